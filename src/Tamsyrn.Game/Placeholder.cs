@@ -1,0 +1,1 @@
+namespace Tamsyrn.Game; public static class Placeholder {}
