@@ -180,7 +180,7 @@ internal static class PrefsCommands
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
-                return $"it holds a JSON {Describe(root.ValueKind)}, but must hold one object of key → integer, like {{\"SP\": 120}}.";
+                return $"it holds {Describe(root.ValueKind)}, but must hold one JSON object of key → integer, like {{\"SP\": 120}}.";
 
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in root.EnumerateObject())
@@ -191,7 +191,7 @@ internal static class PrefsCommands
                     return $"it names \"{property.Name}\" more than once.";
                 var value = property.Value;
                 if (value.ValueKind != JsonValueKind.Number)
-                    return $"\"{property.Name}\" holds a {Describe(value.ValueKind)}, not an integer.";
+                    return $"\"{property.Name}\" holds {Describe(value.ValueKind)}, not an integer.";
                 if (!value.TryGetInt32(out int number))
                     return $"\"{property.Name}\" holds {value.GetRawText()}, which is not a 32-bit integer (a whole number from {int.MinValue} to {int.MaxValue}).";
                 values.Add(new(property.Name, number));
@@ -223,11 +223,11 @@ internal static class PrefsCommands
 
     static string Describe(JsonValueKind kind) => kind switch
     {
-        JsonValueKind.Object => "object",
-        JsonValueKind.Array => "array",
-        JsonValueKind.String => "string",
-        JsonValueKind.Number => "number",
-        JsonValueKind.True or JsonValueKind.False => "true/false value",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
         JsonValueKind.Null => "null",
         _ => "nothing",
     };

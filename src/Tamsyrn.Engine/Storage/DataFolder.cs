@@ -44,6 +44,8 @@ public static class DataFolder
 
     static void Prepare(string folder)
     {
+        if (File.Exists(folder))
+            throw new DataFolderUnavailableException(folder, "it is a file, not a folder.");
         try
         {
             Directory.CreateDirectory(folder);

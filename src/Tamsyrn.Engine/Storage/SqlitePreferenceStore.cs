@@ -130,7 +130,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (SqliteException e) when (IsDamage(e) || e.SqliteErrorCode == SqliteError)
         {
-            throw new StoreDamagedException(path, e.Message, e);
+            throw new StoreDamagedException(path, Reason(e), e);
         }
         catch (SqliteException e)
         {
@@ -326,7 +326,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 catch (SqliteException e) when (IsDamage(e))
                 {
                     connection.Dispose();
-                    damage = e.Message;
+                    damage = Reason(e);
                 }
                 catch (SqliteException e)
                 {
@@ -351,7 +351,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             {
                 throw new DataFolderUnavailableException(folder, $"the damaged {DatabaseFileName} ({damage}) could not be moved aside: {DataFolder.Sentence(e.Message)}", e);
             }
-            log($"The saved state \"{path}\" was damaged ({damage}) and has been moved to \"{movedTo}\"; starting with a fresh store.");
+            log($"The saved state \"{path}\" is damaged ({damage}); it has been moved to \"{movedTo}\" and a fresh store starts.");
         }
     }
 
@@ -367,7 +367,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             command.CommandText = "PRAGMA quick_check";
             string result = Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
             if (result != "ok")
-                return result;
+                return $"the integrity check found: {result.Split('\n')[0].Trim()}";
 
             command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
             if (Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
@@ -379,13 +379,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             catch (SqliteException e) when (e.SqliteErrorCode == SqliteError)
             {
-                return $"its prefs table has another layout: {e.Message}";
+                return $"its prefs table has another layout: {e.Message.Replace("SQLite Error 1: ", "")}";
             }
             return null;
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            return e.Message;
+            return Reason(e);
         }
         catch (SqliteException e)
         {
@@ -448,6 +448,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+    static string Reason(SqliteException e) => e.SqliteErrorCode switch
+    {
+        SqliteNotADatabase => "it is not a database file",
+        SqliteCorrupt => "its contents are damaged",
+        _ => e.Message,
+    };
 
     static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {

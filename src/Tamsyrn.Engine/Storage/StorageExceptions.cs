@@ -29,7 +29,7 @@ public sealed class StoreLockedException : StorageException
 {
     /// <summary>Creates the error for <paramref name="folder"/>.</summary>
     public StoreLockedException(string folder, Exception? inner = null)
-        : base($"Another Tamsyrn is already using the data folder \"{folder}\" (its {SqlitePreferenceStore.LockFileName} is held). Close it first, or choose another folder with --data-dir.", inner)
+        : base($"Another Tamsyrn is already using the data folder \"{folder}\" (its {SqlitePreferenceStore.LockFileName} is held). Close the other one first, or choose another folder with --data-dir.", inner)
     {
         Folder = folder;
     }
