@@ -434,11 +434,9 @@ internal static class MainMenuScene
             MenuUi.Button(root, links[i].Name, links[i].Label, 930 + i * 106, 440, 98, 44, 5 + i, Style.Quiet, 17).OnClick.Call(links[i].Handler);
         hubDialog.FirstFocus = play;
 
-        var (cash, cashBox, cashDialog) = Dialog(root, "Free_Cash", "", 700, 470, 20);
-        var cashPage = Group(cashBox, "Offers");
-        cashPage.Get<UiPanel>()!.Position = new Vector2(-310, -125);
-        BuildFreeCashPage(cashPage);
-        var cashBack = MenuUi.Button(cashBox, "Back", "CLOSE", 250, 400, 200, 52, 1, Style.Primary);
+        var (cash, _, cashDialog) = Dialog(root, "Free_Cash", "", 0, 0, 20);
+        BuildFreeCashPage(cash);
+        var cashBack = MenuUi.Button(cash, "Back", "CLOSE", 540, 524, 200, 52, 1, Style.Primary);
         cashBack.OnClick.Call(hub.FreeCash_Back);
         cashDialog.FirstFocus = cashBack;
         cashDialog.OnCancel.Call(hub.FreeCash_Back);

@@ -143,7 +143,7 @@ internal static class MenuUi
     }
 
     /// <summary>
-    /// A modal dialog: a dimmed cover that takes every hit, with a centred box. The root carries the
+    /// A modal dialog: a dimmed cover that takes every hit, with a centred box (none for a width of 0). The root carries the
     /// <see cref="UiDialog"/>; the caller binds its cancel action and first focus.
     /// </summary>
     public static (SceneObject Root, SceneObject Box, UiDialog Dialog) Dialog(SceneObject parent, string name, string title, float w, float h, int priority = 10, bool active = false)
@@ -152,10 +152,14 @@ internal static class MenuUi
         var cover = root.Add(new UiPanel { Color = Dim, TakesHits = true, CornerRadius = 0 });
         cover.Stretch();
         var dialog = root.Add(new UiDialog { Priority = priority });
-        var box = Panel(root, "Box", (1280 - w) / 2f, (720 - h) / 2f, w, h, SheetLight, border: new Color(240, 178, 60, 120), radius: 16);
-        if (title.Length > 0) Text(box.Owner, "Title", title, 24, 16, w - 48, 40, 30, TextAlign.Center, Amber, bold: true);
+        var box = root;
+        if (w > 0)
+        {
+            box = Panel(root, "Box", (1280 - w) / 2f, (720 - h) / 2f, w, h, SheetLight, border: new Color(240, 178, 60, 120), radius: 16).Owner;
+            if (title.Length > 0) Text(box, "Title", title, 24, 16, w - 48, 40, 30, TextAlign.Center, Amber, bold: true);
+        }
         if (!active) root.SetActive(false);
-        return (root, box.Owner, dialog);
+        return (root, box, dialog);
     }
 
     /// <summary>A loading overlay: it covers everything and its cancel action does nothing, so Esc cannot leave it.</summary>
