@@ -189,7 +189,7 @@ public sealed class UiSystem
     {
         var dialog = TopDialog();
         var list = new List<UiElement>();
-        // a copy: the pressable check below rebuilds the draw list
+        // a snapshot: the pressability check below hit-tests, which rebuilds the draw list
         foreach (var e in DrawList().ToArray())
         {
             if (dialog is not null && !IsInside(e.Owner, dialog.Owner)) continue;
