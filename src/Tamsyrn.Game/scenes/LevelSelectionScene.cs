@@ -14,7 +14,7 @@ internal static class LevelSelectionScene
     [SceneBuilder(SceneNames.LevelSelection)]
     public static void Build(Scene scene)
     {
-        Backdrop.Build(scene);
+        MenuBackdrop.Build(scene);
         var canvas = Canvas(scene, "Canvas");
         var root = Group(canvas, "Picker");
         Cover(root, "Shade", new Color(8, 12, 18, 200)).TakesHits = false;

@@ -34,12 +34,12 @@ internal static class MainMenuScene
     [SceneBuilder(SceneNames.MainMenu)]
     public static void Build(Scene scene)
     {
-        var world = Backdrop.Build(scene);
-        var character = Backdrop.Stand(world, "Character", new Vector3(-1.7f, 0.1f, 0f), 16f, 20f);
-        Backdrop.Model(character, "Soldier", Models.Soldier);
-        var weapons = Backdrop.Stand(world, "Weapons", new Vector3(-0.15f, 1.05f, 1.4f), 24f, 30f);
+        var world = MenuBackdrop.Build(scene);
+        var character = MenuBackdrop.Stand(world, "Character", new Vector3(-1.7f, 0.1f, 0f), 16f, 20f);
+        MenuBackdrop.Model(character, "Soldier", Models.Soldier);
+        var weapons = MenuBackdrop.Stand(world, "Weapons", new Vector3(-0.15f, 1.05f, 1.4f), 24f, 30f);
         var rifles = new List<SceneObject>();
-        for (var i = 0; i < Sniper_Script.RifleCount; i++) rifles.Add(Backdrop.Model(weapons, "Rifle" + (i + 1), Models.Rifle(i), new Vector3(-0.1f, 0, 0), 1.1f, active: i == 0));
+        for (var i = 0; i < Sniper_Script.RifleCount; i++) rifles.Add(MenuBackdrop.Model(weapons, "Rifle" + (i + 1), Models.Rifle(i), new Vector3(-0.1f, 0, 0), 1.1f, active: i == 0));
 
         var clickObj = scene.Create("ClickSound");
         clickObj.Add(new AudioSource { Clip = ClickClip, PlayWhenEnabled = true, Enabled = false });

@@ -15,10 +15,10 @@ internal static class WeaponScene
     [SceneBuilder(SceneNames.Weapon)]
     public static void Build(Scene scene)
     {
-        var world = Backdrop.Build(scene);
-        var stand = Backdrop.Stand(world, "Display", new Vector3(-2.1f, 1.45f, 1.2f), 22f, 30f);
+        var world = MenuBackdrop.Build(scene);
+        var stand = MenuBackdrop.Stand(world, "Display", new Vector3(-2.1f, 1.45f, 1.2f), 22f, 30f);
         var models = new List<SceneObject>();
-        for (var i = 0; i < 6; i++) models.Add(Backdrop.Model(stand, "Weapon" + i, Models.PackWeapon(i), new Vector3(-0.2f, 0, 0), i == 0 ? 2.2f : 1.2f, active: i == 0));
+        for (var i = 0; i < 6; i++) models.Add(MenuBackdrop.Model(stand, "Weapon" + i, Models.PackWeapon(i), new Vector3(-0.2f, 0, 0), i == 0 ? 2.2f : 1.2f, active: i == 0));
         world.Add(new LoadoutDisplay { Key = Keys.SelectGun, Models = models });
 
         var canvas = Canvas(scene, "Canvas");

@@ -7,7 +7,7 @@ using Tamsyrn.Game.Menus;
 namespace Tamsyrn.Game.Scenes;
 
 /// <summary>The 3D backdrop of the menu scenes: the firing range, its light and sky, the camera and the music.</summary>
-internal static class Backdrop
+internal static class MenuBackdrop
 {
     public static SceneObject Build(Scene scene, bool music = true)
     {
