@@ -100,13 +100,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         folder = Path.GetFullPath(folder);
         var lockFile = AcquireLock(folder);
+        SqliteConnection? connection = null;
         try
         {
-            var (connection, values) = OpenDatabase(folder, log, clock ?? TimeProvider.System);
+            (connection, var values) = OpenDatabase(folder, log, clock ?? TimeProvider.System);
             return new SqlitePreferenceStore(folder, lockFile, connection, values, log);
+        }
+        catch (SqliteException e)
+        {
+            connection?.Dispose();
+            lockFile.Dispose();
+            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be opened: {DataFolder.Sentence(e.Message)}", e);
         }
         catch
         {
+            connection?.Dispose();
             lockFile.Dispose();
             throw;
         }
@@ -114,7 +122,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>
     /// Reads every key of the store in <paramref name="folder"/> without taking its lock and without changing any file,
-    /// so it works while a game has the folder open. A missing prefs.db reads as empty.
+    /// so it works while a game has the folder open. The saved state is never changed; a missing prefs.db reads as empty.
     /// </summary>
     /// <exception cref="StoreDamagedException">prefs.db is damaged or not a saved-state file.</exception>
     /// <exception cref="DataFolderUnavailableException">prefs.db cannot be read.</exception>
@@ -186,8 +194,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
 
-        if (!_values.Remove(key))
-            return;
+        // also deletes a saved row that was skipped at open for not holding a 32-bit integer
+        _values.Remove(key);
         lock (_writeGate)
         {
             _deleteKey.Value = key;
@@ -201,6 +209,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Writes all <paramref name="values"/> in one transaction: either every one is saved or none is.</summary>
     /// <exception cref="SqliteException">The transaction could not be committed; the store is unchanged.</exception>
+    /// <exception cref="ArgumentNullException">A key is null; the store is unchanged.</exception>
     public void SetMany(IEnumerable<KeyValuePair<string, int>> values)
     {
         ArgumentNullException.ThrowIfNull(values);
