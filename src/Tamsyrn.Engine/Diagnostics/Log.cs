@@ -1,0 +1,98 @@
+namespace Tamsyrn.Engine.Diagnostics;
+
+public enum LogChannel
+{
+    /// <summary>The game's own single log lines (the ones checks look for).</summary>
+    Game,
+
+    /// <summary>Engine and host diagnostics.</summary>
+    Engine,
+}
+
+public readonly record struct LogLine(LogChannel Channel, string Text, long Frame);
+
+/// <summary>
+/// Single-line log to standard error and to a log file, kept in memory for checks.
+/// The game channel carries the game's own lines; engine diagnostics go to their own channel.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    private readonly List<LogLine> _lines = new();
+    private readonly object _gate = new();
+    private TextWriter? _file;
+
+    public Func<long> FrameSource { get; set; } = () => 0;
+
+    /// <summary>Echo lines to standard error.</summary>
+    public bool ToStandardError { get; set; } = true;
+
+    /// <summary>Most lines kept in memory; the oldest are dropped past it.</summary>
+    public int MemoryLimit { get; set; } = 100_000;
+
+    public void OpenFile(string path)
+    {
+        try
+        {
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine($"log file {path} could not be opened: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes one line on the game channel.</summary>
+    public void Game(string line) => Write(LogChannel.Game, line);
+
+    /// <summary>Writes one line on the engine channel.</summary>
+    public void Engine(string line) => Write(LogChannel.Engine, line);
+
+    public event Action<LogLine>? Written;
+
+    public void Write(LogChannel channel, string text)
+    {
+        text = text.Replace('\n', ' ').Replace('\r', ' ');
+        var line = new LogLine(channel, text, FrameSource());
+        lock (_gate)
+        {
+            _lines.Add(line);
+            if (_lines.Count > MemoryLimit)
+            {
+                var drop = _lines.Count - MemoryLimit;
+                _lines.RemoveRange(0, drop);
+                _dropped += drop;
+            }
+            var stamped = channel == LogChannel.Game ? $"[game] {text}" : $"[engine] {text}";
+            if (ToStandardError) Console.Error.WriteLine(stamped);
+            try { _file?.WriteLine($"{DateTime.UtcNow:O} {stamped}"); } catch (IOException) { }
+        }
+        Written?.Invoke(line);
+    }
+
+    /// <summary>A copy of the lines kept in memory.</summary>
+    public IReadOnlyList<LogLine> Lines
+    {
+        get { lock (_gate) return _lines.ToArray(); }
+    }
+
+    /// <summary>Number of lines written so far (a position for <see cref="Since"/>).</summary>
+    public int Count
+    {
+        get { lock (_gate) return _dropped + _lines.Count; }
+    }
+
+    /// <summary>Lines written from position <paramref name="start"/> on.</summary>
+    public IReadOnlyList<LogLine> Since(int start)
+    {
+        lock (_gate) return _lines.Skip(Math.Max(0, start - _dropped)).ToArray();
+    }
+
+    private int _dropped;
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}

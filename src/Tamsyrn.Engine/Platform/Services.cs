@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Tamsyrn.Engine.Platform;
+
+/// <summary>Opens a web link in the user's browser.</summary>
+public interface ILinkOpener
+{
+    void Open(string url);
+}
+
+/// <summary>Ends the application.</summary>
+public interface IAppControl
+{
+    void Quit();
+    bool QuitRequested { get; }
+}
+
+/// <summary>Whether the internet can be reached, as the device sees it.</summary>
+public interface INetworkStatus
+{
+    bool IsReachable { get; }
+}
+
+/// <summary>Keeps the screen awake (or lets it sleep) while the game runs.</summary>
+public interface IScreenSleep
+{
+    void KeepAwake(bool keepAwake);
+}
+
+/// <summary>Shares a text with the outside world (on the desktop: the clipboard, with a notice).</summary>
+public interface IShareService
+{
+    void Share(string text);
+}
+
+/// <summary>Looks up whether another application is installed.</summary>
+public interface IInstalledApps
+{
+    bool IsInstalled(string packageName);
+}
+
+/// <summary>Wall-clock time; the only place calendar dates come from.</summary>
+public interface IWallClock
+{
+    DateTime UtcNow { get; }
+}
+
+public enum AudioChannel
+{
+    Effects,
+    Music,
+}
+
+/// <summary>Sound output: one-shot clips, looping sources and the three volumes.</summary>
+public interface IAudio
+{
+    /// <summary>Plays a clip once at a world position.</summary>
+    void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f);
+
+    /// <summary>Starts a source; returns a handle for <see cref="StopSource"/>.</summary>
+    int PlaySource(string clip, bool loop, AudioChannel channel, float volume);
+
+    void StopSource(int handle);
+
+    void SetSourceVolume(int handle, float volume);
+
+    /// <summary>Global listener volume, the master of both channels (0 to 1).</summary>
+    float ListenerVolume { get; set; }
+
+    float MusicVolume { get; set; }
+    float EffectsVolume { get; set; }
+}
+
+/// <summary>Analytics events: a name, with or without integer parameters.</summary>
+public interface IAnalytics
+{
+    void Send(string name);
+    void Send(string name, IReadOnlyDictionary<string, int> parameters);
+}
+
+public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, int> Parameters);
+
+/// <summary>The platform services a game uses, each with a recording headless implementation by default.</summary>
+public sealed class PlatformServices
+{
+    public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
+    public IAppControl App { get; init; } = new RecordingAppControl();
+    public INetworkStatus Network { get; init; } = new FixedNetworkStatus(true);
+    public IScreenSleep ScreenSleep { get; init; } = new RecordingScreenSleep();
+    public IShareService Share { get; init; } = new RecordingShareService();
+    public IInstalledApps InstalledApps { get; init; } = new FixedInstalledApps();
+    public IAudio Audio { get; init; } = new RecordingAudio();
+    public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
+    public IWallClock WallClock { get; init; } = new SystemWallClock();
+}
+
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url) => Opened.Add(url);
+}
+
+public sealed class RecordingAppControl : IAppControl
+{
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+}
+
+public sealed class FixedNetworkStatus(bool reachable) : INetworkStatus
+{
+    public bool IsReachable { get; set; } = reachable;
+}
+
+public sealed class RecordingScreenSleep : IScreenSleep
+{
+    public bool? KeptAwake { get; private set; }
+    public void KeepAwake(bool keepAwake) => KeptAwake = keepAwake;
+}
+
+public sealed class RecordingShareService : IShareService
+{
+    public List<string> Shared { get; } = new();
+    public void Share(string text) => Shared.Add(text);
+}
+
+public sealed class FixedInstalledApps : IInstalledApps
+{
+    public HashSet<string> Installed { get; } = new(StringComparer.Ordinal);
+    public bool IsInstalled(string packageName) => Installed.Contains(packageName);
+}
+
+public sealed class SystemWallClock : IWallClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+}
+
+public sealed class RecordingAudio : IAudio
+{
+    private int _next;
+    public List<(string Clip, AudioChannel Channel)> Played { get; } = new();
+    public HashSet<int> Playing { get; } = new();
+    public float ListenerVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
+
+    public void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f) =>
+        Played.Add((clip, channel));
+
+    public int PlaySource(string clip, bool loop, AudioChannel channel, float volume)
+    {
+        Played.Add((clip, channel));
+        Playing.Add(++_next);
+        return _next;
+    }
+
+    public void StopSource(int handle) => Playing.Remove(handle);
+    public void SetSourceVolume(int handle, float volume) { }
+    public int CountOf(string clip) => Played.Count(p => p.Clip == clip);
+}
+
+/// <summary>Keeps events in memory, in order, and hands each to an optional durable sink.</summary>
+public sealed class RecordingAnalytics : IAnalytics
+{
+    private static readonly IReadOnlyDictionary<string, int> NoParameters = new Dictionary<string, int>();
+
+    public List<AnalyticsEvent> Events { get; } = new();
+
+    /// <summary>Durable sink (a local queue on disk), if any.</summary>
+    public Action<AnalyticsEvent>? Sink { get; set; }
+
+    public void Send(string name) => Add(new AnalyticsEvent(name, NoParameters));
+
+    public void Send(string name, IReadOnlyDictionary<string, int> parameters) =>
+        Add(new AnalyticsEvent(name, new Dictionary<string, int>(parameters)));
+
+    private void Add(AnalyticsEvent e)
+    {
+        Events.Add(e);
+        Sink?.Invoke(e);
+    }
+}

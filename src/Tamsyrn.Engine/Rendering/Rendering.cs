@@ -1,0 +1,199 @@
+using System.Numerics;
+using Tamsyrn.Engine.Core;
+
+namespace Tamsyrn.Engine.Rendering;
+
+/// <summary>An 8-bit RGBA colour.</summary>
+public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly Color White = new(255, 255, 255);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+
+    public Color WithAlpha(byte a) => this with { A = a };
+
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new Color((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+    }
+
+    public Color Scale(float f) => new((byte)Math.Clamp(R * f, 0, 255), (byte)Math.Clamp(G * f, 0, 255), (byte)Math.Clamp(B * f, 0, 255), A);
+}
+
+/// <summary>Triangle mesh data made in code; the host uploads it once and caches it by identity.</summary>
+public sealed class Mesh
+{
+    public required Vector3[] Positions { get; init; }
+    public required Vector3[] Normals { get; init; }
+    public Vector2[]? TexCoords { get; init; }
+    public Color[]? Colors { get; init; }
+    public required int[] Indices { get; init; }
+
+    /// <summary>Content key for caching (shape and size), or null.</summary>
+    public string? Key { get; init; }
+
+    /// <summary>Host-side handle (uploaded GPU mesh); the engine never reads it.</summary>
+    public object? HostHandle { get; set; }
+
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
+    public Mesh ComputeBounds()
+    {
+        if (Positions.Length == 0) return this;
+        var min = Positions[0];
+        var max = Positions[0];
+        foreach (var p in Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+        return this;
+    }
+}
+
+/// <summary>RGBA8 pixels made in code.</summary>
+public sealed class TextureData
+{
+    public required int Width { get; init; }
+    public required int Height { get; init; }
+    public required byte[] Pixels { get; init; }
+    public string? Key { get; init; }
+    public object? HostHandle { get; set; }
+}
+
+public sealed class Material
+{
+    public Color Color { get; set; } = Color.White;
+    public TextureData? Texture { get; set; }
+
+    /// <summary>Drawn without light and fog (sky, muzzle flash, markers).</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>Drawn after opaque geometry with blending.</summary>
+    public bool Transparent { get; set; }
+}
+
+/// <summary>Draws a mesh with a material at its object's world transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material Material { get; set; } = new();
+
+    /// <summary>Turn to face the camera about the vertical axis (billboard).</summary>
+    public bool Billboard { get; set; }
+
+    /// <summary>Drawn on top of the world by the view-model camera pass (the weapon in hand).</summary>
+    public bool ViewModel { get; set; }
+
+    /// <summary>Static geometry that never moves once the scene runs (the host may merge it).</summary>
+    public bool Static { get; set; }
+
+    /// <summary>Outline drawn around the mesh this frame (the targeted enemy through the scope).</summary>
+    public bool Outlined { get; set; }
+
+    protected override void OnEnabled() => Runtime.Renderers.Add(this);
+    protected override void OnDisabled() => Runtime.Renderers.Remove(this);
+}
+
+public enum CameraClear
+{
+    Sky,
+    SolidColor,
+    DepthOnly,
+}
+
+/// <summary>A view into the scene. Enabled cameras draw in ascending <see cref="Depth"/>.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees (the scope narrows it).</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearPlane { get; set; } = 0.1f;
+    public float FarPlane { get; set; } = 2500f;
+
+    /// <summary>Draw order; higher draws later, on top.</summary>
+    public int Depth { get; set; }
+
+    public CameraClear Clear { get; set; } = CameraClear.Sky;
+    public Color BackgroundColor { get; set; } = Color.Black;
+
+    /// <summary>When false this camera draws without the scene's fog.</summary>
+    public bool FogEnabled { get; set; } = true;
+
+    /// <summary>Draw only view-model renderers (a weapon camera) instead of the world.</summary>
+    public bool ViewModelOnly { get; set; }
+
+    /// <summary>Called before the camera draws; a component may change fog or lighting for this camera.</summary>
+    public event Action<Camera>? BeforeRender;
+
+    /// <summary>Called after the camera drew.</summary>
+    public event Action<Camera>? AfterRender;
+
+    public void RaiseBeforeRender() => BeforeRender?.Invoke(this);
+    public void RaiseAfterRender() => AfterRender?.Invoke(this);
+
+    protected override void OnEnabled() => Runtime.Cameras.Add(this);
+    protected override void OnDisabled() => Runtime.Cameras.Remove(this);
+}
+
+/// <summary>The enabled cameras of the running game.</summary>
+public sealed class CameraList
+{
+    private readonly List<Camera> _cameras = new();
+
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    /// <summary>Enabled cameras in draw order (ascending depth, then enable order).</summary>
+    public IReadOnlyList<Camera> InDrawOrder()
+    {
+        var list = _cameras.ToList();
+        list.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        return list;
+    }
+
+    public Camera? Main
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in _cameras)
+                if (!c.ViewModelOnly && (best is null || c.Depth > best.Depth)) best = c;
+            return best;
+        }
+    }
+
+    public int Count => _cameras.Count;
+}
+
+/// <summary>The enabled mesh renderers of the running game.</summary>
+public sealed class RendererList
+{
+    private readonly HashSet<MeshRenderer> _set = new();
+    private readonly List<MeshRenderer> _list = new();
+    private bool _dirty;
+
+    internal void Add(MeshRenderer r) { if (_set.Add(r)) { _list.Add(r); Version++; } }
+    internal void Remove(MeshRenderer r) { if (_set.Remove(r)) { _dirty = true; Version++; } }
+
+    /// <summary>The enabled renderers; no allocation in steady state.</summary>
+    public List<MeshRenderer> All
+    {
+        get
+        {
+            if (_dirty)
+            {
+                _list.RemoveAll(r => !_set.Contains(r));
+                _dirty = false;
+            }
+            return _list;
+        }
+    }
+
+    /// <summary>Bumped whenever the set changes, so the host can rebuild merged batches.</summary>
+    public int Version { get; private set; }
+}

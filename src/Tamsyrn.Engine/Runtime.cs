@@ -1,0 +1,274 @@
+using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Input;
+using Tamsyrn.Engine.Physics;
+using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Scenes;
+using Tamsyrn.Engine.Storage;
+using Tamsyrn.Engine.Timing;
+using Tamsyrn.Engine.UI;
+
+namespace Tamsyrn.Engine;
+
+/// <summary>
+/// One running game: clocks, scheduler, routines, scenes, store, services and the frame loop.
+/// </summary>
+/// <remarks>
+/// A frame (<see cref="Tick"/>) runs, in this order: the clocks advance one fixed step; pending first-frame
+/// calls (repeated until none are left, so a first-frame call that switches objects on sees theirs run too);
+/// delayed calls that are due; <see cref="Component.OnFrame"/> of every active enabled component that has had
+/// its first frame; background routines; <see cref="Component.OnLateFrame"/>; then end-of-frame work:
+/// destroys, then a scene swap that is due. Components switched on during a frame get their first-frame call
+/// at the start of the next one.
+/// </remarks>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? t_current;
+
+    private readonly FrameList _frame = new();
+    private readonly FrameList _late = new();
+    private readonly Queue<Component> _firstFrames = new();
+    private readonly List<SceneObject> _toDestroy = new();
+    private static readonly Dictionary<Type, (bool Frame, bool Late)> s_overrides = new();
+
+    public Runtime(IPreferenceStore prefs, SceneRegistry scenes, PlatformServices? services = null, int seed = 0, Log? log = null)
+    {
+        Prefs = prefs;
+        Services = services ?? new PlatformServices();
+        Log = log ?? new Log();
+        Clock = new GameClock();
+        Log.FrameSource = () => Clock.FrameCount;
+        Scheduler = new Scheduler(Clock);
+        Routines = new RoutineRunner(Clock);
+        Random = new GameRandom(seed);
+        Scenes = new SceneManager(this, scenes);
+        Physics = new PhysicsWorld();
+        Ui = new UiSystem(this);
+        Cameras = new CameraList();
+        Renderers = new RendererList();
+        PersistentScene = new Scene("(kept across loads)", this) { IsLive = true };
+        MakeCurrent();
+    }
+
+    /// <summary>The engine instance driven on this thread (set by construction and by every frame).</summary>
+    public static Runtime? Current => t_current;
+
+    public IPreferenceStore Prefs { get; }
+    public PlatformServices Services { get; }
+    public Log Log { get; }
+    public GameClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public RoutineRunner Routines { get; }
+    public GameRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public CameraList Cameras { get; }
+    public RendererList Renderers { get; }
+    public InputState Input { get; } = new();
+    public ResourceCache Resources { get; } = new();
+
+    /// <summary>Objects kept across scene loads live here.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>The running scene, or null before the first load.</summary>
+    public Scene? Scene => Scenes.Current;
+
+    /// <summary>When set, the game wants the mouse cursor captured for aiming.</summary>
+    public bool WantsCursorCaptured { get; set; }
+
+    /// <summary>Called by the host when the window loses focus or the player asks to pause; the game decides.</summary>
+    public Action? PauseRequested { get; set; }
+
+    /// <summary>Exceptions thrown by game calls are logged and swallowed when set (the shipped game); tests rethrow.</summary>
+    public bool ContainExceptions { get; set; } = true;
+
+    public IAudio Audio => Services.Audio;
+    public IAnalytics Analytics => Services.Analytics;
+
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>Runs one fixed-step frame.</summary>
+    public void Tick()
+    {
+        MakeCurrent();
+        Clock.Advance();
+        RunFirstFrames();
+        Scheduler.RunDue();
+        _frame.Run(static c => c.CallFrame(), this);
+        Routines.Step();
+        _late.Run(static c => c.CallLateFrame(), this);
+        Input.EndFrame();
+        EndOfFrame(frameEnded: true);
+    }
+
+    /// <summary>
+    /// End-of-frame work: destroys, then a load at once (with the new scene's creation calls). With
+    /// <paramref name="frameEnded"/> false (between frames, from a script) a background load does not advance.
+    /// </summary>
+    public void EndOfFrame(bool frameEnded)
+    {
+        MakeCurrent();
+        if (_toDestroy.Count > 0)
+        {
+            var batch = _toDestroy.ToArray();
+            _toDestroy.Clear();
+            foreach (var obj in batch)
+            {
+                if (obj.IsDestroyed) continue;
+                Lifecycle.DestroySubtree(obj);
+                obj.RemoveFromParent();
+            }
+        }
+        Scenes.EndOfFrame(frameEnded);
+    }
+
+    internal void RunFirstFrames()
+    {
+        while (_firstFrames.Count > 0)
+        {
+            var c = _firstFrames.Dequeue();
+            c.FirstFrameQueued = false;
+            if (c.FirstFrameDone || !c.EnabledNow || c.Destroyed) continue;
+            c.FirstFrameDone = true;
+            Guard(c.CallFirstFrame, c);
+        }
+    }
+
+    /// <summary>Destroys an object and its subtree at the end of the frame.</summary>
+    public void DestroyAtEndOfFrame(SceneObject obj)
+    {
+        if (!obj.IsDestroyed && !_toDestroy.Contains(obj)) _toDestroy.Add(obj);
+    }
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject root)
+    {
+        if (root.Parent is not null) throw new InvalidOperationException("only root objects can be kept across loads");
+        if (root.Scene == PersistentScene) return;
+        root.Scene.RemoveRoot(root);
+        root.MoveToScene(PersistentScene);
+        PersistentScene.AddRoot(root);
+    }
+
+    /// <summary>Every live component of type <typeparamref name="T"/>, active or not, in the running and the persistent scene.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = Scene?.FindAll<T>() ?? new List<T>();
+        list.AddRange(PersistentScene.FindAll<T>());
+        return list;
+    }
+
+    internal void RegisterEnabled(Component c)
+    {
+        var (frame, late) = Overrides(c.GetType());
+        if (frame) _frame.Add(c, ref c.FrameSlot);
+        if (late) _late.Add(c, ref c.LateFrameSlot);
+        if (!c.FirstFrameDone && !c.FirstFrameQueued)
+        {
+            c.FirstFrameQueued = true;
+            _firstFrames.Enqueue(c);
+        }
+    }
+
+    internal void UnregisterEnabled(Component c)
+    {
+        _frame.Remove(ref c.FrameSlot);
+        _late.Remove(ref c.LateFrameSlot);
+    }
+
+    internal void OnSceneUnloaded() => Scheduler.Prune();
+
+    internal void Guard(Action call, Component owner)
+    {
+        if (!ContainExceptions) { call(); return; }
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Engine($"{owner}: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static (bool, bool) Overrides(Type type)
+    {
+        lock (s_overrides)
+        {
+            if (s_overrides.TryGetValue(type, out var known)) return known;
+            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+            var frame = type.GetMethod("OnFrame", flags)!.DeclaringType != typeof(Component);
+            var late = type.GetMethod("OnLateFrame", flags)!.DeclaringType != typeof(Component);
+            return s_overrides[type] = (frame, late);
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (t_current == this) t_current = null;
+    }
+
+    /// <summary>Components with a frame call, in the order they were enabled; slots are reused without allocating.</summary>
+    private sealed class FrameList
+    {
+        private Component?[] _items = new Component?[64];
+        private int _count;
+        private int _holes;
+        private bool _running;
+
+        public void Add(Component c, ref int slot)
+        {
+            if (slot >= 0) return;
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            slot = _count;
+            _items[_count++] = c;
+        }
+
+        public void Remove(ref int slot)
+        {
+            if (slot < 0) return;
+            _items[slot] = null;
+            slot = -1;
+            _holes++;
+        }
+
+        public void Run(Action<Component> call, Runtime runtime)
+        {
+            _running = true;
+            var count = _count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = _items[i];
+                if (c is null || !c.FirstFrameDone || !c.EnabledNow) continue;
+                if (runtime.ContainExceptions)
+                {
+                    try { call(c); }
+                    catch (Exception e) { runtime.Log.Engine($"{c}: {e.GetType().Name}: {e.Message}"); }
+                }
+                else call(c);
+            }
+            _running = false;
+            if (_holes > 32 && _holes * 4 > _count) Compact();
+        }
+
+        private void Compact()
+        {
+            if (_running) return;
+            var write = 0;
+            for (var i = 0; i < _count; i++)
+            {
+                var c = _items[i];
+                if (c is null) continue;
+                _items[write] = c;
+                if (ReferenceEquals(this, c.Runtime._frame)) c.FrameSlot = write; else c.LateFrameSlot = write;
+                write++;
+            }
+            Array.Clear(_items, write, _count - write);
+            _count = write;
+            _holes = 0;
+        }
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Tamsyrn.Engine.Core;
+
+namespace Tamsyrn.Engine.UI;
+
+/// <summary>
+/// The retained UI of the running game: draw order, top-most hit testing, pointer and focus handling.
+/// Usable headless; the window host draws <see cref="DrawList"/> and forwards input here first.
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiElement> _drawList = new();
+    private long _openStamp;
+    private Button? _pressedButton;
+    private Slider? _draggedSlider;
+
+    internal UiSystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>The focused element (keyboard and gamepad), or null.</summary>
+    public UiElement? Focused { get; private set; }
+
+    /// <summary>A short notice shown over everything (share copied, settings saved); the host fades it.</summary>
+    public string? Notice { get; private set; }
+    public double NoticeUntil { get; private set; }
+
+    public void ShowNotice(string text, float seconds = 2.5f)
+    {
+        Notice = text;
+        NoticeUntil = _runtime.Clock.RealSeconds + seconds;
+    }
+
+    internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal long NextOpenStamp() => ++_openStamp;
+
+    internal void DialogOpened(UiDialog dialog)
+    {
+        if (dialog.FirstFocus is { } first) Focused = first;
+    }
+
+    /// <summary>Visible elements in draw order (back to front). Rebuilt on each call; the host calls it once a frame.</summary>
+    public IReadOnlyList<UiElement> DrawList()
+    {
+        _drawList.Clear();
+        var roots = _canvases.Where(c => c.IsActiveAndEnabled && c.Owner.GetInParentsExcludingSelf<Canvas>() is null)
+            .OrderBy(c => c.SortOrder).ToList();
+        foreach (var canvas in roots) Collect(canvas.Owner, _drawList);
+        return _drawList;
+    }
+
+    private static void Collect(SceneObject obj, List<UiElement> into)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var canvas = obj.Get<Canvas>();
+        if (canvas is not null && !canvas.Enabled) return;
+        foreach (var c in obj.Components)
+            if (c is UiElement e && e.IsActiveAndEnabled) into.Add(e);
+        foreach (var child in obj.Children) Collect(child, into);
+    }
+
+    /// <summary>True when the element is drawn: active in the hierarchy and under drawing canvases only.</summary>
+    public static bool IsDrawn(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return false;
+        var underCanvas = false;
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var canvas = o.Get<Canvas>();
+            if (canvas is null) continue;
+            if (!canvas.Enabled) return false;
+            underCanvas = true;
+        }
+        return underCanvas;
+    }
+
+    /// <summary>The top-most element that takes hits at <paramref name="point"/> (reference pixels), or null.</summary>
+    public UiElement? HitTest(Vector2 point)
+    {
+        var list = DrawList();
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var e = list[i];
+            if (e.TakesHits && e.Rect.Contains(point)) return e;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Why <paramref name="button"/> cannot be pressed now, or null when it can: inactive, under a canvas whose
+    /// drawing is off, not interactable, or covered by another element at its centre.
+    /// </summary>
+    public string? WhyNotPressable(Button button)
+    {
+        if (!button.IsAlive) return "it is destroyed";
+        if (!button.Owner.ActiveInHierarchy) return $"{button.Owner.Path} is inactive";
+        if (!button.Enabled) return $"{button.Owner.Path} is disabled";
+        if (!IsDrawn(button.Owner)) return $"{button.Owner.Path} is not under a drawing canvas";
+        if (!button.Interactable) return $"{button.Owner.Path} is not interactable";
+        var hit = HitTest(button.Rect.Center);
+        if (hit is null) return $"{button.Owner.Path} takes no hit at its centre";
+        if (hit != button && !IsInside(hit.Owner, button.Owner)) return $"{button.Owner.Path} is covered by {hit.Owner.Path}";
+        return null;
+    }
+
+    private static bool IsInside(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent) if (o == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>Clicks at a point: presses the button hit there, if it is interactable. Returns the element hit.</summary>
+    public UiElement? Click(Vector2 point)
+    {
+        var hit = HitTest(point);
+        var button = hit as Button ?? hit?.Owner.GetInParents<Button>();
+        if (button is not null && button.Interactable && (hit == button || IsInside(hit!.Owner, button.Owner)))
+        {
+            Focused = button;
+            button.Press();
+        }
+        else if (hit is Slider s && s.Interactable)
+        {
+            SetSliderFromPoint(s, point);
+        }
+        return hit;
+    }
+
+    /// <summary>
+    /// Pointer input from the host for this frame. Returns true when the UI took the pointer
+    /// (so the game should not use the click).
+    /// </summary>
+    public bool HandlePointer(Vector2 point, bool down, bool pressedThisFrame, bool releasedThisFrame)
+    {
+        var hit = HitTest(point);
+        foreach (var e in _drawList) if (e is Button b) { b.Hovered = b == hit || (hit is not null && IsInside(hit.Owner, b.Owner)); }
+        if (pressedThisFrame)
+        {
+            var button = hit as Button ?? hit?.Owner.GetInParents<Button>();
+            if (button is not null && button.Interactable) { _pressedButton = button; button.Pressed = true; }
+            if (hit is Slider s && s.Interactable) { _draggedSlider = s; SetSliderFromPoint(s, point); }
+        }
+        if (down && _draggedSlider is { } dragged) SetSliderFromPoint(dragged, point);
+        if (releasedThisFrame)
+        {
+            var pressed = _pressedButton;
+            _pressedButton = null;
+            _draggedSlider = null;
+            if (pressed is not null)
+            {
+                pressed.Pressed = false;
+                var now = hit as Button ?? hit?.Owner.GetInParents<Button>();
+                if (now == pressed && pressed.Interactable && IsDrawn(pressed.Owner))
+                {
+                    Focused = pressed;
+                    pressed.Press();
+                }
+            }
+        }
+        return hit is not null || _pressedButton is not null || _draggedSlider is not null;
+    }
+
+    private static void SetSliderFromPoint(Slider s, Vector2 point)
+    {
+        var r = s.Rect;
+        var t = r.Width <= 0 ? 0 : Math.Clamp((point.X - r.X) / r.Width, 0f, 1f);
+        s.Value = s.MinValue + t * (s.MaxValue - s.MinValue);
+    }
+
+    /// <summary>The open dialog that owns input now (highest priority, then most recently opened), or null.</summary>
+    public UiDialog? TopDialog()
+    {
+        UiDialog? best = null;
+        foreach (var e in DrawList())
+        {
+            var d = e.Owner.Get<UiDialog>();
+            if (d is null || !d.IsActiveAndEnabled) continue;
+            if (best is null || d.Priority > best.Priority || (d.Priority == best.Priority && d.OpenedAt > best.OpenedAt)) best = d;
+        }
+        return best;
+    }
+
+    /// <summary>Elements that keyboard and gamepad focus can reach now, in focus order.</summary>
+    public List<UiElement> Focusable()
+    {
+        var dialog = TopDialog();
+        var list = new List<UiElement>();
+        foreach (var e in DrawList())
+        {
+            if (dialog is not null && !IsInside(e.Owner, dialog.Owner)) continue;
+            if (e is Button b && WhyNotPressable(b) is null) list.Add(e);
+            else if (e is Slider s && s.Interactable) list.Add(e);
+        }
+        return list.OrderBy(e => e.FocusOrder).ToList();
+    }
+
+    /// <summary>Moves focus forwards (+1) or backwards (−1), wrapping.</summary>
+    public void MoveFocus(int direction)
+    {
+        var list = Focusable();
+        if (list.Count == 0) { Focused = null; return; }
+        var i = Focused is null ? -1 : list.IndexOf(Focused);
+        if (i < 0) { Focused = direction >= 0 ? list[0] : list[^1]; return; }
+        Focused = list[((i + direction) % list.Count + list.Count) % list.Count];
+    }
+
+    /// <summary>Moves focus to the nearest focusable element in a screen direction (arrows, d-pad).</summary>
+    public void MoveFocusSpatial(Vector2 direction)
+    {
+        var list = Focusable();
+        if (list.Count == 0) return;
+        if (Focused is null || !list.Contains(Focused)) { Focused = list[0]; return; }
+        if (Focused is Slider s && direction.Y == 0)
+        {
+            s.Value += (direction.X > 0 ? 1 : -1) * (s.WholeNumbers ? 1 : s.Step * (s.MaxValue - s.MinValue));
+            return;
+        }
+        var from = Focused.Rect.Center;
+        UiElement? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var e in list)
+        {
+            if (e == Focused) continue;
+            var d = e.Rect.Center - from;
+            var along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            var score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = e; }
+        }
+        if (best is not null) Focused = best;
+    }
+
+    /// <summary>Presses the focused button (Enter, the gamepad's confirm button).</summary>
+    public bool Submit()
+    {
+        if (Focused is Button b && WhyNotPressable(b) is null)
+        {
+            b.Press();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Runs the top dialog's cancel action (Esc); returns false when no dialog is open.</summary>
+    public bool Cancel()
+    {
+        var dialog = TopDialog();
+        if (dialog is null) return false;
+        dialog.OnCancel.Invoke(_runtime);
+        return true;
+    }
+
+    /// <summary>Keeps focus valid after screens change; called by the host once a frame.</summary>
+    public void Refresh()
+    {
+        if (Focused is null) return;
+        if (!Focused.IsAlive || !IsDrawn(Focused.Owner)) Focused = null;
+    }
+
+    /// <summary>Buttons whose binding includes the handler, top-most first.</summary>
+    public List<Button> ButtonsBoundTo(string typeName, string method, string? argument)
+    {
+        var all = _runtime.FindAll<Button>().Where(b => b.OnClick.Includes(typeName, method, argument)).ToList();
+        var order = DrawList();
+        return all.OrderByDescending(b => order is List<UiElement> l ? l.IndexOf(b) : -1).ToList();
+    }
+}
+
+internal static class SceneObjectUiExtensions
+{
+    public static T? GetInParentsExcludingSelf<T>(this SceneObject obj) where T : class =>
+        obj.Parent?.GetInParents<T>();
+}

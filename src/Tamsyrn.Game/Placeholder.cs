@@ -1,1 +1,0 @@
-namespace Tamsyrn.Game; public static class Placeholder {}
