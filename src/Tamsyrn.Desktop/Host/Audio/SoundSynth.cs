@@ -73,7 +73,7 @@ public static class SoundSynth
 
     public static short[] Footstep()
     {
-        var n = Samples(0.22);
+        var n = Samples(0.36);
         var mix = new float[n];
         var noise = new Noise(97);
         var band = new BandPass(450, 0.9f);
