@@ -8,7 +8,7 @@ namespace Tamsyrn.Desktop.Host.Platform;
 /// Internet reachability as the machine sees it: some network interface other than loopback is up and has an
 /// address. <c>--offline</c> forces "not reachable". The answer is refreshed at most every few seconds.
 /// </summary>
-public sealed class NetworkReachability
+public sealed class NetworkReachability : Tamsyrn.Engine.Platform.INetworkStatus
 {
     private static readonly long RefreshTicks = Stopwatch.Frequency * 3;
     private readonly bool _forcedOffline;

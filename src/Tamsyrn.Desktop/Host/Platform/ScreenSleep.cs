@@ -7,7 +7,7 @@ namespace Tamsyrn.Desktop.Host.Platform;
 /// Keeps the screen from blanking while the game asks for it, by resetting the X screen saver's idle timer
 /// now and then over a connection of its own. Best effort: where it cannot be done, one log line.
 /// </summary>
-public sealed partial class ScreenSleep : IDisposable
+public sealed partial class ScreenSleep : Tamsyrn.Engine.Platform.IScreenSleep, IDisposable
 {
     private static readonly long IntervalTicks = Stopwatch.Frequency * 30;
     private readonly Action<string> _log;

@@ -7,7 +7,7 @@ namespace Tamsyrn.Desktop.Host.Platform;
 /// Opens web links with the desktop's <c>xdg-open</c>. The address goes to it as one argument, never through
 /// a shell, and only when <see cref="LinkFilter"/> lets it pass; anything else is refused with a log line.
 /// </summary>
-public sealed class XdgLinkOpener
+public sealed class XdgLinkOpener : Tamsyrn.Engine.Platform.ILinkOpener
 {
     private readonly Action<string> _log;
     private readonly Func<ProcessStartInfo, bool> _start;

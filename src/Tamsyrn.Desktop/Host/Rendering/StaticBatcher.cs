@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Rendering;
-using Tamsyrn.Engine.Rendering.Procedural;
+
 using EngineMesh = Tamsyrn.Engine.Rendering.Mesh;
 
 namespace Tamsyrn.Desktop.Host.Rendering;
@@ -14,6 +14,9 @@ internal sealed class StaticBatcher
 {
     /// <summary>Width of a merge cell in metres.</summary>
     public const float CellSize = 80f;
+
+    /// <summary>Most vertices in one merged mesh (drawn with 16-bit indices).</summary>
+    public const int MaxVertices = 65535;
 
     private readonly Dictionary<MeshRenderer, Batch> _assigned = new();
     private readonly Dictionary<BatchKey, Batch> _batches = new();
@@ -77,7 +80,7 @@ internal sealed class StaticBatcher
 
     private static bool IsMergeable(MeshRenderer r) =>
         r.Static && r.Mesh is { } mesh && !r.Billboard && !r.ViewModel && !r.Material.Transparent && !r.Outlined
-        && mesh.Positions.Length <= MeshBuilder.MaxVertices && mesh.Positions.Length > 0;
+        && mesh.Positions.Length <= MaxVertices && mesh.Positions.Length > 0;
 
     private static BatchKey KeyOf(MeshRenderer r)
     {
@@ -113,13 +116,13 @@ internal sealed class StaticBatcher
             foreach (var r in Members)
             {
                 var mesh = r.Mesh!;
-                if (builder.VertexCount + mesh.Positions.Length > MeshBuilder.MaxVertices)
+                if (builder.VertexCount + mesh.Positions.Length > MaxVertices)
                 {
                     Finish(builder);
                     builder = new MeshBuilder();
                 }
                 var world = r.Owner.WorldMatrix;
-                builder.Append(mesh, world, r.Material.Color);
+                builder.Add(mesh, world, r.Material.Color);
                 var (bmin, bmax) = Frustum.Transform(mesh.BoundsMin, mesh.BoundsMax, world);
                 min = Vector3.Min(min, bmin);
                 max = Vector3.Max(max, bmax);

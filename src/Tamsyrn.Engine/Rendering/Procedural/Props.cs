@@ -222,13 +222,13 @@ public static class Props
         b.Transform = saved;
     });
 
-    private static Mesh Cached(string key, Action<MeshBuilder> build)
+    private static Mesh Cached(string key, Action<ModelBuilder> build)
     {
         lock (s_cache)
         {
             if (s_cache.TryGetValue(key, out var found)) return found;
         }
-        var b = new MeshBuilder();
+        var b = new ModelBuilder();
         build(b);
         var mesh = b.Build(key);
         lock (s_cache)

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Tamsyrn.Engine.Rendering.Procedural;
 
 /// <summary>
-/// Collects flat-shaded, vertex-coloured triangles and makes a <see cref="Mesh"/> of them. Every shape is
-/// added under a transform, so low-poly models are assembled from parts in their own space.
+/// Assembles flat-shaded, vertex-coloured low-poly models (trees, rocks, buildings, vehicles, soldiers) from
+/// faces, boxes, cylinders, cones, spheres and lumps, each added under a part transform. Unlike
+/// <see cref="MeshBuilder"/>, which places whole meshes, it builds the faces itself.
 /// </summary>
-public sealed class MeshBuilder
+public sealed class ModelBuilder
 {
     /// <summary>Most vertices in one mesh (the host draws with 16-bit indices).</summary>
     public const int MaxVertices = 65535;
