@@ -168,8 +168,8 @@ public sealed class TerrainData
             // counter-clockwise seen from above
             indices.AddRange([a, c, b, b, c, d]);
         }
-        // skirts hang down from the four edges so that neighbours at other levels leave no gaps
-        void Skirt(Func<int, int> edgeIndex)
+        // skirts hang down from the four edges, facing out, so neighbours at other levels leave no gaps to see through
+        void Skirt(Func<int, int> edgeIndex, bool flip)
         {
             var start = positions.Count;
             for (var k = 0; k < count; k++)
@@ -183,14 +183,14 @@ public sealed class TerrainData
             for (var k = 0; k < count - 1; k++)
             {
                 int t0 = edgeIndex(k), t1 = edgeIndex(k + 1), b0 = start + k, b1 = start + k + 1;
-                // both faces: a crack can be looked into from either side
-                indices.AddRange([t0, t1, b0, t1, b1, b0, t0, b0, t1, t1, b0, b1]);
+                if (flip) indices.AddRange([t0, b0, t1, t1, b0, b1]);
+                else indices.AddRange([t0, t1, b0, t1, b1, b0]);
             }
         }
-        Skirt(k => k);                         // z = min edge
-        Skirt(k => (count - 1) * count + k);    // z = max edge
-        Skirt(k => k * count);                  // x = min edge
-        Skirt(k => k * count + count - 1);     // x = max edge
+        Skirt(k => k, flip: false);                          // near edge (lowest z), facing −Z
+        Skirt(k => (count - 1) * count + k, flip: true);     // far edge (highest z), facing +Z
+        Skirt(k => k * count, flip: true);                   // lowest x, facing −X
+        Skirt(k => k * count + count - 1, flip: false);      // highest x, facing +X
         return new Mesh
         {
             Positions = positions.ToArray(),
@@ -233,7 +233,7 @@ public sealed class TerrainRenderer : Component
     public Material Material { get; set; } = new();
 
     /// <summary>Distances (metres from the camera to a chunk's nearest point) where each coarser level takes over.</summary>
-    public float[] LodDistances { get; set; } = [90f, 200f, 420f];
+    public float[] LodDistances { get; set; } = [60f, 150f, 300f];
 
     /// <summary>Ground height under a world point (the object's rotation is not taken into account).</summary>
     public float HeightAt(Vector3 world) =>

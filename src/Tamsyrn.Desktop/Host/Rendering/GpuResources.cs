@@ -146,7 +146,8 @@ internal sealed unsafe class GpuResources : IDisposable
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // one mip level per pixel: trilinear filtering costs software rendering twice as much
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }

@@ -40,8 +40,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher _batcher = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private readonly List<TerrainRenderer> _terrains = new();
+    private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visibleBatches = new();
+    private readonly List<(float Distance, Tamsyrn.Engine.Rendering.Mesh Mesh)> _visibleChunks = new();
     private readonly Action<string> _log;
     private Material _material;
+    private Shader _defaultShader;
     private RenderTexture2D _target;
     private bool _hasTarget;
     private Scene? _terrainScene;
@@ -67,7 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _shader.Load(_log);
         _material = Raylib.LoadMaterialDefault();
-        if (_shader.Valid) _material.Shader = _shader.Shader;
+        _defaultShader = _material.Shader;
     }
 
     /// <summary>The field of view a camera is drawn with: its own, widened or narrowed as the player set it.</summary>
@@ -148,7 +151,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (camera.Clear)
         {
             case CameraClear.Sky:
-                Rlgl.ClearScreenBuffers();
+                // the sky covers every pixel, so only depth needs clearing
+                if (first) ClearDepth();
+                else Rlgl.ClearScreenBuffers();
                 DrawSky(scene, camera, forward, fov, width, height);
                 break;
             case CameraClear.SolidColor:
@@ -183,9 +188,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera.ViewModelOnly) DrawViewModels(position);
         else
         {
-            DrawTerrains(position, frustum);
-            DrawBatches(frustum);
+            // near to far and props before the ground, so hidden pixels fail the depth test before being shaded
+            DrawBatches(position, frustum);
             DrawSingles(position, frustum);
+            DrawTerrains(position, frustum);
             DrawTransparent();
         }
 
@@ -227,10 +233,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var batch in _batcher.Update(runtime.Renderers))
         {
             foreach (var old in batch.Uploaded) Raylib.UnloadMesh(old.Mesh);
+            foreach (var old in batch.UploadedFar) Raylib.UnloadMesh(old.Mesh);
             batch.Uploaded.Clear();
+            batch.UploadedFar.Clear();
             foreach (var mesh in batch.Meshes) batch.Uploaded.Add(new GpuMesh(GpuResources.Upload(mesh), shared: false));
+            foreach (var mesh in batch.FarMeshes) batch.UploadedFar.Add(new GpuMesh(GpuResources.Upload(mesh), shared: false));
             // the CPU copies are not needed once uploaded
             batch.Meshes.Clear();
+            batch.FarMeshes.Clear();
         }
     }
 
@@ -253,7 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!terrain.IsActiveAndEnabled || terrain.Data is not { } data) continue;
             var world = Matrix4x4.CreateScale(terrain.Owner.LocalScale) * Matrix4x4.CreateTranslation(terrain.Owner.Position);
             var transform = Matrix4x4.Transpose(world);
-            PrepareMaterial(terrain.Material);
+            _visibleChunks.Clear();
             for (var cz = 0; cz < data.Chunks; cz++)
             for (var cx = 0; cx < data.Chunks; cx++)
             {
@@ -267,7 +277,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var distance = DistanceToBox(eye, min, max);
                 var lod = 0;
                 while (lod < terrain.LodDistances.Length && lod < TerrainData.LodSteps.Length - 1 && distance > terrain.LodDistances[lod]) lod++;
-                var gpu = _gpu.Get(data.ChunkMesh(cx, cz, lod));
+                _visibleChunks.Add((distance, data.ChunkMesh(cx, cz, lod)));
+            }
+            _visibleChunks.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+            PrepareMaterial(terrain.Material);
+            foreach (var (_, chunk) in _visibleChunks)
+            {
+                var gpu = _gpu.Get(chunk);
                 Raylib.DrawMesh(gpu.Mesh, _material, transform);
                 _stats.DrawCalls++;
                 _stats.Triangles += gpu.Mesh.TriangleCount;
@@ -275,9 +291,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBatches(in Frustum frustum)
+    private void DrawBatches(Vector3 eye, in Frustum frustum)
     {
         var identity = Matrix4x4.Identity;
+        _visibleBatches.Clear();
         foreach (var batch in _batcher.Batches)
         {
             if (batch.Uploaded.Count == 0) continue;
@@ -287,8 +304,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _stats.Culled++;
                 continue;
             }
+            _visibleBatches.Add((DistanceToBox(eye, batch.BoundsMin, batch.BoundsMax), batch));
+        }
+        _visibleBatches.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (distance, batch) in _visibleBatches)
+        {
             SetMaterial(EngineColor.White, batch.Key.Texture, batch.Key.Unlit ? 1 : 0);
-            foreach (var gpu in batch.Uploaded)
+            var meshes = distance > batch.FarDistance && batch.UploadedFar.Count > 0 ? batch.UploadedFar : batch.Uploaded;
+            foreach (var gpu in meshes)
             {
                 Raylib.DrawMesh(gpu.Mesh, _material, identity);
                 _stats.DrawCalls++;
@@ -315,6 +338,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add((Vector3.DistanceSquared(eye, (min + max) / 2), r, world));
                 continue;
             }
+            if (r.FarMesh is { } far && DistanceToBox(eye, min, max) > r.FarDistance) mesh = far;
             DrawOne(r, mesh, world);
         }
     }
@@ -373,7 +397,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Get(texture);
-        _shader.SetUnlit(lighting);
+        var textured = texture is not null;
+        _material.Shader = !_shader.Valid ? _defaultShader : textured ? _shader.Textured : _shader.Plain;
+        _shader.SetUnlit(textured, lighting);
     }
 
     private void EnsureTarget(int width, int height)
@@ -417,12 +443,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 ToVector(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    public void Dispose()
+    /// <summary>Forgets merged geometry (a new engine instance is about to be drawn).</summary>
+    public void Reset()
+    {
+        UnloadBatches();
+        _terrainScene = null;
+    }
+
+    private void UnloadBatches()
     {
         foreach (var batch in _batcher.Batches)
-        foreach (var gpu in batch.Uploaded)
-            Raylib.UnloadMesh(gpu.Mesh);
+        {
+            foreach (var gpu in batch.Uploaded) Raylib.UnloadMesh(gpu.Mesh);
+            foreach (var gpu in batch.UploadedFar) Raylib.UnloadMesh(gpu.Mesh);
+        }
         _batcher.Clear();
+    }
+
+    public void Dispose()
+    {
+        UnloadBatches();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _shader.Dispose();
     }

@@ -99,8 +99,15 @@ internal sealed class StaticBatcher
         /// <summary>The merged meshes (several when the cell holds more than one mesh can).</summary>
         public List<EngineMesh> Meshes { get; } = new();
 
-        /// <summary>GPU copies matching <see cref="Meshes"/>, managed by the renderer.</summary>
+        /// <summary>The same cell merged from the members' far meshes; empty when none has one.</summary>
+        public List<EngineMesh> FarMeshes { get; } = new();
+
+        /// <summary>GPU copies matching <see cref="Meshes"/> and <see cref="FarMeshes"/>, managed by the renderer.</summary>
         public List<GpuMesh> Uploaded { get; } = new();
+        public List<GpuMesh> UploadedFar { get; } = new();
+
+        /// <summary>Distance from the camera past which the far meshes are drawn.</summary>
+        public float FarDistance { get; private set; } = float.MaxValue;
 
         public Vector3 BoundsMin { get; private set; }
         public Vector3 BoundsMax { get; private set; }
@@ -109,34 +116,43 @@ internal sealed class StaticBatcher
         public void Rebuild()
         {
             Meshes.Clear();
+            FarMeshes.Clear();
             Triangles = 0;
-            var builder = new MeshBuilder();
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
+            FarDistance = float.MaxValue;
+            var anyFar = false;
             foreach (var r in Members)
             {
-                var mesh = r.Mesh!;
-                if (builder.VertexCount + mesh.Positions.Length > MaxVertices)
-                {
-                    Finish(builder);
-                    builder = new MeshBuilder();
-                }
-                var world = r.Owner.WorldMatrix;
-                builder.Add(mesh, world, r.Material.Color);
-                var (bmin, bmax) = Frustum.Transform(mesh.BoundsMin, mesh.BoundsMax, world);
+                var (bmin, bmax) = Frustum.Transform(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, r.Owner.WorldMatrix);
                 min = Vector3.Min(min, bmin);
                 max = Vector3.Max(max, bmax);
+                if (r.FarMesh is null) continue;
+                anyFar = true;
+                FarDistance = MathF.Min(FarDistance, r.FarDistance);
             }
-            if (builder.VertexCount > 0) Finish(builder);
             BoundsMin = min;
             BoundsMax = max;
+            Merge(Meshes, r => r.Mesh!);
+            foreach (var m in Meshes) Triangles += m.Indices.Length / 3;
+            if (anyFar) Merge(FarMeshes, r => r.FarMesh ?? r.Mesh!);
         }
 
-        private void Finish(MeshBuilder builder)
+        private void Merge(List<EngineMesh> into, Func<MeshRenderer, EngineMesh> meshOf)
         {
-            var mesh = builder.Build();
-            Triangles += mesh.Indices.Length / 3;
-            Meshes.Add(mesh);
+            var builder = new MeshBuilder();
+            foreach (var r in Members)
+            {
+                var mesh = meshOf(r);
+                if (mesh.Positions.Length > MaxVertices) continue;
+                if (builder.VertexCount + mesh.Positions.Length > MaxVertices)
+                {
+                    into.Add(builder.Build());
+                    builder = new MeshBuilder();
+                }
+                builder.Add(mesh, r.Owner.WorldMatrix, r.Material.Color);
+            }
+            if (builder.VertexCount > 0) into.Add(builder.Build());
         }
     }
 }

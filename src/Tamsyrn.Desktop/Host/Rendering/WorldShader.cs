@@ -62,64 +62,118 @@ internal sealed class WorldShader : IDisposable
         }
         """;
 
-    private int _lightDir, _lightColor, _ambient, _viewPos, _fogParams, _fogColor, _unlit;
-    private float _currentUnlit = -1;
+    private const string PlainFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fogAmount;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = colDiffuse * fragColor;
+            finalColor = vec4(mix(c.rgb, fogColor, fogAmount), c.a);
+        }
+        """;
 
-    public Shader Shader { get; private set; }
+    private readonly Program _textured = new();
+    private readonly Program _plain = new();
+
+    /// <summary>For meshes with a texture.</summary>
+    public Shader Textured => _textured.Shader;
+
+    /// <summary>For meshes in vertex and material colours only: no texture read per pixel.</summary>
+    public Shader Plain => _plain.Shader;
+
     public bool Valid { get; private set; }
 
     public void Load(Action<string> log)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        Valid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!Valid)
-        {
-            log("world shader did not compile; drawing without light and fog");
-            return;
-        }
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        Valid = _textured.Load(VertexSource, FragmentSource) && _plain.Load(VertexSource, PlainFragmentSource);
+        if (!Valid) log("world shader did not compile; drawing without light and fog");
     }
 
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
         if (!Valid) return;
         var dir = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : -Vector3.UnitY;
-        Raylib.SetShaderValue(Shader, _lightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        _textured.SetLight(dir, color, ambient);
+        _plain.SetLight(dir, color, ambient);
     }
 
     /// <summary>Fog for the next draws; <paramref name="mode"/> 0 switches it off.</summary>
     public void SetFog(int mode, float start, float end, float density, Vector3 color)
     {
         if (!Valid) return;
-        Raylib.SetShaderValue(Shader, _fogParams, new Vector4(start, end, density, mode), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _fogColor, color, ShaderUniformDataType.Vec3);
+        var p = new Vector4(start, end, density, mode);
+        _textured.SetFog(p, color);
+        _plain.SetFog(p, color);
     }
 
     public void SetViewPosition(Vector3 position)
     {
-        if (Valid) Raylib.SetShaderValue(Shader, _viewPos, position, ShaderUniformDataType.Vec3);
+        if (!Valid) return;
+        _textured.SetViewPosition(position);
+        _plain.SetViewPosition(position);
     }
 
     /// <summary>0: lit; 1: unlit (sky, flashes, markers); 2: one flat colour, ignoring vertex colours (outlines).</summary>
-    public void SetUnlit(int mode)
+    public void SetUnlit(bool textured, int mode)
     {
-        var v = (float)mode;
-        if (!Valid || v == _currentUnlit) return;
-        _currentUnlit = v;
-        Raylib.SetShaderValue(Shader, _unlit, v, ShaderUniformDataType.Float);
+        if (Valid) (textured ? _textured : _plain).SetUnlit(mode);
     }
 
     public void Dispose()
     {
-        if (Valid) Raylib.UnloadShader(Shader);
+        if (!Valid) return;
+        Raylib.UnloadShader(_textured.Shader);
+        Raylib.UnloadShader(_plain.Shader);
         Valid = false;
+    }
+
+    private sealed class Program
+    {
+        private int _lightDir, _lightColor, _ambient, _viewPos, _fogParams, _fogColor, _unlit;
+        private float _currentUnlit = -1;
+
+        public Shader Shader { get; private set; }
+
+        public bool Load(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault()) return false;
+            _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+            _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            return true;
+        }
+
+        public void SetLight(Vector3 dir, Vector3 color, Vector3 ambient)
+        {
+            Raylib.SetShaderValue(Shader, _lightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetFog(Vector4 parameters, Vector3 color)
+        {
+            Raylib.SetShaderValue(Shader, _fogParams, parameters, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, _fogColor, color, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetViewPosition(Vector3 position) => Raylib.SetShaderValue(Shader, _viewPos, position, ShaderUniformDataType.Vec3);
+
+        public void SetUnlit(int mode)
+        {
+            var v = (float)mode;
+            if (v == _currentUnlit) return;
+            _currentUnlit = v;
+            Raylib.SetShaderValue(Shader, _unlit, v, ShaderUniformDataType.Float);
+        }
     }
 }

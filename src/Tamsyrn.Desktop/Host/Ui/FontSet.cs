@@ -83,7 +83,7 @@ internal sealed class FontSet : IDisposable
         if (!Raylib.IsFontValid(font) || font.GlyphCount < 95) return null;
         var texture = font.Texture;
         Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         font.Texture = texture;
         owned = true;
         return font;

@@ -159,6 +159,23 @@ public sealed class ModelBuilder
         }
     }
 
+    /// <summary>
+    /// A tall triangle (base <paramref name="width"/> at <paramref name="baseY"/>, apex at <paramref name="topY"/>)
+    /// twice, crossed at right angles and visible from both sides: a cheap silhouette for far-away trees.
+    /// </summary>
+    public void CrossedTriangles(float baseY, float topY, float width, Color color)
+    {
+        var h = width / 2f;
+        var apex = new Vector3(0, topY, 0);
+        foreach (var axis in new[] { Vector3.UnitX, Vector3.UnitZ })
+        {
+            var a = new Vector3(0, baseY, 0) - axis * h;
+            var b = new Vector3(0, baseY, 0) + axis * h;
+            FlatTriangle(a, b, apex, color);
+            FlatTriangle(b, a, apex, color.Scale(0.9f));
+        }
+    }
+
     /// <summary>A flat rectangle on the XZ plane facing up, centred at <paramref name="center"/>.</summary>
     public void Plane(Vector3 center, Vector2 size, Color color, Vector2 uvScale = default)
     {

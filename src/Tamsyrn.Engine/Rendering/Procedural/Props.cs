@@ -30,7 +30,7 @@ public static class Props
                     var y = (1.1f + i * 1.35f) * h;
                     var r = (1.9f - i * 0.5f) * h;
                     var shade = green.Scale(0.9f + 0.1f * i);
-                    b.Cylinder(new Vector3(0, y, 0), r, 0, 2.2f * h, 7, shade);
+                    b.Cylinder(new Vector3(0, y, 0), r, 0, 2.2f * h, 7, shade, caps: false);
                     if (kind == TreeKind.SnowPine) b.Cylinder(new Vector3(0, y + 1.3f * h, 0), r * 0.42f, 0, 0.9f * h, 7, new Color(236, 240, 246), caps: false);
                 }
                 break;
@@ -76,6 +76,51 @@ public static class Props
         }
     });
 
+    /// <summary>The same tree for far away: a handful of faces in the same colours and outline.</summary>
+    public static Mesh TreeFar(TreeKind kind, int variant = 0) => Cached($"prop:treefar:{kind}:{variant}", b =>
+    {
+        var h = 1f + 0.25f * (Noise.Hash01(variant, 1, 11) - 0.5f);
+        var bark = new Color(96, 70, 48);
+        switch (kind)
+        {
+            case TreeKind.Pine:
+            case TreeKind.SnowPine:
+                var green = kind == TreeKind.Pine ? new Color(48, 98, 54) : new Color(60, 94, 72);
+                b.CrossedTriangles(0.6f * h, 6.3f * h, 3.6f * h, green);
+                break;
+            case TreeKind.Broadleaf:
+                b.Sphere(new Vector3(0, 3.3f * h, 0), 2.0f * h, 2, 4, new Color(70, 120, 50), new Vector3(1.1f, 0.85f, 1.1f));
+                b.CrossedTriangles(0, 2.4f * h, 0.5f, bark);
+                break;
+            case TreeKind.Palm:
+                b.Cylinder(Vector3.Zero, 0.22f, 0.14f, 5.5f * h, 3, new Color(140, 110, 72), caps: false);
+                b.Cylinder(new Vector3(0, 4.6f * h, 0), 2.6f, 0, 1.2f, 4, new Color(60, 128, 50), caps: false);
+                break;
+            case TreeKind.Dead:
+                b.CrossedTriangles(0, 4.2f * h, 0.5f, new Color(104, 92, 80));
+                break;
+        }
+    });
+
+    /// <summary>A rock for far away.</summary>
+    public static Mesh RockFar(Color? color = null) => Cached($"prop:rockfar:{color}", b =>
+        b.Sphere(new Vector3(0, 0.35f, 0), 1f, 2, 4, color ?? new Color(122, 118, 110), new Vector3(1.2f, 0.7f, 1f)));
+
+    /// <summary>A soldier for far away: legs, body and head as three boxes.</summary>
+    public static Mesh SoldierFar(Color uniform) => Cached($"prop:soldierfar:{uniform}", b =>
+    {
+        b.Box(new Vector3(0, 0.45f, 0), new Vector3(0.46f, 0.9f, 0.24f), uniform);
+        b.Box(new Vector3(0, 1.2f, 0.02f), new Vector3(0.62f, 0.62f, 0.3f), uniform.Scale(0.85f));
+        b.Box(new Vector3(0, 1.66f, 0), new Vector3(0.24f, 0.3f, 0.26f), new Color(120, 110, 86));
+    });
+
+    /// <summary>A target for far away: post and face.</summary>
+    public static Mesh TargetFar() => Cached("prop:targetfar", b =>
+    {
+        b.Box(new Vector3(0, 0.7f, 0), new Vector3(0.1f, 1.4f, 0.1f), new Color(110, 84, 56));
+        b.Box(new Vector3(0, 1.6f, 0.06f), new Vector3(1.1f, 1.1f, 0.05f), new Color(220, 150, 130));
+    });
+
     public static Mesh Rock(int variant = 0, Color? color = null) => Cached($"prop:rock:{variant}:{color}", b =>
     {
         var c = color ?? new Color(122, 118, 110);
@@ -88,6 +133,8 @@ public static class Props
         Cached($"prop:building:{width}:{depth}:{height}:{wall}:{variant}", b =>
         {
             b.Box(new Vector3(0, height / 2, 0), new Vector3(width, height, depth), wall);
+            // a plinth reaching below ground keeps the house seated where the far ground is drawn coarser
+            b.Box(new Vector3(0, -1.8f, 0), new Vector3(width + 0.3f, 4f, depth + 0.3f), wall.Scale(0.75f));
             var roof = variant % 3 == 0 ? new Color(150, 64, 48) : variant % 3 == 1 ? new Color(84, 84, 92) : wall.Scale(0.8f);
             if (variant % 3 != 2)
             {
@@ -126,7 +173,7 @@ public static class Props
     /// <summary>A wall segment <paramref name="length"/> long along X, with a cap stone.</summary>
     public static Mesh Wall(float length, float height, Color color) => Cached($"prop:wall:{length}:{height}:{color}", b =>
     {
-        b.Box(new Vector3(0, height / 2, 0), new Vector3(length, height, 0.5f), color);
+        b.Box(new Vector3(0, height / 2 - 1f, 0), new Vector3(length, height + 2f, 0.5f), color);
         b.Box(new Vector3(0, height + 0.08f, 0), new Vector3(length + 0.1f, 0.16f, 0.62f), color.Scale(0.85f));
     });
 
@@ -138,7 +185,7 @@ public static class Props
         for (var i = 0; i < 5 - row; i++)
         {
             var x = (i - (4 - row) / 2f) * 0.62f;
-            b.Lump(new Vector3(x, 0.16f + row * 0.28f, 0), 0.33f, c.Scale(0.9f + 0.05f * ((i + row) % 3)), i * 7 + row, 0.1f, new Vector3(1f, 0.45f, 0.6f));
+            b.Box(new Vector3(x, 0.15f + row * 0.28f, 0), new Vector3(0.6f, 0.28f, 0.4f), c.Scale(0.9f + 0.05f * ((i + row) % 3)));
         }
     });
 
