@@ -1,1 +1,3 @@
-System.Console.WriteLine("b");
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
