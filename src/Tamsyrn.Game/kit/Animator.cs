@@ -85,7 +85,10 @@ public sealed class AnimationEvent
 /// </remarks>
 public sealed class Animator : Component
 {
-    private float _time;
+    // frames are whole steps of 1/60 s: times within this of an event count as reaching it
+    private const double Epsilon = 1e-5;
+
+    private double _time;
     private bool _playing;
     private bool _fresh;
 
@@ -101,7 +104,7 @@ public sealed class Animator : Component
     public List<AnimationEvent> Events { get; } = new();
 
     /// <summary>Seconds into the pass.</summary>
-    public float Time => _time;
+    public float Time => (float)_time;
 
     public bool IsPlaying => _playing && IsActiveAndEnabled;
 
@@ -149,23 +152,23 @@ public sealed class Animator : Component
         if (!_playing) return;
         var dt = (UnscaledTime ? Runtime.Clock.UnscaledDeltaTime : Runtime.Clock.DeltaTime) * Speed;
         if (dt <= 0f && !_fresh) return;
-        var from = _fresh ? -1f : _time;
+        var from = _fresh ? -1.0 : _time;
         _fresh = false;
-        var length = Duration;
+        double length = Duration;
         var to = _time + dt;
-        if (to >= length && Loop && length > 0f)
+        if (to >= length - Epsilon && Loop && length > 0f)
         {
             RunEvents(from, length);
-            to -= length;
-            from = -1f;
+            to = Math.Max(0.0, to - length);
+            from = -1.0;
         }
-        else if (to >= length)
+        else if (to >= length - Epsilon)
         {
             to = length;
             _playing = false;
         }
         _time = to;
-        foreach (var t in Tracks) t.Apply(_time);
+        foreach (var t in Tracks) t.Apply((float)_time);
         RunEvents(from, _time);
     }
 
@@ -184,15 +187,15 @@ public sealed class Animator : Component
     public void Seek(float time)
     {
         _time = Math.Clamp(time, 0f, Duration);
-        foreach (var t in Tracks) t.Apply(_time);
+        foreach (var t in Tracks) t.Apply((float)_time);
     }
 
-    private void RunEvents(float afterExclusive, float untilInclusive)
+    private void RunEvents(double afterExclusive, double untilInclusive)
     {
         for (var i = 0; i < Events.Count; i++)
         {
             var e = Events[i];
-            if (e.Time > afterExclusive && e.Time <= untilInclusive)
+            if (e.Time > afterExclusive + Epsilon && e.Time <= untilInclusive + Epsilon)
             {
                 e.Handler.Invoke(Runtime);
                 if (!IsActiveAndEnabled) return;

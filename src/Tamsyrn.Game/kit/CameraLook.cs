@@ -133,8 +133,10 @@ public sealed partial class CameraLook : Component
 
     internal void SetSway(float yaw, float pitch)
     {
+        if (_swayYaw == yaw && _swayPitch == pitch) return;
         _swayYaw = yaw;
         _swayPitch = pitch;
+        Apply();
     }
 
     internal void Shake(float amount) => _shake = MathF.Max(_shake, amount * Runtime.Input.ShakeScale);

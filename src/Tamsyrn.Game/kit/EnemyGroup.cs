@@ -116,6 +116,8 @@ public static class EnemyFactory
         soldier.PatrolWait = placement.PatrolWait;
         soldier.Start = placement.Patrol.Count > 0 ? EnemyStart.Patrol : EnemyStart.Idle;
         soldier.Difficulty = placement.Difficulty;
+        // built switched off so that in a running scene it starts only once it is placed
+        obj.SetActive(true);
         return soldier;
     }
 
@@ -123,17 +125,16 @@ public static class EnemyFactory
     /// A switched-off soldier to copy from (for respawn points): clone it with <see cref="SceneObjects.Instantiate"/>
     /// under a group and switch the copy on.
     /// </summary>
-    public static SceneObject BuildTemplate(Scene scene, SceneObject parent, int look, string name)
-    {
-        var soldier = BuildSoldier(scene, parent, look, name);
-        soldier.Owner.SetActive(false);
-        return soldier.Owner;
-    }
+    public static SceneObject BuildTemplate(Scene scene, SceneObject parent, int look, string name) => BuildSoldier(scene, parent, look, name).Owner;
 
-    /// <summary>The soldier's object tree: body, legs, hit boxes on layer 13 (head apart), muzzle flash and tracer.</summary>
+    /// <summary>
+    /// The soldier's object tree, switched off: body, legs, hit boxes on layer 13 (head apart), muzzle flash and
+    /// tracer. Place it, then switch it on.
+    /// </summary>
     public static Soldier BuildSoldier(Scene scene, SceneObject parent, int look, string name)
     {
         var root = new SceneObject(scene, name, parent) { Tag = "enemy" };
+        root.SetActive(false);
         var pivot = new SceneObject(scene, "Pivot", root);
         var body = new SceneObject(scene, "Body", pivot);
         var bodyRenderer = body.Add(new MeshRenderer { Mesh = KitMeshes.SoldierBody(look) });

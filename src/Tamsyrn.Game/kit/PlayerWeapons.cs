@@ -30,6 +30,7 @@ public sealed partial class PlayerWeapons : Component
     private int _slot = -1;
     private bool _started;
     private bool _scopeWanted;
+    private bool _scopeLatched;
     private float _scopeRaise;
     private float _zoom = 4f;
     private float _breath = 1f;
@@ -194,9 +195,10 @@ public sealed partial class PlayerWeapons : Component
         return slot >= 0 && slot < _inSlot.Length ? _inSlot[slot] : null;
     }
 
-    /// <summary>Closes the scope (or lowers the sights); normal sensitivity returns.</summary>
+    /// <summary>Closes the scope (or lowers the sights); normal sensitivity returns. A held scope button must be let go and pressed again.</summary>
     public void CloseScope()
     {
+        if (_scopeWanted) _scopeLatched = true;
         _scopeWanted = false;
         _holding = false;
     }
@@ -206,6 +208,7 @@ public sealed partial class PlayerWeapons : Component
     {
         if (CurrentWeapon?.Row is not { Zoom: > 1f } || !KitSwitches.AimEnabled) return;
         _scopeWanted = true;
+        _scopeLatched = false;
         _scopeRaise = 1f;
         Look?.SetSway(0f, 0f);
     }
@@ -244,7 +247,8 @@ public sealed partial class PlayerWeapons : Component
 
     internal void ReloadStarted(KitWeapon weapon)
     {
-        if (weapon == CurrentWeapon) CloseScope();
+        // the scope comes back by itself after a reload if the button is still held
+        if (weapon == CurrentWeapon) _scopeWanted = false;
     }
 
     internal void ReloadFinished(KitWeapon weapon) { }
@@ -345,14 +349,15 @@ public sealed partial class PlayerWeapons : Component
         var canScope = KitSwitches.AimEnabled && row.Zoom > 1f && !weapon.IsReloading && weapon is not GrenadeWeapon;
         if (!canScope)
         {
-            CloseScope();
+            _scopeWanted = false;
             return;
         }
+        if (_scopeLatched && !input.IsDown(GameAction.Scope)) _scopeLatched = false;
         if (input.ScopeIsToggle)
         {
             if (input.WasPressed(GameAction.Scope)) _scopeWanted = !_scopeWanted;
         }
-        else _scopeWanted = input.IsDown(GameAction.Scope);
+        else _scopeWanted = input.IsDown(GameAction.Scope) && !_scopeLatched;
         if (!_scopeWanted || !row.HasScope) return;
         var steps = input.ZoomSteps;
         if (steps == 0f)
