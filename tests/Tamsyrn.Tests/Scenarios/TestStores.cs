@@ -4,5 +4,6 @@ namespace Tamsyrn.Tests.Scenarios;
 
 internal static class TestStores
 {
-    public static IPreferenceStore Open(string folder) => new MemoryPreferenceStore();
+    /// <summary>A durable store in <paramref name="folder"/>, as the game uses.</summary>
+    public static IPreferenceStore Open(string folder) => SqlitePreferenceStore.Open(folder, _ => { });
 }
