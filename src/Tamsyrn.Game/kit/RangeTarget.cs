@@ -117,6 +117,9 @@ public sealed class RangeCounter : Component
 
     public UiText? Text { get; set; }
 
+    /// <summary>The steel targets, nearest first.</summary>
+    public List<RangeTarget> Targets { get; set; } = new();
+
     public int Plates => _plates;
 
     internal void TargetHit(RangeTarget target, in HitInfo hit)

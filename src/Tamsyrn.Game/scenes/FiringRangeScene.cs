@@ -46,7 +46,7 @@ internal static class FiringRangeScene
         for (var i = 0; i < Targets.Length; i++)
         {
             var (d, side) = Targets[i];
-            RangeTarget.Build(scene, targets, $"Target{d:0}", new Vector3(side, 0f, d), MathF.Sqrt(d * d + side * side));
+            counter.Targets.Add(RangeTarget.Build(scene, targets, $"Target{d:0}", new Vector3(side, 0f, d), MathF.Sqrt(d * d + side * side)));
         }
 
         var yard = new SceneObject(scene, "Yard", world);

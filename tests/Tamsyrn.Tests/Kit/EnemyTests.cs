@@ -81,6 +81,9 @@ public sealed class EnemyTests
         var rifle = kit.Hold(3);
         rifle.PullTrigger();
         kit.Frames(1);
+        // the sound takes a moment to carry 100 m
+        Assert.False(walker.IsAlerted);
+        kit.Seconds(0.6);
         Assert.True(walker.IsAlerted);
         kit.Seconds(2);
         Assert.Equal(EnemyState.Cover, walker.State);
