@@ -94,7 +94,7 @@ public sealed class IntroView : Component
 
     public float EyeHeight = 1.7f;
 
-    protected override void OnFirstFrame()
+    protected override void OnEnabled()
     {
         if (CheckLevel_CutScene.Instance is not null || CheckLevel.Instance is not { } start)
         {
@@ -215,5 +215,31 @@ public sealed class CutScenePath : Component
         var yaw = MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI;
         var pitch = -MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * 180f / MathF.PI;
         return new Vector3(pitch, yaw, 0f);
+    }
+}
+
+/// <summary>
+/// The per-mission settings of the shared screens, applied when the mission's level content is switched on: the
+/// mission's title lines and the reward ranges of the reward screen.
+/// </summary>
+public sealed class LevelSettings : Component
+{
+    public string Title = "";
+    public string Brief = "";
+    public List<UiText> TitleLabels = new();
+    public UiText? BriefLabel;
+    public LevelComplete? Reward;
+    public int ScoreStart = 80;
+    public int ScoreEnd = 120;
+    public int Gold = 3;
+
+    protected override void OnEnabled()
+    {
+        foreach (var label in TitleLabels) label.Text = Title;
+        if (BriefLabel is not null) BriefLabel.Text = Brief;
+        if (Reward is null) return;
+        Reward.ScoreStart = ScoreStart;
+        Reward.ScoreEnd = ScoreEnd;
+        Reward.gold = Gold;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tamsyrn.Engine.Rendering;
 
-namespace Tamsyrn.Game.Scenes.Environment;
+namespace Tamsyrn.Game.Scenes.Areas;
 
 /// <summary>
 /// The ground of the four mission areas: a height field per area (in area coordinates, metres) and the grid it is
