@@ -1,1 +1,3 @@
-System.Console.WriteLine("hi"); _ = typeof(Raylib_cs.Raylib);
+using Tamsyrn.Desktop.Cli;
+
+return CommandLine.Run(args);

@@ -104,6 +104,19 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
+    /// What drawing does to game state without drawing anything: every enabled camera, in draw order, raises its
+    /// before-render and after-render hooks. The headless host calls it after each frame.
+    /// </summary>
+    public void RunRenderHooks()
+    {
+        foreach (var camera in Cameras.InDrawOrder())
+        {
+            camera.RaiseBeforeRender();
+            camera.RaiseAfterRender();
+        }
+    }
+
+    /// <summary>
     /// End-of-frame work: destroys, then a load at once (with the new scene's creation calls). With
     /// <paramref name="frameEnded"/> false (between frames, from a script) a background load does not advance.
     /// </summary>

@@ -1,15 +1,51 @@
 namespace Tamsyrn.Engine.Storage;
 
-/// <summary>A store that lives in memory only (tests, and runs that must leave nothing behind).</summary>
+/// <summary>A preference store that lives only in memory, for tests and headless runs that keep nothing.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
 
-    public int GetInt(string key) => _values.TryGetValue(key, out var v) ? v : 0;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void DeleteKey(string key) => _values.Remove(key);
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    /// <summary>Creates an empty store.</summary>
+    public MemoryPreferenceStore()
+    {
+    }
 
+    /// <summary>Creates a store holding <paramref name="values"/>.</summary>
+    public MemoryPreferenceStore(IEnumerable<KeyValuePair<string, int>> values)
+    {
+        foreach (var (key, value) in values)
+            _values[key] = value;
+    }
+
+    /// <inheritdoc/>
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.GetValueOrDefault(key);
+    }
+
+    /// <inheritdoc/>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = value;
+    }
+
+    /// <inheritdoc/>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values.Remove(key);
+    }
+
+    /// <inheritdoc/>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    /// <inheritdoc/>
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>
-        _values.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
+        _values.OrderBy(pair => pair.Key, StringComparer.Ordinal).ToList();
 }

@@ -255,6 +255,32 @@ public sealed class UiSystem
         return true;
     }
 
+    /// <summary>
+    /// A key the player pressed, as the window host and scripts deliver it: the UI acts on navigation keys
+    /// (Tab / Shift+Tab / arrows move focus, Enter presses, Escape runs the open dialog's cancel action or asks
+    /// the game to pause), and the game sees every key through <see cref="Input.InputState.KeyWentDown"/> in the next frame.
+    /// Returns true when the UI used the key.
+    /// </summary>
+    public bool HandleKey(string key)
+    {
+        _runtime.Input.PressKey(key);
+        switch (key)
+        {
+            case "Escape":
+                if (Cancel()) return true;
+                _runtime.PauseRequested?.Invoke();
+                return true;
+            case "Tab": MoveFocus(1); return true;
+            case "Shift+Tab": MoveFocus(-1); return true;
+            case "Enter": return Submit();
+            case "Up": MoveFocusSpatial(new Vector2(0, -1)); return Focused is not null;
+            case "Down": MoveFocusSpatial(new Vector2(0, 1)); return Focused is not null;
+            case "Left": MoveFocusSpatial(new Vector2(-1, 0)); return Focused is not null;
+            case "Right": MoveFocusSpatial(new Vector2(1, 0)); return Focused is not null;
+        }
+        return false;
+    }
+
     /// <summary>Keeps focus valid after screens change; called by the host once a frame.</summary>
     public void Refresh()
     {

@@ -1,0 +1,95 @@
+using System.CommandLine;
+
+namespace Tamsyrn.Desktop.Cli;
+
+/// <summary>The game's command line: play (in a window or headless), run scripts, and look after the saved state.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit code for a wrong command line, an unusable data folder or a refused store change.</summary>
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        var stdout = output ?? Console.Out;
+        var stderr = error ?? Console.Error;
+
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved state and logs (default: $XDG_DATA_HOME/tamsyrn)", Recursive = true, HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source, so a run can be replayed", Recursive = true, HelpName = "N" };
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the boot screen", Recursive = true, HelpName = "NAME" };
+        var configDir = new Option<string?>("--config-dir") { Description = "Folder for settings.json (default: $XDG_CONFIG_HOME/tamsyrn)", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s step, as fast as the machine allows" };
+        var script = new Option<string?>("--script") { Description = "Run a scenario script and exit with its result", HelpName = "FILE" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };
+        var offline = new Option<bool>("--offline") { Description = "Behave as if the internet could not be reached" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window at exactly PATH and exit", HelpName = "PATH" };
+        var after = new Option<double?>("--after") { Description = "Seconds to wait before --screenshot", HelpName = "SECONDS" };
+
+        var root = new RootCommand("Tamsyrn: a first-person sniper mission game.");
+        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after })
+            root.Options.Add(o);
+
+        root.SetAction(parse =>
+        {
+            var options = new LaunchOptions
+            {
+                DataDir = parse.GetValue(dataDir),
+                Seed = parse.GetValue(seed) ?? 0,
+                SeedGiven = parse.GetValue(seed) is not null,
+                Scene = parse.GetValue(scene),
+                ConfigDir = parse.GetValue(configDir),
+                Headless = parse.GetValue(headless),
+                Script = parse.GetValue(script),
+                Fullscreen = parse.GetValue(fullscreen),
+                Offline = parse.GetValue(offline),
+                Screenshot = parse.GetValue(screenshot),
+                After = parse.GetValue(after),
+            };
+            if (options.After is { } a && (a < 0 || double.IsNaN(a)))
+            {
+                stderr.WriteLine("--after takes a number of seconds, 0 or more.");
+                return UsageError;
+            }
+            return Launcher.Launch(options, stdout, stderr);
+        });
+
+        root.Subcommands.Add(PrefsCommand(dataDir, stdout, stderr));
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) stderr.WriteLine(e.Message);
+            stderr.WriteLine("Try 'tamsyrn --help'.");
+            return UsageError;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    private static Command PrefsCommand(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        var prefs = new Command("prefs", "Read or change the saved state (integers under keys)");
+        var key = new Argument<string>("KEY");
+        var value = new Argument<string>("VALUE");
+        var file = new Argument<string>("FILE");
+
+        var list = new Command("list", "Print every key and its value");
+        list.SetAction(p => PrefsCommands.List(p.GetValue(dataDir), stdout, stderr));
+
+        var get = new Command("get", "Print the value of KEY (0 when absent)") { key };
+        get.SetAction(p => PrefsCommands.Get(p.GetValue(dataDir), p.GetValue(key)!, stdout, stderr));
+
+        var set = new Command("set", "Write a 32-bit integer under KEY") { key, value };
+        set.SetAction(p => PrefsCommands.Set(p.GetValue(dataDir), p.GetValue(key)!, p.GetValue(value)!, stdout, stderr));
+
+        var delete = new Command("delete", "Remove KEY") { key };
+        delete.SetAction(p => PrefsCommands.Delete(p.GetValue(dataDir), p.GetValue(key)!, stdout, stderr));
+
+        var export = new Command("export", "Write every key to FILE as JSON") { file };
+        export.SetAction(p => PrefsCommands.Export(p.GetValue(dataDir), p.GetValue(file)!, stdout, stderr));
+
+        var import = new Command("import", "Write every key of the JSON FILE (all or nothing)") { file };
+        import.SetAction(p => PrefsCommands.Import(p.GetValue(dataDir), p.GetValue(file)!, stdout, stderr));
+
+        foreach (var c in new[] { list, get, set, delete, export, import }) prefs.Subcommands.Add(c);
+        return prefs;
+    }
+}

@@ -1,0 +1,73 @@
+using Tamsyrn.Engine;
+using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Storage;
+using Tamsyrn.Game;
+
+namespace Tamsyrn.Desktop.Cli;
+
+/// <summary>The data folder, log and store of one launch, opened in that order and closed together.</summary>
+public sealed class GameSession : IDisposable
+{
+    private GameSession(string folder, Log log, SqlitePreferenceStore store)
+    {
+        Folder = folder;
+        Log = log;
+        Store = store;
+    }
+
+    private AnalyticsQueue? _queue;
+
+    public string Folder { get; }
+    public Log Log { get; }
+    public SqlitePreferenceStore Store { get; }
+
+    /// <summary>
+    /// Opens the data folder, its log file and its store. Returns null after printing one clear line when the
+    /// folder cannot be used or another game holds it.
+    /// </summary>
+    public static GameSession? Open(string? dataDir, TextWriter stderr)
+    {
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(dataDir);
+        }
+        catch (DataFolderUnavailableException e)
+        {
+            stderr.WriteLine(e.Message);
+            return null;
+        }
+        var log = new Log();
+        log.OpenFile(Path.Combine(folder, "tamsyrn.log"));
+        try
+        {
+            var store = SqlitePreferenceStore.Open(folder, log.Engine);
+            return new GameSession(folder, log, store);
+        }
+        catch (StorageException e)
+        {
+            stderr.WriteLine(e.Message);
+            log.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>Creates the game's engine instance over this session's store and log.</summary>
+    public Runtime CreateRuntime(PlatformServices services, int seed)
+    {
+        if (services.Analytics is RecordingAnalytics recording)
+        {
+            _queue ??= AnalyticsQueue.Open(Folder, Log.Engine);
+            if (_queue is not null) recording.Sink = _queue.Enqueue;
+        }
+        return GameApp.CreateRuntime(Store, services, seed, Log);
+    }
+
+    public void Dispose()
+    {
+        _queue?.Dispose();
+        Store.Dispose();
+        Log.Dispose();
+    }
+}

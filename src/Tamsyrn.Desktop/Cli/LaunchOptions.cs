@@ -1,0 +1,17 @@
+namespace Tamsyrn.Desktop.Cli;
+
+/// <summary>What the command line asked of one launch.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public string? ConfigDir { get; init; }
+    public int Seed { get; init; }
+    public bool SeedGiven { get; init; }
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    public string? Script { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Offline { get; init; }
+    public string? Screenshot { get; init; }
+    public double? After { get; init; }
+}

@@ -1,0 +1,83 @@
+using Tamsyrn.Engine;
+using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Scenarios;
+using Tamsyrn.Engine.Storage;
+using Tamsyrn.Game;
+
+namespace Tamsyrn.Desktop.Cli;
+
+/// <summary>Starts the game the way the command line asked: in a window, headless, or running a script.</summary>
+public static class Launcher
+{
+    public static int Launch(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (options.Headless && options.Script is not null) return RunScriptHeadless(options, stdout, stderr);
+        if (options.Headless) return RunHeadless(options, stderr);
+        return WindowLauncher.Run(options, stdout, stderr);
+    }
+
+    /// <summary>
+    /// Runs a scenario script headless. Without --data-dir it uses a fresh temporary store that is removed after.
+    /// </summary>
+    public static int RunScriptHeadless(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var temp = options.DataDir is null ? Directory.CreateTempSubdirectory("tamsyrn-scenario-").FullName : null;
+        var folder = options.DataDir ?? temp!;
+        try
+        {
+            string resolved;
+            try
+            {
+                resolved = DataFolder.Resolve(folder);
+            }
+            catch (DataFolderUnavailableException e)
+            {
+                stderr.WriteLine(e.Message);
+                return CommandLine.UsageError;
+            }
+            var host = GameScenarios.CreateHost(() => SqlitePreferenceStore.Open(resolved, line => stderr.WriteLine(line)), options.Seed);
+            ScenarioResult result;
+            try
+            {
+                result = new ScenarioRunner(host).Run(options.Script!);
+            }
+            catch (StorageException e)
+            {
+                stderr.WriteLine(e.Message);
+                return CommandLine.UsageError;
+            }
+            (result.ExitCode == 0 ? stdout : stderr).WriteLine(result.Output);
+            return result.ExitCode;
+        }
+        finally
+        {
+            if (temp is not null)
+                try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Runs the game loop without a window until the game quits.</summary>
+    public static int RunHeadless(LaunchOptions options, TextWriter stderr)
+    {
+        using var session = GameSession.Open(options.DataDir, stderr);
+        if (session is null) return CommandLine.UsageError;
+        var services = new PlatformServices { Network = new FixedNetworkStatus(!options.Offline) };
+        using var runtime = session.CreateRuntime(services, options.Seed);
+        var first = options.Scene ?? GameApp.FirstScene;
+        if (!runtime.Scenes.Registry.Contains(first))
+        {
+            stderr.WriteLine($"There is no scene called \"{first}\". Scenes: {string.Join(", ", runtime.Scenes.Registry.Names.Order(StringComparer.Ordinal))}.");
+            return CommandLine.UsageError;
+        }
+        runtime.Scenes.Load(first);
+        runtime.EndOfFrame(frameEnded: false);
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        while (!services.App.QuitRequested && !stop.IsCancellationRequested)
+        {
+            runtime.Tick();
+            runtime.RunRenderHooks();
+        }
+        return 0;
+    }
+}

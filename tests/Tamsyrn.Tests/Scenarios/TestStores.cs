@@ -1,0 +1,9 @@
+using Tamsyrn.Engine.Storage;
+
+namespace Tamsyrn.Tests.Scenarios;
+
+internal static class TestStores
+{
+    /// <summary>A durable store in <paramref name="folder"/>, as the game uses.</summary>
+    public static IPreferenceStore Open(string folder) => SqlitePreferenceStore.Open(folder, _ => { });
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Tamsyrn.Engine.Storage;
+using Xunit;
+
+namespace Tamsyrn.Tests.Storage;
+
+public sealed class StoreWriterKillTests : IDisposable
+{
+    // guards against a hung child only; nothing here measures speed
+    static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+    const int AcksBeforeKill = 400;
+
+    readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public async Task Every_write_acknowledged_before_a_kill_is_there_after_reopening()
+    {
+        using var guard = new CancellationTokenSource(HangGuard);
+        using var writer = StartWriter(_folder.Path, count: 10_000_000);
+        var errors = writer.StandardError.ReadToEndAsync(guard.Token);
+
+        int lastAck = -1;
+        while (lastAck + 1 < AcksBeforeKill)
+        {
+            string? line = await writer.StandardOutput.ReadLineAsync(guard.Token);
+            if (line is null)
+                Assert.Fail($"the writer stopped early: {await errors}");
+            lastAck = ParseAck(line, lastAck);
+        }
+
+        // the running writer holds the folder, also against another process
+        Assert.Throws<StoreLockedException>(() => SqlitePreferenceStore.Open(_folder.Path, _ => { }));
+
+        writer.Kill();
+        await writer.WaitForExitAsync(guard.Token);
+        foreach (string line in (await writer.StandardOutput.ReadToEndAsync(guard.Token)).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Assert.NotEqual("done", line);
+            lastAck = ParseAck(line, lastAck);
+        }
+        Assert.Equal("", await errors);
+
+        var log = new LogLines();
+        using var store = SqlitePreferenceStore.Open(_folder.Path, log.Add);
+        Assert.Empty(log.Lines);
+        for (int i = 0; i <= lastAck; i++)
+            Assert.Equal(i, store.GetInt($"k{i}"));
+        Assert.True(store.GetInt("last") >= lastAck, $"\"last\" is {store.GetInt("last")}, acknowledged {lastAck}");
+    }
+
+    static int ParseAck(string line, int previous)
+    {
+        Assert.Equal($"ack {previous + 1}", line);
+        return previous + 1;
+    }
+
+    static Process StartWriter(string folder, int count)
+    {
+        string assembly = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "storewriter.path")).Trim();
+        Assert.True(File.Exists(assembly), $"the store writer was not built at {assembly}");
+
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(assembly);
+        start.ArgumentList.Add(folder);
+        start.ArgumentList.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return Process.Start(start) ?? throw new InvalidOperationException("the store writer did not start");
+    }
+}
