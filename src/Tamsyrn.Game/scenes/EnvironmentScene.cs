@@ -29,8 +29,18 @@ internal static class EnvironmentScene
     [SceneBuilder(Name)]
     public static void Build(Scene scene)
     {
-        var table = MissionTable.Data;
         var resources = scene.Runtime!.Resources;
+        MissionTableData table;
+        try
+        {
+            table = MissionTable.Data;
+        }
+        catch (MissionTableException e)
+        {
+            // a broken table leaves the scene empty rather than half-built
+            scene.Runtime.Log.Engine(e.Message);
+            return;
+        }
 
         // the components that run the mission come first, so the kill tally is cleared before any mission starts
         var manager = scene.Create("GameManager");
