@@ -43,6 +43,9 @@ public sealed class MissionInputGate : Component
     /// <summary>The HUD; the cursor is captured only while it draws.</summary>
     public SceneObject? Hud;
 
+    /// <summary>Panels that free the cursor while any of them is up (objective, pause, reward, loading…).</summary>
+    public List<SceneObject> Panels = new();
+
     private Action? _pause;
 
     protected override void OnEnabled()
@@ -74,7 +77,9 @@ public sealed class MissionInputGate : Component
         if (Player is null || !Player.ActiveInHierarchy) return false;
         if (Runtime.Clock.TimeScale <= 0f) return false;
         if (Hud?.Get<Canvas>() is { Enabled: false }) return false;
-        return Runtime.Ui.TopDialog() is null;
+        foreach (var panel in Panels)
+            if (panel.ActiveInHierarchy) return false;
+        return true;
     }
 
     private void PressIfPressable(Button? button)

@@ -58,13 +58,15 @@ internal static class EnvironmentScene
         var objective = BuildObjectivePanel(scene);
         var loading = BuildLoading(scene);
         var reward = BuildRewardScreen(scene, buttons);
-        var pauseTitle = BuildPausePanel(scene, buttons);
+        var (pause, pauseTitle) = BuildPausePanel(scene, buttons);
         var tutorialPanel = BuildTutorialPanel(scene);
         tally.LevelComplete = reward.Screen;
         buttons.Loading = loading;
         buttons.Tutorial_Panel = tutorialPanel;
         buttons.FPS_Player = rig.FpsPlayer;
         buttons.ThrowGrenade = rig.ThrowGrenade;
+
+        hud.Gate.Panels.AddRange([objective.Panel, pause, reward.Screen, loading, tutorialPanel]);
 
         var intro = scene.Create("IntroCamera");
         intro.Add(new Camera { Depth = -1, FieldOfView = 55f });
@@ -107,7 +109,7 @@ internal static class EnvironmentScene
         new(area.Origin[0] + x, Tamsyrn.Game.Scenes.Areas.AreaTerrain.Surface(area.Id, x, z) + up, area.Origin[1] + z);
 
     private static SceneObject BuildLevel(Scene scene, SceneObject levels, MissionRow m, AreaRow area, AreaScenery.Meshes meshes, KitRig rig,
-        Hud hud, ObjectivePanel objective, RewardScreen reward, UiText pause, SceneObject loading, SceneObject campaign, SceneObject[] templates)
+        Hud hud, ObjectivePanel objective, RewardScreen reward, UiText pauseTitle, SceneObject loading, SceneObject campaign, SceneObject[] templates)
     {
         var level = new SceneObject(scene, "Level" + m.Nb.ToString(CultureInfo.InvariantCulture), levels);
         level.SetActive(false);
@@ -126,7 +128,7 @@ internal static class EnvironmentScene
         {
             Title = m.Title,
             Brief = $"{area.Name}   ·   Targets: {m.KillTarget.ToString(CultureInfo.InvariantCulture)}   ·   Range {Metres(distance.Min())}–{Metres(distance.Max())}",
-            TitleLabels = [objective.Title, reward.Title, pause],
+            TitleLabels = [objective.Title, reward.Title, pauseTitle],
             BriefLabel = objective.Brief,
             Reward = reward.Component,
             ScoreStart = m.Reward.ScoreStart, ScoreEnd = m.Reward.ScoreEnd, Gold = m.Reward.Gold,
@@ -247,7 +249,7 @@ internal static class EnvironmentScene
             .ToArray());
     }
 
-    private sealed record Hud(SceneObject Canvas);
+    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate);
 
     private static Hud BuildHud(Scene scene, KillDataBase tally, ButtonsCode buttons, KitRig rig)
     {
@@ -298,7 +300,7 @@ internal static class EnvironmentScene
         shot.Owner.SetActive(false);
         heads.Close_Panel = shot.Owner;
 
-        return new Hud(canvas);
+        return new Hud(canvas, gate);
     }
 
     private sealed record ObjectivePanel(SceneObject Panel, UiText MissionNo, UiText Objective, UiText Title, UiText Brief, Button Continue);
@@ -413,7 +415,7 @@ internal static class EnvironmentScene
         return new RewardScreen(screen, reward, next.Owner, nextLast.Owner, title);
     }
 
-    private static UiText BuildPausePanel(Scene scene, ButtonsCode buttons)
+    private static (SceneObject Panel, UiText Title) BuildPausePanel(Scene scene, ButtonsCode buttons)
     {
         var canvas = Canvas(scene, "Pause_Canvas", 30);
         var cover = FullScreen(canvas, "LoadingAD", new Color(10, 12, 16, 240), hits: false);
@@ -438,7 +440,7 @@ internal static class EnvironmentScene
         menu.OnClick.Call(buttons.MainMenu);
         var dialog = panel.Add(new UiDialog { FirstFocus = resume, Priority = 4 });
         dialog.OnCancel.Call(buttons.Resume);
-        return title;
+        return (panel, title);
     }
 
     private static SceneObject BuildTutorialPanel(Scene scene)
