@@ -26,20 +26,6 @@ public sealed record AreaRow
     public required int[] Ambient { get; init; }
 }
 
-/// <summary>How enemies of a mission fight (the kit reads these).</summary>
-public sealed record DifficultyRow
-{
-    public required string Id { get; init; }
-    /// <summary>Chance that an enemy shot hits, 0 to 1.</summary>
-    public required float Accuracy { get; init; }
-    /// <summary>Seconds from noticing the player to the first shot.</summary>
-    public required float ReactionSeconds { get; init; }
-    /// <summary>Damage of one enemy hit on the player (of 200 hit points).</summary>
-    public required int Damage { get; init; }
-    /// <summary>Metres within which a shot or a fallen comrade alerts an enemy.</summary>
-    public required float AlertRadius { get; init; }
-}
-
 /// <summary>A player start: where, how high above the ground (a tower, a roof) and facing which heading.</summary>
 public sealed record StartRow
 {
@@ -113,7 +99,7 @@ public sealed record MissionRow
     public required string Objective { get; init; }
     public required int KillTarget { get; init; }
     public required StartRow Start { get; init; }
-    /// <summary>Difficulty id.</summary>
+    /// <summary>Difficulty of the enemies, an id of the shooter kit's difficulty table.</summary>
     public required string Difficulty { get; init; }
     public required EnemyRow[] Enemies { get; init; }
     public RespawnRow[] Respawns { get; init; } = [];
@@ -130,7 +116,6 @@ public sealed record MissionRow
 public sealed record MissionTableData
 {
     public required AreaRow[] Areas { get; init; }
-    public required DifficultyRow[] Difficulties { get; init; }
     public required MissionRow[] Missions { get; init; }
 }
 
@@ -143,6 +128,9 @@ public static class MissionTable
     public const int MissionCount = 40;
     public const string ResourceName = "Tamsyrn.Game.missions.missions.json";
     public static readonly string[] EnemyKinds = ["rifleman", "spotter", "heavy"];
+
+    /// <summary>The shooter kit's enemy difficulties, easiest first.</summary>
+    public static readonly string[] Difficulties = ["Recruit", "Regular", "Veteran", "Elite"];
 
     private static readonly Lazy<MissionTableData> s_table = new(() => Parse(ReadEmbedded()));
 
@@ -160,8 +148,6 @@ public static class MissionTable
     public static MissionRow Mission(int nb) => Data.Missions[nb - 1];
 
     public static AreaRow Area(string id) => Data.Areas.First(a => a.Id == id);
-
-    public static DifficultyRow Difficulty(string id) => Data.Difficulties.First(d => d.Id == id);
 
     public static string ReadEmbedded()
     {
@@ -203,9 +189,7 @@ public static class MissionTable
             if (a.SunDirection.Length != 3) problems.Add($"area \"{a.Id}\": sunDirection needs three values");
             if (a.FogEnd <= a.FogStart) problems.Add($"area \"{a.Id}\": fog ends before it starts");
         }
-        var difficulties = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var d in data.Difficulties)
-            if (!difficulties.Add(d.Id)) problems.Add($"difficulty \"{d.Id}\" twice");
+        var difficulties = new HashSet<string>(Difficulties, StringComparer.Ordinal);
         if (data.Missions.Length != MissionCount) problems.Add($"{data.Missions.Length} missions, {MissionCount} expected");
         for (var i = 0; i < data.Missions.Length; i++)
         {

@@ -26,7 +26,7 @@ public sealed class MissionTableTests
             Assert.True(Keys.IsLockKey(m.Unlock), m.Unlock);
             Assert.Equal("Lock" + (m.Nb + 1), m.Unlock);
             Assert.Contains(Table.Areas, a => a.Id == m.Area);
-            Assert.Contains(Table.Difficulties, d => d.Id == m.Difficulty);
+            Assert.Contains(m.Difficulty, MissionTable.Difficulties);
             Assert.True(m.Reward.ScoreStart >= 80 && m.Reward.ScoreEnd > m.Reward.ScoreStart && m.Reward.Gold > 1, $"mission {m.Nb}");
         }
     }
@@ -72,8 +72,8 @@ public sealed class MissionTableTests
 
     public static TheoryData<string, string> BrokenTables => new()
     {
-        { "unknown field", """{"areas":[],"difficulties":[],"missions":[],"colour":1}""" },
-        { "missing field", """{"areas":[],"difficulties":[]}""" },
+        { "unknown field", """{"areas":[],"missions":[],"colour":1}""" },
+        { "missing field", """{"areas":[]}""" },
         { "not json", "{ missions: " },
     };
 
