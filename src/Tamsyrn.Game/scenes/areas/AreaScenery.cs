@@ -284,7 +284,7 @@ public static class AreaScenery
             Box(new Vector3(p.X + door.X, g + 1.1f, p.Y + door.Y), new Vector3(1.2f, 2.2f, 0.1f), new Color(54, 40, 30), yaw);
         }
 
-        public void House(Vector2 p, float w, float d, float h, float yaw, Color color)
+        public void House(Vector2 p, float w, float d, float h, float yaw, Color color, bool openFront = false)
         {
             var g = Ground(p);
             Box(new Vector3(p.X, g + h / 2f - 1f, p.Y), new Vector3(w, h + 2f, d), color, yaw);
@@ -292,6 +292,8 @@ public static class AreaScenery
             var lip = color.Scale(0.9f);
             foreach (var (ox, oz, sx, sz) in new[] { (0f, d / 2f, w, 0.4f), (0f, -d / 2f, w, 0.4f), (w / 2f, 0f, 0.4f, d), (-w / 2f, 0f, 0.4f, d) })
             {
+                // a perch keeps its front open, so the low wall does not block the view
+                if (openFront && oz > 0f) continue;
                 var o = Rotate(new Vector2(ox, oz), yaw);
                 Box(new Vector3(p.X + o.X, top + 0.45f, p.Y + o.Y), new Vector3(sx, 0.9f, sz), lip, yaw);
             }
@@ -429,7 +431,7 @@ public static class AreaScenery
             switch (_area)
             {
                 case "desert":
-                    House(p, 8f, 8f, height, heading, new Color(210, 184, 140));
+                    House(p, 8f, 8f, height, heading, new Color(210, 184, 140), openFront: true);
                     return;
                 case "harbour":
                     Box(new Vector3(p.X, g + height / 2f - 1f, p.Y), new Vector3(5f, height + 2f, 5f), new Color(160, 60, 46), heading);

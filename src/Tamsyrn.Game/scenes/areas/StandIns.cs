@@ -46,7 +46,7 @@ internal static class StandIns
             o.SetActive(false);
             loadout[name] = o;
         }
-        var rifle = new SceneObject(scene, "Rifle", weapon) { LocalPosition = new Vector3(0.22f, -0.2f, 0.45f) };
+        var rifle = new SceneObject(scene, "Rifle", weapon) { LocalPosition = new Vector3(0.2f, -0.24f, 0.55f), LocalScale = new Vector3(0.55f) };
         rifle.Add(new StandInRifle { Aim = main });
         rifle.Add(new MeshRenderer { Mesh = RifleMesh(scene), ViewModel = true });
         var grenade = new SceneObject(scene, "ThrowGrenade", weapon);
@@ -65,6 +65,7 @@ internal static class StandIns
         UiParts.Image(scope, "LineV", Vector2.Zero, new Vector2(2, 720), new Color(10, 10, 10, 230));
 
         var cf2 = UiParts.Canvas(scene, "CF2_Canvas", 1, root);
+        UiParts.Panel(cf2, "Strip", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(1010, 26), new Color(10, 12, 16, 150), hits: false, radius: 6f);
         UiParts.Text(cf2, "Keys", "Right mouse: scope   Wheel: zoom   Left mouse: fire   G: grenade   H: health pack   F: auto-fire   Esc: pause",
             new Vector2(0, -16), new Vector2(1200, 24), 17f, new Color(230, 232, 236, 190), anchor: new Vector2(0.5f, 1f));
         return new KitRig(root, fps, cam, main, second, weapon, loadout, grenade, cf2);
