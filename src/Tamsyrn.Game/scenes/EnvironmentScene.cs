@@ -180,6 +180,11 @@ internal static class EnvironmentScene
             var dialog = skipBar.Owner.Add(new UiDialog { FirstFocus = skip, Priority = 1 });
             dialog.OnCancel.Call(start2.Skip);
             Text(skipUi, "SkipHint", "Esc", new Vector2(-120, -76), new Vector2(180, 20), 15f, TextMuted, anchor: BottomRight);
+            // the squad as the cut-scene shows it; the real enemies come on with play
+            var extras = new SceneObject(scene, "Extras", animator);
+            foreach (var e in m.Enemies)
+                new SceneObject(scene, "Figure", extras) { LocalPosition = World(area, e.X, e.Z), LocalEulerAngles = new Vector3(0f, e.Heading, 0f) }
+                    .Add(new MeshRenderer { Mesh = StandIns.SoldierMesh(scene, area.Id, e.Kind) });
             animator.Add(new CutScenePath
             {
                 Camera = dummy, Caption = caption, SkipUi = skipUi, Length = cut.Seconds,
@@ -404,8 +409,9 @@ internal static class EnvironmentScene
         var nextTutorial = Button(end, "Next_Tutorial", "MISSION 2  ▶", new Vector2(290, 250), new Vector2(200, 58), primary: true, fontSize: 23f, focusOrder: 0);
         nextTutorial.OnClick.Call(buttons.Next_Tutorial);
         nextTutorial.Owner.SetActive(false);
-        var news = Panel(nextTutorial.Owner, "NewRifle", Center, new Vector2(-200, -50), new Vector2(560, 34), new Color(46, 110, 70, 235), hits: false, radius: 8f);
-        Text(news.Owner, "Word", "Training complete: the second sniper rifle is yours.", Vector2.Zero, new Vector2(540, 30), 19f, TextLight, bold: true);
+        // the first time only: it comes and goes with the next-tutorial button
+        var news = Panel(nextTutorial.Owner, "NewRifle", Center, new Vector2(-290, -582), new Vector2(620, 40), new Color(46, 110, 70, 245), hits: false, radius: 10f);
+        Text(news.Owner, "Word", "Training complete: the second sniper rifle is yours.", Vector2.Zero, new Vector2(600, 32), 21f, TextLight, bold: true);
         holder.Add(new TutorialFinish { Next_ = true, Next_Tutorial = nextTutorial.Owner });
         var badge = Panel(end, "Badge", new Vector2(0.5f, 0.5f), new Vector2(-330, -264), new Vector2(120, 34), new Color(40, 48, 58), hits: false, radius: 8f);
         Text(badge.Owner, "Word", "TRAINING", Vector2.Zero, new Vector2(110, 30), 16f, TextLight, bold: true);
@@ -458,8 +464,8 @@ internal static class EnvironmentScene
     private static void BuildTutorialHints(Scene scene, SceneObject level)
     {
         var canvas = Canvas(scene, "Tutorial_Hints", 3, level);
-        var card = Panel(canvas, "Hints", TopLeft, new Vector2(190, 190), new Vector2(340, 200), new Color(16, 20, 27, 200), hits: false);
-        Text(card.Owner, "Head", "TRAINING", new Vector2(0, -74), new Vector2(300, 28), 20f, Accent, TextAlign.Left, bold: true);
-        Text(card.Owner, "Lines", "Hold right mouse to scope in.\nRoll the wheel to zoom.\nHold Shift to steady your breath.\nClick to fire when the reticle is still.", new Vector2(0, 14), new Vector2(300, 130), 18f, TextLight, TextAlign.Left, wrap: true);
+        var card = Panel(canvas, "Hints", TopLeft, new Vector2(190, 170), new Vector2(340, 150), new Color(16, 20, 27, 200), hits: false);
+        Text(card.Owner, "Head", "TRAINING", new Vector2(0, -52), new Vector2(300, 28), 20f, Accent, TextAlign.Left, bold: true);
+        Text(card.Owner, "Lines", "Hold right mouse to scope in.\nRoll the wheel to zoom.\nHold Shift to steady your breath.\nClick to fire when the reticle is still.", new Vector2(0, 16), new Vector2(300, 96), 18f, TextLight, TextAlign.Left, wrap: true);
     }
 }

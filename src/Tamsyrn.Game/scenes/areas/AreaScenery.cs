@@ -37,6 +37,7 @@ public static class AreaScenery
             case "harbour": Harbour(place); break;
             default: Snow(place); break;
         }
+        place.LowClutter(area);
         foreach (var m in missions) place.MissionPieces(m);
         var chunks = builders.Select((b, i) => b.Build($"env:{area}:chunk{i}")).ToArray();
         Mesh? water = null;
@@ -52,23 +53,30 @@ public static class AreaScenery
     private static void Forest(Placer p)
     {
         var rnd = new Random(11);
-        for (var i = 0; i < 340; i++)
+        for (var i = 0; i < 600; i++)
         {
             var pos = p.RandomSpot(rnd, 760f);
-            if (p.Blocked(pos, 3f)) continue;
             var s = 0.75f + (float)rnd.NextDouble() * 0.6f;
+            if (p.Blocked(pos, 3f, 10f * s)) continue;
             p.Pine(pos, s, new Color(42, 78, 44).Scale(0.85f + (float)rnd.NextDouble() * 0.3f), snowy: false);
         }
-        for (var i = 0; i < 50; i++)
+        for (var i = 0; i < 220; i++)
+        {
+            var pos = p.RandomSpot(rnd, 650f);
+            var s = 0.6f + (float)rnd.NextDouble() * 0.8f;
+            if (p.Blocked(pos, 1.5f, 1.2f * s)) continue;
+            p.Bush(pos, s, new Color(58, 96, 48).Scale(0.85f + (float)rnd.NextDouble() * 0.3f));
+        }
+        for (var i = 0; i < 80; i++)
         {
             var pos = p.RandomSpot(rnd, 600f);
-            if (p.Blocked(pos, 2f)) continue;
+            if (p.Blocked(pos, 2f, 2f)) continue;
             p.Rock(pos, 0.8f + (float)rnd.NextDouble() * 1.6f, (float)rnd.NextDouble() * 360f, new Color(118, 116, 108));
         }
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < 30; i++)
         {
-            var pos = p.RandomSpot(rnd, 420f);
-            if (p.Blocked(pos, 7f)) continue;
+            var pos = p.RandomSpot(rnd, 480f);
+            if (p.Blocked(pos, 7f, 6f)) continue;
             p.Cabin(pos, (float)rnd.NextDouble() * 360f);
         }
     }
@@ -77,27 +85,33 @@ public static class AreaScenery
     {
         var rnd = new Random(23);
         Color[] adobe = [new(206, 176, 130), new(196, 160, 118), new(220, 196, 154), new(186, 150, 112)];
-        for (var gx = -6; gx <= 6; gx++)
-        for (var gz = -6; gz <= 6; gz++)
+        for (var gx = -11; gx <= 11; gx++)
+        for (var gz = -11; gz <= 11; gz++)
         {
-            var pos = new Vector2(gx * 38f + (float)rnd.NextDouble() * 14f - 7f, gz * 38f + (float)rnd.NextDouble() * 14f - 7f);
-            if (pos.Length() > 250f || rnd.NextDouble() < 0.25) continue;
-            var w = 7f + (float)rnd.NextDouble() * 7f;
-            var d = 7f + (float)rnd.NextDouble() * 7f;
-            if (p.Blocked(pos, MathF.Max(w, d) * 0.6f)) continue;
-            p.House(pos, w, d, 4f + (float)rnd.NextDouble() * 5f, (float)rnd.Next(4) * 90f + (float)rnd.NextDouble() * 8f, adobe[rnd.Next(adobe.Length)]);
+            var pos = new Vector2(gx * 26f + (float)rnd.NextDouble() * 8f - 4f, gz * 26f + (float)rnd.NextDouble() * 8f - 4f);
+            if (pos.Length() > 290f || rnd.NextDouble() < 0.12) continue;
+            var w = 7f + (float)rnd.NextDouble() * 8f;
+            var d = 7f + (float)rnd.NextDouble() * 8f;
+            var h = 3.5f + (float)rnd.NextDouble() * 5f;
+            if (p.Blocked(pos, MathF.Max(w, d) * 0.6f, h + 1f))
+            {
+                // a low courtyard wall where a house would stand in a line of sight
+                if (!p.Blocked(pos, 3f, 1.6f)) p.OnGround(pos, 0.3f, new Vector3(6f, 1.6f, 0.5f), adobe[rnd.Next(adobe.Length)].Scale(0.92f), rnd.Next(4) * 90f);
+                continue;
+            }
+            p.House(pos, w, d, h, (float)rnd.Next(4) * 90f + (float)rnd.NextDouble() * 6f, adobe[rnd.Next(adobe.Length)]);
         }
-        if (!p.Blocked(new Vector2(20f, 30f), 5f)) p.Minaret(new Vector2(20f, 30f));
-        for (var i = 0; i < 36; i++)
+        if (!p.Blocked(new Vector2(20f, 30f), 5f, 34f)) p.Minaret(new Vector2(20f, 30f));
+        for (var i = 0; i < 90; i++)
         {
-            var pos = p.RandomSpot(rnd, 380f);
-            if (p.Blocked(pos, 3f)) continue;
+            var pos = p.RandomSpot(rnd, 420f);
+            if (p.Blocked(pos, 3f, 7f)) continue;
             p.Palm(pos, 0.8f + (float)rnd.NextDouble() * 0.5f, rnd);
         }
         for (var i = 0; i < 30; i++)
         {
             var pos = p.RandomSpot(rnd, 700f);
-            if (pos.Length() < 300f || p.Blocked(pos, 2f)) continue;
+            if (pos.Length() < 300f || p.Blocked(pos, 2f, 3f)) continue;
             p.Rock(pos, 1f + (float)rnd.NextDouble() * 2f, (float)rnd.NextDouble() * 360f, new Color(172, 132, 92));
         }
     }
@@ -109,25 +123,29 @@ public static class AreaScenery
         p.Box(new Vector3(0f, -2f, 72f), new Vector3(1100f, 9.2f, 6f), new Color(128, 128, 124));
         p.Box(new Vector3(-60f, -2f, 120f), new Vector3(14f, 9.2f, 96f), new Color(120, 120, 116));
         Color[] containers = [new(168, 52, 42), new(44, 84, 150), new(46, 120, 70), new(210, 128, 40), new(200, 200, 196), new(120, 60, 120)];
-        for (var i = 0; i < 70; i++)
+        for (var i = 0; i < 240; i++)
         {
-            var pos = new Vector2((float)rnd.NextDouble() * 760f - 380f, (float)rnd.NextDouble() * 170f - 120f);
+            var pos = new Vector2((float)rnd.NextDouble() * 820f - 410f, (float)rnd.NextDouble() * 190f - 140f);
             var yaw = rnd.Next(2) * 90f;
-            if (p.Blocked(pos, 7f)) continue;
             var stack = 1 + rnd.Next(3);
+            if (p.Blocked(pos, 7f, stack * 2.6f))
+            {
+                stack = 1;
+                if (p.Blocked(pos, 7f, 2.6f)) continue;
+            }
             for (var s = 0; s < stack; s++)
                 p.OnGround(pos, 1.3f + s * 2.6f, new Vector3(2.4f, 2.6f, 12.2f), containers[rnd.Next(containers.Length)], yaw);
         }
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 36; i++)
         {
-            var pos = new Vector2(-420f + i * 75f + (float)rnd.NextDouble() * 20f, -170f - (float)rnd.NextDouble() * 90f);
-            if (p.Blocked(pos, 18f)) continue;
+            var pos = new Vector2(-460f + (i % 12) * 80f + (float)rnd.NextDouble() * 20f, -160f - (i / 12) * 60f - (float)rnd.NextDouble() * 20f);
+            if (p.Blocked(pos, 18f, 13f)) continue;
             p.Warehouse(pos, rnd.Next(2) * 90f, rnd);
         }
         for (var i = 0; i < 3; i++)
         {
             var pos = new Vector2(-250f + i * 220f, 58f);
-            if (p.Blocked(pos, 12f)) continue;
+            if (p.Blocked(pos, 12f, 30f)) continue;
             p.Crane(pos);
         }
         p.Ship(new Vector2(140f, 190f));
@@ -135,7 +153,7 @@ public static class AreaScenery
         for (var i = 0; i < 40; i++)
         {
             var pos = p.RandomSpot(rnd, 720f);
-            if (pos.Y > -300f || p.Blocked(pos, 3f)) continue;
+            if (pos.Y > -300f || p.Blocked(pos, 3f, 9f)) continue;
             p.Pine(pos, 0.9f, new Color(48, 80, 56), snowy: false);
         }
     }
@@ -143,35 +161,37 @@ public static class AreaScenery
     private static void Snow(Placer p)
     {
         var rnd = new Random(41);
-        for (var i = 0; i < 230; i++)
+        for (var i = 0; i < 700; i++)
         {
             var pos = p.RandomSpot(rnd, 760f);
-            if (p.Blocked(pos, 3f)) continue;
-            p.Pine(pos, 0.8f + (float)rnd.NextDouble() * 0.6f, new Color(36, 64, 48), snowy: true);
+            var s = 0.8f + (float)rnd.NextDouble() * 0.6f;
+            if (p.Blocked(pos, 3f, 10f * s)) continue;
+            p.Pine(pos, s, new Color(36, 64, 48), snowy: true);
         }
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 140; i++)
         {
-            var pos = new Vector2((float)rnd.NextDouble() * 360f - 180f, (float)rnd.NextDouble() * 360f - 180f);
-            if (p.Blocked(pos, 12f)) continue;
+            var pos = new Vector2((float)rnd.NextDouble() * 880f - 440f, (float)rnd.NextDouble() * 880f - 440f);
+            if (p.Blocked(pos, 12f, 6f)) continue;
             p.Barracks(pos, rnd.Next(2) * 90f + (float)rnd.NextDouble() * 10f);
         }
-        if (!p.Blocked(new Vector2(-40f, -20f), 12f)) p.Dome(new Vector2(-40f, -20f));
-        for (var i = 0; i < 6; i++)
+        foreach (var at in new[] { new Vector2(-40f, -20f), new Vector2(150f, -120f), new Vector2(-160f, 140f) })
+            if (!p.Blocked(at, 12f, 15f)) p.Dome(at);
+        for (var i = 0; i < 24; i++)
         {
-            var pos = new Vector2(60f + i * 11f, 40f + (i % 2) * 12f);
-            if (p.Blocked(pos, 5f)) continue;
+            var pos = new Vector2(60f + (i % 6) * 11f - (i / 6) * 90f, 40f + (i % 2) * 12f + (i / 6) * 70f);
+            if (p.Blocked(pos, 5f, 8f)) continue;
             p.Tank(pos);
         }
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 8; i++)
         {
-            var pos = new Vector2(-120f + i * 130f, 120f - i * 60f);
-            if (p.Blocked(pos, 3f)) continue;
+            var pos = new Vector2(-220f + i * 60f, 180f - i * 50f);
+            if (p.Blocked(pos, 3f, 36f)) continue;
             p.Mast(pos);
         }
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < 120; i++)
         {
             var pos = p.RandomSpot(rnd, 650f);
-            if (p.Blocked(pos, 2f)) continue;
+            if (p.Blocked(pos, 2f, 2.5f)) continue;
             p.Rock(pos, 1f + (float)rnd.NextDouble() * 2f, (float)rnd.NextDouble() * 360f, new Color(128, 134, 144));
         }
     }
@@ -181,7 +201,7 @@ public static class AreaScenery
     {
         private readonly string _area;
         private readonly MeshBuilder[] _chunks;
-        private readonly List<(Vector2 A, Vector2 B)> _lines = new();
+        private readonly List<(Vector2 A, Vector2 B, float HeightA, float HeightB)> _lines = new();
         private readonly List<(Vector2 C, float R)> _spots = new();
         private static readonly Mesh s_box = Primitives.Box(Vector3.One);
         private static readonly Mesh s_cone = Primitives.Cone(6);
@@ -195,31 +215,45 @@ public static class AreaScenery
             foreach (var m in missions)
             {
                 var s = new Vector2(m.Start.X, m.Start.Z);
+                var eye = Ground(s) + m.Start.Height + 1.7f;
                 _spots.Add((s, 9f));
+                void Sight(Vector2 at) => _lines.Add((s, at, eye, Ground(at) + 2f));
                 foreach (var e in m.Enemies)
                 {
                     var at = new Vector2(e.X, e.Z);
-                    _lines.Add((s, at));
+                    Sight(at);
                     _spots.Add((at, 5f));
                     foreach (var r in e.Route)
                     {
                         var q = new Vector2(r[0], r[1]);
-                        _lines.Add((s, q));
-                        _lines.Add((at, q));
+                        Sight(q);
+                        // the patrol path itself stays walkable
+                        _lines.Add((at, q, float.MinValue, float.MinValue));
                     }
                 }
                 foreach (var e in m.Respawns)
                 {
-                    _lines.Add((s, new Vector2(e.X, e.Z)));
+                    Sight(new Vector2(e.X, e.Z));
                     _spots.Add((new Vector2(e.X, e.Z), 5f));
                 }
             }
         }
 
-        public bool Blocked(Vector2 p, float radius)
+        /// <summary>
+        /// True when a piece of <paramref name="radius"/> metres around <paramref name="p"/>, rising
+        /// <paramref name="height"/> metres above the ground, would stand on an enemy's or a start's spot, on a
+        /// patrol path, or rise into a line of sight.
+        /// </summary>
+        public bool Blocked(Vector2 p, float radius, float height = 12f)
         {
             foreach (var (c, r) in _spots) if (Vector2.Distance(c, p) < r + radius) return true;
-            foreach (var (a, b) in _lines) if (DistanceToSegment(p, a, b) < radius + 2f) return true;
+            var top = Ground(p) + height;
+            foreach (var (a, b, ha, hb) in _lines)
+            {
+                var (d, t) = DistanceToSegment(p, a, b);
+                if (d >= radius + 2f) continue;
+                if (ha == float.MinValue || top > ha + (hb - ha) * t - 0.5f) return true;
+            }
             return false;
         }
 
@@ -267,6 +301,9 @@ public static class AreaScenery
             Add(s_cone, Matrix4x4.CreateScale(3f * s, 5.5f * s, 3f * s) * Matrix4x4.CreateTranslation(p.X, g + 2.2f * s, p.Y), leaves);
             Add(s_cone, Matrix4x4.CreateScale(2.1f * s, 4.5f * s, 2.1f * s) * Matrix4x4.CreateTranslation(p.X, g + 5.2f * s, p.Y), snowy ? new Color(232, 238, 246) : leaves.Scale(1.12f));
         }
+
+        public void Bush(Vector2 p, float s, Color color) =>
+            Add(s_cone, Matrix4x4.CreateScale(1.4f * s, 1.2f * s, 1.4f * s) * Matrix4x4.CreateTranslation(p.X, Ground(p) - 0.1f, p.Y), color);
 
         public void Rock(Vector2 p, float s, float yaw, Color color) =>
             Box(new Vector3(p.X, Ground(p) + 0.3f * s, p.Y), new Vector3(1.6f, 1.1f, 1.3f) * s, color, yaw, 12f, 8f);
@@ -401,6 +438,43 @@ public static class AreaScenery
             for (var i = 1; i < 4; i++) Box(new Vector3(p.X, g + i * 9f, p.Y), new Vector3(5f, 0.3f, 0.3f), new Color(200, 200, 204));
         }
 
+        /// <summary>Low pieces that fill the open ground without rising into the lines of sight.</summary>
+        public void LowClutter(string area)
+        {
+            var rnd = new Random(area.Length * 97 + 5);
+            for (var i = 0; i < 260; i++)
+            {
+                var pos = RandomSpot(rnd, 560f);
+                var yaw = (float)rnd.NextDouble() * 180f;
+                switch (area)
+                {
+                    case "forest":
+                        if (Blocked(pos, 2f, 0.9f)) continue;
+                        Box(new Vector3(pos.X, Ground(pos) + 0.25f, pos.Y), new Vector3(0.5f, 0.5f, 4f + (float)rnd.NextDouble() * 3f), new Color(96, 72, 50), yaw, 0f, 0f);
+                        break;
+                    case "desert":
+                        if (Blocked(pos, 2f, 1.2f)) continue;
+                        if (rnd.Next(3) == 0) Box(new Vector3(pos.X, Ground(pos) + 0.45f, pos.Y), new Vector3(1.1f, 0.9f, 1.1f), new Color(150, 110, 70), yaw);
+                        else Box(new Vector3(pos.X, Ground(pos) + 0.2f, pos.Y), new Vector3(3f, 1f, 0.5f), new Color(196, 166, 122), yaw, 0f, 6f);
+                        break;
+                    case "harbour":
+                        if (Blocked(pos, 2f, 1.3f) || Ground(pos) < 1.5f) continue;
+                        Box(new Vector3(pos.X, Ground(pos) + 0.6f, pos.Y), new Vector3(1.2f, 1.2f, 1.2f), rnd.Next(2) == 0 ? new Color(150, 112, 70) : new Color(90, 110, 130), yaw);
+                        break;
+                    default:
+                        if (Blocked(pos, 3f, 1.3f)) continue;
+                        if (rnd.Next(2) == 0)
+                        {
+                            Box(new Vector3(pos.X, Ground(pos) + 0.6f, pos.Y), new Vector3(0.15f, 1.2f, 0.15f), new Color(90, 80, 70), yaw);
+                            Box(new Vector3(pos.X, Ground(pos) + 0.9f, pos.Y), new Vector3(0.08f, 0.08f, 5f), new Color(110, 100, 90), yaw);
+                            Box(new Vector3(pos.X, Ground(pos) + 0.5f, pos.Y), new Vector3(0.08f, 0.08f, 5f), new Color(110, 100, 90), yaw);
+                        }
+                        else Box(new Vector3(pos.X, Ground(pos) + 0.1f, pos.Y), new Vector3(5f, 0.9f, 2.5f), new Color(226, 232, 240), yaw, 0f, 8f);
+                        break;
+                }
+            }
+        }
+
         /// <summary>The perch under a mission's start and the cover beside its enemies.</summary>
         public void MissionPieces(MissionRow m)
         {
@@ -434,7 +508,13 @@ public static class AreaScenery
                     House(p, 8f, 8f, height, heading, new Color(210, 184, 140), openFront: true);
                     return;
                 case "harbour":
-                    Box(new Vector3(p.X, g + height / 2f - 1f, p.Y), new Vector3(5f, height + 2f, 5f), new Color(160, 60, 46), heading);
+                    foreach (var (ox, oz) in new[] { (-1.9f, -1.9f), (1.9f, -1.9f), (-1.9f, 1.9f), (1.9f, 1.9f) })
+                    {
+                        var o = Rotate(new Vector2(ox, oz), heading);
+                        Box(new Vector3(p.X + o.X, g + height / 2f - 0.5f, p.Y + o.Y), new Vector3(0.4f, height + 1f, 0.4f), new Color(200, 156, 44));
+                    }
+                    Box(new Vector3(p.X, g + height * 0.5f, p.Y), new Vector3(4.2f, 0.3f, 4.2f), new Color(170, 130, 40), heading);
+                    Box(new Vector3(p.X, top - 0.15f, p.Y), new Vector3(4.6f, 0.3f, 4.6f), new Color(110, 112, 116), heading);
                     break;
                 case "snow":
                     Box(new Vector3(p.X, g + height / 2f - 1f, p.Y), new Vector3(3.5f, height + 2f, 3.5f), new Color(150, 150, 146), heading);
@@ -447,7 +527,7 @@ public static class AreaScenery
                         Box(new Vector3(p.X + o.X, g + height / 2f - 0.5f, p.Y + o.Y), new Vector3(0.35f, height + 1f, 0.35f), new Color(104, 76, 50));
                     }
                     Box(new Vector3(p.X, top - 0.15f, p.Y), new Vector3(4.4f, 0.3f, 4.4f), new Color(122, 90, 60), heading);
-                    Box(new Vector3(p.X, top + 3.2f, p.Y), new Vector3(4.8f, 0.25f, 4.8f), new Color(80, 62, 46), heading);
+                    Box(new Vector3(p.X, top + 3.6f, p.Y), new Vector3(4.8f, 0.25f, 4.8f), new Color(80, 62, 46), heading);
                     break;
             }
             // railing on three sides, open towards the heading so the view stays clear
@@ -458,11 +538,11 @@ public static class AreaScenery
             }
         }
 
-        private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+        private static (float Distance, float T) DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
         {
             var ab = b - a;
             var t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-            return Vector2.Distance(p, a + ab * t);
+            return (Vector2.Distance(p, a + ab * t), t);
         }
     }
 }

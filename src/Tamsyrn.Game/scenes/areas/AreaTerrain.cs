@@ -100,7 +100,7 @@ public static class AreaTerrain
                 return height < -0.5f ? new Color(70, 86, 92) : height < 1.2f ? new Color(150, 142, 120)
                     : height > 8f ? Color.Lerp(new Color(92, 108, 78), new Color(110, 112, 100), slope) : new Color(122, 124, 120);
             default:
-                return slope > 0.45f ? new Color(122, 128, 138) : Color.Lerp(new Color(228, 234, 242), new Color(244, 248, 252), 0.5f + 0.5f * MathF.Sin(height * 0.5f));
+                return slope > 0.45f ? new Color(122, 128, 138) : Color.Lerp(new Color(206, 214, 226), new Color(232, 238, 246), 0.5f + 0.5f * MathF.Sin(height * 0.5f));
         }
     }
 

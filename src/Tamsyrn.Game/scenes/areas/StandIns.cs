@@ -83,7 +83,7 @@ internal static class StandIns
         return obj;
     }
 
-    private static Mesh SoldierMesh(Scene scene, string area, string kind) =>
+    public static Mesh SoldierMesh(Scene scene, string area, string kind) =>
         scene.Runtime!.Resources.GetOrCreate($"env:soldier:{area}:{kind}", () =>
         {
             var cloth = area switch
