@@ -105,8 +105,8 @@ public sealed class SceneObject
 
     public Quaternion Rotation
     {
-        get => Parent is null ? LocalRotation : Quaternion.Normalize(LocalRotation * Parent.Rotation);
-        set => LocalRotation = Parent is null ? value : Quaternion.Normalize(value * Quaternion.Inverse(Parent.Rotation));
+        get => Parent is null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
     /// <summary>World direction of the local +Z axis.</summary>

@@ -189,7 +189,8 @@ public sealed class UiSystem
     {
         var dialog = TopDialog();
         var list = new List<UiElement>();
-        foreach (var e in DrawList())
+        // a snapshot: the pressability check below hit-tests, which rebuilds the draw list
+        foreach (var e in DrawList().ToArray())
         {
             if (dialog is not null && !IsInside(e.Owner, dialog.Owner)) continue;
             if (e is Button b && WhyNotPressable(b) is null) list.Add(e);
