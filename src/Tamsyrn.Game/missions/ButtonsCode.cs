@@ -77,10 +77,10 @@ public sealed class ButtonsCode : Component
     public void MainMenu()
     {
         PlayClick();
-        Runtime.Scenes.Load("MainMenu");
+        Runtime.Scenes.Load(SceneNames.MainMenu);
     }
 
-    public void Weapon() => Runtime.Scenes.Load("Weapon");
+    public void Weapon() => Runtime.Scenes.Load(SceneNames.Weapon);
 
     /// <summary>Uses a health pack when there is one: the player is healed to 200 hit points.</summary>
     public void HealthClick()

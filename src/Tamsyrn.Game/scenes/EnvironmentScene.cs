@@ -4,6 +4,7 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Missions;
 using Tamsyrn.Game.Scenes.Areas;
@@ -17,7 +18,7 @@ namespace Tamsyrn.Game.Scenes;
 /// </summary>
 internal static class EnvironmentScene
 {
-    public const string Name = "Environment";
+    public const string Name = SceneNames.Environment;
 
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 0f);
