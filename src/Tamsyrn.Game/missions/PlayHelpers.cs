@@ -195,7 +195,8 @@ public sealed class CutScenePath : Component
         if (Caption is not null)
         {
             var text = "";
-            foreach (var c in Captions) if (c.At <= _time) text = c.Text;
+            if (_time < Length)
+                foreach (var c in Captions) if (c.At <= _time) text = c.Text;
             Caption.Text = text;
         }
         if (Camera is null || Shots.Count == 0) return;

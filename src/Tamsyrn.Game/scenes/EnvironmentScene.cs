@@ -169,7 +169,7 @@ internal static class EnvironmentScene
             dummy.Add(new Camera { Depth = 5, FieldOfView = 50f });
             var animator = new SceneObject(scene, "CutScene", level);
             animator.SetActive(false);
-            var ui = Canvas(scene, "CutScene_Canvas", 15, animator);
+            var ui = Canvas(scene, "CutScene_Canvas", 8, animator);
             Image(ui, "BarTop", new Vector2(0, 40), new Vector2(1280, 80), Color.Black, anchor: Top);
             Image(ui, "BarBottom", new Vector2(0, -40), new Vector2(1280, 80), Color.Black, anchor: new Vector2(0.5f, 1f));
             var caption = Text(ui, "Caption", "", new Vector2(0, -40), new Vector2(1000, 50), 28f, anchor: new Vector2(0.5f, 1f));
