@@ -95,7 +95,7 @@ public static class AreaTerrain
                     : height > 30f ? Color.Lerp(new Color(80, 104, 62), new Color(120, 118, 104), (height - 30f) / 30f)
                     : Color.Lerp(new Color(68, 102, 50), new Color(92, 120, 58), 0.5f + 0.5f * MathF.Sin(height * 0.7f));
             case "desert":
-                return slope > 0.3f ? new Color(176, 134, 90) : Color.Lerp(new Color(214, 184, 132), new Color(226, 200, 150), 0.5f + 0.5f * MathF.Sin(height * 0.9f));
+                return slope > 0.3f ? new Color(168, 128, 88) : Color.Lerp(new Color(192, 162, 116), new Color(206, 178, 132), 0.5f + 0.5f * MathF.Sin(height * 0.9f));
             case "harbour":
                 return height < -0.5f ? new Color(70, 86, 92) : height < 1.2f ? new Color(150, 142, 120)
                     : height > 8f ? Color.Lerp(new Color(92, 108, 78), new Color(110, 112, 100), slope) : new Color(122, 124, 120);
