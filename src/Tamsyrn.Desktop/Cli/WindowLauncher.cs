@@ -1,11 +1,92 @@
+using Tamsyrn.Desktop.Host;
+using Tamsyrn.Desktop.Host.Platform;
+using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Scenarios;
+using Tamsyrn.Engine.Storage;
+using Tamsyrn.Game;
+
 namespace Tamsyrn.Desktop.Cli;
 
-/// <summary>Opens the game in a window.</summary>
+/// <summary>Opens the game in a window (or says why it cannot and points to --headless).</summary>
 public static class WindowLauncher
 {
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("The window is not available in this build yet; run with --headless.");
-        return CommandLine.UsageError;
+        // without a display the window library would take the process down, so this is checked first
+        if (DisplayProbe.FindProblem() is { } problem)
+        {
+            stderr.WriteLine(problem);
+            return DisplayProbe.NoDisplayExitCode;
+        }
+        if (options.Script is not null) return RunScript(options, stdout, stderr);
+        using var session = GameSession.Open(options.DataDir, stderr);
+        if (session is null) return CommandLine.UsageError;
+        var host = new HostOptions
+        {
+            DataFolder = session.Folder,
+            ConfigDir = options.ConfigDir,
+            Fullscreen = options.Fullscreen,
+            Offline = options.Offline,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotAfterSeconds = options.After ?? 0,
+            Unattended = options.Screenshot is not null,
+        };
+        return RaylibHost.Run(host, session.Log, services => session.CreateRuntime(services, options.Seed), options.Scene ?? GameApp.FirstScene, stderr);
+    }
+
+    /// <summary>Runs a scenario script in the window, one drawn frame per game frame; scripts gain <c>screenshot PATH</c>.</summary>
+    private static int RunScript(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var temp = options.DataDir is null ? Directory.CreateTempSubdirectory("tamsyrn-scenario-").FullName : null;
+        try
+        {
+            string folder;
+            try
+            {
+                folder = DataFolder.Resolve(options.DataDir ?? temp!);
+            }
+            catch (DataFolderUnavailableException e)
+            {
+                stderr.WriteLine(e.Message);
+                return CommandLine.UsageError;
+            }
+            using var log = new Log { ToStandardError = false };
+            using var window = new RaylibHost(new HostOptions
+            {
+                DataFolder = folder,
+                ConfigDir = options.ConfigDir,
+                Fullscreen = options.Fullscreen,
+                Offline = options.Offline,
+                Unattended = true,
+            }, log);
+            if (window.OpenWindow(stderr) is { } failed) return failed;
+            var scenarios = new ScenarioHost
+            {
+                CreateRuntime = (store, _, seed) => GameApp.CreateRuntime(store, window.CreateServices(), seed),
+                FirstScene = GameApp.FirstScene,
+                Assemblies = GameApp.Assemblies,
+                OpenStore = () => SqlitePreferenceStore.Open(folder, line => stderr.WriteLine(line)),
+                Commands = [.. GameScenarios.Commands, new ScreenshotCommand(window)],
+                Frame = window.Frame,
+                Seed = options.Seed,
+            };
+            ScenarioResult result;
+            try
+            {
+                result = new ScenarioRunner(scenarios).Run(options.Script!);
+            }
+            catch (StorageException e)
+            {
+                stderr.WriteLine(e.Message);
+                return CommandLine.UsageError;
+            }
+            (result.ExitCode == 0 ? stdout : stderr).WriteLine(result.Output);
+            return result.ExitCode;
+        }
+        finally
+        {
+            if (temp is not null)
+                try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
+        }
     }
 }

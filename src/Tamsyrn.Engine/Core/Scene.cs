@@ -82,10 +82,24 @@ public sealed class Scene
     }
 }
 
+public enum FogMode
+{
+    /// <summary>Fog grows evenly from <see cref="FogSettings.StartDistance"/> to full at <see cref="FogSettings.EndDistance"/>.</summary>
+    Linear,
+
+    /// <summary>Fog thickens as 1 − e^(−density × distance) beyond <see cref="FogSettings.StartDistance"/>.</summary>
+    Exponential,
+}
+
 /// <summary>Distance fog of a scene; components may change it while the scene runs.</summary>
 public sealed class FogSettings
 {
     public bool Enabled { get; set; }
+    public FogMode Mode { get; set; } = FogMode.Linear;
+
+    /// <summary>Thickness per metre for <see cref="FogMode.Exponential"/>.</summary>
+    public float Density { get; set; } = 0.004f;
+
     public Color Color { get; set; } = new(190, 200, 210);
     public float StartDistance { get; set; } = 80f;
     public float EndDistance { get; set; } = 600f;

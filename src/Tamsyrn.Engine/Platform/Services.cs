@@ -97,7 +97,15 @@ public sealed class PlatformServices
 public sealed class RecordingLinkOpener : ILinkOpener
 {
     public List<string> Opened { get; } = new();
-    public void Open(string url) => Opened.Add(url);
+
+    /// <summary>Where links go after being recorded (the desktop's browser), if anywhere.</summary>
+    public ILinkOpener? Output { get; init; }
+
+    public void Open(string url)
+    {
+        Opened.Add(url);
+        Output?.Open(url);
+    }
 }
 
 public sealed class RecordingAppControl : IAppControl
@@ -120,7 +128,15 @@ public sealed class RecordingScreenSleep : IScreenSleep
 public sealed class RecordingShareService : IShareService
 {
     public List<string> Shared { get; } = new();
-    public void Share(string text) => Shared.Add(text);
+
+    /// <summary>Where shares go after being recorded (the desktop's clipboard), if anywhere.</summary>
+    public IShareService? Output { get; init; }
+
+    public void Share(string text)
+    {
+        Shared.Add(text);
+        Output?.Share(text);
+    }
 }
 
 public sealed class FixedInstalledApps : IInstalledApps
@@ -134,27 +150,57 @@ public sealed class SystemWallClock : IWallClock
     public DateTime UtcNow => DateTime.UtcNow;
 }
 
+/// <summary>Remembers what was played (for checks); hands everything on to a real output when it has one.</summary>
 public sealed class RecordingAudio : IAudio
 {
     private int _next;
+    private float _listener = 1f, _music = 1f, _effects = 1f;
+
+    /// <summary>The device that really plays (the window host's), if any.</summary>
+    public IAudio? Output { get; init; }
+
     public List<(string Clip, AudioChannel Channel)> Played { get; } = new();
     public HashSet<int> Playing { get; } = new();
-    public float ListenerVolume { get; set; } = 1f;
-    public float MusicVolume { get; set; } = 1f;
-    public float EffectsVolume { get; set; } = 1f;
 
-    public void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f) =>
+    public float ListenerVolume
+    {
+        get => _listener;
+        set { _listener = value; if (Output is not null) Output.ListenerVolume = value; }
+    }
+
+    public float MusicVolume
+    {
+        get => _music;
+        set { _music = value; if (Output is not null) Output.MusicVolume = value; }
+    }
+
+    public float EffectsVolume
+    {
+        get => _effects;
+        set { _effects = value; if (Output is not null) Output.EffectsVolume = value; }
+    }
+
+    public void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f)
+    {
         Played.Add((clip, channel));
+        Output?.PlayOneShot(clip, position, channel, volume);
+    }
 
     public int PlaySource(string clip, bool loop, AudioChannel channel, float volume)
     {
         Played.Add((clip, channel));
-        Playing.Add(++_next);
-        return _next;
+        var handle = Output?.PlaySource(clip, loop, channel, volume) ?? ++_next;
+        Playing.Add(handle);
+        return handle;
     }
 
-    public void StopSource(int handle) => Playing.Remove(handle);
-    public void SetSourceVolume(int handle, float volume) { }
+    public void StopSource(int handle)
+    {
+        Playing.Remove(handle);
+        Output?.StopSource(handle);
+    }
+
+    public void SetSourceVolume(int handle, float volume) => Output?.SetSourceVolume(handle, volume);
     public int CountOf(string clip) => Played.Count(p => p.Clip == clip);
 }
 

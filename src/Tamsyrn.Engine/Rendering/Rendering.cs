@@ -92,6 +92,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Static geometry that never moves once the scene runs (the host may merge it).</summary>
     public bool Static { get; set; }
 
+    /// <summary>A simpler mesh drawn instead beyond <see cref="FarDistance"/> from the camera, if any.</summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Metres from the camera past which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarDistance { get; set; } = 90f;
+
     /// <summary>Outline drawn around the mesh this frame (the targeted enemy through the scope).</summary>
     public bool Outlined { get; set; }
 

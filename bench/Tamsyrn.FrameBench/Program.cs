@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Raylib_cs;
+using Tamsyrn.Desktop.Host;
+using Tamsyrn.Desktop.Host.Rendering;
+using Tamsyrn.Engine;
+using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Storage;
+using Tamsyrn.Game;
+using Tamsyrn.Game.Scenes;
+using Color = Raylib_cs.Color;
+
+// Frame-time harness for the window host. Run it under a display (xvfb-run -a -s "-screen 0 1280x720x24"):
+//   dotnet run -c Release --project bench/Tamsyrn.FrameBench            all measurements, as a table
+//   ... -- range SCALE [ROOT…] | bare | startup RUNS                   one measurement, as a JSON line
+// (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost)
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+const int Warmup = 120, Measured = 900;
+
+return args.FirstOrDefault() switch
+{
+    "range" => Print(FrameBench.Range(float.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured, args.Skip(2).ToArray())),
+    "bare" => Print(FrameBench.Bare(Warmup, Measured)),
+    "startup" => Print(FrameBench.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
+    _ => FrameBench.All(),
+};
+
+static int Print(Dictionary<string, object> result)
+{
+    Console.WriteLine(JsonSerializer.Serialize(result));
+    return 0;
+}
+
+internal static class FrameBench
+{
+    public static int All()
+    {
+        var rows = new List<Dictionary<string, JsonElement>>();
+        foreach (var mode in new[] { "range 1.0", "range 0.5", "bare", "startup 7" })
+        {
+            var line = RunSelf(mode);
+            if (line is null) return 1;
+            rows.Add(JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(line)!);
+        }
+        Console.WriteLine($"nproc {Environment.ProcessorCount}, {RuntimeDescription()}");
+        Console.WriteLine("| Run | Render scale | Median frame | p99 frame | fps (median) | Draw calls | Triangles | Objects drawn |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        foreach (var r in rows.Where(r => r.ContainsKey("medianMs")))
+            Console.WriteLine($"| {r["run"].GetString()} | {r["renderScale"].GetDouble():0.0} | {r["medianMs"].GetDouble():0.00} ms | {r["p99Ms"].GetDouble():0.00} ms | {1000 / r["medianMs"].GetDouble():0} | {r["drawCalls"].GetInt32()} | {r["triangles"].GetInt32():N0} | {r["objects"].GetInt32():N0} |");
+        var range = rows[0]["medianMs"].GetDouble();
+        var bare = rows[2]["medianMs"].GetDouble();
+        Console.WriteLine($"host frame / bare loop frame: {range / bare:0.00}");
+        var start = rows[3];
+        Console.WriteLine($"start-up to first frame: median {start["medianMs"].GetDouble():0} ms of {start["runs"].GetInt32()} runs (min {start["minMs"].GetDouble():0}, max {start["maxMs"].GetDouble():0})");
+        return 0;
+    }
+
+    private static string RuntimeDescription() => System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription;
+
+    private static string? RunSelf(string mode)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var self = typeof(FrameBench).Assembly.Location;
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(self);
+        foreach (var a in mode.Split(' ')) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        p.WaitForExit();
+        var json = lines.LastOrDefault(l => l.StartsWith('{'));
+        if (p.ExitCode != 0 || json is null)
+        {
+            Console.Error.WriteLine($"{mode} failed ({p.ExitCode}): {stderr.Result}");
+            return null;
+        }
+        return json;
+    }
+
+    /// <summary>The Range scene through the real host, vsync off, one game frame per drawn frame.</summary>
+    public static Dictionary<string, object> Range(float scale, int warmup, int measured, string[] without)
+    {
+        var stamps = new List<long>(warmup + measured + 2);
+        var folder = Directory.CreateTempSubdirectory("tamsyrn-bench-").FullName;
+        using var log = new Log { ToStandardError = false };
+        RenderStats stats = default;
+        var objects = 0;
+        var options = new HostOptions
+        {
+            DataFolder = folder,
+            SettingsInMemory = true,
+            VSync = false,
+            RenderScale = scale,
+            Unattended = true,
+            FrameLimit = warmup + measured + 1,
+            BeforeFrame = (host, rt) =>
+            {
+                if (stamps.Count == 0) foreach (var name in without) rt.Scene!.Find(name)?.SetActive(false);
+                stamps.Add(Stopwatch.GetTimestamp());
+                if (stamps.Count == warmup) { stats = host.Stats; objects = CountDrawnObjects(rt); }
+            },
+        };
+        var code = RaylibHost.Run(options, log, services => new Runtime(new MemoryPreferenceStore(), GameApp.CreateRegistry(), services, 1, log), RangeScene.Name, Console.Error);
+        Directory.Delete(folder, recursive: true);
+        if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
+        var (median, p99) = Percentiles(stamps.Skip(warmup).ToList());
+        return new Dictionary<string, object>
+        {
+            ["run"] = "Range scene, our host", ["renderScale"] = scale, ["medianMs"] = median, ["p99Ms"] = p99,
+            ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["objects"] = objects, ["nproc"] = Environment.ProcessorCount,
+        };
+    }
+
+    /// <summary>Static props whose bounds are inside the Range camera's view, plus the soldiers and billboards in it.</summary>
+    private static int CountDrawnObjects(Runtime rt)
+    {
+        var cam = rt.Cameras.Main!;
+        var frustum = Frustum.FromCamera(cam.Owner.Position, cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, 1280f / 720f, cam.NearPlane, cam.FarPlane);
+        var n = 0;
+        foreach (var r in rt.Renderers.All)
+        {
+            if (r.Mesh is not { } mesh) continue;
+            var (min, max) = Frustum.Transform(mesh.BoundsMin, mesh.BoundsMax, r.Owner.WorldMatrix);
+            if (frustum.Intersects(min, max)) n++;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// A bare raylib loop drawing the same meshes from the same camera: the Range's terrain chunks at the levels
+    /// the host would pick, its static props merged the same way, its soldiers and a comparable panel, with
+    /// raylib's own shader and no culling, fog, hooks or input.
+    /// </summary>
+    public static unsafe Dictionary<string, object> Bare(int warmup, int measured)
+    {
+        using var log = new Log { ToStandardError = false };
+        using var rt = new Runtime(new MemoryPreferenceStore(), GameApp.CreateRegistry(), seed: 1, log: log);
+        rt.Scenes.Load(RangeScene.Name);
+        rt.EndOfFrame(frameEnded: false);
+        rt.Tick();
+        var scene = rt.Scene!;
+        var cam = rt.Cameras.Main!;
+        var eye = cam.Owner.Position;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "bare loop");
+        var camera = new Camera3D(eye, eye + cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, CameraProjection.Perspective);
+        var material = Raylib.LoadMaterialDefault();
+        var white = Raylib.LoadTextureFromImage(Raylib.GenImageColor(4, 4, Color.White));
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+
+        var draws = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)>();
+        foreach (var terrain in scene.FindAll<TerrainRenderer>())
+        {
+            var data = terrain.Data!;
+            for (var cz = 0; cz < data.Chunks; cz++)
+            for (var cx = 0; cx < data.Chunks; cx++)
+            {
+                var (min, max) = data.ChunkBounds(cx, cz);
+                var distance = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero).Length();
+                var lod = 0;
+                while (lod < terrain.LodDistances.Length && lod < TerrainData.LodSteps.Length - 1 && distance > terrain.LodDistances[lod]) lod++;
+                draws.Add((GpuResources.Upload(data.ChunkMesh(cx, cz, lod)), Matrix4x4.Identity));
+            }
+        }
+        var batcher = new StaticBatcher();
+        foreach (var batch in batcher.Update(rt.Renderers))
+        foreach (var mesh in batch.Meshes)
+            draws.Add((GpuResources.Upload(mesh), Matrix4x4.Identity));
+        var singles = new Dictionary<Tamsyrn.Engine.Rendering.Mesh, Raylib_cs.Mesh>();
+        foreach (var r in batcher.Dynamic)
+        {
+            if (r.Mesh is not { } m || r.Material.Transparent) continue;
+            if (!singles.TryGetValue(m, out var up)) singles[m] = up = GpuResources.Upload(m);
+            draws.Add((up, Matrix4x4.Transpose(r.Owner.WorldMatrix)));
+        }
+        var font = Raylib.GetFontDefault();
+
+        var stamps = new List<long>(warmup + measured + 2);
+        for (var frame = 0; frame <= warmup + measured && !Raylib.WindowShouldClose(); frame++)
+        {
+            stamps.Add(Stopwatch.GetTimestamp());
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.DrawRectangleGradientV(0, 0, 1280, 360, new Color(70, 122, 200, 255), new Color(196, 214, 232, 255));
+            Raylib.BeginMode3D(camera);
+            foreach (var (mesh, transform) in draws) Raylib.DrawMesh(mesh, material, transform);
+            Raylib.EndMode3D();
+            Raylib.DrawRectangleRounded(new Rectangle(840, 70, 400, 520), 0.07f, 8, new Color(18, 22, 30, 200));
+            for (var i = 0; i < 8; i++) Raylib.DrawTextEx(font, "Range — text line", new Vector2(870, 100 + i * 56), 22, 1, Color.White);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+        var (median, p99) = Percentiles(stamps.Skip(warmup).ToList());
+        return new Dictionary<string, object>
+        {
+            ["run"] = "Range meshes, bare raylib loop", ["renderScale"] = 1.0, ["medianMs"] = median, ["p99Ms"] = p99,
+            ["drawCalls"] = draws.Count, ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount), ["objects"] = rt.Renderers.All.Count, ["nproc"] = Environment.ProcessorCount,
+        };
+    }
+
+    /// <summary>Process start to first drawn frame of the Range scene, as the host logs it, over several launches.</summary>
+    public static Dictionary<string, object> Startup(int runs)
+    {
+        var dll = typeof(RaylibHost).Assembly.Location;
+        var times = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            var folder = Directory.CreateTempSubdirectory("tamsyrn-start-").FullName;
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { dll, "--scene", RangeScene.Name, "--screenshot", Path.Combine(folder, "shot.png"), "--after", "0", "--data-dir", folder, "--config-dir", folder })
+                info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            var err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Directory.Delete(folder, recursive: true);
+            var line = err.Split('\n').FirstOrDefault(l => l.Contains("first frame drawn"));
+            if (line is null) throw new InvalidOperationException($"no first-frame line from the game: {err}");
+            var ms = line.Split(' ').SkipWhile(w => w != "drawn").Skip(1).First();
+            times.Add(double.Parse(ms, CultureInfo.InvariantCulture));
+        }
+        times.Sort();
+        return new Dictionary<string, object> { ["medianMs"] = times[times.Count / 2], ["minMs"] = times[0], ["maxMs"] = times[^1], ["runs"] = runs };
+    }
+
+    private static (double Median, double P99) Percentiles(List<long> stamps)
+    {
+        var frames = new List<double>();
+        for (var i = 1; i < stamps.Count; i++) frames.Add((stamps[i] - stamps[i - 1]) * 1000.0 / Stopwatch.Frequency);
+        frames.Sort();
+        return (frames[frames.Count / 2], frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)]);
+    }
+}

@@ -1,0 +1,423 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tamsyrn.Desktop.Host.Audio;
+using Tamsyrn.Desktop.Host.Input;
+using Tamsyrn.Desktop.Host.Platform;
+using Tamsyrn.Desktop.Host.Rendering;
+using Tamsyrn.Desktop.Host.Ui;
+using Tamsyrn.Engine;
+using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Settings;
+
+namespace Tamsyrn.Desktop.Host;
+
+/// <summary>
+/// The game in a window: opens it, builds the desktop's platform services, and runs the frame loop
+/// (input to the UI first and then to the game, fixed 1/60 s game frames, drawing, sound, screenshots).
+/// </summary>
+/// <remarks>
+/// Use: create the host, hand <see cref="CreateServices"/> to the engine instance, call <see cref="OpenWindow"/>,
+/// load the first scene, then either <see cref="RunLoop"/> (the host owns the loop) or <see cref="Frame"/>
+/// once per game frame (a scenario runner owns it). <see cref="Run"/> does all of that in one call.
+/// </remarks>
+public sealed class RaylibHost : IDisposable
+{
+    public const string Title = "Tamsyrn";
+    public const int MinWidth = 640, MinHeight = 360;
+    private const double Step = 1.0 / 60.0;
+    private const int MaxCatchUp = 5;
+
+    private readonly HostOptions _options;
+    private readonly Log _log;
+    private readonly XdgLinkOpener _links;
+    private readonly NetworkReachability _network;
+    private readonly ScreenSleep _screenSleep;
+    private readonly SoundCache _sounds;
+    private readonly RaylibAudio _audio;
+    private readonly RawInput _raw = new();
+    private readonly InputRouter _router = new();
+    private readonly RaylibInputReader _reader;
+    private readonly GpuResources _gpu = new();
+    private readonly FontSet _fonts = new();
+    private readonly Task<(string?, string?)> _fontFiles;
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private Runtime? _bound;
+    private bool _windowOpen;
+    private bool _captured;
+    private bool _focused = true;
+    private bool _showStats;
+    private bool _audioOpened;
+    private long _framesDrawn;
+    private string? _pendingScreenshot;
+    private bool _screenshotOk;
+    private readonly Stopwatch _frameClock = new();
+
+    public RaylibHost(HostOptions options, Log log)
+    {
+        _options = options;
+        _log = log;
+        _showStats = options.ShowStats;
+        _fontFiles = Task.Run(FontSet.Locate);
+        Settings = options.SettingsInMemory
+            ? new SettingsStore(new DesktopSettings())
+            : new SettingsStore(SettingsFile.ResolvePath(options.ConfigDir, Environment.GetEnvironmentVariable), log.Engine);
+        Settings.Changed += (_, now) => Apply(now);
+        _links = new XdgLinkOpener(log.Engine);
+        _network = new NetworkReachability(options.Offline);
+        _screenSleep = new ScreenSleep(log.Engine);
+        _sounds = new SoundCache(options.DataFolder, log.Engine);
+        _audio = new RaylibAudio(_sounds, log.Engine);
+        _reader = new RaylibInputReader(log.Engine);
+        _share = new RaylibShare(text => _bound?.Ui.ShowNotice(text));
+    }
+
+    private readonly RaylibShare _share;
+
+    /// <summary>
+    /// Services for a new engine instance: the desktop's browser, clipboard, sound device, network and screen,
+    /// each behind the engine's recording service so that scripts can check what the game asked for.
+    /// </summary>
+    public PlatformServices CreateServices() => new()
+    {
+        Links = new RecordingLinkOpener { Output = _links },
+        App = new RecordingAppControl(),
+        Network = _network,
+        ScreenSleep = _screenSleep,
+        Share = new RecordingShareService { Output = _share },
+        Audio = new RecordingAudio { Output = _audio },
+    };
+
+    /// <summary>The player's desktop settings; changes through it apply at once and are saved.</summary>
+    public SettingsStore Settings { get; }
+
+    public RenderStats Stats => _scene?.Stats ?? default;
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn => _framesDrawn;
+
+    /// <summary>Milliseconds of each drawn frame (input, game frames and drawing; not the wait for the screen), when collected.</summary>
+    public List<double>? FrameTimes { get; set; }
+
+    /// <summary>Opens the window, or prints why it cannot and returns the exit code (2) to stop with.</summary>
+    public int? OpenWindow(TextWriter stderr)
+    {
+        var problem = DisplayProbe.FindProblem();
+        if (problem is not null)
+        {
+            stderr.WriteLine(problem);
+            return DisplayProbe.NoDisplayExitCode;
+        }
+        var settings = Settings.Current;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync ?? settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("The window could not be opened; run with --headless to play without a window.");
+            return DisplayProbe.NoDisplayExitCode;
+        }
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _gpu.Initialise();
+        _scene = new SceneRenderer(_gpu, _log.Engine);
+        _scene.Initialise();
+        _fonts.Load(_fontFiles.Result, _log.Engine);
+        _ui = new UiRenderer(_gpu, _fonts);
+        if (_options.Fullscreen && settings.WindowMode == WindowMode.Windowed) SetWindowMode(WindowMode.Fullscreen);
+        else SetWindowMode(settings.WindowMode);
+        Apply(settings);
+        return null;
+    }
+
+    /// <summary>
+    /// Everything in one call: opens the window, creates the engine instance over the host's services, loads
+    /// <paramref name="firstScene"/> and runs until the game quits or the window closes. Returns the exit code.
+    /// </summary>
+    public static int Run(HostOptions options, Log log, Func<PlatformServices, Runtime> createRuntime, string firstScene, TextWriter stderr)
+    {
+        using var host = new RaylibHost(options, log);
+        if (host.OpenWindow(stderr) is { } failed) return failed;
+        using var runtime = createRuntime(host.CreateServices());
+        if (!runtime.Scenes.Registry.Contains(firstScene))
+        {
+            stderr.WriteLine($"There is no scene called \"{firstScene}\". Scenes: {string.Join(", ", runtime.Scenes.Registry.Names.Order(StringComparer.Ordinal))}.");
+            return 2;
+        }
+        runtime.Scenes.Load(firstScene);
+        runtime.EndOfFrame(frameEnded: false);
+        return host.RunLoop(runtime);
+    }
+
+    /// <summary>Runs until the game quits, the window closes, the frame limit or the screenshot is reached.</summary>
+    public int RunLoop(Runtime runtime)
+    {
+        Bind(runtime);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var accumulator = Step;
+        while (!Raylib.WindowShouldClose() && !runtime.Services.App.QuitRequested)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            accumulator += Math.Min(now - last, 0.25);
+            last = now;
+            int ticks;
+            if (_options.Unattended) ticks = 1;
+            else
+            {
+                ticks = (int)(accumulator / Step);
+                accumulator -= ticks * Step;
+                // past the catch-up limit the backlog is dropped rather than run
+                if (ticks > MaxCatchUp) ticks = MaxCatchUp;
+            }
+            var shoot = _options.ScreenshotPath is { } shot && runtime.Clock.RealSeconds + ticks * Step >= _options.ScreenshotAfterSeconds - 1e-9;
+            if (shoot) _pendingScreenshot = _options.ScreenshotPath;
+            RunFrame(runtime, ticks);
+            if (shoot) return _screenshotOk ? 0 : 1;
+            if (_options.FrameLimit is { } limit && _framesDrawn >= limit) break;
+            Pace(clock.Elapsed.TotalSeconds - now);
+        }
+        return 0;
+    }
+
+    /// <summary>One game frame and one drawn frame, in step (how scripts drive the window).</summary>
+    public void Frame(Runtime runtime)
+    {
+        Bind(runtime);
+        RunFrame(runtime, 1);
+    }
+
+    /// <summary>Draws the current state again and saves it as a PNG at exactly <paramref name="path"/>; false when it could not be saved.</summary>
+    public bool SaveScreenshot(Runtime runtime, string path)
+    {
+        Bind(runtime);
+        _pendingScreenshot = path;
+        RunFrame(runtime, 0);
+        return _screenshotOk;
+    }
+
+    private void Bind(Runtime runtime)
+    {
+        if (_bound == runtime) return;
+        _bound = runtime;
+        _scene?.Reset();
+        _router.Reset();
+        _raw.ReleaseAll();
+        _raw.ClearEdges();
+    }
+
+    private void RunFrame(Runtime runtime, int ticks)
+    {
+        _frameClock.Restart();
+        runtime.MakeCurrent();
+        _options.BeforeFrame?.Invoke(this, runtime);
+        var settings = Settings.Current;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var layout = UiLayout.For(width, height, settings.UiScalePercent);
+
+        _reader.Read(_raw, _captured, layout.ToReference);
+        HostKeys();
+        Focus(runtime, settings);
+        UpdateCursor(runtime);
+
+        var main = runtime.Cameras.Main;
+        var zoomRatio = main is null ? 1f : MathF.Tan(main.FieldOfView * MathF.PI / 360f) / MathF.Tan(SceneRenderer.ReferenceFieldOfView * MathF.PI / 360f);
+        for (var i = 0; i < ticks; i++)
+        {
+            _router.Route(_raw, runtime, settings, new RouteContext(_captured, !_options.Unattended, (float)Step, zoomRatio));
+            _raw.ClearEdges();
+            runtime.Tick();
+        }
+
+        if (runtime.Cameras.Main is { } listener) _audio.ListenerPosition = listener.Owner.Position;
+        _audio.Update();
+        _screenSleep.Tick();
+
+        Raylib.BeginDrawing();
+        _scene!.RenderScale = _options.RenderScale ?? settings.RenderScale;
+        _scene.FieldOfViewSetting = settings.FieldOfView;
+        _scene.Draw(runtime, width, height);
+        _ui!.Draw(runtime, layout, Raylib.GetTime());
+        if (_showStats) DrawStats();
+        if (_pendingScreenshot is { } path)
+        {
+            _pendingScreenshot = null;
+            // what is queued for drawing must reach the image before it is read back
+            Rlgl.DrawRenderBatchActive();
+            _screenshotOk = Capture(path);
+        }
+        FrameTimes?.Add(_frameClock.Elapsed.TotalMilliseconds);
+        Raylib.EndDrawing();
+        _gpu.BeginFrame();
+        _framesDrawn++;
+        if (_framesDrawn == 1) AfterFirstFrame();
+    }
+
+    private void AfterFirstFrame()
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+        // the sound device and the sound cache wait until something is on screen
+        if (!_audioOpened)
+        {
+            _audioOpened = true;
+            _audio.Open();
+            if (_audio.Ready) _ = _sounds.WarmInBackground();
+            var s = Settings.Current;
+            _audio.SetPlayerVolumes(s.MasterVolume, s.MusicVolume, s.EffectsVolume);
+        }
+    }
+
+    private bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = Raylib.LoadImageFromScreen();
+            // the image writer picks the format from the extension, so write a .png beside the target and rename
+            var temp = Path.Combine(Path.GetDirectoryName(full)!, $".tamsyrn-shot-{Environment.ProcessId}.png");
+            var ok = Raylib.ExportImage(image, temp);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                _log.Engine($"screenshot could not be written to {full}");
+                return false;
+            }
+            File.Move(temp, full, overwrite: true);
+            _log.Engine($"screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Engine($"screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void HostKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var enter = InputBindingKey("Enter");
+        var toggle = _raw.Pressed.Contains(InputBindingKey("F11")) || alt && (_raw.Pressed.Contains(enter) || _raw.Pressed.Contains(InputBindingKey("KpEnter")));
+        if (alt)
+        {
+            // Alt+Enter belongs to the window, not to the UI or the game
+            _raw.Pressed.Remove(enter);
+            _raw.Pressed.Remove(InputBindingKey("KpEnter"));
+        }
+        if (toggle)
+        {
+            var mode = Settings.Current.WindowMode == WindowMode.Windowed ? WindowMode.Fullscreen : WindowMode.Windowed;
+            Settings.Change(s => s.WindowMode = mode);
+        }
+        if (_raw.Pressed.Contains(InputBindingKey("F3"))) _showStats = !_showStats;
+    }
+
+    private static InputBinding InputBindingKey(string name) => InputBinding.Key(name);
+
+    private void Focus(Runtime runtime, DesktopSettings settings)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused == _focused) return;
+        _focused = focused;
+        if (focused) return;
+        _raw.ReleaseAll();
+        _router.Reset();
+        if (settings.PauseOnFocusLoss && !_options.Unattended) runtime.PauseRequested?.Invoke();
+    }
+
+    private void UpdateCursor(Runtime runtime)
+    {
+        var want = runtime.WantsCursorCaptured && _focused && runtime.Ui.TopDialog() is null;
+        if (want == _captured) return;
+        _captured = want;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        // the jump of the pointer when it is caught or let go is not a look movement
+        _raw.MouseDelta = Vector2.Zero;
+    }
+
+    private void Apply(DesktopSettings s)
+    {
+        _audio.SetPlayerVolumes(s.MasterVolume, s.MusicVolume, s.EffectsVolume);
+        if (!_windowOpen) return;
+        SetWindowMode(s.WindowMode);
+        var vsync = _options.VSync ?? s.VSync;
+        if (vsync != Raylib.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    private void SetWindowMode(WindowMode mode)
+    {
+        var fullscreen = Raylib.IsWindowFullscreen();
+        var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        switch (mode)
+        {
+            case WindowMode.Windowed:
+                if (fullscreen) Raylib.ToggleFullscreen();
+                if (borderless) Raylib.ToggleBorderlessWindowed();
+                break;
+            case WindowMode.Fullscreen:
+                if (borderless) Raylib.ToggleBorderlessWindowed();
+                if (!Raylib.IsWindowFullscreen())
+                {
+                    var monitor = Raylib.GetCurrentMonitor();
+                    Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                    Raylib.ToggleFullscreen();
+                }
+                break;
+            case WindowMode.Borderless:
+                if (fullscreen) Raylib.ToggleFullscreen();
+                if (!borderless) Raylib.ToggleBorderlessWindowed();
+                break;
+        }
+    }
+
+    /// <summary>Waits out the rest of the frame when a frame cap is set, or when vsync is asked for but does not hold frames back.</summary>
+    private void Pace(double frameSeconds)
+    {
+        if (_options.Unattended || _options.FrameLimit is not null) return;
+        var s = Settings.Current;
+        double target = 0;
+        if (s.FrameCap > 0) target = 1.0 / s.FrameCap;
+        else if (_options.VSync ?? s.VSync)
+        {
+            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            target = 1.0 / (rate is >= 30 and <= 500 ? rate : 60);
+        }
+        var wait = target - frameSeconds;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+    }
+
+    private void DrawStats()
+    {
+        var st = Stats;
+        var text = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000:0.0} ms  draws {st.DrawCalls}  tris {st.Triangles / 1000}k  culled {st.Culled}  merged {st.MergedRenderers}";
+        Raylib.DrawRectangle(8, 8, 12 + (int)Raylib.MeasureTextEx(_fonts.Regular, text, 18, 0.3f).X, 28, new Color(0, 0, 0, 160));
+        Raylib.DrawTextEx(_fonts.Regular, text, new Vector2(14, 12), 18, 0.3f, Color.White);
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _screenSleep.Dispose();
+        if (_windowOpen)
+        {
+            _scene?.Dispose();
+            _fonts.Dispose();
+            _gpu.Dispose();
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+}

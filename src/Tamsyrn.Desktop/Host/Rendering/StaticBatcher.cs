@@ -1,0 +1,158 @@
+using System.Numerics;
+using Tamsyrn.Engine.Rendering;
+
+using EngineMesh = Tamsyrn.Engine.Rendering.Mesh;
+
+namespace Tamsyrn.Desktop.Host.Rendering;
+
+/// <summary>
+/// Merges static renderers into a few large meshes: one per texture and lighting kind in each square cell of
+/// the ground, so the camera can still cull by cell. Material colours are baked into the vertices. When static
+/// renderers come or go, only the cells they belong to are merged again. Pure data work; the caller uploads.
+/// </summary>
+internal sealed class StaticBatcher
+{
+    /// <summary>Width of a merge cell in metres.</summary>
+    public const float CellSize = 80f;
+
+    /// <summary>Most vertices in one merged mesh (drawn with 16-bit indices).</summary>
+    public const int MaxVertices = 65535;
+
+    private readonly Dictionary<MeshRenderer, Batch> _assigned = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<MeshRenderer> _dynamic = new();
+    private readonly HashSet<MeshRenderer> _current = new();
+    private int _version = -1;
+
+    public IEnumerable<Batch> Batches => _batches.Values;
+
+    /// <summary>Renderers drawn one by one (everything not merged), valid after <see cref="Update"/>.</summary>
+    public List<MeshRenderer> Dynamic => _dynamic;
+
+    public int MergedRenderers => _assigned.Count;
+
+    /// <summary>Brings the batches up to date with the enabled renderers; returns the batches that need uploading.</summary>
+    public List<Batch> Update(RendererList renderers)
+    {
+        var rebuilt = new List<Batch>();
+        if (renderers.Version == _version) return rebuilt;
+        _version = renderers.Version;
+        _dynamic.Clear();
+        _current.Clear();
+        foreach (var r in renderers.All)
+        {
+            if (IsMergeable(r)) _current.Add(r);
+            else _dynamic.Add(r);
+        }
+        var dirty = new HashSet<Batch>();
+        foreach (var (r, batch) in _assigned.ToArray())
+        {
+            if (_current.Contains(r)) continue;
+            _assigned.Remove(r);
+            batch.Members.Remove(r);
+            dirty.Add(batch);
+        }
+        foreach (var r in _current)
+        {
+            if (_assigned.ContainsKey(r)) continue;
+            var key = KeyOf(r);
+            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch(key);
+            batch.Members.Add(r);
+            _assigned[r] = batch;
+            dirty.Add(batch);
+        }
+        foreach (var batch in dirty)
+        {
+            batch.Rebuild();
+            rebuilt.Add(batch);
+            if (batch.Members.Count == 0) _batches.Remove(batch.Key);
+        }
+        return rebuilt;
+    }
+
+    public void Clear()
+    {
+        _assigned.Clear();
+        _batches.Clear();
+        _dynamic.Clear();
+        _version = -1;
+    }
+
+    private static bool IsMergeable(MeshRenderer r) =>
+        r.Static && r.Mesh is { } mesh && !r.Billboard && !r.ViewModel && !r.Material.Transparent && !r.Outlined
+        && mesh.Positions.Length <= MaxVertices && mesh.Positions.Length > 0;
+
+    private static BatchKey KeyOf(MeshRenderer r)
+    {
+        var world = r.Owner.WorldMatrix;
+        var centre = Vector3.Transform((r.Mesh!.BoundsMin + r.Mesh.BoundsMax) / 2f, world);
+        return new BatchKey(r.Material.Texture, r.Material.Unlit, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+    }
+
+    internal readonly record struct BatchKey(TextureData? Texture, bool Unlit, int CellX, int CellZ);
+
+    internal sealed class Batch(BatchKey key)
+    {
+        public BatchKey Key { get; } = key;
+        public List<MeshRenderer> Members { get; } = new();
+
+        /// <summary>The merged meshes (several when the cell holds more than one mesh can).</summary>
+        public List<EngineMesh> Meshes { get; } = new();
+
+        /// <summary>The same cell merged from the members' far meshes; empty when none has one.</summary>
+        public List<EngineMesh> FarMeshes { get; } = new();
+
+        /// <summary>GPU copies matching <see cref="Meshes"/> and <see cref="FarMeshes"/>, managed by the renderer.</summary>
+        public List<GpuMesh> Uploaded { get; } = new();
+        public List<GpuMesh> UploadedFar { get; } = new();
+
+        /// <summary>Distance from the camera past which the far meshes are drawn.</summary>
+        public float FarDistance { get; private set; } = float.MaxValue;
+
+        public Vector3 BoundsMin { get; private set; }
+        public Vector3 BoundsMax { get; private set; }
+        public int Triangles { get; private set; }
+
+        public void Rebuild()
+        {
+            Meshes.Clear();
+            FarMeshes.Clear();
+            Triangles = 0;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            FarDistance = float.MaxValue;
+            var anyFar = false;
+            foreach (var r in Members)
+            {
+                var (bmin, bmax) = Frustum.Transform(r.Mesh!.BoundsMin, r.Mesh.BoundsMax, r.Owner.WorldMatrix);
+                min = Vector3.Min(min, bmin);
+                max = Vector3.Max(max, bmax);
+                if (r.FarMesh is null) continue;
+                anyFar = true;
+                FarDistance = MathF.Min(FarDistance, r.FarDistance);
+            }
+            BoundsMin = min;
+            BoundsMax = max;
+            Merge(Meshes, r => r.Mesh!);
+            foreach (var m in Meshes) Triangles += m.Indices.Length / 3;
+            if (anyFar) Merge(FarMeshes, r => r.FarMesh ?? r.Mesh!);
+        }
+
+        private void Merge(List<EngineMesh> into, Func<MeshRenderer, EngineMesh> meshOf)
+        {
+            var builder = new MeshBuilder();
+            foreach (var r in Members)
+            {
+                var mesh = meshOf(r);
+                if (mesh.Positions.Length > MaxVertices) continue;
+                if (builder.VertexCount + mesh.Positions.Length > MaxVertices)
+                {
+                    into.Add(builder.Build());
+                    builder = new MeshBuilder();
+                }
+                builder.Add(mesh, r.Owner.WorldMatrix, r.Material.Color);
+            }
+            if (builder.VertexCount > 0) into.Add(builder.Build());
+        }
+    }
+}

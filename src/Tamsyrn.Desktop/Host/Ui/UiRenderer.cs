@@ -1,0 +1,275 @@
+using System.Numerics;
+using Raylib_cs;
+using Tamsyrn.Engine;
+using Tamsyrn.Engine.UI;
+using Tamsyrn.Desktop.Host.Rendering;
+using Color = Raylib_cs.Color;
+using EngineColor = Tamsyrn.Engine.Rendering.Color;
+
+namespace Tamsyrn.Desktop.Host.Ui;
+
+/// <summary>
+/// Draws the engine's UI model back to front: rounded translucent panels, images with fill, icons, text,
+/// buttons in their normal, hovered, pressed, focused and disabled looks, sliders; then the short notice.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private static readonly Color FocusRing = new(255, 214, 120, 255);
+    private readonly GpuResources _gpu;
+    private readonly FontSet _fonts;
+    private readonly List<string> _lines = new();
+
+    public UiRenderer(GpuResources gpu, FontSet fonts)
+    {
+        _gpu = gpu;
+        _fonts = fonts;
+    }
+
+    /// <summary>A notice of the host itself (shown like the UI's own notice).</summary>
+    public string? HostNotice { get; set; }
+    public double HostNoticeUntil { get; set; }
+
+    public void Draw(Runtime runtime, UiLayout layout, double now)
+    {
+        var ui = runtime.Ui;
+        var focused = ui.Focused;
+        foreach (var element in ui.DrawList())
+        {
+            var (x, y, w, h) = layout.ToScreen(element.Rect);
+            var rect = new Rectangle(x, y, w, h);
+            switch (element)
+            {
+                case UiPanel panel:
+                    Rounded(rect, panel.CornerRadius * layout.Scale, ToRaylib(panel.Color));
+                    if (panel.BorderColor is { } border) RoundedLines(rect, panel.CornerRadius * layout.Scale, MathF.Max(1, 2 * layout.Scale), ToRaylib(border));
+                    break;
+                case UiImage image:
+                    DrawImage(image, rect, layout.Scale);
+                    break;
+                case UiText text:
+                    DrawText(text, rect, layout.Scale);
+                    break;
+                case Button button:
+                    var colour = !button.Interactable ? button.DisabledColor
+                        : button.Pressed ? button.PressedColor
+                        : button.Hovered || button == focused ? button.HoverColor
+                        : button.Color;
+                    Rounded(rect, button.CornerRadius * layout.Scale, ToRaylib(colour));
+                    if (button == focused) RoundedLines(Grow(rect, 3 * layout.Scale), (button.CornerRadius + 3) * layout.Scale, MathF.Max(2, 3 * layout.Scale), FocusRing);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, rect, layout.Scale, slider == focused);
+                    break;
+            }
+        }
+        var (notice, until) = ui.Notice is { } n && ui.NoticeUntil > runtime.Clock.RealSeconds
+            ? (n, ui.NoticeUntil - runtime.Clock.RealSeconds)
+            : HostNotice is { } hn && HostNoticeUntil > now ? (hn, HostNoticeUntil - now) : (null, 0);
+        if (notice is not null) DrawNotice(notice, (float)until, layout);
+    }
+
+    private void DrawImage(UiImage image, Rectangle rect, float scale)
+    {
+        var fill = Math.Clamp(image.Fill, 0f, 1f);
+        var tint = ToRaylib(image.Color);
+        if (image.Icon is { } icon)
+        {
+            Icons.Draw(icon, rect, tint);
+            return;
+        }
+        if (image.FillMode == FillMode.Radial)
+        {
+            var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+            Raylib.DrawCircleSector(centre, MathF.Min(rect.Width, rect.Height) / 2, -90, -90 + 360 * fill, 36, tint);
+            return;
+        }
+        var src = new Rectangle(0, 0, 1, 1);
+        var dest = rect;
+        if (image.FillMode == FillMode.Horizontal)
+        {
+            dest.Width *= fill;
+            src.Width = fill;
+        }
+        else if (image.FillMode == FillMode.Vertical)
+        {
+            // fills from the bottom up
+            dest.Y += dest.Height * (1 - fill);
+            dest.Height *= fill;
+            src.Y = 1 - fill;
+            src.Height = fill;
+        }
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+        if (image.Texture is { } data)
+        {
+            var texture = _gpu.Get(data);
+            var source = new Rectangle(src.X * texture.Width, src.Y * texture.Height, src.Width * texture.Width, src.Height * texture.Height);
+            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+        }
+        else if (image.CornerRadius > 0) Rounded(dest, image.CornerRadius * scale, tint);
+        else Raylib.DrawRectangleRec(dest, tint);
+    }
+
+    private void DrawText(UiText text, Rectangle rect, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Text)) return;
+        var font = text.Bold ? _fonts.Bold : _fonts.Regular;
+        var size = MathF.Max(1, text.FontSize * scale);
+        var spacing = size * 0.02f;
+        var colour = ToRaylib(text.Color);
+        _lines.Clear();
+        if (text.Wrap) Wrap(font, text.Text, size, spacing, rect.Width, _lines);
+        else foreach (var line in text.Text.Split('\n')) _lines.Add(line);
+        var lineHeight = size * 1.15f;
+        var total = lineHeight * _lines.Count;
+        var y = rect.Y + (rect.Height - total) / 2f + (lineHeight - size) / 2f;
+        foreach (var line in _lines)
+        {
+            var width = Raylib.MeasureTextEx(font, line, size, spacing).X;
+            var x = text.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - width,
+                _ => rect.X + (rect.Width - width) / 2f,
+            };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, colour);
+            y += lineHeight;
+        }
+    }
+
+    private static void Wrap(Font font, string text, float size, float spacing, float width, List<string> into)
+    {
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var attempt = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, attempt, size, spacing).X > width)
+                {
+                    into.Add(line);
+                    line = word;
+                }
+                else line = attempt;
+            }
+            into.Add(line);
+        }
+    }
+
+    private static void DrawSlider(Slider slider, Rectangle rect, float scale, bool focused)
+    {
+        var track = new Rectangle(rect.X, rect.Y + rect.Height * 0.35f, rect.Width, rect.Height * 0.3f);
+        var dim = slider.Interactable ? 1f : 0.45f;
+        Rounded(track, track.Height / 2, Fade(ToRaylib(slider.Color), dim));
+        var filled = track with { Width = track.Width * slider.Normalized };
+        if (filled.Width > 0.5f) Rounded(filled, track.Height / 2, Fade(ToRaylib(slider.FillColor), dim));
+        var knob = new Vector2(track.X + track.Width * slider.Normalized, rect.Y + rect.Height / 2);
+        var radius = MathF.Max(4, rect.Height * 0.42f);
+        Raylib.DrawCircleV(knob, radius, Fade(new Color(240, 240, 236, 255), dim));
+        Raylib.DrawCircleLinesV(knob, radius, Fade(new Color(40, 40, 40, 200), dim));
+        if (focused) RoundedLines(Grow(rect, 4 * scale), rect.Height / 2 + 4 * scale, MathF.Max(2, 3 * scale), FocusRing);
+    }
+
+    private void DrawNotice(string text, float remaining, UiLayout layout)
+    {
+        var alpha = Math.Clamp(remaining / 0.4f, 0f, 1f);
+        var size = 24 * layout.Scale;
+        var measure = Raylib.MeasureTextEx(_fonts.Regular, text, size, size * 0.02f);
+        var pad = 18 * layout.Scale;
+        var centre = layout.ToScreen(new Vector2(UiSystem.ReferenceWidth / 2, UiSystem.ReferenceHeight - 80));
+        var rect = new Rectangle(centre.X - measure.X / 2 - pad, centre.Y - measure.Y / 2 - pad / 2, measure.X + pad * 2, measure.Y + pad);
+        Rounded(rect, 14 * layout.Scale, new Color(16, 18, 22, (int)(225 * alpha)));
+        Raylib.DrawTextEx(_fonts.Regular, text, new Vector2(rect.X + pad, rect.Y + pad / 2), size, size * 0.02f, new Color(240, 240, 236, (int)(255 * alpha)));
+    }
+
+    private static void Rounded(Rectangle rect, float radius, Color colour)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || colour.A == 0) return;
+        var shortest = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0.5f || shortest <= 1)
+        {
+            Raylib.DrawRectangleRec(rect, colour);
+            return;
+        }
+        Raylib.DrawRectangleRounded(rect, Math.Clamp(2 * radius / shortest, 0, 1), 8, colour);
+    }
+
+    private static void RoundedLines(Rectangle rect, float radius, float thickness, Color colour)
+    {
+        var shortest = MathF.Min(rect.Width, rect.Height);
+        if (shortest <= 1) return;
+        Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(2 * radius / shortest, 0, 1), 8, thickness, colour);
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static Color Fade(Color c, float f) => new(c.R, c.G, c.B, (byte)(c.A * f));
+
+    public static Color ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);
+}
+
+/// <summary>The small symbols the UI names instead of textures.</summary>
+internal static class Icons
+{
+    public static void Draw(string name, Rectangle r, Color c)
+    {
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var s = MathF.Min(r.Width, r.Height) / 2;
+        switch (name)
+        {
+            case "lock":
+                Raylib.DrawRectangleRounded(new Rectangle(centre.X - s * 0.7f, centre.Y - s * 0.1f, s * 1.4f, s * 1.05f), 0.25f, 6, c);
+                Raylib.DrawRing(new Vector2(centre.X, centre.Y - s * 0.1f), s * 0.32f, s * 0.5f, 180, 360, 16, c);
+                break;
+            case "star":
+                Star(centre, s, c);
+                break;
+            case "crosshair":
+                var t = MathF.Max(1.5f, s * 0.08f);
+                Raylib.DrawRing(centre, s * 0.55f, s * 0.55f + t, 0, 360, 32, c);
+                Raylib.DrawLineEx(new Vector2(centre.X - s, centre.Y), new Vector2(centre.X - s * 0.2f, centre.Y), t, c);
+                Raylib.DrawLineEx(new Vector2(centre.X + s * 0.2f, centre.Y), new Vector2(centre.X + s, centre.Y), t, c);
+                Raylib.DrawLineEx(new Vector2(centre.X, centre.Y - s), new Vector2(centre.X, centre.Y - s * 0.2f), t, c);
+                Raylib.DrawLineEx(new Vector2(centre.X, centre.Y + s * 0.2f), new Vector2(centre.X, centre.Y + s), t, c);
+                break;
+            case "heart":
+                Raylib.DrawCircleV(new Vector2(centre.X - s * 0.38f, centre.Y - s * 0.2f), s * 0.42f, c);
+                Raylib.DrawCircleV(new Vector2(centre.X + s * 0.38f, centre.Y - s * 0.2f), s * 0.42f, c);
+                Raylib.DrawTriangle(new Vector2(centre.X - s * 0.78f, centre.Y - s * 0.05f), new Vector2(centre.X, centre.Y + s * 0.85f), new Vector2(centre.X + s * 0.78f, centre.Y - s * 0.05f), c);
+                break;
+            case "grenade":
+                Raylib.DrawEllipse((int)centre.X, (int)(centre.Y + s * 0.15f), s * 0.6f, s * 0.75f, c);
+                Raylib.DrawRectangleRec(new Rectangle(centre.X - s * 0.25f, centre.Y - s * 0.85f, s * 0.5f, s * 0.3f), c);
+                break;
+            case "check":
+                var w = MathF.Max(2, s * 0.2f);
+                Raylib.DrawLineEx(new Vector2(centre.X - s * 0.7f, centre.Y), new Vector2(centre.X - s * 0.2f, centre.Y + s * 0.55f), w, c);
+                Raylib.DrawLineEx(new Vector2(centre.X - s * 0.2f, centre.Y + s * 0.55f), new Vector2(centre.X + s * 0.75f, centre.Y - s * 0.6f), w, c);
+                break;
+            case "cross":
+                var k = MathF.Max(2, s * 0.2f);
+                Raylib.DrawLineEx(new Vector2(centre.X - s * 0.6f, centre.Y - s * 0.6f), new Vector2(centre.X + s * 0.6f, centre.Y + s * 0.6f), k, c);
+                Raylib.DrawLineEx(new Vector2(centre.X + s * 0.6f, centre.Y - s * 0.6f), new Vector2(centre.X - s * 0.6f, centre.Y + s * 0.6f), k, c);
+                break;
+            default:
+                Raylib.DrawCircleV(centre, s * 0.8f, c);
+                break;
+        }
+    }
+
+    private static void Star(Vector2 centre, float s, Color c)
+    {
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var radius = i % 2 == 0 ? s : s * 0.42f;
+            points[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        for (var i = 0; i < 10; i += 2)
+        {
+            // each point of the star, plus the inner pentagon as a fan from the centre
+            Raylib.DrawTriangle(points[i], points[(i + 9) % 10], points[(i + 1) % 10], c);
+            Raylib.DrawTriangle(centre, points[(i + 1) % 10], points[(i + 9) % 10], c);
+        }
+    }
+}

@@ -1,0 +1,58 @@
+namespace Tamsyrn.Engine.Settings;
+
+/// <summary>
+/// The desktop settings of this run and their file. A change goes through <see cref="Change"/>: it is kept
+/// in range, written to the file at once and announced through <see cref="Changed"/>, where the host applies it
+/// (window mode, vsync, volumes…). A file that cannot be written costs a log line; the change still applies.
+/// </summary>
+public sealed class SettingsStore
+{
+    private readonly Action<string> _log;
+
+    public SettingsStore(string path, Action<string> log)
+    {
+        Path = path;
+        _log = log;
+        Current = SettingsFile.Load(path, log);
+    }
+
+    /// <summary>A store with the defaults that never touches a file (headless runs, tests).</summary>
+    public SettingsStore(DesktopSettings settings)
+    {
+        Path = null;
+        _log = _ => { };
+        Current = settings.Clamp();
+    }
+
+    /// <summary>The settings file, or null for a store in memory only.</summary>
+    public string? Path { get; }
+
+    public DesktopSettings Current { get; private set; }
+
+    /// <summary>Raised after each change with the previous and the new settings.</summary>
+    public event Action<DesktopSettings, DesktopSettings>? Changed;
+
+    public void Change(Action<DesktopSettings> edit)
+    {
+        var before = Current.Clone();
+        var next = Current.Clone();
+        edit(next);
+        next.Clamp();
+        Current = next;
+        Save();
+        Changed?.Invoke(before, next);
+    }
+
+    public void Save()
+    {
+        if (Path is null) return;
+        try
+        {
+            SettingsFile.Save(Path, Current);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"settings file {Path} could not be written ({e.Message}); changes last until the game closes");
+        }
+    }
+}

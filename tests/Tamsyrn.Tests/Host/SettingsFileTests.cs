@@ -1,0 +1,162 @@
+using Tamsyrn.Engine.Input;
+using Tamsyrn.Engine.Settings;
+
+namespace Tamsyrn.Tests.Host;
+
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tamsyrn-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = new();
+
+    public SettingsFileTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string PathOf(string name = SettingsFile.FileName) => Path.Combine(_dir, name);
+
+    private DesktopSettings LoadText(string text)
+    {
+        File.WriteAllText(PathOf(), text);
+        return SettingsFile.Load(PathOf(), _log.Add);
+    }
+
+    [Fact]
+    public void a_missing_file_gives_the_defaults_silently()
+    {
+        var s = SettingsFile.Load(PathOf(), _log.Add);
+        AssertDefaults(s);
+        Assert.Empty(_log);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\"text\"")]
+    [InlineData("{\"version\": 1, \"fieldOfView\": 70")]
+    [InlineData("\u0000\u0001\u0002")]
+    public void a_file_that_is_not_a_json_object_gives_the_defaults_and_one_log_line(string text)
+    {
+        AssertDefaults(LoadText(text));
+        Assert.Single(_log);
+        Assert.Contains("default settings", _log[0]);
+    }
+
+    [Fact]
+    public void settings_round_trip_through_the_file()
+    {
+        var s = new DesktopSettings
+        {
+            MouseSensitivity = 2.5f, ScopedSensitivity = 0.4f, MatchScopedSensitivityToZoom = false, InvertY = true,
+            ScopeMode = PressMode.Toggle, BreathHoldMode = PressMode.Toggle, FieldOfView = 85, WindowMode = WindowMode.Borderless,
+            VSync = false, FrameCap = 144, UiScalePercent = 125, MasterVolume = 0.5f, MusicVolume = 0f, EffectsVolume = 0.25f,
+            PauseOnFocusLoss = false, Sway = 0, Shake = 0.3f, RenderScale = 0.75f, GamepadDeadzone = 0.3f, GamepadSensitivity = 2f,
+        };
+        s.Bindings.Rebind(GameAction.Fire, InputBinding.Key("J"));
+        s.Bindings.Clear(GameAction.Jump);
+        SettingsFile.Save(PathOf(), s);
+        var back = SettingsFile.Load(PathOf(), _log.Add);
+        Assert.Empty(_log);
+        Assert.Equal(SettingsFile.Serialize(s), SettingsFile.Serialize(back));
+        Assert.Equal([InputBinding.Pad("RightTrigger2"), InputBinding.Key("J")], back.Bindings.Of(GameAction.Fire));
+        Assert.Empty(back.Bindings.Of(GameAction.Jump));
+        Assert.Equal([PathOf()], Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void unreadable_fields_keep_their_defaults_and_the_rest_is_read()
+    {
+        var s = LoadText("""
+            { "version": 1, "fieldOfView": "wide", "invertY": true, "windowMode": "Huge", "vsync": 1,
+              "masterVolume": 0.4, "scopeMode": "3",
+              "bindings": { "Fire": ["Key:K"], "Reload": ["Nonsense", "Key:R"], "Jump": 5, "Teleport": ["Key:T"] } }
+            """);
+        Assert.Equal(60f, s.FieldOfView);
+        Assert.True(s.InvertY);
+        Assert.Equal(WindowMode.Windowed, s.WindowMode);
+        Assert.True(s.VSync);
+        Assert.Equal(0.4f, s.MasterVolume);
+        Assert.Equal(PressMode.Hold, s.ScopeMode);
+        Assert.Equal([InputBinding.Key("K")], s.Bindings.Of(GameAction.Fire));
+        Assert.Equal(ActionBindings.Defaults(GameAction.Reload), s.Bindings.Of(GameAction.Reload));
+        Assert.Equal(ActionBindings.Defaults(GameAction.Jump), s.Bindings.Of(GameAction.Jump));
+        var line = Assert.Single(_log);
+        foreach (var name in new[] { "fieldOfView", "windowMode", "vsync", "scopeMode", "bindings.Reload", "bindings.Jump", "bindings.Teleport" })
+            Assert.Contains(name, line);
+    }
+
+    [Fact]
+    public void values_out_of_range_are_brought_back_inside_it()
+    {
+        var s = LoadText("""
+            { "version": 1, "renderScale": 0.1, "uiScalePercent": 900, "fieldOfView": 10, "masterVolume": 7,
+              "frameCap": 5, "gamepadDeadzone": -1, "mouseSensitivity": 1e30 }
+            """);
+        Assert.Equal(0.5f, s.RenderScale);
+        Assert.Equal(200, s.UiScalePercent);
+        Assert.Equal(50f, s.FieldOfView);
+        Assert.Equal(1f, s.MasterVolume);
+        Assert.Equal(30, s.FrameCap);
+        Assert.Equal(0f, s.GamepadDeadzone);
+        Assert.Equal(DesktopSettings.MaxSensitivity, s.MouseSensitivity);
+    }
+
+    [Theory]
+    [InlineData("{ \"fieldOfView\": 75 }", "older version (0)")]
+    [InlineData("{ \"version\": 0, \"fieldOfView\": 75 }", "older version (0)")]
+    [InlineData("{ \"version\": 9, \"fieldOfView\": 75, \"hdr\": true }", "newer version (9)")]
+    public void a_file_of_another_version_is_read_field_by_field_with_a_log_line(string text, string expected)
+    {
+        var s = LoadText(text);
+        Assert.Equal(75f, s.FieldOfView);
+        Assert.Equal(ActionBindings.Defaults(GameAction.Fire), s.Bindings.Of(GameAction.Fire));
+        Assert.Contains(expected, Assert.Single(_log));
+    }
+
+    [Fact]
+    public void saving_replaces_the_file_without_leaving_a_temporary_file()
+    {
+        File.WriteAllText(PathOf(), "old contents");
+        SettingsFile.Save(PathOf(), new DesktopSettings { FieldOfView = 90 });
+        Assert.Equal(90f, SettingsFile.Load(PathOf(), _log.Add).FieldOfView);
+        Assert.Equal([PathOf()], Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void a_store_writes_each_change_at_once_and_announces_it()
+    {
+        var store = new SettingsStore(PathOf("sub/settings.json"), _log.Add);
+        DesktopSettings? seen = null;
+        store.Changed += (_, now) => seen = now;
+        store.Change(s => s.MusicVolume = 0.2f);
+        Assert.Equal(0.2f, seen?.MusicVolume);
+        Assert.Equal(0.2f, SettingsFile.Load(PathOf("sub/settings.json"), _log.Add).MusicVolume);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void a_store_whose_file_cannot_be_written_keeps_the_change_and_logs()
+    {
+        // a folder standing where the file should be makes every write fail
+        Directory.CreateDirectory(PathOf());
+        var store = new SettingsStore(PathOf(), _log.Add);
+        store.Change(s => s.Shake = 0);
+        Assert.Equal(0f, store.Current.Shake);
+        Assert.Contains(_log, l => l.Contains("could not be written"));
+    }
+
+    [Theory]
+    [InlineData("/custom/dir", null, "/home/u", "/custom/dir/settings.json")]
+    [InlineData(null, "/xdg", "/home/u", "/xdg/tamsyrn/settings.json")]
+    [InlineData(null, null, "/home/u", "/home/u/.config/tamsyrn/settings.json")]
+    [InlineData(null, "", "/home/u", "/home/u/.config/tamsyrn/settings.json")]
+    [InlineData(null, "relative/path", "/home/u", "/home/u/.config/tamsyrn/settings.json")]
+    public void the_settings_path_follows_config_dir_then_xdg_then_home(string? overrideDir, string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, SettingsFile.ResolvePath(overrideDir, k => env.GetValueOrDefault(k)));
+    }
+
+    private static void AssertDefaults(DesktopSettings s) =>
+        Assert.Equal(SettingsFile.Serialize(new DesktopSettings()), SettingsFile.Serialize(s));
+}

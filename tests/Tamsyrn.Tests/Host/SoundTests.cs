@@ -1,0 +1,99 @@
+using Tamsyrn.Desktop.Host.Audio;
+
+namespace Tamsyrn.Tests.Host;
+
+public sealed class SoundTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tamsyrn-sounds-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    public static TheoryData<string> Clips => new(SoundBank.All.Select(e => e.Name));
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void every_clip_is_audible_unclipped_and_the_same_each_time(string name)
+    {
+        var entry = SoundBank.Find(name)!;
+        var a = entry.Generate();
+        Assert.Equal(a, entry.Generate());
+        Assert.InRange(a.Length, SynthTools.SampleRate / 50, SynthTools.SampleRate * 30);
+        var peak = a.Max(s => Math.Abs((int)s));
+        Assert.InRange(peak, 8000, 32000);
+        var rms = Math.Sqrt(a.Average(s => (double)s * s));
+        Assert.True(rms > 200, $"{name} is nearly silent (rms {rms:0})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void loops_join_without_a_jump_and_one_shots_end_near_silence(string name)
+    {
+        var entry = SoundBank.Find(name)!;
+        var a = entry.Generate();
+        if (entry.Loops)
+        {
+            // the step across the seam is no bigger than the steps inside the loop
+            var seam = Math.Abs(a[0] - a[^1]);
+            var typical = Enumerable.Range(1, a.Length - 1).Select(i => Math.Abs(a[i] - a[i - 1])).OrderBy(x => x).ElementAt(a.Length * 99 / 100);
+            Assert.True(seam <= typical, $"{name}: seam step {seam}, 99th percentile step {typical}");
+        }
+        else
+        {
+            var tail = a[^64..].Max(s => Math.Abs((int)s));
+            Assert.True(tail < 1200, $"{name} ends at level {tail}");
+        }
+    }
+
+    [Fact]
+    public void a_wav_round_trips_and_foreign_or_broken_files_are_rejected()
+    {
+        short[] samples = [0, 1, -1, short.MaxValue, short.MinValue, 1234];
+        var bytes = WavFile.Encode(samples, 22050);
+        Assert.Equal(samples, WavFile.Decode(bytes, 22050));
+        Assert.Null(WavFile.Decode(bytes, 44100));
+        Assert.Null(WavFile.Decode(bytes.AsSpan(0, 40), 22050));
+        Assert.Null(WavFile.Decode("not a wave file at all"u8, 22050));
+        var stereo = (byte[])bytes.Clone();
+        stereo[22] = 2;
+        Assert.Null(WavFile.Decode(stereo, 22050));
+    }
+
+    [Fact]
+    public void the_cache_writes_each_clip_once_and_remakes_a_broken_file()
+    {
+        var log = new List<string>();
+        var first = new SoundCache(_dir, log.Add);
+        var click = first.Get("Click")!;
+        var file = first.FileOf("Click")!;
+        Assert.StartsWith(Path.Combine(_dir, "audio-cache"), file);
+        Assert.Equal(click, new SoundCache(_dir, log.Add).Get("Click"));
+        Assert.Empty(log);
+
+        File.WriteAllText(file, "garbage");
+        Assert.Equal(click, new SoundCache(_dir, log.Add).Get("Click"));
+        Assert.Contains("making it again", Assert.Single(log));
+        Assert.Equal(click, WavFile.Decode(File.ReadAllBytes(file), SynthTools.SampleRate));
+    }
+
+    [Fact]
+    public void an_unknown_clip_or_an_unwritable_cache_still_leaves_the_game_running()
+    {
+        var log = new List<string>();
+        File.WriteAllText(_dir, "a file where the data folder should be");
+        try
+        {
+            var cache = new SoundCache(_dir, log.Add);
+            Assert.Null(cache.Get("NoSuchClip"));
+            Assert.NotNull(cache.Get("Hit"));
+            Assert.NotNull(cache.Get("Click"));
+            Assert.Single(log);
+        }
+        finally
+        {
+            File.Delete(_dir);
+        }
+    }
+}
