@@ -16,6 +16,7 @@ using Color = Raylib_cs.Color;
 // Frame-time harness for the window host. Run it under a display (xvfb-run -a -s "-screen 0 1280x720x24"):
 //   dotnet run -c Release --project bench/Tamsyrn.FrameBench            all measurements, as a table
 //   ... -- range SCALE [ROOT…] | bare | startup RUNS                   one measurement, as a JSON line
+//   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
 // (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const int Warmup = 120, Measured = 900;
@@ -25,6 +26,7 @@ return args.FirstOrDefault() switch
     "range" => Print(FrameBench.Range(float.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured, args.Skip(2).ToArray())),
     "bare" => Print(FrameBench.Bare(Warmup, Measured)),
     "startup" => Print(FrameBench.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
+    "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
     _ => FrameBench.All(),
 };
 
