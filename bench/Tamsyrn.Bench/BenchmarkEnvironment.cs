@@ -5,7 +5,7 @@ using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Storage;
 using Tamsyrn.Game;
 using Tamsyrn.Game.Missions;
-using Tamsyrn.Game.Scenes.Areas;
+using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Bench;
 
@@ -68,7 +68,7 @@ public class BenchmarkEnvironment
         _play.Tick();
         CheckLevel.Instance!.Continue_Button();
         var frames = 0;
-        var soldiers = _play.FindAll<StandInSoldier>().Where(s => s.Owner.ActiveInHierarchy).ToList();
+        var soldiers = _play.FindAll<Soldier>().Where(s => s.Owner.ActiveInHierarchy).ToList();
         var target = CheckLevel.Instance.Total_Kill_Value;
         for (var kill = 0; kill < target; kill++)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Missions;
 
@@ -31,9 +32,6 @@ public sealed partial class KillDataBase : Component
     // the count and the target as last read from the store
     private int Start;
     private int End;
-
-    /// <summary>Raised when a completion check finds the count equal to the target (after the unlock is written).</summary>
-    public event Action? Completed;
 
     protected override void OnCreated()
     {
@@ -65,8 +63,9 @@ public sealed partial class KillDataBase : Component
         MissionEvents.Send(Runtime, "level_complete");
         if (Start != End) return;
         Prefs.SetInt(UnlockLevel, 1);
+        // a won mission cannot turn into a death: the survivors stop shooting
+        EnemyGroup.CeaseFireAll(Runtime);
         Invoke(T1, 2f);
-        Completed?.Invoke();
     }
 
     private void T1() => LevelComplete?.SetActive(true);

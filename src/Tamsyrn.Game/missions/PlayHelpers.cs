@@ -29,7 +29,7 @@ public sealed class PressOnce : Component
 
 /// <summary>
 /// The mission's link to the window: pause on Esc or focus loss (only while the HUD pause button can be pressed),
-/// the cursor captured while playing, and keyboard and gamepad shortcuts for the HUD buttons.
+/// and keyboard and gamepad shortcuts for the HUD buttons. (The kit's player captures the cursor while it can act.)
 /// </summary>
 public sealed class MissionInputGate : Component
 {
@@ -37,14 +37,11 @@ public sealed class MissionInputGate : Component
     public Button? HealthButton;
     public Button? AutoFireButton;
 
-    /// <summary>The player object; the cursor is captured only while it is on.</summary>
+    /// <summary>The player object.</summary>
     public SceneObject? Player;
 
-    /// <summary>The HUD; the cursor is captured only while it draws.</summary>
+    /// <summary>The HUD.</summary>
     public SceneObject? Hud;
-
-    /// <summary>Panels that free the cursor while any of them is up (objective, pause, reward, loading…).</summary>
-    public List<SceneObject> Panels = new();
 
     private Action? _pause;
 
@@ -60,27 +57,16 @@ public sealed class MissionInputGate : Component
         if (input.WasPressed(GameAction.Pause)) RequestPause();
         if (input.WasPressed(GameAction.UseHealth)) PressIfPressable(HealthButton);
         if (input.WasPressed(GameAction.ToggleAutoFire)) PressIfPressable(AutoFireButton);
-        Runtime.WantsCursorCaptured = Playing();
     }
 
     protected override void OnDisabled()
     {
         if (Runtime.PauseRequested == _pause) Runtime.PauseRequested = null;
-        Runtime.WantsCursorCaptured = false;
     }
 
     /// <summary>Presses the HUD pause button when it can be pressed now.</summary>
     public void RequestPause() => PressIfPressable(PauseButton);
 
-    private bool Playing()
-    {
-        if (Player is null || !Player.ActiveInHierarchy) return false;
-        if (Runtime.Clock.TimeScale <= 0f) return false;
-        if (Hud?.Get<Canvas>() is { Enabled: false }) return false;
-        foreach (var panel in Panels)
-            if (panel.ActiveInHierarchy) return false;
-        return true;
-    }
 
     private void PressIfPressable(Button? button)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Physics;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
@@ -51,11 +52,7 @@ internal static class EnvironmentScene
         var groups = manager.Add(new MainMenu());
         var buttons = manager.Add(new ButtonsCode());
 
-        var rig = StandIns.PlayerRig(scene);
-        gun.Weapon = rig.Weapon;
-        WireLoadout(gun, rig);
-
-        var hud = BuildHud(scene, tally, buttons, rig);
+        var hud = BuildHud(scene, tally, buttons);
         var objective = BuildObjectivePanel(scene);
         var loading = BuildLoading(scene);
         var reward = BuildRewardScreen(scene, buttons);
@@ -64,14 +61,27 @@ internal static class EnvironmentScene
         tally.LevelComplete = reward.Screen;
         buttons.Loading = loading;
         buttons.Tutorial_Panel = tutorialPanel;
-        buttons.FPS_Player = rig.FpsPlayer;
-        buttons.ThrowGrenade = rig.ThrowGrenade;
 
-        hud.Gate.Panels.AddRange([objective.Panel, pause, reward.Screen, loading, tutorialPanel]);
+        // the shooter kit's player; its failure panel leads on through the mission's own buttons
+        var rig = PlayerRig.Build(scene, null, new PlayerRigOptions
+        {
+            StartActive = false,
+            Restart = buttons.Restart,
+            MainMenu = buttons.MainMenu,
+            BlockingPanels = [objective.Panel, pause, reward.Screen, loading, tutorialPanel],
+            MoveRadius = 1.6f,
+        });
+        foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
+        rig.PlayerCam.Add(new RayCast_Scr());
+        buttons.FPS_Player = rig.FPS_Player;
+        buttons.ThrowGrenade = rig.ThrowGrenade;
+        hud.Gate.Player = rig.FPS_Player;
+        gun.Weapon = rig.Weapon;
+        WireLoadout(gun, rig);
 
         var intro = scene.Create("IntroCamera");
         intro.Add(new Camera { Depth = -1, FieldOfView = 55f });
-        intro.Add(new IntroView { Player = rig.Root });
+        intro.Add(new IntroView { Player = rig.FPS_Player, EyeHeight = rig.Player.StandEyeHeight });
         objective.Continue.OnClick.Switch(intro, false);
 
         var npc = new[] { "NpcGroup_Campaign", "NpcGroup_Survival", "NpcGroup_Arena" }.Select(n =>
@@ -81,7 +91,8 @@ internal static class EnvironmentScene
             return g;
         }).ToArray();
         groups.NpcGroups.AddRange(npc);
-        var templates = BuildEnemyTemplates(scene, table);
+        var templates = scene.Create("EnemyTemplates");
+        templates.SetActive(false);
 
         var levels = scene.Create("Levels");
         foreach (var m in table.Missions)
@@ -89,12 +100,12 @@ internal static class EnvironmentScene
             var area = MissionTable.Area(m.Area);
             var meshes = resources.GetOrCreate($"env:scenery:{area.Id}",
                 () => AreaScenery.Build(area.Id, table.Missions.Where(x => x.Area == area.Id).ToList()));
-            var level = BuildLevel(scene, levels, m, area, meshes, rig, hud, objective, reward, pauseTitle, loading, npc[0], templates[area.Id]);
+            var level = BuildLevel(scene, levels, m, area, meshes, rig, hud, objective, reward, pauseTitle, loading, npc[0], templates);
             restart.Levels.Add(level);
         }
     }
 
-    private static void WireLoadout(ActiveGun gun, KitRig rig)
+    private static void WireLoadout(ActiveGun gun, PlayerRigParts rig)
     {
         var o = rig.LoadoutObjects;
         gun.Weapon2_1 = o["Weapon2_1"]; gun.Weapon2_2 = o["Weapon2_2"];
@@ -109,8 +120,8 @@ internal static class EnvironmentScene
     private static Vector3 World(AreaRow area, float x, float z, float up = 0f) =>
         new(area.Origin[0] + x, Tamsyrn.Game.Scenes.Areas.AreaTerrain.Surface(area.Id, x, z) + up, area.Origin[1] + z);
 
-    private static SceneObject BuildLevel(Scene scene, SceneObject levels, MissionRow m, AreaRow area, AreaScenery.Meshes meshes, KitRig rig,
-        Hud hud, ObjectivePanel objective, RewardScreen reward, UiText pauseTitle, SceneObject loading, SceneObject campaign, SceneObject[] templates)
+    private static SceneObject BuildLevel(Scene scene, SceneObject levels, MissionRow m, AreaRow area, AreaScenery.Meshes meshes, PlayerRigParts rig,
+        Hud hud, ObjectivePanel objective, RewardScreen reward, UiText pauseTitle, SceneObject loading, SceneObject campaign, SceneObject templates)
     {
         var level = new SceneObject(scene, "Level" + m.Nb.ToString(CultureInfo.InvariantCulture), levels);
         level.SetActive(false);
@@ -141,25 +152,48 @@ internal static class EnvironmentScene
             var chunk = new SceneObject(scene, "Chunk" + i.ToString(CultureInfo.InvariantCulture), scenery);
             chunk.Add(new MeshRenderer { Mesh = meshes.Chunks[i], Static = true });
         }
+        // the cover before the enemies stops bullets and sight, as the kit's world layer does
+        foreach (var piece in AreaScenery.Cover(area.Id, m))
+        {
+            var block = new SceneObject(scene, "Cover", scenery) { Layer = KitLayers.World, LocalPosition = piece.Center, LocalEulerAngles = new Vector3(0f, piece.Yaw, 0f) };
+            block.Add(new BoxCollider { Size = piece.Size });
+        }
         if (meshes.Water is { } water)
             new SceneObject(scene, "Water", scenery).Add(new MeshRenderer { Mesh = water, Static = true });
 
-        var squad = new SceneObject(scene, "Enemies" + m.Nb.ToString(CultureInfo.InvariantCulture), campaign);
+        var difficulty = EnemyTable.Default.Difficulty(m.Difficulty);
+        var cover = m.Enemies.Where(e => e.Route.Length == 0).Select(e => World(area, e.X, e.Z));
+        var group = EnemyFactory.CreateGroup(scene, campaign, "Enemies" + m.Nb.ToString(CultureInfo.InvariantCulture), difficulty, cover);
+        var squad = group.Owner;
         squad.SetActive(false);
         for (var i = 0; i < m.Enemies.Length; i++)
         {
             var e = m.Enemies[i];
-            var route = e.Route.Select(p => World(area, p[0], p[1])).ToList();
-            StandIns.Enemy(scene, squad, area.Id, e.Kind, World(area, e.X, e.Z), e.Heading, route, "Enemy" + i.ToString(CultureInfo.InvariantCulture));
-        }
-        for (var i = 0; i < m.Respawns.Length; i++)
-        {
-            var r = m.Respawns[i];
-            var point = new SceneObject(scene, "Respawn" + i.ToString(CultureInfo.InvariantCulture), squad)
+            EnemyFactory.Spawn(group, new EnemyPlacement(World(area, e.X, e.Z), e.Heading)
             {
-                LocalPosition = World(area, r.X, r.Z), LocalEulerAngles = new Vector3(0f, r.Heading, 0f),
-            };
-            point.Add(new RespawnEnemy { Parent = squad, PrefabGameObject = templates.ToList() });
+                Patrol = e.Route.Select(p => World(area, p[0], p[1])).ToList(),
+                Look = LookOf(e.Kind),
+            }, "Enemy" + i.ToString(CultureInfo.InvariantCulture));
+        }
+        if (m.Respawns.Length > 0)
+        {
+            // respawned enemies are copied outside their group, so the copies carry the mission's difficulty themselves
+            var kinds = Enumerable.Range(0, 3).Select(look =>
+            {
+                var t = EnemyFactory.BuildTemplate(scene, templates, look, $"Mission{m.Nb}_{look}");
+                t.Get<Soldier>()!.Difficulty = difficulty;
+                t.SetActive(true);
+                return t;
+            }).ToList();
+            for (var i = 0; i < m.Respawns.Length; i++)
+            {
+                var r = m.Respawns[i];
+                var point = new SceneObject(scene, "Respawn" + i.ToString(CultureInfo.InvariantCulture), squad)
+                {
+                    LocalPosition = World(area, r.X, r.Z), LocalEulerAngles = new Vector3(0f, r.Heading, 0f),
+                };
+                point.Add(new RespawnEnemy { Parent = squad, PrefabGameObject = kinds });
+            }
         }
 
         if (m.CutScene is { } cut)
@@ -184,8 +218,12 @@ internal static class EnvironmentScene
             // the squad as the cut-scene shows it; the real enemies come on with play
             var extras = new SceneObject(scene, "Extras", animator);
             foreach (var e in m.Enemies)
-                new SceneObject(scene, "Figure", extras) { LocalPosition = World(area, e.X, e.Z), LocalEulerAngles = new Vector3(0f, e.Heading, 0f) }
-                    .Add(new MeshRenderer { Mesh = StandIns.SoldierMesh(scene, area.Id, e.Kind) });
+            {
+                var figure = new SceneObject(scene, "Figure", extras) { LocalPosition = World(area, e.X, e.Z), LocalEulerAngles = new Vector3(0f, e.Heading, 0f) };
+                figure.Add(new MeshRenderer { Mesh = KitMeshes.SoldierBody(LookOf(e.Kind)) });
+                foreach (var side in new[] { -0.1f, 0.1f })
+                    new SceneObject(scene, "Leg", figure) { LocalPosition = new Vector3(side, 0.9f, 0f) }.Add(new MeshRenderer { Mesh = KitMeshes.SoldierLeg(LookOf(e.Kind)) });
+            }
             animator.Add(new CutScenePath
             {
                 Camera = dummy, Caption = caption, SkipUi = skipUi, Length = cut.Seconds,
@@ -197,7 +235,7 @@ internal static class EnvironmentScene
             start2.Animator_ = animator;
             start2.PlayerCam2 = rig.PlayerCam2;
             start2.MainCamera = rig.MainCamera;
-            start2.CF2_Canvas = rig.Cf2Canvas;
+            start2.CF2_Canvas = rig.CF2_Canvas;
             start2.Loading = loading;
             start2.Cutscene_Time = cut.Seconds;
             level.Add(start2);
@@ -208,9 +246,9 @@ internal static class EnvironmentScene
             {
                 UI_Canvas = hud.Canvas, Nb = m.Nb, Mission_No = objective.MissionNo, Mission_Objective = objective.Objective,
                 Mission_Objective_Text = m.Objective, Objective_Pannel = objective.Panel, Total_Kill_Value = m.KillTarget,
-                LevelUnlock_Name = m.Unlock, PlayerCam = rig.PlayerCam, Player = rig.Root,
+                LevelUnlock_Name = m.Unlock, PlayerCam = rig.PlayerCam, Player = rig.FPS_Player,
                 Transform_X = start.X, Transform_Y = start.Y, Transform_Z = start.Z, Rotation_Y = m.Start.Heading,
-                Player_ = rig.FpsPlayer, Enemy = squad, LevelComplete = reward.Screen, Last = m.Last,
+                Player_ = rig.FPS_Player, Enemy = squad, LevelComplete = reward.Screen, Last = m.Last,
             };
             check.Next.Add(reward.Next);
             check.Next.Add(reward.NextLast);
@@ -220,7 +258,7 @@ internal static class EnvironmentScene
         return level;
     }
 
-    private static void Fill(CheckLevel_CutScene c, MissionRow m, Vector3 start, KitRig rig, Hud hud, ObjectivePanel objective, SceneObject squad)
+    private static void Fill(CheckLevel_CutScene c, MissionRow m, Vector3 start, PlayerRigParts rig, Hud hud, ObjectivePanel objective, SceneObject squad)
     {
         c.Nb = m.Nb;
         c.Mission_No = objective.MissionNo;
@@ -230,12 +268,12 @@ internal static class EnvironmentScene
         c.Total_Kill_Value = m.KillTarget;
         c.LevelUnlock_Name = m.Unlock;
         c.PlayerCam = rig.PlayerCam;
-        c.Player = rig.Root;
+        c.Player = rig.FPS_Player;
         c.Transform_X = start.X;
         c.Transform_Y = start.Y;
         c.Transform_Z = start.Z;
         c.Rotation_Y = m.Start.Heading;
-        c.Player_ = rig.FpsPlayer;
+        c.Player_ = rig.FPS_Player;
         c.Enemy = squad;
         c.UI_Canvas = hud.Canvas;
     }
@@ -246,21 +284,24 @@ internal static class EnvironmentScene
 
     private static Color Rgb(int[] c) => new((byte)c[0], (byte)c[1], (byte)c[2]);
 
-    private static Dictionary<string, SceneObject[]> BuildEnemyTemplates(Scene scene, MissionTableData table)
+    /// <summary>The kit's soldier look (0, 1, 2) of an enemy kind.</summary>
+    private static int LookOf(string kind) => Math.Max(0, Array.IndexOf(MissionTable.EnemyKinds, kind));
+
+    /// <summary>The ground under a world point, in whichever area it lies.</summary>
+    private static float GroundAt(MissionTableData table, float x, float z)
     {
-        var root = scene.Create("EnemyTemplates");
-        root.SetActive(false);
-        return table.Areas.ToDictionary(a => a.Id, a => MissionTable.EnemyKinds
-            .Select(kind => StandIns.Enemy(scene, root, a.Id, kind, Vector3.Zero, 0f, [], $"{a.Id}_{kind}"))
-            .ToArray());
+        foreach (var a in table.Areas)
+            if (MathF.Abs(x - a.Origin[0]) <= AreaTerrain.Size / 2f && MathF.Abs(z - a.Origin[1]) <= AreaTerrain.Size / 2f)
+                return AreaTerrain.Surface(a.Id, x - a.Origin[0], z - a.Origin[1]);
+        return 0f;
     }
 
     private sealed record Hud(SceneObject Canvas, MissionInputGate Gate);
 
-    private static Hud BuildHud(Scene scene, KillDataBase tally, ButtonsCode buttons, KitRig rig)
+    private static Hud BuildHud(Scene scene, KillDataBase tally, ButtonsCode buttons)
     {
         var canvas = Canvas(scene, "UI_Canvas", 0);
-        var gate = canvas.Add(new MissionInputGate { Player = rig.FpsPlayer, Hud = canvas });
+        var gate = canvas.Add(new MissionInputGate { Hud = canvas });
         var heads = canvas.Add(new ClosePanel { sec = 1.6f });
         var group = Group(canvas, "Pause_Panel2");
         buttons.Pause_Panel2 = group;
@@ -276,19 +317,19 @@ internal static class EnvironmentScene
         Text(group, "PauseKey", "Esc", new Vector2(-58, 88), new Vector2(76, 20), 15f, TextMuted, anchor: TopRight);
         gate.PauseButton = pause;
 
-        var health = Button(group, "HealthPack", "", new Vector2(100, -58), new Vector2(164, 66), anchor: BottomLeft, focusOrder: 10);
+        var health = Button(group, "HealthPack", "", new Vector2(100, -122), new Vector2(164, 66), anchor: BottomLeft, focusOrder: 10);
         health.OnClick.Call(buttons.HealthClick);
         Image(health.Owner, "Icon", new Vector2(-46, 0), new Vector2(36, 36), new Color(226, 70, 64), "heart");
         buttons.Health = Text(health.Owner, "Count", "0", new Vector2(24, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
-        Text(group, "HealthKey", "H  ·  health pack", new Vector2(100, -100), new Vector2(180, 20), 15f, TextMuted, anchor: BottomLeft);
+        Text(group, "HealthKey", "H  ·  health pack", new Vector2(100, -164), new Vector2(180, 20), 15f, TextMuted, anchor: BottomLeft);
         gate.HealthButton = health;
 
-        var grenades = Panel(group, "Grenades", BottomLeft, new Vector2(280, -58), new Vector2(150, 66), Card, hits: false);
+        var grenades = Panel(group, "Grenades", BottomLeft, new Vector2(270, -122), new Vector2(150, 66), Card, hits: false);
         Image(grenades.Owner, "Icon", new Vector2(-40, 0), new Vector2(34, 34), new Color(150, 170, 110), "grenade");
         buttons.Grenade = Text(grenades.Owner, "Count", "0", new Vector2(26, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
-        Text(group, "GrenadeKey", "G  ·  grenade", new Vector2(280, -100), new Vector2(160, 20), 15f, TextMuted, anchor: BottomLeft);
+        Text(group, "GrenadeKey", "G  ·  grenade", new Vector2(270, -164), new Vector2(160, 20), 15f, TextMuted, anchor: BottomLeft);
 
-        var auto = Button(group, "AutoFire", "", new Vector2(-110, -58), new Vector2(188, 66), anchor: BottomRight, focusOrder: 20);
+        var auto = Button(group, "AutoFire", "", new Vector2(-126, 130), new Vector2(188, 66), anchor: TopRight, focusOrder: 20);
         var toggle = auto.Owner.Add(new AUTOFIRE());
         auto.OnClick.Call(toggle.Autofire_fire);
         Text(auto.Owner, "Word", "AUTO FIRE", new Vector2(-22, 0), new Vector2(120, 40), 20f, TextLight, bold: true);
@@ -297,7 +338,7 @@ internal static class EnvironmentScene
         y.Add(new UiImage { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Color = Good, CornerRadius = 6f, TakesHits = false });
         new SceneObject(scene, "On", y).Add(new UiText { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Text = "ON", FontSize = 16f, Bold = true, Color = new Color(16, 40, 16) });
         toggle.Y = y;
-        Text(group, "AutoKey", "F  ·  auto-fire", new Vector2(-110, -100), new Vector2(188, 20), 15f, TextMuted, anchor: BottomRight);
+        Text(group, "AutoKey", "F  ·  auto-fire", new Vector2(-126, 174), new Vector2(188, 20), 15f, TextMuted, anchor: TopRight);
         gate.AutoFireButton = auto;
 
         var shot = Panel(canvas, "Headshot", Top, new Vector2(0, 150), new Vector2(340, 70), new Color(150, 26, 22, 225), hits: false);

@@ -15,6 +15,24 @@ public static class AreaScenery
     public sealed record Meshes(Mesh[] Chunks, Mesh? Water);
 
     private const float Half = AreaTerrain.Size / 2f;
+
+    /// <summary>A low cover piece in front of a standing enemy, towards the mission's start (area coordinates).</summary>
+    public readonly record struct CoverPiece(Vector3 Center, Vector3 Size, float Yaw);
+
+    /// <summary>The cover pieces of a mission: one before each enemy that holds its position.</summary>
+    public static IEnumerable<CoverPiece> Cover(string area, MissionRow m)
+    {
+        var s = new Vector2(m.Start.X, m.Start.Z);
+        foreach (var e in m.Enemies)
+        {
+            if (e.Route.Length > 0) continue;
+            var at = new Vector2(e.X, e.Z);
+            var toward = Vector2.Normalize(s - at);
+            var c = at + toward * 2.2f;
+            var yaw = MathF.Atan2(toward.X, toward.Y) * 180f / MathF.PI;
+            yield return new CoverPiece(new Vector3(c.X, AreaTerrain.Surface(area, c.X, c.Y) + 0.25f, c.Y), new Vector3(2.6f, 1.3f, 0.7f), yaw);
+        }
+    }
     private const float ChunkSize = AreaTerrain.Size / AreaTerrain.Chunks;
 
     public static Meshes Build(string area, IReadOnlyList<MissionRow> missions)
@@ -480,13 +498,8 @@ public static class AreaScenery
         {
             var s = new Vector2(m.Start.X, m.Start.Z);
             if (m.Start.Height > 0f) Perch(s, m.Start.Height, m.Start.Heading);
-            foreach (var e in m.Enemies)
+            foreach (var piece in Cover(_area, m))
             {
-                if (e.Route.Length > 0) continue;
-                var at = new Vector2(e.X, e.Z);
-                var toward = Vector2.Normalize(s - at);
-                var c = at + toward * 2.2f;
-                var yaw = MathF.Atan2(toward.X, toward.Y) / Deg;
                 var color = _area switch
                 {
                     "desert" => new Color(178, 152, 110),
@@ -494,7 +507,7 @@ public static class AreaScenery
                     "snow" => new Color(200, 206, 212),
                     _ => new Color(120, 112, 80),
                 };
-                OnGround(c, 0.25f, new Vector3(2.6f, 1.3f, 0.7f), color, yaw);
+                Box(piece.Center, piece.Size, color, piece.Yaw);
             }
         }
 
