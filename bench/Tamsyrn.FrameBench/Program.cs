@@ -50,7 +50,7 @@ internal static class FrameBench
         Console.WriteLine($"nproc {Environment.ProcessorCount}, {RuntimeDescription()}");
         Console.WriteLine("| Run | Render scale | Median frame | p99 frame | fps (median) | Draw calls | Triangles | Objects drawn |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
-        foreach (var r in rows.Where(r => r.ContainsKey("medianMs")))
+        foreach (var r in rows.Where(r => r.ContainsKey("run")))
             Console.WriteLine($"| {r["run"].GetString()} | {r["renderScale"].GetDouble():0.0} | {r["medianMs"].GetDouble():0.00} ms | {r["p99Ms"].GetDouble():0.00} ms | {1000 / r["medianMs"].GetDouble():0} | {r["drawCalls"].GetInt32()} | {r["triangles"].GetInt32():N0} | {r["objects"].GetInt32():N0} |");
         var range = rows[0]["medianMs"].GetDouble();
         var bare = rows[2]["medianMs"].GetDouble();
@@ -205,6 +205,7 @@ internal static class FrameBench
             draws.Add((up, Matrix4x4.Transpose(world)));
         }
         var font = Raylib.GetFontDefault();
+        var objects = CountDrawnObjects(rt);
 
         var stamps = new List<long>(warmup + measured + 2);
         for (var frame = 0; frame <= warmup + measured && !Raylib.WindowShouldClose(); frame++)
@@ -225,7 +226,7 @@ internal static class FrameBench
         return new Dictionary<string, object>
         {
             ["run"] = "Range meshes, bare raylib loop", ["renderScale"] = 1.0, ["medianMs"] = median, ["p99Ms"] = p99,
-            ["drawCalls"] = draws.Count, ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount), ["objects"] = rt.Renderers.All.Count, ["nproc"] = Environment.ProcessorCount,
+            ["drawCalls"] = draws.Count, ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount), ["objects"] = objects, ["nproc"] = Environment.ProcessorCount,
         };
     }
 

@@ -35,6 +35,8 @@ public sealed class TerrainData
         Quads = chunks * chunkQuads;
         if (heights.Length != (Quads + 1) * (Quads + 1)) throw new ArgumentException("height count does not match the grid", nameof(heights));
         _heights = heights;
+        MinHeight = heights.Min();
+        MaxHeight = heights.Max();
         _chunkMeshes = new Mesh?[chunks * chunks * LodSteps.Length];
     }
 
@@ -48,8 +50,8 @@ public sealed class TerrainData
     /// <summary>Width and depth in metres.</summary>
     public float Extent => Quads * CellSize;
 
-    public float MinHeight => _heights.Min();
-    public float MaxHeight => _heights.Max();
+    public float MinHeight { get; }
+    public float MaxHeight { get; }
 
     /// <summary>
     /// Rolling ground from fractal noise: <paramref name="hills"/> metres of hills, a ridged range toward
@@ -62,26 +64,29 @@ public sealed class TerrainData
         var noise = new Noise(seed);
         var heights = new float[n * n];
         var half = quads * cellSize / 2f;
-        for (var z = 0; z < n; z++)
-        for (var x = 0; x < n; x++)
+        // rows are independent; a large field is made on every core
+        Parallel.For(0, n, z =>
         {
-            var wx = x * cellSize - half;
-            var wz = z * cellSize - half;
-            var h = noise.Fractal(wx / 180f, wz / 180f, 5) * hills;
-            if (mountains > 0)
+            for (var x = 0; x < n; x++)
             {
-                // a range rising toward the far side (−Z), so a camera looking that way sees a skyline
-                var far = Math.Clamp((-wz / half - 0.2f) / 0.8f, 0f, 1f);
-                h += noise.Ridged(wx / 120f + 40, wz / 120f) * mountains * far * far;
+                var wx = x * cellSize - half;
+                var wz = z * cellSize - half;
+                var h = noise.Fractal(wx / 180f, wz / 180f, 5) * hills;
+                if (mountains > 0)
+                {
+                    // a range rising toward the far side (−Z), so a camera looking that way sees a skyline
+                    var far = Math.Clamp((-wz / half - 0.2f) / 0.8f, 0f, 1f);
+                    h += noise.Ridged(wx / 120f + 40, wz / 120f) * mountains * far * far;
+                }
+                if (flatRadius > 0)
+                {
+                    var d = MathF.Sqrt(wx * wx + wz * wz) / flatRadius;
+                    var keep = Math.Clamp((d - 0.6f) / 0.8f, 0f, 1f);
+                    h *= 0.15f + 0.85f * keep * keep;
+                }
+                heights[z * n + x] = h;
             }
-            if (flatRadius > 0)
-            {
-                var d = MathF.Sqrt(wx * wx + wz * wz) / flatRadius;
-                var keep = Math.Clamp((d - 0.6f) / 0.8f, 0f, 1f);
-                h *= 0.15f + 0.85f * keep * keep;
-            }
-            heights[z * n + x] = h;
-        }
+        });
         return new TerrainData(chunks, chunkQuads, cellSize, heights, palette, $"terrain:{seed}:{chunks}:{chunkQuads}:{cellSize}:{hills}:{flatRadius}:{mountains}:{palette.GetHashCode()}");
     }
 
@@ -122,7 +127,7 @@ public sealed class TerrainData
         return (mesh.BoundsMin, mesh.BoundsMax);
     }
 
-    /// <summary>The mesh of a chunk at a level of detail (index into <see cref="LodSteps"/>), made on first use.</summary>
+    /// <summary>The mesh of a chunk at a level of detail (index into <see cref="LodSteps"/>), made on first use; safe from any thread.</summary>
     public Mesh ChunkMesh(int cx, int cz, int lod)
     {
         var slot = (cz * Chunks + cx) * LodSteps.Length + lod;
@@ -211,8 +216,8 @@ public sealed class TerrainData
 
     private Color ColorFor(Vector3 p, Vector3 normal, int gx, int gz)
     {
-        var range = MathF.Max(1f, MaxHeightCached - MinHeightCached);
-        var t = (p.Y - MinHeightCached) / range;
+        var range = MathF.Max(1f, MaxHeight - MinHeight);
+        var t = (p.Y - MinHeight) / range;
         var c = t < 0.5f ? Color.Lerp(Palette.Low, Palette.Mid, t * 2) : Color.Lerp(Palette.Mid, Palette.High, (t - 0.5f) * 2);
         var steep = 1f - normal.Y;
         c = Color.Lerp(c, Palette.Rock, Math.Clamp((steep - 0.12f) * 5f, 0f, 1f));
@@ -220,10 +225,6 @@ public sealed class TerrainData
         // a little speckle keeps large slopes from looking flat
         return c.Scale(0.94f + 0.12f * Noise.Hash01(gx, gz, 5));
     }
-
-    private float? _min, _max;
-    private float MinHeightCached => _min ??= MinHeight;
-    private float MaxHeightCached => _max ??= MaxHeight;
 }
 
 /// <summary>Draws a <see cref="TerrainData"/> at its object's transform, chunk by chunk, nearer chunks in more detail.</summary>
