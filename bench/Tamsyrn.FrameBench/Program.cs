@@ -181,8 +181,7 @@ internal static class FrameBench
                 var (min, max) = data.ChunkBounds(cx, cz);
                 if (!frustum.Intersects(min, max)) continue;
                 var distance = Distance(eye, min, max);
-                var lod = 0;
-                while (lod < terrain.LodDistances.Length && lod < TerrainData.LodSteps.Length - 1 && distance > terrain.LodDistances[lod]) lod++;
+                var lod = terrain.LevelOfDetail(cx, cz, distance);
                 draws.Add((GpuResources.Upload(data.ChunkMesh(cx, cz, lod)), Matrix4x4.Identity));
             }
         }
@@ -288,7 +287,7 @@ internal static class FrameBench
             p.WaitForExit();
             Directory.Delete(folder, recursive: true);
             var line = err.Split('\n').FirstOrDefault(l => l.Contains("first frame drawn"));
-            if (line is null) throw new InvalidOperationException($"no first-frame line from the game: {err}");
+            if (line is null) throw new InvalidOperationException($"no first-frame line from the game (exit {p.ExitCode}): {err}");
             var ms = line.Split(' ').SkipWhile(w => w != "drawn").Skip(1).First();
             times.Add(double.Parse(ms, CultureInfo.InvariantCulture));
         }

@@ -88,6 +88,7 @@ public sealed class RaylibHost : IDisposable
         ScreenSleep = _screenSleep,
         Share = new RecordingShareService { Output = _share },
         Audio = new RecordingAudio { Output = _audio },
+        Settings = Settings,
     };
 
     /// <summary>The player's desktop settings; changes through it apply at once and are saved.</summary>

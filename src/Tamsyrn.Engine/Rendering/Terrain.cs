@@ -127,6 +127,46 @@ public sealed class TerrainData
         return (mesh.BoundsMin, mesh.BoundsMax);
     }
 
+    /// <summary>
+    /// How far, in metres, the chunk's ground at a level of detail strays from the full height field at worst.
+    /// Flat ground has no error at any level, so it can be drawn coarse even near the camera.
+    /// </summary>
+    public float LodError(int cx, int cz, int lod)
+    {
+        lock (_errors)
+        {
+            if (_errors.Length == 0) _errors = ComputeErrors();
+            return _errors[(cz * Chunks + cx) * LodSteps.Length + lod];
+        }
+    }
+
+    private float[] _errors = [];
+
+    private float[] ComputeErrors()
+    {
+        var errors = new float[Chunks * Chunks * LodSteps.Length];
+        for (var cz = 0; cz < Chunks; cz++)
+        for (var cx = 0; cx < Chunks; cx++)
+        for (var lod = 1; lod < LodSteps.Length; lod++)
+        {
+            var step = LodSteps[lod];
+            var worst = 0f;
+            for (var j = 0; j <= ChunkQuads; j++)
+            for (var i = 0; i <= ChunkQuads; i++)
+            {
+                int gx = cx * ChunkQuads + i, gz = cz * ChunkQuads + j;
+                int x0 = cx * ChunkQuads + i / step * step, z0 = cz * ChunkQuads + j / step * step;
+                float fx = (gx - x0) / (float)step, fz = (gz - z0) / (float)step;
+                var a = Sample(x0, z0) + (Sample(x0 + step, z0) - Sample(x0, z0)) * fx;
+                var b = Sample(x0, z0 + step) + (Sample(x0 + step, z0 + step) - Sample(x0, z0 + step)) * fx;
+                worst = MathF.Max(worst, MathF.Abs(Sample(gx, gz) - (a + (b - a) * fz)));
+            }
+            // a coarser level never claims to be better than a finer one
+            errors[(cz * Chunks + cx) * LodSteps.Length + lod] = MathF.Max(worst, errors[(cz * Chunks + cx) * LodSteps.Length + lod - 1]);
+        }
+        return errors;
+    }
+
     /// <summary>The mesh of a chunk at a level of detail (index into <see cref="LodSteps"/>), made on first use; safe from any thread.</summary>
     public Mesh ChunkMesh(int cx, int cz, int lod)
     {
@@ -235,6 +275,20 @@ public sealed class TerrainRenderer : Component
 
     /// <summary>Distances (metres from the camera to a chunk's nearest point) where each coarser level takes over.</summary>
     public float[] LodDistances { get; set; } = [60f, 150f, 300f];
+
+    /// <summary>Height error allowed per metre of distance; within it a chunk is drawn coarser than its distance asks.</summary>
+    public float ErrorPerMetre { get; set; } = 0.004f;
+
+    /// <summary>The level of detail to draw a chunk at, <paramref name="distance"/> metres from the camera.</summary>
+    public int LevelOfDetail(int cx, int cz, float distance)
+    {
+        var lod = 0;
+        while (lod < LodDistances.Length && lod < TerrainData.LodSteps.Length - 1 && distance > LodDistances[lod]) lod++;
+        if (Data is not { } data) return lod;
+        var allowed = distance * ErrorPerMetre / MathF.Max(1e-3f, Owner.LocalScale.Y);
+        while (lod < TerrainData.LodSteps.Length - 1 && data.LodError(cx, cz, lod + 1) <= allowed) lod++;
+        return lod;
+    }
 
     /// <summary>Ground height under a world point (the object's rotation is not taken into account).</summary>
     public float HeightAt(Vector3 world) =>

@@ -287,8 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
                 var distance = DistanceToBox(eye, min, max);
-                var lod = 0;
-                while (lod < terrain.LodDistances.Length && lod < TerrainData.LodSteps.Length - 1 && distance > terrain.LodDistances[lod]) lod++;
+                var lod = terrain.LevelOfDetail(cx, cz, distance);
                 _visibleChunks.Add((distance, data.ChunkMesh(cx, cz, lod)));
             }
             _visibleChunks.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
