@@ -17,6 +17,7 @@ using Color = Raylib_cs.Color;
 //   dotnet run -c Release --project bench/Tamsyrn.FrameBench            all measurements, as a table
 //   ... -- range SCALE [ROOT…] | bare | startup RUNS                   one measurement, as a JSON line
 //   ... -- shots DIR                                                   the Range screenshots for the docs, at half size
+//   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
 // (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const int Warmup = 120, Measured = 900;
@@ -27,6 +28,7 @@ return args.FirstOrDefault() switch
     "bare" => Print(FrameBench.Bare(Warmup, Measured)),
     "startup" => Print(FrameBench.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
     "shots" => FrameBench.Screenshots(args.ElementAtOrDefault(1) ?? "docs/screenshots"),
+    "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
     _ => FrameBench.All(),
 };
 

@@ -180,21 +180,40 @@ public sealed class CameraList
 public sealed class RendererList
 {
     private readonly HashSet<MeshRenderer> _set = new();
+    private readonly HashSet<MeshRenderer> _removed = new();
     private readonly List<MeshRenderer> _list = new();
-    private bool _dirty;
 
-    internal void Add(MeshRenderer r) { if (_set.Add(r)) { _list.Add(r); Version++; } }
-    internal void Remove(MeshRenderer r) { if (_set.Remove(r)) { _dirty = true; Version++; } }
+    internal void Add(MeshRenderer r)
+    {
+        if (!_set.Add(r)) return;
+        // switched off and on again before the list was tidied: it is still in the list
+        if (!_removed.Remove(r)) _list.Add(r);
+        Version++;
+    }
 
-    /// <summary>The enabled renderers; no allocation in steady state.</summary>
+    internal void Remove(MeshRenderer r)
+    {
+        if (!_set.Remove(r)) return;
+        _removed.Add(r);
+        Version++;
+    }
+
+    /// <summary>The enabled renderers, each once; no allocation in steady state.</summary>
     public List<MeshRenderer> All
     {
         get
         {
-            if (_dirty)
+            if (_removed.Count > 0)
             {
-                _list.RemoveAll(r => !_set.Contains(r));
-                _dirty = false;
+                var write = 0;
+                for (var i = 0; i < _list.Count; i++)
+                {
+                    var r = _list[i];
+                    if (_removed.Contains(r)) continue;
+                    _list[write++] = r;
+                }
+                _list.RemoveRange(write, _list.Count - write);
+                _removed.Clear();
             }
             return _list;
         }

@@ -11,7 +11,9 @@ namespace Tamsyrn.Engine.Storage;
 /// <remarks>
 /// Use it from one thread at a time (the game's main thread). While open it holds the folder's "prefs.lock", so a second
 /// game or writing prefs command on the same folder is refused. The write-ahead log is folded into the file by a background
-/// thread on its own connection; a write never waits for it.
+/// thread on its own connection, so a write only appends to the log. Only under steady writing of hundreds of keys a second,
+/// which the game never does, does that thread hold writes back for a short final pass every couple of thousand writes,
+/// to keep the log from growing without bound.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -27,7 +29,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     // a checkpoint runs this long after the last one when anything was written, or sooner after many writes
     static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(2);
-    const int CheckpointNudgeWrites = 1000;
+    const int CheckpointNudgeWrites = 500;
+    const long CatchUpLogFrames = 2000;
 
     readonly FileStream _lock;
     readonly SqliteConnection _connection;
@@ -42,6 +45,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     readonly CancellationTokenSource _stop = new();
     readonly SemaphoreSlim _nudge = new(0);
     readonly Thread _checkpointer;
+    readonly Lock _writeGate = new();
     int _pendingWrites;
     bool _disposed;
 
@@ -68,6 +72,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         _checkpointConnection = new SqliteConnection(ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite));
         _checkpointConnection.Open();
+        using (var wait = _checkpointConnection.CreateCommand())
+        {
+            wait.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 1000";
+            wait.ExecuteNonQuery();
+        }
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "prefs checkpoint" };
         _checkpointer.Start();
     }
@@ -91,13 +100,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         folder = Path.GetFullPath(folder);
         var lockFile = AcquireLock(folder);
+        SqliteConnection? connection = null;
         try
         {
-            var (connection, values) = OpenDatabase(folder, log, clock ?? TimeProvider.System);
+            (connection, var values) = OpenDatabase(folder, log, clock ?? TimeProvider.System);
             return new SqlitePreferenceStore(folder, lockFile, connection, values, log);
+        }
+        catch (SqliteException e)
+        {
+            connection?.Dispose();
+            lockFile.Dispose();
+            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be opened: {DataFolder.Sentence(e.Message)}", e);
         }
         catch
         {
+            connection?.Dispose();
             lockFile.Dispose();
             throw;
         }
@@ -105,7 +122,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>
     /// Reads every key of the store in <paramref name="folder"/> without taking its lock and without changing any file,
-    /// so it works while a game has the folder open. A missing prefs.db reads as empty.
+    /// so it works while a game has the folder open. The saved state is never changed; a missing prefs.db reads as empty.
     /// </summary>
     /// <exception cref="StoreDamagedException">prefs.db is damaged or not a saved-state file.</exception>
     /// <exception cref="DataFolderUnavailableException">prefs.db cannot be read.</exception>
@@ -163,9 +180,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         slot = value;
 
-        _upsertKey.Value = key;
-        _upsertValue.Value = value;
-        Execute(_upsert, key);
+        lock (_writeGate)
+        {
+            _upsertKey.Value = key;
+            _upsertValue.Value = value;
+            Execute(_upsert, key);
+        }
     }
 
     /// <inheritdoc/>
@@ -174,10 +194,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
 
-        if (!_values.Remove(key))
-            return;
-        _deleteKey.Value = key;
-        Execute(_delete, key);
+        // also deletes a saved row that was skipped at open for not holding a 32-bit integer
+        _values.Remove(key);
+        lock (_writeGate)
+        {
+            _deleteKey.Value = key;
+            Execute(_delete, key);
+        }
     }
 
     /// <inheritdoc/>
@@ -186,12 +209,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>Writes all <paramref name="values"/> in one transaction: either every one is saved or none is.</summary>
     /// <exception cref="SqliteException">The transaction could not be committed; the store is unchanged.</exception>
+    /// <exception cref="ArgumentNullException">A key is null; the store is unchanged.</exception>
     public void SetMany(IEnumerable<KeyValuePair<string, int>> values)
     {
         ArgumentNullException.ThrowIfNull(values);
         ObjectDisposedException.ThrowIf(_disposed, this);
 
         var pairs = values.ToList();
+        lock (_writeGate)
         using (var transaction = _connection.BeginTransaction())
         {
             _upsert.Transaction = transaction;
@@ -277,17 +302,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 continue;
             try
             {
-                checkpoint.ExecuteNonQuery();
+                // the log only starts over once a checkpoint has caught up with it, which steady writing can
+                // prevent; then a second, short pass runs with writes held back, so the log stays small
+                if (Checkpoint(checkpoint) > CatchUpLogFrames)
+                {
+                    lock (_writeGate)
+                        Checkpoint(checkpoint);
+                }
             }
-            catch (SqliteException e) when (!reported)
+            catch (SqliteException e)
             {
+                if (!reported)
+                    _log($"Folding the log of \"{DatabasePath}\" into it failed: {e.Message}");
                 reported = true;
-                _log($"Folding the log of \"{DatabasePath}\" failed: {e.Message}");
-            }
-            catch (SqliteException)
-            {
             }
         }
+    }
+
+    /// <summary>Runs one checkpoint that never waits for a writer; returns the number of frames in the log.</summary>
+    static long Checkpoint(SqliteCommand checkpoint)
+    {
+        using var reader = checkpoint.ExecuteReader();
+        return reader.Read() ? reader.GetInt64(1) : 0;
     }
 
     static FileStream AcquireLock(string folder)

@@ -91,6 +91,13 @@ public sealed class SliderBinding
         return this;
     }
 
+    /// <summary>Binds a handler that reads the slider itself (it takes no value).</summary>
+    public SliderBinding Call(Action handler)
+    {
+        _entries.Add((_ => handler(), handler.Target?.GetType().Name, handler.Method.Name));
+        return this;
+    }
+
     public bool Includes(string typeName, string method) => _entries.Any(e => e.TypeName == typeName && e.Method == method);
 
     public void Invoke(float value)

@@ -97,3 +97,16 @@ public sealed class SoundTests : IDisposable
         }
     }
 }
+
+public sealed class SoundNameTests
+{
+    [Theory]
+    [InlineData("rifle_shot", "RifleShot")]
+    [InlineData("click", "Click")]
+    [InlineData("Click", "Click")]
+    [InlineData("ambience_forest", "AmbienceForest")]
+    [InlineData("music_menu", "MenuMusic")]
+    [InlineData("footstep", "Footstep")]
+    public void game_clip_names_find_the_synthesized_sound(string name, string entry) =>
+        Assert.Equal(entry, Tamsyrn.Desktop.Host.Audio.SoundBank.Find(name)?.Name);
+}

@@ -125,9 +125,11 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Contains(_log.Lines, line => line.Contains("\"Money\""));
 
         store.SetInt("GOLD", 3);
+        store.DeleteKey("Money");
         store.Dispose();
         using var reopened = Open();
-        Assert.Equal(3, reopened.GetInt("GOLD"));
+        Assert.Equal([new("GOLD", 3), new("SP", 120)], reopened.Snapshot());
+        Assert.Equal(2, _log.Lines.Count);
         Assert.False(File.Exists(_folder.File(MovedName)));
     }
 

@@ -18,13 +18,26 @@ public sealed class StoreWriterKillTests : IDisposable
     public async Task Every_write_acknowledged_before_a_kill_is_there_after_reopening()
     {
         using var guard = new CancellationTokenSource(HangGuard);
-        using var writer = StartWriter(_folder.Path, count: 10_000_000);
-        var errors = writer.StandardError.ReadToEndAsync(guard.Token);
+        using var writer = StartWriter(_folder.Path, count: 200_000);
+        try
+        {
+            await WriteAndKill(writer, guard.Token);
+        }
+        finally
+        {
+            if (!writer.HasExited)
+                writer.Kill();
+        }
+    }
+
+    async Task WriteAndKill(Process writer, CancellationToken cancel)
+    {
+        var errors = writer.StandardError.ReadToEndAsync(cancel);
 
         int lastAck = -1;
         while (lastAck + 1 < AcksBeforeKill)
         {
-            string? line = await writer.StandardOutput.ReadLineAsync(guard.Token);
+            string? line = await writer.StandardOutput.ReadLineAsync(cancel);
             if (line is null)
                 Assert.Fail($"the writer stopped early: {await errors}");
             lastAck = ParseAck(line, lastAck);
@@ -34,8 +47,8 @@ public sealed class StoreWriterKillTests : IDisposable
         Assert.Throws<StoreLockedException>(() => SqlitePreferenceStore.Open(_folder.Path, _ => { }));
 
         writer.Kill();
-        await writer.WaitForExitAsync(guard.Token);
-        foreach (string line in (await writer.StandardOutput.ReadToEndAsync(guard.Token)).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        await writer.WaitForExitAsync(cancel);
+        foreach (string line in (await writer.StandardOutput.ReadToEndAsync(cancel)).Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             Assert.NotEqual("done", line);
             lastAck = ParseAck(line, lastAck);

@@ -27,12 +27,20 @@ public static class SoundBank
         new("MenuMusic", SoundSynth.MenuMusic, true),
     ];
 
+    /// <summary>
+    /// Finds a sound by the name game code uses. Case and underscores do not matter ("rifle_shot" is
+    /// "RifleShot"), and "music_menu" names the menu music.
+    /// </summary>
     public static SoundEntry? Find(string name)
     {
+        var wanted = Normalize(name);
+        if (wanted == "musicmenu") wanted = "menumusic";
         foreach (var e in All)
-            if (string.Equals(e.Name, name, StringComparison.Ordinal)) return e;
+            if (Normalize(e.Name) == wanted) return e;
         return null;
     }
+
+    private static string Normalize(string name) => name.Replace("_", "", StringComparison.Ordinal).ToLowerInvariant();
 
     public static string CacheFileName(string name) => $"{name}.v{Version}.wav";
 }

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.UI;
+
+namespace Tamsyrn.Game.Kit;
+
+public enum Interpolation
+{
+    Linear,
+    /// <summary>Eases in and out of each key.</summary>
+    Smooth,
+    /// <summary>Holds each key until the next.</summary>
+    Step,
+}
+
+/// <summary>One key of a track: where its object is at <see cref="Time"/>; channels left null are not keyed here.</summary>
+public readonly record struct Keyframe(float Time, Vector3? Position = null, Vector3? Euler = null, Vector3? Scale = null);
+
+/// <summary>The keys of one object (local position, Euler angles in degrees, scale).</summary>
+public sealed class AnimationTrack
+{
+    public SceneObject? Target { get; set; }
+    public List<Keyframe> Keys { get; } = new();
+    public Interpolation Interpolation { get; set; } = Interpolation.Smooth;
+
+    /// <summary>Adds a key (keep them in time order).</summary>
+    public AnimationTrack Key(float time, Vector3? position = null, Vector3? euler = null, Vector3? scale = null)
+    {
+        Keys.Add(new Keyframe(time, position, euler, scale));
+        return this;
+    }
+
+    internal float End => Keys.Count == 0 ? 0f : Keys[^1].Time;
+
+    internal void Apply(float time)
+    {
+        if (Target is not { } t || Keys.Count == 0) return;
+        if (Sample(time, static k => k.Position) is { } p) t.LocalPosition = p;
+        if (Sample(time, static k => k.Euler) is { } e) t.LocalEulerAngles = e;
+        if (Sample(time, static k => k.Scale) is { } s) t.LocalScale = s;
+    }
+
+    private Vector3? Sample(float time, Func<Keyframe, Vector3?> channel)
+    {
+        var before = -1;
+        var after = -1;
+        for (var i = 0; i < Keys.Count; i++)
+        {
+            if (channel(Keys[i]) is null) continue;
+            if (Keys[i].Time <= time) before = i;
+            else
+            {
+                after = i;
+                break;
+            }
+        }
+        if (before < 0 && after < 0) return null;
+        if (before < 0) return channel(Keys[after]);
+        if (after < 0 || Interpolation == Interpolation.Step) return channel(Keys[before]);
+        var a = Keys[before];
+        var b = Keys[after];
+        var u = (time - a.Time) / MathF.Max(1e-6f, b.Time - a.Time);
+        if (Interpolation == Interpolation.Smooth) u = u * u * (3f - 2f * u);
+        return Vector3.Lerp(channel(a)!.Value, channel(b)!.Value, u);
+    }
+}
+
+/// <summary>A moment of the animation that runs its handlers (a button-like binding of scene data).</summary>
+public sealed class AnimationEvent
+{
+    public float Time { get; init; }
+    public UiBinding Handler { get; } = new();
+}
+
+/// <summary>
+/// The animation player: simple keyframed motion of objects (soldiers, vehicles, cut-scene cameras) and events
+/// that call handlers at set times. It plays while its object is active and it is enabled, from the start each
+/// time it becomes active (unless <see cref="PlayOnEnable"/> is off); switching the component off stops it.
+/// Runs on game time (frozen at time scale 0) unless <see cref="UnscaledTime"/> is set.
+/// </summary>
+/// <remarks>
+/// An event fires once per pass, in the frame whose time reaches it; events at time 0 fire on the first frame.
+/// Events at the same time fire in the order they were added. Tracks hold their own object references, which a
+/// template copy does not redirect: give copies their own tracks.
+/// </remarks>
+public sealed class Animator : Component
+{
+    // frames are whole steps of 1/60 s: times within this of an event count as reaching it
+    private const double Epsilon = 1e-5;
+
+    private double _time;
+    private bool _playing;
+    private bool _fresh;
+
+    /// <summary>Length of one pass in seconds; 0 = up to the last key or event.</summary>
+    public float Length { get; set; }
+
+    public bool Loop { get; set; }
+    public bool PlayOnEnable { get; set; } = true;
+    public bool UnscaledTime { get; set; }
+    public float Speed { get; set; } = 1f;
+
+    public List<AnimationTrack> Tracks { get; } = new();
+    public List<AnimationEvent> Events { get; } = new();
+
+    /// <summary>Seconds into the pass.</summary>
+    public float Time => (float)_time;
+
+    public bool IsPlaying => _playing && IsActiveAndEnabled;
+
+    /// <summary>The length of one pass as played.</summary>
+    public float Duration
+    {
+        get
+        {
+            if (Length > 0f) return Length;
+            var end = 0f;
+            foreach (var t in Tracks) end = MathF.Max(end, t.End);
+            foreach (var e in Events) end = MathF.Max(end, e.Time);
+            return end;
+        }
+    }
+
+    /// <summary>Adds a track for <paramref name="target"/> (this object when null).</summary>
+    public AnimationTrack Track(SceneObject? target = null, Interpolation interpolation = Interpolation.Smooth)
+    {
+        var track = new AnimationTrack { Target = target, Interpolation = interpolation };
+        Tracks.Add(track);
+        return track;
+    }
+
+    /// <summary>Adds an event at <paramref name="time"/>; bind its handlers on the returned binding.</summary>
+    public UiBinding At(float time)
+    {
+        var e = new AnimationEvent { Time = time };
+        Events.Add(e);
+        return e.Handler;
+    }
+
+    protected override void OnCreated()
+    {
+        foreach (var t in Tracks) t.Target ??= Owner;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_playing) return;
+        var dt = (UnscaledTime ? Runtime.Clock.UnscaledDeltaTime : Runtime.Clock.DeltaTime) * Speed;
+        if (dt <= 0f && !_fresh) return;
+        var from = _fresh ? -1.0 : _time;
+        _fresh = false;
+        double length = Duration;
+        var to = _time + dt;
+        if (to >= length - Epsilon && Loop && length > 0f)
+        {
+            RunEvents(from, length);
+            to = Math.Max(0.0, to - length);
+            from = -1.0;
+        }
+        else if (to >= length - Epsilon)
+        {
+            to = length;
+            _playing = false;
+        }
+        _time = to;
+        foreach (var t in Tracks) t.Apply((float)_time);
+        RunEvents(from, _time);
+    }
+
+    /// <summary>Starts from the beginning.</summary>
+    public void Play()
+    {
+        _time = 0f;
+        _playing = true;
+        _fresh = true;
+        foreach (var t in Tracks) t.Apply(0f);
+    }
+
+    public void Stop() => _playing = false;
+
+    /// <summary>Jumps to <paramref name="time"/> without running the events passed over.</summary>
+    public void Seek(float time)
+    {
+        _time = Math.Clamp(time, 0f, Duration);
+        foreach (var t in Tracks) t.Apply((float)_time);
+    }
+
+    private void RunEvents(double afterExclusive, double untilInclusive)
+    {
+        for (var i = 0; i < Events.Count; i++)
+        {
+            var e = Events[i];
+            if (e.Time > afterExclusive + Epsilon && e.Time <= untilInclusive + Epsilon)
+            {
+                e.Handler.Invoke(Runtime);
+                if (!IsActiveAndEnabled) return;
+            }
+        }
+    }
+}

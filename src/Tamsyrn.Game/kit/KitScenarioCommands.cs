@@ -1,0 +1,257 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Scenarios;
+
+namespace Tamsyrn.Game.Kit;
+
+/// <summary>What the kit's script commands share: finding the player and the enemies of the running scene.</summary>
+internal static class KitScript
+{
+    public static string? Int(string s, int min = int.MinValue) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min ? null : $"\"{s}\" is not a whole number{(min == 0 ? " of 0 or more" : "")}";
+
+    public static string? Number(string s) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? null : $"\"{s}\" is not a number";
+
+    public static int ParseInt(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+
+    /// <summary>Active enemies still standing, in scene order.</summary>
+    public static List<Soldier> LivingEnemies(ScenarioContext ctx)
+    {
+        var list = new List<Soldier>();
+        foreach (var s in ctx.Runtime.Scene?.FindAll<Soldier>() ?? [])
+            if (s.IsLiving && s.Owner.ActiveInHierarchy) list.Add(s);
+        return list;
+    }
+
+    public static T? Active<T>(ScenarioContext ctx) where T : Component
+    {
+        foreach (var c in ctx.Runtime.FindAll<T>())
+            if (c.Owner.ActiveInHierarchy) return c;
+        return null;
+    }
+
+    /// <summary>"N" or "all": the enemies to act on, or an error.</summary>
+    public static (List<Soldier>? Enemies, string? Error) Pick(ScenarioContext ctx, string count)
+    {
+        var living = LivingEnemies(ctx);
+        if (count == "all") return (living, null);
+        var n = ParseInt(count);
+        if (n > living.Count) return (null, $"expected {n} living enemies to kill, saw {living.Count}");
+        return (living.GetRange(0, n), null);
+    }
+}
+
+/// <summary>
+/// <c>aim enemy N [head]</c> or <c>aim Type.field[INDEX] [head]</c>: turns the player's view onto the N-th active
+/// living enemy (0-based, scene order) or onto the named object, at its torso (or head), and raises the scope
+/// at once if the weapon has one. Sway and recoil pick up again on the next frame, as they would for a player.
+/// </summary>
+public sealed class KitAimCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["aim"];
+    public bool IsExpectation => false;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        var rest = args.Count > 0 && args[^1] == "head" ? args.Count - 1 : args.Count;
+        if (rest == 2 && args[0] == "enemy") return KitScript.Int(args[1], 0);
+        if (rest != 1) return "usage: aim enemy N [head] | aim Type.field[INDEX] [head]";
+        var reference = args[0];
+        var body = reference.Contains('[') ? reference[..reference.IndexOf('[')] : reference;
+        var dot = body.IndexOf('.');
+        if (dot <= 0 || dot == body.Length - 1) return $"\"{reference}\" is not Type.field";
+        var type = context.FindType(body[..dot]);
+        if (type is null) return $"unknown type \"{body[..dot]}\"";
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var name = body[(dot + 1)..];
+        for (var t = type; t is not null; t = t.BaseType)
+            if (t.GetField(name, flags | BindingFlags.DeclaredOnly) is not null || t.GetProperty(name, flags | BindingFlags.DeclaredOnly) is not null)
+                return null;
+        return $"{type.Name} has no field \"{name}\"";
+    }
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        context.Runtime.MakeCurrent();
+        var head = args[^1] == "head";
+        Vector3 point;
+        if (args[0] == "enemy")
+        {
+            var n = KitScript.ParseInt(args[1]);
+            var living = KitScript.LivingEnemies(context);
+            if (n >= living.Count) return $"expected a living enemy {n}, saw {living.Count} living";
+            point = head ? living[n].HeadPosition : living[n].CenterOfMass;
+        }
+        else
+        {
+            var (value, error) = context.Value(args[0]);
+            if (error is not null) return error;
+            var obj = value switch
+            {
+                SceneObject o => o,
+                Component c => c.Owner,
+                _ => null,
+            };
+            if (obj is null) return $"expected {args[0]} to be an object, saw {value ?? "null"}";
+            point = AimPoint(obj, head);
+        }
+        var look = KitScript.Active<CameraLook>(context);
+        if (look is null) return "expected an active player camera, saw none";
+        look.LookAt(point);
+        look.Weapons?.ScopeInstantly();
+        look.LookAt(point);
+        return null;
+    }
+
+    private static Vector3 AimPoint(SceneObject obj, bool head)
+    {
+        var soldier = obj.GetInParents<Soldier>() ?? obj.GetInChildren<Soldier>();
+        if (soldier is not null) return head ? soldier.HeadPosition : soldier.CenterOfMass;
+        var boxes = new List<EnemyHitbox>();
+        obj.GetAllInChildren(boxes, includeInactive: false);
+        foreach (var box in boxes)
+        {
+            if ((box.Part == BodyPart.Head) != head) continue;
+            var collider = box.Owner.Get<Engine.Physics.Collider>();
+            if (collider is not null) return Vector3.Transform(collider.Center, box.Owner.WorldMatrix);
+        }
+        return obj.Position;
+    }
+}
+
+/// <summary><c>fire</c>: the player pulls the trigger of the weapon in hand once (refused shots fire nothing).</summary>
+public sealed class KitFireCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["fire"];
+    public bool IsExpectation => false;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 0 ? null : "usage: fire";
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        context.Runtime.MakeCurrent();
+        var weapon = KitWeapon.Current;
+        if (weapon is null) return "expected a weapon in the player's hand, saw none";
+        weapon.PullTrigger(pressed: true);
+        weapon.ReleaseTrigger();
+        return null;
+    }
+}
+
+/// <summary><c>kill N|all</c>: the kit kills that many active living enemies (scene order) with body hits, in one frame.</summary>
+public sealed class KitKillCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["kill"];
+    public bool IsExpectation => false;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count != 1 ? "usage: kill N|all" : args[0] == "all" ? null : KitScript.Int(args[0], 0);
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context) => Kill(args[0], context, head: false);
+
+    internal static string? Kill(string count, ScenarioContext context, bool head)
+    {
+        context.Runtime.MakeCurrent();
+        var (enemies, error) = KitScript.Pick(context, count);
+        if (error is not null) return error;
+        foreach (var s in enemies!) s.Kill(head);
+        return null;
+    }
+}
+
+/// <summary><c>headshot N|all</c>: as <c>kill</c>, with hits on the head.</summary>
+public sealed class KitHeadshotCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["headshot"];
+    public bool IsExpectation => false;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count != 1 ? "usage: headshot N|all" : args[0] == "all" ? null : KitScript.Int(args[0], 0);
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context) => KitKillCommand.Kill(args[0], context, head: true);
+}
+
+/// <summary><c>hurt N</c>: the player takes N hit points of damage through the kit's damage path.</summary>
+public sealed class KitHurtCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["hurt"];
+    public bool IsExpectation => false;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 1 ? KitScript.Int(args[0], 0) : "usage: hurt N";
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        context.Runtime.MakeCurrent();
+        var player = KitScript.Active<FpsPlayer>(context);
+        if (player is null) return "expected an active player, saw none";
+        player.TakeDamage(KitScript.ParseInt(args[0]));
+        return null;
+    }
+}
+
+/// <summary><c>expect alive N</c>: active living enemies.</summary>
+public sealed class KitExpectAliveCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["expect", "alive"];
+    public bool IsExpectation => true;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 1 ? KitScript.Int(args[0], 0) : "usage: expect alive N";
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (!context.Started) return "expected a running game, saw none (load or run first)";
+        var want = KitScript.ParseInt(args[0]);
+        var saw = KitScript.LivingEnemies(context).Count;
+        return saw == want ? null : $"expected {want} living enemies, saw {saw}";
+    }
+}
+
+/// <summary><c>expect hp X</c>: the player's hit points.</summary>
+public sealed class KitExpectHpCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["expect", "hp"];
+    public bool IsExpectation => true;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 1 ? KitScript.Number(args[0]) : "usage: expect hp X";
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (!context.Started) return "expected a running game, saw none (load or run first)";
+        context.Runtime.MakeCurrent();
+        var player = KitScript.Active<FpsPlayer>(context) ?? context.Runtime.FindAll<FpsPlayer>().FirstOrDefault();
+        if (player is null) return "expected a player, saw none";
+        var want = double.Parse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture);
+        return Math.Abs(player.HitPoints - want) < 1e-4 ? null : $"expected hp {args[0]}, saw {player.HitPoints}";
+    }
+}
+
+/// <summary><c>expect shots N</c> or <c>expect shots between LO HI</c>: shots the player fired since the last swap.</summary>
+public sealed class KitExpectShotsCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["expect", "shots"];
+    public bool IsExpectation => true;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (args.Count == 1) return KitScript.Int(args[0], 0);
+        if (args.Count == 3 && args[0] == "between") return KitScript.Int(args[1], 0) ?? KitScript.Int(args[2], 0);
+        return "usage: expect shots N | expect shots between LO HI";
+    }
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (!context.Started) return "expected a running game, saw none (load or run first)";
+        var shots = KitStats.For(context.Runtime).Shots;
+        if (args.Count == 1)
+        {
+            var want = KitScript.ParseInt(args[0]);
+            return shots == want ? null : $"expected {want} shots, saw {shots}";
+        }
+        var lo = KitScript.ParseInt(args[1]);
+        var hi = KitScript.ParseInt(args[2]);
+        return shots >= lo && shots <= hi ? null : $"expected between {lo} and {hi} shots, saw {shots}";
+    }
+}

@@ -1,0 +1,365 @@
+using System.Numerics;
+using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.UI;
+
+namespace Tamsyrn.Game.Kit;
+
+/// <summary>How to build the player.</summary>
+public sealed record PlayerRigOptions
+{
+    /// <summary>Where the player stands (local to the parent); missions place him again on continue.</summary>
+    public Vector3 Position { get; init; }
+
+    /// <summary>Heading in degrees.</summary>
+    public float Yaw { get; init; }
+
+    /// <summary>The player object starts switched on (the range) or off until the mission's continue (missions).</summary>
+    public bool StartActive { get; init; } = true;
+
+    /// <summary>The failure panel's Restart button; bind the mission's own restart handler (method group). Default: reload the scene.</summary>
+    public Action? Restart { get; init; }
+
+    /// <summary>The failure panel's Main menu button; bind the mission's own handler. Default: load "MainMenu".</summary>
+    public Action? MainMenu { get; init; }
+
+    /// <summary>Panels that stop play while up (pause panel, objective panels, reward screen…).</summary>
+    public IReadOnlyList<SceneObject> BlockingPanels { get; init; } = [];
+
+    /// <summary>Ground height under a world point for walking and grenades; null: flat at the start height.</summary>
+    public Func<float, float, float>? Ground { get; init; }
+
+    /// <summary>How far the player may walk from where play begins; 0 = anywhere.</summary>
+    public float MoveRadius { get; init; } = 6f;
+
+    public WeaponTable? Weapons { get; init; }
+}
+
+/// <summary>The objects of a built player that scene data refers to.</summary>
+public sealed class PlayerRigParts
+{
+    private readonly Dictionary<string, SceneObject> _loadout;
+
+    internal PlayerRigParts(Dictionary<string, SceneObject> loadout) => _loadout = loadout;
+
+    /// <summary>The player object ("FPS_Player"): carries <see cref="Player"/>; place and switch it as `Player` / `Player_`.</summary>
+    public required SceneObject FPS_Player { get; init; }
+    public required FpsPlayer Player { get; init; }
+
+    /// <summary>The camera-look object ("PlayerCam"): carries <see cref="Look"/>; its forward is the aim (put the auto-fire ray here).</summary>
+    public required SceneObject PlayerCam { get; init; }
+    public required CameraLook Look { get; init; }
+
+    /// <summary>The world camera object ("MainCamera").</summary>
+    public required SceneObject MainCamera { get; init; }
+
+    /// <summary>The camera object that draws the weapon in hand ("WeaponCamera", the second player camera).</summary>
+    public required SceneObject PlayerCam2 { get; init; }
+
+    /// <summary>The object with the player weapons component ("Weapon").</summary>
+    public required SceneObject Weapon { get; init; }
+    public required PlayerWeapons Weapons { get; init; }
+
+    /// <summary>The grenade weapon's own object ("ThrowGrenade").</summary>
+    public required SceneObject ThrowGrenade { get; init; }
+    public required GrenadeWeapon Grenade { get; init; }
+
+    /// <summary>The on-screen controls ("CF2_Canvas").</summary>
+    public required SceneObject CF2_Canvas { get; init; }
+
+    public required KitHud Hud { get; init; }
+
+    /// <summary>The failure panel (off until the player dies) and its two buttons.</summary>
+    public required SceneObject FailurePanel { get; init; }
+    public required Button RestartButton { get; init; }
+    public required Button MainMenuButton { get; init; }
+
+    /// <summary>The object whose forward is where the player aims (the camera-look object).</summary>
+    public SceneObject Aim => PlayerCam;
+
+    /// <summary>A loadout object by name ("Weapon2_1" … "Weapon10_1").</summary>
+    public SceneObject this[string name] => _loadout[name];
+
+    public IReadOnlyDictionary<string, SceneObject> LoadoutObjects => _loadout;
+
+    public SceneObject Weapon2_1 => _loadout["Weapon2_1"];
+    public SceneObject Weapon2_2 => _loadout["Weapon2_2"];
+    public SceneObject Weapon3_1 => _loadout["Weapon3_1"];
+    public SceneObject Weapon3_2 => _loadout["Weapon3_2"];
+    public SceneObject Weapon4_1 => _loadout["Weapon4_1"];
+    public SceneObject Weapon4_2 => _loadout["Weapon4_2"];
+    public SceneObject Weapon5_1 => _loadout["Weapon5_1"];
+    public SceneObject Weapon5_2 => _loadout["Weapon5_2"];
+    public SceneObject Weapon6_1 => _loadout["Weapon6_1"];
+    public SceneObject Weapon6_2 => _loadout["Weapon6_2"];
+    public SceneObject Weapon7_1 => _loadout["Weapon7_1"];
+    public SceneObject Weapon7_2 => _loadout["Weapon7_2"];
+    public SceneObject Weapon8_1 => _loadout["Weapon8_1"];
+    public SceneObject Weapon9_1 => _loadout["Weapon9_1"];
+    public SceneObject Weapon10_1 => _loadout["Weapon10_1"];
+}
+
+/// <summary>
+/// Builds the player's object tree for a scene builder: body, look camera and weapon camera, the weapons in the
+/// kit's weapon order (base weapons on, loadout objects off for the mission's loadout to switch on), the
+/// grenade on its own object, the HUD with scope overlay and hit markers, the on-screen controls, the failure
+/// panel, effect pools and a backdrop camera for while the player is switched off.
+/// </summary>
+public static class PlayerRig
+{
+    private static readonly Color Black = new(0, 0, 0, 255);
+
+    public static PlayerRigParts Build(Scene scene, SceneObject? parent, PlayerRigOptions? options = null)
+    {
+        options ??= new PlayerRigOptions();
+        var table = options.Weapons ?? WeaponTable.Default;
+        var rig = new SceneObject(scene, "PlayerRig", parent);
+
+        var fps = new SceneObject(scene, "FPS_Player", rig) { Tag = "player", LocalPosition = options.Position, LocalEulerAngles = new Vector3(0, options.Yaw, 0) };
+        var player = fps.Add(new FpsPlayer { MoveRadius = options.MoveRadius, Ground = options.Ground });
+        var cam = new SceneObject(scene, "PlayerCam", fps) { LocalPosition = new Vector3(0, player.StandEyeHeight, 0) };
+        var look = cam.Add(new CameraLook { Body = fps, Player = player });
+        look.StartYaw = options.Yaw;
+        var mainCam = new SceneObject(scene, "MainCamera", cam);
+        var mainCamera = mainCam.Add(new Camera { FieldOfView = CameraLook.BaseFieldOfView, Depth = 0, NearPlane = 0.1f, FarPlane = 2500f });
+        var weaponCam = new SceneObject(scene, "WeaponCamera", cam);
+        var weaponCamera = weaponCam.Add(new Camera { FieldOfView = 55f, Depth = 1, ViewModelOnly = true, Clear = CameraClear.DepthOnly, NearPlane = 0.01f, FarPlane = 5f, FogEnabled = false });
+        look.Camera = mainCamera;
+        look.WeaponCamera = weaponCamera;
+
+        var weaponObj = new SceneObject(scene, "Weapon", cam);
+        var weapons = weaponObj.Add(new PlayerWeapons { Player = player, Look = look, FirstWeaponIndex = 0 });
+        look.Weapons = weapons;
+        player.Look = look;
+        player.Weapons = weapons;
+        weapons.BlockingPanels.AddRange(options.BlockingPanels);
+
+        var effects = KitEffects.Build(scene, rig, weaponObj);
+        weapons.Effects = effects;
+
+        var slots = new List<SceneObject>();
+        foreach (var slot in table.Slots) slots.Add(new SceneObject(scene, $"Slot{slot.Index}", weaponObj));
+        weapons.Slots = slots;
+
+        GrenadeWeapon? grenade = null;
+        SceneObject? grenadeObj = null;
+        foreach (var slot in table.Slots)
+        {
+            if (slot.Base is not { } id) continue;
+            var row = table.Get(id);
+            if (row.Kind == WeaponKind.Grenade)
+            {
+                grenadeObj = new SceneObject(scene, "ThrowGrenade", slots[slot.Index]);
+                grenade = grenadeObj.Add(new GrenadeWeapon { Row = row, Holder = weapons });
+                AddModel(scene, grenadeObj, grenade, row);
+            }
+            else AddWeapon(scene, slots[slot.Index], row.Id, row, weapons);
+        }
+        if (grenade is null || grenadeObj is null) throw new WeaponTableException("the kit's weapon order has no grenade slot");
+        weapons.Grenade = grenade;
+
+        var loadout = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var byRow = new Dictionary<string, KitWeapon>(StringComparer.Ordinal);
+        foreach (var o in table.LoadoutObjects.Where(o => o.Weapon is not null))
+        {
+            var w = AddWeapon(scene, slots[o.Slot], o.Name, table.Get(o.Weapon!), weapons);
+            w.Owner.SetActive(false);
+            loadout[o.Name] = w.Owner;
+            byRow[o.Weapon!] = w;
+        }
+        foreach (var o in table.LoadoutObjects.Where(o => o.PouchFor is not null))
+        {
+            var obj = new SceneObject(scene, o.Name, slots[o.Slot]);
+            obj.Add(new AmmoPouch { Weapon = byRow.GetValueOrDefault(o.PouchFor!), ExtraMagazines = o.ExtraMagazines });
+            obj.SetActive(false);
+            loadout[o.Name] = obj;
+        }
+
+        var projectiles = new List<ThrownGrenade>();
+        for (var i = 0; i < 3; i++)
+        {
+            var g = new SceneObject(scene, $"Grenade{i}", rig);
+            g.Add(new MeshRenderer { Mesh = KitMeshes.Grenade });
+            projectiles.Add(g.Add(new ThrownGrenade { Ground = options.Ground, FloorY = options.Position.Y, Effects = effects }));
+            g.SetActive(false);
+        }
+        grenade.Projectiles = projectiles;
+
+        var hud = BuildHud(scene, fps, player);
+        weapons.Hud = hud;
+        player.Hud = hud;
+
+        var cf2 = new SceneObject(scene, "CF2_Canvas", fps);
+        cf2.Add(new Canvas { SortOrder = 4 });
+        var hintObj = new SceneObject(scene, "Hints", cf2);
+        var hint = hintObj.Add(new UiText
+        {
+            Text = "Mouse: aim · Left: fire · Right: scope · Wheel: zoom · Shift: hold breath · R: reload · G: grenade · Q/E: weapon · C: crouch",
+            FontSize = 17f, AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Position = new Vector2(0, -16f), Size = new Vector2(1100, 24),
+            Color = new Color(235, 235, 235, 220),
+        });
+        cf2.Add(new ControlHints { Text = hint });
+
+        var (failure, restart, mainMenu) = BuildFailurePanel(scene, rig, options);
+        player.FailurePanel = failure;
+        weapons.FailurePanel = failure;
+
+        var backdrop = new SceneObject(scene, "BackdropCamera", rig);
+        var backdropCamera = backdrop.Add(new Camera { FieldOfView = CameraLook.BaseFieldOfView, Depth = -10 });
+        backdropCamera.Enabled = false;
+        backdrop.Add(new BackdropCamera { Player = fps, View = cam, Camera = backdropCamera });
+
+        if (!options.StartActive) fps.SetActive(false);
+
+        return new PlayerRigParts(loadout)
+        {
+            FPS_Player = fps,
+            Player = player,
+            PlayerCam = cam,
+            Look = look,
+            MainCamera = mainCam,
+            PlayerCam2 = weaponCam,
+            Weapon = weaponObj,
+            Weapons = weapons,
+            ThrowGrenade = grenadeObj,
+            Grenade = grenade,
+            CF2_Canvas = cf2,
+            Hud = hud,
+            FailurePanel = failure,
+            RestartButton = restart,
+            MainMenuButton = mainMenu,
+        };
+    }
+
+    private static KitWeapon AddWeapon(Scene scene, SceneObject slot, string name, WeaponRow row, PlayerWeapons weapons)
+    {
+        var obj = new SceneObject(scene, name, slot);
+        var weapon = obj.Add(new KitWeapon { Row = row, Holder = weapons, Ammo = row.MagSize, Reserve = row.Reserve });
+        AddModel(scene, obj, weapon, row);
+        return weapon;
+    }
+
+    private static void AddModel(Scene scene, SceneObject weaponObj, KitWeapon weapon, WeaponRow row)
+    {
+        var model = new SceneObject(scene, "Model", weaponObj);
+        model.Add(new MeshRenderer { Mesh = KitMeshes.ViewModel(row), ViewModel = true });
+        weapon.ViewModel = model;
+        if (row.Kind == WeaponKind.Grenade) return;
+        var flash = new SceneObject(scene, "Flash", model) { LocalPosition = KitMeshes.MuzzleOf(row) };
+        flash.Add(new MeshRenderer { Mesh = KitMeshes.MuzzleFlash, Material = new Material { Unlit = true }, ViewModel = true });
+        flash.LocalScale = new Vector3(row.Kind == WeaponKind.Sniper ? 1.6f : 1f);
+        flash.SetActive(false);
+        weapon.MuzzleFlash = flash;
+    }
+
+    private static KitHud BuildHud(Scene scene, SceneObject fps, FpsPlayer player)
+    {
+        var canvasObj = new SceneObject(scene, "KitHud", fps);
+        canvasObj.Add(new Canvas { SortOrder = 6 });
+        var hud = canvasObj.Add(new KitHud { Player = player });
+        var centre = new Vector2(0.5f, 0.5f);
+
+        T Element<T>(string name, SceneObject parent, T element) where T : UiElement
+        {
+            var o = new SceneObject(scene, name, parent);
+            return o.Add(element);
+        }
+
+        var vignette = Element("Vignette", canvasObj, new UiImage { Texture = KitTextures.Vignette, Color = new Color(255, 255, 255, 0) });
+        vignette.Stretch();
+        hud.Vignette = vignette;
+
+        var scope = new SceneObject(scene, "Scope", canvasObj);
+        Element("Lens", scope, new UiImage { Texture = KitTextures.Scope, Size = new Vector2(720, 720), AnchorMin = centre, AnchorMax = centre });
+        Element("Left", scope, new UiImage { Color = Black, AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.5f, 1f), OffsetMax = new Vector2(358, 0) });
+        Element("Right", scope, new UiImage { Color = Black, AnchorMin = new Vector2(0.5f, 0f), AnchorMax = Vector2.One, OffsetMin = new Vector2(358, 0) });
+        var readout = new Color(200, 230, 200, 230);
+        hud.ZoomText = Element("Zoom", scope, new UiText { Text = "", FontSize = 30, Bold = true, Color = readout, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, -60), Size = new Vector2(220, 40) });
+        hud.RangeText = Element("Range", scope, new UiText { Text = "", FontSize = 24, Color = readout, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, -20), Size = new Vector2(220, 32) });
+        Element("BreathBack", scope, new UiImage { Color = new Color(60, 70, 60, 200), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 30), Size = new Vector2(170, 8) });
+        hud.BreathBar = Element("Breath", scope, new UiImage { Color = new Color(160, 220, 255, 230), FillMode = FillMode.Horizontal, Fill = 1f, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 30), Size = new Vector2(170, 8) });
+        hud.BreathText = Element("BreathLabel", scope, new UiText { Text = "Shift: hold breath", FontSize = 17, Color = new Color(200, 220, 235, 150), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 52), Size = new Vector2(220, 24) });
+        scope.SetActive(false);
+        hud.Scope = scope;
+
+        hud.Crosshair = Element("Crosshair", canvasObj, new UiImage { Texture = KitTextures.Crosshair, Size = new Vector2(48, 48), AnchorMin = centre, AnchorMax = centre });
+        for (var k = 0; k < 8; k++)
+            hud.Wedges.Add(Element($"Damage{k}", canvasObj, new UiImage { Texture = KitTextures.DamageWedge(k), Size = new Vector2(320, 320), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) }));
+        hud.HitMarker = Element("HitMarker", canvasObj, new UiImage { Texture = KitTextures.HitMarker, Size = new Vector2(44, 44), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) });
+        hud.KillMarker = Element("KillMarker", canvasObj, new UiImage { Texture = KitTextures.KillMarker, Size = new Vector2(60, 60), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) });
+        hud.HeadshotMarker = Element("HeadshotMarker", canvasObj, new UiImage { Texture = KitTextures.HeadshotMarker, Size = new Vector2(96, 96), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) });
+        hud.Confirm = Element("Confirm", canvasObj, new UiText { Text = "", FontSize = 26, Bold = true, Color = new Color(255, 240, 200, 0), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(0, 78), Size = new Vector2(420, 36) });
+
+        var corner = new Vector2(1f, 1f);
+        hud.GrenadeText = Element("Grenades", canvasObj, new UiText { Text = "", FontSize = 18, Align = TextAlign.Right, Color = new Color(230, 230, 230, 220), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -128), Size = new Vector2(260, 24) });
+        hud.WeaponName = Element("WeaponName", canvasObj, new UiText { Text = "", FontSize = 20, Align = TextAlign.Right, Color = new Color(230, 230, 230, 230), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -100), Size = new Vector2(260, 26) });
+        hud.AmmoText = Element("Ammo", canvasObj, new UiText { Text = "", FontSize = 36, Bold = true, Align = TextAlign.Right, Color = new Color(255, 255, 255, 240), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -66), Size = new Vector2(260, 42) });
+        hud.ReloadBar = Element("Reload", canvasObj, new UiImage { Color = new Color(255, 210, 90, 0), FillMode = FillMode.Horizontal, Fill = 0f, AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -38), Size = new Vector2(220, 6) });
+
+        var bottomLeft = new Vector2(0f, 1f);
+        Element("HealthLabel", canvasObj, new UiText { Text = "HEALTH", FontSize = 15, Align = TextAlign.Left, Color = new Color(220, 220, 220, 200), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -52), Size = new Vector2(260, 20) });
+        Element("HealthBack", canvasObj, new UiImage { Color = new Color(30, 30, 30, 170), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -34), Size = new Vector2(260, 10) });
+        hud.HealthBar = Element("Health", canvasObj, new UiImage { Color = new Color(120, 210, 110), FillMode = FillMode.Horizontal, Fill = 1f, AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -34), Size = new Vector2(260, 10) });
+        return hud;
+    }
+
+    private static (SceneObject Panel, Button Restart, Button MainMenu) BuildFailurePanel(Scene scene, SceneObject rig, PlayerRigOptions options)
+    {
+        var panelObj = new SceneObject(scene, "FailurePanel", rig);
+        panelObj.Add(new Canvas { SortOrder = 60 });
+        var actions = panelObj.Add(new FailureActions());
+        var dim = new SceneObject(scene, "Dim", panelObj);
+        dim.Add(new UiPanel { Color = new Color(8, 6, 6, 200), CornerRadius = 0 }).Stretch();
+        var card = new SceneObject(scene, "Card", dim);
+        card.Add(new UiPanel { Size = new Vector2(560, 320), Color = new Color(26, 24, 26, 240), BorderColor = new Color(170, 40, 36) });
+        new SceneObject(scene, "Title", card).Add(new UiText { Text = "MISSION FAILED", FontSize = 46, Bold = true, Color = new Color(230, 70, 60), Position = new Vector2(0, -96), Size = new Vector2(520, 60) });
+        new SceneObject(scene, "Text", card).Add(new UiText { Text = "You were killed in action.", FontSize = 24, Color = new Color(225, 225, 225), Position = new Vector2(0, -36), Size = new Vector2(520, 34) });
+        var restartObj = new SceneObject(scene, "Restart", card);
+        var restart = restartObj.Add(new Button { Position = new Vector2(-125, 80), Size = new Vector2(220, 62), FocusOrder = 0 });
+        restart.OnClick.Call(options.Restart ?? actions.Restart);
+        new SceneObject(scene, "Label", restartObj).Add(new UiText { Text = "Restart", FontSize = 26, Bold = true, Size = new Vector2(220, 62) });
+        var menuObj = new SceneObject(scene, "MainMenu", card);
+        var menu = menuObj.Add(new Button { Position = new Vector2(125, 80), Size = new Vector2(220, 62), FocusOrder = 1 });
+        menu.OnClick.Call(options.MainMenu ?? actions.MainMenu);
+        new SceneObject(scene, "Label", menuObj).Add(new UiText { Text = "Main menu", FontSize = 26, Bold = true, Size = new Vector2(220, 62) });
+        panelObj.Add(new UiDialog { FirstFocus = restart, Priority = 50 });
+        panelObj.SetActive(false);
+        return (panelObj, restart, menu);
+    }
+}
+
+/// <summary>The failure panel's own actions, used when the scene binds none (the firing range).</summary>
+public sealed class FailureActions : Component
+{
+    public void Restart()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        Runtime.Scenes.Reload();
+    }
+
+    public void MainMenu() => Runtime.Scenes.Load("MainMenu");
+}
+
+/// <summary>
+/// Draws the scene from the player's last view while the player object is switched off (pause, objective
+/// panels) and no other camera draws, so panels never sit on a black screen.
+/// </summary>
+public sealed class BackdropCamera : Component
+{
+    public SceneObject? Player { get; set; }
+    public SceneObject? View { get; set; }
+    public Camera? Camera { get; set; }
+
+    protected override void OnLateFrame()
+    {
+        if (Camera is null || Player is null) return;
+        var others = Runtime.Cameras.Count - (Camera.Enabled ? 1 : 0);
+        var want = !Player.ActiveInHierarchy && others == 0;
+        if (want && !Camera.Enabled && View is { } view)
+        {
+            Owner.Position = view.Position;
+            Owner.Rotation = view.Rotation;
+        }
+        if (Camera.Enabled != want) Camera.Enabled = want;
+    }
+}

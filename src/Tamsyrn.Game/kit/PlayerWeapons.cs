@@ -1,0 +1,533 @@
+using System.Numerics;
+using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Input;
+using Tamsyrn.Engine.Physics;
+using Tamsyrn.Engine.Rendering;
+
+namespace Tamsyrn.Game.Kit;
+
+/// <summary>
+/// The player's weapons, in the kit's weapon order: a list of slots, each holding the first switched-on weapon
+/// object under it. <see cref="FirstWeaponIndex"/> is the slot in hand when play begins (read on the first frame,
+/// so it may be set before or after the loadout objects are switched on). Also runs the scope (zoom steps,
+/// breath hold, sway), recoil, the weapon in hand and the HUD.
+/// </summary>
+/// <remarks>
+/// The scope closes, and normal sensitivity returns, on death, on a weapon switch, on a reload, while any of the
+/// <see cref="BlockingPanels"/> or the failure panel is up, and while time stands still (objective panels).
+/// </remarks>
+public sealed partial class PlayerWeapons : Component
+{
+    public const float RaiseSeconds = 0.45f;
+    public const float ScopeRaiseSeconds = 0.22f;
+    public const float BreathHoldSeconds = 5f;
+    public const float BreathRecoverSeconds = 3f;
+    public const float OutOfBreathSeconds = 2.5f;
+
+    private static readonly float[] s_zoomSteps = [2f, 3f, 4f, 6f, 8f, 10f, 12f, 14f, 16f];
+
+    private KitWeapon?[] _inSlot = [];
+    private int _slot = -1;
+    private bool _started;
+    private bool _scopeWanted;
+    private bool _scopeLatched;
+    private float _scopeRaise;
+    private float _zoom = 4f;
+    private float _breath = 1f;
+    private bool _holding;
+    private double _outOfBreathUntil;
+    private float _kick;
+    private float _bob;
+    private float _switchDip;
+    private SoldierOutline _outlined;
+    private float _range = -1f;
+
+    /// <summary>Position in the kit's weapon order of the weapon in hand when play begins.</summary>
+    public int FirstWeaponIndex { get; set; }
+
+    /// <summary>The kit's weapon order: slot objects, each holding weapon objects (the first switched-on one counts).</summary>
+    public List<SceneObject> Slots { get; set; } = new();
+
+    public FpsPlayer? Player { get; set; }
+    public CameraLook? Look { get; set; }
+    public KitHud? Hud { get; set; }
+    public KitEffects? Effects { get; set; }
+    public GrenadeWeapon? Grenade { get; set; }
+
+    /// <summary>Panels that stop play while up (pause, objective, reward screen…): the scope closes and nothing fires.</summary>
+    public List<SceneObject> BlockingPanels { get; set; } = new();
+
+    public SceneObject? FailurePanel { get; set; }
+
+    /// <summary>The slot in hand, or −1 before play begins.</summary>
+    public int CurrentSlot => _slot;
+
+    public KitWeapon? CurrentWeapon => _slot >= 0 && _slot < _inSlot.Length ? _inSlot[_slot] : null;
+
+    /// <summary>The scope (or the sights) is up or coming up.</summary>
+    public bool IsScoped => _scopeWanted;
+
+    /// <summary>The scope is fully up.</summary>
+    public bool IsScopeReady => _scopeWanted && _scopeRaise >= 1f;
+
+    /// <summary>0 (down) to 1 (up).</summary>
+    public float ScopeRaise => _scopeRaise;
+
+    /// <summary>Magnification of the scope now.</summary>
+    public float Zoom => _zoom;
+
+    /// <summary>0 (empty) to 1 (full): how long the breath can still be held.</summary>
+    public float Breath => _breath;
+
+    public bool IsHoldingBreath => _holding;
+
+    /// <summary>Distance to what the reticle rests on while scoped, or −1.</summary>
+    public float Range => _range;
+
+    /// <summary>Play is stopped: a panel is up or time stands still.</summary>
+    public bool IsBlocked
+    {
+        get
+        {
+            if (Runtime.Clock.TimeScale <= 0f) return true;
+            if (FailurePanel is { ActiveInHierarchy: true }) return true;
+            var panels = BlockingPanels;
+            for (var i = 0; i < panels.Count; i++)
+                if (panels[i] is { ActiveInHierarchy: true }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The player can use his weapons now.</summary>
+    public bool CanAct => IsActiveAndEnabled && Player is not { IsDead: true } && !IsBlocked;
+
+    protected override void OnFirstFrame() => Begin();
+
+    protected override void OnEnabled()
+    {
+        if (_started) RaiseCurrent(RaiseSeconds);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_started) return;
+        var input = Runtime.Input;
+        var weapon = CurrentWeapon;
+        if (!CanAct)
+        {
+            CloseScope();
+            _holding = false;
+            if (weapon is not null && input.WasReleased(GameAction.Fire)) weapon.ReleaseTrigger();
+            return;
+        }
+
+        if (input.WasPressed(GameAction.NextWeapon)) Cycle(1);
+        else if (input.WasPressed(GameAction.PreviousWeapon)) Cycle(-1);
+        for (var i = 0; i < _inSlot.Length && i < 9; i++)
+            if (input.KeyWentDown(s_digits[i])) Select(i);
+        weapon = CurrentWeapon;
+        if (weapon?.Row is not { } row) return;
+
+        if (input.WasPressed(GameAction.Reload)) weapon.Reload();
+        if (input.WasPressed(GameAction.Grenade) && Grenade is { } grenade && grenade != weapon) grenade.ThrowOffHand();
+
+        UpdateScope(input, weapon, row);
+        UpdateBreath(input);
+
+        if (row.Automatic ? input.IsDown(GameAction.Fire) : input.WasPressed(GameAction.Fire))
+            weapon.PullTrigger(pressed: input.WasPressed(GameAction.Fire));
+        if (input.WasReleased(GameAction.Fire)) weapon.ReleaseTrigger();
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!_started) return;
+        var dt = Runtime.Clock.DeltaTime;
+        var raiseTarget = _scopeWanted ? 1f : 0f;
+        var step = dt / ScopeRaiseSeconds;
+        _scopeRaise = _scopeRaise < raiseTarget ? MathF.Min(raiseTarget, _scopeRaise + step) : MathF.Max(raiseTarget, _scopeRaise - step * 1.5f);
+        var row = CurrentWeapon?.Row;
+        ApplySway(row);
+        ApplyFieldOfView(row);
+        ApplyViewModel(row, dt);
+        UpdateScopeTarget(row);
+        Runtime.WantsCursorCaptured = CanAct;
+        Hud?.Refresh(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        CloseScope();
+        _scopeRaise = 0f;
+        _holding = false;
+        ApplyFieldOfView(null);
+        _outlined.Clear();
+        Runtime.WantsCursorCaptured = false;
+    }
+
+    /// <summary>Puts slot <paramref name="slot"/> in hand (nothing happens for an empty slot).</summary>
+    public bool Select(int slot)
+    {
+        if (!_started) Begin();
+        Refresh();
+        if (slot < 0 || slot >= _inSlot.Length || _inSlot[slot] is null || slot == _slot) return false;
+        CurrentWeapon?.Holster();
+        CloseScope();
+        _slot = slot;
+        RaiseCurrent(RaiseSeconds);
+        return true;
+    }
+
+    /// <summary>The weapons the player carries, in the kit's weapon order (empty slots skipped).</summary>
+    public List<KitWeapon> Carried()
+    {
+        Refresh();
+        var list = new List<KitWeapon>();
+        foreach (var w in _inSlot)
+            if (w is not null) list.Add(w);
+        return list;
+    }
+
+    /// <summary>The weapon slot <paramref name="slot"/> holds now, or null.</summary>
+    public KitWeapon? InSlot(int slot)
+    {
+        Refresh();
+        return slot >= 0 && slot < _inSlot.Length ? _inSlot[slot] : null;
+    }
+
+    /// <summary>Closes the scope (or lowers the sights); normal sensitivity returns. A held scope button must be let go and pressed again.</summary>
+    public void CloseScope()
+    {
+        if (_scopeWanted) _scopeLatched = true;
+        _scopeWanted = false;
+        _holding = false;
+    }
+
+    /// <summary>Raises the scope fully at once and holds the aim still (scripts, tests).</summary>
+    public void ScopeInstantly()
+    {
+        if (CurrentWeapon?.Row is not { Zoom: > 1f } || !KitSwitches.AimEnabled) return;
+        _scopeWanted = true;
+        _scopeLatched = false;
+        _scopeRaise = 1f;
+        Look?.SetSway(0f, 0f);
+    }
+
+    /// <summary>How wide a round spreads now, in degrees.</summary>
+    public float SpreadDegrees(WeaponRow row)
+    {
+        var miss = 1f - row.Accuracy;
+        float cone;
+        if (_scopeWanted && _scopeRaise >= 0.95f) cone = row.HasScope ? miss * 0.06f : miss * 2.5f;
+        else cone = miss * 9f + 0.4f;
+        var move = Player?.MoveAmount ?? 0f;
+        cone *= 1f + 1.5f * move;
+        if (Player is { IsCrouched: true }) cone *= 0.8f;
+        return cone;
+    }
+
+    internal void Shot(KitWeapon weapon)
+    {
+        var row = weapon.Row!;
+        var r = Runtime.Random;
+        var scale = _scopeWanted ? 1f : 0.7f;
+        Look?.AddRecoil(row.Recoil * scale, (r.Value() - 0.5f) * row.Recoil * 0.3f);
+        _kick = MathF.Min(1f, _kick + 0.6f);
+        if (row.HasScope && row.Kind == WeaponKind.Sniper) Effects?.Shell(this);
+    }
+
+    internal void Thrown(GrenadeWeapon grenade) => _kick = MathF.Min(1f, _kick + 0.4f);
+
+    internal void ShowHit(HitResult result)
+    {
+        if (result == HitResult.None) return;
+        Runtime.Audio.PlayOneShot(KitSounds.Hit, Owner.Position, volume: result >= HitResult.Kill ? 1f : 0.7f);
+        Hud?.ShowHit(result);
+    }
+
+    internal void ReloadStarted(KitWeapon weapon)
+    {
+        // the scope comes back by itself after a reload if the button is still held
+        if (weapon == CurrentWeapon) _scopeWanted = false;
+    }
+
+    internal void ReloadFinished(KitWeapon weapon) { }
+
+    internal void PlayerDied()
+    {
+        CloseScope();
+        CurrentWeapon?.Holster();
+        _outlined.Clear();
+    }
+
+    private static readonly string[] s_digits = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    private void Begin()
+    {
+        if (_started) return;
+        _started = true;
+        Refresh();
+        foreach (var pouch in Owner.Scene.FindAll<AmmoPouch>())
+            if (pouch.Owner.ActiveInHierarchy && IsUnder(pouch.Owner)) pouch.Apply();
+        var first = FirstWeaponIndex;
+        if (first < 0 || first >= _inSlot.Length || _inSlot[first] is null)
+        {
+            first = -1;
+            for (var i = 0; i < _inSlot.Length; i++)
+                if (_inSlot[i] is not null) { first = i; break; }
+        }
+        _slot = first;
+        foreach (var w in _inSlot)
+            if (w?.ViewModel is { } vm) vm.SetActive(false);
+        RaiseCurrent(RaiseSeconds);
+        var zoomRow = CurrentWeapon?.Row;
+        if (zoomRow is { HasScope: true }) _zoom = MathF.Min(zoomRow.Zoom, 4f);
+    }
+
+    private bool IsUnder(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o == Owner) return true;
+        foreach (var slot in Slots)
+            for (var o = obj; o is not null; o = o.Parent)
+                if (o == slot) return true;
+        return false;
+    }
+
+    private void Refresh()
+    {
+        if (_inSlot.Length != Slots.Count) _inSlot = new KitWeapon?[Slots.Count];
+        for (var i = 0; i < Slots.Count; i++) _inSlot[i] = WeaponOf(Slots[i]);
+    }
+
+    private static KitWeapon? WeaponOf(SceneObject slot)
+    {
+        if (!slot.ActiveSelf || slot.IsDestroyed) return null;
+        var own = slot.Get<KitWeapon>();
+        if (own is not null) return own;
+        var children = slot.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            var w = c.Get<KitWeapon>();
+            if (w is not null) return w;
+        }
+        return null;
+    }
+
+    private void RaiseCurrent(float seconds)
+    {
+        var weapon = CurrentWeapon;
+        if (weapon is null) return;
+        foreach (var w in _inSlot)
+            if (w is not null && w != weapon && w.ViewModel is { } other) other.SetActive(false);
+        weapon.ViewModel?.SetActive(true);
+        weapon.Raise(seconds);
+        _switchDip = 1f;
+        if (weapon.Row is { HasScope: true } row) _zoom = Math.Clamp(_zoom, MinZoom(row), row.Zoom);
+    }
+
+    private void Cycle(int direction)
+    {
+        Refresh();
+        if (_inSlot.Length == 0) return;
+        var i = _slot;
+        for (var n = 0; n < _inSlot.Length; n++)
+        {
+            i = ((i + direction) % _inSlot.Length + _inSlot.Length) % _inSlot.Length;
+            if (_inSlot[i] is not null)
+            {
+                Select(i);
+                return;
+            }
+        }
+    }
+
+    private void UpdateScope(InputState input, KitWeapon weapon, WeaponRow row)
+    {
+        var canScope = KitSwitches.AimEnabled && row.Zoom > 1f && !weapon.IsReloading && weapon is not GrenadeWeapon;
+        if (!canScope)
+        {
+            _scopeWanted = false;
+            return;
+        }
+        if (_scopeLatched && !input.IsDown(GameAction.Scope)) _scopeLatched = false;
+        if (input.ScopeIsToggle)
+        {
+            if (input.WasPressed(GameAction.Scope)) _scopeWanted = !_scopeWanted;
+        }
+        else _scopeWanted = input.IsDown(GameAction.Scope) && !_scopeLatched;
+        if (!_scopeWanted || !row.HasScope) return;
+        var steps = input.ZoomSteps;
+        if (steps == 0f)
+        {
+            if (input.WasPressed(GameAction.ZoomIn)) steps = 1f;
+            else if (input.WasPressed(GameAction.ZoomOut)) steps = -1f;
+        }
+        if (steps != 0f) StepZoom(row, steps > 0 ? 1 : -1, (int)MathF.Abs(MathF.Round(steps)));
+    }
+
+    private void StepZoom(WeaponRow row, int direction, int count)
+    {
+        for (var n = 0; n < Math.Max(1, count); n++)
+        {
+            var next = _zoom;
+            if (direction > 0)
+            {
+                foreach (var z in s_zoomSteps)
+                    if (z > _zoom + 0.01f) { next = z; break; }
+            }
+            else
+            {
+                for (var i = s_zoomSteps.Length - 1; i >= 0; i--)
+                    if (s_zoomSteps[i] < _zoom - 0.01f) { next = s_zoomSteps[i]; break; }
+            }
+            _zoom = Math.Clamp(next, MinZoom(row), row.Zoom);
+        }
+    }
+
+    private static float MinZoom(WeaponRow row) => MathF.Min(row.Zoom, 2f);
+
+    private void UpdateBreath(InputState input)
+    {
+        var dt = Runtime.Clock.DeltaTime;
+        var now = Runtime.Clock.ScaledSeconds;
+        var wantsHold = input.IsDown(GameAction.BreathHold) && IsScopeReady;
+        if (input.BreathHoldIsToggle)
+        {
+            if (input.WasPressed(GameAction.BreathHold) && IsScopeReady) _holding = !_holding;
+            wantsHold = _holding && IsScopeReady;
+        }
+        if (wantsHold && now >= _outOfBreathUntil && _breath > 0f)
+        {
+            _holding = true;
+            _breath = MathF.Max(0f, _breath - dt / BreathHoldSeconds);
+            if (_breath <= 0f)
+            {
+                _holding = false;
+                _outOfBreathUntil = now + OutOfBreathSeconds;
+            }
+        }
+        else
+        {
+            _holding = false;
+            if (now >= _outOfBreathUntil) _breath = MathF.Min(1f, _breath + dt / BreathRecoverSeconds);
+        }
+    }
+
+    /// <summary>Degrees of sway for a weapon now; 0 when sway is switched off.</summary>
+    internal float SwayAmplitude(WeaponRow? row)
+    {
+        if (row is null || !KitSwitches.SwayEnabled) return 0f;
+        var scoped = _scopeWanted && row.Zoom > 1f;
+        var amplitude = scoped ? 0.12f + (1f - row.Accuracy) * 1.4f : 0.05f + (1f - row.Accuracy) * 0.25f;
+        amplitude *= _scopeWanted ? _scopeRaise : 1f;
+        amplitude *= 1f + 2.5f * (Player?.MoveAmount ?? 0f);
+        if (Player is { IsCrouched: true }) amplitude *= 0.6f;
+        if (_holding) amplitude *= 0.1f;
+        else if (Runtime.Clock.ScaledSeconds < _outOfBreathUntil) amplitude *= 1.8f;
+        return amplitude * Runtime.Input.SwayScale;
+    }
+
+    private void ApplySway(WeaponRow? row)
+    {
+        if (Look is null) return;
+        var a = SwayAmplitude(row);
+        if (a <= 0f)
+        {
+            Look.SetSway(0f, 0f);
+            return;
+        }
+        var t = (float)Runtime.Clock.ScaledSeconds;
+        var yaw = a * (MathF.Sin(t * 0.73f) + 0.5f * MathF.Sin(t * 1.91f + 0.4f)) / 1.5f;
+        var pitch = a * 0.7f * (MathF.Sin(t * 1.13f + 1.1f) + 0.4f * MathF.Sin(t * 2.37f)) / 1.4f;
+        Look.SetSway(yaw, pitch);
+    }
+
+    private void ApplyFieldOfView(WeaponRow? row)
+    {
+        if (Look?.Camera is not { } camera) return;
+        var zoom = 1f;
+        if (row is not null && _scopeRaise > 0f) zoom = 1f + ((row.HasScope ? _zoom : row.Zoom) - 1f) * _scopeRaise;
+        var half = MathF.Atan(MathF.Tan(CameraLook.BaseFieldOfView * 0.5f * MathF.PI / 180f) / zoom);
+        camera.FieldOfView = half * 2f * 180f / MathF.PI;
+    }
+
+    private void ApplyViewModel(WeaponRow? row, float dt)
+    {
+        _kick -= _kick * MathF.Min(1f, dt * 12f);
+        _switchDip = MathF.Max(0f, _switchDip - dt / RaiseSeconds);
+        var move = Player?.MoveAmount ?? 0f;
+        _bob += dt * (4f + 4f * move);
+        var weapon = CurrentWeapon;
+        var reload = weapon?.ReloadProgress ?? 0f;
+        var reloadDip = reload > 0f ? MathF.Sin(reload * MathF.PI) : 0f;
+        var sights = row is not null && !row.HasScope ? _scopeRaise : 0f;
+        // the view looks along +Z, so screen right is −X
+        var x = -0.16f * (1f - sights) + MathF.Sin(_bob) * 0.012f * move;
+        var y = -0.15f + 0.07f * sights - MathF.Abs(MathF.Cos(_bob)) * 0.01f * move - _switchDip * 0.25f - reloadDip * 0.12f;
+        var z = 0.36f - _kick * 0.06f;
+        Owner.LocalPosition = new Vector3(x, y, z);
+        Owner.LocalEulerAngles = new Vector3(-_kick * 4f + reloadDip * 25f, 0f, reloadDip * -20f);
+        // the scope overlay replaces the rifle in hand
+        if (weapon?.ViewModel is { } vm)
+        {
+            var show = !(row is { HasScope: true } && _scopeRaise > 0.6f) && Player is not { IsDead: true };
+            if (vm.ActiveSelf != show) vm.SetActive(show);
+        }
+    }
+
+    private void UpdateScopeTarget(WeaponRow? row)
+    {
+        if (row is not { HasScope: true } || _scopeRaise < 0.6f || Look is null)
+        {
+            _outlined.Clear();
+            _range = -1f;
+            return;
+        }
+        if (Runtime.Physics.Raycast(Look.AimOrigin, Look.AimDirection, 3000f, KitLayers.BulletMask, out var hit))
+        {
+            _range = hit.Distance;
+            var soldier = hit.Collider.Owner.Get<EnemyHitbox>()?.Target as Soldier;
+            _outlined.Set(soldier is { IsLiving: true } ? soldier : null);
+        }
+        else
+        {
+            _range = -1f;
+            _outlined.Clear();
+        }
+    }
+
+    /// <summary>The enemy outlined through the scope.</summary>
+    private struct SoldierOutline
+    {
+        private Soldier? _soldier;
+
+        public void Set(Soldier? soldier)
+        {
+            if (soldier == _soldier) return;
+            _soldier?.SetOutlined(false);
+            _soldier = soldier;
+            _soldier?.SetOutlined(true);
+        }
+
+        public void Clear() => Set(null);
+    }
+}
+
+/// <summary>An ammunition pouch of a loadout: adds magazines to one weapon's spare rounds when play begins.</summary>
+public sealed class AmmoPouch : Component
+{
+    private bool _applied;
+
+    public KitWeapon? Weapon { get; set; }
+    public int ExtraMagazines { get; set; } = 2;
+
+    internal void Apply()
+    {
+        if (_applied || Weapon?.Row is not { } row) return;
+        _applied = true;
+        Weapon.AddReserve(row.MagSize * ExtraMagazines);
+    }
+}

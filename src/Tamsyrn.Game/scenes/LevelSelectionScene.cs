@@ -1,0 +1,71 @@
+using System.Globalization;
+using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Progression;
+using static Tamsyrn.Game.Scenes.MenuUi;
+
+namespace Tamsyrn.Game.Scenes;
+
+/// <summary>The mission picker: missions 1 to 28 on two pages, locked ones covered by their lock markers.</summary>
+internal static class LevelSelectionScene
+{
+    [SceneBuilder(SceneNames.LevelSelection)]
+    public static void Build(Scene scene)
+    {
+        MenuBackdrop.Build(scene);
+        var canvas = Canvas(scene, "Canvas");
+        var root = Group(canvas, "Picker");
+        Cover(root, "Shade", new Color(8, 12, 18, 200)).TakesHits = false;
+        var picker = root.Add(new SelectLevel { Click = ClickClip });
+
+        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18, 240), radius: 0);
+        var back = MenuUi.Button(root, "Back", "‹  WEAPONS", 12, 10, 160, 44, 1, Style.Quiet, 22);
+        back.OnClick.Call(picker.Back);
+        Text(root, "Title", "SELECT MISSION", 190, 10, 280, 44, 28, TextAlign.Left, Amber, bold: true);
+
+        var handlers = picker.LevelHandlers();
+        var locks = new List<SceneObject>();
+        var pages = new SceneObject[2];
+        Button? first = null;
+        for (var pg = 0; pg < 2; pg++)
+        {
+            var page = Group(root, pg == 0 ? "Start_Levels1" : "End_Levels", active: pg == 0);
+            pages[pg] = page;
+            Text(page, "PageTitle", pg == 0 ? "MISSIONS 1 – 14" : "MISSIONS 15 – 28", 340, 100, 600, 40, 28, TextAlign.Center, Ink, bold: true);
+            Text(page, "PageNumber", "PAGE " + (pg + 1) + " OF 2", 340, 140, 600, 28, 18, TextAlign.Center, Muted);
+            for (var k = 0; k < 14; k++)
+            {
+                var n = pg * 14 + k + 1;
+                var x = 330 + (k % 7) * 128f;
+                var y = 190 + (k / 7) * 130f;
+                var b = MenuUi.Button(page, "Level" + n, "", x, y, 116, 112, 10 + n);
+                b.OnClick.Call(handlers[n - 1]);
+                Text(b.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 14, 116, 56, 48, TextAlign.Center, Ink, bold: true);
+                Text(b.Owner, "Caption", "MISSION", 0, 72, 116, 26, 16, TextAlign.Center, Muted);
+                first ??= b;
+                if (n < 2) continue;
+                var lk = Panel(page, "Lock" + n, x, y, 116, 112, new Color(14, 16, 20, 225), takesHits: true, radius: 10);
+                Image(lk.Owner, "Icon", 38, 22, 40, 40, Muted, "lock");
+                Text(lk.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 70, 116, 30, 20, TextAlign.Center, Muted);
+                locks.Add(lk.Owner);
+            }
+        }
+        root.Add(new LevelsLockCode { Lock = locks });
+        (picker.Start_Levels1, picker.End_Levels) = (pages[0], pages[1]);
+        var left = MenuUi.Button(root, "Left", "‹", 258, 240, 60, 120, 80, Style.Quiet, 48);
+        left.OnClick.Call(picker.Left);
+        var right = MenuUi.Button(root, "Right", "›", 1218, 240, 56, 120, 81, Style.Quiet, 48);
+        right.OnClick.Call(picker.Right);
+        Text(root, "Legend", "Locked missions open as you finish the ones before them.", 330, 460, 880, 30, 19, TextAlign.Center, Muted);
+
+        picker.LoadingPannel = LoadingOverlay(root, "LoadingPannel", "Loading mission…",
+            "Hold your breath before the shot: the scope steadies.",
+            "Head shots end a fight at once.",
+            "Health packs heal you fully in a mission.",
+            "Auto-fire shoots as soon as the crosshair is on a target.");
+        var dialog = root.Add(new UiDialog { FirstFocus = first });
+        dialog.OnCancel.Call(picker.Back);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.UI;
+
+namespace Tamsyrn.Game.Scenes;
+
+/// <summary>Building blocks of the menu screens, placed by top-left rectangles on the 1280x720 reference.</summary>
+internal static class MenuUi
+{
+    public static readonly Color Ink = new(236, 238, 240);
+    public static readonly Color Muted = new(160, 170, 180);
+    public static readonly Color Amber = new(240, 178, 60);
+    public static readonly Color AmberHover = new(255, 200, 90);
+    public static readonly Color Good = new(110, 210, 120);
+    public static readonly Color Bad = new(235, 90, 80);
+    public static readonly Color Sheet = new(16, 20, 26, 226);
+    public static readonly Color SheetLight = new(30, 36, 46, 236);
+    public static readonly Color Dim = new(0, 0, 0, 170);
+    public static readonly Color Slate = new(52, 64, 80, 235);
+
+    /// <summary>Reserved for the top banner strip: keep buttons out of it.</summary>
+    public static readonly UiRect TopBanner = new(480, 0, 320, 56);
+
+    /// <summary>Reserved for the 300x250 rectangle banner at the bottom left.</summary>
+    public static readonly UiRect BottomLeftBanner = new(0, 470, 300, 250);
+
+    /// <summary>Click sound clip of the menus.</summary>
+    public const string ClickClip = "click";
+
+    /// <summary>The menu music loop.</summary>
+    public const string MusicClip = "music_menu";
+
+    public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0)
+    {
+        var obj = scene.Create(name);
+        obj.Add(new Canvas { SortOrder = sortOrder });
+        return obj;
+    }
+
+    public static SceneObject Node(Scene scene, SceneObject? parent, string name) => new(scene, name, parent);
+
+    public static T Place<T>(T element, float x, float y, float w, float h) where T : UiElement
+    {
+        element.AnchorMin = Vector2.Zero;
+        element.AnchorMax = Vector2.Zero;
+        element.Position = new Vector2(x + w / 2f, y + h / 2f);
+        element.Size = new Vector2(w, h);
+        return element;
+    }
+
+    /// <summary>A group object that fills its parent (so children place against the whole parent rectangle).</summary>
+    public static SceneObject Group(SceneObject parent, string name, bool active = true)
+    {
+        var obj = new SceneObject(parent.Scene, name, parent);
+        var panel = obj.Add(new UiPanel { Color = Color.Clear, TakesHits = false, CornerRadius = 0 });
+        panel.Stretch();
+        if (!active) obj.SetActive(false);
+        return obj;
+    }
+
+    public static UiPanel Panel(SceneObject parent, string name, float x, float y, float w, float h, Color? color = null, bool takesHits = true, float radius = 12f, Color? border = null)
+    {
+        var obj = new SceneObject(parent.Scene, name, parent);
+        return obj.Add(Place(new UiPanel { Color = color ?? Sheet, TakesHits = takesHits, CornerRadius = radius, BorderColor = border }, x, y, w, h));
+    }
+
+    /// <summary>A panel that covers the whole screen and takes every hit.</summary>
+    public static UiPanel Cover(SceneObject parent, string name, Color color)
+    {
+        var obj = new SceneObject(parent.Scene, name, parent);
+        var panel = obj.Add(new UiPanel { Color = color, TakesHits = true, CornerRadius = 0 });
+        panel.Stretch();
+        return panel;
+    }
+
+    public static UiText Text(SceneObject parent, string name, string text, float x, float y, float w, float h, float size = 24f,
+        TextAlign align = TextAlign.Left, Color? color = null, bool bold = false, bool wrap = false)
+    {
+        var obj = new SceneObject(parent.Scene, name, parent);
+        return obj.Add(Place(new UiText { Text = text, FontSize = size, Align = align, Color = color ?? Ink, Bold = bold, Wrap = wrap }, x, y, w, h));
+    }
+
+    public static UiImage Image(SceneObject parent, string name, float x, float y, float w, float h, Color color, string? icon = null, bool takesHits = false, float radius = 0)
+    {
+        var obj = new SceneObject(parent.Scene, name, parent);
+        return obj.Add(Place(new UiImage { Color = color, Icon = icon, TakesHits = takesHits, CornerRadius = radius }, x, y, w, h));
+    }
+
+    public enum Style { Normal, Primary, Danger, Quiet }
+
+    public static Button Button(SceneObject parent, string name, string label, float x, float y, float w, float h, int focus,
+        Style style = Style.Normal, float size = 24f, string? icon = null)
+    {
+        var obj = new SceneObject(parent.Scene, name, parent);
+        var button = obj.Add(Place(new Button { FocusOrder = focus }, x, y, w, h));
+        var textColor = Ink;
+        switch (style)
+        {
+            case Style.Primary:
+                button.Color = Amber;
+                button.HoverColor = AmberHover;
+                button.PressedColor = new Color(200, 140, 40);
+                textColor = new Color(28, 24, 18);
+                break;
+            case Style.Danger:
+                button.Color = new Color(150, 52, 46, 240);
+                button.HoverColor = new Color(185, 66, 58, 250);
+                break;
+            case Style.Quiet:
+                button.Color = new Color(40, 48, 60, 200);
+                button.HoverColor = new Color(64, 78, 96, 230);
+                break;
+        }
+        var labelX = 0f;
+        if (icon is not null)
+        {
+            Image(obj, "Icon", 10, (h - 28) / 2f, 28, 28, textColor, icon);
+            labelX = 30;
+        }
+        var text = new SceneObject(parent.Scene, "Label", obj).Add(new UiText { Text = label, FontSize = size, Align = TextAlign.Center, Color = textColor, Bold = style == Style.Primary });
+        text.Stretch();
+        text.OffsetMin = new Vector2(labelX, 0);
+        return button;
+    }
+
+    /// <summary>A counter pill: an icon and a number label; returns the number label.</summary>
+    public static UiText Counter(SceneObject parent, string name, string icon, Color iconColor, float x, float y, float w = 150)
+    {
+        var pill = Panel(parent, name, x, y, w, 44, new Color(12, 16, 22, 210), takesHits: false, radius: 22);
+        Image(pill.Owner, "Icon", 8, 8, 28, 28, iconColor, icon);
+        return Text(pill.Owner, "Value", "0", 42, 4, w - 52, 36, 26, TextAlign.Left, Ink, bold: true);
+    }
+
+    /// <summary>A stat bar with its caption; returns the fill image.</summary>
+    public static UiImage Bar(SceneObject parent, string name, string caption, float x, float y, float w, Color fill)
+    {
+        Text(parent, name + "Caption", caption, x, y, 130, 24, 18, TextAlign.Left, Muted);
+        Image(parent, name + "Back", x + 130, y + 6, w - 130, 12, new Color(255, 255, 255, 40), radius: 6);
+        var bar = Image(parent, name, x + 130, y + 6, w - 130, 12, fill, radius: 6);
+        bar.FillMode = FillMode.Horizontal;
+        return bar;
+    }
+
+    /// <summary>
+    /// A modal dialog: a dimmed cover that takes every hit, with a centred box (none for a width of 0). The root carries the
+    /// <see cref="UiDialog"/>; the caller binds its cancel action and first focus.
+    /// </summary>
+    public static (SceneObject Root, SceneObject Box, UiDialog Dialog) Dialog(SceneObject parent, string name, string title, float w, float h, int priority = 10, bool active = false)
+    {
+        var root = new SceneObject(parent.Scene, name, parent);
+        var cover = root.Add(new UiPanel { Color = Dim, TakesHits = true, CornerRadius = 0 });
+        cover.Stretch();
+        var dialog = root.Add(new UiDialog { Priority = priority });
+        var box = root;
+        if (w > 0)
+        {
+            box = Panel(root, "Box", (1280 - w) / 2f, (720 - h) / 2f, w, h, SheetLight, border: new Color(240, 178, 60, 120), radius: 16).Owner;
+            if (title.Length > 0) Text(box, "Title", title, 24, 16, w - 48, 40, 30, TextAlign.Center, Amber, bold: true);
+        }
+        if (!active) root.SetActive(false);
+        return (root, box, dialog);
+    }
+
+    /// <summary>A loading overlay: it covers everything and its cancel action does nothing, so Esc cannot leave it.</summary>
+    public static SceneObject LoadingOverlay(SceneObject parent, string name, string caption, params string[] tips)
+    {
+        var root = new SceneObject(parent.Scene, name, parent);
+        var cover = root.Add(new UiPanel { Color = new Color(8, 10, 14, 245), TakesHits = true, CornerRadius = 0 });
+        cover.Stretch();
+        root.Add(new UiDialog { Priority = 1000 });
+        Image(root, "Crosshair", 600, 230, 80, 80, Amber, "crosshair");
+        Text(root, "Caption", caption, 340, 330, 600, 50, 34, TextAlign.Center, Ink, bold: true);
+        var track = Image(root, "Track", 440, 400, 400, 8, new Color(255, 255, 255, 40), radius: 4);
+        var bar = Image(root, "Progress", 440, 400, 400, 8, Amber, radius: 4);
+        bar.FillMode = FillMode.Horizontal;
+        bar.Fill = 0;
+        root.Add(new Menus.LoadingBar { Bar = bar });
+        _ = track;
+        if (tips.Length > 0)
+        {
+            var list = new List<SceneObject>();
+            for (var i = 0; i < tips.Length; i++)
+            {
+                var tip = Text(root, "Tip" + i, "Tip: " + tips[i], 240, 440, 800, 60, 22, TextAlign.Center, Muted, wrap: true);
+                tip.Owner.SetActive(false);
+                list.Add(tip.Owner);
+            }
+            root.Add(new Menus.DescriptionRan { Desc = list });
+        }
+        root.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Tamsyrn.Engine.Rendering;
+
+namespace Tamsyrn.Game.Scenes;
+
+/// <summary>Low-poly display models of the menus, each merged into one mesh and made once.</summary>
+internal static class Models
+{
+    private const float Deg = MathF.PI / 180f;
+
+    private static readonly Lazy<Mesh> s_soldier = new(BuildSoldier);
+    private static readonly Lazy<Mesh[]> s_rifles = new(() => Enumerable.Range(0, 10).Select(BuildRifle).ToArray());
+    private static readonly Lazy<Mesh[]> s_pack = new(() => Enumerable.Range(0, 6).Select(BuildPackWeapon).ToArray());
+    private static readonly Lazy<Mesh> s_range = new(BuildRange);
+    private static readonly Lazy<Mesh> s_plane = new(BuildPlane);
+    private static readonly Lazy<Mesh> s_propeller = new(() => new MeshBuilder()
+        .Box(Vector3.Zero, new Vector3(0.16f, 2.6f, 0.06f), new Color(40, 40, 44))
+        .Sphere(new Vector3(0, 0, 0.05f), 0.18f, new Color(150, 150, 156)).Build("menu:propeller"));
+    private static readonly Lazy<Mesh> s_valley = new(BuildValley);
+    private static readonly Lazy<Mesh> s_grenade = new(() => new MeshBuilder()
+        .Sphere(new Vector3(0, 0.09f, 0), 0.09f, new Color(70, 90, 50))
+        .Cylinder(new Vector3(0, 0.17f, 0), 0.03f, 0.05f, new Color(120, 120, 120))
+        .Box(new Vector3(0.04f, 0.2f, 0), new Vector3(0.02f, 0.08f, 0.02f), new Color(150, 150, 150)).Build("menu:grenade"));
+    private static readonly Lazy<Mesh> s_medkit = new(() => new MeshBuilder()
+        .Box(new Vector3(0, 0.12f, 0), new Vector3(0.4f, 0.24f, 0.16f), new Color(220, 220, 215))
+        .Box(new Vector3(0, 0.12f, 0.081f), new Vector3(0.2f, 0.06f, 0.01f), new Color(200, 40, 40))
+        .Box(new Vector3(0, 0.12f, 0.081f), new Vector3(0.06f, 0.2f, 0.01f), new Color(200, 40, 40))
+        .Box(new Vector3(0, 0.26f, 0), new Vector3(0.14f, 0.03f, 0.04f), new Color(60, 60, 60)).Build("menu:medkit"));
+
+    public static Mesh Soldier => s_soldier.Value;
+    public static Mesh Rifle(int index) => s_rifles.Value[index];
+    public static Mesh PackWeapon(int index) => s_pack.Value[index];
+    public static Mesh Range => s_range.Value;
+    public static Mesh Plane => s_plane.Value;
+    public static Mesh Propeller => s_propeller.Value;
+    public static Mesh Valley => s_valley.Value;
+    public static Mesh Grenade => s_grenade.Value;
+    public static Mesh Medkit => s_medkit.Value;
+
+    /// <summary>A cylinder lying along +X from <paramref name="start"/>.</summary>
+    private static MeshBuilder TubeX(this MeshBuilder b, Vector3 start, float radius, float length, Color color, int sides = 8) =>
+        b.Add(Primitives.Cylinder(sides), Matrix4x4.CreateScale(radius, length, radius) * Matrix4x4.CreateRotationZ(-90 * Deg) * Matrix4x4.CreateTranslation(start), color);
+
+    private static MeshBuilder BoxR(this MeshBuilder b, Vector3 center, Vector3 size, Color color, float pitchDeg = 0, float rollDeg = 0) =>
+        b.Add(Primitives.Box(Vector3.One), Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationX(pitchDeg * Deg) * Matrix4x4.CreateRotationZ(rollDeg * Deg) * Matrix4x4.CreateTranslation(center), color);
+
+    private static Mesh BuildSoldier()
+    {
+        var camo = new Color(86, 98, 66);
+        var camoDark = new Color(62, 72, 48);
+        var vest = new Color(52, 58, 44);
+        var skin = new Color(206, 160, 126);
+        var boot = new Color(38, 32, 28);
+        var metal = new Color(46, 48, 52);
+        var b = new MeshBuilder();
+        // boots and legs
+        b.Box(new Vector3(-0.13f, 0.06f, 0.04f), new Vector3(0.16f, 0.12f, 0.3f), boot);
+        b.Box(new Vector3(0.13f, 0.06f, 0.04f), new Vector3(0.16f, 0.12f, 0.3f), boot);
+        b.Box(new Vector3(-0.13f, 0.5f, 0), new Vector3(0.17f, 0.78f, 0.2f), camo);
+        b.Box(new Vector3(0.13f, 0.5f, 0), new Vector3(0.17f, 0.78f, 0.2f), camo);
+        b.Box(new Vector3(-0.13f, 0.5f, 0.1f), new Vector3(0.15f, 0.12f, 0.04f), camoDark);
+        b.Box(new Vector3(0.13f, 0.5f, 0.1f), new Vector3(0.15f, 0.12f, 0.04f), camoDark);
+        // belt, torso, vest, pouches, backpack
+        b.Box(new Vector3(0, 0.92f, 0), new Vector3(0.46f, 0.08f, 0.26f), new Color(40, 36, 30));
+        b.Box(new Vector3(0, 1.2f, 0), new Vector3(0.44f, 0.5f, 0.24f), camo);
+        b.Box(new Vector3(0, 1.22f, 0.01f), new Vector3(0.48f, 0.4f, 0.3f), vest);
+        b.Box(new Vector3(-0.12f, 1.08f, 0.17f), new Vector3(0.1f, 0.12f, 0.06f), camoDark);
+        b.Box(new Vector3(0.0f, 1.08f, 0.17f), new Vector3(0.1f, 0.12f, 0.06f), camoDark);
+        b.Box(new Vector3(0.12f, 1.08f, 0.17f), new Vector3(0.1f, 0.12f, 0.06f), camoDark);
+        b.Box(new Vector3(0, 1.22f, -0.22f), new Vector3(0.36f, 0.42f, 0.16f), camoDark);
+        // arms reaching forward to the rifle
+        b.BoxR(new Vector3(-0.29f, 1.22f, 0.06f), new Vector3(0.12f, 0.34f, 0.13f), camo, pitchDeg: -35);
+        b.BoxR(new Vector3(0.29f, 1.22f, 0.06f), new Vector3(0.12f, 0.34f, 0.13f), camo, pitchDeg: -35);
+        b.BoxR(new Vector3(-0.22f, 1.1f, 0.24f), new Vector3(0.11f, 0.11f, 0.3f), camo);
+        b.BoxR(new Vector3(0.22f, 1.12f, 0.26f), new Vector3(0.11f, 0.11f, 0.3f), camo);
+        b.Sphere(new Vector3(-0.16f, 1.1f, 0.4f), 0.06f, new Color(50, 44, 36));
+        b.Sphere(new Vector3(0.14f, 1.13f, 0.42f), 0.06f, new Color(50, 44, 36));
+        // neck, head, helmet, goggles
+        b.Cylinder(new Vector3(0, 1.44f, 0), 0.07f, 0.08f, skin);
+        b.Sphere(new Vector3(0, 1.6f, 0.01f), 0.13f, skin);
+        b.Add(Primitives.Sphere(6, 10), Matrix4x4.CreateScale(0.16f, 0.11f, 0.17f) * Matrix4x4.CreateTranslation(0, 1.68f, 0), camoDark);
+        b.Box(new Vector3(0, 1.6f, 0.12f), new Vector3(0.2f, 0.05f, 0.03f), new Color(20, 22, 24));
+        b.Box(new Vector3(0, 1.54f, 0.12f), new Vector3(0.12f, 0.02f, 0.02f), new Color(150, 100, 80));
+        // rifle held across the chest
+        b.TubeX(new Vector3(-0.5f, 1.12f, 0.42f), 0.035f, 1.1f, metal);
+        b.Box(new Vector3(-0.15f, 1.12f, 0.42f), new Vector3(0.5f, 0.1f, 0.07f), new Color(60, 52, 40));
+        b.TubeX(new Vector3(-0.35f, 1.22f, 0.42f), 0.04f, 0.36f, new Color(30, 30, 32));
+        return b.Build("menu:soldier");
+    }
+
+    private static Mesh BuildRifle(int index)
+    {
+        var t = index / 9f;
+        var wood = Color.Lerp(new Color(112, 78, 46), new Color(40, 44, 40), t);
+        var body = Color.Lerp(new Color(70, 72, 66), new Color(34, 36, 40), t);
+        var trim = index switch { 2 => new Color(90, 120, 160), 4 => new Color(200, 170, 60), 5 => new Color(150, 40, 40), 6 => new Color(70, 100, 60), 9 => new Color(200, 150, 60), _ => new Color(90, 92, 96) };
+        var barrel = 0.6f + 0.06f * index;
+        var scope = 0.26f + 0.025f * index;
+        var b = new MeshBuilder();
+        b.BoxR(new Vector3(-0.42f, -0.04f, 0), new Vector3(0.34f, 0.12f, 0.06f), wood, rollDeg: 6);
+        b.Box(new Vector3(-0.62f, -0.06f, 0), new Vector3(0.06f, 0.18f, 0.07f), new Color(30, 30, 30));
+        b.Box(new Vector3(-0.05f, 0, 0), new Vector3(0.44f, 0.1f, 0.08f), body);
+        b.Box(new Vector3(-0.05f, 0.055f, 0), new Vector3(0.3f, 0.012f, 0.082f), trim);
+        b.BoxR(new Vector3(-0.18f, -0.1f, 0), new Vector3(0.06f, 0.14f, 0.05f), wood, rollDeg: 15);
+        b.Box(new Vector3(0.02f, -0.1f, 0), new Vector3(0.07f, 0.12f, 0.05f), new Color(28, 28, 30));
+        b.TubeX(new Vector3(0.17f, 0.01f, 0), 0.018f + 0.002f * index, barrel, new Color(26, 26, 28));
+        b.TubeX(new Vector3(0.17f + barrel - 0.08f, 0.01f, 0), 0.03f, 0.1f, new Color(20, 20, 22));
+        b.TubeX(new Vector3(-0.16f - scope / 4, 0.12f, 0), 0.03f + 0.002f * index, scope, new Color(22, 22, 24));
+        b.TubeX(new Vector3(-0.16f - scope / 4 - 0.04f, 0.12f, 0), 0.045f, 0.05f, new Color(30, 30, 32));
+        b.TubeX(new Vector3(-0.16f + scope * 0.75f - 0.02f, 0.12f, 0), 0.05f, 0.06f, new Color(30, 30, 32));
+        b.Box(new Vector3(-0.1f, 0.08f, 0), new Vector3(0.04f, 0.05f, 0.03f), body);
+        b.Box(new Vector3(0.06f, 0.08f, 0), new Vector3(0.04f, 0.05f, 0.03f), body);
+        if (index >= 3)
+        {
+            b.BoxR(new Vector3(0.36f, -0.1f, 0.03f), new Vector3(0.015f, 0.2f, 0.015f), new Color(40, 40, 40), pitchDeg: 20);
+            b.BoxR(new Vector3(0.36f, -0.1f, -0.03f), new Vector3(0.015f, 0.2f, 0.015f), new Color(40, 40, 40), pitchDeg: -20);
+        }
+        return b.Build($"menu:rifle:{index}");
+    }
+
+    private static Mesh BuildPackWeapon(int index)
+    {
+        var black = new Color(30, 30, 32);
+        var dark = new Color(48, 50, 54);
+        var wood = new Color(120, 80, 48);
+        var b = new MeshBuilder();
+        switch (index)
+        {
+            case 0: // pistol
+                b.Box(new Vector3(0.02f, 0.05f, 0), new Vector3(0.2f, 0.05f, 0.035f), dark);
+                b.BoxR(new Vector3(-0.05f, -0.03f, 0), new Vector3(0.05f, 0.12f, 0.033f), new Color(90, 64, 40), rollDeg: 12);
+                b.Box(new Vector3(0.0f, 0.0f, 0), new Vector3(0.05f, 0.03f, 0.02f), black);
+                break;
+            case 1: // short gun
+                b.TubeX(new Vector3(-0.05f, 0.03f, 0), 0.024f, 0.62f, black);
+                b.TubeX(new Vector3(0.1f, -0.01f, 0), 0.022f, 0.4f, dark);
+                b.Box(new Vector3(0.3f, -0.01f, 0), new Vector3(0.16f, 0.05f, 0.05f), wood);
+                b.Box(new Vector3(-0.12f, 0.01f, 0), new Vector3(0.16f, 0.09f, 0.06f), dark);
+                b.BoxR(new Vector3(-0.36f, -0.03f, 0), new Vector3(0.34f, 0.1f, 0.05f), wood, rollDeg: 8);
+                break;
+            case 2: // compact sub-machine gun
+                b.Box(new Vector3(0, 0.02f, 0), new Vector3(0.36f, 0.08f, 0.05f), black);
+                b.TubeX(new Vector3(0.18f, 0.03f, 0), 0.018f, 0.12f, dark);
+                b.BoxR(new Vector3(0.05f, -0.09f, 0), new Vector3(0.035f, 0.16f, 0.03f), dark, rollDeg: -10);
+                b.BoxR(new Vector3(-0.08f, -0.07f, 0), new Vector3(0.04f, 0.1f, 0.035f), black, rollDeg: 12);
+                b.Box(new Vector3(-0.28f, 0.0f, 0), new Vector3(0.2f, 0.04f, 0.03f), dark);
+                break;
+            case 3: // assault rifle with a wooden stock
+                b.Box(new Vector3(0, 0.02f, 0), new Vector3(0.4f, 0.09f, 0.055f), dark);
+                b.Box(new Vector3(0.24f, 0.0f, 0), new Vector3(0.18f, 0.07f, 0.05f), wood);
+                b.TubeX(new Vector3(0.3f, 0.03f, 0), 0.016f, 0.3f, black);
+                b.BoxR(new Vector3(0.08f, -0.11f, 0), new Vector3(0.05f, 0.18f, 0.035f), dark, rollDeg: -22);
+                b.BoxR(new Vector3(-0.36f, -0.03f, 0), new Vector3(0.32f, 0.09f, 0.045f), wood, rollDeg: 8);
+                break;
+            case 4: // carbine with a rail and sight
+                b.Box(new Vector3(0, 0.02f, 0), new Vector3(0.42f, 0.09f, 0.055f), new Color(60, 58, 50));
+                b.Box(new Vector3(0.28f, 0.02f, 0), new Vector3(0.2f, 0.07f, 0.06f), black);
+                b.TubeX(new Vector3(0.36f, 0.02f, 0), 0.015f, 0.26f, black);
+                b.Box(new Vector3(0.0f, 0.09f, 0), new Vector3(0.16f, 0.05f, 0.04f), black);
+                b.Box(new Vector3(0.06f, -0.1f, 0), new Vector3(0.05f, 0.15f, 0.035f), black);
+                b.Box(new Vector3(-0.34f, 0.0f, 0), new Vector3(0.26f, 0.08f, 0.045f), new Color(60, 58, 50));
+                break;
+            default: // heavy sniper
+                b.Box(new Vector3(0, 0.02f, 0), new Vector3(0.46f, 0.1f, 0.07f), new Color(70, 74, 60));
+                b.TubeX(new Vector3(0.22f, 0.03f, 0), 0.022f, 0.8f, black);
+                b.TubeX(new Vector3(0.98f, 0.03f, 0), 0.04f, 0.1f, black);
+                b.TubeX(new Vector3(-0.2f, 0.14f, 0), 0.04f, 0.4f, black);
+                b.BoxR(new Vector3(-0.42f, -0.02f, 0), new Vector3(0.36f, 0.12f, 0.06f), new Color(70, 74, 60), rollDeg: 6);
+                b.Box(new Vector3(0.05f, -0.1f, 0), new Vector3(0.06f, 0.13f, 0.04f), black);
+                break;
+        }
+        return b.Build($"menu:pack:{index}");
+    }
+
+    /// <summary>The firing range behind the menus: ground, sandbags, crates, targets and far hills.</summary>
+    private static Mesh BuildRange()
+    {
+        var b = new MeshBuilder();
+        b.Add(Primitives.Plane(80f), Matrix4x4.CreateTranslation(0, 0, -20), new Color(96, 112, 70));
+        b.Cylinder(new Vector3(0, 0, 0), 2.3f, 0.08f, new Color(70, 74, 80), sides: 24);
+        b.Cylinder(new Vector3(0, 0.08f, 0), 2.1f, 0.02f, new Color(240, 178, 60), sides: 24);
+        b.Cylinder(new Vector3(0, 0.1f, 0), 2.0f, 0.01f, new Color(60, 64, 70), sides: 24);
+        var sand = new Color(170, 150, 108);
+        for (var i = 0; i < 12; i++)
+        {
+            var x = -6f + i * 1.0f;
+            b.Box(new Vector3(x, 0.18f, -3.5f), new Vector3(0.95f, 0.34f, 0.5f), sand.Scale(0.9f + 0.1f * (i % 2)));
+            if (i % 2 == 0) b.Box(new Vector3(x + 0.5f, 0.5f, -3.5f), new Vector3(0.95f, 0.3f, 0.48f), sand);
+        }
+        var crate = new Color(120, 92, 56);
+        b.Box(new Vector3(4.2f, 0.5f, -2.5f), new Vector3(1, 1, 1), crate, 20);
+        b.Box(new Vector3(4.4f, 1.35f, -2.6f), new Vector3(0.7f, 0.7f, 0.7f), crate.Scale(0.85f), 35);
+        b.Box(new Vector3(-4.6f, 0.4f, -2.0f), new Vector3(0.8f, 0.8f, 0.8f), crate, -15);
+        for (var i = 0; i < 5; i++)
+        {
+            var x = -8f + i * 4f;
+            b.Box(new Vector3(x, 0.9f, -14f), new Vector3(0.08f, 1.8f, 0.08f), new Color(90, 70, 50));
+            b.Cylinder(new Vector3(x, 1.6f, -13.95f), 0.45f, 0.04f, new Color(240, 240, 230), sides: 16);
+            b.Add(Primitives.Cylinder(16), Matrix4x4.CreateScale(0.45f, 0.05f, 0.45f) * Matrix4x4.CreateRotationX(90 * Deg) * Matrix4x4.CreateTranslation(x, 1.6f, -13.9f), new Color(240, 240, 230));
+            b.Add(Primitives.Cylinder(16), Matrix4x4.CreateScale(0.3f, 0.06f, 0.3f) * Matrix4x4.CreateRotationX(90 * Deg) * Matrix4x4.CreateTranslation(x, 1.6f, -13.88f), new Color(200, 50, 40));
+            b.Add(Primitives.Cylinder(16), Matrix4x4.CreateScale(0.12f, 0.07f, 0.12f) * Matrix4x4.CreateRotationX(90 * Deg) * Matrix4x4.CreateTranslation(x, 1.6f, -13.86f), new Color(240, 240, 230));
+        }
+        var rng = new Random(7);
+        for (var i = 0; i < 14; i++)
+        {
+            var x = -40f + i * 6.2f + (float)rng.NextDouble() * 2f;
+            var h = 5f + (float)rng.NextDouble() * 9f;
+            b.Cone(new Vector3(x, 0, -42f - (float)rng.NextDouble() * 8f), 7f + (float)rng.NextDouble() * 4f, h, new Color(70, 90, 64).Scale(0.8f + 0.3f * (float)rng.NextDouble()), sides: 10);
+        }
+        for (var i = 0; i < 18; i++)
+        {
+            var x = -26f + i * 3f + (float)rng.NextDouble();
+            var z = -20f - (float)rng.NextDouble() * 6f;
+            b.Cylinder(new Vector3(x, 0, z), 0.12f, 1.2f, new Color(80, 60, 40), sides: 6);
+            b.Cone(new Vector3(x, 1.0f, z), 1.0f, 3.2f, new Color(50, 84, 48).Scale(0.8f + 0.3f * (float)rng.NextDouble()), sides: 7);
+        }
+        return b.Build("menu:range");
+    }
+
+    private static Mesh BuildPlane()
+    {
+        var hull = new Color(110, 118, 104);
+        var dark = new Color(70, 76, 66);
+        var b = new MeshBuilder();
+        b.TubeX(new Vector3(-6f, 0, 0), 0.9f, 10f, hull, 12);
+        b.Add(Primitives.Cone(12), Matrix4x4.CreateScale(0.9f, 1.6f, 0.9f) * Matrix4x4.CreateRotationZ(-90 * Deg) * Matrix4x4.CreateTranslation(4f, 0, 0), hull);
+        b.Add(Primitives.Cone(12), Matrix4x4.CreateScale(0.9f, 3f, 0.9f) * Matrix4x4.CreateRotationZ(90 * Deg) * Matrix4x4.CreateTranslation(-6f, 0.2f, 0), hull);
+        b.Box(new Vector3(0.5f, 0.7f, 0), new Vector3(2.2f, 0.18f, 16f), dark);
+        b.Box(new Vector3(-8.2f, 0.3f, 0), new Vector3(1.2f, 0.12f, 5f), dark);
+        b.Box(new Vector3(-8.3f, 1.3f, 0), new Vector3(1.4f, 2f, 0.14f), dark);
+        b.Box(new Vector3(3.4f, 0.55f, 0), new Vector3(0.7f, 0.3f, 1.2f), new Color(40, 60, 80));
+        for (var side = -1; side <= 1; side += 2)
+        {
+            b.TubeX(new Vector3(0.2f, 0.45f, side * 3.6f), 0.42f, 2.2f, dark, 10);
+            b.TubeX(new Vector3(0.2f, 0.45f, side * 6.0f), 0.36f, 2.0f, dark, 10);
+        }
+        return b.Build("menu:plane");
+    }
+
+    /// <summary>A valley of hills for the intro flight, one mesh.</summary>
+    private static Mesh BuildValley()
+    {
+        static float Height(float x, float z) =>
+            18f * MathF.Sin(x * 0.004f) * MathF.Cos(z * 0.005f) + 26f * MathF.Pow(MathF.Abs(MathF.Sin(z * 0.0035f + 0.5f)), 3) + 6f * MathF.Sin(x * 0.02f + z * 0.013f);
+        static Color Tint(float h, float slope) =>
+            h > 30 ? new Color(150, 150, 140) : Color.Lerp(new Color(86, 116, 64), new Color(120, 110, 80), Math.Clamp(slope * 3f, 0, 1));
+        return Primitives.Terrain(new Vector2(-1200, -1200), 2400, 64, Height, Tint, "menu:valley");
+    }
+}

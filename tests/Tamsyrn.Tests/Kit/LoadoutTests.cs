@@ -1,0 +1,109 @@
+using Tamsyrn.Game.Kit;
+
+namespace Tamsyrn.Tests.Kit;
+
+/// <summary>Each "Select_Gun" loadout keeps what both shops sold under that number.</summary>
+public sealed class LoadoutTests
+{
+    // the mission set-up's loadout table: objects switched on and the first weapon index (null: left alone)
+    public static TheoryData<int, string[], int?, bool> MissionLoadouts() => new()
+    {
+        { 0, [], null, false },
+        { 1, [], 3, false },
+        { 2, ["Weapon2_1", "Weapon2_2"], 4, true },
+        { 3, ["Weapon3_1", "Weapon3_2"], 4, true },
+        { 4, ["Weapon4_1", "Weapon4_2"], 5, false },
+        { 5, ["Weapon5_1", "Weapon5_2"], 5, false },
+        { 6, ["Weapon6_1", "Weapon6_2"], 5, false },
+        { 7, ["Weapon7_1", "Weapon7_2"], 5, false },
+        { 8, ["Weapon8_1"], 7, false },
+        { 9, ["Weapon9_1"], 7, false },
+        { 10, ["Weapon10_1"], 7, false },
+    };
+
+    // what the weapon pack shop sells under select numbers 0 to 5, and the sniper shop under 1 to 10
+    private static readonly string[] PackPromise = ["M1911", "ShortGun", "MP5", "AK47", "M4", "Sniper"];
+    private static readonly string[] RiflePromise = ["", "AK_Classic", "Dragon_2", "BL_Thunder", "QA2_Dragon", "AZ_Shocker", "WAR_Blood", "JUN_WAR3", "Zoom_M2", "AMW_Classic", "Upgraded_AWM2"];
+
+    [Theory]
+    [MemberData(nameof(MissionLoadouts))]
+    public void the_table_writes_down_the_mission_loadouts(int select, string[] objects, int? index, bool before)
+    {
+        var row = WeaponTable.Default.Loadout(select);
+        Assert.Equal(objects, row.Objects);
+        Assert.Equal(index, row.FirstWeaponIndex);
+        Assert.Equal(before, row.IndexSetBeforeObjects);
+    }
+
+    [Theory]
+    [MemberData(nameof(MissionLoadouts))]
+    public void each_loadout_holds_what_each_shop_sold(int select, string[] objects, int? index, bool before)
+    {
+        using var kit = new KitFixture(options: new PlayerRigOptions { StartActive = false });
+        // as the mission set-up does it when the scene is created, with the player still switched off
+        if (before && index is { } early) kit.Weapons.FirstWeaponIndex = early;
+        foreach (var name in objects) kit.Parts[name].SetActive(true);
+        if (!before && index is { } late) kit.Weapons.FirstWeaponIndex = late;
+        kit.Parts.FPS_Player.SetActive(true);
+        kit.Ready();
+
+        var carried = kit.Weapons.Carried().Select(w => w.Row!.Id).ToList();
+        if (select <= 5) Assert.Contains(PackPromise[select], carried);
+        if (select >= 1) Assert.Contains(RiflePromise[select], carried);
+        // and by the names the two shops show for that number
+        var names = kit.Weapons.Carried().Select(w => w.Row!.Name).ToList();
+        if (select <= 5) Assert.Contains(Tamsyrn.Game.Shops.ShopWeapons.Table.Pack[select].Name, names);
+        if (select >= 1) Assert.Contains(Tamsyrn.Game.Shops.ShopWeapons.Table.Rifles[select - 1].Name, names);
+        var inHand = KitWeapon.Current?.Row?.Id;
+        Assert.Equal(select == 0 ? "M1911" : RiflePromise[select], inHand);
+        Assert.Equal(WeaponTable.Default.Loadout(select).InHand, inHand);
+        Assert.Equal(WeaponTable.Default.Carried(select).Select(w => w.Id), carried);
+    }
+
+    [Fact]
+    public void a_pouch_adds_magazines_to_the_rifle_of_its_loadout()
+    {
+        using var kit = new KitFixture(options: new PlayerRigOptions { StartActive = false });
+        kit.Parts.Weapon6_1.SetActive(true);
+        kit.Parts.Weapon6_2.SetActive(true);
+        kit.Weapons.FirstWeaponIndex = 5;
+        kit.Parts.FPS_Player.SetActive(true);
+        kit.Ready();
+        var rifle = KitWeapon.Current!;
+        Assert.Equal("WAR_Blood", rifle.Row!.Id);
+        Assert.Equal(rifle.Row.Reserve + 2 * rifle.Row.MagSize, rifle.Reserve);
+    }
+
+    [Theory]
+    [InlineData(0, "M1911")]
+    [InlineData(1, "ShortGun")]
+    [InlineData(2, "Grenade")]
+    [InlineData(3, "AK_Classic")]
+    [InlineData(6, "M1911")]
+    [InlineData(-1, "M1911")]
+    public void the_first_weapon_index_chooses_the_weapon_in_hand(int index, string expected)
+    {
+        using var kit = new KitFixture(options: new PlayerRigOptions { StartActive = false });
+        kit.Weapons.FirstWeaponIndex = index;
+        kit.Parts.FPS_Player.SetActive(true);
+        kit.Frames(1);
+        Assert.Equal(expected, KitWeapon.Current?.Row?.Id);
+        Assert.Equal(expected, kit.Weapons.CurrentWeapon?.Row?.Id);
+    }
+
+    [Fact]
+    public void next_weapon_cycles_through_the_carried_weapons_skipping_empty_slots()
+    {
+        using var kit = new KitFixture();
+        kit.Parts.Weapon8_1.SetActive(true);
+        kit.Ready();
+        var seen = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            kit.Input.Tap(Tamsyrn.Engine.Input.GameAction.NextWeapon);
+            kit.Frames(1);
+            seen.Add(KitWeapon.Current!.Row!.Id);
+        }
+        Assert.Equal(["ShortGun", "Grenade", "AK_Classic", "Zoom_M2", "M1911", "ShortGun"], seen);
+    }
+}

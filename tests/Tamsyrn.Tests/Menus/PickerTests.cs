@@ -1,0 +1,86 @@
+using Tamsyrn.Game.Progression;
+
+namespace Tamsyrn.Tests.Menus;
+
+public sealed class PickerTests
+{
+    [Theory]
+    [InlineData("R", 2)]
+    [InlineData("RR", 1)]
+    [InlineData("RRR", 2)]
+    [InlineData("L", 1)]
+    [InlineData("RL", 2)]
+    [InlineData("RLL", 1)]
+    [InlineData("LL", 2)]
+    [InlineData("LRR", 2)]
+    public void the_arrows_share_one_counter(string presses, int page)
+    {
+        using var game = new MenuGame();
+        game.Load("LevelSelection");
+        var picker = game.Get<SelectLevel>();
+        foreach (var p in presses) game.Press(p == 'R' ? picker.Right : picker.Left);
+        Assert.Equal(page == 1, picker.Start_Levels1!.ActiveSelf);
+        Assert.Equal(page == 2, picker.End_Levels!.ActiveSelf);
+        Assert.Equal(presses.Length, game.Audio.CountOf("click"));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(7, 1)]
+    public void the_saved_page_opens_the_picker(int levelsNumber, int page)
+    {
+        using var game = new MenuGame();
+        game["Levels_Number"] = levelsNumber;
+        game.Load("LevelSelection");
+        game.Frames(1);
+        var picker = game.Get<SelectLevel>();
+        Assert.Equal(page == 1, picker.Start_Levels1!.ActiveSelf);
+        Assert.Equal(page == 2, picker.End_Levels!.ActiveSelf);
+    }
+
+    [Fact]
+    public void a_mission_press_writes_the_mission_a_second_later_and_loads_at_once()
+    {
+        using var game = new MenuGame();
+        game["Lock12"] = 1;
+        game.Load("LevelSelection");
+        game.Frames(2);
+        var picker = game.Get<SelectLevel>();
+        Assert.NotNull(game.WhyNot(picker.Level13));
+        game.Press(picker.Level12);
+        Assert.True(game.Store.HasKey("Restart1"));
+        Assert.Equal(0, game["CLevel"]);
+        Assert.True(picker.LoadingPannel!.ActiveSelf);
+        game.Seconds(0.95);
+        Assert.Equal(0, game["CLevel"]);
+        Assert.Equal("LevelSelection", game.SceneName);
+        game.Seconds(0.1);
+        Assert.Equal(12, game["CLevel"]);
+        Assert.Equal("Environment", game.SceneName);
+    }
+
+    [Fact]
+    public void every_mission_handler_writes_its_own_number()
+    {
+        using var game = new MenuGame();
+        game.Load("LevelSelection");
+        var picker = game.Get<SelectLevel>();
+        var handlers = picker.LevelHandlers();
+        Assert.Equal(28, handlers.Count);
+        for (var n = 1; n <= 28; n++) Assert.Equal("Level" + n, handlers[n - 1].Method.Name);
+        handlers[27]();
+        game.Seconds(1.05);
+        Assert.Equal(28, game["CLevel"]);
+    }
+
+    [Fact]
+    public void back_returns_to_the_weapon_shop()
+    {
+        using var game = new MenuGame();
+        game.Load("LevelSelection");
+        game.Key("Escape");
+        Assert.Equal("Weapon", game.SceneName);
+    }
+}
