@@ -18,7 +18,8 @@ using Color = Raylib_cs.Color;
 //   ... -- range SCALE [ROOT…] | bare | startup RUNS                   one measurement, as a JSON line
 //   ... -- shots DIR                                                   the Range screenshots for the docs, at half size
 //   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
-// (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost)
+// (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost;
+// "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const int Warmup = 120, Measured = 900;
 
@@ -102,7 +103,13 @@ internal static class FrameBench
             FrameLimit = warmup + measured + 1,
             BeforeFrame = (host, rt) =>
             {
-                if (stamps.Count == 0) foreach (var name in without) rt.Scene!.Find(name)?.SetActive(false);
+                if (stamps.Count == 0)
+                    foreach (var name in without)
+                    {
+                        // "still" holds the camera where it starts; any other name switches that root object off
+                        if (name == "still" && rt.FindAll<RangeCameraSway>().FirstOrDefault() is { } sway) sway.Enabled = false;
+                        else rt.Scene!.Find(name)?.SetActive(false);
+                    }
                 stamps.Add(Stopwatch.GetTimestamp());
                 if (stamps.Count == warmup)
                 {
@@ -122,6 +129,8 @@ internal static class FrameBench
         Directory.Delete(folder, recursive: true);
         if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
         var (median, p99) = Percentiles(stamps.Skip(warmup).ToList());
+        if (Environment.GetEnvironmentVariable("FRAMEBENCH_DUMP") is { Length: > 0 } dump)
+            File.WriteAllLines(dump, stamps.Skip(warmup).Zip(stamps.Skip(warmup + 1), (a, b) => ((b - a) * 1000.0 / Stopwatch.Frequency).ToString("0.00", CultureInfo.InvariantCulture)));
         return new Dictionary<string, object>
         {
             ["run"] = "Range scene, our host", ["renderScale"] = scale, ["medianMs"] = median, ["p99Ms"] = p99,
