@@ -153,7 +153,7 @@ internal static class EnvironmentScene
             chunk.Add(new MeshRenderer { Mesh = meshes.Chunks[i], Static = true });
         }
         // the cover before the enemies stops bullets and sight, as the kit's world layer does
-        foreach (var piece in AreaScenery.Cover(area.Id, m))
+        foreach (var piece in AreaScenery.Cover(area.Id, m).Concat(AreaScenery.Parapet(area.Id, m) is { } wall ? [wall] : []))
         {
             var block = new SceneObject(scene, "Cover", scenery) { Layer = KitLayers.World, LocalPosition = piece.Center, LocalEulerAngles = new Vector3(0f, piece.Yaw, 0f) };
             block.Add(new BoxCollider { Size = piece.Size });
@@ -314,20 +314,20 @@ internal static class EnvironmentScene
 
         var pause = Button(group, "Pause", "II", new Vector2(-58, 46), new Vector2(76, 60), anchor: TopRight, fontSize: 30f, focusOrder: 30);
         pause.OnClick.Call(buttons.Pause);
-        Text(group, "PauseKey", "Esc", new Vector2(-58, 88), new Vector2(76, 20), 15f, TextMuted, anchor: TopRight);
+        KeyHint(group, "PauseKey", "Esc", new Vector2(-58, 90), 56f, TopRight);
         gate.PauseButton = pause;
 
         var health = Button(group, "HealthPack", "", new Vector2(100, -122), new Vector2(164, 66), anchor: BottomLeft, focusOrder: 10);
         health.OnClick.Call(buttons.HealthClick);
         Image(health.Owner, "Icon", new Vector2(-46, 0), new Vector2(36, 36), new Color(226, 70, 64), "heart");
         buttons.Health = Text(health.Owner, "Count", "0", new Vector2(24, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
-        Text(group, "HealthKey", "H  ·  health pack", new Vector2(100, -164), new Vector2(180, 20), 15f, TextMuted, anchor: BottomLeft);
+        KeyHint(group, "HealthKey", "H  ·  health pack", new Vector2(100, -166), 150f, BottomLeft);
         gate.HealthButton = health;
 
         var grenades = Panel(group, "Grenades", BottomLeft, new Vector2(270, -122), new Vector2(150, 66), Card, hits: false);
         Image(grenades.Owner, "Icon", new Vector2(-40, 0), new Vector2(34, 34), new Color(150, 170, 110), "grenade");
         buttons.Grenade = Text(grenades.Owner, "Count", "0", new Vector2(26, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
-        Text(group, "GrenadeKey", "G  ·  grenade", new Vector2(270, -164), new Vector2(160, 20), 15f, TextMuted, anchor: BottomLeft);
+        KeyHint(group, "GrenadeKey", "G  ·  grenade", new Vector2(270, -166), 130f, BottomLeft);
 
         var auto = Button(group, "AutoFire", "", new Vector2(-126, 130), new Vector2(188, 66), anchor: TopRight, focusOrder: 20);
         var toggle = auto.Owner.Add(new AUTOFIRE());
@@ -338,7 +338,7 @@ internal static class EnvironmentScene
         y.Add(new UiImage { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Color = Good, CornerRadius = 6f, TakesHits = false });
         new SceneObject(scene, "On", y).Add(new UiText { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Text = "ON", FontSize = 16f, Bold = true, Color = new Color(16, 40, 16) });
         toggle.Y = y;
-        Text(group, "AutoKey", "F  ·  auto-fire", new Vector2(-126, 174), new Vector2(188, 20), 15f, TextMuted, anchor: TopRight);
+        KeyHint(group, "AutoKey", "F  ·  auto-fire", new Vector2(-126, 176), 130f, TopRight);
         gate.AutoFireButton = auto;
 
         var shot = Panel(canvas, "Headshot", Top, new Vector2(0, 150), new Vector2(340, 70), new Color(150, 26, 22, 225), hits: false);
@@ -348,6 +348,13 @@ internal static class EnvironmentScene
         heads.Close_Panel = shot.Owner;
 
         return new Hud(canvas, gate);
+    }
+
+    /// <summary>A key hint on a small dark pill, readable over bright ground.</summary>
+    private static void KeyHint(SceneObject parent, string name, string text, Vector2 position, float width, Vector2 anchor)
+    {
+        var pill = Panel(parent, name, anchor, position, new Vector2(width, 22), new Color(10, 12, 16, 160), hits: false, radius: 6f);
+        Text(pill.Owner, "Text", text, Vector2.Zero, new Vector2(width - 8, 20), 15f, new Color(214, 220, 228));
     }
 
     private sealed record ObjectivePanel(SceneObject Panel, UiText MissionNo, UiText Objective, UiText Title, UiText Brief, Button Continue);
