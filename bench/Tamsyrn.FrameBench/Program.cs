@@ -16,6 +16,7 @@ using Color = Raylib_cs.Color;
 // Frame-time harness for the window host. Run it under a display (xvfb-run -a -s "-screen 0 1280x720x24"):
 //   dotnet run -c Release --project bench/Tamsyrn.FrameBench            all measurements, as a table
 //   ... -- range SCALE [ROOT…] | bare | startup RUNS                   one measurement, as a JSON line
+//   ... -- shots DIR                                                   the Range screenshots for the docs, at half size
 //   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
 // (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -26,6 +27,7 @@ return args.FirstOrDefault() switch
     "range" => Print(FrameBench.Range(float.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured, args.Skip(2).ToArray())),
     "bare" => Print(FrameBench.Bare(Warmup, Measured)),
     "startup" => Print(FrameBench.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
+    "shots" => FrameBench.Screenshots(args.ElementAtOrDefault(1) ?? "docs/screenshots"),
     "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
     _ => FrameBench.All(),
 };
@@ -89,6 +91,7 @@ internal static class FrameBench
         using var log = new Log { ToStandardError = false };
         RenderStats stats = default;
         var objects = 0;
+        long allocatedAtStart = 0, gcAtStart = 0;
         var options = new HostOptions
         {
             DataFolder = folder,
@@ -101,7 +104,18 @@ internal static class FrameBench
             {
                 if (stamps.Count == 0) foreach (var name in without) rt.Scene!.Find(name)?.SetActive(false);
                 stamps.Add(Stopwatch.GetTimestamp());
-                if (stamps.Count == warmup) { stats = host.Stats; objects = CountDrawnObjects(rt); }
+                if (stamps.Count == warmup)
+                {
+                    stats = host.Stats;
+                    objects = CountDrawnObjects(rt);
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                    gcAtStart = GC.CollectionCount(0);
+                }
+                if (stamps.Count == warmup + measured)
+                {
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+                    gcAtStart = GC.CollectionCount(0) - gcAtStart;
+                }
             },
         };
         var code = RaylibHost.Run(options, log, services => new Runtime(new MemoryPreferenceStore(), GameApp.CreateRegistry(), services, 1, log), RangeScene.Name, Console.Error);
@@ -112,6 +126,7 @@ internal static class FrameBench
         {
             ["run"] = "Range scene, our host", ["renderScale"] = scale, ["medianMs"] = median, ["p99Ms"] = p99,
             ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["objects"] = objects, ["nproc"] = Environment.ProcessorCount,
+            ["bytesPerFrame"] = allocatedAtStart / Math.Max(1, measured - 1), ["gen0Collections"] = gcAtStart,
         };
     }
 
@@ -131,9 +146,10 @@ internal static class FrameBench
     }
 
     /// <summary>
-    /// A bare raylib loop drawing the same meshes from the same camera: the Range's terrain chunks at the levels
-    /// the host would pick, its static props merged the same way, its soldiers and a comparable panel, with
-    /// raylib's own shader and no culling, fog, hooks or input.
+    /// A bare raylib loop drawing the same meshes from the same camera: the Range's terrain chunks, merged props and
+    /// soldiers that the host would draw from the camera's starting pose (chosen once, with the host's own culling
+    /// and levels of detail), a sky gradient and a comparable panel, with raylib's own shader and no light, fog,
+    /// per-frame culling, game frames, hooks or input.
     /// </summary>
     public static unsafe Dictionary<string, object> Bare(int warmup, int measured)
     {
@@ -154,6 +170,9 @@ internal static class FrameBench
         var white = Raylib.LoadTextureFromImage(Raylib.GenImageColor(4, 4, Color.White));
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
 
+        // what the host would draw from this camera: the same culling, levels of detail and merging, done once
+        var frustum = Frustum.FromCamera(eye, cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, 1280f / 720f, cam.NearPlane, cam.FarPlane);
+        static float Distance(Vector3 p, Vector3 min, Vector3 max) => Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero).Length();
         var draws = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)>();
         foreach (var terrain in scene.FindAll<TerrainRenderer>())
         {
@@ -162,7 +181,8 @@ internal static class FrameBench
             for (var cx = 0; cx < data.Chunks; cx++)
             {
                 var (min, max) = data.ChunkBounds(cx, cz);
-                var distance = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero).Length();
+                if (!frustum.Intersects(min, max)) continue;
+                var distance = Distance(eye, min, max);
                 var lod = 0;
                 while (lod < terrain.LodDistances.Length && lod < TerrainData.LodSteps.Length - 1 && distance > terrain.LodDistances[lod]) lod++;
                 draws.Add((GpuResources.Upload(data.ChunkMesh(cx, cz, lod)), Matrix4x4.Identity));
@@ -170,14 +190,21 @@ internal static class FrameBench
         }
         var batcher = new StaticBatcher();
         foreach (var batch in batcher.Update(rt.Renderers))
-        foreach (var mesh in batch.Meshes)
-            draws.Add((GpuResources.Upload(mesh), Matrix4x4.Identity));
+        {
+            if (!frustum.Intersects(batch.BoundsMin, batch.BoundsMax)) continue;
+            var far = Distance(eye, batch.BoundsMin, batch.BoundsMax) > batch.FarDistance && batch.FarMeshes.Count > 0;
+            foreach (var mesh in far ? batch.FarMeshes : batch.Meshes) draws.Add((GpuResources.Upload(mesh), Matrix4x4.Identity));
+        }
         var singles = new Dictionary<Tamsyrn.Engine.Rendering.Mesh, Raylib_cs.Mesh>();
         foreach (var r in batcher.Dynamic)
         {
             if (r.Mesh is not { } m || r.Material.Transparent) continue;
+            var world = r.Owner.WorldMatrix;
+            var (min, max) = Frustum.Transform(m.BoundsMin, m.BoundsMax, world);
+            if (!frustum.Intersects(min, max)) continue;
+            if (r.FarMesh is { } farMesh && Distance(eye, min, max) > r.FarDistance) m = farMesh;
             if (!singles.TryGetValue(m, out var up)) singles[m] = up = GpuResources.Upload(m);
-            draws.Add((up, Matrix4x4.Transpose(r.Owner.WorldMatrix)));
+            draws.Add((up, Matrix4x4.Transpose(world)));
         }
         var font = Raylib.GetFontDefault();
 
@@ -202,6 +229,48 @@ internal static class FrameBench
             ["run"] = "Range meshes, bare raylib loop", ["renderScale"] = 1.0, ["medianMs"] = median, ["p99Ms"] = p99,
             ["drawCalls"] = draws.Count, ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount), ["objects"] = rt.Renderers.All.Count, ["nproc"] = Environment.ProcessorCount,
         };
+    }
+
+    /// <summary>The Range in daylight, in thick fog, and with a panel button focused, through a window script; saved at half size.</summary>
+    public static int Screenshots(string folder)
+    {
+        folder = Path.GetFullPath(folder);
+        Directory.CreateDirectory(folder);
+        var work = Directory.CreateTempSubdirectory("tamsyrn-shots-").FullName;
+        string[] names = ["range-daylight", "range-fog", "range-panel-focused"];
+        var script = Path.Combine(work, "shots.scn");
+        File.WriteAllText(script, $"""
+            load {RangeScene.Name}
+            frames 90
+            screenshot {Path.Combine(work, names[0] + ".png")}
+            press RangeControls.Fog
+            frames 30
+            expect fog on
+            screenshot {Path.Combine(work, names[1] + ".png")}
+            press RangeControls.Daylight
+            key Tab
+            key Tab
+            frames 30
+            screenshot {Path.Combine(work, names[2] + ".png")}
+            """);
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        foreach (var a in new[] { typeof(RaylibHost).Assembly.Location, "--script", script, "--config-dir", work }) info.ArgumentList.Add(a);
+        using (var p = Process.Start(info)!)
+        {
+            p.WaitForExit();
+            if (p.ExitCode != 0) return p.ExitCode;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        foreach (var name in names)
+        {
+            var image = Raylib.LoadImage(Path.Combine(work, name + ".png"));
+            Raylib.ImageResize(ref image, image.Width / 2, image.Height / 2);
+            Raylib.ExportImage(image, Path.Combine(folder, name + ".png"));
+            Raylib.UnloadImage(image);
+        }
+        Directory.Delete(work, recursive: true);
+        Console.WriteLine($"saved {string.Join(", ", names)} in {folder}");
+        return 0;
     }
 
     /// <summary>Process start to first drawn frame of the Range scene, as the host logs it, over several launches.</summary>

@@ -145,7 +145,7 @@ public sealed class Runtime : IDisposable
             c.FirstFrameQueued = false;
             if (c.FirstFrameDone || !c.EnabledNow || c.Destroyed) continue;
             c.FirstFrameDone = true;
-            Guard(c.CallFirstFrame, c);
+            Guard(static x => x.CallFirstFrame(), c);
         }
     }
 
@@ -192,6 +192,20 @@ public sealed class Runtime : IDisposable
     }
 
     internal void OnSceneUnloaded() => Scheduler.Prune();
+
+    /// <summary>Runs a lifecycle call of <paramref name="owner"/> without allocating (the call is a static lambda).</summary>
+    internal void Guard(Action<Component> call, Component owner)
+    {
+        if (!ContainExceptions) { call(owner); return; }
+        try
+        {
+            call(owner);
+        }
+        catch (Exception e)
+        {
+            Log.Engine($"{owner}: {e.GetType().Name}: {e.Message}");
+        }
+    }
 
     internal void Guard(Action call, Component owner)
     {

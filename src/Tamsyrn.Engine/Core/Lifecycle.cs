@@ -27,14 +27,14 @@ internal static class Lifecycle
         if (!c.Created)
         {
             c.Created = true;
-            c.Runtime.Guard(c.CallCreated, c);
+            c.Runtime.Guard(static x => x.CallCreated(), c);
             if (c.Destroyed || !c.Owner.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.EnabledNow)
         {
             c.EnabledNow = true;
             c.Runtime.RegisterEnabled(c);
-            c.Runtime.Guard(c.CallEnabled, c);
+            c.Runtime.Guard(static x => x.CallEnabled(), c);
         }
     }
 
@@ -58,7 +58,7 @@ internal static class Lifecycle
         if (!c.EnabledNow) return;
         c.EnabledNow = false;
         c.Runtime.UnregisterEnabled(c);
-        c.Runtime.Guard(c.CallDisabled, c);
+        c.Runtime.Guard(static x => x.CallDisabled(), c);
     }
 
     /// <summary>Destroys a subtree now: disable calls for what was enabled, then destroy calls for what was created.</summary>
@@ -80,7 +80,7 @@ internal static class Lifecycle
             c.Destroyed = true;
             c.InvokeEpoch++;
             if (c.EnabledNow) { c.EnabledNow = false; runtime?.UnregisterEnabled(c); }
-            if (c.Created) { if (runtime is null) c.CallDestroyed(); else runtime.Guard(c.CallDestroyed, c); }
+            if (c.Created) { if (runtime is null) c.CallDestroyed(); else runtime.Guard(static x => x.CallDestroyed(), c); }
         }
         foreach (var child in obj.ChildList) DestroyRecursive(child);
     }

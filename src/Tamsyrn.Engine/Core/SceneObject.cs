@@ -247,14 +247,21 @@ public sealed class SceneObject
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        TransformVersion++;
         foreach (var child in _children) child.MarkDirty();
     }
 
     internal void ForceDirty()
     {
         _worldDirty = true;
+        TransformVersion++;
         foreach (var child in _children) child.ForceDirty();
     }
+
+    /// <summary>Bumped each time the world transform becomes stale; with <see cref="WorldClean"/> it lets colliders cache their bounds.</summary>
+    internal int TransformVersion { get; private set; }
+
+    internal bool WorldClean => !_worldDirty;
 
     internal List<SceneObject> ChildList => _children;
     internal List<Component> ComponentList => _components;

@@ -12,12 +12,35 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float
 /// <summary>A shape on its object's layer that ray casts can hit; no simulation.</summary>
 public abstract class Collider : Component
 {
+    private Vector3 _center;
+    private int _boundsVersion = -1;
+    private Vector3 _boundsCenter;
+    private float _boundsRadius;
+
     /// <summary>Centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => _center; set { _center = value; InvalidateBounds(); } }
 
     public int Layer => Owner.Layer;
 
-    protected override void OnEnabled() => Runtime.Physics.Add(this);
+    /// <summary>The bounds, recomputed only when the object moved or the shape changed.</summary>
+    internal (Vector3 Center, float Radius) CachedBounds()
+    {
+        var o = Owner;
+        if (_boundsVersion == o.TransformVersion && o.WorldClean) return (_boundsCenter, _boundsRadius);
+        var (c, r) = Bounds();
+        _boundsCenter = c;
+        _boundsRadius = r;
+        _boundsVersion = o.TransformVersion;
+        return (c, r);
+    }
+
+    protected virtual void InvalidateBounds() => _boundsVersion = -1;
+
+    protected override void OnEnabled()
+    {
+        InvalidateBounds();
+        Runtime.Physics.Add(this);
+    }
     protected override void OnDisabled() => Runtime.Physics.Remove(this);
 
     /// <summary>Distance along a unit ray to the surface, or null.</summary>
@@ -30,12 +53,29 @@ public abstract class Collider : Component
 /// <summary>An oriented box: <see cref="Size"/> in local units, rotated and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+    private int _inverseVersion = -1;
+    private Matrix4x4 _inverse;
+    private bool _invertible;
+
+    public Vector3 Size { get => _size; set { _size = value; InvalidateBounds(); } }
+
+    protected override void InvalidateBounds()
+    {
+        base.InvalidateBounds();
+        _inverseVersion = -1;
+    }
 
     internal override float? Intersect(Vector3 origin, Vector3 direction, float maxDistance)
     {
         var world = Owner.WorldMatrix;
-        if (!Matrix4x4.Invert(world, out var inv)) return null;
+        if (_inverseVersion != Owner.TransformVersion)
+        {
+            _invertible = Matrix4x4.Invert(world, out _inverse);
+            _inverseVersion = Owner.TransformVersion;
+        }
+        if (!_invertible) return null;
+        var inv = _inverse;
         var o = Vector3.Transform(origin, inv) - Center;
         var d = Vector3.TransformNormal(direction, inv);
         var half = Size * 0.5f;
@@ -83,11 +123,13 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius { get => _radius; set { _radius = value; InvalidateBounds(); } }
 
     internal override float? Intersect(Vector3 origin, Vector3 direction, float maxDistance)
     {
-        var (c, r) = Bounds();
+        var (c, r) = CachedBounds();
         return RaySphere(origin, direction, c, r, maxDistance);
     }
 
@@ -114,8 +156,11 @@ public sealed class SphereCollider : Collider
 /// <summary>A capsule standing along its object's local Y axis.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.3f;
-    public float Height { get; set; } = 1.8f;
+    private float _radius = 0.3f;
+    private float _height = 1.8f;
+
+    public float Radius { get => _radius; set { _radius = value; InvalidateBounds(); } }
+    public float Height { get => _height; set { _height = value; InvalidateBounds(); } }
 
     internal override float? Intersect(Vector3 origin, Vector3 direction, float maxDistance)
     {
@@ -185,7 +230,7 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             if ((layerMask & (1 << c.Layer)) == 0) continue;
-            var (center, radius) = c.Bounds();
+            var (center, radius) = c.CachedBounds();
             if (SphereCollider.RaySphere(origin, direction, center, radius, MathF.Min(maxDistance, bestDistance)) is null) continue;
             var d = c.Intersect(origin, direction, MathF.Min(maxDistance, bestDistance));
             if (d is { } dist && dist < bestDistance)
@@ -205,7 +250,7 @@ public sealed class PhysicsWorld
         foreach (var c in _colliders)
         {
             if ((layerMask & (1 << c.Layer)) == 0) continue;
-            var (cc, cr) = c.Bounds();
+            var (cc, cr) = c.CachedBounds();
             if (Vector3.DistanceSquared(cc, center) <= (cr + radius) * (cr + radius)) into.Add(c);
         }
     }

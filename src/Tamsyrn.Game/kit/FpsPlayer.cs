@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -83,9 +84,13 @@ public sealed partial class FpsPlayer : Component
     /// <summary>Alive, active and in play: enemies may shoot at him.</summary>
     public bool IsTargetable => !_dead && IsActiveAndEnabled;
 
+    /// <summary>The kit's game mode, read from "Game Type" when the player is created; 0 (missions) is the only mode.</summary>
+    public int GameMode { get; private set; }
+
     protected override void OnCreated()
     {
         _eyeHeight = StandEyeHeight;
+        GameMode = Prefs.GetInt(Keys.GameType);
     }
 
     protected override void OnEnabled()
@@ -141,7 +146,7 @@ public sealed partial class FpsPlayer : Component
     {
         var yaw = (Look?.Yaw ?? Owner.LocalEulerAngles.Y) * MathF.PI / 180f;
         var forward = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
-        var right = new Vector3(-MathF.Cos(yaw), 0, MathF.Sin(yaw));
+        var right = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw));
         var speed = IsCrouched ? CrouchSpeed : sprint ? SprintSpeed : WalkSpeed;
         if (Weapons?.IsScoped == true) speed *= 0.5f;
         var p = Owner.LocalPosition + (forward * move.Y + right * move.X) * speed * dt;

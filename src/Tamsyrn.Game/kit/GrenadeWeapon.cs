@@ -209,7 +209,7 @@ public sealed class ThrownGrenade : Component
         Runtime.Audio.PlayOneShot(KitSounds.Explosion, at);
         Effects?.Explosion(at, row.Range);
         var state = KitSceneState.For(Owner.Scene);
-        state.Noise(at, row.Loudness);
+        state.Noise(at, row.Loudness, Runtime.Clock.ScaledSeconds);
         var radius = row.Range;
         // a grenade that goes off after the player has died hurts nobody: a lost mission stays lost
         if (_thrower is { IsDead: true }) return;

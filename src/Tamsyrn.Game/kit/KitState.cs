@@ -56,6 +56,8 @@ public sealed class KitStats
         runtime.Scene is { } scene ? KitSceneState.For(scene).Stats : new KitStats();
 }
 
+internal readonly record struct NoiseEvent(Vector3 Position, float Loudness, double Time);
+
 /// <summary>Per-scene state shared by the kit's components (a fresh one comes with every scene instance).</summary>
 internal sealed class KitSceneState
 {
@@ -72,10 +74,30 @@ internal sealed class KitSceneState
 
     public static KitSceneState For(Scene scene) => s_states.GetOrCreateValue(scene);
 
-    /// <summary>Tells every enemy within earshot about a shot or a blast at <paramref name="position"/>.</summary>
-    public void Noise(Vector3 position, float loudness)
+    public const int NoiseMemory = 8;
+    public const float SpeedOfSound = 343f;
+
+    private readonly NoiseEvent[] _noises = new NoiseEvent[NoiseMemory];
+
+    /// <summary>Serial number of the latest noise (0: none yet).</summary>
+    public int NoiseSerial { get; private set; }
+
+    /// <summary>
+    /// A shot or a blast at <paramref name="position"/>. Enemies hear it when the sound reaches them (at the speed
+    /// of sound, checked on their next look round), so a shot costs nothing per enemy when it is fired.
+    /// </summary>
+    public void Noise(Vector3 position, float loudness, double time)
     {
-        var list = Soldiers;
-        for (var i = 0; i < list.Count; i++) list[i].HearNoise(position, loudness);
+        NoiseSerial++;
+        _noises[NoiseSerial % NoiseMemory] = new NoiseEvent(position, loudness, time);
+    }
+
+    /// <summary>The noise with serial <paramref name="serial"/> (only the last few are kept).</summary>
+    public bool TryNoise(int serial, out NoiseEvent noise)
+    {
+        noise = default;
+        if (serial <= 0 || serial > NoiseSerial || serial <= NoiseSerial - NoiseMemory) return false;
+        noise = _noises[serial % NoiseMemory];
+        return true;
     }
 }

@@ -250,7 +250,7 @@ public partial class KitWeapon : Component
             _flashUntil = now + 0.05;
         }
         holder.Shot(this);
-        state.Noise(origin, row.Loudness);
+        state.Noise(origin, row.Loudness, now);
 
         var best = HitResult.None;
         var spread = holder.SpreadDegrees(row);

@@ -76,6 +76,7 @@ public sealed class Soldier : Component, IShootable
     private float _flashLeft;
     private float _tracerLeft;
     private bool _outlined;
+    private int _heardNoise;
 
     /// <summary>How hard it fights; when null, its group's difficulty.</summary>
     public DifficultyRow? Difficulty { get; set; }
@@ -147,6 +148,8 @@ public sealed class Soldier : Component, IShootable
     {
         _state = KitSceneState.For(Owner.Scene);
         _state.Soldiers.Add(this);
+        // noises from before it was switched on are not heard
+        _heardNoise = _state.NoiseSerial;
     }
 
     protected override void OnDisabled()
@@ -279,11 +282,30 @@ public sealed class Soldier : Component, IShootable
         if (LegRight is { } r) r.LocalEulerAngles = Vector3.Zero;
     }
 
+    private void Listen(double now)
+    {
+        var state = _state!;
+        while (_heardNoise < state.NoiseSerial)
+        {
+            if (!state.TryNoise(_heardNoise + 1, out var noise))
+            {
+                _heardNoise++;
+                continue;
+            }
+            var travel = Vector3.Distance(noise.Position, Owner.Position) / KitSceneState.SpeedOfSound;
+            if (noise.Time + travel > now) return;
+            _heardNoise++;
+            HearNoise(noise.Position, noise.Loudness);
+        }
+    }
+
     private void Perceive()
     {
         _tick++;
         var player = _state?.Player;
         var now = Runtime.Clock.ScaledSeconds;
+        Listen(now);
+        if (_dead) return;
         if (player is null || !player.IsTargetable)
         {
             // a player switched off (paused) or dead is nobody's target

@@ -263,8 +263,12 @@ public sealed class WeaponTable
     /// The fill (0 to 1) of a sniper shop stat bar: the rifle's value over the best of the ten rifles, so the best
     /// rifle fills the bar; for the reload time the shortest is best (shortest / this).
     /// </summary>
-    public float StatFill(WeaponRow rifle, WeaponStat stat)
+    public float StatFill(WeaponRow rifle, WeaponStat stat) => StatFill(rifle, stat, Rifles);
+
+    /// <summary>The fill of a stat bar for <paramref name="weapon"/> measured against the best of <paramref name="among"/>.</summary>
+    public static float StatFill(WeaponRow weapon, WeaponStat stat, IReadOnlyList<WeaponRow> among)
     {
+        var rifle = weapon;
         float Value(WeaponRow w) => stat switch
         {
             WeaponStat.Damage => w.Damage,
@@ -276,9 +280,10 @@ public sealed class WeaponTable
             WeaponStat.Range => w.Range,
             _ => throw new ArgumentOutOfRangeException(nameof(stat)),
         };
-        if (stat == WeaponStat.ReloadTime) return Math.Clamp(Rifles.Min(Value) / Value(rifle), 0f, 1f);
+        if (stat == WeaponStat.ReloadTime) return Math.Clamp(among.Min(Value) / Value(rifle), 0f, 1f);
         if (stat == WeaponStat.Accuracy) return Math.Clamp(Value(rifle), 0f, 1f);
-        return Math.Clamp(Value(rifle) / Rifles.Max(Value), 0f, 1f);
+        var value = Value(rifle) * (stat == WeaponStat.Damage ? rifle.Pellets : 1);
+        return Math.Clamp(value / among.Max(w => Value(w) * (stat == WeaponStat.Damage ? w.Pellets : 1)), 0f, 1f);
     }
 
     /// <summary>The weapons a loadout carries: the base slots' weapons and those of its objects.</summary>

@@ -22,7 +22,7 @@ public interface IShopWeaponTable
 /// <summary>The weapon table the shops and menus show.</summary>
 public static class ShopWeapons
 {
-    public static IShopWeaponTable Table { get; } = new InterimShopWeapons();
+    public static IShopWeaponTable Table { get; } = new Tamsyrn.Game.Kit.KitShopWeapons(Tamsyrn.Game.Kit.WeaponTable.Default);
 }
 
 /// <summary>

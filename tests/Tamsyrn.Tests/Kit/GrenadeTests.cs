@@ -122,7 +122,7 @@ public sealed class GrenadeTests
         var far = kit.Enemy(new Vector3(30, 0, 15));
         kit.Ready();
         kit.Parts.Grenade.Projectiles[0].Launch(near.CenterOfMass + new Vector3(0.5f, 0, 0), Vector3.Zero, 0.1f, WeaponTable.Default.Get("Grenade"), kit.Parts.Player);
-        kit.Seconds(0.3);
+        kit.Seconds(0.7);
         Assert.True(near.IsDead);
         Assert.False(far.IsDead);
         Assert.True(far.IsAlerted);

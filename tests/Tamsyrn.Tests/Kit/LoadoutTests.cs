@@ -50,6 +50,10 @@ public sealed class LoadoutTests
         var carried = kit.Weapons.Carried().Select(w => w.Row!.Id).ToList();
         if (select <= 5) Assert.Contains(PackPromise[select], carried);
         if (select >= 1) Assert.Contains(RiflePromise[select], carried);
+        // and by the names the two shops show for that number
+        var names = kit.Weapons.Carried().Select(w => w.Row!.Name).ToList();
+        if (select <= 5) Assert.Contains(Tamsyrn.Game.Shops.ShopWeapons.Table.Pack[select].Name, names);
+        if (select >= 1) Assert.Contains(Tamsyrn.Game.Shops.ShopWeapons.Table.Rifles[select - 1].Name, names);
         var inHand = KitWeapon.Current?.Row?.Id;
         Assert.Equal(select == 0 ? "M1911" : RiflePromise[select], inHand);
         Assert.Equal(WeaponTable.Default.Loadout(select).InHand, inHand);

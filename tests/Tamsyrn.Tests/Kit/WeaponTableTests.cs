@@ -49,6 +49,15 @@ public sealed class WeaponTableTests
     }
 
     [Fact]
+    public void the_shops_show_the_table_prices_in_their_order()
+    {
+        var shops = Tamsyrn.Game.Shops.ShopWeapons.Table;
+        Assert.Equal(Table.Rifles.Select(r => (r.Name, r.CreditPrice, r.GoldPrice)), shops.Rifles.Select(r => (r.Name, r.Credit, r.Gold)));
+        Assert.Equal(["M1911", "ShortGun", "MP5", "AK47", "M4", "Sniper"], shops.Pack.Select(p => p.Name));
+        Assert.Equal([0, 5000, 12000, 20000, 30000, 50000], shops.Pack.Select(p => p.Price));
+    }
+
+    [Fact]
     public void stat_bars_are_full_for_the_best_rifle_and_shortest_reload()
     {
         var best = Table.Rifle(10);

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using StbImageSharp;
+using Tamsyrn.Desktop.Host;
+
+namespace Tamsyrn.Tests.Host;
+
+/// <summary>Runs the built game as a child process (under Xvfb when asked) and reads back the PNGs it writes.</summary>
+internal static class WindowProcess
+{
+    // guards against a hung child only; nothing here measures speed
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+
+    public static string GameAssembly => typeof(RaylibHost).Assembly.Location;
+
+    /// <summary>The xvfb-run program, or null when it is not installed.</summary>
+    public static string? XvfbRun =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+
+    /// <summary>
+    /// True when window tests can run here. Without Xvfb they cannot; under CI that is a failure, elsewhere
+    /// the test says so and ends.
+    /// </summary>
+    public static bool CanRunWindows()
+    {
+        if (XvfbRun is not null) return true;
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Assert.Fail("xvfb-run is not installed, and window tests must run under CI (.ci/run installs it)");
+        return false;
+    }
+
+    public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> gameArgs, bool underXvfb, IDictionary<string, string?>? environment = null)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(underXvfb ? XvfbRun! : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (underXvfb)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet }) start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add(GameAssembly);
+        foreach (var a in gameArgs) start.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v is null) start.Environment.Remove(k);
+            else start.Environment[k] = v;
+        }
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(HangGuard))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not finish");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static ImageResult ReadPng(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+    }
+
+    /// <summary>Mean red, green and blue over a rectangle, with the spread of brightness in it.</summary>
+    public static (double R, double G, double B, double Spread) Mean(ImageResult image, int x0, int y0, int x1, int y1)
+    {
+        double r = 0, g = 0, b = 0;
+        var lum = new List<double>();
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+        {
+            var i = (y * image.Width + x) * 3;
+            r += image.Data[i];
+            g += image.Data[i + 1];
+            b += image.Data[i + 2];
+            lum.Add((image.Data[i] + image.Data[i + 1] + image.Data[i + 2]) / 3.0);
+        }
+        var n = (double)lum.Count;
+        var mean = lum.Average();
+        var spread = Math.Sqrt(lum.Sum(v => (v - mean) * (v - mean)) / n);
+        return (r / n, g / n, b / n, spread);
+    }
+}
