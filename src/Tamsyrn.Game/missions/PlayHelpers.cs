@@ -37,9 +37,6 @@ public sealed class MissionInputGate : Component
     public Button? HealthButton;
     public Button? AutoFireButton;
 
-    /// <summary>The player object.</summary>
-    public SceneObject? Player;
-
     /// <summary>The HUD.</summary>
     public SceneObject? Hud;
 

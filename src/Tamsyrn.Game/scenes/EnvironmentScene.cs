@@ -75,7 +75,6 @@ internal static class EnvironmentScene
         rig.PlayerCam.Add(new RayCast_Scr());
         buttons.FPS_Player = rig.FPS_Player;
         buttons.ThrowGrenade = rig.ThrowGrenade;
-        hud.Gate.Player = rig.FPS_Player;
         gun.Weapon = rig.Weapon;
         WireLoadout(gun, rig);
 
