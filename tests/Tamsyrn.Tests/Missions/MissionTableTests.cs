@@ -107,7 +107,7 @@ public sealed class MissionTableTests
     [MemberData(nameof(Faults))]
     public void a_fault_in_a_mission_row_is_named(string what, Action<JsonObject> spoil, string message)
     {
-        var root = JsonNode.Parse(MissionTable.ReadEmbedded())!.AsObject();
+        var root = JsonNode.Parse(MissionTable.ReadEmbedded(), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
         spoil(root["missions"]![11]!.AsObject());
         var e = Assert.Throws<MissionTableException>(() => MissionTable.Parse(root.ToJsonString()));
         Assert.Contains(message, e.Message);
