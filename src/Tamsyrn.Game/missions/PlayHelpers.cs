@@ -95,7 +95,10 @@ public sealed class IntroView : Component
     }
 }
 
-/// <summary>Sets the scene's fog, sky and light for the area of the mission whose content it sits on.</summary>
+/// <summary>
+/// Sets the scene's fog, sky and light for the area of the mission whose content it sits on (the area's ambience loop
+/// is an audio source beside it).
+/// </summary>
 public sealed class AreaAtmosphere : Component
 {
     public bool Fog = true;
@@ -107,9 +110,6 @@ public sealed class AreaAtmosphere : Component
     public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
     public Color SunColor = new(255, 245, 230);
     public Color Ambient = new(90, 95, 110);
-
-    /// <summary>The area's ambience loop.</summary>
-    public string? AmbienceClip;
 
     protected override void OnEnabled()
     {
@@ -123,7 +123,6 @@ public sealed class AreaAtmosphere : Component
         scene.Light.Direction = Vector3.Normalize(SunDirection);
         scene.Light.Color = SunColor;
         scene.Light.Ambient = Ambient;
-        scene.AmbienceClip = AmbienceClip;
     }
 }
 

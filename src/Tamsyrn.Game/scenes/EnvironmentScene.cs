@@ -131,7 +131,7 @@ internal static class EnvironmentScene
             FogColor = Rgb(area.FogColor), FogStart = area.FogStart, FogEnd = area.FogEnd,
             SkyTop = Rgb(area.SkyTop), SkyHorizon = Rgb(area.SkyHorizon),
             SunDirection = new Vector3(area.SunDirection[0], area.SunDirection[1], area.SunDirection[2]),
-            SunColor = Rgb(area.SunColor), Ambient = Rgb(area.Ambient), AmbienceClip = area.Ambience,
+            SunColor = Rgb(area.SunColor), Ambient = Rgb(area.Ambient),
         });
         level.Add(new AudioSource { Clip = area.Ambience, Loop = true, PlayWhenEnabled = true, Volume = 0.6f });
         var distance = m.Enemies.Select(e => Vector2.Distance(new(e.X, e.Z), new(m.Start.X, m.Start.Z))).DefaultIfEmpty(0f);
