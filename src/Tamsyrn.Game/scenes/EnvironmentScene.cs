@@ -512,8 +512,8 @@ internal static class EnvironmentScene
     private static void BuildTutorialHints(Scene scene, SceneObject level)
     {
         var canvas = Canvas(scene, "Tutorial_Hints", 3, level);
-        var card = Panel(canvas, "Hints", TopLeft, new Vector2(190, 170), new Vector2(340, 150), new Color(16, 20, 27, 200), hits: false);
-        Text(card.Owner, "Head", "TRAINING", new Vector2(0, -52), new Vector2(300, 28), 20f, Accent, TextAlign.Left, bold: true);
-        Text(card.Owner, "Lines", "Hold right mouse to scope in.\nRoll the wheel to zoom.\nHold Shift to steady your breath.\nClick to fire when the reticle is still.", new Vector2(0, 16), new Vector2(300, 96), 18f, TextLight, TextAlign.Left, wrap: true);
+        var card = Panel(canvas, "Hints", TopLeft, new Vector2(210, 176), new Vector2(380, 162), new Color(16, 20, 27, 200), hits: false);
+        Text(card.Owner, "Head", "TRAINING", new Vector2(0, -58), new Vector2(340, 28), 20f, Accent, TextAlign.Left, bold: true);
+        Text(card.Owner, "Lines", "Q / E: switch to your rifle.\nHold right mouse to aim; roll the wheel to zoom a scope.\nHold Shift to steady your breath.\nClick to fire when the reticle is still.", new Vector2(0, 14), new Vector2(340, 110), 18f, TextLight, TextAlign.Left, wrap: true);
     }
 }
