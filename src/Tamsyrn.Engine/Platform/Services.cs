@@ -92,6 +92,9 @@ public sealed class PlatformServices
     public IAudio Audio { get; init; } = new RecordingAudio();
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
     public IWallClock WallClock { get; init; } = new SystemWallClock();
+
+    /// <summary>The desktop player's settings (controls, view, window, sound); in memory only unless the host gives its file.</summary>
+    public Settings.SettingsStore Settings { get; init; } = new(new Settings.DesktopSettings());
 }
 
 public sealed class RecordingLinkOpener : ILinkOpener
