@@ -93,6 +93,12 @@ public sealed class IntroView : Component
         Owner.Position = Player?.Parent is { } parent ? Vector3.Transform(local, parent.WorldMatrix) : local;
         Owner.LocalEulerAngles = new Vector3(4f, start.Rotation_Y, 0f);
     }
+
+    // play has begun, however continue was reached: the player's own cameras take over
+    protected override void OnLateFrame()
+    {
+        if (Player is { ActiveInHierarchy: true }) Owner.SetActive(false);
+    }
 }
 
 /// <summary>
