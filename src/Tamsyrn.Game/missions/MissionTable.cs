@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Missions;
 
@@ -129,8 +130,6 @@ public static class MissionTable
     public const string ResourceName = "Tamsyrn.Game.missions.missions.json";
     public static readonly string[] EnemyKinds = ["rifleman", "spotter", "heavy"];
 
-    /// <summary>The shooter kit's enemy difficulties, easiest first.</summary>
-    public static readonly string[] Difficulties = ["Recruit", "Regular", "Veteran", "Elite"];
 
     private static readonly Lazy<MissionTableData> s_table = new(() => Parse(ReadEmbedded()));
 
@@ -189,7 +188,7 @@ public static class MissionTable
             if (a.SunDirection.Length != 3) problems.Add($"area \"{a.Id}\": sunDirection needs three values");
             if (a.FogEnd <= a.FogStart) problems.Add($"area \"{a.Id}\": fog ends before it starts");
         }
-        var difficulties = new HashSet<string>(Difficulties, StringComparer.Ordinal);
+        var difficulties = new HashSet<string>(EnemyTable.Default.Difficulties.Select(d => d.Id), StringComparer.Ordinal);
         if (data.Missions.Length != MissionCount) problems.Add($"{data.Missions.Length} missions, {MissionCount} expected");
         for (var i = 0; i < data.Missions.Length; i++)
         {

@@ -12,6 +12,7 @@ public sealed class OutlineEffect : Component
 {
     public Color Color = new(255, 205, 70);
 
+    private readonly List<MeshRenderer> _renderers = new();
     private Color? _border;
 
     public OutlineEffect() => Enabled = false;
@@ -25,18 +26,16 @@ public sealed class OutlineEffect : Component
         }
     }
 
+    protected override void OnFirstFrame() => Owner.GetAllInChildren(_renderers, includeInactive: false);
+
     protected override void OnLateFrame()
     {
         foreach (var r in _renderers)
             if (r.IsAlive) r.Outlined = true;
     }
 
-    protected override void OnFirstFrame() => Owner.GetAllInChildren(_renderers, includeInactive: false);
-
     protected override void OnDisabled()
     {
         if (Owner.Get<UiPanel>() is { } panel) panel.BorderColor = _border;
     }
-
-    private readonly List<MeshRenderer> _renderers = new();
 }

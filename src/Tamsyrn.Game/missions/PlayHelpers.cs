@@ -37,9 +37,6 @@ public sealed class MissionInputGate : Component
     public Button? HealthButton;
     public Button? AutoFireButton;
 
-    /// <summary>The player object.</summary>
-    public SceneObject? Player;
-
     /// <summary>The HUD.</summary>
     public SceneObject? Hud;
 
@@ -96,9 +93,18 @@ public sealed class IntroView : Component
         Owner.Position = Player?.Parent is { } parent ? Vector3.Transform(local, parent.WorldMatrix) : local;
         Owner.LocalEulerAngles = new Vector3(4f, start.Rotation_Y, 0f);
     }
+
+    // play has begun, however continue was reached: the player's own cameras take over
+    protected override void OnLateFrame()
+    {
+        if (Player is { ActiveInHierarchy: true }) Owner.SetActive(false);
+    }
 }
 
-/// <summary>Sets the scene's fog, sky and light for the area of the mission whose content it sits on.</summary>
+/// <summary>
+/// Sets the scene's fog, sky and light for the area of the mission whose content it sits on (the area's ambience loop
+/// is an audio source beside it).
+/// </summary>
 public sealed class AreaAtmosphere : Component
 {
     public bool Fog = true;
@@ -110,9 +116,6 @@ public sealed class AreaAtmosphere : Component
     public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
     public Color SunColor = new(255, 245, 230);
     public Color Ambient = new(90, 95, 110);
-
-    /// <summary>The area's ambience loop.</summary>
-    public string? AmbienceClip;
 
     protected override void OnEnabled()
     {
@@ -126,7 +129,6 @@ public sealed class AreaAtmosphere : Component
         scene.Light.Direction = Vector3.Normalize(SunDirection);
         scene.Light.Color = SunColor;
         scene.Light.Ambient = Ambient;
-        scene.AmbienceClip = AmbienceClip;
     }
 }
 

@@ -75,7 +75,6 @@ internal static class EnvironmentScene
         rig.PlayerCam.Add(new RayCast_Scr());
         buttons.FPS_Player = rig.FPS_Player;
         buttons.ThrowGrenade = rig.ThrowGrenade;
-        hud.Gate.Player = rig.FPS_Player;
         gun.Weapon = rig.Weapon;
         WireLoadout(gun, rig);
 
@@ -132,7 +131,7 @@ internal static class EnvironmentScene
             FogColor = Rgb(area.FogColor), FogStart = area.FogStart, FogEnd = area.FogEnd,
             SkyTop = Rgb(area.SkyTop), SkyHorizon = Rgb(area.SkyHorizon),
             SunDirection = new Vector3(area.SunDirection[0], area.SunDirection[1], area.SunDirection[2]),
-            SunColor = Rgb(area.SunColor), Ambient = Rgb(area.Ambient), AmbienceClip = area.Ambience,
+            SunColor = Rgb(area.SunColor), Ambient = Rgb(area.Ambient),
         });
         level.Add(new AudioSource { Clip = area.Ambience, Loop = true, PlayWhenEnabled = true, Volume = 0.6f });
         var distance = m.Enemies.Select(e => Vector2.Distance(new(e.X, e.Z), new(m.Start.X, m.Start.Z))).DefaultIfEmpty(0f);
@@ -153,7 +152,7 @@ internal static class EnvironmentScene
             chunk.Add(new MeshRenderer { Mesh = meshes.Chunks[i], Static = true });
         }
         // the cover before the enemies stops bullets and sight, as the kit's world layer does
-        foreach (var piece in AreaScenery.Cover(area.Id, m))
+        foreach (var piece in AreaScenery.Cover(area.Id, m).Concat(AreaScenery.Parapet(area.Id, m) is { } wall ? [wall] : []))
         {
             var block = new SceneObject(scene, "Cover", scenery) { Layer = KitLayers.World, LocalPosition = piece.Center, LocalEulerAngles = new Vector3(0f, piece.Yaw, 0f) };
             block.Add(new BoxCollider { Size = piece.Size });
@@ -314,20 +313,20 @@ internal static class EnvironmentScene
 
         var pause = Button(group, "Pause", "II", new Vector2(-58, 46), new Vector2(76, 60), anchor: TopRight, fontSize: 30f, focusOrder: 30);
         pause.OnClick.Call(buttons.Pause);
-        Text(group, "PauseKey", "Esc", new Vector2(-58, 88), new Vector2(76, 20), 15f, TextMuted, anchor: TopRight);
+        KeyHint(group, "PauseKey", "Esc", new Vector2(-58, 90), 56f, TopRight);
         gate.PauseButton = pause;
 
         var health = Button(group, "HealthPack", "", new Vector2(100, -122), new Vector2(164, 66), anchor: BottomLeft, focusOrder: 10);
         health.OnClick.Call(buttons.HealthClick);
         Image(health.Owner, "Icon", new Vector2(-46, 0), new Vector2(36, 36), new Color(226, 70, 64), "heart");
         buttons.Health = Text(health.Owner, "Count", "0", new Vector2(24, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
-        Text(group, "HealthKey", "H  ·  health pack", new Vector2(100, -164), new Vector2(180, 20), 15f, TextMuted, anchor: BottomLeft);
+        KeyHint(group, "HealthKey", "H  ·  health pack", new Vector2(100, -166), 150f, BottomLeft);
         gate.HealthButton = health;
 
         var grenades = Panel(group, "Grenades", BottomLeft, new Vector2(270, -122), new Vector2(150, 66), Card, hits: false);
         Image(grenades.Owner, "Icon", new Vector2(-40, 0), new Vector2(34, 34), new Color(150, 170, 110), "grenade");
         buttons.Grenade = Text(grenades.Owner, "Count", "0", new Vector2(26, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
-        Text(group, "GrenadeKey", "G  ·  grenade", new Vector2(270, -164), new Vector2(160, 20), 15f, TextMuted, anchor: BottomLeft);
+        KeyHint(group, "GrenadeKey", "G  ·  grenade", new Vector2(270, -166), 130f, BottomLeft);
 
         var auto = Button(group, "AutoFire", "", new Vector2(-126, 130), new Vector2(188, 66), anchor: TopRight, focusOrder: 20);
         var toggle = auto.Owner.Add(new AUTOFIRE());
@@ -338,7 +337,7 @@ internal static class EnvironmentScene
         y.Add(new UiImage { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Color = Good, CornerRadius = 6f, TakesHits = false });
         new SceneObject(scene, "On", y).Add(new UiText { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Text = "ON", FontSize = 16f, Bold = true, Color = new Color(16, 40, 16) });
         toggle.Y = y;
-        Text(group, "AutoKey", "F  ·  auto-fire", new Vector2(-126, 174), new Vector2(188, 20), 15f, TextMuted, anchor: TopRight);
+        KeyHint(group, "AutoKey", "F  ·  auto-fire", new Vector2(-126, 176), 130f, TopRight);
         gate.AutoFireButton = auto;
 
         var shot = Panel(canvas, "Headshot", Top, new Vector2(0, 150), new Vector2(340, 70), new Color(150, 26, 22, 225), hits: false);
@@ -348,6 +347,13 @@ internal static class EnvironmentScene
         heads.Close_Panel = shot.Owner;
 
         return new Hud(canvas, gate);
+    }
+
+    /// <summary>A key hint on a small dark pill, readable over bright ground.</summary>
+    private static void KeyHint(SceneObject parent, string name, string text, Vector2 position, float width, Vector2 anchor)
+    {
+        var pill = Panel(parent, name, anchor, position, new Vector2(width, 22), new Color(10, 12, 16, 160), hits: false, radius: 6f);
+        Text(pill.Owner, "Text", text, Vector2.Zero, new Vector2(width - 8, 20), 15f, new Color(214, 220, 228));
     }
 
     private sealed record ObjectivePanel(SceneObject Panel, UiText MissionNo, UiText Objective, UiText Title, UiText Brief, Button Continue);
@@ -506,8 +512,8 @@ internal static class EnvironmentScene
     private static void BuildTutorialHints(Scene scene, SceneObject level)
     {
         var canvas = Canvas(scene, "Tutorial_Hints", 3, level);
-        var card = Panel(canvas, "Hints", TopLeft, new Vector2(190, 170), new Vector2(340, 150), new Color(16, 20, 27, 200), hits: false);
-        Text(card.Owner, "Head", "TRAINING", new Vector2(0, -52), new Vector2(300, 28), 20f, Accent, TextAlign.Left, bold: true);
-        Text(card.Owner, "Lines", "Hold right mouse to scope in.\nRoll the wheel to zoom.\nHold Shift to steady your breath.\nClick to fire when the reticle is still.", new Vector2(0, 16), new Vector2(300, 96), 18f, TextLight, TextAlign.Left, wrap: true);
+        var card = Panel(canvas, "Hints", TopLeft, new Vector2(210, 176), new Vector2(380, 162), new Color(16, 20, 27, 200), hits: false);
+        Text(card.Owner, "Head", "TRAINING", new Vector2(0, -58), new Vector2(340, 28), 20f, Accent, TextAlign.Left, bold: true);
+        Text(card.Owner, "Lines", "Q / E: switch to your rifle.\nHold right mouse to aim; roll the wheel to zoom a scope.\nHold Shift to steady your breath.\nClick to fire when the reticle is still.", new Vector2(0, 14), new Vector2(340, 110), 18f, TextLight, TextAlign.Left, wrap: true);
     }
 }

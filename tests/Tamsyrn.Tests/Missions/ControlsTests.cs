@@ -114,6 +114,23 @@ public sealed class ControlsTests
         Assert.False(f.Runtime.WantsCursorCaptured is true && buttons.FPS_Player!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(12, true)]
+    [InlineData(26, false)]
+    public void the_wide_view_behind_the_objective_panel_gives_way_to_the_player(int mission, bool shown)
+    {
+        using var f = new MissionFixture(("CLevel", mission)).Load();
+        var view = f.Only<IntroView>().Owner;
+        Assert.Equal(shown, view.ActiveSelf);
+        if (!shown) return;
+        var start = CheckLevel.Instance!;
+        Assert.Equal(start.Transform_X, view.Position.X, 3);
+        Assert.Equal(start.Transform_Z, view.Position.Z, 3);
+        start.Continue_Button();
+        f.Frames(1);
+        Assert.False(view.ActiveSelf);
+    }
+
     [Fact]
     public void the_cursor_is_captured_only_while_playing()
     {

@@ -26,7 +26,7 @@ public sealed class MissionTableTests
             Assert.True(Keys.IsLockKey(m.Unlock), m.Unlock);
             Assert.Equal("Lock" + (m.Nb + 1), m.Unlock);
             Assert.Contains(Table.Areas, a => a.Id == m.Area);
-            Assert.Contains(m.Difficulty, MissionTable.Difficulties);
+            Assert.Contains(Tamsyrn.Game.Kit.EnemyTable.Default.Difficulties, d => d.Id == m.Difficulty);
             Assert.True(m.Reward.ScoreStart >= 80 && m.Reward.ScoreEnd > m.Reward.ScoreStart && m.Reward.Gold > 1, $"mission {m.Nb}");
         }
     }
@@ -54,6 +54,10 @@ public sealed class MissionTableTests
         // rising in steps of five missions, allowing for the placement's spread
         for (var i = 5; i < 40; i += 5) Assert.True(distances.Skip(i).Take(5).Average() > distances.Skip(i - 5).Take(5).Average());
         Assert.True(targets[39] > 3 * targets[1] / 2);
+        var order = Tamsyrn.Game.Kit.EnemyTable.Default.Difficulties.Select(d => d.Id).ToList();
+        var levels = Table.Missions.Select(m => order.IndexOf(m.Difficulty)).ToArray();
+        for (var i = 1; i < levels.Length; i++) Assert.True(levels[i] >= levels[i - 1], $"mission {i + 1} is easier than mission {i}");
+        Assert.Equal(order[^1], Table.Missions[39].Difficulty);
     }
 
     [Fact]
@@ -103,7 +107,7 @@ public sealed class MissionTableTests
     [MemberData(nameof(Faults))]
     public void a_fault_in_a_mission_row_is_named(string what, Action<JsonObject> spoil, string message)
     {
-        var root = JsonNode.Parse(MissionTable.ReadEmbedded())!.AsObject();
+        var root = JsonNode.Parse(MissionTable.ReadEmbedded(), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
         spoil(root["missions"]![11]!.AsObject());
         var e = Assert.Throws<MissionTableException>(() => MissionTable.Parse(root.ToJsonString()));
         Assert.Contains(message, e.Message);

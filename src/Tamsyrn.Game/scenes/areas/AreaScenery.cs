@@ -19,6 +19,20 @@ public static class AreaScenery
     /// <summary>A low cover piece in front of a standing enemy, towards the mission's start (area coordinates).</summary>
     public readonly record struct CoverPiece(Vector3 Center, Vector3 Size, float Yaw);
 
+    /// <summary>
+    /// The low wall at the front of a mission's perch: standing, the player shoots over it; crouched, he is out of
+    /// the enemies' sight. Null for a start on the ground.
+    /// </summary>
+    public static CoverPiece? Parapet(string area, MissionRow m)
+    {
+        if (m.Start.Height <= 0f) return null;
+        var (sin, cos) = MathF.SinCos(m.Start.Heading * MathF.PI / 180f);
+        var x = m.Start.X + sin * 2.2f;
+        var z = m.Start.Z + cos * 2.2f;
+        var top = AreaTerrain.Surface(area, m.Start.X, m.Start.Z) + m.Start.Height;
+        return new CoverPiece(new Vector3(x, top + 0.525f, z), new Vector3(4.4f, 1.05f, 0.22f), m.Start.Heading);
+    }
+
     /// <summary>The cover pieces of a mission: one before each enemy that holds its position.</summary>
     public static IEnumerable<CoverPiece> Cover(string area, MissionRow m)
     {
@@ -498,6 +512,7 @@ public static class AreaScenery
         {
             var s = new Vector2(m.Start.X, m.Start.Z);
             if (m.Start.Height > 0f) Perch(s, m.Start.Height, m.Start.Heading);
+            if (Parapet(_area, m) is { } wall) Box(wall.Center, wall.Size, new Color(92, 84, 72), wall.Yaw);
             foreach (var piece in Cover(_area, m))
             {
                 var color = _area switch
