@@ -76,6 +76,8 @@ public sealed class LevelComplete : Component
         Show(Total_Credit, 2 * TotalRandomScore);
         LevelCompleteButton?.SetActive(false);
         Show(Total_Gold, 2 * TotalRandomGold);
+        // our cash line doubles with the rest
+        Owner.Get<Shops.CashReward>()?.PayAgain();
     }
 
     private static void Show(UiText? label, int value)

@@ -8,6 +8,7 @@ using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Missions;
+using Tamsyrn.Game.Shops;
 using Tamsyrn.Game.Scenes.Areas;
 using static Tamsyrn.Game.Scenes.Areas.UiParts;
 
@@ -419,7 +420,10 @@ internal static class EnvironmentScene
         reward.Total_Gold = Line("Total_Gold", "Gold", 10, strong: true);
         Image(card.Owner, "CreditIcon", new Vector2(310, -30), new Vector2(26, 26), Accent, "star");
         Image(card.Owner, "GoldIcon", new Vector2(310, 10), new Vector2(26, 26), new Color(250, 210, 80), "star");
-        // room at y 50 for a further line (cash) under the gold
+        // cash for the weapon pack shop, paid beside the mission's credit and gold
+        var cash = Line("Cash_Text", "Cash", 50, strong: true);
+        Image(card.Owner, "CashIcon", new Vector2(310, 50), new Vector2(26, 26), new Color(120, 200, 120), "star");
+        screen.Add(new CashReward { Cash_Text = cash });
 
         var progress = Group(card.Owner, "Progress");
         Text(progress, "Word", "Campaign", new Vector2(-300, 96), new Vector2(140, 26), 19f, TextMuted, TextAlign.Left);
