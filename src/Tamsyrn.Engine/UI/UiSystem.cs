@@ -41,6 +41,22 @@ public sealed class UiSystem
     internal void DialogOpened(UiDialog dialog)
     {
         if (dialog.FirstFocus is { } first) Focused = first;
+        _focusPending = dialog;
+    }
+
+    // a dialog whose first focus may not be pressable once it is drawn (switched off or covered by a button
+    // the screen shows in its place): focus then goes to the dialog's first reachable element instead
+    private UiDialog? _focusPending;
+
+    private void EnsureDialogFocus()
+    {
+        if (_focusPending is not { } dialog) return;
+        _focusPending = null;
+        if (!dialog.IsAlive || !dialog.IsActiveAndEnabled || TopDialog() != dialog) return;
+        if (Focused is Button b && WhyNotPressable(b) is null) return;
+        if (Focused is Slider s && s.Interactable && IsDrawn(s.Owner)) return;
+        var list = Focusable();
+        if (list.Count > 0) Focused = list[0];
     }
 
     /// <summary>Visible elements in draw order (back to front). Rebuilt on each call; the host calls it once a frame.</summary>
@@ -264,6 +280,7 @@ public sealed class UiSystem
     /// </summary>
     public bool HandleKey(string key)
     {
+        EnsureDialogFocus();
         _runtime.Input.PressKey(key);
         switch (key)
         {
@@ -285,6 +302,7 @@ public sealed class UiSystem
     /// <summary>Keeps focus valid after screens change; called by the host once a frame.</summary>
     public void Refresh()
     {
+        EnsureDialogFocus();
         if (Focused is null) return;
         if (!Focused.IsAlive || !IsDrawn(Focused.Owner)) Focused = null;
     }

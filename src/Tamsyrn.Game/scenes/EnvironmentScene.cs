@@ -206,7 +206,8 @@ internal static class EnvironmentScene
             var ui = Canvas(scene, "CutScene_Canvas", 8, animator);
             Image(ui, "BarTop", new Vector2(0, 40), new Vector2(1280, 80), Color.Black, anchor: Top);
             Image(ui, "BarBottom", new Vector2(0, -40), new Vector2(1280, 80), Color.Black, anchor: new Vector2(0.5f, 1f));
-            var caption = Text(ui, "Caption", "", new Vector2(0, -40), new Vector2(1000, 50), 28f, anchor: new Vector2(0.5f, 1f));
+            // the longest caption fits beside the skip button, not under it
+            var caption = Text(ui, "Caption", "", new Vector2(-90, -40), new Vector2(880, 50), 25f, anchor: new Vector2(0.5f, 1f));
             var skipUi = Group(ui, "SkipUi");
             var skipBar = Panel(skipUi, "SkipBar", BottomRight, new Vector2(-120, -40), new Vector2(196, 56), Color.Clear, hits: false);
             var start2 = new CheckLevel_CutScene();
@@ -214,7 +215,7 @@ internal static class EnvironmentScene
             skip.OnClick.Call(start2.Skip);
             var dialog = skipBar.Owner.Add(new UiDialog { FirstFocus = skip, Priority = 1 });
             dialog.OnCancel.Call(start2.Skip);
-            Text(skipUi, "SkipHint", "Esc", new Vector2(-120, -76), new Vector2(180, 20), 15f, TextMuted, anchor: BottomRight);
+            Text(skipUi, "SkipHint", "Esc", new Vector2(-120, -86), new Vector2(180, 20), 15f, TextMuted, anchor: BottomRight);
             // the squad as the cut-scene shows it; the real enemies come on with play
             var extras = new SceneObject(scene, "Extras", animator);
             foreach (var e in m.Enemies)
@@ -254,7 +255,7 @@ internal static class EnvironmentScene
             check.Next.Add(reward.NextLast);
             level.Add(check);
         }
-        if (m.Tutorial) BuildTutorialHints(scene, level);
+        if (m.Tutorial) BuildTutorialHints(scene, level, hud.Canvas);
         return level;
     }
 
@@ -329,7 +330,7 @@ internal static class EnvironmentScene
         buttons.Grenade = Text(grenades.Owner, "Count", "0", new Vector2(26, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
         KeyHint(group, "GrenadeKey", "G  ·  grenade", new Vector2(270, -166), 130f, BottomLeft);
 
-        var auto = Button(group, "AutoFire", "", new Vector2(-126, 130), new Vector2(188, 66), anchor: TopRight, focusOrder: 20);
+        var auto = Button(group, "AutoFire", "", new Vector2(-126, 144), new Vector2(188, 66), anchor: TopRight, focusOrder: 20);
         var toggle = auto.Owner.Add(new AUTOFIRE());
         auto.OnClick.Call(toggle.Autofire_fire);
         Text(auto.Owner, "Word", "AUTO FIRE", new Vector2(-22, 0), new Vector2(120, 40), 20f, TextLight, bold: true);
@@ -338,7 +339,7 @@ internal static class EnvironmentScene
         y.Add(new UiImage { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Color = Good, CornerRadius = 6f, TakesHits = false });
         new SceneObject(scene, "On", y).Add(new UiText { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Text = "ON", FontSize = 16f, Bold = true, Color = new Color(16, 40, 16) });
         toggle.Y = y;
-        KeyHint(group, "AutoKey", "F  ·  auto-fire", new Vector2(-126, 176), 130f, TopRight);
+        KeyHint(group, "AutoKey", "F  ·  auto-fire", new Vector2(-126, 190), 130f, TopRight);
         gate.AutoFireButton = auto;
 
         var shot = Panel(canvas, "Headshot", Top, new Vector2(0, 150), new Vector2(340, 70), new Color(150, 26, 22, 225), hits: false);
@@ -513,9 +514,10 @@ internal static class EnvironmentScene
         return screen.Owner;
     }
 
-    private static void BuildTutorialHints(Scene scene, SceneObject level)
+    private static void BuildTutorialHints(Scene scene, SceneObject level, SceneObject hud)
     {
         var canvas = Canvas(scene, "Tutorial_Hints", 3, level);
+        canvas.Add(new DrawsWithHud { Hud = hud, PlayGroup = hud.Find("Pause_Panel2") });
         var card = Panel(canvas, "Hints", TopLeft, new Vector2(210, 176), new Vector2(380, 162), new Color(16, 20, 27, 200), hits: false);
         Text(card.Owner, "Head", "TRAINING", new Vector2(0, -58), new Vector2(340, 28), 20f, Accent, TextAlign.Left, bold: true);
         Text(card.Owner, "Lines", "Q / E: switch to your rifle.\nHold right mouse to aim; roll the wheel to zoom a scope.\nHold Shift to steady your breath.\nClick to fire when the reticle is still.", new Vector2(0, 14), new Vector2(340, 110), 18f, TextLight, TextAlign.Left, wrap: true);
