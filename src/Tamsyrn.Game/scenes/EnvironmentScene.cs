@@ -375,11 +375,11 @@ internal static class EnvironmentScene
         var brief = Text(card.Owner, "Brief", "", new Vector2(0, -140), new Vector2(700, 26), 19f, TextMuted, TextAlign.Left);
         Image(card.Owner, "Rule", new Vector2(0, -116), new Vector2(700, 2), new Color(60, 70, 84));
         var text = Text(card.Owner, "Mission_Objective", "", new Vector2(0, 0), new Vector2(700, 210), 24f, TextLight, TextAlign.Left, wrap: true);
-        var go = Button(card.Owner, "Continue", "CONTINUE", new Vector2(0, 180), new Vector2(300, 64), primary: true, fontSize: 26f);
+        var go = Button(card.Owner, "Continue", "CONTINUE", new Vector2(0, 168), new Vector2(300, 64), primary: true, fontSize: 26f);
         var once = go.Owner.Add(new PressOnce { Target = go });
         go.OnClick.Call(once.Lock).Call(script.Objective_Continue);
         panel.Add(new UiDialog { FirstFocus = go, Priority = 2 });
-        Text(card.Owner, "Hint", "Enter", new Vector2(0, 222), new Vector2(300, 20), 15f, TextMuted);
+        Text(card.Owner, "Hint", "Enter", new Vector2(0, 214), new Vector2(300, 20), 15f, TextMuted);
         return new ObjectivePanel(panel, no, text, title, brief, go);
     }
 
