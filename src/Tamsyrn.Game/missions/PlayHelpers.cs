@@ -5,6 +5,7 @@ using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Missions;
 
@@ -37,6 +38,9 @@ public sealed class MissionInputGate : Component
     public Button? HealthButton;
     public Button? AutoFireButton;
 
+    /// <summary>The player: once dead, the pause button takes no press and the failure panel follows.</summary>
+    public FpsPlayer? Player;
+
     /// <summary>The HUD.</summary>
     public SceneObject? Hud;
 
@@ -50,6 +54,7 @@ public sealed class MissionInputGate : Component
 
     protected override void OnLateFrame()
     {
+        if (PauseButton is { } pause && Player is { } player && pause.Interactable == player.IsDead) pause.Interactable = !player.IsDead;
         var input = Runtime.Input;
         if (input.WasPressed(GameAction.Pause)) RequestPause();
         if (input.WasPressed(GameAction.UseHealth)) PressIfPressable(HealthButton);
@@ -62,7 +67,11 @@ public sealed class MissionInputGate : Component
     }
 
     /// <summary>Presses the HUD pause button when it can be pressed now.</summary>
-    public void RequestPause() => PressIfPressable(PauseButton);
+    public void RequestPause()
+    {
+        if (Player is { IsDead: true }) return;
+        PressIfPressable(PauseButton);
+    }
 
 
     private void PressIfPressable(Button? button)

@@ -75,6 +75,7 @@ internal static class EnvironmentScene
         foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
         rig.PlayerCam.Add(new RayCast_Scr());
         buttons.FPS_Player = rig.FPS_Player;
+        hud.Gate.Player = rig.Player;
         buttons.ThrowGrenade = rig.ThrowGrenade;
         gun.Weapon = rig.Weapon;
         WireLoadout(gun, rig);
