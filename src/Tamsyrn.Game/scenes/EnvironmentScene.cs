@@ -216,7 +216,8 @@ internal static class EnvironmentScene
             skip.OnClick.Call(start2.Skip);
             var dialog = skipBar.Owner.Add(new UiDialog { FirstFocus = skip, Priority = 1 });
             dialog.OnCancel.Call(start2.Skip);
-            Text(skipUi, "SkipHint", "Esc", new Vector2(-120, -86), new Vector2(180, 20), 15f, TextMuted, anchor: BottomRight);
+            // beside the skip button, inside the black bar
+            Text(skipUi, "SkipHint", "Esc", new Vector2(-240, -40), new Vector2(44, 20), 16f, new Color(200, 206, 214), anchor: BottomRight);
             // the squad as the cut-scene shows it; the real enemies come on with play
             var extras = new SceneObject(scene, "Extras", animator);
             foreach (var e in m.Enemies)
