@@ -198,7 +198,7 @@ public static class PlayerRig
             FontSize = 15f, AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Position = new Vector2(0, -14f), Size = new Vector2(900, 22),
             Color = new Color(235, 235, 235, 220),
         });
-        cf2.Add(new ControlHints { Text = hint });
+        cf2.Add(new ControlHints { Text = hint, Weapons = weapons });
 
         var (failure, restart, mainMenu) = BuildFailurePanel(scene, rig, options);
         player.FailurePanel = failure;
