@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tamsyrn.Engine.Settings;
 
 namespace Tamsyrn.Engine.Platform;
 
@@ -92,6 +93,12 @@ public sealed class PlatformServices
     public IAudio Audio { get; init; } = new RecordingAudio();
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
     public IWallClock WallClock { get; init; } = new SystemWallClock();
+
+    /// <summary>
+    /// The player's desktop settings (controls, display, sound, comfort): the window host's settings file, or a
+    /// store in memory that no file backs. Changes through it apply at once.
+    /// </summary>
+    public SettingsStore Settings { get; init; } = new(new DesktopSettings());
 }
 
 public sealed class RecordingLinkOpener : ILinkOpener

@@ -18,7 +18,7 @@ internal sealed class FontSet : IDisposable
     public Font Bold { get; private set; }
     public bool IsFallback { get; private set; }
 
-    /// <summary>ASCII, Latin-1 and the few symbols the texts use (dashes, bullets, quotes, arrows, marks).</summary>
+    /// <summary>ASCII, Latin-1 and the few symbols the texts use (dashes, bullets, quotes, angle quotes, arrows, marks).</summary>
     public static int[] Codepoints { get; } = BuildCodepoints();
 
     private static int[] BuildCodepoints()
@@ -26,7 +26,7 @@ internal sealed class FontSet : IDisposable
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);
         for (var c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2122,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2717, 0x25B2, 0x25BC, 0x25B6, 0x25C0]);
         return list.ToArray();
     }
