@@ -17,7 +17,9 @@ using Color = Raylib_cs.Color;
 //   dotnet run -c Release --project bench/Tamsyrn.FrameBench            all measurements, as a table
 //   ... -- range SCALE [ROOT…] | bare | startup RUNS                   one measurement, as a JSON line
 //   ... -- shots DIR                                                   the Range screenshots for the docs, at half size
-// (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost)
+//   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
+// (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost;
+// "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const int Warmup = 120, Measured = 900;
 
@@ -27,6 +29,7 @@ return args.FirstOrDefault() switch
     "bare" => Print(FrameBench.Bare(Warmup, Measured)),
     "startup" => Print(FrameBench.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
     "shots" => FrameBench.Screenshots(args.ElementAtOrDefault(1) ?? "docs/screenshots"),
+    "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
     _ => FrameBench.All(),
 };
 
@@ -50,7 +53,7 @@ internal static class FrameBench
         Console.WriteLine($"nproc {Environment.ProcessorCount}, {RuntimeDescription()}");
         Console.WriteLine("| Run | Render scale | Median frame | p99 frame | fps (median) | Draw calls | Triangles | Objects drawn |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
-        foreach (var r in rows.Where(r => r.ContainsKey("medianMs")))
+        foreach (var r in rows.Where(r => r.ContainsKey("run")))
             Console.WriteLine($"| {r["run"].GetString()} | {r["renderScale"].GetDouble():0.0} | {r["medianMs"].GetDouble():0.00} ms | {r["p99Ms"].GetDouble():0.00} ms | {1000 / r["medianMs"].GetDouble():0} | {r["drawCalls"].GetInt32()} | {r["triangles"].GetInt32():N0} | {r["objects"].GetInt32():N0} |");
         var range = rows[0]["medianMs"].GetDouble();
         var bare = rows[2]["medianMs"].GetDouble();
@@ -100,7 +103,13 @@ internal static class FrameBench
             FrameLimit = warmup + measured + 1,
             BeforeFrame = (host, rt) =>
             {
-                if (stamps.Count == 0) foreach (var name in without) rt.Scene!.Find(name)?.SetActive(false);
+                if (stamps.Count == 0)
+                    foreach (var name in without)
+                    {
+                        // "still" holds the camera where it starts; any other name switches that root object off
+                        if (name == "still" && rt.FindAll<RangeCameraSway>().FirstOrDefault() is { } sway) sway.Enabled = false;
+                        else rt.Scene!.Find(name)?.SetActive(false);
+                    }
                 stamps.Add(Stopwatch.GetTimestamp());
                 if (stamps.Count == warmup)
                 {
@@ -120,6 +129,8 @@ internal static class FrameBench
         Directory.Delete(folder, recursive: true);
         if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
         var (median, p99) = Percentiles(stamps.Skip(warmup).ToList());
+        if (Environment.GetEnvironmentVariable("FRAMEBENCH_DUMP") is { Length: > 0 } dump)
+            File.WriteAllLines(dump, stamps.Skip(warmup).Zip(stamps.Skip(warmup + 1), (a, b) => ((b - a) * 1000.0 / Stopwatch.Frequency).ToString("0.00", CultureInfo.InvariantCulture)));
         return new Dictionary<string, object>
         {
             ["run"] = "Range scene, our host", ["renderScale"] = scale, ["medianMs"] = median, ["p99Ms"] = p99,
@@ -181,8 +192,7 @@ internal static class FrameBench
                 var (min, max) = data.ChunkBounds(cx, cz);
                 if (!frustum.Intersects(min, max)) continue;
                 var distance = Distance(eye, min, max);
-                var lod = 0;
-                while (lod < terrain.LodDistances.Length && lod < TerrainData.LodSteps.Length - 1 && distance > terrain.LodDistances[lod]) lod++;
+                var lod = terrain.LevelOfDetail(cx, cz, distance);
                 draws.Add((GpuResources.Upload(data.ChunkMesh(cx, cz, lod)), Matrix4x4.Identity));
             }
         }
@@ -205,6 +215,7 @@ internal static class FrameBench
             draws.Add((up, Matrix4x4.Transpose(world)));
         }
         var font = Raylib.GetFontDefault();
+        var objects = CountDrawnObjects(rt);
 
         var stamps = new List<long>(warmup + measured + 2);
         for (var frame = 0; frame <= warmup + measured && !Raylib.WindowShouldClose(); frame++)
@@ -225,7 +236,7 @@ internal static class FrameBench
         return new Dictionary<string, object>
         {
             ["run"] = "Range meshes, bare raylib loop", ["renderScale"] = 1.0, ["medianMs"] = median, ["p99Ms"] = p99,
-            ["drawCalls"] = draws.Count, ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount), ["objects"] = rt.Renderers.All.Count, ["nproc"] = Environment.ProcessorCount,
+            ["drawCalls"] = draws.Count, ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount), ["objects"] = objects, ["nproc"] = Environment.ProcessorCount,
         };
     }
 
@@ -287,7 +298,7 @@ internal static class FrameBench
             p.WaitForExit();
             Directory.Delete(folder, recursive: true);
             var line = err.Split('\n').FirstOrDefault(l => l.Contains("first frame drawn"));
-            if (line is null) throw new InvalidOperationException($"no first-frame line from the game: {err}");
+            if (line is null) throw new InvalidOperationException($"no first-frame line from the game (exit {p.ExitCode}): {err}");
             var ms = line.Split(' ').SkipWhile(w => w != "drawn").Skip(1).First();
             times.Add(double.Parse(ms, CultureInfo.InvariantCulture));
         }

@@ -41,7 +41,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibInputReader _reader;
     private readonly GpuResources _gpu = new();
     private readonly FontSet _fonts = new();
-    private readonly Task<(string?, string?)> _fontFiles;
+    private readonly Task<(FontSet.Prepared?, FontSet.Prepared?)> _fontFiles;
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
     private Runtime? _bound;
@@ -60,7 +60,7 @@ public sealed class RaylibHost : IDisposable
         _options = options;
         _log = log;
         _showStats = options.ShowStats;
-        _fontFiles = Task.Run(FontSet.Locate);
+        _fontFiles = Task.Run(FontSet.Prepare);
         Settings = options.SettingsInMemory
             ? new SettingsStore(new DesktopSettings())
             : new SettingsStore(SettingsFile.ResolvePath(options.ConfigDir, Environment.GetEnvironmentVariable), log.Engine);

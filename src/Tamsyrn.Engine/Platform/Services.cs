@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tamsyrn.Engine.Settings;
 
 namespace Tamsyrn.Engine.Platform;
 
@@ -94,11 +93,8 @@ public sealed class PlatformServices
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
     public IWallClock WallClock { get; init; } = new SystemWallClock();
 
-    /// <summary>
-    /// The player's desktop settings (controls, display, sound, comfort): the window host's settings file, or a
-    /// store in memory that no file backs. Changes through it apply at once.
-    /// </summary>
-    public SettingsStore Settings { get; init; } = new(new DesktopSettings());
+    /// <summary>The desktop player's settings (controls, view, window, sound); in memory only unless the host gives its file.</summary>
+    public Settings.SettingsStore Settings { get; init; } = new(new Settings.DesktopSettings());
 }
 
 public sealed class RecordingLinkOpener : ILinkOpener

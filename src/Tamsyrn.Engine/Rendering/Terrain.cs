@@ -35,6 +35,8 @@ public sealed class TerrainData
         Quads = chunks * chunkQuads;
         if (heights.Length != (Quads + 1) * (Quads + 1)) throw new ArgumentException("height count does not match the grid", nameof(heights));
         _heights = heights;
+        MinHeight = heights.Min();
+        MaxHeight = heights.Max();
         _chunkMeshes = new Mesh?[chunks * chunks * LodSteps.Length];
     }
 
@@ -48,8 +50,8 @@ public sealed class TerrainData
     /// <summary>Width and depth in metres.</summary>
     public float Extent => Quads * CellSize;
 
-    public float MinHeight => _heights.Min();
-    public float MaxHeight => _heights.Max();
+    public float MinHeight { get; }
+    public float MaxHeight { get; }
 
     /// <summary>
     /// Rolling ground from fractal noise: <paramref name="hills"/> metres of hills, a ridged range toward
@@ -62,26 +64,29 @@ public sealed class TerrainData
         var noise = new Noise(seed);
         var heights = new float[n * n];
         var half = quads * cellSize / 2f;
-        for (var z = 0; z < n; z++)
-        for (var x = 0; x < n; x++)
+        // rows are independent; a large field is made on every core
+        Parallel.For(0, n, z =>
         {
-            var wx = x * cellSize - half;
-            var wz = z * cellSize - half;
-            var h = noise.Fractal(wx / 180f, wz / 180f, 5) * hills;
-            if (mountains > 0)
+            for (var x = 0; x < n; x++)
             {
-                // a range rising toward the far side (−Z), so a camera looking that way sees a skyline
-                var far = Math.Clamp((-wz / half - 0.2f) / 0.8f, 0f, 1f);
-                h += noise.Ridged(wx / 120f + 40, wz / 120f) * mountains * far * far;
+                var wx = x * cellSize - half;
+                var wz = z * cellSize - half;
+                var h = noise.Fractal(wx / 180f, wz / 180f, 5) * hills;
+                if (mountains > 0)
+                {
+                    // a range rising toward the far side (−Z), so a camera looking that way sees a skyline
+                    var far = Math.Clamp((-wz / half - 0.2f) / 0.8f, 0f, 1f);
+                    h += noise.Ridged(wx / 120f + 40, wz / 120f) * mountains * far * far;
+                }
+                if (flatRadius > 0)
+                {
+                    var d = MathF.Sqrt(wx * wx + wz * wz) / flatRadius;
+                    var keep = Math.Clamp((d - 0.6f) / 0.8f, 0f, 1f);
+                    h *= 0.15f + 0.85f * keep * keep;
+                }
+                heights[z * n + x] = h;
             }
-            if (flatRadius > 0)
-            {
-                var d = MathF.Sqrt(wx * wx + wz * wz) / flatRadius;
-                var keep = Math.Clamp((d - 0.6f) / 0.8f, 0f, 1f);
-                h *= 0.15f + 0.85f * keep * keep;
-            }
-            heights[z * n + x] = h;
-        }
+        });
         return new TerrainData(chunks, chunkQuads, cellSize, heights, palette, $"terrain:{seed}:{chunks}:{chunkQuads}:{cellSize}:{hills}:{flatRadius}:{mountains}:{palette.GetHashCode()}");
     }
 
@@ -122,7 +127,47 @@ public sealed class TerrainData
         return (mesh.BoundsMin, mesh.BoundsMax);
     }
 
-    /// <summary>The mesh of a chunk at a level of detail (index into <see cref="LodSteps"/>), made on first use.</summary>
+    /// <summary>
+    /// How far, in metres, the chunk's ground at a level of detail strays from the full height field at worst.
+    /// Flat ground has no error at any level, so it can be drawn coarse even near the camera.
+    /// </summary>
+    public float LodError(int cx, int cz, int lod)
+    {
+        lock (_errors)
+        {
+            if (_errors.Length == 0) _errors = ComputeErrors();
+            return _errors[(cz * Chunks + cx) * LodSteps.Length + lod];
+        }
+    }
+
+    private float[] _errors = [];
+
+    private float[] ComputeErrors()
+    {
+        var errors = new float[Chunks * Chunks * LodSteps.Length];
+        for (var cz = 0; cz < Chunks; cz++)
+        for (var cx = 0; cx < Chunks; cx++)
+        for (var lod = 1; lod < LodSteps.Length; lod++)
+        {
+            var step = LodSteps[lod];
+            var worst = 0f;
+            for (var j = 0; j <= ChunkQuads; j++)
+            for (var i = 0; i <= ChunkQuads; i++)
+            {
+                int gx = cx * ChunkQuads + i, gz = cz * ChunkQuads + j;
+                int x0 = cx * ChunkQuads + i / step * step, z0 = cz * ChunkQuads + j / step * step;
+                float fx = (gx - x0) / (float)step, fz = (gz - z0) / (float)step;
+                var a = Sample(x0, z0) + (Sample(x0 + step, z0) - Sample(x0, z0)) * fx;
+                var b = Sample(x0, z0 + step) + (Sample(x0 + step, z0 + step) - Sample(x0, z0 + step)) * fx;
+                worst = MathF.Max(worst, MathF.Abs(Sample(gx, gz) - (a + (b - a) * fz)));
+            }
+            // a coarser level never claims to be better than a finer one
+            errors[(cz * Chunks + cx) * LodSteps.Length + lod] = MathF.Max(worst, errors[(cz * Chunks + cx) * LodSteps.Length + lod - 1]);
+        }
+        return errors;
+    }
+
+    /// <summary>The mesh of a chunk at a level of detail (index into <see cref="LodSteps"/>), made on first use; safe from any thread.</summary>
     public Mesh ChunkMesh(int cx, int cz, int lod)
     {
         var slot = (cz * Chunks + cx) * LodSteps.Length + lod;
@@ -211,8 +256,8 @@ public sealed class TerrainData
 
     private Color ColorFor(Vector3 p, Vector3 normal, int gx, int gz)
     {
-        var range = MathF.Max(1f, MaxHeightCached - MinHeightCached);
-        var t = (p.Y - MinHeightCached) / range;
+        var range = MathF.Max(1f, MaxHeight - MinHeight);
+        var t = (p.Y - MinHeight) / range;
         var c = t < 0.5f ? Color.Lerp(Palette.Low, Palette.Mid, t * 2) : Color.Lerp(Palette.Mid, Palette.High, (t - 0.5f) * 2);
         var steep = 1f - normal.Y;
         c = Color.Lerp(c, Palette.Rock, Math.Clamp((steep - 0.12f) * 5f, 0f, 1f));
@@ -220,10 +265,6 @@ public sealed class TerrainData
         // a little speckle keeps large slopes from looking flat
         return c.Scale(0.94f + 0.12f * Noise.Hash01(gx, gz, 5));
     }
-
-    private float? _min, _max;
-    private float MinHeightCached => _min ??= MinHeight;
-    private float MaxHeightCached => _max ??= MaxHeight;
 }
 
 /// <summary>Draws a <see cref="TerrainData"/> at its object's transform, chunk by chunk, nearer chunks in more detail.</summary>
@@ -234,6 +275,20 @@ public sealed class TerrainRenderer : Component
 
     /// <summary>Distances (metres from the camera to a chunk's nearest point) where each coarser level takes over.</summary>
     public float[] LodDistances { get; set; } = [60f, 150f, 300f];
+
+    /// <summary>Height error allowed per metre of distance; within it a chunk is drawn coarser than its distance asks.</summary>
+    public float ErrorPerMetre { get; set; } = 0.004f;
+
+    /// <summary>The level of detail to draw a chunk at, <paramref name="distance"/> metres from the camera.</summary>
+    public int LevelOfDetail(int cx, int cz, float distance)
+    {
+        var lod = 0;
+        while (lod < LodDistances.Length && lod < TerrainData.LodSteps.Length - 1 && distance > LodDistances[lod]) lod++;
+        if (Data is not { } data) return lod;
+        var allowed = distance * ErrorPerMetre / MathF.Max(1e-3f, Owner.LocalScale.Y);
+        while (lod < TerrainData.LodSteps.Length - 1 && data.LodError(cx, cz, lod + 1) <= allowed) lod++;
+        return lod;
+    }
 
     /// <summary>Ground height under a world point (the object's rotation is not taken into account).</summary>
     public float HeightAt(Vector3 world) =>

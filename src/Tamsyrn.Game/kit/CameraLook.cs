@@ -10,10 +10,9 @@ namespace Tamsyrn.Game.Kit;
 /// added on top, so the reticle always shows where the bullet goes.
 /// </summary>
 /// <remarks>
-/// Look input is degrees of turn this frame with +X to the right and +Y up. The view looks along +Z; turning
-/// right lowers the yaw (a right-handed world seen from behind). While scoped, look input is scaled by the
-/// scoped sensitivity, and by the zoom when the settings ask for it, so the reticle moves the same on screen
-/// at every zoom.
+/// Look input is degrees of turn this frame with +X to the right and +Y up, already scaled by the host for the
+/// scope (scoped sensitivity, or the zoom). The view looks along +Z with +X on the right of the screen, so
+/// turning right raises the yaw.
 /// </remarks>
 public sealed partial class CameraLook : Component
 {
@@ -83,13 +82,7 @@ public sealed partial class CameraLook : Component
         if (KitSwitches.LookEnabled && !_dead && Runtime.Clock.TimeScale > 0f && (Weapons is null || !Weapons.IsBlocked))
         {
             var look = input.Look;
-            if (Weapons is { IsScoped: true })
-            {
-                var scale = input.ScopedSensitivity;
-                if (input.MatchScopedSensitivityToZoom) scale *= FieldOfView / BaseFieldOfView;
-                look *= scale;
-            }
-            _yaw -= look.X;
+            _yaw += look.X;
             _pitch = Math.Clamp(_pitch + look.Y, -PitchLimit, PitchLimit);
             turned = look.Length();
         }
@@ -115,14 +108,13 @@ public sealed partial class CameraLook : Component
         Apply();
     }
 
-    /// <summary>Turns the view onto a world point.</summary>
+    /// <summary>Turns the view so that the reticle, sway included, rests on a world point now.</summary>
     public void LookAt(Vector3 point)
     {
         var d = point - Owner.Position;
         var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         var pitch = MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-        _swayYaw = _swayPitch = 0f;
-        SetLook(yaw, pitch);
+        SetLook(yaw - _swayYaw, pitch - _swayPitch);
     }
 
     internal void AddRecoil(float pitch, float yaw)

@@ -156,7 +156,7 @@ public static class EnemyFactory
 
         var flash = new SceneObject(scene, "Flash", pivot) { LocalPosition = new Vector3(0.02f, 1.16f, 0.82f) };
         flash.Add(new MeshRenderer { Mesh = KitMeshes.MuzzleFlash, Material = new Material { Unlit = true } });
-        flash.LocalScale = new Vector3(2.2f);
+        flash.LocalScale = new Vector3(4f);
         flash.SetActive(false);
         var tracer = new SceneObject(scene, "Tracer", root);
         tracer.Add(new MeshRenderer { Mesh = KitMeshes.Tracer, Material = new Material { Unlit = true, Transparent = true, Color = new Color(255, 240, 190, 200) } });

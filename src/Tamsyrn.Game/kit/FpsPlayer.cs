@@ -146,7 +146,7 @@ public sealed partial class FpsPlayer : Component
     {
         var yaw = (Look?.Yaw ?? Owner.LocalEulerAngles.Y) * MathF.PI / 180f;
         var forward = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
-        var right = new Vector3(-MathF.Cos(yaw), 0, MathF.Sin(yaw));
+        var right = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw));
         var speed = IsCrouched ? CrouchSpeed : sprint ? SprintSpeed : WalkSpeed;
         if (Weapons?.IsScoped == true) speed *= 0.5f;
         var p = Owner.LocalPosition + (forward * move.Y + right * move.X) * speed * dt;

@@ -90,9 +90,8 @@ public sealed class KitEffects : Component
         var e = _shells[_nextShell];
         _nextShell = (_nextShell + 1) % _shells.Length;
         e.Age = 0f;
-        // in the holder's space screen right is −X
-        e.Velocity = new Vector3(-1.2f, 1.1f, -0.2f);
-        e.Object.LocalPosition = new Vector3(-0.02f, 0.05f, 0.1f);
+        e.Velocity = new Vector3(0.7f, 0.7f, -0.1f);
+        e.Object.LocalPosition = new Vector3(0.01f, 0.03f, 0.06f);
         e.Object.LocalEulerAngles = new Vector3(0, 80, 0);
         e.Object.SetActive(true);
     }

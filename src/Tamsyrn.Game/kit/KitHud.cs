@@ -103,8 +103,8 @@ public sealed class KitHud : Component
         var d = source - player;
         if (d.X * d.X + d.Z * d.Z < 1e-4f) return;
         var bearing = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        // turning right lowers the yaw, so a source to the right has a bearing below the heading
-        var relative = ((playerYaw - bearing) % 360f + 360f) % 360f;
+        // headings grow clockwise seen from above (+X is to the right of +Z)
+        var relative = ((bearing - playerYaw) % 360f + 360f) % 360f;
         var eighth = (int)MathF.Round(relative / 45f) % 8;
         _wedges[eighth] = WedgeTime;
     }

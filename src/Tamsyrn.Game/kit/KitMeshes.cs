@@ -75,7 +75,7 @@ public static class KitMeshes
 
     /// <summary>A streak one metre long along +Z, centred on the origin.</summary>
     public static Mesh Tracer => Cached("kit:tracer", () =>
-        new MeshBuilder().Box(Vector3.Zero, new Vector3(0.03f, 0.03f, 1f), new Color(255, 230, 150)).Build("kit:tracer"));
+        new MeshBuilder().Box(Vector3.Zero, new Vector3(0.06f, 0.06f, 1f), new Color(255, 230, 150)).Build("kit:tracer"));
 
     public static Mesh Grenade => Cached("kit:grenade", () =>
     {

@@ -47,7 +47,8 @@ internal static class KitScript
 /// <summary>
 /// <c>aim enemy N [head]</c> or <c>aim Type.field[INDEX] [head]</c>: turns the player's view onto the N-th active
 /// living enemy (0-based, scene order) or onto the named object, at its torso (or head), and raises the scope
-/// at once if the weapon has one. Sway and recoil pick up again on the next frame, as they would for a player.
+/// at once if the weapon has one (it stays up until the scope button is used). Sway and recoil pick up again on
+/// the next frame, as they would for a player.
 /// </summary>
 public sealed class KitAimCommand : IScenarioCommand
 {

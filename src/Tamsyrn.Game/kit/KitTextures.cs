@@ -82,7 +82,7 @@ public static class KitTextures
             var yy = cy - k * 12f;
             if (MathF.Abs(yy) < 0.8f && ax < 10f - k && cy > 0) line = 1f;
         }
-        if (Dot(cx, cy, 1.8f)) return new Color(230, 30, 30, 255);
+        if (Dot(cx, cy, 1.1f)) return new Color(230, 30, 30, 230);
         var a = MathF.Max(line * 0.95f, rim * 0.85f);
         return new Color(0, 0, 0, A(a));
     }

@@ -195,7 +195,7 @@ public static class PlayerRig
         var hint = hintObj.Add(new UiText
         {
             Text = "Mouse: aim · Left: fire · Right: scope · Wheel: zoom · Shift: hold breath · R: reload · G: grenade · Q/E: weapon · C: crouch",
-            FontSize = 17f, AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Position = new Vector2(0, -16f), Size = new Vector2(1100, 24),
+            FontSize = 15f, AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Position = new Vector2(0, -14f), Size = new Vector2(900, 22),
             Color = new Color(235, 235, 235, 220),
         });
         cf2.Add(new ControlHints { Text = hint });
@@ -241,7 +241,8 @@ public static class PlayerRig
 
     private static void AddModel(Scene scene, SceneObject weaponObj, KitWeapon weapon, WeaponRow row)
     {
-        var model = new SceneObject(scene, "Model", weaponObj);
+        // the model is built life-size; in hand it is drawn smaller and nearer, as a shooter sees it
+        var model = new SceneObject(scene, "Model", weaponObj) { LocalScale = new Vector3(0.55f) };
         model.Add(new MeshRenderer { Mesh = KitMeshes.ViewModel(row), ViewModel = true });
         weapon.ViewModel = model;
         if (row.Kind == WeaponKind.Grenade) return;
@@ -297,9 +298,9 @@ public static class PlayerRig
         hud.ReloadBar = Element("Reload", canvasObj, new UiImage { Color = new Color(255, 210, 90, 0), FillMode = FillMode.Horizontal, Fill = 0f, AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -38), Size = new Vector2(220, 6) });
 
         var bottomLeft = new Vector2(0f, 1f);
-        Element("HealthLabel", canvasObj, new UiText { Text = "HEALTH", FontSize = 15, Align = TextAlign.Left, Color = new Color(220, 220, 220, 200), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -52), Size = new Vector2(260, 20) });
-        Element("HealthBack", canvasObj, new UiImage { Color = new Color(30, 30, 30, 170), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -34), Size = new Vector2(260, 10) });
-        hud.HealthBar = Element("Health", canvasObj, new UiImage { Color = new Color(120, 210, 110), FillMode = FillMode.Horizontal, Fill = 1f, AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -34), Size = new Vector2(260, 10) });
+        Element("HealthLabel", canvasObj, new UiText { Text = "HEALTH", FontSize = 15, Align = TextAlign.Left, Color = new Color(220, 220, 220, 200), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -72), Size = new Vector2(260, 20) });
+        Element("HealthBack", canvasObj, new UiImage { Color = new Color(30, 30, 30, 170), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -54), Size = new Vector2(260, 10) });
+        hud.HealthBar = Element("Health", canvasObj, new UiImage { Color = new Color(120, 210, 110), FillMode = FillMode.Horizontal, Fill = 1f, AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -54), Size = new Vector2(260, 10) });
         return hud;
     }
 

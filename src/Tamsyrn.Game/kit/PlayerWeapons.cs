@@ -31,6 +31,7 @@ public sealed partial class PlayerWeapons : Component
     private bool _started;
     private bool _scopeWanted;
     private bool _scopeLatched;
+    private bool _scriptHold;
     private float _scopeRaise;
     private float _zoom = 4f;
     private float _breath = 1f;
@@ -200,17 +201,24 @@ public sealed partial class PlayerWeapons : Component
     {
         if (_scopeWanted) _scopeLatched = true;
         _scopeWanted = false;
+        _scriptHold = false;
         _holding = false;
     }
 
-    /// <summary>Raises the scope fully at once and holds the aim still (scripts, tests).</summary>
+    /// <summary>
+    /// Raises the scope fully at once (scripts, tests); it stays up until the scope button is used or something
+    /// closes it.
+    /// </summary>
     public void ScopeInstantly()
     {
         if (CurrentWeapon?.Row is not { Zoom: > 1f } || !KitSwitches.AimEnabled) return;
         _scopeWanted = true;
+        _scriptHold = true;
         _scopeLatched = false;
         _scopeRaise = 1f;
-        Look?.SetSway(0f, 0f);
+        // the sway of a raised scope from now on, so an aim taken after this allows for it
+        ApplySway(CurrentWeapon.Row);
+        ApplyFieldOfView(CurrentWeapon.Row);
     }
 
     /// <summary>How wide a round spreads now, in degrees.</summary>
@@ -230,7 +238,8 @@ public sealed partial class PlayerWeapons : Component
     {
         var row = weapon.Row!;
         var r = Runtime.Random;
-        var scale = _scopeWanted ? 1f : 0.7f;
+        // through a strong scope the kick is kept to part of the view, so the shot can be seen to land
+        var scale = _scopeWanted ? Math.Clamp(6f / MathF.Max(1f, _zoom), 0.3f, 1f) : 0.7f;
         Look?.AddRecoil(row.Recoil * scale, (r.Value() - 0.5f) * row.Recoil * 0.3f);
         _kick = MathF.Min(1f, _kick + 0.6f);
         if (row.HasScope && row.Kind == WeaponKind.Sniper) Effects?.Shell(this);
@@ -353,11 +362,12 @@ public sealed partial class PlayerWeapons : Component
             return;
         }
         if (_scopeLatched && !input.IsDown(GameAction.Scope)) _scopeLatched = false;
+        if (input.WasPressed(GameAction.Scope) || input.WasReleased(GameAction.Scope)) _scriptHold = false;
         if (input.ScopeIsToggle)
         {
             if (input.WasPressed(GameAction.Scope)) _scopeWanted = !_scopeWanted;
         }
-        else _scopeWanted = input.IsDown(GameAction.Scope) && !_scopeLatched;
+        else _scopeWanted = (input.IsDown(GameAction.Scope) && !_scopeLatched) || _scriptHold;
         if (!_scopeWanted || !row.HasScope) return;
         var steps = input.ZoomSteps;
         if (steps == 0f)
@@ -464,10 +474,9 @@ public sealed partial class PlayerWeapons : Component
         var reload = weapon?.ReloadProgress ?? 0f;
         var reloadDip = reload > 0f ? MathF.Sin(reload * MathF.PI) : 0f;
         var sights = row is not null && !row.HasScope ? _scopeRaise : 0f;
-        // the view looks along +Z, so screen right is −X
-        var x = -0.16f * (1f - sights) + MathF.Sin(_bob) * 0.012f * move;
-        var y = -0.15f + 0.07f * sights - MathF.Abs(MathF.Cos(_bob)) * 0.01f * move - _switchDip * 0.25f - reloadDip * 0.12f;
-        var z = 0.36f - _kick * 0.06f;
+        var x = 0.14f * (1f - sights) + MathF.Sin(_bob) * 0.008f * move;
+        var y = -0.12f + 0.055f * sights - MathF.Abs(MathF.Cos(_bob)) * 0.006f * move - _switchDip * 0.2f - reloadDip * 0.09f;
+        var z = 0.3f - _kick * 0.04f;
         Owner.LocalPosition = new Vector3(x, y, z);
         Owner.LocalEulerAngles = new Vector3(-_kick * 4f + reloadDip * 25f, 0f, reloadDip * -20f);
         // the scope overlay replaces the rifle in hand

@@ -95,11 +95,12 @@ public sealed class RangeTarget : Component, IShootable
     private static readonly Lazy<Mesh> PlateMesh = new(() =>
     {
         var b = new MeshBuilder();
-        var steel = new Color(210, 214, 220);
-        b.Box(new Vector3(0, 0.32f, 0), new Vector3(0.5f, 0.64f, 0.03f), steel);
-        b.Box(new Vector3(0, 0.66f, 0), new Vector3(0.16f, 0.06f, 0.03f), steel);
-        b.Sphere(new Vector3(0, 0.78f, 0), 0.13f, steel, 4, 8);
-        b.Box(new Vector3(0, 0.3f, 0.02f), new Vector3(0.16f, 0.16f, 0.01f), new Color(200, 40, 40));
+        // painted bright so a plate stands out against grass and haze far down the range
+        var paint = new Color(250, 120, 30);
+        b.Box(new Vector3(0, 0.32f, 0), new Vector3(0.5f, 0.64f, 0.03f), paint);
+        b.Box(new Vector3(0, 0.66f, 0), new Vector3(0.16f, 0.06f, 0.03f), paint);
+        b.Sphere(new Vector3(0, 0.78f, 0), 0.13f, new Color(255, 245, 235), 4, 8);
+        b.Box(new Vector3(0, 0.3f, -0.02f), new Vector3(0.16f, 0.16f, 0.01f), new Color(255, 245, 235));
         return b.Build("kit:range:plate");
     });
 }

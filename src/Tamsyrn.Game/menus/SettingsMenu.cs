@@ -90,6 +90,19 @@ public sealed class SettingsMenu : Component
         _store = null;
     }
 
+    /// <summary>Opens the panel, for screens that have no settings handler of their own (the mission's pause panel).</summary>
+    public void Open()
+    {
+        PlayClick();
+        Owner.SetActive(true);
+    }
+
+    public void Close()
+    {
+        PlayClick();
+        Owner.SetActive(false);
+    }
+
     // ---------- pages ----------
 
     public void Page(int index)

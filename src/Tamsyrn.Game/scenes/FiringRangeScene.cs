@@ -8,8 +8,8 @@ using Tamsyrn.Game.Kit;
 namespace Tamsyrn.Game.Scenes;
 
 /// <summary>
-/// The firing range: a raised stand, steel targets from 50 to 800 m, a patrol in a walled yard that fights
-/// back, and a kill counter. Equips the loadout of "Select_Gun" (rifle 1 when none).
+/// The firing range: a raised stand, steel targets from 50 to 800 m, a patrol in a walled yard at 260 m and an
+/// outpost at 100 m, both fighting back once alerted, and a kill counter. Equips the loadout of "Select_Gun" (rifle 1 when none).
 /// </summary>
 internal static class FiringRangeScene
 {
@@ -24,13 +24,16 @@ internal static class FiringRangeScene
     /// <summary>The yard the patrol walks, around this point.</summary>
     public static readonly Vector3 Yard = new(-60f, 0f, 260f);
 
+    /// <summary>The outpost close on the right.</summary>
+    public static readonly Vector3 Outpost = new(38f, 0f, 92f);
+
     [SceneBuilder("FiringRange")]
     public static void Build(Scene scene)
     {
         scene.Fog.Enabled = true;
         scene.Fog.Color = new Color(196, 206, 214);
-        scene.Fog.StartDistance = 300f;
-        scene.Fog.EndDistance = 2400f;
+        scene.Fog.StartDistance = 500f;
+        scene.Fog.EndDistance = 3600f;
         scene.Sky.Top = new Color(92, 140, 206);
         scene.Sky.Horizon = new Color(206, 220, 232);
         scene.Light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
@@ -62,7 +65,7 @@ internal static class FiringRangeScene
             Yard + new Vector3(-8f, 0f, -7.2f), Yard + new Vector3(8f, 0f, -7.2f), Yard + new Vector3(0f, 0f, -7.2f),
             Yard + new Vector3(-14f, 0f, 4f), Yard + new Vector3(14f, 0f, 4f),
         };
-        var group = EnemyFactory.CreateGroup(scene, null, "Patrol", EnemyTable.Default.Difficulty("Recruit"), cover);
+        var group = EnemyFactory.CreateGroup(scene, null, "Patrol", EnemyTable.Default.Difficulty("Regular"), cover);
         EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(-12f, 0f, 0f), 90f)
         {
             Patrol = [Yard + new Vector3(-12f, 0f, 0f), Yard + new Vector3(12f, 0f, 0f)], Look = 0,
@@ -76,6 +79,14 @@ internal static class FiringRangeScene
         {
             Patrol = [Yard + new Vector3(40f, 0f, -20f), Yard + new Vector3(40f, 0f, 30f), Yard + new Vector3(20f, 0f, 40f)], Look = 0, PatrolWait = 3f,
         });
+
+        // an outpost close on the right, facing away: it turns and fights once it hears the first shot
+        var outpostWall = new SceneObject(scene, "OutpostWall", world) { Layer = KitLayers.World };
+        outpostWall.Add(new BoxCollider { Center = Outpost + new Vector3(0f, 0.5f, -4f), Size = new Vector3(12f, 1f, 0.8f) });
+        var outpost = EnemyFactory.CreateGroup(scene, null, "Outpost", EnemyTable.Default.Difficulty("Regular"),
+            [Outpost + new Vector3(-3f, 0f, -3.2f), Outpost + new Vector3(3f, 0f, -3.2f)]);
+        EnemyFactory.Spawn(outpost, new EnemyPlacement(Outpost + new Vector3(-2f, 0f, 1f), 10f) { Look = 1 });
+        EnemyFactory.Spawn(outpost, new EnemyPlacement(Outpost + new Vector3(3f, 0f, 3f), -20f) { Look = 2 });
 
         var rig = PlayerRig.Build(scene, null, new PlayerRigOptions
         {
@@ -139,10 +150,11 @@ internal static class FiringRangeScene
         b.Box(new Vector3(0, StandHeight + 0.25f, 2.4f), new Vector3(6f, 0.5f, 0.05f), wood);
         b.Box(new Vector3(-2.95f, StandHeight + 0.5f, 0), new Vector3(0.1f, 1f, 5f), dark);
         b.Box(new Vector3(2.95f, StandHeight + 0.5f, 0), new Vector3(0.1f, 1f, 5f), dark);
+        // a roof over the back half, high enough to leave the view open
         foreach (var x in new[] { -2.8f, 2.8f })
-        foreach (var z in new[] { -2.3f, 2.3f })
-            b.Box(new Vector3(x, StandHeight + 1.4f, z), new Vector3(0.14f, 2.8f, 0.14f), dark);
-        b.Box(new Vector3(0, StandHeight + 2.85f, 0), new Vector3(6.6f, 0.15f, 5.6f), new Color(80, 86, 70));
+        foreach (var z in new[] { -2.3f, 0.2f })
+            b.Box(new Vector3(x, StandHeight + 1.6f, z), new Vector3(0.14f, 3.2f, 0.14f), dark);
+        b.Box(new Vector3(0, StandHeight + 3.25f, -1.1f), new Vector3(6.6f, 0.15f, 3.4f), new Color(80, 86, 70));
         // a ladder at the back and sandbags on the rail
         for (var i = 0; i < 8; i++) b.Box(new Vector3(0, 0.3f + i * 0.36f, -2.6f), new Vector3(0.8f, 0.06f, 0.06f), dark);
         for (var i = 0; i < 6; i++) b.Box(new Vector3(-2.2f + i * 0.88f, StandHeight + 0.62f, 2.4f), new Vector3(0.8f, 0.22f, 0.4f), new Color(160, 146, 108));
@@ -163,6 +175,7 @@ internal static class FiringRangeScene
         var crate = new Color(120, 96, 58);
         foreach (var (center, size) in YardWalls())
             b.Box(center, size, size.Y > 2f ? new Color(150, 146, 136) : size.X == size.Z ? crate : sand);
+        b.Box(Outpost + new Vector3(0f, 0.5f, -4f), new Vector3(12f, 1f, 0.8f), sand);
         // a hut at the back of the yard: roof over the block
         b.Box(Yard + new Vector3(0f, 3.35f, 20f), new Vector3(13f, 0.3f, 7f), new Color(96, 90, 80));
         b.Box(Yard + new Vector3(0f, 1.0f, 16.95f), new Vector3(1.4f, 2f, 0.1f), new Color(60, 50, 40));

@@ -29,7 +29,23 @@ internal static class WindowProcess
         return false;
     }
 
+    /// <summary>
+    /// Runs the game as a child process. A window run that dies of a signal (the software GL stack under a
+    /// virtual display has crashed once in many runs here) is tried once more, and says so on standard error.
+    /// </summary>
     public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> gameArgs, bool underXvfb, IDictionary<string, string?>? environment = null)
+    {
+        var args = gameArgs.ToList();
+        var result = RunOnce(args, underXvfb, environment);
+        if (underXvfb && result.ExitCode >= 128)
+        {
+            Console.Error.WriteLine($"window run died with exit code {result.ExitCode}; trying once more. Its error output: {result.Stderr}");
+            result = RunOnce(args, underXvfb, environment);
+        }
+        return result;
+    }
+
+    private static (int ExitCode, string Stdout, string Stderr) RunOnce(IReadOnlyList<string> gameArgs, bool underXvfb, IDictionary<string, string?>? environment)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(underXvfb ? XvfbRun! : dotnet)

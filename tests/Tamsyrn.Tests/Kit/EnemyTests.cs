@@ -12,8 +12,8 @@ public sealed class EnemyTests
     public void an_enemy_that_sees_the_player_shoots_him_and_the_arc_points_at_it()
     {
         using var kit = new KitFixture();
-        // ahead and to the right (turning right lowers the heading, and the view looks along +Z)
-        kit.Enemy(new Vector3(-30, 0, 30));
+        // ahead and to the right (+X is on the right of the screen when looking along +Z)
+        kit.Enemy(new Vector3(30, 0, 30));
         kit.Seconds(4);
         Assert.True(kit.Parts.Player.HitPoints < FpsPlayer.MaxHitPoints);
         Assert.True(kit.Parts.Hud.WedgeTimeLeft(1) > 0f);

@@ -21,8 +21,8 @@ public sealed class SwitchTests
         kit.Frames(1);
         if (on)
         {
-            // right lowers the heading, up raises the view
-            Assert.Equal(yaw - 10f, kit.Parts.Look.Yaw, 0.01f);
+            // right raises the heading, up raises the view
+            Assert.Equal(yaw + 10f, kit.Parts.Look.Yaw, 0.01f);
             Assert.Equal(pitch + 5f, kit.Parts.Look.Pitch, 0.01f);
             Assert.True(kit.Parts.PlayerCam.Forward.Y > 0.05f);
             Assert.Equal(kit.Parts.Look.Yaw, kit.Parts.FPS_Player.LocalEulerAngles.Y, 0.01f);

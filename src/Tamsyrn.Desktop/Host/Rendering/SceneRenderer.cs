@@ -40,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatcher _batcher = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private readonly List<TerrainRenderer> _terrains = new();
+    private readonly HashSet<TerrainData> _preparedTerrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visibleBatches = new();
     private readonly List<(float Distance, Tamsyrn.Engine.Rendering.Mesh Mesh)> _visibleChunks = new();
     private readonly Action<string> _log;
@@ -254,6 +255,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrains.Clear();
         _terrains.AddRange(scene.FindAll<TerrainRenderer>());
         if (scene.Runtime is { } rt) _terrains.AddRange(rt.PersistentScene.FindAll<TerrainRenderer>());
+        // every chunk at every level is made up front, on all cores, rather than one by one as the camera needs them
+        foreach (var terrain in _terrains)
+        {
+            if (terrain.Data is not { } data || !_preparedTerrains.Add(data)) continue;
+            Parallel.For(0, data.Chunks * data.Chunks * TerrainData.LodSteps.Length, i =>
+            {
+                var lod = i % TerrainData.LodSteps.Length;
+                var chunk = i / TerrainData.LodSteps.Length;
+                data.ChunkMesh(chunk % data.Chunks, chunk / data.Chunks, lod);
+            });
+        }
     }
 
     private void DrawTerrains(Vector3 eye, in Frustum frustum)
@@ -275,8 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     continue;
                 }
                 var distance = DistanceToBox(eye, min, max);
-                var lod = 0;
-                while (lod < terrain.LodDistances.Length && lod < TerrainData.LodSteps.Length - 1 && distance > terrain.LodDistances[lod]) lod++;
+                var lod = terrain.LevelOfDetail(cx, cz, distance);
                 _visibleChunks.Add((distance, data.ChunkMesh(cx, cz, lod)));
             }
             _visibleChunks.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));

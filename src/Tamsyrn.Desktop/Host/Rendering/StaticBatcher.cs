@@ -61,9 +61,15 @@ internal sealed class StaticBatcher
             _assigned[r] = batch;
             dirty.Add(batch);
         }
+        // world matrices are worked out here, on this thread, so that the merging below only reads them
+        foreach (var batch in dirty)
+        foreach (var r in batch.Members)
+            _ = r.Owner.WorldMatrix;
+        // cells merge independently of each other: a scene full of props is merged on every core
+        if (dirty.Count > 1) Parallel.ForEach(dirty, batch => batch.Rebuild());
+        else foreach (var batch in dirty) batch.Rebuild();
         foreach (var batch in dirty)
         {
-            batch.Rebuild();
             rebuilt.Add(batch);
             if (batch.Members.Count == 0) _batches.Remove(batch.Key);
         }
@@ -138,21 +144,50 @@ internal sealed class StaticBatcher
             if (anyFar) Merge(FarMeshes, r => r.FarMesh ?? r.Mesh!);
         }
 
+        /// <summary>Merges the members into as few meshes as the vertex limit allows, world transforms and colours baked in.</summary>
         private void Merge(List<EngineMesh> into, Func<MeshRenderer, EngineMesh> meshOf)
         {
-            var builder = new MeshBuilder();
-            foreach (var r in Members)
+            var start = 0;
+            while (start < Members.Count)
             {
-                var mesh = meshOf(r);
-                if (mesh.Positions.Length > MaxVertices) continue;
-                if (builder.VertexCount + mesh.Positions.Length > MaxVertices)
+                int vertices = 0, indices = 0, end = start;
+                for (; end < Members.Count; end++)
                 {
-                    into.Add(builder.Build());
-                    builder = new MeshBuilder();
+                    var m = meshOf(Members[end]);
+                    if (vertices + m.Positions.Length > MaxVertices) break;
+                    vertices += m.Positions.Length;
+                    indices += m.Indices.Length;
                 }
-                builder.Add(mesh, r.Owner.WorldMatrix, r.Material.Color);
+                var positions = new Vector3[vertices];
+                var normals = new Vector3[vertices];
+                var uvs = new Vector2[vertices];
+                var colors = new Color[vertices];
+                var index = new int[indices];
+                int v = 0, k = 0;
+                for (var i = start; i < end; i++)
+                {
+                    var r = Members[i];
+                    var mesh = meshOf(r);
+                    var world = r.Owner.WorldMatrix;
+                    Matrix4x4.Invert(world, out var inverse);
+                    var normalMatrix = Matrix4x4.Transpose(inverse);
+                    var tint = r.Material.Color;
+                    var first = v;
+                    for (var j = 0; j < mesh.Positions.Length; j++, v++)
+                    {
+                        positions[v] = Vector3.Transform(mesh.Positions[j], world);
+                        var n = Vector3.TransformNormal(mesh.Normals[j], normalMatrix);
+                        normals[v] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+                        if (mesh.TexCoords is { } uv) uvs[v] = uv[j];
+                        var c = mesh.Colors is { } cs ? cs[j] : Color.White;
+                        colors[v] = new Color((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
+                    }
+                    foreach (var ix in mesh.Indices) index[k++] = first + ix;
+                }
+                into.Add(new EngineMesh { Positions = positions, Normals = normals, TexCoords = uvs, Colors = colors, Indices = index }.ComputeBounds());
+                // a single member larger than the limit is never mergeable, so every pass takes at least one
+                start = Math.Max(end, start + 1);
             }
-            if (builder.VertexCount > 0) into.Add(builder.Build());
         }
     }
 }

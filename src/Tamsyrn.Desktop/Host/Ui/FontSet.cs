@@ -62,32 +62,89 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    /// <summary>Finds the font files (slow part, may run on a worker thread before the window exists).</summary>
-    public static (string? Regular, string? Bold) Locate() => (FindFontFile("DejaVuSans"), FindFontFile("DejaVuSans:bold"));
+    /// <summary>
+    /// Finds the font files and rasterises the glyphs into atlas images: the slow part, which needs no window and
+    /// so runs on a worker thread while the window opens.
+    /// </summary>
+    public static (Prepared? Regular, Prepared? Bold) Prepare()
+    {
+        var bold = Task.Run(() => Prepared.From(FindFontFile("DejaVuSans:bold")));
+        var regular = Prepared.From(FindFontFile("DejaVuSans"));
+        return (regular, bold.Result);
+    }
 
-    /// <summary>Loads the fonts (needs the window).</summary>
-    public void Load((string? Regular, string? Bold) files, Action<string> log)
+    /// <summary>Turns the prepared atlases into fonts (needs the window).</summary>
+    public void Load((Prepared? Regular, Prepared? Bold) prepared, Action<string> log)
     {
         var fallback = Raylib.GetFontDefault();
-        Regular = TryLoad(files.Regular, out _ownsRegular) ?? fallback;
-        Bold = TryLoad(files.Bold, out _ownsBold) ?? Regular;
+        Regular = prepared.Regular?.ToFont() ?? fallback;
+        _ownsRegular = prepared.Regular is not null;
+        Bold = prepared.Bold?.ToFont() ?? Regular;
+        _ownsBold = prepared.Bold is not null;
         IsFallback = !_ownsRegular;
         if (IsFallback) log("no TrueType font found through fontconfig (is fonts-dejavu-core installed?); using the built-in font, which lacks accents and symbols");
     }
 
-    private static Font? TryLoad(string? path, out bool owned)
+    /// <summary>Glyphs of one font file rasterised into an atlas image, waiting for the window to upload it.</summary>
+    public sealed unsafe class Prepared
     {
-        owned = false;
-        if (path is null) return null;
-        var font = Raylib.LoadFontEx(path, AtlasSize, Codepoints, Codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount < 95) return null;
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        font.Texture = texture;
-        owned = true;
-        return font;
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private Image _atlas;
+        private int _count;
+
+        public static Prepared? From(string? path)
+        {
+            if (path is null) return null;
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            var prepared = new Prepared { _count = Codepoints.Length };
+            fixed (byte* data = bytes)
+            fixed (int* codepoints = Codepoints)
+            {
+                prepared._glyphs = Raylib.LoadFontData(data, bytes.Length, AtlasSize, codepoints, Codepoints.Length, FontType.Default);
+            }
+            if (prepared._glyphs is null) return null;
+            Rectangle* recs = null;
+            prepared._atlas = Raylib.GenImageFontAtlas(prepared._glyphs, &recs, prepared._count, AtlasSize, Padding, 0);
+            prepared._recs = recs;
+            if (prepared._atlas.Data is null)
+            {
+                Raylib.UnloadFontData(prepared._glyphs, prepared._count);
+                return null;
+            }
+            // smaller text is drawn from the mip levels; made here rather than by the GPU driver at upload
+            var atlas = prepared._atlas;
+            Raylib.ImageMipmaps(&atlas);
+            prepared._atlas = atlas;
+            return prepared;
+        }
+
+        public Font ToFont()
+        {
+            var texture = Raylib.LoadTextureFromImage(_atlas);
+            Raylib.UnloadImage(_atlas);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return new Font
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = _count,
+                GlyphPadding = Padding,
+                Texture = texture,
+                Recs = _recs,
+                Glyphs = _glyphs,
+            };
+        }
     }
+
+    private const int Padding = 4;
 
     public void Dispose()
     {

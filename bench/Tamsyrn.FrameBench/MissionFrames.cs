@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Tamsyrn.Desktop.Host;
+using Tamsyrn.Desktop.Host.Rendering;
+using Tamsyrn.Engine;
+using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Storage;
+using Tamsyrn.Game;
+using Tamsyrn.Game.Missions;
+
+/// <summary>Mission frames through the real host: a mission while playing, and a warm reload to its first drawn frame.</summary>
+internal static class MissionFrames
+{
+    /// <summary>
+    /// Mission <paramref name="mission"/> of "Environment" while playing (continue pressed on the second frame, with
+    /// auto-fire on), vsync off; then a reload, timed from the request to the first frame drawn by the new scene.
+    /// </summary>
+    public static Dictionary<string, object> Run(int mission, float scale, int warmup, int measured)
+    {
+        var stamps = new List<long>(warmup + measured + 2);
+        var folder = Directory.CreateTempSubdirectory("tamsyrn-bench-").FullName;
+        using var log = new Log { ToStandardError = false };
+        RenderStats stats = default;
+        long reloadAsked = 0;
+        double reloadMs = 0;
+        Tamsyrn.Engine.Core.Scene? before = null;
+        var frame = 0;
+        var options = new HostOptions
+        {
+            DataFolder = folder,
+            SettingsInMemory = true,
+            VSync = false,
+            RenderScale = scale,
+            Unattended = true,
+            FrameLimit = warmup + measured + 30,
+            BeforeFrame = (host, rt) =>
+            {
+                frame++;
+                if (frame == 2)
+                    foreach (var b in rt.Ui.ButtonsBoundTo(nameof(MissionScript), nameof(MissionScript.Objective_Continue), null)) b.Press();
+                if (frame <= warmup + measured) stamps.Add(Stopwatch.GetTimestamp());
+                if (frame == warmup) stats = host.Stats;
+                if (frame == warmup + measured + 1)
+                {
+                    before = rt.Scene;
+                    reloadAsked = Stopwatch.GetTimestamp();
+                    rt.Scenes.Reload();
+                }
+                else if (reloadAsked != 0 && reloadMs == 0 && rt.Scene != before)
+                {
+                    // the frame before this call drew the new scene for the first time
+                    reloadMs = (Stopwatch.GetTimestamp() - reloadAsked) * 1000.0 / Stopwatch.Frequency;
+                }
+            },
+        };
+        var code = RaylibHost.Run(options, log, services =>
+        {
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetInt("CLevel", mission);
+            prefs.SetInt("AutoFire", 1);
+            return new Runtime(prefs, GameApp.CreateRegistry(), services, 1, log);
+        }, "Environment", Console.Error);
+        Directory.Delete(folder, recursive: true);
+        if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
+        var frames = new List<double>();
+        for (var i = 1; i < stamps.Count; i++)
+            if (i > warmup) frames.Add((stamps[i] - stamps[i - 1]) * 1000.0 / Stopwatch.Frequency);
+        frames.Sort();
+        return new Dictionary<string, object>
+        {
+            ["run"] = $"mission {mission}, our host", ["renderScale"] = scale, ["medianMs"] = frames[frames.Count / 2],
+            ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
+            ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["reloadToFirstFrameMs"] = reloadMs, ["nproc"] = Environment.ProcessorCount,
+        };
+    }
+}

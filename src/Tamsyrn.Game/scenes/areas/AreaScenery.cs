@@ -1,0 +1,576 @@
+using System.Numerics;
+using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Game.Missions;
+
+namespace Tamsyrn.Game.Scenes.Areas;
+
+/// <summary>
+/// The static scenery of one area, merged into one mesh per ground chunk (terrain, buildings, trees and cover
+/// together), so an area draws in a handful of calls. Scenery keeps clear of the lines from each mission's start
+/// to its enemies, so every enemy can be seen from the start; cover stands beside the enemies.
+/// </summary>
+public static class AreaScenery
+{
+    /// <summary>The chunk meshes of an area in area coordinates (not yet offset by the area origin), plus water if any.</summary>
+    public sealed record Meshes(Mesh[] Chunks, Mesh? Water);
+
+    private const float Half = AreaTerrain.Size / 2f;
+
+    /// <summary>A low cover piece in front of a standing enemy, towards the mission's start (area coordinates).</summary>
+    public readonly record struct CoverPiece(Vector3 Center, Vector3 Size, float Yaw);
+
+    /// <summary>
+    /// The low wall at the front of a mission's perch: standing, the player shoots over it; crouched, he is out of
+    /// the enemies' sight. Null for a start on the ground.
+    /// </summary>
+    public static CoverPiece? Parapet(string area, MissionRow m)
+    {
+        if (m.Start.Height <= 0f) return null;
+        var (sin, cos) = MathF.SinCos(m.Start.Heading * MathF.PI / 180f);
+        var x = m.Start.X + sin * 2.2f;
+        var z = m.Start.Z + cos * 2.2f;
+        var top = AreaTerrain.Surface(area, m.Start.X, m.Start.Z) + m.Start.Height;
+        return new CoverPiece(new Vector3(x, top + 0.525f, z), new Vector3(4.4f, 1.05f, 0.22f), m.Start.Heading);
+    }
+
+    /// <summary>The cover pieces of a mission: one before each enemy that holds its position.</summary>
+    public static IEnumerable<CoverPiece> Cover(string area, MissionRow m)
+    {
+        var s = new Vector2(m.Start.X, m.Start.Z);
+        foreach (var e in m.Enemies)
+        {
+            if (e.Route.Length > 0) continue;
+            var at = new Vector2(e.X, e.Z);
+            var toward = Vector2.Normalize(s - at);
+            var c = at + toward * 2.2f;
+            var yaw = MathF.Atan2(toward.X, toward.Y) * 180f / MathF.PI;
+            yield return new CoverPiece(new Vector3(c.X, AreaTerrain.Surface(area, c.X, c.Y) + 0.25f, c.Y), new Vector3(2.6f, 1.3f, 0.7f), yaw);
+        }
+    }
+    private const float ChunkSize = AreaTerrain.Size / AreaTerrain.Chunks;
+
+    public static Meshes Build(string area, IReadOnlyList<MissionRow> missions)
+    {
+        var builders = new MeshBuilder[AreaTerrain.Chunks * AreaTerrain.Chunks];
+        var cellsPerChunk = AreaTerrain.Cells / AreaTerrain.Chunks;
+        for (var cz = 0; cz < AreaTerrain.Chunks; cz++)
+        for (var cx = 0; cx < AreaTerrain.Chunks; cx++)
+        {
+            var b = new MeshBuilder();
+            var origin = new Vector2(-Half + cx * ChunkSize, -Half + cz * ChunkSize);
+            b.Add(Primitives.Terrain(origin, ChunkSize, cellsPerChunk, (x, z) => AreaTerrain.Height(area, x, z), (h, s) => AreaTerrain.GroundColor(area, h, s)), Matrix4x4.Identity, Color.White);
+            builders[cz * AreaTerrain.Chunks + cx] = b;
+        }
+        var place = new Placer(area, missions, builders);
+        switch (area)
+        {
+            case "forest": Forest(place); break;
+            case "desert": Desert(place); break;
+            case "harbour": Harbour(place); break;
+            default: Snow(place); break;
+        }
+        place.LowClutter(area);
+        foreach (var m in missions) place.MissionPieces(m);
+        var chunks = builders.Select((b, i) => b.Build($"env:{area}:chunk{i}")).ToArray();
+        Mesh? water = null;
+        if (area == "harbour")
+        {
+            var wb = new MeshBuilder();
+            wb.Add(Primitives.Plane(1f), Matrix4x4.CreateScale(3200f, 1f, 1700f) * Matrix4x4.CreateTranslation(0f, 0.05f, 60f + 850f), new Color(52, 84, 104));
+            water = wb.Build($"env:{area}:water");
+        }
+        return new Meshes(chunks, water);
+    }
+
+    private static void Forest(Placer p)
+    {
+        var rnd = new Random(11);
+        for (var i = 0; i < 600; i++)
+        {
+            var pos = p.RandomSpot(rnd, 760f);
+            var s = 0.75f + (float)rnd.NextDouble() * 0.6f;
+            if (p.Blocked(pos, 3f, 10f * s)) continue;
+            p.Pine(pos, s, new Color(42, 78, 44).Scale(0.85f + (float)rnd.NextDouble() * 0.3f), snowy: false);
+        }
+        for (var i = 0; i < 220; i++)
+        {
+            var pos = p.RandomSpot(rnd, 650f);
+            var s = 0.6f + (float)rnd.NextDouble() * 0.8f;
+            if (p.Blocked(pos, 1.5f, 1.2f * s)) continue;
+            p.Bush(pos, s, new Color(58, 96, 48).Scale(0.85f + (float)rnd.NextDouble() * 0.3f));
+        }
+        for (var i = 0; i < 80; i++)
+        {
+            var pos = p.RandomSpot(rnd, 600f);
+            if (p.Blocked(pos, 2f, 2f)) continue;
+            p.Rock(pos, 0.8f + (float)rnd.NextDouble() * 1.6f, (float)rnd.NextDouble() * 360f, new Color(118, 116, 108));
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            var pos = p.RandomSpot(rnd, 480f);
+            if (p.Blocked(pos, 7f, 6f)) continue;
+            p.Cabin(pos, (float)rnd.NextDouble() * 360f);
+        }
+    }
+
+    private static void Desert(Placer p)
+    {
+        var rnd = new Random(23);
+        Color[] adobe = [new(206, 176, 130), new(196, 160, 118), new(220, 196, 154), new(186, 150, 112)];
+        for (var gx = -11; gx <= 11; gx++)
+        for (var gz = -11; gz <= 11; gz++)
+        {
+            var pos = new Vector2(gx * 26f + (float)rnd.NextDouble() * 8f - 4f, gz * 26f + (float)rnd.NextDouble() * 8f - 4f);
+            if (pos.Length() > 290f || rnd.NextDouble() < 0.12) continue;
+            var w = 7f + (float)rnd.NextDouble() * 8f;
+            var d = 7f + (float)rnd.NextDouble() * 8f;
+            var h = 3.5f + (float)rnd.NextDouble() * 5f;
+            if (p.Blocked(pos, MathF.Max(w, d) * 0.6f, h + 1f))
+            {
+                // a low courtyard wall where a house would stand in a line of sight
+                if (!p.Blocked(pos, 3f, 1.6f)) p.OnGround(pos, 0.3f, new Vector3(6f, 1.6f, 0.5f), adobe[rnd.Next(adobe.Length)].Scale(0.92f), rnd.Next(4) * 90f);
+                continue;
+            }
+            p.House(pos, w, d, h, (float)rnd.Next(4) * 90f + (float)rnd.NextDouble() * 6f, adobe[rnd.Next(adobe.Length)]);
+        }
+        if (!p.Blocked(new Vector2(20f, 30f), 5f, 34f)) p.Minaret(new Vector2(20f, 30f));
+        for (var i = 0; i < 90; i++)
+        {
+            var pos = p.RandomSpot(rnd, 420f);
+            if (p.Blocked(pos, 3f, 7f)) continue;
+            p.Palm(pos, 0.8f + (float)rnd.NextDouble() * 0.5f, rnd);
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            var pos = p.RandomSpot(rnd, 700f);
+            if (pos.Length() < 300f || p.Blocked(pos, 2f, 3f)) continue;
+            p.Rock(pos, 1f + (float)rnd.NextDouble() * 2f, (float)rnd.NextDouble() * 360f, new Color(172, 132, 92));
+        }
+    }
+
+    private static void Harbour(Placer p)
+    {
+        var rnd = new Random(37);
+        // the quay wall along the shore and a pier
+        p.Box(new Vector3(0f, -2f, 72f), new Vector3(1100f, 9.2f, 6f), new Color(128, 128, 124));
+        p.Box(new Vector3(-60f, -2f, 120f), new Vector3(14f, 9.2f, 96f), new Color(120, 120, 116));
+        Color[] containers = [new(168, 52, 42), new(44, 84, 150), new(46, 120, 70), new(210, 128, 40), new(200, 200, 196), new(120, 60, 120)];
+        for (var i = 0; i < 240; i++)
+        {
+            var pos = new Vector2((float)rnd.NextDouble() * 820f - 410f, (float)rnd.NextDouble() * 190f - 140f);
+            var yaw = rnd.Next(2) * 90f;
+            var stack = 1 + rnd.Next(3);
+            if (p.Blocked(pos, 7f, stack * 2.6f))
+            {
+                stack = 1;
+                if (p.Blocked(pos, 7f, 2.6f)) continue;
+            }
+            for (var s = 0; s < stack; s++)
+                p.OnGround(pos, 1.3f + s * 2.6f, new Vector3(2.4f, 2.6f, 12.2f), containers[rnd.Next(containers.Length)], yaw);
+        }
+        for (var i = 0; i < 36; i++)
+        {
+            var pos = new Vector2(-460f + (i % 12) * 80f + (float)rnd.NextDouble() * 20f, -160f - (i / 12) * 60f - (float)rnd.NextDouble() * 20f);
+            if (p.Blocked(pos, 18f, 13f)) continue;
+            p.Warehouse(pos, rnd.Next(2) * 90f, rnd);
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            var pos = new Vector2(-250f + i * 220f, 58f);
+            if (p.Blocked(pos, 12f, 30f)) continue;
+            p.Crane(pos);
+        }
+        p.Ship(new Vector2(140f, 190f));
+        p.Lighthouse(new Vector2(470f, 40f));
+        for (var i = 0; i < 40; i++)
+        {
+            var pos = p.RandomSpot(rnd, 720f);
+            if (pos.Y > -300f || p.Blocked(pos, 3f, 9f)) continue;
+            p.Pine(pos, 0.9f, new Color(48, 80, 56), snowy: false);
+        }
+    }
+
+    private static void Snow(Placer p)
+    {
+        var rnd = new Random(41);
+        for (var i = 0; i < 700; i++)
+        {
+            var pos = p.RandomSpot(rnd, 760f);
+            var s = 0.8f + (float)rnd.NextDouble() * 0.6f;
+            if (p.Blocked(pos, 3f, 10f * s)) continue;
+            p.Pine(pos, s, new Color(36, 64, 48), snowy: true);
+        }
+        for (var i = 0; i < 140; i++)
+        {
+            var pos = new Vector2((float)rnd.NextDouble() * 880f - 440f, (float)rnd.NextDouble() * 880f - 440f);
+            if (p.Blocked(pos, 12f, 6f)) continue;
+            p.Barracks(pos, rnd.Next(2) * 90f + (float)rnd.NextDouble() * 10f);
+        }
+        foreach (var at in new[] { new Vector2(-40f, -20f), new Vector2(150f, -120f), new Vector2(-160f, 140f) })
+            if (!p.Blocked(at, 12f, 15f)) p.Dome(at);
+        for (var i = 0; i < 24; i++)
+        {
+            var pos = new Vector2(60f + (i % 6) * 11f - (i / 6) * 90f, 40f + (i % 2) * 12f + (i / 6) * 70f);
+            if (p.Blocked(pos, 5f, 8f)) continue;
+            p.Tank(pos);
+        }
+        for (var i = 0; i < 8; i++)
+        {
+            var pos = new Vector2(-220f + i * 60f, 180f - i * 50f);
+            if (p.Blocked(pos, 3f, 36f)) continue;
+            p.Mast(pos);
+        }
+        for (var i = 0; i < 120; i++)
+        {
+            var pos = p.RandomSpot(rnd, 650f);
+            if (p.Blocked(pos, 2f, 2.5f)) continue;
+            p.Rock(pos, 1f + (float)rnd.NextDouble() * 2f, (float)rnd.NextDouble() * 360f, new Color(128, 134, 144));
+        }
+    }
+
+    /// <summary>Places pieces into the chunk meshes, keeping the lines of sight of the area's missions clear.</summary>
+    private sealed class Placer
+    {
+        private readonly string _area;
+        private readonly MeshBuilder[] _chunks;
+        private readonly List<(Vector2 A, Vector2 B, float HeightA, float HeightB)> _lines = new();
+        private readonly List<(Vector2 C, float R)> _spots = new();
+        private static readonly Mesh s_box = Primitives.Box(Vector3.One);
+        private static readonly Mesh s_cone = Primitives.Cone(6);
+        private static readonly Mesh s_cyl = Primitives.Cylinder(8);
+        private static readonly Mesh s_sphere = Primitives.Sphere(5, 10);
+
+        public Placer(string area, IReadOnlyList<MissionRow> missions, MeshBuilder[] chunks)
+        {
+            _area = area;
+            _chunks = chunks;
+            foreach (var m in missions)
+            {
+                var s = new Vector2(m.Start.X, m.Start.Z);
+                var eye = Ground(s) + m.Start.Height + 1.7f;
+                _spots.Add((s, 9f));
+                void Sight(Vector2 at) => _lines.Add((s, at, eye, Ground(at) + 2f));
+                foreach (var e in m.Enemies)
+                {
+                    var at = new Vector2(e.X, e.Z);
+                    Sight(at);
+                    _spots.Add((at, 5f));
+                    foreach (var r in e.Route)
+                    {
+                        var q = new Vector2(r[0], r[1]);
+                        Sight(q);
+                        // the patrol path itself stays walkable
+                        _lines.Add((at, q, float.MinValue, float.MinValue));
+                    }
+                }
+                foreach (var e in m.Respawns)
+                {
+                    Sight(new Vector2(e.X, e.Z));
+                    _spots.Add((new Vector2(e.X, e.Z), 5f));
+                }
+            }
+        }
+
+        /// <summary>
+        /// True when a piece of <paramref name="radius"/> metres around <paramref name="p"/>, rising
+        /// <paramref name="height"/> metres above the ground, would stand on an enemy's or a start's spot, on a
+        /// patrol path, or rise into a line of sight.
+        /// </summary>
+        public bool Blocked(Vector2 p, float radius, float height = 12f)
+        {
+            foreach (var (c, r) in _spots) if (Vector2.Distance(c, p) < r + radius) return true;
+            var top = Ground(p) + height;
+            foreach (var (a, b, ha, hb) in _lines)
+            {
+                var (d, t) = DistanceToSegment(p, a, b);
+                if (d >= radius + 2f) continue;
+                if (ha == float.MinValue || top > ha + (hb - ha) * t - 0.5f) return true;
+            }
+            return false;
+        }
+
+        public Vector2 RandomSpot(Random rnd, float radius)
+        {
+            var a = rnd.NextDouble() * Math.PI * 2;
+            var r = radius * MathF.Sqrt((float)rnd.NextDouble());
+            return new Vector2((float)Math.Cos(a) * r, (float)Math.Sin(a) * r);
+        }
+
+        public float Ground(Vector2 p) => AreaTerrain.Surface(_area, p.X, p.Y);
+
+        private MeshBuilder ChunkAt(float x, float z)
+        {
+            var cx = Math.Clamp((int)((x + Half) / ChunkSize), 0, AreaTerrain.Chunks - 1);
+            var cz = Math.Clamp((int)((z + Half) / ChunkSize), 0, AreaTerrain.Chunks - 1);
+            return _chunks[cz * AreaTerrain.Chunks + cx];
+        }
+
+        public void Add(Mesh mesh, Matrix4x4 transform, Color color)
+        {
+            var at = transform.Translation;
+            ChunkAt(at.X, at.Z).Add(mesh, transform, color);
+        }
+
+        public void Box(Vector3 center, Vector3 size, Color color, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
+            Add(s_box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(yaw * Deg, pitch * Deg, roll * Deg) * Matrix4x4.CreateTranslation(center), color);
+
+        /// <summary>A box whose centre stands <paramref name="up"/> metres above the ground at <paramref name="p"/>.</summary>
+        public void OnGround(Vector2 p, float up, Vector3 size, Color color, float yaw = 0f) =>
+            Box(new Vector3(p.X, Ground(p) + up, p.Y), size, color, yaw);
+
+        private const float Deg = MathF.PI / 180f;
+
+        private static Vector2 Rotate(Vector2 v, float yawDeg)
+        {
+            var (s, c) = MathF.SinCos(yawDeg * Deg);
+            return new Vector2(v.X * c + v.Y * s, -v.X * s + v.Y * c);
+        }
+
+        public void Pine(Vector2 p, float s, Color leaves, bool snowy)
+        {
+            var g = Ground(p);
+            Box(new Vector3(p.X, g + 1.5f * s, p.Y), new Vector3(0.5f, 3f, 0.5f) * s, new Color(92, 66, 44));
+            Add(s_cone, Matrix4x4.CreateScale(3f * s, 5.5f * s, 3f * s) * Matrix4x4.CreateTranslation(p.X, g + 2.2f * s, p.Y), leaves);
+            Add(s_cone, Matrix4x4.CreateScale(2.1f * s, 4.5f * s, 2.1f * s) * Matrix4x4.CreateTranslation(p.X, g + 5.2f * s, p.Y), snowy ? new Color(232, 238, 246) : leaves.Scale(1.12f));
+        }
+
+        public void Bush(Vector2 p, float s, Color color) =>
+            Add(s_cone, Matrix4x4.CreateScale(1.4f * s, 1.2f * s, 1.4f * s) * Matrix4x4.CreateTranslation(p.X, Ground(p) - 0.1f, p.Y), color);
+
+        public void Rock(Vector2 p, float s, float yaw, Color color) =>
+            Box(new Vector3(p.X, Ground(p) + 0.3f * s, p.Y), new Vector3(1.6f, 1.1f, 1.3f) * s, color, yaw, 12f, 8f);
+
+        public void Cabin(Vector2 p, float yaw)
+        {
+            var g = Ground(p);
+            var wood = new Color(118, 84, 56);
+            Box(new Vector3(p.X, g + 1.0f, p.Y), new Vector3(6f, 5f, 8f), wood, yaw);
+            var left = Rotate(new Vector2(-1.6f, 0f), yaw);
+            var right = Rotate(new Vector2(1.6f, 0f), yaw);
+            Box(new Vector3(p.X + left.X, g + 4.1f, p.Y + left.Y), new Vector3(3.8f, 0.3f, 8.8f), new Color(70, 56, 46), yaw, 0f, 35f);
+            Box(new Vector3(p.X + right.X, g + 4.1f, p.Y + right.Y), new Vector3(3.8f, 0.3f, 8.8f), new Color(70, 56, 46), yaw, 0f, -35f);
+            var door = Rotate(new Vector2(0f, 4.02f), yaw);
+            Box(new Vector3(p.X + door.X, g + 1.1f, p.Y + door.Y), new Vector3(1.2f, 2.2f, 0.1f), new Color(54, 40, 30), yaw);
+        }
+
+        public void House(Vector2 p, float w, float d, float h, float yaw, Color color, bool openFront = false)
+        {
+            var g = Ground(p);
+            Box(new Vector3(p.X, g + h / 2f - 1f, p.Y), new Vector3(w, h + 2f, d), color, yaw);
+            var top = g + h;
+            var lip = color.Scale(0.9f);
+            foreach (var (ox, oz, sx, sz) in new[] { (0f, d / 2f, w, 0.4f), (0f, -d / 2f, w, 0.4f), (w / 2f, 0f, 0.4f, d), (-w / 2f, 0f, 0.4f, d) })
+            {
+                // a perch keeps its front open, so the low wall does not block the view
+                if (openFront && oz > 0f) continue;
+                var o = Rotate(new Vector2(ox, oz), yaw);
+                Box(new Vector3(p.X + o.X, top + 0.45f, p.Y + o.Y), new Vector3(sx, 0.9f, sz), lip, yaw);
+            }
+            var dark = new Color(60, 46, 36);
+            var front = Rotate(new Vector2(0f, d / 2f + 0.02f), yaw);
+            Box(new Vector3(p.X + front.X, g + 1.1f, p.Y + front.Y), new Vector3(1.3f, 2.2f, 0.1f), dark, yaw);
+            if (h > 5f)
+                foreach (var wx in new[] { -w / 4f, w / 4f })
+                {
+                    var o = Rotate(new Vector2(wx, d / 2f + 0.02f), yaw);
+                    Box(new Vector3(p.X + o.X, g + h - 1.8f, p.Y + o.Y), new Vector3(1f, 1.1f, 0.1f), dark, yaw);
+                }
+        }
+
+        public void Minaret(Vector2 p)
+        {
+            var g = Ground(p);
+            Add(s_cyl, Matrix4x4.CreateScale(2.6f, 30f, 2.6f) * Matrix4x4.CreateTranslation(p.X, g - 1f, p.Y), new Color(214, 190, 150));
+            Add(s_cyl, Matrix4x4.CreateScale(3.4f, 1.2f, 3.4f) * Matrix4x4.CreateTranslation(p.X, g + 24f, p.Y), new Color(190, 164, 124));
+            Add(s_cone, Matrix4x4.CreateScale(2.8f, 5f, 2.8f) * Matrix4x4.CreateTranslation(p.X, g + 29f, p.Y), new Color(70, 120, 110));
+        }
+
+        public void Palm(Vector2 p, float s, Random rnd)
+        {
+            var g = Ground(p);
+            var lean = (float)rnd.NextDouble() * 10f - 5f;
+            Box(new Vector3(p.X, g + 3f * s, p.Y), new Vector3(0.45f, 6f, 0.45f) * s, new Color(130, 100, 70), 0f, lean, 0f);
+            for (var f = 0; f < 5; f++)
+            {
+                var yaw = f * 72f + (float)rnd.NextDouble() * 20f;
+                var o = Rotate(new Vector2(0f, 1.6f * s), yaw);
+                Box(new Vector3(p.X + o.X, g + 5.8f * s, p.Y + o.Y), new Vector3(0.9f, 0.12f, 3.6f) * s, new Color(70, 120, 56), yaw, 20f, 0f);
+            }
+        }
+
+        public void Warehouse(Vector2 p, float yaw, Random rnd)
+        {
+            Color[] walls = [new(112, 118, 128), new(140, 96, 82), new(96, 112, 104)];
+            var g = Ground(p);
+            var c = walls[rnd.Next(walls.Length)];
+            Box(new Vector3(p.X, g + 5f, p.Y), new Vector3(32f, 14f, 18f), c, yaw);
+            Box(new Vector3(p.X, g + 12.3f, p.Y), new Vector3(33f, 0.6f, 19f), c.Scale(0.75f), yaw);
+            var door = Rotate(new Vector2(0f, 9.02f), yaw);
+            Box(new Vector3(p.X + door.X, g + 3f, p.Y + door.Y), new Vector3(8f, 6f, 0.1f), new Color(70, 70, 72), yaw);
+        }
+
+        public void Crane(Vector2 p)
+        {
+            var g = Ground(p);
+            var steel = new Color(214, 168, 40);
+            foreach (var (ox, oz) in new[] { (-5f, -5f), (5f, -5f), (-5f, 5f), (5f, 5f) })
+                Box(new Vector3(p.X + ox, g + 14f, p.Y + oz), new Vector3(1f, 28f, 1f), steel);
+            Box(new Vector3(p.X, g + 28f, p.Y + 15f), new Vector3(3f, 2.5f, 60f), steel);
+            Box(new Vector3(p.X, g + 25.5f, p.Y + 2f), new Vector3(4f, 3f, 4f), new Color(60, 64, 70));
+        }
+
+        public void Ship(Vector2 p)
+        {
+            Box(new Vector3(p.X, 1f, p.Y), new Vector3(120f, 9f, 18f), new Color(60, 64, 74));
+            Box(new Vector3(p.X, 5.6f, p.Y), new Vector3(120f, 0.4f, 18f), new Color(150, 60, 50));
+            Box(new Vector3(p.X - 44f, 11f, p.Y), new Vector3(18f, 10f, 14f), new Color(226, 226, 220));
+            Box(new Vector3(p.X - 44f, 18f, p.Y), new Vector3(2f, 6f, 2f), new Color(40, 40, 44));
+        }
+
+        public void Lighthouse(Vector2 p)
+        {
+            var g = Ground(p);
+            Add(s_cyl, Matrix4x4.CreateScale(4f, 24f, 4f) * Matrix4x4.CreateTranslation(p.X, g - 1f, p.Y), new Color(236, 236, 230));
+            Add(s_cyl, Matrix4x4.CreateScale(4.1f, 3f, 4.1f) * Matrix4x4.CreateTranslation(p.X, g + 10f, p.Y), new Color(190, 50, 44));
+            Add(s_cyl, Matrix4x4.CreateScale(2.6f, 3f, 2.6f) * Matrix4x4.CreateTranslation(p.X, g + 23f, p.Y), new Color(250, 230, 150));
+            Add(s_cone, Matrix4x4.CreateScale(3f, 3f, 3f) * Matrix4x4.CreateTranslation(p.X, g + 26f, p.Y), new Color(190, 50, 44));
+        }
+
+        public void Barracks(Vector2 p, float yaw)
+        {
+            var g = Ground(p);
+            var wall = new Color(112, 118, 96);
+            Box(new Vector3(p.X, g + 1.5f, p.Y), new Vector3(8f, 5f, 22f), wall, yaw);
+            var left = Rotate(new Vector2(-2.1f, 0f), yaw);
+            var right = Rotate(new Vector2(2.1f, 0f), yaw);
+            var roof = new Color(236, 240, 246);
+            Box(new Vector3(p.X + left.X, g + 4.7f, p.Y + left.Y), new Vector3(4.8f, 0.3f, 23f), roof, yaw, 0f, 28f);
+            Box(new Vector3(p.X + right.X, g + 4.7f, p.Y + right.Y), new Vector3(4.8f, 0.3f, 23f), roof, yaw, 0f, -28f);
+            var door = Rotate(new Vector2(4.02f, 0f), yaw);
+            Box(new Vector3(p.X + door.X, g + 1.1f, p.Y + door.Y), new Vector3(0.1f, 2.2f, 1.4f), new Color(50, 52, 48), yaw);
+        }
+
+        public void Dome(Vector2 p)
+        {
+            var g = Ground(p);
+            Box(new Vector3(p.X, g + 1f, p.Y), new Vector3(16f, 6f, 16f), new Color(130, 134, 140));
+            Add(s_sphere, Matrix4x4.CreateScale(9f) * Matrix4x4.CreateTranslation(p.X, g + 6f, p.Y), new Color(236, 238, 242));
+        }
+
+        public void Tank(Vector2 p)
+        {
+            var g = Ground(p);
+            Add(s_cyl, Matrix4x4.CreateScale(4f, 8f, 4f) * Matrix4x4.CreateTranslation(p.X, g - 0.5f, p.Y), new Color(150, 156, 148));
+        }
+
+        public void Mast(Vector2 p)
+        {
+            var g = Ground(p);
+            Box(new Vector3(p.X, g + 18f, p.Y), new Vector3(0.8f, 36f, 0.8f), new Color(170, 60, 50));
+            for (var i = 1; i < 4; i++) Box(new Vector3(p.X, g + i * 9f, p.Y), new Vector3(5f, 0.3f, 0.3f), new Color(200, 200, 204));
+        }
+
+        /// <summary>Low pieces that fill the open ground without rising into the lines of sight.</summary>
+        public void LowClutter(string area)
+        {
+            var rnd = new Random(area.Length * 97 + 5);
+            for (var i = 0; i < 260; i++)
+            {
+                var pos = RandomSpot(rnd, 560f);
+                var yaw = (float)rnd.NextDouble() * 180f;
+                switch (area)
+                {
+                    case "forest":
+                        if (Blocked(pos, 2f, 0.9f)) continue;
+                        Box(new Vector3(pos.X, Ground(pos) + 0.25f, pos.Y), new Vector3(0.5f, 0.5f, 4f + (float)rnd.NextDouble() * 3f), new Color(96, 72, 50), yaw, 0f, 0f);
+                        break;
+                    case "desert":
+                        if (Blocked(pos, 2f, 1.2f)) continue;
+                        if (rnd.Next(3) == 0) Box(new Vector3(pos.X, Ground(pos) + 0.45f, pos.Y), new Vector3(1.1f, 0.9f, 1.1f), new Color(150, 110, 70), yaw);
+                        else Box(new Vector3(pos.X, Ground(pos) + 0.2f, pos.Y), new Vector3(3f, 1f, 0.5f), new Color(196, 166, 122), yaw, 0f, 6f);
+                        break;
+                    case "harbour":
+                        if (Blocked(pos, 2f, 1.3f) || Ground(pos) < 1.5f) continue;
+                        Box(new Vector3(pos.X, Ground(pos) + 0.6f, pos.Y), new Vector3(1.2f, 1.2f, 1.2f), rnd.Next(2) == 0 ? new Color(150, 112, 70) : new Color(90, 110, 130), yaw);
+                        break;
+                    default:
+                        if (Blocked(pos, 3f, 1.3f)) continue;
+                        if (rnd.Next(2) == 0)
+                        {
+                            Box(new Vector3(pos.X, Ground(pos) + 0.6f, pos.Y), new Vector3(0.15f, 1.2f, 0.15f), new Color(90, 80, 70), yaw);
+                            Box(new Vector3(pos.X, Ground(pos) + 0.9f, pos.Y), new Vector3(0.08f, 0.08f, 5f), new Color(110, 100, 90), yaw);
+                            Box(new Vector3(pos.X, Ground(pos) + 0.5f, pos.Y), new Vector3(0.08f, 0.08f, 5f), new Color(110, 100, 90), yaw);
+                        }
+                        else Box(new Vector3(pos.X, Ground(pos) + 0.1f, pos.Y), new Vector3(5f, 0.9f, 2.5f), new Color(226, 232, 240), yaw, 0f, 8f);
+                        break;
+                }
+            }
+        }
+
+        /// <summary>The perch under a mission's start and the cover beside its enemies.</summary>
+        public void MissionPieces(MissionRow m)
+        {
+            var s = new Vector2(m.Start.X, m.Start.Z);
+            if (m.Start.Height > 0f) Perch(s, m.Start.Height, m.Start.Heading);
+            if (Parapet(_area, m) is { } wall) Box(wall.Center, wall.Size, new Color(92, 84, 72), wall.Yaw);
+            foreach (var piece in Cover(_area, m))
+            {
+                var color = _area switch
+                {
+                    "desert" => new Color(178, 152, 110),
+                    "harbour" => new Color(128, 100, 70),
+                    "snow" => new Color(200, 206, 212),
+                    _ => new Color(120, 112, 80),
+                };
+                Box(piece.Center, piece.Size, color, piece.Yaw);
+            }
+        }
+
+        private void Perch(Vector2 p, float height, float heading)
+        {
+            var g = Ground(p);
+            var top = g + height;
+            switch (_area)
+            {
+                case "desert":
+                    House(p, 8f, 8f, height, heading, new Color(210, 184, 140), openFront: true);
+                    return;
+                case "harbour":
+                    foreach (var (ox, oz) in new[] { (-1.9f, -1.9f), (1.9f, -1.9f), (-1.9f, 1.9f), (1.9f, 1.9f) })
+                    {
+                        var o = Rotate(new Vector2(ox, oz), heading);
+                        Box(new Vector3(p.X + o.X, g + height / 2f - 0.5f, p.Y + o.Y), new Vector3(0.4f, height + 1f, 0.4f), new Color(200, 156, 44));
+                    }
+                    Box(new Vector3(p.X, g + height * 0.5f, p.Y), new Vector3(4.2f, 0.3f, 4.2f), new Color(170, 130, 40), heading);
+                    Box(new Vector3(p.X, top - 0.15f, p.Y), new Vector3(4.6f, 0.3f, 4.6f), new Color(110, 112, 116), heading);
+                    break;
+                case "snow":
+                    Box(new Vector3(p.X, g + height / 2f - 1f, p.Y), new Vector3(3.5f, height + 2f, 3.5f), new Color(150, 150, 146), heading);
+                    Box(new Vector3(p.X, top - 0.2f, p.Y), new Vector3(5f, 0.4f, 5f), new Color(130, 130, 128), heading);
+                    break;
+                default:
+                    foreach (var (ox, oz) in new[] { (-1.8f, -1.8f), (1.8f, -1.8f), (-1.8f, 1.8f), (1.8f, 1.8f) })
+                    {
+                        var o = Rotate(new Vector2(ox, oz), heading);
+                        Box(new Vector3(p.X + o.X, g + height / 2f - 0.5f, p.Y + o.Y), new Vector3(0.35f, height + 1f, 0.35f), new Color(104, 76, 50));
+                    }
+                    Box(new Vector3(p.X, top - 0.15f, p.Y), new Vector3(4.4f, 0.3f, 4.4f), new Color(122, 90, 60), heading);
+                    Box(new Vector3(p.X, top + 3.6f, p.Y), new Vector3(4.8f, 0.25f, 4.8f), new Color(80, 62, 46), heading);
+                    break;
+            }
+            // railing on three sides, open towards the heading so the view stays clear
+            foreach (var (ox, oz, sx, sz) in new[] { (0f, -2.2f, 4.4f, 0.12f), (2.2f, 0f, 0.12f, 4.4f), (-2.2f, 0f, 0.12f, 4.4f) })
+            {
+                var o = Rotate(new Vector2(ox, oz), heading);
+                Box(new Vector3(p.X + o.X, top + 0.5f, p.Y + o.Y), new Vector3(sx, 1f, sz), new Color(70, 60, 50), heading);
+            }
+        }
+
+        private static (float Distance, float T) DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+        {
+            var ab = b - a;
+            var t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            return (Vector2.Distance(p, a + ab * t), t);
+        }
+    }
+}

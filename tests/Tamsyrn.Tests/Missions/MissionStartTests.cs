@@ -1,0 +1,269 @@
+using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Platform;
+using Tamsyrn.Game.Kit;
+using Tamsyrn.Game.Missions;
+using Tamsyrn.Tests.Engine;
+
+namespace Tamsyrn.Tests.Missions;
+
+public sealed class MissionStartTests
+{
+    /// <summary>A scene of 40 level entries (entry 0 optionally active) and a RestartCode that runs after them.</summary>
+    private static (EngineFixture F, List<SceneObject> Levels) LevelScene(int cLevel, bool firstActive = false, int entries = 40)
+    {
+        var levels = new List<SceneObject>();
+        var f = new EngineFixture(("T", scene =>
+        {
+            var root = scene.Create("Levels");
+            for (var i = 0; i < entries; i++)
+            {
+                var o = new SceneObject(scene, "Level" + (i + 1), root);
+                o.SetActive(firstActive && i == 0);
+                levels.Add(o);
+            }
+            scene.Create("Manager").Add(new RestartCode { Levels = levels.Cast<SceneObject?>().ToList() });
+        }));
+        f.Runtime.Prefs.SetInt("CLevel", cLevel);
+        f.Load("T");
+        return (f, levels);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 0 })]
+    [InlineData(2, new[] { 1 })]
+    [InlineData(3, new[] { 2 })]
+    [InlineData(4, new[] { 3 })]
+    [InlineData(27, new[] { 26 })]
+    [InlineData(39, new[] { 38 })]
+    [InlineData(40, new[] { 39 })]
+    [InlineData(0, new int[0])]
+    [InlineData(41, new int[0])]
+    [InlineData(-1, new int[0])]
+    public void the_level_switch_turns_on_the_entry_of_the_mission_only(int cLevel, int[] on)
+    {
+        var (f, levels) = LevelScene(cLevel);
+        using (f)
+            Assert.Equal(on, Enumerable.Range(0, 40).Where(i => levels[i].ActiveSelf).ToArray());
+    }
+
+    [Theory]
+    [InlineData(3, new[] { 0, 2 })] // the pass for mission 3 starts at entry 2 and leaves entry 0 as built
+    [InlineData(1, new[] { 0 })]
+    [InlineData(2, new[] { 1 })]
+    [InlineData(5, new[] { 4 })]
+    [InlineData(0, new[] { 0 })]
+    public void with_entry_0_built_active_only_mission_3_leaves_it_on(int cLevel, int[] on)
+    {
+        var (f, levels) = LevelScene(cLevel, firstActive: true);
+        using (f)
+            Assert.Equal(on, Enumerable.Range(0, 40).Where(i => levels[i].ActiveSelf).ToArray());
+    }
+
+    [Fact]
+    public void entries_past_the_fortieth_are_never_touched()
+    {
+        var (f, levels) = LevelScene(40, entries: 42);
+        using (f)
+        {
+            Assert.True(levels[39].ActiveSelf);
+            Assert.False(levels[40].ActiveSelf);
+        }
+    }
+
+    public static TheoryData<int, string[], int> Loadouts => new()
+    {
+        { 0, [], 9 },
+        { 1, [], 3 },
+        { 2, ["Weapon2_1", "Weapon2_2"], 4 },
+        { 3, ["Weapon3_1", "Weapon3_2"], 4 },
+        { 4, ["Weapon4_1", "Weapon4_2"], 5 },
+        { 5, ["Weapon5_1", "Weapon5_2"], 5 },
+        { 6, ["Weapon6_1", "Weapon6_2"], 5 },
+        { 7, ["Weapon7_1", "Weapon7_2"], 5 },
+        { 8, ["Weapon8_1"], 7 },
+        { 9, ["Weapon9_1"], 7 },
+        { 10, ["Weapon10_1"], 7 },
+        { 11, [], 9 },
+        { -3, [], 9 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Loadouts))]
+    public void the_loadout_switches_on_its_weapons_and_sets_the_first_weapon_index(int selectGun, string[] on, int index)
+    {
+        var names = typeof(ActiveGun).GetFields().Where(fi => fi.Name.StartsWith("Weapon", StringComparison.Ordinal) && fi.Name.Contains('_')).Select(fi => fi.Name).ToList();
+        Assert.Equal(15, names.Count);
+        var objects = new Dictionary<string, SceneObject>();
+        PlayerWeapons? weapons = null;
+        var order = new List<string>();
+        using var f = new EngineFixture(("T", scene =>
+        {
+            var weapon = scene.Create("Weapon");
+            weapon.SetActive(false);
+            weapons = weapon.Add(new PlayerWeapons { FirstWeaponIndex = 9 });
+            var gun = new ActiveGun { Weapon = weapon };
+            foreach (var n in names)
+            {
+                var o = new SceneObject(scene, n, weapon);
+                o.SetActive(false);
+                objects[n] = o;
+                typeof(ActiveGun).GetField(n)!.SetValue(gun, o);
+            }
+            scene.Create("Manager").Add(gun);
+        }));
+        f.Runtime.Prefs.SetInt("Select_Gun", selectGun);
+        f.Load("T");
+        Assert.Equal(on, names.Where(n => objects[n].ActiveSelf).ToArray());
+        Assert.Equal(index, weapons!.FirstWeaponIndex);
+    }
+
+    [Fact]
+    public void the_loadout_sets_the_index_before_or_after_switching_as_its_row_says()
+    {
+        // a weapon object that records the first weapon index at the moment it is switched on
+        foreach (var (gun, expected) in new[] { (2, 4), (3, 4), (4, 9), (8, 9) })
+        {
+            using var f = new EngineFixture(("T", scene =>
+            {
+                var weapon = scene.Create("Weapon");
+                var weapons = weapon.Add(new PlayerWeapons { FirstWeaponIndex = 9 });
+                var a = new ActiveGun { Weapon = weapon };
+                foreach (var n in new[] { "Weapon2_1", "Weapon3_1", "Weapon4_1", "Weapon8_1" })
+                {
+                    var o = new SceneObject(scene, n, weapon);
+                    o.SetActive(false);
+                    o.Add(new IndexProbe { Weapons = weapons });
+                    typeof(ActiveGun).GetField(n)!.SetValue(a, o);
+                }
+                scene.Create("Manager").Add(a);
+            }));
+            f.Runtime.Prefs.SetInt("Select_Gun", gun);
+            f.Load("T");
+            var probe = f.Runtime.FindAll<IndexProbe>().Single(p => p.Seen is not null);
+            Assert.Equal(expected, probe.Seen);
+        }
+    }
+
+    private sealed class IndexProbe : Component
+    {
+        public PlayerWeapons? Weapons;
+        public int? Seen;
+        protected override void OnEnabled() => Seen = Weapons?.FirstWeaponIndex;
+    }
+
+    [Theory]
+    [InlineData(3, 0, true, 0)]
+    [InlineData(3, 2, true, 2)]
+    [InlineData(4, 1, true, 1)]
+    [InlineData(3, 5, true, -1)] // a game type that is no index switches no group on
+    [InlineData(2, 0, false, -1)] // fewer than three groups: refused
+    public void the_enemy_group_choice(int count, int gameType, bool accepted, int on)
+    {
+        var groups = new List<SceneObject?>();
+        MainMenu? menu = null;
+        using var f = new EngineFixture(("T", scene =>
+        {
+            for (var i = 0; i < count; i++) groups.Add(scene.Create("Group" + i));
+            menu = scene.Create("Menu").Add(new MainMenu { NpcGroups = groups });
+        }));
+        f.Runtime.Prefs.SetInt("Game Type", gameType);
+        f.Load("T");
+        f.Frames(1);
+        Assert.Equal(!accepted, menu!.Refused);
+        if (accepted) Assert.Equal(on < 0 ? [] : new[] { on }, Enumerable.Range(0, count).Where(i => groups[i]!.ActiveSelf).ToArray());
+        else Assert.All(groups, g => Assert.True(g!.ActiveSelf));
+        Assert.False(menu.Enabled);
+    }
+
+    [Fact]
+    public void a_gap_among_the_first_three_groups_is_refused()
+    {
+        MainMenu? menu = null;
+        SceneObject? a = null;
+        using var f = new EngineFixture(("T", scene =>
+        {
+            a = scene.Create("A");
+            menu = scene.Create("Menu").Add(new MainMenu { NpcGroups = [a, null, scene.Create("C")] });
+        }));
+        f.Load("T");
+        f.Frames(1);
+        Assert.True(menu!.Refused);
+        Assert.True(a!.ActiveSelf);
+    }
+
+    [Fact]
+    public void level_start_is_sent_each_time_the_mission_start_becomes_active()
+    {
+        using var f = new MissionFixture(("CLevel", 8)).Load();
+        var start = CheckLevel.Instance!;
+        start.Owner.SetActive(false);
+        f.Prefs.SetInt("CLevel", 33);
+        start.Owner.SetActive(true);
+        var starts = f.Analytics.Events.Where(e => e.Name == "level_start").Select(e => e.Parameters["level_index"]).ToArray();
+        Assert.Equal([8, 33], starts);
+    }
+
+    [Fact]
+    public void continue_places_the_player_and_hands_over_the_target_and_key()
+    {
+        using var f = new MissionFixture(("CLevel", 21)).Load();
+        var start = CheckLevel.Instance!;
+        Assert.Equal(start.Rotation_Y, start.PlayerCam!.Get<CameraLook>()!.StartYaw);
+        KitSwitches.LookEnabled = false;
+        KitSwitches.AimEnabled = false;
+        KitSwitches.SwayEnabled = false;
+        start.Continue_Button();
+        Assert.Equal(new System.Numerics.Vector3(start.Transform_X, start.Transform_Y, start.Transform_Z), start.Player!.LocalPosition);
+        Assert.Equal(start.Rotation_Y, start.Player.LocalEulerAngles.Y, 3);
+        Assert.True(KitSwitches.LookEnabled && KitSwitches.AimEnabled && KitSwitches.SwayEnabled);
+        Assert.Equal(21, f.Prefs.GetInt("Progress"));
+        Assert.Equal(start.Total_Kill_Value, f.Prefs.GetInt("TotalKill"));
+        Assert.Equal("Lock22", KillDataBase.Instance!.UnlockLevel);
+        Assert.True(start.Player_!.ActiveSelf);
+        Assert.True(start.Enemy!.ActiveSelf);
+    }
+
+    [Fact]
+    public void without_a_kill_tally_continue_still_begins_play()
+    {
+        using var f = new MissionFixture(("CLevel", 6)).Load();
+        KillDataBase.Instance!.Owner.Destroy();
+        f.Runtime.EndOfFrame(frameEnded: false);
+        Assert.Null(KillDataBase.Instance);
+        CheckLevel.Instance!.Continue_Button();
+        Assert.Equal(1f, f.Runtime.Clock.TimeScale);
+        Assert.True(CheckLevel.Instance.Enemy!.ActiveSelf);
+    }
+
+    [Fact]
+    public void the_objective_scripts_continue_once_and_close_the_panel_later()
+    {
+        using var f = new MissionFixture(("CLevel", 9)).Load();
+        var script = f.Only<MissionScript>();
+        script.Objective_Continue();
+        Assert.Equal(CheckLevel.Instance!.Total_Kill_Value, f.Prefs.GetInt("TotalKill"));
+        f.Frames(17);
+        Assert.True(script.Objective_Pannel!.ActiveSelf);
+        f.Frames(2);
+        Assert.False(script.Objective_Pannel.ActiveSelf);
+    }
+
+    [Fact]
+    public void the_resume_only_panel_gives_back_time_and_look()
+    {
+        SceneObject? panel = null;
+        ForestScript? script = null;
+        using var f = new EngineFixture(("T", scene =>
+        {
+            panel = scene.Create("Panel");
+            script = panel.Add(new ForestScript { Objective_Pannel = panel });
+        }));
+        f.Load("T");
+        f.Runtime.Clock.TimeScale = 0f;
+        KitSwitches.LookEnabled = false;
+        script!.Objective_Continue();
+        Assert.Equal(1f, f.Runtime.Clock.TimeScale);
+        Assert.False(panel!.ActiveSelf);
+        Assert.True(KitSwitches.LookEnabled);
+    }
+}
