@@ -37,6 +37,7 @@ public sealed class SettingsMenu : Component
     /// <summary>The "press a control" overlay shown while a rebinding waits.</summary>
     public SceneObject? Capture { get; set; }
     public UiText? CaptureCaption { get; set; }
+    public UiText? CaptureAction { get; set; }
     public UiText? CaptureCountdown { get; set; }
 
     /// <summary>The panel's dialog: its first focus follows the page shown.</summary>
@@ -67,7 +68,7 @@ public sealed class SettingsMenu : Component
         ShowPage(_page);
         ShowBindingPage(_bindingPage);
         Refresh();
-        SetStatus(ConflictText(), MenusPalette.Bad);
+        ShowConflictOrHint();
     }
 
     protected override void OnFrame()
@@ -172,7 +173,7 @@ public sealed class SettingsMenu : Component
     {
         if (_waiting is null) return;
         EndCapture();
-        SetStatus(ConflictText(), MenusPalette.Bad);
+        ShowConflictOrHint();
     }
 
     private void BeginCapture(GameAction action, bool pad)
@@ -180,8 +181,8 @@ public sealed class SettingsMenu : Component
         PlayClick();
         _waiting = action;
         _waitUntil = Runtime.Clock.RealSeconds + CaptureSeconds;
-        if (CaptureCaption is not null)
-            CaptureCaption.Text = (pad ? "Press a gamepad button or push a stick for\n" : "Press a key or mouse button for\n") + ControlNames.Of(action);
+        if (CaptureCaption is not null) CaptureCaption.Text = pad ? "Press a gamepad button or push a stick for" : "Press a key or mouse button for";
+        if (CaptureAction is not null) CaptureAction.Text = ControlNames.Of(action).ToUpperInvariant();
         if (CaptureCountdown is not null) CaptureCountdown.Text = $"Esc cancels  ·  {CaptureSeconds:0}";
         Capture?.SetActive(true);
         Runtime.Input.ControlCapture = Captured;
@@ -194,7 +195,7 @@ public sealed class SettingsMenu : Component
         // Esc always pauses and closes dialogs, so it only cancels here
         if (control == InputBinding.Key("Escape"))
         {
-            SetStatus(ConflictText(), MenusPalette.Bad);
+            ShowConflictOrHint();
             return;
         }
         var others = Store.Current.Bindings.UsersOf(control, except: action);
@@ -229,9 +230,14 @@ public sealed class SettingsMenu : Component
         var conflicts = s.Bindings.Conflicts();
         foreach (var row in Bindings)
         {
-            var clash = false;
-            foreach (var c in conflicts) if (c.First == row.Action || c.Second == row.Action) { clash = true; break; }
-            row.Show(s.Bindings.Of(row.Action), clash);
+            bool keys = false, pad = false;
+            foreach (var c in conflicts)
+            {
+                if (c.First != row.Action && c.Second != row.Action) continue;
+                if (c.Binding.IsKeyboardOrMouse) keys = true;
+                else pad = true;
+            }
+            row.Show(s.Bindings.Of(row.Action), keys, pad);
         }
     }
 
@@ -251,6 +257,13 @@ public sealed class SettingsMenu : Component
         _bindingPage = Math.Clamp(index, 0, BindingPages.Count - 1);
         for (var i = 0; i < BindingPages.Count; i++) BindingPages[i].SetActive(i == _bindingPage);
         if (BindingPageNumber is not null) BindingPageNumber.Text = $"{_bindingPage + 1} of {BindingPages.Count}";
+    }
+
+    /// <summary>The first shared control, if any; otherwise how rebinding works.</summary>
+    private void ShowConflictOrHint()
+    {
+        if (ConflictText() is { } conflict) SetStatus(conflict, MenusPalette.Bad);
+        else SetStatus("Pick a control, then press the new key or button.", MenusPalette.Muted);
     }
 
     private string? ConflictText()
@@ -322,13 +335,21 @@ public sealed class BindingRow : Component
     public Button? KeysButton { get; set; }
     public Button? PadButton { get; set; }
 
-    internal void Show(IReadOnlyList<InputBinding> bindings, bool conflict)
+    /// <summary>Shows the controls; a column whose control another action shares is marked, and so is the action's name.</summary>
+    internal void Show(IReadOnlyList<InputBinding> bindings, bool keysShared, bool padShared)
     {
         if (Keys is not null) Keys.Text = ControlNames.List(bindings, keyboardAndMouse: true);
         if (Pad is not null) Pad.Text = ControlNames.List(bindings, keyboardAndMouse: false);
-        if (Name is not null) Name.Color = conflict ? MenusPalette.Bad : MenusPalette.Ink;
-        if (KeysButton is not null) KeysButton.Color = conflict ? MenusPalette.Clash : MenusPalette.Field;
-        if (PadButton is not null) PadButton.Color = conflict ? MenusPalette.Clash : MenusPalette.Field;
+        if (Name is not null) Name.Color = keysShared || padShared ? MenusPalette.Bad : MenusPalette.Ink;
+        Tint(KeysButton, keysShared);
+        Tint(PadButton, padShared);
+    }
+
+    private static void Tint(Button? button, bool shared)
+    {
+        if (button is null) return;
+        button.Color = shared ? MenusPalette.Clash : MenusPalette.Field;
+        button.HoverColor = shared ? MenusPalette.ClashHover : MenusPalette.FieldHover;
     }
 }
 
@@ -341,6 +362,8 @@ internal static class MenusPalette
     public static readonly Color Bad = new(240, 110, 96);
     public static readonly Color Field = new(40, 48, 60, 220);
     public static readonly Color Clash = new(110, 44, 40, 235);
+    public static readonly Color ClashHover = new(150, 62, 54, 245);
+    public static readonly Color FieldHover = new(64, 78, 96, 230);
     public static readonly Color TabOn = new(64, 78, 96, 240);
     public static readonly Color TabOff = new(40, 48, 60, 200);
 }

@@ -83,8 +83,9 @@ public static class SettingsPanel
         dialog.FirstFocus = menu.Tabs[0];
 
         var (capture, captureBox, captureDialog) = MenuUi.Dialog(root, "Capture", "PRESS A CONTROL", 600, 230, priority + 5);
-        menu.CaptureCaption = Text(captureBox, "Caption", "", 30, 70, 540, 80, 24, TextAlign.Center, Ink, wrap: true);
-        menu.CaptureCountdown = Text(captureBox, "Countdown", "", 30, 160, 540, 40, 19, TextAlign.Center, Muted);
+        menu.CaptureCaption = Text(captureBox, "Caption", "", 30, 66, 540, 36, 22, TextAlign.Center, Ink);
+        menu.CaptureAction = Text(captureBox, "Action", "", 30, 104, 540, 50, 36, TextAlign.Center, Amber, bold: true);
+        menu.CaptureCountdown = Text(captureBox, "Countdown", "", 30, 168, 540, 36, 19, TextAlign.Center, Muted);
         captureDialog.OnCancel.Call(menu.CancelRebind);
         menu.Capture = capture;
         return new SettingsPanelParts(root, close, dialog, controller, menu);

@@ -38,6 +38,8 @@ internal static class MainMenuScene
         var character = MenuBackdrop.Stand(world, "Character", new Vector3(1.45f, 0.1f, 0.2f), 16f, 20f);
         MenuBackdrop.Model(character, "Soldier", Models.Soldier);
         var weapons = MenuBackdrop.Stand(world, "Weapons", new Vector3(-0.15f, 1.05f, 1.4f), 24f, 30f);
+        // the rifle turns above a display post standing on the platform
+        MenuBackdrop.Model(weapons, "Pedestal", Models.Pedestal, new Vector3(0, -0.95f, 0));
         var rifles = new List<SceneObject>();
         for (var i = 0; i < Sniper_Script.RifleCount; i++) rifles.Add(MenuBackdrop.Model(weapons, "Rifle" + (i + 1), Models.Rifle(i), new Vector3(-0.1f, 0, 0), 1.1f, active: i == 0));
 

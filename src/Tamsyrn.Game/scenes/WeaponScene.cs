@@ -16,9 +16,17 @@ internal static class WeaponScene
     public static void Build(Scene scene)
     {
         var world = MenuBackdrop.Build(scene);
-        var stand = MenuBackdrop.Stand(world, "Display", new Vector3(1.4f, 1.7f, 2.2f), 22f, 30f);
+        var stand = MenuBackdrop.Stand(world, "Display", new Vector3(1.75f, 1.85f, 1.6f), 22f, 30f);
         var models = new List<SceneObject>();
-        for (var i = 0; i < 6; i++) models.Add(MenuBackdrop.Model(stand, "Weapon" + i, Models.PackWeapon(i), new Vector3(-0.2f, 0, 0), i == 0 ? 2.2f : 1.2f, active: i == 0));
+        for (var i = 0; i < 6; i++)
+        {
+            // each weapon is shown about 0.8 m long (the pistol a little over twice its size), turning about its middle
+            var mesh = Models.PackWeapon(i);
+            var length = mesh.BoundsMax.X - mesh.BoundsMin.X;
+            var scale = MathF.Min(0.8f, length * 2.2f) / length;
+            var middle = (mesh.BoundsMin + mesh.BoundsMax) / 2f * scale;
+            models.Add(MenuBackdrop.Model(stand, "Weapon" + i, mesh, -middle, scale, active: i == 0));
+        }
         world.Add(new LoadoutDisplay { Key = Keys.SelectGun, Models = models });
 
         var canvas = Canvas(scene, "Canvas");

@@ -70,6 +70,8 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("G also does Throw grenade: pressing it does both.", menu.Status!.Text);
         Assert.Equal(MenusPalette.Bad, Row(menu, GameAction.Reload).Name!.Color);
         Assert.Equal(MenusPalette.Bad, Row(menu, GameAction.Grenade).Name!.Color);
+        // only the keyboard column shares a control
+        Assert.Equal((MenusPalette.Clash, MenusPalette.Field), (Row(menu, GameAction.Reload).KeysButton!.Color, Row(menu, GameAction.Reload).PadButton!.Color));
         Assert.Equal("G", Row(menu, GameAction.Reload).Keys!.Text);
 
         // resetting the one that moved ends the conflict; the rows say so
