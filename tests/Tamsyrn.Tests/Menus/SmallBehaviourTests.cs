@@ -32,13 +32,13 @@ public sealed class SmallBehaviourTests
             music.OnValueChanged.Call(controller.ApplyMusicSettings);
             effects.OnValueChanged.Call(controller.ApplyEffectsSettings);
         });
-        var remembered = new List<(float?, float?)>();
-        AudioSettings.SetSink(fx.Runtime, (m, e) => remembered.Add((m, e)));
         music!.Value = 0.2f;
         effects!.Value = 0.8f;
         var audio = fx.Runtime.Audio;
+        // moving effects after music leaves the music where it was, and the master untouched
         Assert.Equal((0.2f, 0.8f, 1f), (audio.MusicVolume, audio.EffectsVolume, audio.ListenerVolume));
-        Assert.Equal([(0.2f, (float?)null), (null, 0.8f)], remembered);
+        var kept = fx.Runtime.Services.Settings.Current;
+        Assert.Equal((0.2f, 0.8f), (kept.MusicVolume, kept.EffectsVolume));
         Assert.True(music.OnValueChanged.Includes("MusicController", "ApplyMusicSettings"));
     }
 
