@@ -25,6 +25,7 @@ internal static class LevelSelectionScene
         back.OnClick.Call(picker.Back);
         Text(root, "Title", "SELECT MISSION", 190, 10, 280, 44, 28, TextAlign.Left, Amber, bold: true);
 
+        var focus = root.Add(new Progression.LevelMapFocus());
         var handlers = picker.LevelHandlers();
         var locks = new List<SceneObject>();
         var pages = new SceneObject[2];
@@ -45,6 +46,7 @@ internal static class LevelSelectionScene
                 Text(b.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 14, 116, 56, 48, TextAlign.Center, Ink, bold: true);
                 Text(b.Owner, "Caption", "MISSION", 0, 72, 116, 26, 16, TextAlign.Center, Muted);
                 first ??= b;
+                focus.Buttons.Add(b);
                 if (n < 2) continue;
                 // opaque, so the number and caption of the button under it do not show through
                 var lk = Panel(page, "Lock" + n, x, y, 116, 112, new Color(24, 28, 35), takesHits: true, radius: 10, border: new Color(60, 66, 76));

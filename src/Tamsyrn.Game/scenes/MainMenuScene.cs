@@ -393,7 +393,7 @@ internal static class MainMenuScene
             "Head shots end a fight at once.",
             "Health packs heal you fully in a mission.",
             "Auto-fire shoots as soon as the crosshair is on a target.");
-        (focus.Buttons, focus.Locks) = (buttons, locks);
+        focus.Buttons = buttons;
         dialog.FirstFocus = buttons[0];
         root.SetActive(false);
         return root;
