@@ -18,6 +18,7 @@ using Color = Raylib_cs.Color;
 //   ... -- range SCALE [ROOT…] | bare | startup RUNS                   one measurement, as a JSON line
 //   ... -- shots DIR                                                   the Range screenshots for the docs, at half size
 //   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
+//   ... -- menus | menu SCREEN SCALE | menustart RUNS                  the menu screens' frames, and a first launch to the main menu
 // (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost;
 // "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -29,6 +30,9 @@ return args.FirstOrDefault() switch
     "bare" => Print(FrameBench.Bare(Warmup, Measured)),
     "startup" => Print(FrameBench.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
     "shots" => FrameBench.Screenshots(args.ElementAtOrDefault(1) ?? "docs/screenshots"),
+    "menu" => Print(MenuFrames.Run(args.ElementAtOrDefault(1) ?? "main", float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
+    "menustart" => Print(MenuFrames.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
+    "menus" => MenuFrames.All(FrameBench.RunSelf),
     "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
     _ => FrameBench.All(),
 };
@@ -65,7 +69,7 @@ internal static class FrameBench
 
     private static string RuntimeDescription() => System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription;
 
-    private static string? RunSelf(string mode)
+    internal static string? RunSelf(string mode)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var self = typeof(FrameBench).Assembly.Location;

@@ -5,6 +5,7 @@ using Tamsyrn.Engine.Physics;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.Scenes;
+using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.Timing;
 using Tamsyrn.Engine.UI;
@@ -48,6 +49,8 @@ public sealed class Runtime : IDisposable
         Cameras = new CameraList();
         Renderers = new RendererList();
         PersistentScene = new Scene("(kept across loads)", this) { IsLive = true };
+        ApplySettings(Services.Settings.Current);
+        Services.Settings.Changed += OnSettingsChanged;
         MakeCurrent();
     }
 
@@ -232,8 +235,29 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    private void OnSettingsChanged(DesktopSettings before, DesktopSettings now) => ApplySettings(now);
+
+    /// <summary>
+    /// The player's volumes are the sound's own: master is the listener volume, then the music and effects
+    /// channels. The hold-or-toggle and comfort choices reach the input state here too (the window host
+    /// also sets them each frame), so a run without a window sees them as well.
+    /// </summary>
+    private void ApplySettings(DesktopSettings s)
+    {
+        Audio.ListenerVolume = s.MasterVolume;
+        Audio.MusicVolume = s.MusicVolume;
+        Audio.EffectsVolume = s.EffectsVolume;
+        Input.ScopedSensitivity = s.ScopedSensitivity;
+        Input.MatchScopedSensitivityToZoom = s.MatchScopedSensitivityToZoom;
+        Input.ScopeIsToggle = s.ScopeMode == PressMode.Toggle;
+        Input.BreathHoldIsToggle = s.BreathHoldMode == PressMode.Toggle;
+        Input.SwayScale = s.Sway;
+        Input.ShakeScale = s.Shake;
+    }
+
     public void Dispose()
     {
+        Services.Settings.Changed -= OnSettingsChanged;
         Log.Dispose();
         if (t_current == this) t_current = null;
     }

@@ -37,13 +37,15 @@ public static class WindowLauncher
     /// <summary>Runs a scenario script in the window, one drawn frame per game frame; scripts gain <c>screenshot PATH</c>.</summary>
     private static int RunScript(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var temp = options.DataDir is null ? Directory.CreateTempSubdirectory("tamsyrn-scenario-").FullName : null;
+        // like the store, a script leaves the player's own settings alone unless a folder is named
+        var temp = options.DataDir is null || options.ConfigDir is null ? Directory.CreateTempSubdirectory("tamsyrn-scenario-").FullName : null;
+        var configDir = options.ConfigDir ?? Path.Combine(temp!, "config");
         try
         {
             string folder;
             try
             {
-                folder = DataFolder.Resolve(options.DataDir ?? temp!);
+                folder = DataFolder.Resolve(options.DataDir ?? Path.Combine(temp!, "data"));
             }
             catch (DataFolderUnavailableException e)
             {
@@ -54,7 +56,7 @@ public static class WindowLauncher
             using var window = new RaylibHost(new HostOptions
             {
                 DataFolder = folder,
-                ConfigDir = options.ConfigDir,
+                ConfigDir = configDir,
                 Fullscreen = options.Fullscreen,
                 Offline = options.Offline,
                 Unattended = true,

@@ -270,8 +270,6 @@ public sealed class RaylibHost : IDisposable
             _audioOpened = true;
             _audio.Open();
             if (_audio.Ready) _ = _sounds.WarmInBackground();
-            var s = Settings.Current;
-            _audio.SetPlayerVolumes(s.MasterVolume, s.MusicVolume, s.EffectsVolume);
         }
     }
 
@@ -347,7 +345,7 @@ public sealed class RaylibHost : IDisposable
 
     private void Apply(DesktopSettings s)
     {
-        _audio.SetPlayerVolumes(s.MasterVolume, s.MusicVolume, s.EffectsVolume);
+        // the volumes reach the sound through the engine instance, whose listener and channel volumes they are
         if (!_windowOpen) return;
         SetWindowMode(s.WindowMode);
         var vsync = _options.VSync ?? s.VSync;

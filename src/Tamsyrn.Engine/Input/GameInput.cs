@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tamsyrn.Engine.Settings;
 
 namespace Tamsyrn.Engine.Input;
 
@@ -64,6 +65,22 @@ public sealed class InputState
 
     /// <summary>Screen shake multiplier from the comfort settings (0 = off).</summary>
     public float ShakeScale { get; set; } = 1f;
+
+    /// <summary>
+    /// Set while a settings screen waits for "press a control for this action": the host hands the next control
+    /// that goes down (a key, mouse button, wheel notch, gamepad button or stick push) to it instead of to the UI
+    /// and the game, and clears it. Scripts and tests hand one over with <see cref="OfferControl"/>.
+    /// </summary>
+    public Action<InputBinding>? ControlCapture { get; set; }
+
+    /// <summary>Hands a control to the waiting capture; false when nothing waits for one.</summary>
+    public bool OfferControl(InputBinding control)
+    {
+        if (ControlCapture is not { } capture) return false;
+        ControlCapture = null;
+        capture(control);
+        return true;
+    }
 
     public bool IsDown(GameAction action) => _down[(int)action];
     public bool WasPressed(GameAction action) => _pressed[(int)action];

@@ -685,9 +685,12 @@ public sealed class ScenarioContext : IDisposable
     /// <summary>Finds a component type by the name scripts use.</summary>
     public Type? FindType(string name) => _types.Find(name);
 
+    // the player's settings outlive a relaunch, as their file would
+    private readonly Settings.SettingsStore _settings = new(new Settings.DesktopSettings());
+
     internal void Start(bool loadFirstScene = true)
     {
-        var services = new PlatformServices();
+        var services = new PlatformServices { Settings = _settings };
         _runtime = _host.CreateRuntime(Store, services, Seed);
         _runtime.Log.ToStandardError = false;
         _runtime.Scenes.Swapping += _ => OpenWindow();

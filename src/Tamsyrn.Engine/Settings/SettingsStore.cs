@@ -32,19 +32,30 @@ public sealed class SettingsStore
     /// <summary>Raised after each change with the previous and the new settings.</summary>
     public event Action<DesktopSettings, DesktopSettings>? Changed;
 
-    public void Change(Action<DesktopSettings> edit)
+    public void Change(Action<DesktopSettings> edit) => Change(edit, save: true);
+
+    /// <summary>
+    /// A change that applies at once; with <paramref name="save"/> false it is written later by <see cref="Save"/>
+    /// (a slider being dragged changes every frame, and one write when it comes to rest is enough).
+    /// </summary>
+    public void Change(Action<DesktopSettings> edit, bool save)
     {
         var before = Current.Clone();
         var next = Current.Clone();
         edit(next);
         next.Clamp();
         Current = next;
-        Save();
+        HasUnsavedChanges = true;
+        if (save) Save();
         Changed?.Invoke(before, next);
     }
 
+    /// <summary>True after a change that has not been written yet.</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
     public void Save()
     {
+        HasUnsavedChanges = false;
         if (Path is null) return;
         try
         {

@@ -4,8 +4,8 @@ using Tamsyrn.Engine.UI;
 namespace Tamsyrn.Game.Menus;
 
 /// <summary>
-/// The two volume sliders: music sets the music channel, effects the effects channel (the listener volume stays
-/// the master). Both are remembered with the desktop settings.
+/// The two volume sliders: music sets the music channel, effects the effects channel, while the listener volume
+/// stays the master. Both are the player's desktop settings, so they are kept between launches.
 /// </summary>
 public sealed class MusicController : Component
 {
@@ -14,21 +14,22 @@ public sealed class MusicController : Component
 
     protected override void OnEnabled()
     {
-        musicVolume?.SetValueWithoutNotify(Runtime.Audio.MusicVolume);
-        effectsVolume?.SetValueWithoutNotify(Runtime.Audio.EffectsVolume);
+        var settings = Runtime.Services.Settings.Current;
+        musicVolume?.SetValueWithoutNotify(settings.MusicVolume);
+        effectsVolume?.SetValueWithoutNotify(settings.EffectsVolume);
     }
 
     public void ApplyMusicSettings()
     {
         if (musicVolume is null) return;
-        Runtime.Audio.MusicVolume = musicVolume.Value;
-        AudioSettings.Remember(Runtime, music: musicVolume.Value, effects: null);
+        var value = musicVolume.Value;
+        Runtime.Services.Settings.Change(s => s.MusicVolume = value, save: false);
     }
 
     public void ApplyEffectsSettings()
     {
         if (effectsVolume is null) return;
-        Runtime.Audio.EffectsVolume = effectsVolume.Value;
-        AudioSettings.Remember(Runtime, music: null, effects: effectsVolume.Value);
+        var value = effectsVolume.Value;
+        Runtime.Services.Settings.Change(s => s.EffectsVolume = value, save: false);
     }
 }

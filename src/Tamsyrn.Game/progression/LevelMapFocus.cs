@@ -5,16 +5,14 @@ using Tamsyrn.Game.Core;
 namespace Tamsyrn.Game.Progression;
 
 /// <summary>
-/// Focuses the level map on the mission marked as next when it is open and on the page shown, else on the first
-/// open mission of that page. Sits after <see cref="LevelSelection"/> and before the dialog on the map's object.
+/// Focuses a mission screen (the level map, the mission picker) on the mission after the one last begun when it is
+/// open and on the page shown, else on the furthest open mission of that page. It reads the unlock keys itself,
+/// since a screen's lock markers may not have caught up yet. Sits before the dialog on the screen's object.
 /// </summary>
 public sealed class LevelMapFocus : Component
 {
-    /// <summary>Mission buttons 1 to 40.</summary>
+    /// <summary>Mission buttons in mission order, from mission 1.</summary>
     public List<Button> Buttons { get; set; } = new();
-
-    /// <summary>Lock markers of missions 2 to 40, as on the map.</summary>
-    public List<SceneObject> Locks { get; set; } = new();
 
     protected override void OnEnabled()
     {
@@ -26,7 +24,7 @@ public sealed class LevelMapFocus : Component
             dialog.FirstFocus = Buttons[next];
             return;
         }
-        for (var i = 0; i < Buttons.Count; i++)
+        for (var i = Buttons.Count - 1; i >= 0; i--)
         {
             if (!Reachable(i)) continue;
             dialog.FirstFocus = Buttons[i];
@@ -34,9 +32,10 @@ public sealed class LevelMapFocus : Component
         }
     }
 
+    /// <summary>Open (mission 1, or its unlock key reads 1) and on the page shown.</summary>
     private bool Reachable(int index)
     {
-        var locked = index >= 1 && index - 1 < Locks.Count && Locks[index - 1].ActiveSelf;
-        return !locked && Buttons[index].Owner.Parent is { ActiveSelf: true };
+        var open = index == 0 || Prefs.GetInt(Keys.Lock(index + 1)) == 1;
+        return open && Buttons[index].Owner.Parent is { ActiveSelf: true };
     }
 }

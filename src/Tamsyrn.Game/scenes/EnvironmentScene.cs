@@ -489,18 +489,26 @@ internal static class EnvironmentScene
         var panel = backdrop.Owner;
         panel.SetActive(false);
         buttons.PausePannel = panel;
-        var card = Panel(panel, "Card", Center, new Vector2(0, -30), new Vector2(440, 400), Card, radius: 16f);
-        Image(card.Owner, "Stripe", new Vector2(0, -197), new Vector2(440, 6), Accent);
-        Text(card.Owner, "Word", "PAUSED", new Vector2(0, -150), new Vector2(360, 50), 40f, TextLight, bold: true);
-        var title = Text(card.Owner, "Title", "", new Vector2(0, -112), new Vector2(400, 28), 20f, TextMuted);
-        var resume = Button(card.Owner, "Resume", "RESUME", new Vector2(0, -50), new Vector2(300, 60), primary: true, fontSize: 24f, focusOrder: 1);
+        var card = Panel(panel, "Card", Center, new Vector2(0, -20), new Vector2(440, 440), Card, radius: 16f);
+        Image(card.Owner, "Stripe", new Vector2(0, -217), new Vector2(440, 6), Accent);
+        Text(card.Owner, "Word", "PAUSED", new Vector2(0, -170), new Vector2(360, 50), 40f, TextLight, bold: true);
+        var title = Text(card.Owner, "Title", "", new Vector2(0, -132), new Vector2(400, 28), 20f, TextMuted);
+        var resume = Button(card.Owner, "Resume", "RESUME", new Vector2(0, -65), new Vector2(300, 60), primary: true, fontSize: 24f, focusOrder: 1);
         resume.OnClick.Call(buttons.Resume);
-        var restart = Button(card.Owner, "Restart", "RESTART", new Vector2(0, 30), new Vector2(300, 60), fontSize: 24f, focusOrder: 2);
+        var restart = Button(card.Owner, "Restart", "RESTART", new Vector2(0, 5), new Vector2(300, 60), fontSize: 24f, focusOrder: 2);
         restart.OnClick.Call(buttons.Restart);
-        var menu = Button(card.Owner, "MainMenu", "MAIN MENU", new Vector2(0, 110), new Vector2(300, 60), fontSize: 24f, focusOrder: 3);
+        var settingsButton = Button(card.Owner, "Settings", "SETTINGS", new Vector2(0, 75), new Vector2(300, 60), fontSize: 24f, focusOrder: 3);
+        var menu = Button(card.Owner, "MainMenu", "MAIN MENU", new Vector2(0, 145), new Vector2(300, 60), fontSize: 24f, focusOrder: 4);
         menu.OnClick.Call(buttons.MainMenu);
         var dialog = panel.Add(new UiDialog { FirstFocus = resume, Priority = 4 });
         dialog.OnCancel.Call(buttons.Resume);
+
+        // the menus' settings pages, over the pause panel; closing them goes back to it
+        var settings = Menus.SettingsPanel.Build(panel, "SettingsPannel", priority: 10);
+        settings.Menu.Click = null;
+        settingsButton.OnClick.Call(settings.Menu.Open);
+        settings.Close.OnClick.Call(settings.Menu.Close);
+        settings.Dialog.OnCancel.Call(settings.Menu.Close);
         return (panel, title);
     }
 

@@ -20,11 +20,12 @@ internal static class LevelSelectionScene
         Cover(root, "Shade", new Color(8, 12, 18, 200)).TakesHits = false;
         var picker = root.Add(new SelectLevel { Click = ClickClip });
 
-        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18, 240), radius: 0);
+        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  WEAPONS", 12, 10, 160, 44, 1, Style.Quiet, 22);
         back.OnClick.Call(picker.Back);
         Text(root, "Title", "SELECT MISSION", 190, 10, 280, 44, 28, TextAlign.Left, Amber, bold: true);
 
+        var focus = root.Add(new Progression.LevelMapFocus());
         var handlers = picker.LevelHandlers();
         var locks = new List<SceneObject>();
         var pages = new SceneObject[2];
@@ -38,15 +39,17 @@ internal static class LevelSelectionScene
             for (var k = 0; k < 14; k++)
             {
                 var n = pg * 14 + k + 1;
-                var x = 330 + (k % 7) * 128f;
+                var x = 198 + (k % 7) * 128f;
                 var y = 190 + (k / 7) * 130f;
                 var b = MenuUi.Button(page, "Level" + n, "", x, y, 116, 112, 10 + n);
                 b.OnClick.Call(handlers[n - 1]);
                 Text(b.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 14, 116, 56, 48, TextAlign.Center, Ink, bold: true);
                 Text(b.Owner, "Caption", "MISSION", 0, 72, 116, 26, 16, TextAlign.Center, Muted);
                 first ??= b;
+                focus.Buttons.Add(b);
                 if (n < 2) continue;
-                var lk = Panel(page, "Lock" + n, x, y, 116, 112, new Color(14, 16, 20, 225), takesHits: true, radius: 10);
+                // opaque, so the number and caption of the button under it do not show through
+                var lk = Panel(page, "Lock" + n, x, y, 116, 112, new Color(24, 28, 35), takesHits: true, radius: 10, border: new Color(60, 66, 76));
                 Image(lk.Owner, "Icon", 38, 22, 40, 40, Muted, "lock");
                 Text(lk.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 70, 116, 30, 20, TextAlign.Center, Muted);
                 locks.Add(lk.Owner);
@@ -54,11 +57,11 @@ internal static class LevelSelectionScene
         }
         root.Add(new LevelsLockCode { Lock = locks });
         (picker.Start_Levels1, picker.End_Levels) = (pages[0], pages[1]);
-        var left = MenuUi.Button(root, "Left", "‹", 258, 240, 60, 120, 80, Style.Quiet, 48);
+        var left = MenuUi.Button(root, "Left", "‹", 118, 240, 64, 120, 80, Style.Quiet, 56);
         left.OnClick.Call(picker.Left);
-        var right = MenuUi.Button(root, "Right", "›", 1218, 240, 56, 120, 81, Style.Quiet, 48);
+        var right = MenuUi.Button(root, "Right", "›", 1098, 240, 64, 120, 81, Style.Quiet, 56);
         right.OnClick.Call(picker.Right);
-        Text(root, "Legend", "Locked missions open as you finish the ones before them.", 330, 460, 880, 30, 19, TextAlign.Center, Muted);
+        Text(root, "Legend", "Locked missions open as you finish the ones before them.", 190, 460, 900, 30, 19, TextAlign.Center, Muted);
 
         picker.LoadingPannel = LoadingOverlay(root, "LoadingPannel", "Loading mission…",
             "Hold your breath before the shot: the scope steadies.",

@@ -35,9 +35,11 @@ internal static class MainMenuScene
     public static void Build(Scene scene)
     {
         var world = MenuBackdrop.Build(scene);
-        var character = MenuBackdrop.Stand(world, "Character", new Vector3(-1.7f, 0.1f, 0f), 16f, 20f);
+        var character = MenuBackdrop.Stand(world, "Character", new Vector3(1.45f, 0.1f, 0.2f), 16f, 20f);
         MenuBackdrop.Model(character, "Soldier", Models.Soldier);
         var weapons = MenuBackdrop.Stand(world, "Weapons", new Vector3(-0.15f, 1.05f, 1.4f), 24f, 30f);
+        // the rifle turns above a display post standing on the platform
+        MenuBackdrop.Model(weapons, "Pedestal", Models.Pedestal, new Vector3(0, -0.95f, 0));
         var rifles = new List<SceneObject>();
         for (var i = 0; i < Sniper_Script.RifleCount; i++) rifles.Add(MenuBackdrop.Model(weapons, "Rifle" + (i + 1), Models.Rifle(i), new Vector3(-0.1f, 0, 0), 1.1f, active: i == 0));
 
@@ -91,8 +93,11 @@ internal static class MainMenuScene
     private static void BuildMainPanel(SceneObject panel, Parts p, SceneObject hub, SceneObject about)
     {
         var menu = p.Menu;
+        // a soft shadow keeps the title readable against the bright sky
+        Text(panel, "TitleShadow", "TAMSYRN", 43, 84, 600, 90, 80, TextAlign.Left, Shadow, bold: true);
         Text(panel, "Title", "TAMSYRN", 40, 80, 600, 90, 80, TextAlign.Left, Ink, bold: true);
-        Text(panel, "Subtitle", "SNIPER MISSIONS", 44, 166, 600, 36, 28, TextAlign.Left, Amber);
+        Text(panel, "SubtitleShadow", "SNIPER MISSIONS", 46, 168, 600, 36, 28, TextAlign.Left, Shadow, bold: true);
+        Text(panel, "Subtitle", "SNIPER MISSIONS", 44, 166, 600, 36, 28, TextAlign.Left, Amber, bold: true);
 
         Panel(panel, "Column", 910, 70, 350, 600, new Color(10, 14, 20, 170), takesHits: false, radius: 18);
         var y = 90f;
@@ -109,11 +114,12 @@ internal static class MainMenuScene
         var play = Row("Play", "PLAY", Style.Primary, 2);
         play.OnClick.Call(menu.Main_DeActive).Switch(hub, true);
         var missions = Row("Missions", "MISSIONS", Style.Normal, 3);
-        missions.OnClick.Call(menu.Sniper).Call(menu.Shop_Snipers);
+        // the store covers the whole screen, so the menu behind it goes until the store's back button
+        missions.OnClick.Call(menu.Sniper).Call(menu.Shop_Snipers).Switch(panel, false);
         var storeButton = Row("Store", "STORE", Style.Normal, 4);
-        storeButton.OnClick.Call(menu.Store).Call(menu.Shop_Snipers);
+        storeButton.OnClick.Call(menu.Store).Call(menu.Shop_Snipers).Switch(panel, false);
         var freeCash = Row("FreeCash", "FREE CASH", Style.Normal, 5);
-        freeCash.OnClick.Call(menu.Shop_FreeCash);
+        freeCash.OnClick.Call(menu.Shop_FreeCash).Switch(panel, false);
         var settings = Row("Settings", "SETTINGS", Style.Quiet, 6);
         settings.OnClick.Call(menu.Setting);
         var aboutButton = Row("About", "ABOUT", Style.Quiet, 7);
@@ -147,7 +153,7 @@ internal static class MainMenuScene
         cover.Stretch();
         var dialog = root.Add(new UiDialog { Priority = 10 });
 
-        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18, 240), radius: 0);
+        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  BACK", 12, 10, 130, 44, 1, Style.Quiet, 22);
         // back to the menu panel with the character on show
         back.OnClick.Call(p.Click.Button_Click).Call(menu.Store_Back).Switch(menu.MainMenu!, true).Call(menu.Main_Active);
@@ -230,7 +236,7 @@ internal static class MainMenuScene
         Image(info, "GoldIcon", 196, 354, 28, 28, new Color(250, 210, 80), "coin");
         shop.Gold = Text(info, "GoldPrice", "0", 232, 350, 130, 36, 28, TextAlign.Left, Ink, bold: true);
         shop.Gold.Owner.Add(new PriceTint { Label = shop.Gold, Key = Keys.GOLD });
-        Text(info, "Hint", "Green: you can afford it. Owned rifles are chosen as soon as you view them.", 20, 396, 350, 60, 17, TextAlign.Left, Muted, wrap: true);
+        Text(info, "Hint", "Green prices you can pay now, red ones need more. An owned rifle is chosen as soon as you view it.", 20, 396, 350, 60, 17, TextAlign.Left, Muted, wrap: true);
 
         var select = MenuUi.Button(info, "Select", "SELECT & PLAY  ›", 20, 480, 350, 64, 30, Style.Primary, 26);
         select.OnClick.Call(p.Click.Button_Click).Call(menu.Select_);
@@ -322,7 +328,7 @@ internal static class MainMenuScene
         var focus = root.Add(new LevelMapFocus());
         var dialog = root.Add(new UiDialog { Priority = 10 });
 
-        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18, 250), radius: 0);
+        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  BACK", 12, 10, 130, 44, 1, Style.Quiet, 22);
         back.OnClick.Call(p.Click.Button_Click).Call(p.Menu.Back);
         dialog.OnCancel.Call(p.Menu.Back);
@@ -344,7 +350,7 @@ internal static class MainMenuScene
             for (var n = ranges[pg].First; n <= ranges[pg].Last; n++)
             {
                 var k = n - ranges[pg].First;
-                var x = 330 + (k % 7) * 128f;
+                var x = 198 + (k % 7) * 128f;
                 var y = 200 + (k / 7) * 130f;
                 var b = MenuUi.Button(page, "Mission" + n, "", x, y, 116, 112, 10 + n, Style.Normal);
                 b.OnClick.Call(p.Click.Button_Click).Call(map.Level, n);
@@ -360,7 +366,8 @@ internal static class MainMenuScene
                 if (n >= 2)
                 {
                     // the lock marker covers the button, so a locked mission cannot be started
-                    var lk = Panel(page, "Lock" + n, x, y, 116, 112, new Color(14, 16, 20, 225), takesHits: true, radius: 10);
+                    // opaque, so the number and caption of the button under it do not show through
+                    var lk = Panel(page, "Lock" + n, x, y, 116, 112, new Color(24, 28, 35), takesHits: true, radius: 10, border: new Color(60, 66, 76));
                     Image(lk.Owner, "Icon", 38, 22, 40, 40, Muted, "lock");
                     Text(lk.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 70, 116, 30, 20, TextAlign.Center, Muted);
                     locks.Add(lk.Owner);
@@ -368,16 +375,16 @@ internal static class MainMenuScene
             }
             if (pg > 0)
             {
-                var left = MenuUi.Button(page, "Left", "‹", 258, 250, 60, 120, 80, Style.Quiet, 48);
+                var left = MenuUi.Button(page, "Left", "‹", 118, 250, 64, 120, 80, Style.Quiet, 56);
                 left.OnClick.Call(p.Click.Button_Click).Call(pg == 1 ? map.Left_15_28 : map.Left_29_40);
             }
             if (pg < 2)
             {
-                var right = MenuUi.Button(page, "Right", "›", 1218, 250, 56, 120, 81, Style.Quiet, 48);
+                var right = MenuUi.Button(page, "Right", "›", 1098, 250, 64, 120, 81, Style.Quiet, 56);
                 right.OnClick.Call(p.Click.Button_Click).Call(pg == 0 ? map.Right_1_14 : map.Right_15_28);
             }
         }
-        Text(root, "Legend", "Finish a mission to unlock the next one.", 330, 480, 880, 30, 19, TextAlign.Center, Muted);
+        Text(root, "Legend", "Finish a mission to unlock the next one.", 190, 470, 900, 30, 19, TextAlign.Center, Muted);
         map.Lock = locks;
         map.Yellow = yellow;
         (map.Panel_1_14, map.Panel_15_28, map.Panel_29_40) = (pages[0], pages[1], pages[2]);
@@ -386,7 +393,7 @@ internal static class MainMenuScene
             "Head shots end a fight at once.",
             "Health packs heal you fully in a mission.",
             "Auto-fire shoots as soon as the crosshair is on a target.");
-        (focus.Buttons, focus.Locks) = (buttons, locks);
+        focus.Buttons = buttons;
         dialog.FirstFocus = buttons[0];
         root.SetActive(false);
         return root;
@@ -407,7 +414,7 @@ internal static class MainMenuScene
         });
         var hubDialog = root.Add(new UiDialog { Priority = 5 });
 
-        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18, 240), radius: 0);
+        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  BACK", 12, 10, 130, 44, 9, Style.Quiet, 22);
         back.OnClick.Call(p.Click.Button_Click).Switch(root, false).Switch(p.Menu.MainMenu!, true);
         hubDialog.OnCancel.Switch(root, false).Switch(p.Menu.MainMenu!, true);
@@ -419,7 +426,7 @@ internal static class MainMenuScene
         hub.Health = Counter(root, "Health", "heart", Bad, 1132, 10, 136);
         hub.Health.Owner.Add(new CheckCash { Data = hub.Health, Name = Keys.Health });
 
-        Panel(root, "Column", 910, 90, 350, 470, new Color(10, 14, 20, 200), takesHits: false, radius: 18);
+        Panel(root, "Column", 910, 90, 350, 414, new Color(10, 14, 20, 200), takesHits: false, radius: 18);
         var play = MenuUi.Button(root, "Play", "WEAPON SHOP  ›", 930, 110, 310, 64, 1, Style.Primary, 26);
         play.OnClick.Call(hub.Play);
         Text(root, "PlayNote", "Buy and choose your weapon, then pick a mission.", 930, 178, 310, 44, 16, TextAlign.Center, Muted, wrap: true);

@@ -15,9 +15,10 @@ internal static class MenuUi
     public static readonly Color Good = new(110, 210, 120);
     public static readonly Color Bad = new(235, 90, 80);
     public static readonly Color Sheet = new(16, 20, 26, 226);
-    public static readonly Color SheetLight = new(30, 36, 46, 236);
+    public static readonly Color SheetLight = new(30, 36, 46, 250);
     public static readonly Color Dim = new(0, 0, 0, 170);
     public static readonly Color Slate = new(52, 64, 80, 235);
+    public static readonly Color Shadow = new(0, 0, 0, 150);
 
     /// <summary>Reserved for the top banner strip: keep buttons out of it.</summary>
     public static readonly UiRect TopBanner = new(480, 0, 320, 56);

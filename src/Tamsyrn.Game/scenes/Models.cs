@@ -27,7 +27,16 @@ internal static class Models
         .Box(new Vector3(0, 0.12f, 0.081f), new Vector3(0.06f, 0.2f, 0.01f), new Color(200, 40, 40))
         .Box(new Vector3(0, 0.26f, 0), new Vector3(0.14f, 0.03f, 0.04f), new Color(60, 60, 60)).Build("menu:medkit"));
 
+    private static readonly Lazy<Mesh> s_pedestal = new(() => new MeshBuilder()
+        .Cylinder(Vector3.Zero, 0.24f, 0.05f, new Color(52, 56, 62), sides: 16)
+        .Cylinder(new Vector3(0, 0.05f, 0), 0.045f, 0.74f, new Color(70, 74, 80), sides: 10)
+        .Box(new Vector3(0, 0.8f, 0), new Vector3(0.34f, 0.03f, 0.1f), new Color(240, 178, 60))
+        .Build("menu:pedestal"));
+
     public static Mesh Soldier => s_soldier.Value;
+
+    /// <summary>The display post a weapon turns on: a foot, a post and a cradle, 0.82 m tall.</summary>
+    public static Mesh Pedestal => s_pedestal.Value;
     public static Mesh Rifle(int index) => s_rifles.Value[index];
     public static Mesh PackWeapon(int index) => s_pack.Value[index];
     public static Mesh Range => s_range.Value;

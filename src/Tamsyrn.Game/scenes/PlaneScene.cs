@@ -56,9 +56,13 @@ internal static class PlaneScene
         ];
         for (var i = 0; i < lines.Length; i++)
         {
-            var caption = Text(intro, "Caption" + i, lines[i], 140, 520, 1000, 70, i == 0 ? 48 : 32, TextAlign.Center, i == 0 ? Amber : Ink, bold: i == 0);
-            caption.Owner.SetActive(false);
-            captions.Add(caption.Owner);
+            // each caption with a shadow, so it reads over the bright haze and the dark ground alike
+            var caption = Group(intro, "Caption" + i);
+            var size = i == 0 ? 48 : 32;
+            Text(caption, "Shadow", lines[i], 142, 523, 1000, 70, size, TextAlign.Center, new Color(0, 0, 0, 170), bold: true);
+            Text(caption, "Line", lines[i], 140, 520, 1000, 70, size, TextAlign.Center, i == 0 ? Amber : Ink, bold: true);
+            caption.SetActive(false);
+            captions.Add(caption);
         }
         var anim = new SceneObject(scene, "Anim", intro);
         var player = anim.Add(new IntroAnimator { Captions = captions, CaptionSeconds = 2.4f });

@@ -16,16 +16,24 @@ internal static class WeaponScene
     public static void Build(Scene scene)
     {
         var world = MenuBackdrop.Build(scene);
-        var stand = MenuBackdrop.Stand(world, "Display", new Vector3(-2.1f, 1.45f, 1.2f), 22f, 30f);
+        var stand = MenuBackdrop.Stand(world, "Display", new Vector3(1.75f, 1.85f, 1.6f), 22f, 30f);
         var models = new List<SceneObject>();
-        for (var i = 0; i < 6; i++) models.Add(MenuBackdrop.Model(stand, "Weapon" + i, Models.PackWeapon(i), new Vector3(-0.2f, 0, 0), i == 0 ? 2.2f : 1.2f, active: i == 0));
+        for (var i = 0; i < 6; i++)
+        {
+            // each weapon is shown about 0.8 m long (the pistol a little over twice its size), turning about its middle
+            var mesh = Models.PackWeapon(i);
+            var length = mesh.BoundsMax.X - mesh.BoundsMin.X;
+            var scale = MathF.Min(0.8f, length * 2.2f) / length;
+            var middle = (mesh.BoundsMin + mesh.BoundsMax) / 2f * scale;
+            models.Add(MenuBackdrop.Model(stand, "Weapon" + i, mesh, -middle, scale, active: i == 0));
+        }
         world.Add(new LoadoutDisplay { Key = Keys.SelectGun, Models = models });
 
         var canvas = Canvas(scene, "Canvas");
         var root = Group(canvas, "Shop");
         var shop = root.Add(new WeaponPack { Click = ClickClip });
 
-        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18, 240), radius: 0);
+        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  MENU", 12, 10, 130, 44, 1, Style.Quiet, 22);
         back.OnClick.Call(shop.Back);
         string[] tabNames = ["WEAPONS", "GRENADES", "HEALTH"];
@@ -59,9 +67,9 @@ internal static class WeaponScene
         for (var i = 0; i < pack.Count; i++)
         {
             var x = 340 + (i % 3) * 310f;
-            var y = 80 + (i / 3) * 196f;
-            var card = Panel(weaponPage, "Card" + i, x, y, 300, 186, new Color(12, 16, 22, 215), takesHits: false, radius: 14).Owner;
-            var marker = Panel(weaponPage, "Selected" + i, x - 3, y - 3, 306, 192, new Color(240, 178, 60, 30), takesHits: false, radius: 16, border: Amber);
+            var y = 80 + (i / 3) * 204f;
+            var card = Panel(weaponPage, "Card" + i, x, y, 300, 196, new Color(12, 16, 22, 225), takesHits: false, radius: 14).Owner;
+            var marker = Panel(weaponPage, "Selected" + i, x - 3, y - 3, 306, 202, new Color(240, 178, 60, 30), takesHits: false, radius: 16, border: Amber);
             Panel(marker.Owner, "TagBack", 206, 8, 88, 24, Amber, takesHits: false, radius: 8);
             Text(marker.Owner, "Tag", "CHOSEN", 206, 8, 88, 24, 15, TextAlign.Center, new Color(28, 24, 18), bold: true);
             marker.Owner.SetActive(false);
@@ -70,21 +78,27 @@ internal static class WeaponScene
             var bars = pack[i].Bars;
             (string Caption, float Value)[] stats = [("Damage", bars.Damage), ("Fire rate", bars.FireRate), ("Accuracy", bars.Accuracy), ("Range", bars.Range)];
             for (var s = 0; s < stats.Length; s++)
-                Bar(card, "Stat" + s, stats[s].Caption, 16, 48 + s * 22, 268, Amber).Fill = stats[s].Value;
-            var select = MenuUi.Button(weaponPage, "Select" + i, "SELECT", x + 16, y + 136, 268, 40, 10 + i * 2, Style.Normal, 20);
+                Bar(card, "Stat" + s, stats[s].Caption, 16, 46 + s * 23, 268, Amber).Fill = stats[s].Value;
+            var select = MenuUi.Button(weaponPage, "Select" + i, "SELECT", x + 16, y + 144, 268, 40, 10 + i * 2, Style.Normal, 20);
             select.OnClick.Call(selects[i]);
             firstFocus ??= select;
             if (i == 0) continue;
             // the buy button lies over the select button until the weapon is bought
-            var buy = MenuUi.Button(weaponPage, "Buy" + i, "BUY  " + pack[i].Price.ToString("N0", CultureInfo.InvariantCulture), x + 16, y + 136, 268, 40, 11 + i * 2, Style.Primary, 21);
+            var buy = MenuUi.Button(weaponPage, "Buy" + i, "BUY  " + pack[i].Price.ToString("N0", CultureInfo.InvariantCulture), x + 16, y + 144, 268, 40, 11 + i * 2, Style.Primary, 21);
             buy.OnClick.Call(buys[i - 1]);
             var label = buy.Owner.Find("Label")!.Get<UiText>()!;
-            buy.Owner.Add(new PriceTint { Label = label, Key = Keys.Money, Price = pack[i].Price, Affordable = new Color(28, 24, 18), TooDear = new Color(130, 40, 30) });
+            // a price out of reach shows on a dark button in red, one within reach on the amber one
+            buy.Owner.Add(new PriceTint
+            {
+                Label = label, Key = Keys.Money, Price = pack[i].Price, Affordable = new Color(28, 24, 18), TooDear = new Color(250, 130, 110),
+                Button = buy, AffordableButton = Amber, TooDearButton = new Color(70, 36, 34, 240),
+            });
             buyButtons.Add(buy.Owner);
         }
         shop.Select = selectMarkers;
         shop.BuyButtons = buyButtons;
-        Text(weaponPage, "Hint", "Buy with cash, then select the weapon for your next mission.", 340, 476, 920, 30, 19, TextAlign.Center, Muted);
+        var hint = Panel(weaponPage, "HintBack", 340, 490, 920, 36, new Color(10, 14, 20, 215), takesHits: false, radius: 10).Owner;
+        Text(hint, "Hint", "Buy with cash, then select the weapon for your next mission.", 0, 0, 920, 36, 19, TextAlign.Center, Ink);
 
         BuildConsumablePage(grenadePage, "GRENADES", "grenade", new Color(150, 190, 110), Keys.Grenade,
             "Every visit to the hub adds five grenades. Throw them in a mission to clear a group of enemies at once.");

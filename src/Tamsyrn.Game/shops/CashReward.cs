@@ -8,14 +8,15 @@ namespace Tamsyrn.Game.Shops;
 /// <summary>
 /// The cash line of the reward screen: finishing mission N pays <see cref="BaseCash"/> + N × <see cref="CashPerMission"/>
 /// into "Money", the weapon pack shop's currency, once, on the screen's first frame. A doubled reward may pay it
-/// once more through <see cref="PayAgain"/>.
+/// once more through <see cref="PayAgain"/>. With the welcome gift, the first pack weapon is within reach after
+/// four missions and the whole pack by the last one.
 /// </summary>
 public sealed class CashReward : Component
 {
-    /// <summary>Label that shows the cash paid ("+1,600").</summary>
+    /// <summary>Label that shows the cash paid ("+2,200").</summary>
     public UiText? Cash_Text { get; set; }
 
-    public int BaseCash { get; set; } = 400;
+    public int BaseCash { get; set; } = 1000;
     public int CashPerMission { get; set; } = 100;
 
     private int _amount;
@@ -44,7 +45,7 @@ public sealed class CashReward : Component
     }
 
     /// <summary>Cash the reward screen of mission <paramref name="mission"/> pays with the default figures.</summary>
-    public static int ForMission(int mission) => 400 + 100 * Math.Clamp(mission, 1, 40);
+    public static int ForMission(int mission) => 1000 + 100 * Math.Clamp(mission, 1, 40);
 
     private void Credit(int times)
     {

@@ -18,13 +18,25 @@ public sealed class PriceTint : Component
     public Color Affordable { get; set; } = new(110, 210, 120);
     public Color TooDear { get; set; } = new(235, 90, 80);
 
+    /// <summary>A buy button to colour as well, if any.</summary>
+    public Button? Button { get; set; }
+    public Color AffordableButton { get; set; }
+    public Color TooDearButton { get; set; }
+
     protected override void OnLateFrame()
     {
         if (Label is null) return;
         var price = Price;
         if (price == 0 && !int.TryParse(Label.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out price)) return;
-        Label.Color = Prefs.GetInt(Key) >= price ? Affordable : TooDear;
+        var affordable = Prefs.GetInt(Key) >= price;
+        Label.Color = affordable ? Affordable : TooDear;
+        if (Button is null) return;
+        _hover ??= Button.HoverColor;
+        Button.Color = affordable ? AffordableButton : TooDearButton;
+        Button.HoverColor = affordable ? _hover.Value : Color.Lerp(TooDearButton, Color.White, 0.15f);
     }
+
+    private Color? _hover;
 }
 
 /// <summary>Shows <see cref="Owned"/> or <see cref="NotOwned"/> by an ownership key (none: always owned).</summary>

@@ -2,6 +2,7 @@ using Tamsyrn.Engine;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game;
@@ -11,9 +12,10 @@ namespace Tamsyrn.Tests.Menus;
 /// <summary>The game with its real scenes on an in-memory store; buttons are pressed through the UI hit test.</summary>
 internal sealed class MenuGame : IDisposable
 {
-    public MenuGame(MemoryPreferenceStore? store = null, int seed = 1)
+    public MenuGame(MemoryPreferenceStore? store = null, int seed = 1, SettingsStore? settings = null)
     {
         Store = store ?? new MemoryPreferenceStore();
+        Services = new PlatformServices { Settings = settings ?? new SettingsStore(new DesktopSettings()) };
         var registry = GameApp.CreateRegistry();
         // the mission scene may not be part of this build; an empty one stands in for it
         if (!registry.Contains("Environment")) registry.Register("Environment", _ => { });
@@ -21,7 +23,7 @@ internal sealed class MenuGame : IDisposable
     }
 
     public MemoryPreferenceStore Store { get; }
-    public PlatformServices Services { get; } = new();
+    public PlatformServices Services { get; }
     public Runtime Runtime { get; }
     public RecordingAudio Audio => (RecordingAudio)Services.Audio;
     public string? SceneName => Runtime.Scene?.Name;
@@ -58,13 +60,18 @@ internal sealed class MenuGame : IDisposable
     }
 
     /// <summary>Presses the top-most pressable button bound to the handler; fails when none can be pressed.</summary>
-    public void Press(Action handler, object? argument = null)
+    public void Press(Action handler, object? argument = null) => Press(handler.Target!, handler.Method.Name, argument);
+
+    /// <summary>Presses the top-most pressable button bound to a handler that takes an argument, with that argument.</summary>
+    public void Press<T>(Action<T> handler, T argument) => Press(handler.Target!, handler.Method.Name, argument);
+
+    private void Press(object target, string method, object? argument)
     {
         Runtime.MakeCurrent();
-        var type = handler.Target!.GetType().Name;
+        var type = target.GetType().Name;
         var arg = argument is IFormattable f ? f.ToString(null, System.Globalization.CultureInfo.InvariantCulture) : argument?.ToString();
-        var buttons = Runtime.Ui.ButtonsBoundTo(type, handler.Method.Name, arg);
-        Assert.True(buttons.Count > 0, $"no button is bound to {type}.{handler.Method.Name}");
+        var buttons = Runtime.Ui.ButtonsBoundTo(type, method, arg);
+        Assert.True(buttons.Count > 0, $"no button is bound to {type}.{method}");
         var reasons = new List<string>();
         foreach (var b in buttons)
         {
@@ -74,7 +81,7 @@ internal sealed class MenuGame : IDisposable
             Runtime.EndOfFrame(frameEnded: false);
             return;
         }
-        Assert.Fail($"{type}.{handler.Method.Name} cannot be pressed: {string.Join("; ", reasons)}");
+        Assert.Fail($"{type}.{method} cannot be pressed: {string.Join("; ", reasons)}");
     }
 
     /// <summary>Why no button bound to the handler can be pressed, or null when one can.</summary>

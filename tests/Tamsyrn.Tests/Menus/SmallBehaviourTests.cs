@@ -32,13 +32,13 @@ public sealed class SmallBehaviourTests
             music.OnValueChanged.Call(controller.ApplyMusicSettings);
             effects.OnValueChanged.Call(controller.ApplyEffectsSettings);
         });
-        var remembered = new List<(float?, float?)>();
-        AudioSettings.SetSink(fx.Runtime, (m, e) => remembered.Add((m, e)));
         music!.Value = 0.2f;
         effects!.Value = 0.8f;
         var audio = fx.Runtime.Audio;
+        // moving effects after music leaves the music where it was, and the master untouched
         Assert.Equal((0.2f, 0.8f, 1f), (audio.MusicVolume, audio.EffectsVolume, audio.ListenerVolume));
-        Assert.Equal([(0.2f, (float?)null), (null, 0.8f)], remembered);
+        var kept = fx.Runtime.Services.Settings.Current;
+        Assert.Equal((0.2f, 0.8f), (kept.MusicVolume, kept.EffectsVolume));
         Assert.True(music.OnValueChanged.Includes("MusicController", "ApplyMusicSettings"));
     }
 
@@ -154,10 +154,10 @@ public sealed class SmallBehaviourTests
 public sealed class CashRewardTests
 {
     [Theory]
-    [InlineData(1, 500)]
-    [InlineData(12, 1600)]
-    [InlineData(40, 4400)]
-    [InlineData(0, 500)]
+    [InlineData(1, 1100)]
+    [InlineData(12, 2200)]
+    [InlineData(40, 5000)]
+    [InlineData(0, 1100)]
     public void finishing_a_mission_pays_cash_once(int mission, int cash)
     {
         UiText? label = null;
@@ -189,5 +189,14 @@ public sealed class CashRewardTests
         reward.PayAgain();
         Assert.Equal(100 + 2 * cash, fx.Runtime.Prefs.GetInt("Money"));
         Assert.Equal("+" + (2 * cash).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), label.Text);
+    }
+
+    [Fact]
+    public void the_cash_of_the_campaign_reaches_the_first_pack_weapon_early_and_the_whole_pack_by_the_end()
+    {
+        var prices = Tamsyrn.Game.Shops.ShopWeapons.Table.Pack.Skip(1).Select(w => w.Price).ToList();
+        int After(int missions) => GameMain.GiftMoney + Enumerable.Range(1, missions).Sum(CashReward.ForMission);
+        Assert.True(After(4) >= prices.Min(), $"four missions and the gift pay {After(4)}, the cheapest pack weapon costs {prices.Min()}");
+        Assert.True(After(40) >= prices.Sum(), $"the campaign pays {After(40)}, the whole pack costs {prices.Sum()}");
     }
 }

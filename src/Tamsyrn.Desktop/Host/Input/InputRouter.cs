@@ -63,6 +63,13 @@ public sealed class InputRouter
         _heldByUi.RemoveWhere(c => !raw.Down.Contains(c));
         ui.Refresh();
 
+        if (state.ControlCapture is not null)
+        {
+            Capture(raw, state);
+            return;
+        }
+        foreach (var axis in StickAxes) StickOut(raw, axis);
+
         // pointer
         UiHasPointer = false;
         if (!context.CursorCaptured && raw.Pointer is { } pointer)
@@ -168,6 +175,47 @@ public sealed class InputRouter
         state.BreathHoldIsToggle = settings.BreathHoldMode == PressMode.Toggle;
         state.SwayScale = settings.Sway;
         state.ShakeScale = settings.Shake;
+    }
+
+    private static readonly string[] StickAxes = ["LeftX", "LeftY", "RightX", "RightY"];
+    private readonly HashSet<string> _axesOut = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A settings screen waits for a control: the first that went down goes to it, and nothing reaches the UI or
+    /// the game this frame; what is held stays away from both until it comes up.
+    /// </summary>
+    private void Capture(RawInput raw, InputState state)
+    {
+        var control = FirstPressed(raw);
+        foreach (var c in raw.Down) _heldByUi.Add(c);
+        foreach (var action in Actions) state.SetDown(action, false);
+        state.Move = Vector2.Zero;
+        UiHasPointer = false;
+        if (control is { } found) state.OfferControl(found);
+    }
+
+    private InputBinding? FirstPressed(RawInput raw)
+    {
+        InputBinding? best = null;
+        foreach (var c in raw.Pressed)
+            if (best is not { } b || c.Device < b.Device || c.Device == b.Device && string.CompareOrdinal(c.Control, b.Control) < 0)
+                best = c;
+        if (best is not null) return best;
+        if (raw.Wheel >= 0.5f) return InputBinding.Wheel("Up");
+        if (raw.Wheel <= -0.5f) return InputBinding.Wheel("Down");
+        // a stick counts when it is pushed well over, not while it stays where it was when the wait began
+        foreach (var axis in StickAxes)
+            if (StickOut(raw, axis) is { } direction) return InputBinding.Axis(axis + direction);
+        return null;
+    }
+
+    /// <summary>Follows whether a stick axis is pushed over; returns "+" or "-" on the frame it gets there.</summary>
+    private string? StickOut(RawInput raw, string axis)
+    {
+        var v = raw.Axes.TryGetValue(axis, out var value) ? value : 0f;
+        if (MathF.Abs(v) < 0.3f) _axesOut.Remove(axis);
+        else if (MathF.Abs(v) > 0.6f && _axesOut.Add(axis)) return v > 0 ? "+" : "-";
+        return null;
     }
 
     /// <summary>Forgets controls the UI holds (the window lost focus).</summary>

@@ -18,7 +18,7 @@ internal sealed class FontSet : IDisposable
     public Font Bold { get; private set; }
     public bool IsFallback { get; private set; }
 
-    /// <summary>ASCII, Latin-1 and the few symbols the texts use (dashes, bullets, quotes, arrows, marks).</summary>
+    /// <summary>ASCII, Latin-1 and the few symbols the texts use (dashes, bullets, quotes, angle quotes, arrows, marks).</summary>
     public static int[] Codepoints { get; } = BuildCodepoints();
 
     private static int[] BuildCodepoints()

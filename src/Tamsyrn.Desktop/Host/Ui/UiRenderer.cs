@@ -250,11 +250,22 @@ internal static class Icons
                 Raylib.DrawLineEx(new Vector2(centre.X - s * 0.6f, centre.Y - s * 0.6f), new Vector2(centre.X + s * 0.6f, centre.Y + s * 0.6f), k, c);
                 Raylib.DrawLineEx(new Vector2(centre.X + s * 0.6f, centre.Y - s * 0.6f), new Vector2(centre.X - s * 0.6f, centre.Y + s * 0.6f), k, c);
                 break;
+            case "coin":
+                Raylib.DrawCircleV(centre, s * 0.85f, c);
+                Raylib.DrawRing(centre, s * 0.5f, s * 0.62f, 0, 360, 24, Darker(c));
+                break;
+            case "cash":
+                // a banknote: the note, and a darker oval in its middle
+                Raylib.DrawRectangleRounded(new Rectangle(centre.X - s * 0.95f, centre.Y - s * 0.58f, s * 1.9f, s * 1.16f), 0.25f, 6, c);
+                Raylib.DrawEllipse((int)centre.X, (int)centre.Y, s * 0.32f, s * 0.38f, Darker(c));
+                break;
             default:
                 Raylib.DrawCircleV(centre, s * 0.8f, c);
                 break;
         }
     }
+
+    private static Color Darker(Color c) => new((byte)(c.R * 0.6f), (byte)(c.G * 0.6f), (byte)(c.B * 0.6f), c.A);
 
     private static void Star(Vector2 centre, float s, Color c)
     {

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Tamsyrn.Desktop.Host;
+using Tamsyrn.Desktop.Host.Rendering;
+using Tamsyrn.Engine;
+using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Storage;
+using Tamsyrn.Game;
+using Tamsyrn.Game.Menus;
+
+/// <summary>Menu frames through the real host, and the cold start of a first launch to its first drawn main-menu frame.</summary>
+internal static class MenuFrames
+{
+    /// <summary>Each screen: the scene it lives in and what a player presses on the second frame to reach it.</summary>
+    private static readonly Dictionary<string, (string Scene, Action<Runtime>? Open)> Screens = new()
+    {
+        ["main"] = ("MainMenu", null),
+        ["store"] = ("MainMenu", rt => Press(rt, nameof(MainMenu_NewScript), nameof(MainMenu_NewScript.Store))),
+        ["settings"] = ("MainMenu", rt => Press(rt, nameof(MainMenu_NewScript), nameof(MainMenu_NewScript.Setting))),
+        ["levelmap"] = ("MainMenu", rt =>
+        {
+            Press(rt, nameof(MainMenu_NewScript), nameof(MainMenu_NewScript.Sniper));
+            Press(rt, nameof(MainMenu_NewScript), nameof(MainMenu_NewScript.Select_));
+        }),
+        ["hub"] = ("MainMenu", rt => Press(rt, nameof(MainMenu_NewScript), nameof(MainMenu_NewScript.Main_DeActive))),
+        ["weapon"] = ("Weapon", null),
+        ["picker"] = ("LevelSelection", null),
+        ["intro"] = ("Plane", null),
+    };
+
+    private static void Press(Runtime rt, string type, string handler)
+    {
+        foreach (var b in rt.Ui.ButtonsBoundTo(type, handler, null))
+            if (rt.Ui.WhyNotPressable(b) is null)
+            {
+                b.Press();
+                return;
+            }
+        throw new InvalidOperationException($"no pressable button bound to {type}.{handler}");
+    }
+
+    /// <summary>One screen, vsync off, one game frame per drawn frame; the hub's gift is taken first so the hub itself is measured.</summary>
+    public static Dictionary<string, object> Run(string screen, float scale, int warmup, int measured)
+    {
+        var (scene, open) = Screens[screen];
+        var stamps = new List<long>(warmup + measured + 2);
+        var folder = Directory.CreateTempSubdirectory("tamsyrn-bench-").FullName;
+        using var log = new Log { ToStandardError = false };
+        RenderStats stats = default;
+        var frame = 0;
+        var options = new HostOptions
+        {
+            DataFolder = folder,
+            SettingsInMemory = true,
+            VSync = false,
+            RenderScale = scale,
+            Unattended = true,
+            FrameLimit = warmup + measured + 1,
+            BeforeFrame = (host, rt) =>
+            {
+                frame++;
+                if (frame == 2) open?.Invoke(rt);
+                stamps.Add(Stopwatch.GetTimestamp());
+                if (frame == warmup) stats = host.Stats;
+            },
+        };
+        var code = RaylibHost.Run(options, log, services =>
+        {
+            var prefs = new MemoryPreferenceStore();
+            // a player some way in: the gift taken, a few missions open, the intro long enough to measure
+            prefs.SetInt("WB", 1);
+            prefs.SetInt("tutorial", 1);
+            for (var n = 2; n <= 6; n++) prefs.SetInt("Lock" + n, 1);
+            prefs.SetInt("Progress", 5);
+            return new Runtime(prefs, GameApp.CreateRegistry(), services, 1, log);
+        }, scene, Console.Error);
+        Directory.Delete(folder, recursive: true);
+        if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
+        var frames = new List<double>();
+        for (var i = warmup + 1; i < stamps.Count; i++) frames.Add((stamps[i] - stamps[i - 1]) * 1000.0 / Stopwatch.Frequency);
+        frames.Sort();
+        return new Dictionary<string, object>
+        {
+            ["run"] = screen, ["renderScale"] = scale, ["medianMs"] = frames[frames.Count / 2],
+            ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
+            ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["nproc"] = Environment.ProcessorCount,
+        };
+    }
+
+    /// <summary>
+    /// Process start to the first drawn frame of a first launch (a fresh data folder and settings folder, the boot
+    /// scene first), as the game logs it; the first frame drawn is the main menu's, which the screenshot keeps.
+    /// </summary>
+    public static Dictionary<string, object> Startup(int runs)
+    {
+        var dll = typeof(RaylibHost).Assembly.Location;
+        var times = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            var folder = Directory.CreateTempSubdirectory("tamsyrn-start-").FullName;
+            var shot = Path.Combine(folder, "first-frame.png");
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { dll, "--screenshot", shot, "--after", "0", "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config") })
+                info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            var err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (i == 0 && Environment.GetEnvironmentVariable("FRAMEBENCH_FIRST_FRAME") is { Length: > 0 } keep && File.Exists(shot)) File.Copy(shot, keep, overwrite: true);
+            Directory.Delete(folder, recursive: true);
+            var line = err.Split('\n').FirstOrDefault(l => l.Contains("first frame drawn"));
+            if (line is null) throw new InvalidOperationException($"no first-frame line from the game: {err}");
+            var ms = line.Split(' ').SkipWhile(w => w != "drawn").Skip(1).First();
+            times.Add(double.Parse(ms, CultureInfo.InvariantCulture));
+        }
+        var first = times[0];
+        times.Sort();
+        return new Dictionary<string, object> { ["firstMs"] = first, ["medianMs"] = times[times.Count / 2], ["minMs"] = times[0], ["maxMs"] = times[^1], ["runs"] = runs };
+    }
+
+    /// <summary>Every menu screen and the start-up, each in a process of its own, as a table.</summary>
+    public static int All(Func<string, string?> runSelf)
+    {
+        Console.WriteLine($"nproc {Environment.ProcessorCount}");
+        Console.WriteLine("| Screen | Median frame | p99 frame | p99 / median | fps (median) | Draw calls | Triangles |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var screen in Screens.Keys)
+        {
+            var line = runSelf($"menu {screen} 1.0");
+            if (line is null) return 1;
+            var r = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(line)!;
+            var median = r["medianMs"].GetDouble();
+            var p99 = r["p99Ms"].GetDouble();
+            Console.WriteLine($"| {screen} | {median:0.00} ms | {p99:0.00} ms | {p99 / median:0.00} | {1000 / median:0} | {r["drawCalls"].GetInt32()} | {r["triangles"].GetInt32():N0} |");
+        }
+        var start = runSelf("menustart 7");
+        if (start is null) return 1;
+        var s = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(start)!;
+        Console.WriteLine($"first launch to the first main-menu frame: first run {s["firstMs"].GetDouble():0} ms, median {s["medianMs"].GetDouble():0} ms of {s["runs"].GetInt32()} (min {s["minMs"].GetDouble():0}, max {s["maxMs"].GetDouble():0})");
+        return 0;
+    }
+}

@@ -1,0 +1,369 @@
+using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Input;
+using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Settings;
+using Tamsyrn.Engine.UI;
+
+namespace Tamsyrn.Game.Menus;
+
+/// <summary>
+/// The settings panel: its pages (controls, aiming, display, audio, comfort), the choices stepped with ‹ and ›,
+/// and rebinding an action by pressing the control for it. Every change applies at once through the player's
+/// desktop settings and is written to their file (sliders once they come to rest).
+/// </summary>
+public sealed class SettingsMenu : Component
+{
+    /// <summary>Seconds a slider has to rest before its value is written.</summary>
+    public const double SaveDelay = 0.5;
+
+    /// <summary>Clip played at the start of each button handler.</summary>
+    public string? Click { get; set; }
+
+    public List<SceneObject> Pages { get; set; } = new();
+    public List<Button> Tabs { get; set; } = new();
+    public List<SceneObject> TabMarkers { get; set; } = new();
+
+    /// <summary>The controls page's pages of action rows.</summary>
+    public List<SceneObject> BindingPages { get; set; } = new();
+    public UiText? BindingPageNumber { get; set; }
+
+    /// <summary>The controls page's line for conflicts and the last rebinding.</summary>
+    public UiText? Status { get; set; }
+
+    public List<SettingSlider> Sliders { get; set; } = new();
+    public List<SettingChoice> Choices { get; set; } = new();
+    public List<BindingRow> Bindings { get; set; } = new();
+
+    /// <summary>The "press a control" overlay shown while a rebinding waits.</summary>
+    public SceneObject? Capture { get; set; }
+    public UiText? CaptureCaption { get; set; }
+    public UiText? CaptureAction { get; set; }
+    public UiText? CaptureCountdown { get; set; }
+
+    /// <summary>The panel's dialog: its first focus follows the page shown.</summary>
+    public UiDialog? Dialog { get; set; }
+
+    /// <summary>Seconds a rebinding waits for a control before it gives up.</summary>
+    public float CaptureSeconds { get; set; } = 8f;
+
+    private int _page;
+    private int _bindingPage;
+    private GameAction? _waiting;
+    private double _waitUntil;
+    private double _changedAt;
+    private SettingsStore? _store;
+
+    private SettingsStore Store => Runtime.Services.Settings;
+
+    /// <summary>The page shown: 0 controls, 1 aiming, 2 display, 3 audio, 4 comfort.</summary>
+    public int CurrentPage => _page;
+
+    /// <summary>The action a rebinding waits for, if any.</summary>
+    public GameAction? WaitingFor => _waiting;
+
+    protected override void OnEnabled()
+    {
+        _store = Store;
+        _store.Changed += OnChanged;
+        ShowPage(_page);
+        ShowBindingPage(_bindingPage);
+        Refresh();
+        ShowConflictOrHint();
+    }
+
+    protected override void OnFrame()
+    {
+        var now = Runtime.Clock.RealSeconds;
+        if (_waiting is not null)
+        {
+            if (now >= _waitUntil) CancelRebind();
+            else if (CaptureCountdown is not null) CaptureCountdown.Text = $"Esc cancels  ·  {Math.Ceiling(_waitUntil - now):0}";
+        }
+        if (Store.HasUnsavedChanges && now - _changedAt >= SaveDelay) Store.Save();
+    }
+
+    protected override void OnDisabled()
+    {
+        EndCapture();
+        if (_store is null) return;
+        _store.Changed -= OnChanged;
+        if (_store.HasUnsavedChanges) _store.Save();
+        _store = null;
+    }
+
+    /// <summary>Opens the panel, for screens that have no settings handler of their own (the mission's pause panel).</summary>
+    public void Open()
+    {
+        PlayClick();
+        Owner.SetActive(true);
+    }
+
+    public void Close()
+    {
+        PlayClick();
+        Owner.SetActive(false);
+    }
+
+    // ---------- pages ----------
+
+    public void Page(int index)
+    {
+        PlayClick();
+        ShowPage(index);
+    }
+
+    public void NextBindings()
+    {
+        PlayClick();
+        ShowBindingPage((_bindingPage + 1) % Math.Max(1, BindingPages.Count));
+    }
+
+    public void PreviousBindings()
+    {
+        PlayClick();
+        ShowBindingPage((_bindingPage - 1 + BindingPages.Count) % Math.Max(1, BindingPages.Count));
+    }
+
+    // ---------- choices ----------
+
+    public void Next(string setting) => Step(setting, +1);
+    public void Previous(string setting) => Step(setting, -1);
+
+    private void Step(string setting, int by)
+    {
+        PlayClick();
+        var choice = SettingsCatalog.Choice(setting);
+        var count = choice.Options.Count;
+        var next = ((choice.Get(Store.Current) + by) % count + count) % count;
+        Store.Change(s => choice.Set(s, next));
+    }
+
+    // ---------- controls ----------
+
+    /// <summary>Waits for the key or mouse button that is to do <paramref name="action"/>.</summary>
+    public void Rebind(GameAction action) => BeginCapture(action, pad: false);
+
+    /// <summary>Waits for the gamepad button or stick push that is to do <paramref name="action"/>.</summary>
+    public void RebindPad(GameAction action) => BeginCapture(action, pad: true);
+
+    public void Clear(GameAction action)
+    {
+        PlayClick();
+        Store.Change(s => s.Bindings.Clear(action));
+        SetStatus($"{ControlNames.Of(action)} has no controls now.", MenusPalette.Muted);
+    }
+
+    public void Reset(GameAction action)
+    {
+        PlayClick();
+        Store.Change(s => s.Bindings.ResetToDefaults(action));
+        var conflict = ConflictText();
+        SetStatus(conflict ?? $"{ControlNames.Of(action)} is back to its own controls.", conflict is null ? MenusPalette.Good : MenusPalette.Bad);
+    }
+
+    public void ResetAll()
+    {
+        PlayClick();
+        Store.Change(s => s.Bindings.ResetAllToDefaults());
+        SetStatus("Every action is back to its own controls.", MenusPalette.Good);
+    }
+
+    /// <summary>Gives up waiting for a control (Esc, or the wait running out); nothing changes.</summary>
+    public void CancelRebind()
+    {
+        if (_waiting is null) return;
+        EndCapture();
+        ShowConflictOrHint();
+    }
+
+    private void BeginCapture(GameAction action, bool pad)
+    {
+        PlayClick();
+        _waiting = action;
+        _waitUntil = Runtime.Clock.RealSeconds + CaptureSeconds;
+        if (CaptureCaption is not null) CaptureCaption.Text = pad ? "Press a gamepad button or push a stick for" : "Press a key or mouse button for";
+        if (CaptureAction is not null) CaptureAction.Text = ControlNames.Of(action).ToUpperInvariant();
+        if (CaptureCountdown is not null) CaptureCountdown.Text = $"Esc cancels  ·  {CaptureSeconds:0}";
+        Capture?.SetActive(true);
+        Runtime.Input.ControlCapture = Captured;
+    }
+
+    private void Captured(InputBinding control)
+    {
+        if (_waiting is not { } action) return;
+        EndCapture();
+        // Esc always pauses and closes dialogs, so it only cancels here
+        if (control == InputBinding.Key("Escape"))
+        {
+            ShowConflictOrHint();
+            return;
+        }
+        var others = Store.Current.Bindings.UsersOf(control, except: action);
+        Store.Change(s => s.Bindings.Rebind(action, control));
+        if (others.Count > 0)
+            SetStatus($"{ControlNames.Of(control)} also does {string.Join(" and ", others.Select(ControlNames.Of))}: pressing it does both.", MenusPalette.Bad);
+        else SetStatus($"{ControlNames.Of(action)}: {ControlNames.Of(control)}.", MenusPalette.Good);
+    }
+
+    private void EndCapture()
+    {
+        if (_waiting is null) return;
+        _waiting = null;
+        if (Runtime.Input.ControlCapture?.Target == this) Runtime.Input.ControlCapture = null;
+        Capture?.SetActive(false);
+    }
+
+    // ---------- showing ----------
+
+    private void OnChanged(DesktopSettings before, DesktopSettings now)
+    {
+        _changedAt = Runtime.Clock.RealSeconds;
+        Refresh();
+    }
+
+    /// <summary>Shows every row's value from the current settings.</summary>
+    public void Refresh()
+    {
+        var s = Store.Current;
+        foreach (var slider in Sliders) slider.Show(s);
+        foreach (var choice in Choices) choice.Show(s);
+        var conflicts = s.Bindings.Conflicts();
+        foreach (var row in Bindings)
+        {
+            bool keys = false, pad = false;
+            foreach (var c in conflicts)
+            {
+                if (c.First != row.Action && c.Second != row.Action) continue;
+                if (c.Binding.IsKeyboardOrMouse) keys = true;
+                else pad = true;
+            }
+            row.Show(s.Bindings.Of(row.Action), keys, pad);
+        }
+    }
+
+    private void ShowPage(int index)
+    {
+        if (Pages.Count == 0) return;
+        _page = Math.Clamp(index, 0, Pages.Count - 1);
+        for (var i = 0; i < Pages.Count; i++) Pages[i].SetActive(i == _page);
+        for (var i = 0; i < TabMarkers.Count; i++) TabMarkers[i].SetActive(i == _page);
+        for (var i = 0; i < Tabs.Count; i++) Tabs[i].Color = i == _page ? MenusPalette.TabOn : MenusPalette.TabOff;
+        if (Dialog is not null && _page < Tabs.Count) Dialog.FirstFocus = Tabs[_page];
+    }
+
+    private void ShowBindingPage(int index)
+    {
+        if (BindingPages.Count == 0) return;
+        _bindingPage = Math.Clamp(index, 0, BindingPages.Count - 1);
+        for (var i = 0; i < BindingPages.Count; i++) BindingPages[i].SetActive(i == _bindingPage);
+        if (BindingPageNumber is not null) BindingPageNumber.Text = $"{_bindingPage + 1} of {BindingPages.Count}";
+    }
+
+    /// <summary>The first shared control, if any; otherwise how rebinding works.</summary>
+    private void ShowConflictOrHint()
+    {
+        if (ConflictText() is { } conflict) SetStatus(conflict, MenusPalette.Bad);
+        else SetStatus("Pick a control, then press the new key or button.", MenusPalette.Muted);
+    }
+
+    private string? ConflictText()
+    {
+        var conflicts = Store.Current.Bindings.Conflicts();
+        if (conflicts.Count == 0) return null;
+        var c = conflicts[0];
+        return $"{ControlNames.Of(c.Binding)} does both {ControlNames.Of(c.First)} and {ControlNames.Of(c.Second)}.";
+    }
+
+    private void SetStatus(string? text, Color color)
+    {
+        if (Status is null) return;
+        Status.Text = text ?? "";
+        Status.Color = color;
+    }
+
+    private void PlayClick()
+    {
+        if (Click is { Length: > 0 } clip) Runtime.Audio.PlayOneShot(clip, Owner.Position);
+    }
+}
+
+/// <summary>A slider row of the settings panel: shows its setting and, unless another handler drives it, writes it.</summary>
+public sealed class SettingSlider : Component
+{
+    public string Setting { get; set; } = "";
+    public Slider? Slider { get; set; }
+    public UiText? Value { get; set; }
+
+    /// <summary>Bound to the slider: the new value applies at once and is written once the slider rests.</summary>
+    public void Apply()
+    {
+        if (Slider is null) return;
+        var setting = SettingsCatalog.Slider(Setting);
+        var value = Slider.Value;
+        Runtime.Services.Settings.Change(s => setting.Set(s, value), save: false);
+    }
+
+    internal void Show(DesktopSettings s)
+    {
+        var setting = SettingsCatalog.Slider(Setting);
+        var value = setting.Get(s);
+        Slider?.SetValueWithoutNotify(value);
+        if (Value is not null) Value.Text = setting.Show(value);
+    }
+}
+
+/// <summary>A choice row of the settings panel: shows the option its setting has.</summary>
+public sealed class SettingChoice : Component
+{
+    public string Setting { get; set; } = "";
+    public UiText? Value { get; set; }
+
+    internal void Show(DesktopSettings s)
+    {
+        var choice = SettingsCatalog.Choice(Setting);
+        if (Value is not null) Value.Text = choice.Options[Math.Clamp(choice.Get(s), 0, choice.Options.Count - 1)];
+    }
+}
+
+/// <summary>One action's row on the controls page: its keyboard and mouse controls, its gamepad controls, and a mark when it shares one.</summary>
+public sealed class BindingRow : Component
+{
+    public GameAction Action { get; set; }
+    public UiText? Name { get; set; }
+    public UiText? Keys { get; set; }
+    public UiText? Pad { get; set; }
+    public Button? KeysButton { get; set; }
+    public Button? PadButton { get; set; }
+
+    /// <summary>Shows the controls; a column whose control another action shares is marked, and so is the action's name.</summary>
+    internal void Show(IReadOnlyList<InputBinding> bindings, bool keysShared, bool padShared)
+    {
+        if (Keys is not null) Keys.Text = ControlNames.List(bindings, keyboardAndMouse: true);
+        if (Pad is not null) Pad.Text = ControlNames.List(bindings, keyboardAndMouse: false);
+        if (Name is not null) Name.Color = keysShared || padShared ? MenusPalette.Bad : MenusPalette.Ink;
+        Tint(KeysButton, keysShared);
+        Tint(PadButton, padShared);
+    }
+
+    private static void Tint(Button? button, bool shared)
+    {
+        if (button is null) return;
+        button.Color = shared ? MenusPalette.Clash : MenusPalette.Field;
+        button.HoverColor = shared ? MenusPalette.ClashHover : MenusPalette.FieldHover;
+    }
+}
+
+/// <summary>Colours the settings panel changes as values change (the scene builders' palette, for components).</summary>
+internal static class MenusPalette
+{
+    public static readonly Color Ink = new(236, 238, 240);
+    public static readonly Color Muted = new(160, 170, 180);
+    public static readonly Color Good = new(110, 210, 120);
+    public static readonly Color Bad = new(240, 110, 96);
+    public static readonly Color Field = new(40, 48, 60, 220);
+    public static readonly Color Clash = new(110, 44, 40, 235);
+    public static readonly Color ClashHover = new(150, 62, 54, 245);
+    public static readonly Color FieldHover = new(64, 78, 96, 230);
+    public static readonly Color TabOn = new(64, 78, 96, 240);
+    public static readonly Color TabOff = new(40, 48, 60, 200);
+}
