@@ -330,6 +330,7 @@ internal static class EnvironmentScene
         var grenades = Panel(group, "Grenades", BottomLeft, new Vector2(270, -122), new Vector2(150, 66), Card, hits: false);
         Image(grenades.Owner, "Icon", new Vector2(-40, 0), new Vector2(34, 34), new Color(150, 170, 110), "grenade");
         buttons.Grenade = Text(grenades.Owner, "Count", "0", new Vector2(26, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
+        grenades.Owner.Add(new KeyCounter { Label = buttons.Grenade, Key = Keys.Grenade });
         KeyHint(group, "GrenadeKey", "G  ·  grenade", new Vector2(270, -166), 130f, BottomLeft);
 
         var auto = Button(group, "AutoFire", "", new Vector2(-126, 144), new Vector2(188, 66), anchor: TopRight, focusOrder: 20);

@@ -88,7 +88,7 @@ public sealed class ControlsTests
     }
 
     [Fact]
-    public void the_counters_and_grenade_ammunition_take_the_stored_values_once()
+    public void the_counters_and_grenade_ammunition_take_the_stored_values_and_the_hud_follows_the_grenade_key()
     {
         using var f = new MissionFixture(("CLevel", 3), ("Grenade", 7), ("Health", 4)).Load();
         var buttons = f.Only<ButtonsCode>();
@@ -97,7 +97,9 @@ public sealed class ControlsTests
         Assert.Equal(7, buttons.ThrowGrenade!.Get<KitWeapon>()!.Ammo);
         f.Prefs.SetInt("Grenade", 2);
         f.Frames(5);
-        Assert.Equal("7", buttons.Grenade.Text);
+        // the weapon took its ammunition once; the HUD counter keeps in step with the key (pins pulled)
+        Assert.Equal(7, buttons.ThrowGrenade!.Get<KitWeapon>()!.Ammo);
+        Assert.Equal("2", buttons.Grenade.Text);
     }
 
     [Fact]
