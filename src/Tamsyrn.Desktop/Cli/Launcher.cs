@@ -36,24 +36,30 @@ public static class Launcher
                 return CommandLine.UsageError;
             }
             var host = GameScenarios.CreateHost(() => SqlitePreferenceStore.Open(resolved, line => stderr.WriteLine(line)), options.Seed);
-            ScenarioResult result;
-            try
-            {
-                result = new ScenarioRunner(host).Run(options.Script!);
-            }
-            catch (StorageException e)
-            {
-                stderr.WriteLine(e.Message);
-                return CommandLine.UsageError;
-            }
-            (result.ExitCode == 0 ? stdout : stderr).WriteLine(result.Output);
-            return result.ExitCode;
+            return RunAndReport(host, options.Script!, stdout, stderr);
         }
         finally
         {
             if (temp is not null)
                 try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Runs a script and prints its result: the summary on standard output, a failure on standard error.</summary>
+    internal static int RunAndReport(ScenarioHost host, string script, TextWriter stdout, TextWriter stderr)
+    {
+        ScenarioResult result;
+        try
+        {
+            result = new ScenarioRunner(host).Run(script);
+        }
+        catch (StorageException e)
+        {
+            stderr.WriteLine(e.Message);
+            return CommandLine.UsageError;
+        }
+        (result.ExitCode == 0 ? stdout : stderr).WriteLine(result.Output);
+        return result.ExitCode;
     }
 
     /// <summary>Runs the game loop without a window until the game quits.</summary>

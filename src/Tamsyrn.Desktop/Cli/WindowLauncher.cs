@@ -72,18 +72,7 @@ public static class WindowLauncher
                 Frame = window.Frame,
                 Seed = options.Seed,
             };
-            ScenarioResult result;
-            try
-            {
-                result = new ScenarioRunner(scenarios).Run(options.Script!);
-            }
-            catch (StorageException e)
-            {
-                stderr.WriteLine(e.Message);
-                return CommandLine.UsageError;
-            }
-            (result.ExitCode == 0 ? stdout : stderr).WriteLine(result.Output);
-            return result.ExitCode;
+            return Launcher.RunAndReport(scenarios, options.Script!, stdout, stderr);
         }
         finally
         {
