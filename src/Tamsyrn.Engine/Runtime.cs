@@ -106,13 +106,16 @@ public sealed class Runtime : IDisposable
         EndOfFrame(frameEnded: true);
     }
 
+    private readonly List<Camera> _renderHookCameras = new();
+
     /// <summary>
     /// What drawing does to game state without drawing anything: every enabled camera, in draw order, raises its
     /// before-render and after-render hooks. The headless host calls it after each frame.
     /// </summary>
     public void RunRenderHooks()
     {
-        foreach (var camera in Cameras.InDrawOrder())
+        Cameras.CopyInDrawOrder(_renderHookCameras);
+        foreach (var camera in _renderHookCameras)
         {
             camera.RaiseBeforeRender();
             camera.RaiseAfterRender();

@@ -222,7 +222,7 @@ public sealed class RaylibHost : IDisposable
         var height = Raylib.GetScreenHeight();
         var layout = UiLayout.For(width, height, settings.UiScalePercent);
 
-        _reader.Read(_raw, _captured, layout.ToReference);
+        _reader.Read(_raw, _captured, layout);
         HostKeys();
         Focus(runtime, settings);
         UpdateCursor(runtime);

@@ -157,9 +157,22 @@ public sealed class CameraList
     /// <summary>Enabled cameras in draw order (ascending depth, then enable order).</summary>
     public IReadOnlyList<Camera> InDrawOrder()
     {
-        var list = _cameras.ToList();
-        list.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        var list = new List<Camera>(_cameras.Count);
+        CopyInDrawOrder(list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the enabled cameras in draw order, without making a new list.</summary>
+    public void CopyInDrawOrder(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in _cameras)
+        {
+            // ascending depth; a camera goes after those of equal depth enabled before it
+            var at = into.Count;
+            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
+            into.Insert(at, c);
+        }
     }
 
     public Camera? Main

@@ -15,6 +15,8 @@ public sealed class UiSystem
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiElement> _drawList = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly List<UiElement> _focusSnapshot = new();
     private long _openStamp;
     private Button? _pressedButton;
     private Slider? _draggedSlider;
@@ -53,19 +55,29 @@ public sealed class UiSystem
         if (_focusPending is not { } dialog) return;
         _focusPending = null;
         if (!dialog.IsAlive || !dialog.IsActiveAndEnabled || TopDialog() != dialog) return;
-        if (Focused is Button b && WhyNotPressable(b) is null) return;
+        if (Focused is Button b && IsPressable(b)) return;
         if (Focused is Slider s && s.Interactable && IsDrawn(s.Owner)) return;
         var list = Focusable();
         if (list.Count > 0) Focused = list[0];
     }
 
     /// <summary>Visible elements in draw order (back to front). Rebuilt on each call; the host calls it once a frame.</summary>
-    public IReadOnlyList<UiElement> DrawList()
+    public IReadOnlyList<UiElement> DrawList() => BuildDrawList();
+
+    private List<UiElement> BuildDrawList()
     {
         _drawList.Clear();
-        var roots = _canvases.Where(c => c.IsActiveAndEnabled && c.Owner.GetInParentsExcludingSelf<Canvas>() is null)
-            .OrderBy(c => c.SortOrder).ToList();
-        foreach (var canvas in roots) Collect(canvas.Owner, _drawList);
+        _roots.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.IsActiveAndEnabled || c.Owner.GetInParentsExcludingSelf<Canvas>() is not null) continue;
+            // by sort order, keeping the order canvases came in among equals
+            var at = _roots.Count;
+            while (at > 0 && _roots[at - 1].SortOrder > c.SortOrder) at--;
+            _roots.Insert(at, c);
+        }
+        foreach (var canvas in _roots) Collect(canvas.Owner, _drawList);
+        _roots.Clear();
         return _drawList;
     }
 
@@ -74,9 +86,11 @@ public sealed class UiSystem
         if (!obj.ActiveInHierarchy) return;
         var canvas = obj.Get<Canvas>();
         if (canvas is not null && !canvas.Enabled) return;
-        foreach (var c in obj.Components)
-            if (c is UiElement e && e.IsActiveAndEnabled) into.Add(e);
-        foreach (var child in obj.Children) Collect(child, into);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiElement e && e.IsActiveAndEnabled) into.Add(e);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     /// <summary>True when the element is drawn: active in the hierarchy and under drawing canvases only.</summary>
@@ -97,7 +111,7 @@ public sealed class UiSystem
     /// <summary>The top-most element that takes hits at <paramref name="point"/> (reference pixels), or null.</summary>
     public UiElement? HitTest(Vector2 point)
     {
-        var list = DrawList();
+        var list = BuildDrawList();
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var e = list[i];
@@ -110,17 +124,35 @@ public sealed class UiSystem
     /// Why <paramref name="button"/> cannot be pressed now, or null when it can: inactive, under a canvas whose
     /// drawing is off, not interactable, or covered by another element at its centre.
     /// </summary>
-    public string? WhyNotPressable(Button button)
+    public string? WhyNotPressable(Button button) => ProblemPressing(button, out var hit) switch
     {
-        if (!button.IsAlive) return "it is destroyed";
-        if (!button.Owner.ActiveInHierarchy) return $"{button.Owner.Path} is inactive";
-        if (!button.Enabled) return $"{button.Owner.Path} is disabled";
-        if (!IsDrawn(button.Owner)) return $"{button.Owner.Path} is not under a drawing canvas";
-        if (!button.Interactable) return $"{button.Owner.Path} is not interactable";
-        var hit = HitTest(button.Rect.Center);
-        if (hit is null) return $"{button.Owner.Path} takes no hit at its centre";
-        if (hit != button && !IsInside(hit.Owner, button.Owner)) return $"{button.Owner.Path} is covered by {hit.Owner.Path}";
-        return null;
+        PressProblem.None => null,
+        PressProblem.Destroyed => "it is destroyed",
+        PressProblem.Inactive => $"{button.Owner.Path} is inactive",
+        PressProblem.Disabled => $"{button.Owner.Path} is disabled",
+        PressProblem.NotDrawn => $"{button.Owner.Path} is not under a drawing canvas",
+        PressProblem.NotInteractable => $"{button.Owner.Path} is not interactable",
+        PressProblem.NoHit => $"{button.Owner.Path} takes no hit at its centre",
+        _ => $"{button.Owner.Path} is covered by {hit!.Owner.Path}",
+    };
+
+    /// <summary>True when <paramref name="button"/> can be pressed now (<see cref="WhyNotPressable"/> has no reason).</summary>
+    public bool IsPressable(Button button) => ProblemPressing(button, out _) == PressProblem.None;
+
+    private enum PressProblem { None, Destroyed, Inactive, Disabled, NotDrawn, NotInteractable, NoHit, Covered }
+
+    private PressProblem ProblemPressing(Button button, out UiElement? hit)
+    {
+        hit = null;
+        if (!button.IsAlive) return PressProblem.Destroyed;
+        if (!button.Owner.ActiveInHierarchy) return PressProblem.Inactive;
+        if (!button.Enabled) return PressProblem.Disabled;
+        if (!IsDrawn(button.Owner)) return PressProblem.NotDrawn;
+        if (!button.Interactable) return PressProblem.NotInteractable;
+        hit = HitTest(button.Rect.Center);
+        if (hit is null) return PressProblem.NoHit;
+        if (hit != button && !IsInside(hit.Owner, button.Owner)) return PressProblem.Covered;
+        return PressProblem.None;
     }
 
     private static bool IsInside(SceneObject obj, SceneObject ancestor)
@@ -191,7 +223,7 @@ public sealed class UiSystem
     public UiDialog? TopDialog()
     {
         UiDialog? best = null;
-        foreach (var e in DrawList())
+        foreach (var e in BuildDrawList())
         {
             var d = e.Owner.Get<UiDialog>();
             if (d is null || !d.IsActiveAndEnabled) continue;
@@ -209,10 +241,31 @@ public sealed class UiSystem
         foreach (var e in DrawList().ToArray())
         {
             if (dialog is not null && !IsInside(e.Owner, dialog.Owner)) continue;
-            if (e is Button b && WhyNotPressable(b) is null) list.Add(e);
+            if (e is Button b && IsPressable(b)) list.Add(e);
             else if (e is Slider s && s.Interactable) list.Add(e);
         }
         return list.OrderBy(e => e.FocusOrder).ToList();
+    }
+
+    /// <summary>True when keyboard and gamepad focus can reach something now (<see cref="Focusable"/> is not empty).</summary>
+    public bool HasFocusable()
+    {
+        var dialog = TopDialog();
+        // a snapshot: the pressability check below hit-tests, which rebuilds the draw list
+        _focusSnapshot.Clear();
+        _focusSnapshot.AddRange(BuildDrawList());
+        var found = false;
+        foreach (var e in _focusSnapshot)
+        {
+            if (dialog is not null && !IsInside(e.Owner, dialog.Owner)) continue;
+            if (e is Button b && IsPressable(b) || e is Slider s && s.Interactable)
+            {
+                found = true;
+                break;
+            }
+        }
+        _focusSnapshot.Clear();
+        return found;
     }
 
     /// <summary>Moves focus forwards (+1) or backwards (−1), wrapping.</summary>

@@ -47,6 +47,10 @@ public sealed class InputRouter
     private readonly HashSet<InputBinding> _heldByUi = new();
     private readonly HashSet<InputBinding> _takenThisFrame = new();
     private float _wheelRemainder;
+    private readonly Predicate<InputBinding> _notDown;
+    private RawInput? _routing;
+
+    public InputRouter() => _notDown = c => !_routing!.Down.Contains(c);
 
     /// <summary>True when the UI took the pointer in the last frame (hovering or pressing one of its elements).</summary>
     public bool UiHasPointer { get; private set; }
@@ -60,7 +64,9 @@ public sealed class InputRouter
         var state = runtime.Input;
         _takenThisFrame.Clear();
         PauseAsked = false;
-        _heldByUi.RemoveWhere(c => !raw.Down.Contains(c));
+        _routing = raw;
+        _heldByUi.RemoveWhere(_notDown);
+        _routing = null;
         ui.Refresh();
 
         if (state.ControlCapture is not null)
@@ -84,7 +90,7 @@ public sealed class InputRouter
         var dialog = ui.TopDialog();
         if (!context.CursorCaptured)
         {
-            var canFocus = ui.Focusable().Count > 0;
+            var canFocus = ui.HasFocusable();
             if (canFocus && raw.Pressed.Contains(Tab))
             {
                 ui.MoveFocus(raw.Shift ? -1 : 1);
@@ -109,9 +115,13 @@ public sealed class InputRouter
             if (dialog is not null && ui.Cancel()) Take(Escape, raw);
             else if (AskPause(runtime, context)) Take(Escape, raw);
         }
-        foreach (var control in settings.Bindings.Of(GameAction.Pause))
+        var pauseControls = settings.Bindings.Of(GameAction.Pause);
+        for (var i = 0; i < pauseControls.Count; i++)
+        {
+            var control = pauseControls[i];
             if (raw.Pressed.Contains(control) && !_takenThisFrame.Contains(control) && !_heldByUi.Contains(control) && AskPause(runtime, context))
                 Take(control, raw);
+        }
 
         // the game's actions from what is left
         var wheelNotches = WheelNotches(raw.Wheel);
@@ -119,8 +129,10 @@ public sealed class InputRouter
         {
             var down = false;
             var pressed = false;
-            foreach (var b in settings.Bindings.Of(action))
+            var bindings = settings.Bindings.Of(action);
+            for (var i = 0; i < bindings.Count; i++)
             {
+                var b = bindings[i];
                 if (IsTaken(b)) continue;
                 switch (b.Device)
                 {
@@ -162,8 +174,7 @@ public sealed class InputRouter
         var zoom = 0f;
         if (Bound(settings, GameAction.ZoomIn, InputBinding.Wheel("Up")) && wheelNotches > 0) zoom += wheelNotches;
         if (Bound(settings, GameAction.ZoomOut, InputBinding.Wheel("Down")) && wheelNotches < 0) zoom += wheelNotches;
-        foreach (var b in settings.Bindings.Of(GameAction.ZoomIn)) if (b.Device != InputDevice.Wheel && raw.Pressed.Contains(b) && !IsTaken(b)) zoom += 1;
-        foreach (var b in settings.Bindings.Of(GameAction.ZoomOut)) if (b.Device != InputDevice.Wheel && raw.Pressed.Contains(b) && !IsTaken(b)) zoom -= 1;
+        zoom += PressedCount(raw, settings, GameAction.ZoomIn) - PressedCount(raw, settings, GameAction.ZoomOut);
         state.ZoomSteps += zoom;
 
         foreach (var name in raw.KeysPressed)
@@ -251,11 +262,26 @@ public sealed class InputRouter
         return notches;
     }
 
+    /// <summary>Controls other than the wheel bound to the action that went down this frame and are not the UI's.</summary>
+    private int PressedCount(RawInput raw, DesktopSettings settings, GameAction action)
+    {
+        var n = 0;
+        var bindings = settings.Bindings.Of(action);
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            if (b.Device != InputDevice.Wheel && raw.Pressed.Contains(b) && !IsTaken(b)) n++;
+        }
+        return n;
+    }
+
     private float Analog(RawInput raw, DesktopSettings settings, GameAction action, bool curve)
     {
         var best = 0f;
-        foreach (var b in settings.Bindings.Of(action))
+        var bindings = settings.Bindings.Of(action);
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var b = bindings[i];
             if (IsTaken(b)) continue;
             var v = b.Device == InputDevice.Axis ? AxisValue(raw, b, settings.GamepadDeadzone) : raw.Down.Contains(b) ? 1f : 0f;
             if (curve && b.Device == InputDevice.Axis) v *= v;
@@ -267,8 +293,8 @@ public sealed class InputRouter
     /// <summary>How far a stick is pushed the binding's way, 0 to 1, past the dead zone.</summary>
     public static float AxisValue(RawInput raw, InputBinding binding, float deadzone)
     {
-        var name = binding.Control[..^1];
-        if (!raw.Axes.TryGetValue(name, out var v)) return 0;
+        // the axis name without its "+" or "-", looked up without making a new string
+        if (!raw.Axes.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(binding.Control.AsSpan(0, binding.Control.Length - 1), out var v)) return 0;
         var along = binding.Control[^1] == '+' ? v : -v;
         if (along <= deadzone) return 0;
         return Math.Clamp((along - deadzone) / (1 - deadzone), 0f, 1f);
@@ -276,7 +302,8 @@ public sealed class InputRouter
 
     private static bool Bound(DesktopSettings settings, GameAction action, InputBinding control)
     {
-        foreach (var b in settings.Bindings.Of(action)) if (b == control) return true;
+        var bindings = settings.Bindings.Of(action);
+        for (var i = 0; i < bindings.Count; i++) if (bindings[i] == control) return true;
         return false;
     }
 }

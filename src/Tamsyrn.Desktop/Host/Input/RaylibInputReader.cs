@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine.Settings;
 
 namespace Tamsyrn.Desktop.Host.Input;
@@ -22,8 +23,8 @@ internal sealed class RaylibInputReader
 
     public RaylibInputReader(Action<string> log) => _log = log;
 
-    /// <summary>Adds what happened since the last read; <paramref name="toReference"/> maps window pixels to UI pixels.</summary>
-    public void Read(RawInput raw, bool cursorCaptured, Func<Vector2, Vector2> toReference)
+    /// <summary>Adds what happened since the last read; <paramref name="layout"/> maps window pixels to UI pixels.</summary>
+    public void Read(RawInput raw, bool cursorCaptured, UiLayout layout)
     {
         foreach (var key in Keys)
         {
@@ -43,7 +44,7 @@ internal sealed class RaylibInputReader
         }
         raw.Wheel += Raylib.GetMouseWheelMove();
         raw.MouseDelta += Raylib.GetMouseDelta();
-        raw.Pointer = !cursorCaptured && Raylib.IsCursorOnScreen() ? toReference(Raylib.GetMousePosition()) : null;
+        raw.Pointer = !cursorCaptured && Raylib.IsCursorOnScreen() ? layout.ToReference(Raylib.GetMousePosition()) : null;
 
         ReadGamepad(raw);
     }

@@ -43,6 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<TerrainData> _preparedTerrains = new(ReferenceEqualityComparer.Instance);
     private readonly List<(float Distance, StaticBatcher.Batch Batch)> _visibleBatches = new();
     private readonly List<(float Distance, Tamsyrn.Engine.Rendering.Mesh Mesh)> _visibleChunks = new();
+    private readonly List<Camera> _cameras = new();
     private readonly Action<string> _log;
     private Material _material;
     private Shader _defaultShader;
@@ -93,7 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         _stats = default;
-        var cameras = runtime.Cameras.InDrawOrder();
+        runtime.Cameras.CopyInDrawOrder(_cameras);
+        var cameras = _cameras;
         var scene = runtime.Scene;
         if (cameras.Count == 0 || scene is null)
         {

@@ -24,17 +24,23 @@ internal sealed class StaticBatcher
     private readonly HashSet<MeshRenderer> _current = new();
     private int _version = -1;
 
-    public IEnumerable<Batch> Batches => _batches.Values;
+    public Dictionary<BatchKey, Batch>.ValueCollection Batches => _batches.Values;
 
     /// <summary>Renderers drawn one by one (everything not merged), valid after <see cref="Update"/>.</summary>
     public List<MeshRenderer> Dynamic => _dynamic;
 
     public int MergedRenderers => _assigned.Count;
 
-    /// <summary>Brings the batches up to date with the enabled renderers; returns the batches that need uploading.</summary>
+    private readonly List<Batch> _rebuilt = new();
+
+    /// <summary>
+    /// Brings the batches up to date with the enabled renderers; returns the batches that need uploading (a list
+    /// kept by the batcher, good until the next update).
+    /// </summary>
     public List<Batch> Update(RendererList renderers)
     {
-        var rebuilt = new List<Batch>();
+        var rebuilt = _rebuilt;
+        rebuilt.Clear();
         if (renderers.Version == _version) return rebuilt;
         _version = renderers.Version;
         _dynamic.Clear();

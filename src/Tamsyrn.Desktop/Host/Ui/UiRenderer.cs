@@ -33,8 +33,10 @@ internal sealed class UiRenderer
     {
         var ui = runtime.Ui;
         var focused = ui.Focused;
-        foreach (var element in ui.DrawList())
+        var list = ui.DrawList();
+        for (var i = 0; i < list.Count; i++)
         {
+            var element = list[i];
             var (x, y, w, h) = layout.ToScreen(element.Rect);
             var rect = new Rectangle(x, y, w, h);
             switch (element)
@@ -117,7 +119,8 @@ internal sealed class UiRenderer
         var spacing = size * 0.02f;
         var colour = ToRaylib(text.Color);
         _lines.Clear();
-        if (text.Wrap) Wrap(font, text.Text, size, spacing, rect.Width, _lines);
+        if (text.Wrap) WrapCached(font, text.Bold, text.Text, size, spacing, rect.Width, _lines);
+        else if (!text.Text.Contains('\n')) _lines.Add(text.Text);
         else foreach (var line in text.Text.Split('\n')) _lines.Add(line);
         var lineHeight = size * 1.15f;
         var total = lineHeight * _lines.Count;
@@ -134,6 +137,23 @@ internal sealed class UiRenderer
             Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, colour);
             y += lineHeight;
         }
+    }
+
+    // wrapped texts keep their lines from one frame to the next while text, font, size and width stay the same
+    private readonly Dictionary<(string Text, bool Bold, float Size, float Width), string[]> _wrapped = new();
+
+    private void WrapCached(Font font, bool bold, string text, float size, float spacing, float width, List<string> into)
+    {
+        var key = (text, bold, size, width);
+        if (!_wrapped.TryGetValue(key, out var lines))
+        {
+            // texts that change every frame would otherwise keep adding lines
+            if (_wrapped.Count >= 512) _wrapped.Clear();
+            Wrap(font, text, size, spacing, width, into);
+            _wrapped[key] = into.ToArray();
+            return;
+        }
+        into.AddRange(lines);
     }
 
     private static void Wrap(Font font, string text, float size, float spacing, float width, List<string> into)
