@@ -45,6 +45,7 @@ internal static class MenuFrames
     {
         var (scene, open) = Screens[screen];
         var stamps = new List<long>(warmup + measured + 2);
+        long allocated = 0;
         var folder = Directory.CreateTempSubdirectory("tamsyrn-bench-").FullName;
         using var log = new Log { ToStandardError = false };
         RenderStats stats = default;
@@ -62,7 +63,12 @@ internal static class MenuFrames
                 frame++;
                 if (frame == 2) open?.Invoke(rt);
                 stamps.Add(Stopwatch.GetTimestamp());
-                if (frame == warmup) stats = host.Stats;
+                if (frame == warmup)
+                {
+                    stats = host.Stats;
+                    allocated = GC.GetAllocatedBytesForCurrentThread();
+                }
+                if (frame == warmup + measured) allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             },
         };
         var code = RaylibHost.Run(options, log, services =>
@@ -85,6 +91,7 @@ internal static class MenuFrames
             ["run"] = screen, ["renderScale"] = scale, ["medianMs"] = frames[frames.Count / 2],
             ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
             ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["nproc"] = Environment.ProcessorCount,
+            ["bytesPerFrame"] = allocated / Math.Max(1, measured),
         };
     }
 

@@ -17,6 +17,7 @@ internal static class MissionFrames
     public static Dictionary<string, object> Run(int mission, float scale, int warmup, int measured)
     {
         var stamps = new List<long>(warmup + measured + 2);
+        long allocated = 0;
         var folder = Directory.CreateTempSubdirectory("tamsyrn-bench-").FullName;
         using var log = new Log { ToStandardError = false };
         RenderStats stats = default;
@@ -38,7 +39,12 @@ internal static class MissionFrames
                 if (frame == 2)
                     foreach (var b in rt.Ui.ButtonsBoundTo(nameof(MissionScript), nameof(MissionScript.Objective_Continue), null)) b.Press();
                 if (frame <= warmup + measured) stamps.Add(Stopwatch.GetTimestamp());
-                if (frame == warmup) stats = host.Stats;
+                if (frame == warmup)
+                {
+                    stats = host.Stats;
+                    allocated = GC.GetAllocatedBytesForCurrentThread();
+                }
+                if (frame == warmup + measured) allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
                 if (frame == warmup + measured + 1)
                 {
                     before = rt.Scene;
@@ -70,6 +76,7 @@ internal static class MissionFrames
             ["run"] = $"mission {mission}, our host", ["renderScale"] = scale, ["medianMs"] = frames[frames.Count / 2],
             ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
             ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["reloadToFirstFrameMs"] = reloadMs, ["nproc"] = Environment.ProcessorCount,
+            ["bytesPerFrame"] = allocated / Math.Max(1, measured),
         };
     }
 }
