@@ -63,6 +63,23 @@ public sealed class TextureData
     public required byte[] Pixels { get; init; }
     public string? Key { get; init; }
     public object? HostHandle { get; set; }
+
+    /// <summary>Paints a <paramref name="width"/> x <paramref name="height"/> texture pixel by pixel.</summary>
+    public static TextureData Paint(string key, int width, int height, Func<int, int, Color> pixel)
+    {
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var c = pixel(x, y);
+            var i = (y * width + x) * 4;
+            pixels[i] = c.R;
+            pixels[i + 1] = c.G;
+            pixels[i + 2] = c.B;
+            pixels[i + 3] = c.A;
+        }
+        return new TextureData { Width = width, Height = height, Pixels = pixels, Key = key };
+    }
 }
 
 public sealed class Material

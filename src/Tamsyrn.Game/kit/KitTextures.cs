@@ -34,21 +34,7 @@ public static class KitTextures
     /// <summary>A red arc pointing where damage came from: 0 ahead, then clockwise in eighths.</summary>
     public static TextureData DamageWedge(int eighth) => s_wedges.Value[((eighth % 8) + 8) % 8];
 
-    private static TextureData Paint(string key, int w, int h, Func<int, int, Color> pixel)
-    {
-        var px = new byte[w * h * 4];
-        for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var c = pixel(x, y);
-            var i = (y * w + x) * 4;
-            px[i] = c.R;
-            px[i + 1] = c.G;
-            px[i + 2] = c.B;
-            px[i + 3] = c.A;
-        }
-        return new TextureData { Width = w, Height = h, Pixels = px, Key = key };
-    }
+    private static TextureData Paint(string key, int w, int h, Func<int, int, Color> pixel) => TextureData.Paint(key, w, h, pixel);
 
     private static byte A(float a) => (byte)Math.Clamp(a * 255f, 0f, 255f);
 

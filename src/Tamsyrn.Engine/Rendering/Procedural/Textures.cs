@@ -86,18 +86,7 @@ public static class Textures
         {
             if (s_cache.TryGetValue(key, out var found)) return found;
         }
-        var pixels = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var c = pixel(x, y);
-            var i = (y * size + x) * 4;
-            pixels[i] = c.R;
-            pixels[i + 1] = c.G;
-            pixels[i + 2] = c.B;
-            pixels[i + 3] = c.A;
-        }
-        var texture = new TextureData { Width = size, Height = size, Pixels = pixels, Key = key };
+        var texture = TextureData.Paint(key, size, size, pixel);
         lock (s_cache)
         {
             if (s_cache.TryGetValue(key, out var raced)) return raced;
