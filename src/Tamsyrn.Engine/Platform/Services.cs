@@ -88,10 +88,19 @@ public sealed class PlatformServices
     public INetworkStatus Network { get; init; } = new FixedNetworkStatus(true);
     public IScreenSleep ScreenSleep { get; init; } = new RecordingScreenSleep();
     public IShareService Share { get; init; } = new RecordingShareService();
-    public IInstalledApps InstalledApps { get; init; } = new FixedInstalledApps();
+    public IInstalledApps InstalledApps { get; set; } = new FixedInstalledApps();
     public IAudio Audio { get; init; } = new RecordingAudio();
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
     public IWallClock WallClock { get; init; } = new SystemWallClock();
+
+    /// <summary>Picture downloads (http and https, checked and decoded off the main thread); they fail while the network is down.</summary>
+    public Pictures.IPictureSource Pictures
+    {
+        get => _pictures ??= new Pictures.PictureDownloader(() => Network.IsReachable);
+        set => _pictures = value;
+    }
+
+    private Pictures.IPictureSource? _pictures;
 
     /// <summary>The desktop player's settings (controls, view, window, sound); in memory only unless the host gives its file.</summary>
     public Settings.SettingsStore Settings { get; init; } = new(new Settings.DesktopSettings());
