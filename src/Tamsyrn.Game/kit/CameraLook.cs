@@ -14,7 +14,7 @@ namespace Tamsyrn.Game.Kit;
 /// scope (scoped sensitivity, or the zoom). The view looks along +Z with +X on the right of the screen, so
 /// turning right raises the yaw.
 /// </remarks>
-public sealed partial class CameraLook : Component
+public sealed class CameraLook : Component
 {
     public const float BaseFieldOfView = 60f;
 

@@ -14,7 +14,7 @@ namespace Tamsyrn.Game.Kit;
 /// down, the view sinks, and after <see cref="FailureDelay"/> seconds the failure panel shows. Restarting the
 /// mission reloads the scene.
 /// </remarks>
-public sealed partial class FpsPlayer : Component
+public sealed class FpsPlayer : Component
 {
     public const int MaxHitPoints = 200;
 

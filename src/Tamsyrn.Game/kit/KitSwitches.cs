@@ -26,10 +26,3 @@ public static class KitSwitches
     /// <summary>Iron-sight and scope camera handling is on: with it off the scope cannot be raised (and closes).</summary>
     public static bool AimEnabled { get => Current.Aim; set => Current.Aim = value; }
 }
-
-/// <summary>The on-screen controls kit: key queries for menus.</summary>
-public static class TouchControls
-{
-    /// <summary>True when the named key went down in this frame ("Backspace", "Space", "Escape"…).</summary>
-    public static bool KeyWentDown(string key) => Runtime.Current?.Input.KeyWentDown(key) ?? false;
-}

@@ -44,7 +44,7 @@ public enum FireRefusal
 /// seconds of consecutive calls).</item>
 /// </list>
 /// </remarks>
-public partial class KitWeapon : Component
+public class KitWeapon : Component
 {
     public const float AutoSettleScoped = 0.12f;
     public const float AutoSettleHip = 0.2f;

@@ -328,39 +328,3 @@ public static class PlayerRig
         return (panelObj, restart, menu);
     }
 }
-
-/// <summary>The failure panel's own actions, used when the scene binds none (the firing range).</summary>
-public sealed class FailureActions : Component
-{
-    public void Restart()
-    {
-        Runtime.Clock.TimeScale = 1f;
-        Runtime.Scenes.Reload();
-    }
-
-    public void MainMenu() => Runtime.Scenes.Load("MainMenu");
-}
-
-/// <summary>
-/// Draws the scene from the player's last view while the player object is switched off (pause, objective
-/// panels) and no other camera draws, so panels never sit on a black screen.
-/// </summary>
-public sealed class BackdropCamera : Component
-{
-    public SceneObject? Player { get; set; }
-    public SceneObject? View { get; set; }
-    public Camera? Camera { get; set; }
-
-    protected override void OnLateFrame()
-    {
-        if (Camera is null || Player is null) return;
-        var others = Runtime.Cameras.Count - (Camera.Enabled ? 1 : 0);
-        var want = !Player.ActiveInHierarchy && others == 0;
-        if (want && !Camera.Enabled && View is { } view)
-        {
-            Owner.Position = view.Position;
-            Owner.Rotation = view.Rotation;
-        }
-        if (Camera.Enabled != want) Camera.Enabled = want;
-    }
-}

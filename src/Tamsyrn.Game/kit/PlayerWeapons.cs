@@ -1,8 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
-using Tamsyrn.Engine.Physics;
-using Tamsyrn.Engine.Rendering;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -16,7 +14,7 @@ namespace Tamsyrn.Game.Kit;
 /// The scope closes, and normal sensitivity returns, on death, on a weapon switch, on a reload, while any of the
 /// <see cref="BlockingPanels"/> or the failure panel is up, and while time stands still (objective panels).
 /// </remarks>
-public sealed partial class PlayerWeapons : Component
+public sealed class PlayerWeapons : Component
 {
     public const float RaiseSeconds = 0.45f;
     public const float ScopeRaiseSeconds = 0.22f;
@@ -522,21 +520,5 @@ public sealed partial class PlayerWeapons : Component
         }
 
         public void Clear() => Set(null);
-    }
-}
-
-/// <summary>An ammunition pouch of a loadout: adds magazines to one weapon's spare rounds when play begins.</summary>
-public sealed class AmmoPouch : Component
-{
-    private bool _applied;
-
-    public KitWeapon? Weapon { get; set; }
-    public int ExtraMagazines { get; set; } = 2;
-
-    internal void Apply()
-    {
-        if (_applied || Weapon?.Row is not { } row) return;
-        _applied = true;
-        Weapon.AddReserve(row.MagSize * ExtraMagazines);
     }
 }

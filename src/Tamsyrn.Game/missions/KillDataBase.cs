@@ -10,7 +10,7 @@ namespace Tamsyrn.Game.Missions;
 /// The kill tally of a mission scene: counts enemy deaths against the kill target, unlocks the next mission on
 /// the kill that makes the count equal the target, and shows the reward screen two seconds later.
 /// </summary>
-public sealed partial class KillDataBase : Component
+public sealed class KillDataBase : Component
 {
     private static readonly InstanceSlot<KillDataBase> s_instance = new(InstancePolicy.LastWins);
 

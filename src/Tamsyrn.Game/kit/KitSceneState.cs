@@ -1,60 +1,8 @@
 using System.Runtime.CompilerServices;
-using Tamsyrn.Engine;
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 
 namespace Tamsyrn.Game.Kit;
-
-/// <summary>Layers the kit uses for its colliders and rays.</summary>
-public static class KitLayers
-{
-    /// <summary>Scenery that stops bullets and sight (walls, cover, targets' posts).</summary>
-    public const int World = 0;
-
-    /// <summary>Enemy body parts and range targets: the auto-fire ray's layer.</summary>
-    public const int Hitbox = 13;
-
-    public const int HitboxMask = 1 << Hitbox;
-    public const int WorldMask = 1 << World;
-
-    /// <summary>What a bullet can hit.</summary>
-    public const int BulletMask = WorldMask | HitboxMask;
-}
-
-/// <summary>The clip names the kit plays; the host synthesizes them.</summary>
-public static class KitSounds
-{
-    public const string RifleShot = "rifle_shot";
-    public const string PistolShot = "pistol_shot";
-    public const string Reload = "reload";
-    public const string Hit = "hit";
-    public const string Explosion = "explosion";
-    public const string Click = "click";
-    public const string Footstep = "footstep";
-}
-
-/// <summary>What the kit counted in the running scene; starts again at every scene swap.</summary>
-public sealed class KitStats
-{
-    /// <summary>Shots the player fired (a shotgun blast is one shot).</summary>
-    public int Shots { get; internal set; }
-
-    /// <summary>Enemy deaths.</summary>
-    public int Kills { get; internal set; }
-
-    /// <summary>Deaths by a hit on the head.</summary>
-    public int Headshots { get; internal set; }
-
-    /// <summary>Grenades thrown, from the hand or the off-hand.</summary>
-    public int GrenadesThrown { get; internal set; }
-
-    /// <summary>Longest killing shot in metres.</summary>
-    public float LongestKill { get; internal set; }
-
-    /// <summary>The counts of the scene running in <paramref name="runtime"/>.</summary>
-    public static KitStats For(Runtime runtime) =>
-        runtime.Scene is { } scene ? KitSceneState.For(scene).Stats : new KitStats();
-}
 
 internal readonly record struct NoiseEvent(Vector3 Position, float Loudness, double Time);
 

@@ -1,0 +1,26 @@
+using Tamsyrn.Engine;
+
+namespace Tamsyrn.Game.Kit;
+
+/// <summary>What the kit counted in the running scene; starts again at every scene swap.</summary>
+public sealed class KitStats
+{
+    /// <summary>Shots the player fired (a shotgun blast is one shot).</summary>
+    public int Shots { get; internal set; }
+
+    /// <summary>Enemy deaths.</summary>
+    public int Kills { get; internal set; }
+
+    /// <summary>Deaths by a hit on the head.</summary>
+    public int Headshots { get; internal set; }
+
+    /// <summary>Grenades thrown, from the hand or the off-hand.</summary>
+    public int GrenadesThrown { get; internal set; }
+
+    /// <summary>Longest killing shot in metres.</summary>
+    public float LongestKill { get; internal set; }
+
+    /// <summary>The counts of the scene running in <paramref name="runtime"/>.</summary>
+    public static KitStats For(Runtime runtime) =>
+        runtime.Scene is { } scene ? KitSceneState.For(scene).Stats : new KitStats();
+}
