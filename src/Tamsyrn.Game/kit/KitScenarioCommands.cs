@@ -16,6 +16,10 @@ internal static class KitScript
         return list;
     }
 
+    /// <summary>The kit of the running scene's player, or null in a scene without one.</summary>
+    public static KitContext? Kit(ScenarioContext ctx) =>
+        (Active<PlayerWeapons>(ctx) ?? ctx.Runtime.Scene?.FindAll<PlayerWeapons>().FirstOrDefault())?.Kit;
+
     public static T? Active<T>(ScenarioContext ctx) where T : Component
     {
         foreach (var c in ctx.Runtime.FindAll<T>())
@@ -112,7 +116,7 @@ public sealed class KitFireCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         context.Runtime.MakeCurrent();
-        var weapon = KitWeapon.Current;
+        var weapon = KitScript.Kit(context)?.WeaponInHand;
         if (weapon is null) return "expected a weapon in the player's hand, saw none";
         weapon.PullTrigger(pressed: true);
         weapon.ReleaseTrigger();
@@ -223,7 +227,7 @@ public sealed class KitExpectShotsCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (!context.Started) return ScenarioContext.NotRunning;
-        var shots = KitStats.For(context.Runtime).Shots;
+        var shots = KitScript.Kit(context)?.Stats.Shots ?? 0;
         if (args.Count == 1)
         {
             var want = ScenarioArgs.ParseInt(args[0]);

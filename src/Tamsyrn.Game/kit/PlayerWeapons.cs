@@ -47,6 +47,9 @@ public sealed class PlayerWeapons : Component
     /// <summary>The kit's weapon order: slot objects, each holding weapon objects (the first switched-on one counts).</summary>
     public List<SceneObject> Slots { get; set; } = new();
 
+    /// <summary>What the kit shares in this scene: the weapon in hand, the switches, the counts.</summary>
+    public KitContext Kit { get; set; } = new();
+
     public FpsPlayer? Player { get; set; }
     public CameraLook? Look { get; set; }
     public KitHud? Hud { get; set; }
@@ -209,7 +212,7 @@ public sealed class PlayerWeapons : Component
     /// </summary>
     public void ScopeInstantly()
     {
-        if (CurrentWeapon?.Row is not { Zoom: > 1f } || !KitSwitches.AimEnabled) return;
+        if (CurrentWeapon?.Row is not { Zoom: > 1f } || !Kit.AimEnabled) return;
         _scopeWanted = true;
         _scriptHold = true;
         _scopeLatched = false;
@@ -353,7 +356,7 @@ public sealed class PlayerWeapons : Component
 
     private void UpdateScope(InputState input, KitWeapon weapon, WeaponRow row)
     {
-        var canScope = KitSwitches.AimEnabled && row.Zoom > 1f && !weapon.IsReloading && weapon is not GrenadeWeapon;
+        var canScope = Kit.AimEnabled && row.Zoom > 1f && !weapon.IsReloading && weapon is not GrenadeWeapon;
         if (!canScope)
         {
             _scopeWanted = false;
@@ -427,7 +430,7 @@ public sealed class PlayerWeapons : Component
     /// <summary>Degrees of sway for a weapon now; 0 when sway is switched off.</summary>
     internal float SwayAmplitude(WeaponRow? row)
     {
-        if (row is null || !KitSwitches.SwayEnabled) return 0f;
+        if (row is null || !Kit.SwayEnabled) return 0f;
         var scoped = _scopeWanted && row.Zoom > 1f;
         var amplitude = scoped ? 0.12f + (1f - row.Accuracy) * 1.4f : 0.05f + (1f - row.Accuracy) * 0.25f;
         amplitude *= _scopeWanted ? _scopeRaise : 1f;
