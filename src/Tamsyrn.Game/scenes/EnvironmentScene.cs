@@ -436,7 +436,8 @@ internal static class EnvironmentScene
         // cash for the weapon pack shop, paid beside the mission's credit and gold
         var cash = Line("Cash_Text", "Cash", 50, strong: true);
         Image(card.Owner, "CashIcon", new Vector2(310, 50), new Vector2(26, 26), new Color(120, 200, 120), "star");
-        screen.Add(new CashReward { Cash_Text = cash });
+        var cashLine = screen.Add(new CashReward { Cash_Text = cash });
+        reward.PaidAgain += cashLine.PayAgain;
 
         var progress = Group(card.Owner, "Progress");
         Text(progress, "Word", "Campaign", new Vector2(-300, 96), new Vector2(140, 26), 19f, TextMuted, TextAlign.Left);
@@ -514,7 +515,7 @@ internal static class EnvironmentScene
         dialog.OnCancel.Call(buttons.Resume);
 
         // the menus' settings pages, over the pause panel; closing them goes back to it
-        var settings = Menus.SettingsPanel.Build(panel, "SettingsPannel", priority: 10);
+        var settings = SettingsPanel.Build(panel, "SettingsPannel", priority: 10);
         settings.Menu.Click = null;
         settingsButton.OnClick.Call(settings.Menu.Open);
         settings.Close.OnClick.Call(settings.Menu.Close);

@@ -3,6 +3,7 @@ using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Menus;
+using Tamsyrn.Game.Scenes;
 using Tamsyrn.Tests.Engine;
 
 namespace Tamsyrn.Tests.Menus;
