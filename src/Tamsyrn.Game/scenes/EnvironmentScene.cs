@@ -73,10 +73,10 @@ internal static class EnvironmentScene
             MoveRadius = 1.6f,
         });
         foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
-        // the kit reports each death to the kill tally and each killing head shot to the head-shot panel, through
-        // their instances; the tally's completion has the survivors cease fire
-        rig.Kit.EnemyDied += static () => KillDataBase.Instance?.OnceKill();
-        rig.Kit.HeadShot += static () => ClosePanel.Instance?.Headshot();
+        // the kit reports each death to the kill tally and each killing head shot to the head-shot panel (while
+        // they live); the tally's completion has the survivors cease fire
+        rig.Kit.EnemyDied += () => { if (tally.IsAlive) tally.OnceKill(); };
+        rig.Kit.HeadShot += () => { if (hud.Heads.IsAlive) hud.Heads.Headshot(); };
         tally.Completed += rig.Kit.CeaseFire;
         objective.Script.Kit = rig.Kit;
         rig.PlayerCam.Add(new RayCast_Scr { Kit = rig.Kit });
@@ -308,7 +308,7 @@ internal static class EnvironmentScene
         return 0f;
     }
 
-    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate);
+    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate, ClosePanel Heads);
 
     private static Hud BuildHud(Scene scene, KillDataBase tally, ButtonsCode buttons)
     {
@@ -360,7 +360,7 @@ internal static class EnvironmentScene
         shot.Owner.SetActive(false);
         heads.Close_Panel = shot.Owner;
 
-        return new Hud(canvas, gate);
+        return new Hud(canvas, gate, heads);
     }
 
     /// <summary>A key hint on a small dark pill, readable over bright ground.</summary>
