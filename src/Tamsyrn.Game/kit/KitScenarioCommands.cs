@@ -80,7 +80,6 @@ public sealed class KitAimCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
         var head = args[^1] == "head";
         Vector3 point;
         if (args[0] == "enemy")
@@ -137,7 +136,6 @@ public sealed class KitFireCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
         var weapon = KitScript.Kit(context)?.WeaponInHand;
         if (weapon is null) return "expected a weapon in the player's hand, saw none";
         weapon.PullTrigger(pressed: true);
@@ -159,7 +157,6 @@ public sealed class KitKillCommand : IScenarioCommand
 
     internal static string? Kill(string count, ScenarioContext context, bool head)
     {
-        context.Runtime.MakeCurrent();
         var (enemies, error) = KitScript.Pick(context, count);
         if (error is not null) return error;
         foreach (var s in enemies!) s.Kill(head);
@@ -189,7 +186,6 @@ public sealed class KitHurtCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
         var player = KitScript.Active<FpsPlayer>(context);
         if (player is null) return "expected an active player, saw none";
         player.TakeDamage(KitScript.ParseInt(args[0]));
@@ -225,7 +221,6 @@ public sealed class KitExpectHpCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (!context.Started) return "expected a running game, saw none (load or run first)";
-        context.Runtime.MakeCurrent();
         var player = KitScript.Active<FpsPlayer>(context) ?? context.Runtime.FindAll<FpsPlayer>().FirstOrDefault();
         if (player is null) return "expected a player, saw none";
         var want = double.Parse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture);
