@@ -69,7 +69,6 @@ internal static class EnvironmentScene
             StartActive = false,
             Restart = buttons.Restart,
             MainMenu = buttons.MainMenu,
-            BlockingPanels = [objective.Panel, pause, reward.Screen, loading, tutorialPanel],
             MoveRadius = 1.6f,
         });
         foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
@@ -378,6 +377,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "Objective_Pannel", Backdrop, hits: true);
         var panel = backdrop.Owner;
         panel.SetActive(false);
+        panel.Add(new UiModal());
         var script = panel.Add(new MissionScript { Objective_Pannel = panel });
         var card = Panel(panel, "Card", Center, Vector2.Zero, new Vector2(780, 470), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -229), new Vector2(780, 6), Accent);
@@ -400,6 +400,7 @@ internal static class EnvironmentScene
         var canvas = Canvas(scene, "Loading_Canvas", 50);
         var screen = FullScreen(canvas, "Loading", new Color(12, 14, 18), hits: true);
         screen.Owner.SetActive(false);
+        screen.Owner.Add(new UiModal());
         Text(screen.Owner, "Word", "LOADING", new Vector2(0, -10), new Vector2(600, 60), 44f, TextLight, bold: true);
         Image(screen.Owner, "Bar", new Vector2(0, 40), new Vector2(320, 6), Accent);
         Text(screen.Owner, "Tip", "Tip: hold your breath (Shift) to steady the scope before a long shot.", new Vector2(0, 90), new Vector2(900, 30), 20f, TextMuted);
@@ -414,6 +415,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "LevelComplete", Backdrop, hits: true);
         var screen = backdrop.Owner;
         screen.SetActive(false);
+        screen.Add(new UiModal());
         var reward = screen.Add(new LevelComplete());
         var card = Panel(screen, "Card", Center, Vector2.Zero, new Vector2(860, 620), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -307), new Vector2(860, 6), Accent);
@@ -499,6 +501,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "PausePannel", new Color(0, 0, 0, 90), hits: true);
         var panel = backdrop.Owner;
         panel.SetActive(false);
+        panel.Add(new UiModal());
         buttons.PausePannel = panel;
         var card = Panel(panel, "Card", Center, new Vector2(0, -20), new Vector2(440, 440), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -217), new Vector2(440, 6), Accent);
@@ -528,6 +531,7 @@ internal static class EnvironmentScene
         var canvas = Canvas(scene, "Tutorial_Canvas", 45);
         var screen = FullScreen(canvas, "Tutorial_Panel", new Color(8, 10, 14, 230), hits: true);
         screen.Owner.SetActive(false);
+        screen.Owner.Add(new UiModal());
         var card = Panel(screen.Owner, "Card", Center, Vector2.Zero, new Vector2(700, 260), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -127), new Vector2(700, 6), Good);
         Text(card.Owner, "Word", "TRAINING COMPLETE", new Vector2(0, -60), new Vector2(640, 50), 38f, Good, bold: true);
