@@ -244,20 +244,13 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// The player's volumes are the sound's own: master is the listener volume, then the music and effects
-    /// channels. The hold-or-toggle and comfort choices reach the input state here too (the window host
-    /// also sets them each frame), so a run without a window sees them as well.
+    /// channels.
     /// </summary>
     private void ApplySettings(DesktopSettings s)
     {
         Audio.ListenerVolume = s.MasterVolume;
         Audio.MusicVolume = s.MusicVolume;
         Audio.EffectsVolume = s.EffectsVolume;
-        Input.ScopedSensitivity = s.ScopedSensitivity;
-        Input.MatchScopedSensitivityToZoom = s.MatchScopedSensitivityToZoom;
-        Input.ScopeIsToggle = s.ScopeMode == PressMode.Toggle;
-        Input.BreathHoldIsToggle = s.BreathHoldMode == PressMode.Toggle;
-        Input.SwayScale = s.Sway;
-        Input.ShakeScale = s.Shake;
     }
 
     public void Dispose()
