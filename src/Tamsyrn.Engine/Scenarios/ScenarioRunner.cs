@@ -23,6 +23,9 @@ public interface IScenarioCommand
 
     /// <summary>Runs the command; returns a failure ("expected …, saw …") or null.</summary>
     string? Execute(IReadOnlyList<string> args, ScenarioContext context);
+
+    /// <summary>False for run-wide settings, which may come before the first start without starting the game.</summary>
+    bool StartsGame => true;
 }
 
 /// <summary>What a scenario run needs from the game and its host.</summary>
@@ -111,7 +114,7 @@ public sealed class ScenarioRunner
 
     public ScenarioResult Run(ScenarioScript script)
     {
-        var context = new ScenarioContext(_host, _types);
+        var context = new ScenarioContext(_host, _types) { ScriptFolder = Path.GetDirectoryName(Path.GetFullPath(script.Path)) };
         foreach (var line in script.Lines)
         {
             var error = Validate(line, context);
@@ -320,7 +323,7 @@ public sealed class ScenarioRunner
         var ext = Extension(line, out var argStart);
         if (ext is not null)
         {
-            if (ext.Name[0] != "expect" && !ctx.Started && NeedsGame(ext)) ctx.Start();
+            if (ext.Name[0] != "expect" && !ctx.Started && ext.StartsGame) ctx.Start();
             var result = ext.Execute(line.Words.Skip(argStart).ToList(), ctx);
             if (!ext.IsExpectation) ctx.Flush();
             return (result, ext.IsExpectation);
@@ -381,8 +384,6 @@ public sealed class ScenarioRunner
         }
         return ($"unknown command \"{w[0]}\"", false);
     }
-
-    private static bool NeedsGame(IScenarioCommand _) => true;
 
     private string? Press(string reference, string? arg, ScenarioContext ctx)
     {
@@ -674,6 +675,12 @@ public sealed class ScenarioContext : IDisposable
 
     internal bool ValidatedStart { get; set; }
 
+    /// <summary>The folder of the running script; files a script names are found relative to it.</summary>
+    public string? ScriptFolder { get; internal init; }
+
+    /// <summary>A file a script names, relative to its folder.</summary>
+    public string ScriptFile(string name) => Path.GetFullPath(Path.Combine(ScriptFolder ?? Directory.GetCurrentDirectory(), name));
+
     public int Seed { get; internal set; }
 
     public IPreferenceStore Store => _store ??= _host.OpenStore();
@@ -688,10 +695,26 @@ public sealed class ScenarioContext : IDisposable
     // the player's settings outlive a relaunch, as their file would
     private readonly Settings.SettingsStore _settings = new(new Settings.DesktopSettings());
 
+    private readonly Dictionary<Type, object> _shared = new();
+
+    /// <summary>Run-wide state of extension commands, one per type, kept across relaunches and disposed with the run.</summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (!_shared.TryGetValue(typeof(T), out var value)) _shared[typeof(T)] = value = new T();
+        return (T)value;
+    }
+
+    /// <summary>Called for every launch, after the engine instance is made and before the first scene loads.</summary>
+    public event Action<Runtime>? Launching;
+
+    /// <summary>Longest wall time a frame waits for background work that is due by then.</summary>
+    public static readonly TimeSpan DueWorkLimit = TimeSpan.FromSeconds(5);
+
     internal void Start(bool loadFirstScene = true)
     {
         var services = new PlatformServices { Settings = _settings };
         _runtime = _host.CreateRuntime(Store, services, Seed);
+        Launching?.Invoke(_runtime);
         _runtime.Log.ToStandardError = false;
         _runtime.Scenes.Swapping += _ => OpenWindow();
         _runtime.Log.Written += OnLog;
@@ -747,6 +770,7 @@ public sealed class ScenarioContext : IDisposable
         var rt = Runtime;
         for (var i = 0; i < count; i++)
         {
+            rt.WaitForDueWork(DueWorkLimit);
             if (_host.Frame is { } frame) frame(rt);
             else
             {
@@ -829,6 +853,9 @@ public sealed class ScenarioContext : IDisposable
         _runtime?.Dispose();
         _runtime = null;
         if (_store is IDisposable d) d.Dispose();
+        foreach (var value in _shared.Values)
+            if (value is IDisposable disposable) disposable.Dispose();
+        _shared.Clear();
     }
 }
 

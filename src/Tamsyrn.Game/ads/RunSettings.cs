@@ -1,0 +1,91 @@
+using System.Runtime.CompilerServices;
+using Tamsyrn.Engine;
+using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Platform.RemoteConfig;
+using Tamsyrn.Engine.Scenarios;
+
+namespace Tamsyrn.Game.Ads;
+
+/// <summary>
+/// Run-wide settings of a script's remote configuration, network and ads: they may come before the first
+/// start, last for the whole run and survive a relaunch. The run's loopback server lives here.
+/// </summary>
+public sealed class AdsRunSettings : IDisposable, INetworkStatus
+{
+    private bool _attached;
+    private string? _cacheFolder;
+
+    public enum RemoteMode { None, Plan }
+
+    public RemoteMode Remote { get; private set; }
+
+    /// <summary>The run's loopback server, started by the first remote setting.</summary>
+    public LoopbackConfigServer? Server { get; private set; }
+
+    public bool Online { get; set; } = true;
+
+    /// <summary>Seconds a simulated load takes in a script run.</summary>
+    public double LoadSeconds { get; set; } = 0.5;
+
+    public bool FirstFills { get; set; } = true;
+
+    public bool SecondFills { get; set; } = true;
+
+    public InternetReachability Reachability => Online ? InternetReachability.ViaLocalAreaNetwork : InternetReachability.NotReachable;
+
+    /// <summary>The engine instance of the current launch, or null before the first start.</summary>
+    public Runtime? Current { get; private set; }
+
+    /// <summary>Hooks the settings into every launch of the run (once).</summary>
+    public AdsRunSettings Attach(ScenarioContext context)
+    {
+        if (_attached) return this;
+        _attached = true;
+        context.Launching += Apply;
+        if (context.Started) Apply(context.Runtime);
+        return this;
+    }
+
+    public LoopbackConfigServer EnsureServer()
+    {
+        if (Server is null)
+        {
+            Server = new LoopbackConfigServer();
+            if (Current is not null) Server.Clock = Current.MainThread;
+        }
+        return Server;
+    }
+
+    public void ServePlan(byte[] plan)
+    {
+        var server = EnsureServer();
+        server.SetPlan(plan);
+        server.Failing = false;
+        Remote = RemoteMode.Plan;
+    }
+
+    public void Fail() => EnsureServer().Failing = true;
+
+    public void NoAddress() => Remote = RemoteMode.None;
+
+    public void Slow(double seconds) => EnsureServer().DelaySeconds = seconds;
+
+    private void Apply(Runtime runtime)
+    {
+        Current = runtime;
+        runtime.Services.Network = this;
+        if (Server is not null) Server.Clock = runtime.MainThread;
+        _cacheFolder ??= Directory.CreateTempSubdirectory("tamsyrn-remote-").FullName;
+        runtime.Services.RemoteConfigCachePath = Path.Combine(_cacheFolder, "remote-config.json");
+        runtime.Services.RemoteConfigAddress = Remote == RemoteMode.Plan && Server is not null ? Server.Address : null;
+        AdsEnvironment.For(runtime).Script = this;
+    }
+
+    public void Dispose()
+    {
+        Server?.Dispose();
+        Server = null;
+        if (_cacheFolder is not null)
+            try { Directory.Delete(_cacheFolder, recursive: true); } catch (IOException) { }
+    }
+}
