@@ -21,8 +21,9 @@ namespace Tamsyrn.Engine;
 /// calls (repeated until none are left, so a first-frame call that switches objects on sees theirs run too);
 /// delayed calls that are due; <see cref="Component.OnFrame"/> of every active enabled component that has had
 /// its first frame; background routines; <see cref="Component.OnLateFrame"/>; then end-of-frame work:
-/// destroys, then a scene swap that is due. Components switched on during a frame get their first-frame call
-/// at the start of the next one.
+/// destroys, then a scene swap that is due, followed at once by the first-frame calls of the scene that came in
+/// (so its first drawing already shows what they set). Components switched on during a frame otherwise get their
+/// first-frame call at the start of the next one.
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
@@ -158,7 +159,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
-    /// End-of-frame work: destroys, then a load at once (with the new scene's creation calls). With
+    /// End-of-frame work: destroys, then a load at once (with the new scene's creation and first-frame calls). With
     /// <paramref name="frameEnded"/> false (between frames, from a script) a background load does not advance.
     /// </summary>
     public void EndOfFrame(bool frameEnded)
@@ -175,7 +176,8 @@ public sealed class Runtime : IDisposable
                 obj.RemoveFromParent();
             }
         }
-        Scenes.EndOfFrame(frameEnded);
+        // a scene that came in is drawn next: its first-frame calls run before that drawing, not a frame late
+        if (Scenes.EndOfFrame(frameEnded)) RunFirstFrames();
     }
 
     internal void RunFirstFrames()

@@ -3,16 +3,23 @@ using Tamsyrn.Engine.Scenarios;
 
 namespace Tamsyrn.Game.Ads;
 
+internal static class ScenarioContextLimits
+{
+    public static readonly TimeSpan DueWork = TimeSpan.FromSeconds(5);
+}
+
 /// <summary>Shared checks of the run-wide ad, network and remote settings.</summary>
 internal abstract class RunSettingCommand : IScenarioCommand
 {
     public abstract IReadOnlyList<string> Name { get; }
     public bool IsExpectation => false;
-    public bool StartsGame => false;
+
+    // a setting may come before the first start and does not start the game
+    public bool StartsGameItself => true;
     public abstract string? Validate(IReadOnlyList<string> args, ScenarioContext context);
     public abstract string? Execute(IReadOnlyList<string> args, ScenarioContext context);
 
-    protected static AdsRunSettings Settings(ScenarioContext context) => context.Shared<AdsRunSettings>().Attach(context);
+    protected static AdsRunSettings Settings(ScenarioContext context) => AdsRunSettings.Of(context);
 
     protected static string? Seconds(string text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && double.IsFinite(seconds) && seconds >= 0
@@ -21,8 +28,21 @@ internal abstract class RunSettingCommand : IScenarioCommand
 }
 
 /// <summary><c>remote plan FILE</c> | <c>remote fail</c> | <c>remote none</c> | <c>remote slow S</c>: the run's remote configuration server.</summary>
-internal sealed class RemoteCommand : RunSettingCommand
+internal sealed class RemoteCommand : RunSettingCommand, IScenarioLaunchHook, IScenarioDueWork
 {
+    /// <summary>Every launch of the run takes the run's settings, made or not.</summary>
+    public void Launched(ScenarioContext context) => context.RunSettings.Get<AdsRunSettings>().Apply(context.Runtime);
+
+    /// <summary>Background work due by the next frame (a loopback answer, a simulated load) is waited for.</summary>
+    public Task? Due(ScenarioContext context)
+    {
+        if (!context.Started) return null;
+        var runtime = context.Runtime;
+        var next = runtime.Clock.RealUnits + runtime.Clock.StepUnits;
+        if (!runtime.MainThread.HasDueWork(next)) return null;
+        return Task.Run(() => runtime.MainThread.WaitForDueWork(next, ScenarioContextLimits.DueWork));
+    }
+
     public override IReadOnlyList<string> Name { get; } = ["remote"];
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)

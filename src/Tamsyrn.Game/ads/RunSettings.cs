@@ -12,7 +12,6 @@ namespace Tamsyrn.Game.Ads;
 /// </summary>
 public sealed class AdsRunSettings : IDisposable, INetworkStatus
 {
-    private bool _attached;
     private string? _cacheFolder;
 
     public enum RemoteMode { None, Plan }
@@ -36,14 +35,12 @@ public sealed class AdsRunSettings : IDisposable, INetworkStatus
     /// <summary>The engine instance of the current launch, or null before the first start.</summary>
     public Runtime? Current { get; private set; }
 
-    /// <summary>Hooks the settings into every launch of the run (once).</summary>
-    public AdsRunSettings Attach(ScenarioContext context)
+    /// <summary>The run's settings; a running launch takes them at once.</summary>
+    public static AdsRunSettings Of(ScenarioContext context)
     {
-        if (_attached) return this;
-        _attached = true;
-        context.Launching += Apply;
-        if (context.Started) Apply(context.Runtime);
-        return this;
+        var settings = context.RunSettings.Get<AdsRunSettings>();
+        if (context.Started && settings.Current != context.Runtime) settings.Apply(context.Runtime);
+        return settings;
     }
 
     public LoopbackConfigServer EnsureServer()
@@ -70,13 +67,18 @@ public sealed class AdsRunSettings : IDisposable, INetworkStatus
 
     public void Slow(double seconds) => EnsureServer().DelaySeconds = seconds;
 
-    private void Apply(Runtime runtime)
+    /// <summary>Points a new launch at the run's server, network state, cache and ad settings.</summary>
+    public void Apply(Runtime runtime)
     {
         Current = runtime;
         runtime.Services.Network = this;
         if (Server is not null) Server.Clock = runtime.MainThread;
-        _cacheFolder ??= Directory.CreateTempSubdirectory("tamsyrn-remote-").FullName;
-        runtime.Services.RemoteConfigCachePath = Path.Combine(_cacheFolder, "remote-config.json");
+        if (Server is not null)
+        {
+            // the run's fetch cache outlives its launches
+            _cacheFolder ??= Directory.CreateTempSubdirectory("tamsyrn-remote-").FullName;
+            runtime.Services.RemoteConfigCachePath = Path.Combine(_cacheFolder, "remote-config.json");
+        }
         runtime.Services.RemoteConfigAddress = Remote == RemoteMode.Plan && Server is not null ? Server.Address : null;
         AdsEnvironment.For(runtime).Script = this;
     }
