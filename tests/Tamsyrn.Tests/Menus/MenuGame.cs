@@ -48,7 +48,12 @@ internal sealed class MenuGame : IDisposable
 
     public void Frames(int n)
     {
-        for (var i = 0; i < n; i++) Runtime.Tick();
+        for (var i = 0; i < n; i++)
+        {
+            // as a script run does: background work due by the next frame is there at its start
+            Runtime.WaitForDueWork(TimeSpan.FromSeconds(5));
+            Runtime.Tick();
+        }
     }
 
     public void Seconds(double s) => Frames((int)Math.Round(s * 60));
