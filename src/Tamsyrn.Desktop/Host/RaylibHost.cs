@@ -89,6 +89,7 @@ public sealed class RaylibHost : IDisposable
         ScreenSleep = _screenSleep,
         Share = new RecordingShareService { Output = _share },
         Audio = new RecordingAudio { Output = _audio },
+        InstalledApps = _options.AppRoots is { } roots ? new DesktopEntryApps(roots) : new FixedInstalledApps(),
         Settings = Settings,
     };
 
