@@ -234,7 +234,12 @@ public sealed class Runtime : IDisposable
         _late.Remove(ref c.LateFrameSlot);
     }
 
-    internal void OnSceneUnloaded() => Scheduler.Prune();
+    /// <summary>After a scene's objects are destroyed: what it registered leaves the engine, whether or not anything draws.</summary>
+    internal void OnSceneUnloaded()
+    {
+        Scheduler.Prune();
+        Renderers.Tidy();
+    }
 
     /// <summary>Runs a lifecycle call of <paramref name="owner"/> without allocating (the call is a static lambda).</summary>
     internal void Guard(Action<Component> call, Component owner)
