@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Tamsyrn.Engine.Core;
@@ -15,7 +16,8 @@ public enum InstancePolicy
 /// Backing store of a component's static <c>Instance</c>: the reference counts as present only while its
 /// component is alive. Each engine instance has its own value, so parallel games never see each other's.
 /// </summary>
-public sealed class InstanceSlot<T> where T : Component
+// the per-engine table may create a value on its own (it never does here), so it asks that T can be created
+public sealed class InstanceSlot<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> where T : Component
 {
     private readonly ConditionalWeakTable<Runtime, T> _values = new();
 

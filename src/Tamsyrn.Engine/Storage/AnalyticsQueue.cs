@@ -7,7 +7,7 @@ namespace Tamsyrn.Engine.Storage;
 /// A durable local queue of analytics events in the data folder (events.db), kept until an uploader takes them.
 /// Writes are committed before they return; a damaged queue is set aside and started afresh.
 /// </summary>
-public sealed class AnalyticsQueue : IDisposable
+public sealed partial class AnalyticsQueue : IDisposable
 {
     public const string FileName = "events.db";
 
@@ -75,7 +75,7 @@ public sealed class AnalyticsQueue : IDisposable
         try
         {
             _insert.Parameters["$name"].Value = e.Name;
-            _insert.Parameters["$parameters"].Value = System.Text.Json.JsonSerializer.Serialize(e.Parameters);
+            _insert.Parameters["$parameters"].Value = System.Text.Json.JsonSerializer.Serialize(e.Parameters, EventJson.Default.IReadOnlyDictionaryStringInt32);
             _insert.Parameters["$at"].Value = DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
             _insert.ExecuteNonQuery();
         }
@@ -101,4 +101,7 @@ public sealed class AnalyticsQueue : IDisposable
         _insert.Dispose();
         _connection.Dispose();
     }
+
+    [System.Text.Json.Serialization.JsonSerializable(typeof(IReadOnlyDictionary<string, int>))]
+    private sealed partial class EventJson : System.Text.Json.Serialization.JsonSerializerContext;
 }
