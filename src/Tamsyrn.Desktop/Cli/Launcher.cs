@@ -1,7 +1,7 @@
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
-using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 using Tamsyrn.Game;
 
 namespace Tamsyrn.Desktop.Cli;

@@ -2,7 +2,7 @@ using Tamsyrn.Desktop.Host;
 using Tamsyrn.Desktop.Host.Platform;
 using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Scenarios;
-using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 using Tamsyrn.Game;
 
 namespace Tamsyrn.Desktop.Cli;

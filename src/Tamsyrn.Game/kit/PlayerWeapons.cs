@@ -1,8 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
-using Tamsyrn.Engine.Physics;
-using Tamsyrn.Engine.Rendering;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -16,7 +14,7 @@ namespace Tamsyrn.Game.Kit;
 /// The scope closes, and normal sensitivity returns, on death, on a weapon switch, on a reload, while any of the
 /// <see cref="BlockingPanels"/> or the failure panel is up, and while time stands still (objective panels).
 /// </remarks>
-public sealed partial class PlayerWeapons : Component
+public sealed class PlayerWeapons : Component
 {
     public const float RaiseSeconds = 0.45f;
     public const float ScopeRaiseSeconds = 0.22f;
@@ -48,6 +46,9 @@ public sealed partial class PlayerWeapons : Component
 
     /// <summary>The kit's weapon order: slot objects, each holding weapon objects (the first switched-on one counts).</summary>
     public List<SceneObject> Slots { get; set; } = new();
+
+    /// <summary>What the kit shares in this scene: the weapon in hand, the switches, the counts.</summary>
+    public KitContext Kit { get; set; } = new();
 
     public FpsPlayer? Player { get; set; }
     public CameraLook? Look { get; set; }
@@ -211,7 +212,7 @@ public sealed partial class PlayerWeapons : Component
     /// </summary>
     public void ScopeInstantly()
     {
-        if (CurrentWeapon?.Row is not { Zoom: > 1f } || !KitSwitches.AimEnabled) return;
+        if (CurrentWeapon?.Row is not { Zoom: > 1f } || !Kit.AimEnabled) return;
         _scopeWanted = true;
         _scriptHold = true;
         _scopeLatched = false;
@@ -355,7 +356,7 @@ public sealed partial class PlayerWeapons : Component
 
     private void UpdateScope(InputState input, KitWeapon weapon, WeaponRow row)
     {
-        var canScope = KitSwitches.AimEnabled && row.Zoom > 1f && !weapon.IsReloading && weapon is not GrenadeWeapon;
+        var canScope = Kit.AimEnabled && row.Zoom > 1f && !weapon.IsReloading && weapon is not GrenadeWeapon;
         if (!canScope)
         {
             _scopeWanted = false;
@@ -429,7 +430,7 @@ public sealed partial class PlayerWeapons : Component
     /// <summary>Degrees of sway for a weapon now; 0 when sway is switched off.</summary>
     internal float SwayAmplitude(WeaponRow? row)
     {
-        if (row is null || !KitSwitches.SwayEnabled) return 0f;
+        if (row is null || !Kit.SwayEnabled) return 0f;
         var scoped = _scopeWanted && row.Zoom > 1f;
         var amplitude = scoped ? 0.12f + (1f - row.Accuracy) * 1.4f : 0.05f + (1f - row.Accuracy) * 0.25f;
         amplitude *= _scopeWanted ? _scopeRaise : 1f;
@@ -522,21 +523,5 @@ public sealed partial class PlayerWeapons : Component
         }
 
         public void Clear() => Set(null);
-    }
-}
-
-/// <summary>An ammunition pouch of a loadout: adds magazines to one weapon's spare rounds when play begins.</summary>
-public sealed class AmmoPouch : Component
-{
-    private bool _applied;
-
-    public KitWeapon? Weapon { get; set; }
-    public int ExtraMagazines { get; set; } = 2;
-
-    internal void Apply()
-    {
-        if (_applied || Weapon?.Row is not { } row) return;
-        _applied = true;
-        Weapon.AddReserve(row.MagSize * ExtraMagazines);
     }
 }

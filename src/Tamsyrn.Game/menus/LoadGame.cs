@@ -4,16 +4,6 @@ using Tamsyrn.Game.Core;
 namespace Tamsyrn.Game.Menus;
 
 /// <summary>
-/// What the boot screen needs from the ad manager: the recession wait and the recession interstitial.
-/// The ad manager implements it; while none exists the boot screen waits 0 s and makes no ad call.
-/// </summary>
-public interface IRecessionAds
-{
-    float RecessionTime { get; }
-    void ShowRecessionInterstitial();
-}
-
-/// <summary>
 /// The boot screen. A first launch goes straight on to <see cref="SceneName"/>; a returning player waits 6 s,
 /// sees the loading screen for the recession time, then the ad-announcing one, and the next scene 1.5 s later.
 /// </summary>

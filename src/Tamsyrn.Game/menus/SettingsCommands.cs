@@ -51,7 +51,7 @@ public sealed class ExpectSettingCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        if (!context.Started) return "expected a running game, saw none (load or run first)";
+        if (!context.Started) return ScenarioContext.NotRunning;
         var settings = context.Runtime.Services.Settings.Current;
         var (name, want) = (args[0], args[1]);
         if (name.StartsWith(BindingsPrefix, StringComparison.Ordinal))

@@ -73,7 +73,13 @@ internal static class EnvironmentScene
             MoveRadius = 1.6f,
         });
         foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
-        rig.PlayerCam.Add(new RayCast_Scr());
+        // the kit reports each death to the kill tally and each killing head shot to the head-shot panel, through
+        // their instances; the tally's completion has the survivors cease fire
+        rig.Kit.EnemyDied += static () => KillDataBase.Instance?.OnceKill();
+        rig.Kit.HeadShot += static () => ClosePanel.Instance?.Headshot();
+        tally.Completed += rig.Kit.CeaseFire;
+        objective.Script.Kit = rig.Kit;
+        rig.PlayerCam.Add(new RayCast_Scr { Kit = rig.Kit });
         buttons.FPS_Player = rig.FPS_Player;
         hud.Gate.Player = rig.Player;
         buttons.ThrowGrenade = rig.ThrowGrenade;
@@ -88,7 +94,7 @@ internal static class EnvironmentScene
         var npc = new[] { "NpcGroup_Campaign", "NpcGroup_Survival", "NpcGroup_Arena" }.Select(n =>
         {
             var g = scene.Create(n);
-            g.Add(new EnemyGroup());
+            g.Add(new EnemyGroup { Kit = rig.Kit });
             return g;
         }).ToArray();
         groups.NpcGroups.AddRange(npc);
@@ -164,7 +170,7 @@ internal static class EnvironmentScene
 
         var difficulty = EnemyTable.Default.Difficulty(m.Difficulty);
         var cover = m.Enemies.Where(e => e.Route.Length == 0).Select(e => World(area, e.X, e.Z));
-        var group = EnemyFactory.CreateGroup(scene, campaign, "Enemies" + m.Nb.ToString(CultureInfo.InvariantCulture), difficulty, cover);
+        var group = EnemyFactory.CreateGroup(scene, campaign, "Enemies" + m.Nb.ToString(CultureInfo.InvariantCulture), difficulty, cover, rig.Kit);
         var squad = group.Owner;
         squad.SetActive(false);
         for (var i = 0; i < m.Enemies.Length; i++)
@@ -182,7 +188,9 @@ internal static class EnvironmentScene
             var kinds = Enumerable.Range(0, 3).Select(look =>
             {
                 var t = EnemyFactory.BuildTemplate(scene, templates, look, $"Mission{m.Nb}_{look}");
-                t.Get<Soldier>()!.Difficulty = difficulty;
+                var copy = t.Get<Soldier>()!;
+                copy.Difficulty = difficulty;
+                copy.Kit = rig.Kit;
                 t.SetActive(true);
                 return t;
             }).ToList();
@@ -247,7 +255,7 @@ internal static class EnvironmentScene
         {
             var check = new CheckLevel
             {
-                UI_Canvas = hud.Canvas, Nb = m.Nb, Mission_No = objective.MissionNo, Mission_Objective = objective.Objective,
+                Kit = rig.Kit, UI_Canvas = hud.Canvas, Nb = m.Nb, Mission_No = objective.MissionNo, Mission_Objective = objective.Objective,
                 Mission_Objective_Text = m.Objective, Objective_Pannel = objective.Panel, Total_Kill_Value = m.KillTarget,
                 LevelUnlock_Name = m.Unlock, PlayerCam = rig.PlayerCam, Player = rig.FPS_Player,
                 Transform_X = start.X, Transform_Y = start.Y, Transform_Z = start.Z, Rotation_Y = m.Start.Heading,
@@ -263,6 +271,7 @@ internal static class EnvironmentScene
 
     private static void Fill(CheckLevel_CutScene c, MissionRow m, Vector3 start, PlayerRigParts rig, Hud hud, ObjectivePanel objective, SceneObject squad)
     {
+        c.Kit = rig.Kit;
         c.Nb = m.Nb;
         c.Mission_No = objective.MissionNo;
         c.Mission_Objective = objective.Objective;
@@ -361,7 +370,7 @@ internal static class EnvironmentScene
         Text(pill.Owner, "Text", text, Vector2.Zero, new Vector2(width - 8, 20), 15f, new Color(214, 220, 228));
     }
 
-    private sealed record ObjectivePanel(SceneObject Panel, UiText MissionNo, UiText Objective, UiText Title, UiText Brief, Button Continue);
+    private sealed record ObjectivePanel(SceneObject Panel, UiText MissionNo, UiText Objective, UiText Title, UiText Brief, Button Continue, MissionScript Script);
 
     private static ObjectivePanel BuildObjectivePanel(Scene scene)
     {
@@ -383,7 +392,7 @@ internal static class EnvironmentScene
         go.OnClick.Call(once.Lock).Call(script.Objective_Continue);
         panel.Add(new UiDialog { FirstFocus = go, Priority = 2 });
         Text(card.Owner, "Hint", "Enter", new Vector2(0, 214), new Vector2(300, 20), 15f, TextMuted);
-        return new ObjectivePanel(panel, no, text, title, brief, go);
+        return new ObjectivePanel(panel, no, text, title, brief, go, script);
     }
 
     private static SceneObject BuildLoading(Scene scene)
