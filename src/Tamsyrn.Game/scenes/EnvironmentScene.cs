@@ -69,14 +69,13 @@ internal static class EnvironmentScene
             StartActive = false,
             Restart = buttons.Restart,
             MainMenu = buttons.MainMenu,
-            BlockingPanels = [objective.Panel, pause, reward.Screen, loading, tutorialPanel],
             MoveRadius = 1.6f,
         });
         foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
-        // the kit reports each death to the kill tally and each killing head shot to the head-shot panel, through
-        // their instances; the tally's completion has the survivors cease fire
-        rig.Kit.EnemyDied += static () => KillDataBase.Instance?.OnceKill();
-        rig.Kit.HeadShot += static () => ClosePanel.Instance?.Headshot();
+        // the kit reports each death to the kill tally and each killing head shot to the head-shot panel (while
+        // they live); the tally's completion has the survivors cease fire
+        rig.Kit.EnemyDied += () => { if (tally.IsAlive) tally.OnceKill(); };
+        rig.Kit.HeadShot += () => { if (hud.Heads.IsAlive) hud.Heads.Headshot(); };
         tally.Completed += rig.Kit.CeaseFire;
         objective.Script.Kit = rig.Kit;
         rig.PlayerCam.Add(new RayCast_Scr { Kit = rig.Kit });
@@ -308,7 +307,7 @@ internal static class EnvironmentScene
         return 0f;
     }
 
-    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate);
+    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate, ClosePanel Heads);
 
     private static Hud BuildHud(Scene scene, KillDataBase tally, ButtonsCode buttons)
     {
@@ -360,7 +359,7 @@ internal static class EnvironmentScene
         shot.Owner.SetActive(false);
         heads.Close_Panel = shot.Owner;
 
-        return new Hud(canvas, gate);
+        return new Hud(canvas, gate, heads);
     }
 
     /// <summary>A key hint on a small dark pill, readable over bright ground.</summary>
@@ -378,6 +377,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "Objective_Pannel", Backdrop, hits: true);
         var panel = backdrop.Owner;
         panel.SetActive(false);
+        panel.Add(new UiModal());
         var script = panel.Add(new MissionScript { Objective_Pannel = panel });
         var card = Panel(panel, "Card", Center, Vector2.Zero, new Vector2(780, 470), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -229), new Vector2(780, 6), Accent);
@@ -400,6 +400,7 @@ internal static class EnvironmentScene
         var canvas = Canvas(scene, "Loading_Canvas", 50);
         var screen = FullScreen(canvas, "Loading", new Color(12, 14, 18), hits: true);
         screen.Owner.SetActive(false);
+        screen.Owner.Add(new UiModal());
         Text(screen.Owner, "Word", "LOADING", new Vector2(0, -10), new Vector2(600, 60), 44f, TextLight, bold: true);
         Image(screen.Owner, "Bar", new Vector2(0, 40), new Vector2(320, 6), Accent);
         Text(screen.Owner, "Tip", "Tip: hold your breath (Shift) to steady the scope before a long shot.", new Vector2(0, 90), new Vector2(900, 30), 20f, TextMuted);
@@ -414,6 +415,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "LevelComplete", Backdrop, hits: true);
         var screen = backdrop.Owner;
         screen.SetActive(false);
+        screen.Add(new UiModal());
         var reward = screen.Add(new LevelComplete());
         var card = Panel(screen, "Card", Center, Vector2.Zero, new Vector2(860, 620), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -307), new Vector2(860, 6), Accent);
@@ -436,7 +438,8 @@ internal static class EnvironmentScene
         // cash for the weapon pack shop, paid beside the mission's credit and gold
         var cash = Line("Cash_Text", "Cash", 50, strong: true);
         Image(card.Owner, "CashIcon", new Vector2(310, 50), new Vector2(26, 26), new Color(120, 200, 120), "star");
-        screen.Add(new CashReward { Cash_Text = cash });
+        var cashLine = screen.Add(new CashReward { Cash_Text = cash });
+        reward.PaidAgain += cashLine.PayAgain;
 
         var progress = Group(card.Owner, "Progress");
         Text(progress, "Word", "Campaign", new Vector2(-300, 96), new Vector2(140, 26), 19f, TextMuted, TextAlign.Left);
@@ -498,6 +501,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "PausePannel", new Color(0, 0, 0, 90), hits: true);
         var panel = backdrop.Owner;
         panel.SetActive(false);
+        panel.Add(new UiModal());
         buttons.PausePannel = panel;
         var card = Panel(panel, "Card", Center, new Vector2(0, -20), new Vector2(440, 440), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -217), new Vector2(440, 6), Accent);
@@ -514,7 +518,7 @@ internal static class EnvironmentScene
         dialog.OnCancel.Call(buttons.Resume);
 
         // the menus' settings pages, over the pause panel; closing them goes back to it
-        var settings = Menus.SettingsPanel.Build(panel, "SettingsPannel", priority: 10);
+        var settings = SettingsPanel.Build(panel, "SettingsPannel", priority: 10);
         settings.Menu.Click = null;
         settingsButton.OnClick.Call(settings.Menu.Open);
         settings.Close.OnClick.Call(settings.Menu.Close);
@@ -527,6 +531,7 @@ internal static class EnvironmentScene
         var canvas = Canvas(scene, "Tutorial_Canvas", 45);
         var screen = FullScreen(canvas, "Tutorial_Panel", new Color(8, 10, 14, 230), hits: true);
         screen.Owner.SetActive(false);
+        screen.Owner.Add(new UiModal());
         var card = Panel(screen.Owner, "Card", Center, Vector2.Zero, new Vector2(700, 260), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -127), new Vector2(700, 6), Good);
         Text(card.Owner, "Word", "TRAINING COMPLETE", new Vector2(0, -60), new Vector2(640, 50), 38f, Good, bold: true);
