@@ -23,9 +23,10 @@ public static class CommandLine
         var offline = new Option<bool>("--offline") { Description = "Behave as if the internet could not be reached" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window at exactly PATH and exit", HelpName = "PATH" };
         var after = new Option<double?>("--after") { Description = "Seconds to wait before --screenshot", HelpName = "SECONDS" };
+        var analytics = new Option<string?>("--analytics-endpoint") { Description = "Send usage events to the OpenTelemetry collector at this http or https base address (posts to /v1/logs)", HelpName = "URL" };
 
         var root = new RootCommand("Tamsyrn: a first-person sniper mission game.");
-        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after })
+        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after, analytics })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -44,6 +45,16 @@ public static class CommandLine
                 Screenshot = parse.GetValue(screenshot),
                 After = parse.GetValue(after),
             };
+            var endpointText = parse.GetValue(analytics);
+            if (endpointText is not null)
+            {
+                if (!Tamsyrn.Storage.Export.ExportOptions.IsUsableEndpoint(endpointText, out var endpoint))
+                {
+                    stderr.WriteLine($"--analytics-endpoint takes an http or https address, not \"{endpointText}\".");
+                    return UsageError;
+                }
+                options = options with { AnalyticsEndpoint = endpoint };
+            }
             if (options.After is { } a && (a < 0 || double.IsNaN(a)))
             {
                 stderr.WriteLine("--after takes a number of seconds, 0 or more.");

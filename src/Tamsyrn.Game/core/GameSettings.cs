@@ -29,6 +29,12 @@ public sealed class GameSettings : DesktopSettings
     /// <summary>Screen shake strength, 0 (off) to 1.</summary>
     public float Shake { get; set; } = 1f;
 
+    /// <summary>Base address of an OpenTelemetry collector for the usage events (http or https); none sends nothing.</summary>
+    public string? AnalyticsEndpoint { get; set; }
+
+    /// <summary>The player's "Send anonymous usage events" switch; with no collector named nothing is sent either way.</summary>
+    public bool SendUsageEvents { get; set; } = true;
+
     /// <summary>
     /// The settings a running game plays with; an engine that was given plain desktop settings (a benchmark, a
     /// test of one component) plays with the game's defaults.
@@ -61,6 +67,8 @@ public sealed class GameSettings : DesktopSettings
         Sway = fields.Float("sway", Sway);
         Shake = fields.Float("shake", Shake);
         fields.Bindings("bindings", Bindings);
+        AnalyticsEndpoint = fields.String("analyticsEndpoint", AnalyticsEndpoint);
+        SendUsageEvents = fields.Bool("sendUsageEvents", SendUsageEvents);
     }
 
     protected override void WriteFields(Utf8JsonWriter w)
@@ -72,5 +80,8 @@ public sealed class GameSettings : DesktopSettings
         w.WriteNumber("sway", Sway);
         w.WriteNumber("shake", Shake);
         SettingsFields.WriteBindings(w, "bindings", Bindings);
+        if (AnalyticsEndpoint is null) w.WriteNull("analyticsEndpoint");
+        else w.WriteString("analyticsEndpoint", AnalyticsEndpoint);
+        w.WriteBoolean("sendUsageEvents", SendUsageEvents);
     }
 }
