@@ -26,13 +26,14 @@ public sealed class ScenarioContext : IDisposable
     private int _errorsSeen;
 
     // the player's settings outlive a relaunch, as their file would
-    private readonly Settings.SettingsStore _settings = new(new Settings.DesktopSettings());
+    private readonly Settings.SettingsStore _settings;
 
     internal ScenarioContext(ScenarioHost host, TypeIndex types)
     {
         _host = host;
         _types = types;
         Seed = host.Seed;
+        _settings = new Settings.SettingsStore(host.NewSettings());
         _dueWork = [.. host.DueWork, .. host.Commands.OfType<IScenarioDueWork>()];
         _launchHooks = [.. host.LaunchHooks, .. host.Commands.OfType<IScenarioLaunchHook>()];
     }
@@ -43,6 +44,12 @@ public sealed class ScenarioContext : IDisposable
     public int Seed { get; internal set; }
 
     public IPreferenceStore Store => _store ??= _host.OpenStore();
+
+    /// <summary>The folder of the running script; files a script names are found relative to it.</summary>
+    public string? ScriptFolder { get; internal init; }
+
+    /// <summary>A file a script names, relative to its folder.</summary>
+    public string ScriptFile(string name) => Path.GetFullPath(Path.Combine(ScriptFolder ?? Directory.GetCurrentDirectory(), name));
 
     /// <summary>Settings for the whole run, kept across <c>relaunch</c>.</summary>
     public ScenarioRunSettings RunSettings { get; } = new();
@@ -242,5 +249,6 @@ public sealed class ScenarioContext : IDisposable
         _runtime?.Dispose();
         _runtime = null;
         if (_store is IDisposable d) d.Dispose();
+        RunSettings.Dispose();
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
+using Tamsyrn.Engine.Settings;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -350,7 +352,7 @@ public sealed class PlayerWeapons : Component
         }
         if (_scopeLatched && !input.IsDown(GameAction.Scope)) _scopeLatched = false;
         if (input.WasPressed(GameAction.Scope) || input.WasReleased(GameAction.Scope)) _scriptHold = false;
-        if (input.ScopeIsToggle)
+        if (GameSettings.Of(Runtime).ScopeMode == PressMode.Toggle)
         {
             if (input.WasPressed(GameAction.Scope)) _scopeWanted = !_scopeWanted;
         }
@@ -391,7 +393,7 @@ public sealed class PlayerWeapons : Component
         var dt = Runtime.Clock.DeltaTime;
         var now = Runtime.Clock.ScaledSeconds;
         var wantsHold = input.IsDown(GameAction.BreathHold) && IsScopeReady;
-        if (input.BreathHoldIsToggle)
+        if (GameSettings.Of(Runtime).BreathHoldMode == PressMode.Toggle)
         {
             if (input.WasPressed(GameAction.BreathHold) && IsScopeReady) _holding = !_holding;
             wantsHold = _holding && IsScopeReady;
@@ -426,7 +428,7 @@ public sealed class PlayerWeapons : Component
         if (Player is { IsCrouched: true }) amplitude *= KitFeel.Sway.Crouched;
         if (_holding) amplitude *= KitFeel.Sway.BreathHeld;
         else if (Runtime.Clock.ScaledSeconds < _outOfBreathUntil) amplitude *= KitFeel.Sway.OutOfBreath;
-        return amplitude * Runtime.Input.SwayScale;
+        return amplitude * GameSettings.Of(Runtime).Sway;
     }
 
     private void ApplySway(WeaponRow? row)

@@ -3,6 +3,7 @@ using System.Reflection;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Settings;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Menus;
 
@@ -51,7 +52,7 @@ public sealed class ExpectSettingCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (!context.Started) return ScenarioContext.NotRunning;
-        var settings = context.Runtime.Services.Settings.Current;
+        var settings = GameSettings.Of(context.Runtime);
         var (name, want) = (args[0], args[1]);
         if (name.StartsWith(BindingsPrefix, StringComparison.Ordinal))
         {
@@ -82,7 +83,7 @@ public sealed class ExpectSettingCommand : IScenarioCommand
 
     private static PropertyInfo? Property(string name)
     {
-        var p = typeof(DesktopSettings).GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-        return p is null || p.PropertyType == typeof(ActionBindings) ? null : p;
+        var p = typeof(GameSettings).GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+        return p is null || p.PropertyType == typeof(ActionBindings<GameAction>) ? null : p;
     }
 }

@@ -2,6 +2,7 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
 using static Tamsyrn.Game.Scenes.MenuUi;
 
