@@ -171,6 +171,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <inheritdoc/>
+    public event Action<string>? Changed;
+
+    /// <inheritdoc/>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -187,6 +190,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             _upsertValue.Value = value;
             Execute(_upsert, key);
         }
+        Changed?.Invoke(key);
     }
 
     /// <inheritdoc/>
@@ -196,12 +200,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
 
         // also deletes a saved row that was skipped at open for not holding a 32-bit integer
-        _values.Remove(key);
+        var had = _values.Remove(key);
         lock (_writeGate)
         {
             _deleteKey.Value = key;
             Execute(_delete, key);
         }
+        if (had) Changed?.Invoke(key);
     }
 
     /// <inheritdoc/>

@@ -2,7 +2,10 @@ using Tamsyrn.Engine.Core;
 
 namespace Tamsyrn.Game.Shops;
 
-/// <summary>Shows <see cref="Owned"/> or <see cref="NotOwned"/> by an ownership key (none: always owned).</summary>
+/// <summary>
+/// Shows <see cref="Owned"/> or <see cref="NotOwned"/> by an ownership key (none: always owned); redrawn when it
+/// shows and when the key changes.
+/// </summary>
 public sealed class OwnershipBadge : Component
 {
     /// <summary>Key that reads 1 once owned; empty for the weapon every player owns.</summary>
@@ -10,7 +13,20 @@ public sealed class OwnershipBadge : Component
     public SceneObject? Owned { get; set; }
     public SceneObject? NotOwned { get; set; }
 
-    protected override void OnLateFrame()
+    protected override void OnEnabled()
+    {
+        Prefs.Changed += OnStoreChanged;
+        Redraw();
+    }
+
+    protected override void OnDisabled() => Prefs.Changed -= OnStoreChanged;
+
+    private void OnStoreChanged(string key)
+    {
+        if (key == Key) Redraw();
+    }
+
+    private void Redraw()
     {
         var owned = Key.Length == 0 || Prefs.GetInt(Key) == 1;
         Owned?.SetActive(owned);
