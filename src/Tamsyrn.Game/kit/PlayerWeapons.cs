@@ -60,9 +60,6 @@ public sealed class PlayerWeapons : Component
 
     public SceneObject? FailurePanel { get; set; }
 
-    /// <summary>The slot in hand, or −1 before play begins.</summary>
-    public int CurrentSlot => _slot;
-
     public KitWeapon? CurrentWeapon => _slot >= 0 && _slot < _inSlot.Length ? _inSlot[_slot] : null;
 
     /// <summary>The scope (or the sights) is up or coming up.</summary>
@@ -176,13 +173,6 @@ public sealed class PlayerWeapons : Component
         foreach (var w in _inSlot)
             if (w is not null) list.Add(w);
         return list;
-    }
-
-    /// <summary>The weapon slot <paramref name="slot"/> holds now, or null.</summary>
-    public KitWeapon? InSlot(int slot)
-    {
-        Refresh();
-        return slot >= 0 && slot < _inSlot.Length ? _inSlot[slot] : null;
     }
 
     /// <summary>Closes the scope (or lowers the sights); normal sensitivity returns. A held scope button must be let go and pressed again.</summary>

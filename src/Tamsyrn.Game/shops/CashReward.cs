@@ -23,9 +23,6 @@ public sealed class CashReward : Component
     private int _amount;
     private int _times;
 
-    /// <summary>Cash paid by one payment, 0 before the first.</summary>
-    public int Amount => _amount;
-
     protected override void OnFirstFrame() => Pay();
 
     /// <summary>Pays the mission's cash; only the first call pays. Returns the amount.</summary>
