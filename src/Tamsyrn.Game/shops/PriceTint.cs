@@ -9,7 +9,7 @@ namespace Tamsyrn.Game.Shops;
 /// Colours a price label (and its buy button) by whether the balance under <see cref="Key"/> covers the price;
 /// redrawn when it shows and whenever the store changes, not every frame.
 /// </summary>
-public sealed class PriceTint : Component
+public sealed class PriceTint : StoreDisplay
 {
     private Color? _hover;
 
@@ -30,17 +30,7 @@ public sealed class PriceTint : Component
     public Color AffordableButton { get; set; }
     public Color TooDearButton { get; set; }
 
-    protected override void OnEnabled()
-    {
-        Prefs.Changed += OnStoreChanged;
-        Redraw();
-    }
-
-    protected override void OnDisabled() => Prefs.Changed -= OnStoreChanged;
-
-    private void OnStoreChanged(string key) => Redraw();
-
-    private void Redraw()
+    protected override void Redraw()
     {
         if (Label is null) return;
         var price = PriceOf?.Invoke(Prefs) ?? Price;
