@@ -113,13 +113,15 @@ public sealed class RaylibHost : IDisposable
         }
         var settings = Settings.Current;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowStart.InstallLog(_log.Engine);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync ?? settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        // a start the library cannot make ends here, in the game's own words, rather than in native code
+        WindowStart.Open(_options.Width, _options.Height, Title, stderr, Console.Error.Flush, WindowStart.IsGameProcess);
         if (!Raylib.IsWindowReady())
         {
-            stderr.WriteLine("The window could not be opened; run with --headless to play without a window.");
+            stderr.WriteLine(WindowStart.CouldNotOpen);
             return DisplayProbe.NoDisplayExitCode;
         }
         _windowOpen = true;
@@ -264,6 +266,7 @@ public sealed class RaylibHost : IDisposable
     {
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+        WindowStart.FirstFrameDrawn();
         // the sound device and the sound cache wait until something is on screen
         if (!_audioOpened)
         {
