@@ -1,5 +1,6 @@
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Storage;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game;
 
@@ -20,6 +21,7 @@ public static class GameScenarios
         Assemblies = GameApp.Assemblies,
         OpenStore = openStore,
         Commands = Commands.Concat(extra ?? []).ToList(),
+        NewSettings = () => new GameSettings(),
         Frame = frame,
         Seed = seed,
     };
