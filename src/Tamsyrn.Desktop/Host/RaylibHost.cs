@@ -45,6 +45,7 @@ public sealed class RaylibHost : IDisposable
     private readonly Task<(FontSet.Prepared?, FontSet.Prepared?)> _fontFiles;
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
+    private SaveNotice? _saveNotice;
     private Runtime? _bound;
     private bool _windowOpen;
     private bool _captured;
@@ -98,6 +99,9 @@ public sealed class RaylibHost : IDisposable
 
     public RenderStats Stats => _scene?.Stats ?? default;
 
+    /// <summary>The lasting notice on screen while progress cannot be saved, or null.</summary>
+    public string? SaveNoticeShowing => _saveNotice?.Showing;
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn => _framesDrawn;
 
@@ -134,6 +138,7 @@ public sealed class RaylibHost : IDisposable
         _scene.Initialise();
         _fonts.Load(_fontFiles.Result, _log.Engine);
         _ui = new UiRenderer(_gpu, _fonts);
+        _saveNotice = new SaveNotice(_fonts);
         if (_options.Fullscreen && settings.WindowMode == WindowMode.Windowed) SetWindowMode(WindowMode.Fullscreen);
         else SetWindowMode(settings.WindowMode);
         Apply(settings);
@@ -249,6 +254,7 @@ public sealed class RaylibHost : IDisposable
         _scene.FieldOfViewSetting = settings.FieldOfView;
         _scene.Draw(runtime, width, height);
         _ui!.Draw(runtime, layout, Raylib.GetTime());
+        _saveNotice!.Draw(runtime, width, layout.Scale);
         if (_showStats) DrawStats();
         if (_pendingScreenshot is { } path)
         {
