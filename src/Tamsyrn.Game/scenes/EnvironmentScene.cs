@@ -100,15 +100,27 @@ internal static class EnvironmentScene
         var templates = scene.Create("EnemyTemplates");
         templates.SetActive(false);
 
-        var levels = scene.Create("Levels");
+        var shared = new LevelParts(scene, scene.Create("Levels"), rig, hud, objective, reward, pauseTitle, loading, npc[0], templates);
         foreach (var m in table.Missions)
         {
             var area = MissionTable.Area(m.Area);
             var meshes = resources.GetOrCreate($"env:scenery:{area.Id}",
                 () => AreaScenery.Build(area.Id, table.Missions.Where(x => x.Area == area.Id).ToList()));
-            var level = BuildLevel(scene, levels, m, area, meshes, rig, hud, objective, reward, pauseTitle, loading, npc[0], templates);
+            var level = BuildLevel(shared with { Mission = m, Area = area, Meshes = meshes });
             restart.Levels.Add(level);
         }
+    }
+
+    /// <summary>
+    /// What one mission's level content is built from: the scene's shared parts (player, HUD, panels, the
+    /// campaign's enemy group and the enemy templates' folder) and the mission's row, area and scenery.
+    /// </summary>
+    private sealed record LevelParts(Scene Scene, SceneObject Levels, PlayerRigParts Rig, Hud Hud, ObjectivePanel Objective, RewardScreen Reward,
+        UiText PauseTitle, SceneObject Loading, SceneObject Campaign, SceneObject Templates)
+    {
+        public MissionRow Mission { get; init; } = null!;
+        public AreaRow Area { get; init; } = null!;
+        public AreaScenery.Meshes Meshes { get; init; } = null!;
     }
 
     private static void WireLoadout(ActiveGun gun, PlayerRigParts rig)
@@ -126,9 +138,10 @@ internal static class EnvironmentScene
     private static Vector3 World(AreaRow area, float x, float z, float up = 0f) =>
         new(area.Origin[0] + x, Tamsyrn.Game.Scenes.Areas.AreaTerrain.Surface(area.Id, x, z) + up, area.Origin[1] + z);
 
-    private static SceneObject BuildLevel(Scene scene, SceneObject levels, MissionRow m, AreaRow area, AreaScenery.Meshes meshes, PlayerRigParts rig,
-        Hud hud, ObjectivePanel objective, RewardScreen reward, UiText pauseTitle, SceneObject loading, SceneObject campaign, SceneObject templates)
+    private static SceneObject BuildLevel(LevelParts parts)
     {
+        var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates) = parts;
+        var (m, area, meshes) = (parts.Mission, parts.Area, parts.Meshes);
         var level = new SceneObject(scene, "Level" + m.Nb.ToString(CultureInfo.InvariantCulture), levels);
         level.SetActive(false);
         var start = World(area, m.Start.X, m.Start.Z, m.Start.Height);

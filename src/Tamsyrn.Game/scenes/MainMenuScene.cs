@@ -195,6 +195,10 @@ internal static class MainMenuScene
         return root;
     }
 
+    /// <summary>The rifle the sniper page shows ("BuySniper"), or a free one before any is on view.</summary>
+    private static (int Credit, int Gold) OnView(Engine.Storage.IPreferenceStore prefs, IReadOnlyList<ShopRifle> table) =>
+        prefs.GetInt(Keys.BuySniper) is var k && k >= 1 && k <= table.Count ? (table[k - 1].Credit, table[k - 1].Gold) : (0, 0);
+
     private static void BuildSniperPage(SceneObject page, Parts p, UiText sp2, UiText gold2)
     {
         var menu = p.Menu;
@@ -244,10 +248,11 @@ internal static class MainMenuScene
         Text(info, "PriceCaption", "PRICE", 20, 320, 350, 28, 20, TextAlign.Left, Muted);
         Image(info, "CreditIcon", 20, 354, 28, 28, Amber, "star");
         shop.SP = Text(info, "CreditPrice", "0", 56, 350, 130, 36, 28, TextAlign.Left, Ink, bold: true);
-        shop.SP.Owner.Add(new PriceTint { Label = shop.SP, Key = Keys.SP });
+        // the prices on show are those of the rifle on view
+        shop.SP.Owner.Add(new PriceTint { Label = shop.SP, Key = Keys.SP, PriceOf = prefs => OnView(prefs, table).Credit });
         Image(info, "GoldIcon", 196, 354, 28, 28, new Color(250, 210, 80), "coin");
         shop.Gold = Text(info, "GoldPrice", "0", 232, 350, 130, 36, 28, TextAlign.Left, Ink, bold: true);
-        shop.Gold.Owner.Add(new PriceTint { Label = shop.Gold, Key = Keys.GOLD });
+        shop.Gold.Owner.Add(new PriceTint { Label = shop.Gold, Key = Keys.GOLD, PriceOf = prefs => OnView(prefs, table).Gold });
         Text(info, "Hint", "Green prices you can pay now, red ones need more. An owned rifle is chosen as soon as you view it.", 20, 396, 350, 60, 17, TextAlign.Left, Muted, wrap: true);
 
         var select = MenuUi.Button(info, "Select", "SELECT & PLAY  ›", 20, 480, 350, 64, 30, Style.Primary, 26);
