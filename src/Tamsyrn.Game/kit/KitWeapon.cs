@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Physics;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -167,7 +168,7 @@ public class KitWeapon : Component
         _reloading = true;
         _reloadEnd = Now + row.ReloadTime;
         _autoReloadAt = double.MaxValue;
-        Runtime.Audio.PlayOneShot(KitSounds.Reload, Owner.Position);
+        Runtime.Audio.PlayOneShot(Sounds.Reload, Owner.Position);
         Holder?.ReloadStarted(this);
         return true;
     }
@@ -222,7 +223,7 @@ public class KitWeapon : Component
         {
             if (refusal == FireRefusal.Empty && pressed && !auto)
             {
-                Runtime.Audio.PlayOneShot(KitSounds.Click, Owner.Position);
+                Runtime.Audio.PlayOneShot(Sounds.Click, Owner.Position);
                 Reload();
             }
             return refusal;

@@ -44,7 +44,7 @@ internal static class MainMenuScene
         for (var i = 0; i < Sniper_Script.RifleCount; i++) rifles.Add(MenuBackdrop.Model(weapons, "Rifle" + (i + 1), Models.Rifle(i), new Vector3(-0.1f, 0, 0), 1.1f, active: i == 0));
 
         var clickObj = scene.Create("ClickSound");
-        clickObj.Add(new AudioSource { Clip = ClickClip, PlayWhenEnabled = true, Enabled = false });
+        clickObj.Add(new AudioSource { Clip = Sounds.Click, PlayWhenEnabled = true, Enabled = false });
         var click = clickObj.Add(new Click());
 
         var canvas = Canvas(scene, "Canvas");
@@ -407,7 +407,7 @@ internal static class MainMenuScene
         cover.Stretch();
         var hub = root.Add(new GameMain
         {
-            Click = ClickClip,
+            Click = Sounds.Click,
             PrivacyPolicy_Link = PrivacyLink,
             Rate_us_Link = RateUsLink,
             More_Games_Link = MoreByUsLink,

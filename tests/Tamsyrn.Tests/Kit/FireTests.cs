@@ -92,7 +92,7 @@ public sealed class FireTests
         kit.Seconds(rifle.Row!.ReloadTime + 0.1);
         Assert.Equal(rifle.Row.MagSize, rifle.Ammo);
         Assert.Equal(reserve - rifle.Row.MagSize, rifle.Reserve);
-        Assert.Equal(1, ((Tamsyrn.Engine.Platform.RecordingAudio)kit.Runtime.Audio).CountOf(KitSounds.Click));
+        Assert.Equal(1, ((Tamsyrn.Engine.Platform.RecordingAudio)kit.Runtime.Audio).CountOf(Sounds.Click));
     }
 
     [Fact]
