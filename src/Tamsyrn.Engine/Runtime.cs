@@ -3,6 +3,7 @@ using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Physics;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Platform.RemoteConfig;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.Scenes;
 using Tamsyrn.Engine.Settings;
@@ -64,6 +65,9 @@ public sealed class Runtime : IDisposable
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
     public RoutineRunner Routines { get; }
+
+    /// <summary>Work posted from other threads, run at the start of each frame before delayed calls.</summary>
+    public MainThreadQueue MainThread { get; } = new();
     public GameRandom Random { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
@@ -88,6 +92,15 @@ public sealed class Runtime : IDisposable
     /// <summary>Exceptions thrown by game calls are logged and swallowed when set (the shipped game); tests rethrow.</summary>
     public bool ContainExceptions { get; set; } = true;
 
+    /// <summary>
+    /// The remote configuration service, made on first use from <see cref="PlatformServices.RemoteConfigAddress"/>
+    /// and <see cref="PlatformServices.RemoteConfigCachePath"/> (so a host may set both until then).
+    /// </summary>
+    public IRemoteConfig RemoteConfig => _remoteConfig ??= new OfrepClient(MainThread, Services.RemoteConfigAddress,
+        Services.RemoteConfigCachePath, () => Services.Network.IsReachable, line => MainThread.Post(() => Log.Engine(line)));
+
+    private IRemoteConfig? _remoteConfig;
+
     public IAudio Audio => Services.Audio;
     public IAnalytics Analytics => Services.Analytics;
 
@@ -98,6 +111,7 @@ public sealed class Runtime : IDisposable
     {
         MakeCurrent();
         Clock.Advance();
+        MainThread.RunDue(Clock.RealUnits, _runPosted);
         RunFirstFrames();
         Scheduler.RunDue();
         _frame.Run(static c => c.CallFrame(), this);
@@ -108,6 +122,27 @@ public sealed class Runtime : IDisposable
     }
 
     private readonly List<Camera> _renderHookCameras = new();
+    private Action<Action>? _runPostedCache;
+    private Action<Action> _runPosted => _runPostedCache ??= RunPosted;
+
+    private void RunPosted(Action action)
+    {
+        if (!ContainExceptions) { action(); return; }
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Engine($"posted work: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// For hosts that step time themselves (script runs): waits, at most <paramref name="maxWall"/> of wall time,
+    /// for background work that is due by the next frame, so that frame handles it at its start.
+    /// </summary>
+    public bool WaitForDueWork(TimeSpan maxWall) => MainThread.WaitForDueWork(Clock.RealUnits + Clock.StepUnits, maxWall);
 
     /// <summary>
     /// What drawing does to game state without drawing anything: every enabled camera, in draw order, raises its
@@ -199,7 +234,12 @@ public sealed class Runtime : IDisposable
         _late.Remove(ref c.LateFrameSlot);
     }
 
-    internal void OnSceneUnloaded() => Scheduler.Prune();
+    /// <summary>After a scene's objects are destroyed: what it registered leaves the engine, whether or not anything draws.</summary>
+    internal void OnSceneUnloaded()
+    {
+        Scheduler.Prune();
+        Renderers.Tidy();
+    }
 
     /// <summary>Runs a lifecycle call of <paramref name="owner"/> without allocating (the call is a static lambda).</summary>
     internal void Guard(Action<Component> call, Component owner)

@@ -60,7 +60,7 @@ internal sealed class GameFixture : IDisposable
             f.Registry.Register("KitTest", scene =>
             {
                 f._parts = PlayerRig.Build(scene, null, options ?? new PlayerRigOptions { Position = Vector3.Zero, Yaw = 0f });
-                f._group = EnemyFactory.CreateGroup(scene, null, "Enemies", Deadly);
+                f._group = EnemyFactory.CreateGroup(scene, null, "Enemies", Deadly, kit: f._parts.Kit);
                 build?.Invoke(scene);
             });
             return new Runtime(f.Prefs, f.Registry, f.Services, log: Quiet());
@@ -128,7 +128,12 @@ internal sealed class GameFixture : IDisposable
 
     public void Frames(int n)
     {
-        for (var i = 0; i < n; i++) Runtime.Tick();
+        for (var i = 0; i < n; i++)
+        {
+            // as a script run does: background work due by the next frame is there at its start
+            Runtime.WaitForDueWork(TimeSpan.FromSeconds(5));
+            Runtime.Tick();
+        }
     }
 
     public void Seconds(double s) => Frames((int)Math.Round(s * 60));
@@ -210,7 +215,7 @@ internal sealed class GameFixture : IDisposable
     public PlayerRigParts Parts => _parts ?? throw new InvalidOperationException("made without the player rig (use GameFixture.Kit)");
     public EnemyGroup Group => _group ?? throw new InvalidOperationException("made without the player rig (use GameFixture.Kit)");
     public PlayerWeapons Weapons => Parts.Weapons;
-    public KitStats Stats => KitStats.For(Runtime);
+    public KitStats Stats => Parts.Kit.Stats;
 
     /// <summary>Plays until the weapon in hand is up.</summary>
     public void Ready() => Seconds(0.6);

@@ -86,6 +86,7 @@ public sealed class RaylibHost : IDisposable
         ScreenSleep = _screenSleep,
         Share = _share,
         Audio = _audio,
+        InstalledApps = _options.AppRoots is { } roots ? new DesktopEntryApps(roots) : new FixedInstalledApps(),
         Settings = Settings,
     };
 

@@ -45,6 +45,12 @@ public sealed class ScenarioContext : IDisposable
 
     public IPreferenceStore Store => _store ??= _host.OpenStore();
 
+    /// <summary>The folder of the running script; files a script names are found relative to it.</summary>
+    public string? ScriptFolder { get; internal init; }
+
+    /// <summary>A file a script names, relative to its folder.</summary>
+    public string ScriptFile(string name) => Path.GetFullPath(Path.Combine(ScriptFolder ?? Directory.GetCurrentDirectory(), name));
+
     /// <summary>Settings for the whole run, kept across <c>relaunch</c>.</summary>
     public ScenarioRunSettings RunSettings { get; } = new();
 
@@ -243,5 +249,6 @@ public sealed class ScenarioContext : IDisposable
         _runtime?.Dispose();
         _runtime = null;
         if (_store is IDisposable d) d.Dispose();
+        RunSettings.Dispose();
     }
 }

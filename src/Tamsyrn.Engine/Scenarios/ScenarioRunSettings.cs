@@ -5,7 +5,7 @@ namespace Tamsyrn.Engine.Scenarios;
 /// network's fill): one instance per type, made on first use. Commands set them; an <see cref="IScenarioLaunchHook"/>
 /// applies them to each new launch.
 /// </summary>
-public sealed class ScenarioRunSettings
+public sealed class ScenarioRunSettings : IDisposable
 {
     private readonly Dictionary<Type, object> _values = new();
 
@@ -18,4 +18,12 @@ public sealed class ScenarioRunSettings
 
     /// <summary>The run's instance of <typeparamref name="T"/> if a command made one.</summary>
     public T? Find<T>() where T : class => _values.GetValueOrDefault(typeof(T)) as T;
+
+    /// <summary>Ends the run: settings that hold resources (a loopback server) release them.</summary>
+    public void Dispose()
+    {
+        foreach (var value in _values.Values)
+            if (value is IDisposable disposable) disposable.Dispose();
+        _values.Clear();
+    }
 }

@@ -54,7 +54,7 @@ public sealed class ScenarioRunner
     /// <summary>Checks every line, then runs them in order until one fails.</summary>
     public ScenarioResult Run(ScenarioScript script)
     {
-        var context = new ScenarioContext(_host, _types);
+        var context = new ScenarioContext(_host, _types) { ScriptFolder = Path.GetDirectoryName(Path.GetFullPath(script.Path)) };
         var steps = new List<(ScenarioLine Line, IScenarioCommand Command, IReadOnlyList<string> Args)>();
         foreach (var line in script.Lines)
         {

@@ -51,6 +51,9 @@ public sealed class CameraLook : Component
     /// <summary>The camera that draws the weapon in hand.</summary>
     public Camera? WeaponCamera { get; set; }
 
+    /// <summary>Holds the look switch this camera obeys.</summary>
+    public KitContext Kit { get; set; } = new();
+
     public FpsPlayer? Player { get; set; }
     public PlayerWeapons? Weapons { get; set; }
 
@@ -80,7 +83,7 @@ public sealed class CameraLook : Component
         var input = Runtime.Input;
         var dt = Runtime.Clock.UnscaledDeltaTime;
         var turned = 0f;
-        if (KitSwitches.LookEnabled && !_dead && Runtime.Clock.TimeScale > 0f && (Weapons is null || !Weapons.IsBlocked))
+        if (Kit.LookEnabled && !_dead && Runtime.Clock.TimeScale > 0f && (Weapons is null || !Weapons.IsBlocked))
         {
             var look = input.Look;
             _yaw += look.X;

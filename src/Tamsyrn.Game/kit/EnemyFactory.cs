@@ -8,11 +8,14 @@ namespace Tamsyrn.Game.Kit;
 /// <summary>Builds enemy groups and soldiers for scene builders.</summary>
 public static class EnemyFactory
 {
-    /// <summary>Creates a group object with its component; its soldiers take <paramref name="difficulty"/>.</summary>
-    public static EnemyGroup CreateGroup(Scene scene, SceneObject? parent, string name, DifficultyRow? difficulty = null, IEnumerable<Vector3>? cover = null)
+    /// <summary>
+    /// Creates a group object with its component; its soldiers take <paramref name="difficulty"/> and report to
+    /// <paramref name="kit"/> (a scene built before its player rig sets the group's kit once the rig is built).
+    /// </summary>
+    public static EnemyGroup CreateGroup(Scene scene, SceneObject? parent, string name, DifficultyRow? difficulty = null, IEnumerable<Vector3>? cover = null, KitContext? kit = null)
     {
         var obj = new SceneObject(scene, name, parent);
-        return obj.Add(new EnemyGroup { Difficulty = difficulty ?? EnemyTable.Default.Difficulty("Regular"), CoverPoints = cover?.ToList() ?? new List<Vector3>() });
+        return obj.Add(new EnemyGroup { Kit = kit, Difficulty = difficulty ?? EnemyTable.Default.Difficulty("Regular"), CoverPoints = cover?.ToList() ?? new List<Vector3>() });
     }
 
     /// <summary>Places one soldier in a group.</summary>

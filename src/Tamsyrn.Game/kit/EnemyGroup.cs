@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tamsyrn.Engine;
 using Tamsyrn.Engine.Core;
 
 namespace Tamsyrn.Game.Kit;
@@ -11,6 +10,9 @@ namespace Tamsyrn.Game.Kit;
 public sealed class EnemyGroup : Component
 {
     private Soldier?[] _coverTaken = [];
+
+    /// <summary>The scene's kit its soldiers report to and find the player through.</summary>
+    public KitContext? Kit { get; set; }
 
     /// <summary>How hard its soldiers fight (a soldier may carry its own).</summary>
     public DifficultyRow? Difficulty { get; set; }
@@ -39,18 +41,6 @@ public sealed class EnemyGroup : Component
     }
 
     protected override void OnCreated() => _coverTaken = new Soldier?[CoverPoints.Count];
-
-    /// <summary>
-    /// Once the completing kill has happened, the surviving enemies of the running scene stop shooting for good
-    /// (the kill tally calls this when it writes the unlock, so a won mission cannot turn into a death).
-    /// </summary>
-    public static void CeaseFireAll(Runtime runtime)
-    {
-        if (runtime.Scene is { } scene) KitSceneState.For(scene).CeaseFire = true;
-    }
-
-    /// <summary>True once <see cref="CeaseFireAll"/> ran in the running scene.</summary>
-    public static bool IsCeaseFire(Runtime runtime) => runtime.Scene is { } scene && KitSceneState.For(scene).CeaseFire;
 
     internal int TakeCover(Soldier soldier, Vector3 from, float maxDistance)
     {

@@ -61,7 +61,7 @@ public sealed class GrenadeWeapon : KitWeapon
     public override FireRefusal Readiness(bool auto)
     {
         if (auto) return FireRefusal.NotAutomatic;
-        if (Row is null || !IsActiveAndEnabled || Current != this) return FireRefusal.NotInHand;
+        if (Row is null || !IsActiveAndEnabled || !IsInHand) return FireRefusal.NotInHand;
         if (Holder is not { } holder || !holder.CanAct) return FireRefusal.PlayerDown;
         if (_cooking) return FireRefusal.BetweenShots;
         if (Ammo <= 0) return FireRefusal.Empty;
@@ -128,7 +128,7 @@ public sealed class GrenadeWeapon : KitWeapon
         var start = origin + forward * 0.6f - Vector3.UnitY * 0.15f;
         var velocity = forward * speed + Vector3.UnitY * 3.5f;
         var fuseLeft = MathF.Max(0.2f, Fuse - (float)(Now - _pinAt));
-        KitSceneState.For(Owner.Scene).Stats.GrenadesThrown++;
+        if (holder is not null) holder.Kit.Stats.GrenadesThrown++;
         foreach (var g in Projectiles)
         {
             if (g.InFlight) continue;

@@ -16,6 +16,10 @@ internal static class KitScript
         return list;
     }
 
+    /// <summary>The kit of the running scene's player, or null in a scene without one.</summary>
+    public static KitContext? Kit(ScenarioContext ctx) =>
+        (Active<PlayerWeapons>(ctx) ?? ctx.Runtime.Scene?.FindAll<PlayerWeapons>().FirstOrDefault())?.Kit;
+
     public static T? Active<T>(ScenarioContext ctx) where T : Component
     {
         foreach (var c in ctx.Runtime.FindAll<T>())
@@ -54,7 +58,6 @@ public sealed class KitAimCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
         var head = args[^1] == "head";
         Vector3 point;
         if (args[0] == "enemy")
@@ -111,8 +114,7 @@ public sealed class KitFireCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
-        var weapon = KitWeapon.Current;
+        var weapon = KitScript.Kit(context)?.WeaponInHand;
         if (weapon is null) return "expected a weapon in the player's hand, saw none";
         weapon.PullTrigger(pressed: true);
         weapon.ReleaseTrigger();
@@ -133,7 +135,6 @@ public sealed class KitKillCommand : IScenarioCommand
 
     internal static string? Kill(string count, ScenarioContext context, bool head)
     {
-        context.Runtime.MakeCurrent();
         var (enemies, error) = KitScript.Pick(context, count);
         if (error is not null) return error;
         foreach (var s in enemies!) s.Kill(head);
@@ -163,7 +164,6 @@ public sealed class KitHurtCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
         var player = KitScript.Active<FpsPlayer>(context);
         if (player is null) return "expected an active player, saw none";
         player.TakeDamage(ScenarioArgs.ParseInt(args[0]));
@@ -199,7 +199,6 @@ public sealed class KitExpectHpCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (!context.Started) return ScenarioContext.NotRunning;
-        context.Runtime.MakeCurrent();
         var player = KitScript.Active<FpsPlayer>(context) ?? context.Runtime.FindAll<FpsPlayer>().FirstOrDefault();
         if (player is null) return "expected a player, saw none";
         var want = ScenarioArgs.ParseDouble(args[0]);
@@ -223,7 +222,7 @@ public sealed class KitExpectShotsCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (!context.Started) return ScenarioContext.NotRunning;
-        var shots = KitStats.For(context.Runtime).Shots;
+        var shots = KitScript.Kit(context)?.Stats.Shots ?? 0;
         if (args.Count == 1)
         {
             var want = ScenarioArgs.ParseInt(args[0]);

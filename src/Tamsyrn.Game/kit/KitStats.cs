@@ -1,8 +1,6 @@
-using Tamsyrn.Engine;
-
 namespace Tamsyrn.Game.Kit;
 
-/// <summary>What the kit counted in the running scene; starts again at every scene swap.</summary>
+/// <summary>What the kit counted in one scene (each scene's kit context has its own).</summary>
 public sealed class KitStats
 {
     /// <summary>Shots the player fired (a shotgun blast is one shot).</summary>
@@ -19,8 +17,4 @@ public sealed class KitStats
 
     /// <summary>Longest killing shot in metres.</summary>
     public float LongestKill { get; internal set; }
-
-    /// <summary>The counts of the scene running in <paramref name="runtime"/>.</summary>
-    public static KitStats For(Runtime runtime) =>
-        runtime.Scene is { } scene ? KitSceneState.For(scene).Stats : new KitStats();
 }

@@ -19,6 +19,9 @@ public sealed class ThrownGrenade : Component
 
     public KitEffects? Effects { get; set; }
 
+    /// <summary>The enemies a blast can reach and hear.</summary>
+    public KitContext Kit { get; set; } = new();
+
     public bool InFlight { get; private set; }
 
     internal void Launch(Vector3 position, Vector3 velocity, float fuse, WeaponRow row, FpsPlayer? thrower)
@@ -72,7 +75,7 @@ public sealed class ThrownGrenade : Component
         if (row is null) return;
         Runtime.Audio.PlayOneShot(Sounds.Explosion, at);
         Effects?.Explosion(at, row.Range);
-        var state = KitSceneState.For(Owner.Scene);
+        var state = Kit;
         state.Noise(at, row.Loudness, Runtime.Clock.ScaledSeconds);
         var radius = row.Range;
         // a grenade that goes off after the player has died hurts nobody: a lost mission stays lost

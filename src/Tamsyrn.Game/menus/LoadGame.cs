@@ -1,4 +1,5 @@
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Menus;
@@ -53,10 +54,5 @@ public sealed class LoadGame : Component
 
     private void DelayRecession3() => Runtime.Scenes.Load(SceneName);
 
-    private IRecessionAds? AdManager()
-    {
-        foreach (var ads in Runtime.FindAll<IRecessionAds>())
-            if (ads is Component { IsAlive: true }) return ads;
-        return null;
-    }
+    private static Zarvell? AdManager() => Zarvell.Instance;
 }

@@ -22,7 +22,6 @@ public sealed class ControlCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         InputBinding.TryParse(args[0], out var control);
-        context.Runtime.MakeCurrent();
         if (!context.Runtime.Input.OfferControl(control!.Value)) return $"expected a rebinding waiting for a control, saw none to take {args[0]}";
         context.Flush();
         return null;

@@ -8,10 +8,13 @@ public sealed class ForestScript : Component
 {
     public SceneObject? Objective_Pannel;
 
+    /// <summary>The kit whose look switch comes back on with play.</summary>
+    public KitContext? Kit;
+
     public void Objective_Continue()
     {
         Runtime.Clock.TimeScale = 1f;
         Objective_Pannel?.SetActive(false);
-        KitSwitches.LookEnabled = true;
+        if (Kit is not null) Kit.LookEnabled = true;
     }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
-using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Missions;
 
@@ -28,6 +27,9 @@ public sealed class KillDataBase : Component
 
     /// <summary>The reward screen, switched on two seconds after completion.</summary>
     public SceneObject? LevelComplete;
+
+    /// <summary>Raised when the kill that completes the mission has been counted (after the unlock is written).</summary>
+    public event Action? Completed;
 
     // the count and the target as last read from the store
     private int Start;
@@ -63,8 +65,8 @@ public sealed class KillDataBase : Component
         MissionEvents.Send(Runtime, "level_complete");
         if (Start != End) return;
         Prefs.SetInt(UnlockLevel, 1);
-        // a won mission cannot turn into a death: the survivors stop shooting
-        EnemyGroup.CeaseFireAll(Runtime);
+        // a won mission cannot turn into a death: the scene's builder has the survivors stop shooting here
+        Completed?.Invoke();
         Invoke(T1, 2f);
     }
 

@@ -8,10 +8,13 @@ public sealed class MissionScript : Component
 {
     public SceneObject? Objective_Pannel;
 
+    /// <summary>The kit whose look switch comes back on with play.</summary>
+    public KitContext? Kit;
+
     public void Objective_Continue()
     {
         Runtime.Clock.TimeScale = 1f;
-        KitSwitches.LookEnabled = true;
+        if (Kit is not null) Kit.LookEnabled = true;
         CheckLevel.Instance?.Continue_Button();
         CheckLevel_CutScene.Instance?.Continue_Button();
         Invoke(Delay_Last, 0.3f);

@@ -4,6 +4,7 @@ using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
+using Tamsyrn.Game.Scenes;
 using Tamsyrn.Tests.Engine;
 
 namespace Tamsyrn.Tests.Menus;

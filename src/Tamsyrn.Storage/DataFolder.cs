@@ -1,4 +1,4 @@
-namespace Tamsyrn.Engine.Storage;
+namespace Tamsyrn.Storage;
 
 /// <summary>Finds and prepares the folder that holds the game's saved state.</summary>
 public static class DataFolder

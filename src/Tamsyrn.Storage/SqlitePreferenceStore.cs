@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
+using Tamsyrn.Engine.Storage;
 
-namespace Tamsyrn.Engine.Storage;
+namespace Tamsyrn.Storage;
 
 /// <summary>
 /// The durable preference store: the file "prefs.db" in the data folder, read from memory and written through at once.

@@ -1,7 +1,10 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Microsoft.Data.Sqlite;
 using Tamsyrn.Engine.Platform;
 
-namespace Tamsyrn.Engine.Storage;
+namespace Tamsyrn.Storage;
 
 /// <summary>
 /// A durable local queue of analytics events in the data folder (events.db), kept until an uploader takes them.
@@ -14,11 +17,13 @@ public sealed class AnalyticsQueue : IDisposable
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _insert;
     private readonly Action<string> _log;
+    private readonly TimeProvider _clock;
 
-    private AnalyticsQueue(SqliteConnection connection, Action<string> log)
+    private AnalyticsQueue(SqliteConnection connection, Action<string> log, TimeProvider clock)
     {
         _connection = connection;
         _log = log;
+        _clock = clock;
         _insert = connection.CreateCommand();
         _insert.CommandText = "INSERT INTO events (name, parameters, queued_at) VALUES ($name, $parameters, $at)";
         _insert.Parameters.Add("$name", SqliteType.Text);
@@ -26,8 +31,11 @@ public sealed class AnalyticsQueue : IDisposable
         _insert.Parameters.Add("$at", SqliteType.Text);
     }
 
-    /// <summary>Opens (or creates) the queue; null, with a log line, when it cannot be used.</summary>
-    public static AnalyticsQueue? Open(string folder, Action<string> log)
+    /// <summary>
+    /// Opens (or creates) the queue; null, with a log line, when it cannot be used. Each event is stamped, and a
+    /// damaged queue's name is dated, by <paramref name="clock"/>.
+    /// </summary>
+    public static AnalyticsQueue? Open(string folder, Action<string> log, TimeProvider clock)
     {
         var path = Path.Combine(folder, FileName);
         for (var attempt = 0; attempt < 2; attempt++)
@@ -42,11 +50,11 @@ public sealed class AnalyticsQueue : IDisposable
                         "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, name TEXT NOT NULL, parameters TEXT NOT NULL, queued_at TEXT NOT NULL);";
                     setup.ExecuteNonQuery();
                 }
-                return new AnalyticsQueue(connection, log);
+                return new AnalyticsQueue(connection, log, clock);
             }
             catch (SqliteException e) when (attempt == 0)
             {
-                var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+                var aside = path + ".corrupt-" + clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
                 try
                 {
                     SqliteConnection.ClearAllPools();
@@ -75,8 +83,8 @@ public sealed class AnalyticsQueue : IDisposable
         try
         {
             _insert.Parameters["$name"].Value = e.Name;
-            _insert.Parameters["$parameters"].Value = System.Text.Json.JsonSerializer.Serialize(e.Parameters);
-            _insert.Parameters["$at"].Value = DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+            _insert.Parameters["$parameters"].Value = JsonSerializer.Serialize(e.Parameters, AnalyticsJson.Default.IReadOnlyDictionaryStringInt32);
+            _insert.Parameters["$at"].Value = _clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
             _insert.ExecuteNonQuery();
         }
         catch (SqliteException ex)
@@ -102,3 +110,6 @@ public sealed class AnalyticsQueue : IDisposable
         _connection.Dispose();
     }
 }
+
+[JsonSerializable(typeof(IReadOnlyDictionary<string, int>))]
+internal sealed partial class AnalyticsJson : JsonSerializerContext;

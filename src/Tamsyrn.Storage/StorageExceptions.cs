@@ -1,4 +1,4 @@
-namespace Tamsyrn.Engine.Storage;
+namespace Tamsyrn.Storage;
 
 /// <summary>Base of the errors that keep the saved state from being opened; the message is meant for the player.</summary>
 public abstract class StorageException : Exception
