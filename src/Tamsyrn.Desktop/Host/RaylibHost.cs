@@ -9,6 +9,7 @@ using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Game.Core;
 
@@ -78,21 +79,20 @@ public sealed class RaylibHost : IDisposable
 
     private readonly RaylibShare _share;
 
-    /// <summary>
-    /// Services for a new engine instance: the desktop's browser, clipboard, sound device, network and screen,
-    /// each behind the engine's recording service so that scripts can check what the game asked for.
-    /// </summary>
+    /// <summary>Services for a player's engine instance: the desktop's browser, clipboard, sound device, network and screen.</summary>
     public PlatformServices CreateServices() => new()
     {
-        Links = new RecordingLinkOpener { Output = _links },
-        App = new RecordingAppControl(),
+        Links = _links,
         Network = _network,
         ScreenSleep = _screenSleep,
-        Share = new RecordingShareService { Output = _share },
-        Audio = new RecordingAudio { Output = _audio },
+        Share = _share,
+        Audio = _audio,
         InstalledApps = _options.AppRoots is { } roots ? new DesktopEntryApps(roots) : new FixedInstalledApps(),
         Settings = Settings,
     };
+
+    /// <summary>The same services for a script run in the window, each behind a recorder so that the script can check what the game asked for.</summary>
+    public PlatformServices CreateScriptServices() => ScriptServices.Create(Settings, CreateServices());
 
     /// <summary>The player's desktop settings; changes through it apply at once and are saved.</summary>
     public SettingsStore Settings { get; }

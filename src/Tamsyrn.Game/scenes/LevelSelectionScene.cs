@@ -18,7 +18,7 @@ internal static class LevelSelectionScene
         var canvas = Canvas(scene, "Canvas");
         var root = Group(canvas, "Picker");
         Cover(root, "Shade", new Color(8, 12, 18, 200)).TakesHits = false;
-        var picker = root.Add(new SelectLevel { Click = ClickClip });
+        var picker = root.Add(new SelectLevel { Click = Sounds.Click });
 
         Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  WEAPONS", 12, 10, 160, 44, 1, Style.Quiet, 22);

@@ -48,7 +48,7 @@ internal static class MainMenuScene
         var promo = CrossPromotionUi.Container(scene);
 
         var clickObj = scene.Create("ClickSound");
-        clickObj.Add(new AudioSource { Clip = ClickClip, PlayWhenEnabled = true, Enabled = false });
+        clickObj.Add(new AudioSource { Clip = Sounds.Click, PlayWhenEnabled = true, Enabled = false });
         var click = clickObj.Add(new Click());
 
         var canvas = Canvas(scene, "Canvas");
@@ -424,7 +424,7 @@ internal static class MainMenuScene
         cover.Stretch();
         var hub = root.Add(new GameMain
         {
-            Click = ClickClip,
+            Click = Sounds.Click,
             PrivacyPolicy_Link = PrivacyLink,
             Rate_us_Link = RateUsLink,
             More_Games_Link = MoreByUsLink,

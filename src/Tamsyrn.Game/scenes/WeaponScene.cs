@@ -31,7 +31,7 @@ internal static class WeaponScene
 
         var canvas = Canvas(scene, "Canvas");
         var root = Group(canvas, "Shop");
-        var shop = root.Add(new WeaponPack { Click = ClickClip });
+        var shop = root.Add(new WeaponPack { Click = Sounds.Click });
 
         Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  MENU", 12, 10, 130, 44, 1, Style.Quiet, 22);
