@@ -96,6 +96,11 @@ public sealed class AdsEnvironment
 
     public FullWindowAds FullWindow { get; }
 
+    /// <summary>True while a mission is being played; no full-window ad appears then (set by the mission scene).</summary>
+    public Func<bool>? LivePlay { get; set; }
+
+    internal bool IsLivePlay => LivePlay?.Invoke() ?? false;
+
     private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
 
     /// <summary>Appearances of full-window ads and hidden→shown changes of banners this launch, by kind.</summary>
