@@ -67,7 +67,12 @@ public static class Launcher
     {
         using var session = GameSession.Open(options.DataDir, stderr);
         if (session is null) return CommandLine.UsageError;
-        var services = new PlatformServices { Network = new FixedNetworkStatus(!options.Offline) };
+        var services = new PlatformServices
+        {
+            Network = new FixedNetworkStatus(!options.Offline),
+            RemoteConfigAddress = options.RemoteConfig,
+            RemoteConfigCachePath = RemoteConfigSetup.CachePath(session.Folder),
+        };
         using var runtime = session.CreateRuntime(services, options.Seed);
         var first = options.Scene ?? GameApp.FirstScene;
         if (!runtime.Scenes.Registry.Contains(first))

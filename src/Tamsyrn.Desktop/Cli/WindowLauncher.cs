@@ -27,6 +27,7 @@ public static class WindowLauncher
             ConfigDir = options.ConfigDir,
             Fullscreen = options.Fullscreen,
             Offline = options.Offline,
+            RemoteConfig = options.RemoteConfig,
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterSeconds = options.After ?? 0,
             Unattended = options.Screenshot is not null,
@@ -59,6 +60,7 @@ public static class WindowLauncher
                 ConfigDir = configDir,
                 Fullscreen = options.Fullscreen,
                 Offline = options.Offline,
+                RemoteConfig = options.RemoteConfig,
                 Unattended = true,
             }, log);
             if (window.OpenWindow(stderr) is { } failed) return failed;

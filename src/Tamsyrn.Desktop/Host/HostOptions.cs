@@ -15,6 +15,9 @@ public sealed record HostOptions
     public bool Fullscreen { get; init; }
     public bool Offline { get; init; }
 
+    /// <summary><c>--remote-config URL</c>: the remote configuration server, over the settings' <c>remoteConfigUrl</c>.</summary>
+    public Uri? RemoteConfig { get; init; }
+
     /// <summary>Save a PNG at exactly this path after <see cref="ScreenshotAfterSeconds"/> of game time, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 

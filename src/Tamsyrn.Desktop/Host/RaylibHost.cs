@@ -89,6 +89,9 @@ public sealed class RaylibHost : IDisposable
         Share = new RecordingShareService { Output = _share },
         Audio = new RecordingAudio { Output = _audio },
         Settings = Settings,
+        ConfigFolder = Settings.Path is { } path ? System.IO.Path.GetDirectoryName(path) : null,
+        RemoteConfigAddress = RemoteConfigSetup.Address(_options.RemoteConfig, Settings.Current.RemoteConfigUrl, _log.Engine),
+        RemoteConfigCachePath = RemoteConfigSetup.CachePath(_options.DataFolder),
     };
 
     /// <summary>The player's desktop settings; changes through it apply at once and are saved.</summary>

@@ -101,6 +101,7 @@ public static class SettingsFile
             settings.Sway = reader.Float("sway", settings.Sway);
             settings.Shake = reader.Float("shake", settings.Shake);
             settings.RenderScale = reader.Float("renderScale", settings.RenderScale);
+            settings.RemoteConfigUrl = reader.Text("remoteConfigUrl", settings.RemoteConfigUrl);
             reader.Bindings("bindings", settings.Bindings);
             settings.Clamp();
 
@@ -139,6 +140,7 @@ public static class SettingsFile
             w.WriteNumber("sway", settings.Sway);
             w.WriteNumber("shake", settings.Shake);
             w.WriteNumber("renderScale", settings.RenderScale);
+            if (settings.RemoteConfigUrl is not null) w.WriteString("remoteConfigUrl", settings.RemoteConfigUrl);
             w.WriteStartObject("bindings");
             foreach (var action in Enum.GetValues<GameAction>())
             {
@@ -203,6 +205,15 @@ public static class SettingsFile
         {
             if (!TryGet(name, out var v)) return fallback;
             if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
+            Unreadable.Add(name);
+            return fallback;
+        }
+
+        public string? Text(string name, string? fallback)
+        {
+            if (!TryGet(name, out var v)) return fallback;
+            if (v.ValueKind == JsonValueKind.String) return v.GetString();
+            if (v.ValueKind == JsonValueKind.Null) return null;
             Unreadable.Add(name);
             return fallback;
         }

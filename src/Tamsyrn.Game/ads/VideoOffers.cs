@@ -11,7 +11,11 @@ public sealed class VideoOfferLabel : Component
 {
     public const string NoVideo = "No video right now";
 
-    public UiText? Label { get; set; }
+    /// <summary>The first button's caption (the one scripts read).</summary>
+    public UiText? Label => Labels.Length > 0 ? Labels[0] : null;
+
+    /// <summary>The captions of the page's watch buttons.</summary>
+    public UiText[] Labels { get; set; } = [];
 
     /// <summary>The caption while a video is ready.</summary>
     public string Ready { get; set; } = "WATCH VIDEO";
@@ -24,11 +28,10 @@ public sealed class VideoOfferLabel : Component
 
     private void Draw()
     {
-        if (Label is null) return;
         var state = Zarvell.Instance is { RewardedReady: true } ? 1 : 0;
         if (state == _state) return;
         _state = state;
-        Label.Text = state == 1 ? Ready : NoVideo;
+        foreach (var label in Labels) label.Text = state == 1 ? Ready : NoVideo;
     }
 }
 

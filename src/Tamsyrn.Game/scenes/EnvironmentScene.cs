@@ -80,7 +80,18 @@ internal static class EnvironmentScene
         var runtime = scene.Runtime;
         var player = rig.FPS_Player;
         var playGroup = buttons.Pause_Panel2!;
-        manager.Add(new LivePlayAds { IsLive = () => runtime.Clock.TimeScale == 1f && player.ActiveInHierarchy && playGroup.ActiveInHierarchy });
+        // live play: time running, the player and the HUD up, and none of the screens that stop play
+        SceneObject[] stops = [objective.Panel, pause, reward.Screen, loading, tutorialPanel, rig.FailurePanel];
+        manager.Add(new LivePlayAds
+        {
+            IsLive = () =>
+            {
+                if (runtime.Clock.TimeScale != 1f || !player.ActiveInHierarchy || !playGroup.ActiveInHierarchy) return false;
+                foreach (var s in stops)
+                    if (s.ActiveInHierarchy) return false;
+                return true;
+            },
+        });
         // the kit reports each death to the kill tally and each killing head shot to the head-shot panel, through
         // their instances; the tally's completion has the survivors cease fire
         rig.Kit.EnemyDied += static () => KillDataBase.Instance?.OnceKill();

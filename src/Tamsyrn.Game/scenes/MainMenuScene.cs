@@ -289,6 +289,7 @@ internal static class MainMenuScene
             ("OfferCredit", "+50 CREDIT", "star", Amber, offersAds.ShowRewardAd_SP),
             ("OfferGold", "+2 GOLD", "coin", new Color(250, 210, 80), offersAds.ShowRewardAd_GOLD),
         ];
+        var labels = new List<UiText>();
         for (var i = 0; i < offers.Length; i++)
         {
             var x = 340 + i * 204f;
@@ -297,8 +298,9 @@ internal static class MainMenuScene
             Text(card, "Caption", offers[i].Caption, 0, 90, 190, 36, 20, TextAlign.Center, Ink, bold: true);
             var watch = MenuUi.Button(card, "Watch", "WATCH VIDEO", 15, 140, 160, 50, 40 + i, Style.Normal, 17);
             watch.OnClick.Call(offers[i].Watch);
-            watch.Owner.Add(new VideoOfferLabel { Label = watch.Owner.Find("Label")?.Get<UiText>(), Ready = "WATCH VIDEO" });
+            if (watch.Owner.Find("Label")?.Get<UiText>() is { } caption) labels.Add(caption);
         }
+        page.Add(new VideoOfferLabel { Labels = [.. labels], Ready = "WATCH VIDEO" });
         Text(page, "Note", "A video plays for 15 seconds; closing it early still pays.", 330, 456, 620, 36, 19, TextAlign.Center, Muted);
     }
 
