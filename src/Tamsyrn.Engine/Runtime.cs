@@ -234,7 +234,12 @@ public sealed class Runtime : IDisposable
         _late.Remove(ref c.LateFrameSlot);
     }
 
-    internal void OnSceneUnloaded() => Scheduler.Prune();
+    /// <summary>After a scene's objects are destroyed: what it registered leaves the engine, whether or not anything draws.</summary>
+    internal void OnSceneUnloaded()
+    {
+        Scheduler.Prune();
+        Renderers.Tidy();
+    }
 
     /// <summary>Runs a lifecycle call of <paramref name="owner"/> without allocating (the call is a static lambda).</summary>
     internal void Guard(Action<Component> call, Component owner)
@@ -263,7 +268,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private static (bool, bool) Overrides(Type type)
+    private static (bool, bool) Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         lock (s_overrides)
         {
@@ -279,20 +284,13 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// The player's volumes are the sound's own: master is the listener volume, then the music and effects
-    /// channels. The hold-or-toggle and comfort choices reach the input state here too (the window host
-    /// also sets them each frame), so a run without a window sees them as well.
+    /// channels.
     /// </summary>
     private void ApplySettings(DesktopSettings s)
     {
         Audio.ListenerVolume = s.MasterVolume;
         Audio.MusicVolume = s.MusicVolume;
         Audio.EffectsVolume = s.EffectsVolume;
-        Input.ScopedSensitivity = s.ScopedSensitivity;
-        Input.MatchScopedSensitivityToZoom = s.MatchScopedSensitivityToZoom;
-        Input.ScopeIsToggle = s.ScopeMode == PressMode.Toggle;
-        Input.BreathHoldIsToggle = s.BreathHoldMode == PressMode.Toggle;
-        Input.SwayScale = s.Sway;
-        Input.ShakeScale = s.Shake;
     }
 
     public void Dispose()

@@ -72,6 +72,7 @@ public static class Launcher
             Network = new FixedNetworkStatus(!options.Offline),
             RemoteConfigAddress = options.RemoteConfig,
             RemoteConfigCachePath = RemoteConfigSetup.CachePath(session.Folder),
+            InstalledApps = new DesktopEntryApps(DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable)),
         };
         using var runtime = session.CreateRuntime(services, options.Seed);
         var first = options.Scene ?? GameApp.FirstScene;

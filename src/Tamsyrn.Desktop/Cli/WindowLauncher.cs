@@ -1,6 +1,7 @@
 using Tamsyrn.Desktop.Host;
 using Tamsyrn.Desktop.Host.Platform;
 using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Storage;
 using Tamsyrn.Game;
@@ -28,6 +29,7 @@ public static class WindowLauncher
             Fullscreen = options.Fullscreen,
             Offline = options.Offline,
             RemoteConfig = options.RemoteConfig,
+            AppRoots = DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable),
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterSeconds = options.After ?? 0,
             Unattended = options.Screenshot is not null,

@@ -98,7 +98,7 @@ public sealed class PlatformServices
     public INetworkStatus Network { get; set; } = new FixedNetworkStatus(true);
     public IScreenSleep ScreenSleep { get; init; } = new RecordingScreenSleep();
     public IShareService Share { get; init; } = new RecordingShareService();
-    public IInstalledApps InstalledApps { get; init; } = new FixedInstalledApps();
+    public IInstalledApps InstalledApps { get; set; } = new FixedInstalledApps();
     public IAudio Audio { get; init; } = new RecordingAudio();
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
     public IWallClock WallClock { get; init; } = new SystemWallClock();
@@ -111,6 +111,15 @@ public sealed class PlatformServices
 
     /// <summary>File that keeps the last good remote configuration; none means nothing is cached.</summary>
     public string? RemoteConfigCachePath { get; set; }
+
+    /// <summary>Picture downloads (http and https, checked and decoded off the main thread); they fail while the network is down.</summary>
+    public Pictures.IPictureSource Pictures
+    {
+        get => _pictures ??= new Pictures.PictureDownloader(() => Network.IsReachable);
+        set => _pictures = value;
+    }
+
+    private Pictures.IPictureSource? _pictures;
 
     /// <summary>The desktop player's settings (controls, view, window, sound); in memory only unless the host gives its file.</summary>
     public Settings.SettingsStore Settings { get; init; } = new(new Settings.DesktopSettings());

@@ -26,13 +26,14 @@ public sealed class ScenarioContext : IDisposable
     private int _errorsSeen;
 
     // the player's settings outlive a relaunch, as their file would
-    private readonly Settings.SettingsStore _settings = new(new Settings.DesktopSettings());
+    private readonly Settings.SettingsStore _settings;
 
     internal ScenarioContext(ScenarioHost host, TypeIndex types)
     {
         _host = host;
         _types = types;
         Seed = host.Seed;
+        _settings = new Settings.SettingsStore(host.NewSettings());
         _dueWork = [.. host.DueWork, .. host.Commands.OfType<IScenarioDueWork>()];
         _launchHooks = [.. host.LaunchHooks, .. host.Commands.OfType<IScenarioLaunchHook>()];
     }

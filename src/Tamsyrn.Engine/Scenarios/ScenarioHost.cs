@@ -30,6 +30,9 @@ public sealed class ScenarioHost
     /// <summary>Called after each launch, besides the commands that are <see cref="IScenarioLaunchHook"/>.</summary>
     public IReadOnlyList<IScenarioLaunchHook> LaunchHooks { get; init; } = [];
 
+    /// <summary>The player's settings a run starts with (the game's settings type); they outlive a relaunch.</summary>
+    public Func<Settings.DesktopSettings> NewSettings { get; init; } = () => new Settings.DesktopSettings();
+
     /// <summary>Runs one frame; the window host draws too. Default: a headless tick.</summary>
     public Action<Runtime>? Frame { get; init; }
 

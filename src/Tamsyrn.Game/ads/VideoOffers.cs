@@ -44,12 +44,23 @@ public sealed class LivePlayAds : Component
     /// <summary>True while the mission is being played (set by the scene's builder).</summary>
     public Func<bool>? IsLive { get; set; }
 
-    protected override void OnEnabled() => AdsEnvironment.For(Runtime).LivePlay = IsLive;
+    private AdsEnvironment? _env;
 
-    protected override void OnDisabled()
+    protected override void OnEnabled()
     {
-        var env = AdsEnvironment.For(Runtime);
-        if (env.LivePlay == IsLive) env.LivePlay = null;
+        _env = AdsEnvironment.For(Runtime);
+        _env.LivePlay = IsLive;
+    }
+
+    protected override void OnDisabled() => Release();
+
+    // the scene's objects must not outlive it through the ad layer
+    protected override void OnDestroyed() => Release();
+
+    private void Release()
+    {
+        if (_env is not null && _env.LivePlay == IsLive) _env.LivePlay = null;
+        _env = null;
     }
 
     protected override void OnFrame()

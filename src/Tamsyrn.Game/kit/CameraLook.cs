@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -134,7 +135,7 @@ public sealed class CameraLook : Component
         Apply();
     }
 
-    internal void Shake(float amount) => _shake = MathF.Max(_shake, amount * Runtime.Input.ShakeScale);
+    internal void Shake(float amount) => _shake = MathF.Max(_shake, amount * GameSettings.Of(Runtime).Shake);
 
     internal void PlayerDied() => _dead = true;
 

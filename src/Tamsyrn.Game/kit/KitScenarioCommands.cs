@@ -58,7 +58,6 @@ public sealed class KitAimCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
         var head = args[^1] == "head";
         Vector3 point;
         if (args[0] == "enemy")
@@ -115,7 +114,6 @@ public sealed class KitFireCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
         var weapon = KitScript.Kit(context)?.WeaponInHand;
         if (weapon is null) return "expected a weapon in the player's hand, saw none";
         weapon.PullTrigger(pressed: true);
@@ -137,7 +135,6 @@ public sealed class KitKillCommand : IScenarioCommand
 
     internal static string? Kill(string count, ScenarioContext context, bool head)
     {
-        context.Runtime.MakeCurrent();
         var (enemies, error) = KitScript.Pick(context, count);
         if (error is not null) return error;
         foreach (var s in enemies!) s.Kill(head);
@@ -167,7 +164,6 @@ public sealed class KitHurtCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
         var player = KitScript.Active<FpsPlayer>(context);
         if (player is null) return "expected an active player, saw none";
         player.TakeDamage(ScenarioArgs.ParseInt(args[0]));
@@ -203,7 +199,6 @@ public sealed class KitExpectHpCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (!context.Started) return ScenarioContext.NotRunning;
-        context.Runtime.MakeCurrent();
         var player = KitScript.Active<FpsPlayer>(context) ?? context.Runtime.FindAll<FpsPlayer>().FirstOrDefault();
         if (player is null) return "expected a player, saw none";
         var want = ScenarioArgs.ParseDouble(args[0]);

@@ -23,9 +23,6 @@ public sealed record PlayerRigOptions
     /// <summary>The failure panel's Main menu button; bind the mission's own handler. Default: load "MainMenu".</summary>
     public Action? MainMenu { get; init; }
 
-    /// <summary>Panels that stop play while up (pause panel, objective panels, reward screen…).</summary>
-    public IReadOnlyList<SceneObject> BlockingPanels { get; init; } = [];
-
     /// <summary>Ground height under a world point for walking and grenades; null: flat at the start height.</summary>
     public Func<float, float, float>? Ground { get; init; }
 
@@ -139,7 +136,6 @@ public static class PlayerRig
         look.Weapons = weapons;
         player.Look = look;
         player.Weapons = weapons;
-        weapons.BlockingPanels.AddRange(options.BlockingPanels);
 
         var effects = KitEffects.Build(scene, rig, weaponObj);
         weapons.Effects = effects;
@@ -316,6 +312,7 @@ public static class PlayerRig
     {
         var panelObj = new SceneObject(scene, "FailurePanel", rig);
         panelObj.Add(new Canvas { SortOrder = 60 });
+        panelObj.Add(new UiModal());
         var actions = panelObj.Add(new FailureActions());
         var dim = new SceneObject(scene, "Dim", panelObj);
         dim.Add(new UiPanel { Color = new Color(8, 6, 6, 200), CornerRadius = 0 }).Stretch();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
+using Tamsyrn.Engine.Settings;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -11,8 +13,8 @@ namespace Tamsyrn.Game.Kit;
 /// breath hold, sway), recoil, the weapon in hand and the HUD.
 /// </summary>
 /// <remarks>
-/// The scope closes, and normal sensitivity returns, on death, on a weapon switch, on a reload, while any of the
-/// <see cref="BlockingPanels"/> or the failure panel is up, and while time stands still (objective panels).
+/// The scope closes, and normal sensitivity returns, on death, on a weapon switch, on a reload, while a modal
+/// panel shows (pause, objective, reward screen, the failure panel…) and while time stands still.
 /// </remarks>
 public sealed class PlayerWeapons : Component
 {
@@ -56,9 +58,6 @@ public sealed class PlayerWeapons : Component
     public KitEffects? Effects { get; set; }
     public GrenadeWeapon? Grenade { get; set; }
 
-    /// <summary>Panels that stop play while up (pause, objective, reward screen…): the scope closes and nothing fires.</summary>
-    public List<SceneObject> BlockingPanels { get; set; } = new();
-
     public SceneObject? FailurePanel { get; set; }
 
     /// <summary>The slot in hand, or −1 before play begins.</summary>
@@ -86,19 +85,8 @@ public sealed class PlayerWeapons : Component
     /// <summary>Distance to what the reticle rests on while scoped, or −1.</summary>
     public float Range => _range;
 
-    /// <summary>Play is stopped: a panel is up or time stands still.</summary>
-    public bool IsBlocked
-    {
-        get
-        {
-            if (Runtime.Clock.TimeScale <= 0f) return true;
-            if (FailurePanel is { ActiveInHierarchy: true }) return true;
-            var panels = BlockingPanels;
-            for (var i = 0; i < panels.Count; i++)
-                if (panels[i] is { ActiveInHierarchy: true }) return true;
-            return false;
-        }
-    }
+    /// <summary>Play is stopped: a modal panel shows or time stands still.</summary>
+    public bool IsBlocked => Runtime.Clock.TimeScale <= 0f || Runtime.Ui.ModalShowing;
 
     /// <summary>The player can use his weapons now.</summary>
     public bool CanAct => IsActiveAndEnabled && Player is not { IsDead: true } && !IsBlocked;
@@ -364,7 +352,7 @@ public sealed class PlayerWeapons : Component
         }
         if (_scopeLatched && !input.IsDown(GameAction.Scope)) _scopeLatched = false;
         if (input.WasPressed(GameAction.Scope) || input.WasReleased(GameAction.Scope)) _scriptHold = false;
-        if (input.ScopeIsToggle)
+        if (GameSettings.Of(Runtime).ScopeMode == PressMode.Toggle)
         {
             if (input.WasPressed(GameAction.Scope)) _scopeWanted = !_scopeWanted;
         }
@@ -405,7 +393,7 @@ public sealed class PlayerWeapons : Component
         var dt = Runtime.Clock.DeltaTime;
         var now = Runtime.Clock.ScaledSeconds;
         var wantsHold = input.IsDown(GameAction.BreathHold) && IsScopeReady;
-        if (input.BreathHoldIsToggle)
+        if (GameSettings.Of(Runtime).BreathHoldMode == PressMode.Toggle)
         {
             if (input.WasPressed(GameAction.BreathHold) && IsScopeReady) _holding = !_holding;
             wantsHold = _holding && IsScopeReady;
@@ -438,7 +426,7 @@ public sealed class PlayerWeapons : Component
         if (Player is { IsCrouched: true }) amplitude *= 0.6f;
         if (_holding) amplitude *= 0.1f;
         else if (Runtime.Clock.ScaledSeconds < _outOfBreathUntil) amplitude *= 1.8f;
-        return amplitude * Runtime.Input.SwayScale;
+        return amplitude * GameSettings.Of(Runtime).Sway;
     }
 
     private void ApplySway(WeaponRow? row)

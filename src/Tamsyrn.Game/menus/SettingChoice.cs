@@ -1,6 +1,7 @@
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Menus;
 
@@ -10,7 +11,7 @@ public sealed class SettingChoice : Component
     public string Setting { get; set; } = "";
     public UiText? Value { get; set; }
 
-    internal void Show(DesktopSettings s)
+    internal void Show(GameSettings s)
     {
         var choice = SettingsCatalog.Choice(Setting);
         if (Value is not null) Value.Text = choice.Options[Math.Clamp(choice.Get(s), 0, choice.Options.Count - 1)];

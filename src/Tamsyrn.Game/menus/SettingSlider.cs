@@ -1,6 +1,7 @@
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Menus;
 
@@ -17,10 +18,10 @@ public sealed class SettingSlider : Component
         if (Slider is null) return;
         var setting = SettingsCatalog.Slider(Setting);
         var value = Slider.Value;
-        Runtime.Services.Settings.Change(s => setting.Set(s, value), save: false);
+        Runtime.Services.Settings.Change(s => setting.Set((GameSettings)s, value), save: false);
     }
 
-    internal void Show(DesktopSettings s)
+    internal void Show(GameSettings s)
     {
         var setting = SettingsCatalog.Slider(Setting);
         var value = setting.Get(s);

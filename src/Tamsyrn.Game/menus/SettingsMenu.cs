@@ -3,6 +3,7 @@ using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Menus;
 
@@ -54,6 +55,10 @@ public sealed class SettingsMenu : Component
     private SettingsStore? _store;
 
     private SettingsStore Store => Runtime.Services.Settings;
+
+    private GameSettings Current => GameSettings.Of(Runtime);
+
+    private void Change(Action<GameSettings> edit) => Store.Change(edit);
 
     /// <summary>The page shown: 0 controls, 1 aiming, 2 display, 3 audio, 4 comfort.</summary>
     public int CurrentPage => _page;
@@ -134,8 +139,8 @@ public sealed class SettingsMenu : Component
         PlayClick();
         var choice = SettingsCatalog.Choice(setting);
         var count = choice.Options.Count;
-        var next = ((choice.Get(Store.Current) + by) % count + count) % count;
-        Store.Change(s => choice.Set(s, next));
+        var next = ((choice.Get(Current) + by) % count + count) % count;
+        Change(s => choice.Set(s, next));
     }
 
     // ---------- controls ----------
@@ -149,14 +154,14 @@ public sealed class SettingsMenu : Component
     public void Clear(GameAction action)
     {
         PlayClick();
-        Store.Change(s => s.Bindings.Clear(action));
+        Change(s => s.Bindings.Clear(action));
         SetStatus($"{ControlNames.Of(action)} has no controls now.", MenusPalette.Muted);
     }
 
     public void Reset(GameAction action)
     {
         PlayClick();
-        Store.Change(s => s.Bindings.ResetToDefaults(action));
+        Change(s => s.Bindings.ResetToDefaults(action));
         var conflict = ConflictText();
         SetStatus(conflict ?? $"{ControlNames.Of(action)} is back to its own controls.", conflict is null ? MenusPalette.Good : MenusPalette.Bad);
     }
@@ -164,7 +169,7 @@ public sealed class SettingsMenu : Component
     public void ResetAll()
     {
         PlayClick();
-        Store.Change(s => s.Bindings.ResetAllToDefaults());
+        Change(s => s.Bindings.ResetAllToDefaults());
         SetStatus("Every action is back to its own controls.", MenusPalette.Good);
     }
 
@@ -198,8 +203,8 @@ public sealed class SettingsMenu : Component
             ShowConflictOrHint();
             return;
         }
-        var others = Store.Current.Bindings.UsersOf(control, except: action);
-        Store.Change(s => s.Bindings.Rebind(action, control));
+        var others = Current.Bindings.UsersOf(control, except: action);
+        Change(s => s.Bindings.Rebind(action, control));
         if (others.Count > 0)
             SetStatus($"{ControlNames.Of(control)} also does {string.Join(" and ", others.Select(ControlNames.Of))}: pressing it does both.", MenusPalette.Bad);
         else SetStatus($"{ControlNames.Of(action)}: {ControlNames.Of(control)}.", MenusPalette.Good);
@@ -224,7 +229,7 @@ public sealed class SettingsMenu : Component
     /// <summary>Shows every row's value from the current settings.</summary>
     public void Refresh()
     {
-        var s = Store.Current;
+        var s = Current;
         foreach (var slider in Sliders) slider.Show(s);
         foreach (var choice in Choices) choice.Show(s);
         var conflicts = s.Bindings.Conflicts();
@@ -268,7 +273,7 @@ public sealed class SettingsMenu : Component
 
     private string? ConflictText()
     {
-        var conflicts = Store.Current.Bindings.Conflicts();
+        var conflicts = Current.Bindings.Conflicts();
         if (conflicts.Count == 0) return null;
         var c = conflicts[0];
         return $"{ControlNames.Of(c.Binding)} does both {ControlNames.Of(c.First)} and {ControlNames.Of(c.Second)}.";

@@ -62,7 +62,7 @@ internal static class EnvironmentScene
         var tutorialPanel = BuildTutorialPanel(scene);
         tally.LevelComplete = reward.Screen;
         buttons.Loading = loading;
-        WireAds(scene, manager, hud, reward, buttons);
+        WireAds(hud, reward);
         buttons.Tutorial_Panel = tutorialPanel;
 
         // the shooter kit's player; its failure panel leads on through the mission's own buttons
@@ -71,7 +71,6 @@ internal static class EnvironmentScene
             StartActive = false,
             Restart = buttons.Restart,
             MainMenu = buttons.MainMenu,
-            BlockingPanels = [objective.Panel, pause, reward.Screen, loading, tutorialPanel],
             MoveRadius = 1.6f,
         });
         foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
@@ -92,10 +91,10 @@ internal static class EnvironmentScene
                 return true;
             },
         });
-        // the kit reports each death to the kill tally and each killing head shot to the head-shot panel, through
-        // their instances; the tally's completion has the survivors cease fire
-        rig.Kit.EnemyDied += static () => KillDataBase.Instance?.OnceKill();
-        rig.Kit.HeadShot += static () => ClosePanel.Instance?.Headshot();
+        // the kit reports each death to the kill tally and each killing head shot to the head-shot panel (while
+        // they live); the tally's completion has the survivors cease fire
+        rig.Kit.EnemyDied += () => { if (tally.IsAlive) tally.OnceKill(); };
+        rig.Kit.HeadShot += () => { if (hud.Heads.IsAlive) hud.Heads.Headshot(); };
         tally.Completed += rig.Kit.CeaseFire;
         objective.Script.Kit = rig.Kit;
         rig.PlayerCam.Add(new RayCast_Scr { Kit = rig.Kit });
@@ -327,13 +326,13 @@ internal static class EnvironmentScene
         return 0f;
     }
 
-    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate);
+    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate, ClosePanel Heads);
 
     /// <summary>
     /// The mission scene's ad placements: the gameplay banner (and its backdrop) on the reward screen, with the
     /// first-loading and generic interstitials; the HUD's top row steps aside while the gameplay banner shows.
     /// </summary>
-    private static void WireAds(Scene scene, SceneObject manager, Hud hud, RewardScreen reward, ButtonsCode buttons)
+    private static void WireAds(Hud hud, RewardScreen reward)
     {
         reward.Screen.Add(new AdsShow { Gameplay_Small_Banner = true, FirstLoading_Interstitial = true, Generic_Interstitial = true });
         var strip = Panel(reward.Screen, "BannerBG", Top, new Vector2(0, 30), new Vector2(1280, 60), new Color(6, 8, 12, 230), hits: false, radius: 0f);
@@ -341,9 +340,6 @@ internal static class EnvironmentScene
         var topRow = new[] { "Pause_Panel2/Kills", "Pause_Panel2/Pause", "Pause_Panel2/PauseKey" }
             .Select(path => hud.Canvas.Find(path)).OfType<SceneObject>().ToArray();
         hud.Canvas.Add(new GameplayBannerRoom { Targets = topRow });
-        _ = scene;
-        _ = manager;
-        _ = buttons;
     }
 
     private static Hud BuildHud(Scene scene, KillDataBase tally, ButtonsCode buttons)
@@ -396,7 +392,7 @@ internal static class EnvironmentScene
         shot.Owner.SetActive(false);
         heads.Close_Panel = shot.Owner;
 
-        return new Hud(canvas, gate);
+        return new Hud(canvas, gate, heads);
     }
 
     /// <summary>A key hint on a small dark pill, readable over bright ground.</summary>
@@ -414,6 +410,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "Objective_Pannel", Backdrop, hits: true);
         var panel = backdrop.Owner;
         panel.SetActive(false);
+        panel.Add(new UiModal());
         var script = panel.Add(new MissionScript { Objective_Pannel = panel });
         var card = Panel(panel, "Card", Center, Vector2.Zero, new Vector2(780, 470), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -229), new Vector2(780, 6), Accent);
@@ -436,6 +433,7 @@ internal static class EnvironmentScene
         var canvas = Canvas(scene, "Loading_Canvas", 50);
         var screen = FullScreen(canvas, "Loading", new Color(12, 14, 18), hits: true);
         screen.Owner.SetActive(false);
+        screen.Owner.Add(new UiModal());
         // an ad curtain inside the cover: up for a second the first time ever, gone at once after
         var curtain = Panel(screen.Owner, "AdCurtain", Center, new Vector2(0, 200), new Vector2(728, 90), new Color(30, 34, 40), hits: false, radius: 4f);
         Text(curtain.Owner, "Word", "ADVERTISEMENT", Vector2.Zero, new Vector2(300, 24), 16f, TextMuted);
@@ -454,6 +452,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "LevelComplete", Backdrop, hits: true);
         var screen = backdrop.Owner;
         screen.SetActive(false);
+        screen.Add(new UiModal());
         var reward = screen.Add(new LevelComplete());
         var card = Panel(screen, "Card", Center, Vector2.Zero, new Vector2(860, 620), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -307), new Vector2(860, 6), Accent);
@@ -476,7 +475,8 @@ internal static class EnvironmentScene
         // cash for the weapon pack shop, paid beside the mission's credit and gold
         var cash = Line("Cash_Text", "Cash", 50, strong: true);
         Image(card.Owner, "CashIcon", new Vector2(310, 50), new Vector2(26, 26), new Color(120, 200, 120), "star");
-        screen.Add(new CashReward { Cash_Text = cash });
+        var cashLine = screen.Add(new CashReward { Cash_Text = cash });
+        reward.PaidAgain += cashLine.PayAgain;
 
         var progress = Group(card.Owner, "Progress");
         Text(progress, "Word", "Campaign", new Vector2(-300, 96), new Vector2(140, 26), 19f, TextMuted, TextAlign.Left);
@@ -540,6 +540,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "PausePannel", new Color(0, 0, 0, 90), hits: true);
         var panel = backdrop.Owner;
         panel.SetActive(false);
+        panel.Add(new UiModal());
         buttons.PausePannel = panel;
         var card = Panel(panel, "Card", Center, new Vector2(0, -20), new Vector2(440, 440), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -217), new Vector2(440, 6), Accent);
@@ -556,7 +557,7 @@ internal static class EnvironmentScene
         dialog.OnCancel.Call(buttons.Resume).Call(pauseAds.NoBanner);
 
         // the menus' settings pages, over the pause panel; closing them goes back to it
-        var settings = Menus.SettingsPanel.Build(panel, "SettingsPannel", priority: 10);
+        var settings = SettingsPanel.Build(panel, "SettingsPannel", priority: 10);
         settings.Menu.Click = null;
         settingsButton.OnClick.Call(settings.Menu.Open);
         settings.Close.OnClick.Call(settings.Menu.Close);
@@ -569,6 +570,7 @@ internal static class EnvironmentScene
         var canvas = Canvas(scene, "Tutorial_Canvas", 45);
         var screen = FullScreen(canvas, "Tutorial_Panel", new Color(8, 10, 14, 230), hits: true);
         screen.Owner.SetActive(false);
+        screen.Owner.Add(new UiModal());
         var card = Panel(screen.Owner, "Card", Center, Vector2.Zero, new Vector2(700, 260), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -127), new Vector2(700, 6), Good);
         Text(card.Owner, "Word", "TRAINING COMPLETE", new Vector2(0, -60), new Vector2(640, 50), 38f, Good, bold: true);

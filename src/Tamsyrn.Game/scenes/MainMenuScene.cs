@@ -8,6 +8,7 @@ using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Progression;
+using Tamsyrn.Game.Promo;
 using Tamsyrn.Game.Shops;
 using static Tamsyrn.Game.Scenes.MenuUi;
 
@@ -45,6 +46,9 @@ internal static class MainMenuScene
         var rifles = new List<SceneObject>();
         for (var i = 0; i < Sniper_Script.RifleCount; i++) rifles.Add(MenuBackdrop.Model(weapons, "Rifle" + (i + 1), Models.Rifle(i), new Vector3(-0.1f, 0, 0), 1.1f, active: i == 0));
 
+        // the switchboard exists before the screens that call it become active
+        var promo = CrossPromotionUi.Container(scene);
+
         var clickObj = scene.Create("ClickSound");
         clickObj.Add(new AudioSource { Clip = ClickClip, PlayWhenEnabled = true, Enabled = false });
         var click = clickObj.Add(new Click());
@@ -59,7 +63,7 @@ internal static class MainMenuScene
         // the small banner on the main menu; the rewarded-video offers of this scene's free-cash pages
         mainPanel.Add(new AdsShow { Small_Banner = true });
         var offers = scene.Create("VideoOffers").Add(new Admob());
-        offers.BalancesChanged = () => CheckCash.RedrawAll(offers.Runtime);
+        offers.BalancesChanged = () => RedrawBalances(offers.Runtime);
         var menu = mainPanel.Add(new MainMenu_NewScript
         {
             RateUs = RateUsLink,
@@ -72,9 +76,8 @@ internal static class MainMenuScene
             Character = character,
             Weapons = weapons,
         });
-        sp.Owner.Add(new CheckCash { Data = sp, Name = Keys.SP });
-        gold.Owner.Add(new CheckCash { Data = gold, Name = Keys.GOLD });
-        health.Owner.Add(new CheckCash { Data = health, Name = Keys.Health });
+        // the counts are drawn again each time the main panel comes back into view (the store spends them)
+        mainPanel.Add(new BalanceLabels { Labels = [(sp, Keys.SP), (gold, Keys.GOLD), (health, Keys.Health)] });
         var parts = new Parts { Menu = menu, Click = click, Character = character, Weapons = weapons, Rifles = rifles, Offers = offers };
 
         var store = BuildStore(canvas, parts);
@@ -91,12 +94,26 @@ internal static class MainMenuScene
 
         BuildMainPanel(mainPanel, parts, hub, about);
 
+        mainPanel.Add(new UTM_Status_Check { Check_UTM_ADS = promo });
+        mainPanel.Add(new UTM_Show_Hide { MainMenu_Show = true });
+        levelMap.Add(new UTM_Status_Check { Check_UTM_ADS = promo });
+        levelMap.Add(new UTM_Show_Hide { LevelSelection_Show = true });
+        hub.Add(new UTM_Show_Hide { SmallBanner_Show = true });
+
         var loading = LoadingOverlay(canvas, "Loading", "Loading the training…",
             "Hold your breath before the shot: the scope steadies.",
             "Head shots end a fight at once.",
             "Visit the hub for five free grenades every time.",
             "Finished missions pay credit, gold and cash.");
         menu.Loading = loading;
+    }
+
+    /// <summary>After a payment every balance on screen is drawn again.</summary>
+    private static void RedrawBalances(Engine.Runtime runtime)
+    {
+        CheckCash.RedrawAll(runtime);
+        foreach (var labels in runtime.FindAll<BalanceLabels>())
+            if (labels.IsAlive) labels.Refresh();
     }
 
     private static void BuildMainPanel(SceneObject panel, Parts p, SceneObject hub, SceneObject about)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Input;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Tests.Kit;

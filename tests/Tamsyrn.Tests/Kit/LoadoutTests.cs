@@ -1,3 +1,4 @@
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Tests.Kit;
@@ -100,7 +101,7 @@ public sealed class LoadoutTests
         var seen = new List<string>();
         for (var i = 0; i < 6; i++)
         {
-            kit.Input.Tap(Tamsyrn.Engine.Input.GameAction.NextWeapon);
+            kit.Input.Tap(Tamsyrn.Game.Core.GameAction.NextWeapon);
             kit.Frames(1);
             seen.Add(kit.Parts.Kit.WeaponInHand!.Row!.Id);
         }

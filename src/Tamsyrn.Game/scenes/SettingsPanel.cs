@@ -2,10 +2,11 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
-using Tamsyrn.Game.Scenes;
+using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Menus;
 using static Tamsyrn.Game.Scenes.MenuUi;
 
-namespace Tamsyrn.Game.Menus;
+namespace Tamsyrn.Game.Scenes;
 
 /// <summary>The parts of a settings panel that its screen binds: the root to switch, the close button and the dialog.</summary>
 public sealed record SettingsPanelParts(SceneObject Root, Button Close, UiDialog Dialog, MusicController Music, SettingsMenu Menu);

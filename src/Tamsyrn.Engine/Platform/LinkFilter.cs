@@ -1,6 +1,6 @@
-namespace Tamsyrn.Desktop.Host.Platform;
+namespace Tamsyrn.Engine.Platform;
 
-/// <summary>Which links the desktop may hand to the browser: absolute http and https addresses only.</summary>
+/// <summary>Which links the game may hand to the browser: absolute http and https addresses only.</summary>
 public static class LinkFilter
 {
     /// <summary>Null when <paramref name="url"/> may be opened; otherwise why not.</summary>

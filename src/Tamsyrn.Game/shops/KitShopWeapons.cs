@@ -1,6 +1,6 @@
-using Tamsyrn.Game.Shops;
+using Tamsyrn.Game.Kit;
 
-namespace Tamsyrn.Game.Kit;
+namespace Tamsyrn.Game.Shops;
 
 /// <summary>The shops' view of the kit's weapon table: names, prices and the seven stat bars.</summary>
 public sealed class KitShopWeapons : IShopWeaponTable

@@ -1,45 +1,23 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tamsyrn.Engine.Settings;
 
 namespace Tamsyrn.Engine.Input;
 
-/// <summary>What the player can do, independent of the device that does it.</summary>
-public enum GameAction
-{
-    Fire,
-    Scope,
-    ZoomIn,
-    ZoomOut,
-    BreathHold,
-    Reload,
-    Grenade,
-    NextWeapon,
-    PreviousWeapon,
-    Crouch,
-    Sprint,
-    Jump,
-    UseHealth,
-    ToggleAutoFire,
-    Pause,
-    MoveForward,
-    MoveBack,
-    MoveLeft,
-    MoveRight,
-    LookUp,
-    LookDown,
-    LookLeft,
-    LookRight,
-}
-
 /// <summary>
 /// Input as the game sees it for the current frame, after the UI has taken what it wants.
 /// The host fills it once a frame before the frame's calls; the headless host is driven by scripts.
+/// Actions are the game's own enum (<c>int</c>-based, values 0 to <see cref="MaxActions"/> − 1); the state
+/// keeps one slot per value.
 /// </summary>
 public sealed class InputState
 {
-    private readonly bool[] _down = new bool[Enum.GetValues<GameAction>().Length];
-    private readonly bool[] _pressed = new bool[Enum.GetValues<GameAction>().Length];
-    private readonly bool[] _released = new bool[Enum.GetValues<GameAction>().Length];
+    /// <summary>The most actions a game can have.</summary>
+    public const int MaxActions = 64;
+
+    private readonly bool[] _down = new bool[MaxActions];
+    private readonly bool[] _pressed = new bool[MaxActions];
+    private readonly bool[] _released = new bool[MaxActions];
     private readonly HashSet<string> _keysDown = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Look input this frame, in degrees (already scaled by sensitivity); +X right, +Y up.</summary>
@@ -50,21 +28,6 @@ public sealed class InputState
 
     /// <summary>Zoom steps this frame (mouse wheel notches); positive zooms in.</summary>
     public float ZoomSteps { get; set; }
-
-    /// <summary>Multiplier the host applies to look input while scoped (1 = same as unscoped).</summary>
-    public float ScopedSensitivity { get; set; } = 1f;
-
-    /// <summary>When set, the scoped sensitivity follows the zoom so that aim feels the same at any zoom.</summary>
-    public bool MatchScopedSensitivityToZoom { get; set; } = true;
-
-    public bool ScopeIsToggle { get; set; }
-    public bool BreathHoldIsToggle { get; set; }
-
-    /// <summary>Sway multiplier from the comfort settings (0 = off).</summary>
-    public float SwayScale { get; set; } = 1f;
-
-    /// <summary>Screen shake multiplier from the comfort settings (0 = off).</summary>
-    public float ShakeScale { get; set; } = 1f;
 
     /// <summary>
     /// Set while a settings screen waits for "press a control for this action": the host hands the next control
@@ -82,26 +45,26 @@ public sealed class InputState
         return true;
     }
 
-    public bool IsDown(GameAction action) => _down[(int)action];
-    public bool WasPressed(GameAction action) => _pressed[(int)action];
-    public bool WasReleased(GameAction action) => _released[(int)action];
+    public bool IsDown<TAction>(TAction action) where TAction : struct, Enum => _down[ActionSlot<TAction>.Of(action)];
+    public bool WasPressed<TAction>(TAction action) where TAction : struct, Enum => _pressed[ActionSlot<TAction>.Of(action)];
+    public bool WasReleased<TAction>(TAction action) where TAction : struct, Enum => _released[ActionSlot<TAction>.Of(action)];
 
     /// <summary>True when the named key (a host key name such as "Backspace" or "Space") went down this frame.</summary>
     public bool KeyWentDown(string key) => _keysDown.Contains(key);
 
     /// <summary>Sets an action's held state for this frame; pressed and released follow from the last frame.</summary>
-    public void SetDown(GameAction action, bool down)
+    public void SetDown<TAction>(TAction action, bool down) where TAction : struct, Enum
     {
-        var i = (int)action;
+        var i = ActionSlot<TAction>.Of(action);
         _pressed[i] = down && !_down[i];
         _released[i] = !down && _down[i];
         _down[i] = down;
     }
 
     /// <summary>A press that lasts only this frame (a tap): down and pressed now, released after the frame.</summary>
-    public void Tap(GameAction action)
+    public void Tap<TAction>(TAction action) where TAction : struct, Enum
     {
-        var i = (int)action;
+        var i = ActionSlot<TAction>.Of(action);
         _pressed[i] = !_down[i];
         _down[i] = true;
         _taps |= 1UL << i;
@@ -135,5 +98,22 @@ public sealed class InputState
         Look = Vector2.Zero;
         Move = Vector2.Zero;
         ZoomSteps = 0;
+    }
+}
+
+/// <summary>The slot of a game's action value in <see cref="InputState"/>, read without boxing.</summary>
+public static class ActionSlot<TAction> where TAction : struct, Enum
+{
+    static ActionSlot()
+    {
+        if (Enum.GetUnderlyingType(typeof(TAction)) != typeof(int))
+            throw new NotSupportedException($"{typeof(TAction).Name}: actions must be an int-based enum");
+    }
+
+    public static int Of(TAction action)
+    {
+        var slot = Unsafe.As<TAction, int>(ref action);
+        if ((uint)slot >= InputState.MaxActions) throw new ArgumentOutOfRangeException(nameof(action), $"{action} is outside 0 to {InputState.MaxActions - 1}");
+        return slot;
     }
 }
