@@ -28,6 +28,7 @@ public static class WindowLauncher
             ConfigDir = options.ConfigDir,
             Fullscreen = options.Fullscreen,
             Offline = options.Offline,
+            RemoteConfig = options.RemoteConfig,
             AppRoots = DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable),
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterSeconds = options.After ?? 0,
@@ -61,6 +62,7 @@ public static class WindowLauncher
                 ConfigDir = configDir,
                 Fullscreen = options.Fullscreen,
                 Offline = options.Offline,
+                RemoteConfig = options.RemoteConfig,
                 Unattended = true,
             }, log);
             if (window.OpenWindow(stderr) is { } failed) return failed;

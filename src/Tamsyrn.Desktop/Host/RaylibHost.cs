@@ -89,6 +89,9 @@ public sealed class RaylibHost : IDisposable
         Audio = _audio,
         InstalledApps = _options.AppRoots is { } roots ? new DesktopEntryApps(roots) : new FixedInstalledApps(),
         Settings = Settings,
+        ConfigFolder = Settings.Path is { } path ? System.IO.Path.GetDirectoryName(path) : null,
+        RemoteConfigAddress = RemoteConfigSetup.Address(_options.RemoteConfig, Settings.Current.RemoteConfigUrl, _log.Engine),
+        RemoteConfigCachePath = RemoteConfigSetup.CachePath(_options.DataFolder),
     };
 
     /// <summary>The same services for a script run in the window, each behind a recorder so that the script can check what the game asked for.</summary>

@@ -110,6 +110,9 @@ public sealed class PlatformServices
     /// <summary>Base address of the remote configuration server (http or https); none means every fetch reads defaults.</summary>
     public Uri? RemoteConfigAddress { get; set; }
 
+    /// <summary>The folder of the player's settings, where tuning files such as ads.json live; none in tests.</summary>
+    public string? ConfigFolder { get; set; }
+
     /// <summary>File that keeps the last good remote configuration; none means nothing is cached.</summary>
     public string? RemoteConfigCachePath { get; set; }
 

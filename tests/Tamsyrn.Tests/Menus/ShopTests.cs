@@ -219,7 +219,7 @@ public sealed class WeaponScreenTests
     [Fact]
     public void the_model_on_the_stand_follows_the_selected_weapon_and_a_left_screen_stops_listening()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("Weapon");
         var display = game.Get<LoadoutDisplay>();
         Assert.True(display.Models[0].ActiveSelf);
