@@ -9,6 +9,7 @@ using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Game.Core;
 
@@ -45,6 +46,7 @@ public sealed class RaylibHost : IDisposable
     private readonly Task<(FontSet.Prepared?, FontSet.Prepared?)> _fontFiles;
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
+    private SaveNotice? _saveNotice;
     private Runtime? _bound;
     private bool _windowOpen;
     private bool _captured;
@@ -77,26 +79,31 @@ public sealed class RaylibHost : IDisposable
 
     private readonly RaylibShare _share;
 
-    /// <summary>
-    /// Services for a new engine instance: the desktop's browser, clipboard, sound device, network and screen,
-    /// each behind the engine's recording service so that scripts can check what the game asked for.
-    /// </summary>
+    /// <summary>Services for a player's engine instance: the desktop's browser, clipboard, sound device, network and screen.</summary>
     public PlatformServices CreateServices() => new()
     {
-        Links = new RecordingLinkOpener { Output = _links },
-        App = new RecordingAppControl(),
+        Links = _links,
         Network = _network,
         ScreenSleep = _screenSleep,
-        Share = new RecordingShareService { Output = _share },
-        Audio = new RecordingAudio { Output = _audio },
+        Share = _share,
+        Audio = _audio,
         InstalledApps = _options.AppRoots is { } roots ? new DesktopEntryApps(roots) : new FixedInstalledApps(),
         Settings = Settings,
+        ConfigFolder = Settings.Path is { } path ? System.IO.Path.GetDirectoryName(path) : null,
+        RemoteConfigAddress = RemoteConfigSetup.Address(_options.RemoteConfig, Settings.Current.RemoteConfigUrl, _log.Engine),
+        RemoteConfigCachePath = RemoteConfigSetup.CachePath(_options.DataFolder),
     };
+
+    /// <summary>The same services for a script run in the window, each behind a recorder so that the script can check what the game asked for.</summary>
+    public PlatformServices CreateScriptServices() => ScriptServices.Create(Settings, CreateServices());
 
     /// <summary>The player's desktop settings; changes through it apply at once and are saved.</summary>
     public SettingsStore Settings { get; }
 
     public RenderStats Stats => _scene?.Stats ?? default;
+
+    /// <summary>The lasting notice on screen while progress cannot be saved, or null.</summary>
+    public string? SaveNoticeShowing => _saveNotice?.Showing;
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn => _framesDrawn;
@@ -115,13 +122,15 @@ public sealed class RaylibHost : IDisposable
         }
         var settings = Settings.Current;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowStart.InstallLog(_log.Engine);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync ?? settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        // a start the library cannot make ends here, in the game's own words, rather than in native code
+        WindowStart.Open(_options.Width, _options.Height, Title, stderr, Console.Error.Flush, WindowStart.IsGameProcess);
         if (!Raylib.IsWindowReady())
         {
-            stderr.WriteLine("The window could not be opened; run with --headless to play without a window.");
+            stderr.WriteLine(WindowStart.CouldNotOpen);
             return DisplayProbe.NoDisplayExitCode;
         }
         _windowOpen = true;
@@ -132,6 +141,7 @@ public sealed class RaylibHost : IDisposable
         _scene.Initialise();
         _fonts.Load(_fontFiles.Result, _log.Engine);
         _ui = new UiRenderer(_gpu, _fonts);
+        _saveNotice = new SaveNotice(_fonts);
         if (_options.Fullscreen && settings.WindowMode == WindowMode.Windowed) SetWindowMode(WindowMode.Fullscreen);
         else SetWindowMode(settings.WindowMode);
         Apply(settings);
@@ -247,6 +257,7 @@ public sealed class RaylibHost : IDisposable
         _scene.FieldOfViewSetting = settings.FieldOfView;
         _scene.Draw(runtime, width, height);
         _ui!.Draw(runtime, layout, Raylib.GetTime());
+        _saveNotice!.Draw(runtime, width, layout.Scale);
         if (_showStats) DrawStats();
         if (_pendingScreenshot is { } path)
         {
@@ -266,6 +277,7 @@ public sealed class RaylibHost : IDisposable
     {
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+        WindowStart.FirstFrameDrawn();
         // the sound device and the sound cache wait until something is on screen
         if (!_audioOpened)
         {

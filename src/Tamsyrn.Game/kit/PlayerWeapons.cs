@@ -229,7 +229,7 @@ public sealed class PlayerWeapons : Component
     internal void ShowHit(HitResult result)
     {
         if (result == HitResult.None) return;
-        Runtime.Audio.PlayOneShot(KitSounds.Hit, Owner.Position, volume: result >= HitResult.Kill ? 1f : 0.7f);
+        Runtime.Audio.PlayOneShot(Sounds.Hit, Owner.Position, volume: result >= HitResult.Kill ? 1f : 0.7f);
         Hud?.ShowHit(result);
     }
 

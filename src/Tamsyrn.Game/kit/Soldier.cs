@@ -2,6 +2,7 @@ using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Physics;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -480,7 +481,7 @@ public sealed class Soldier : Component, IShootable
             var miss = 0.6f + r.Value() * 1.6f;
             aim += new Vector3((r.Value() - 0.5f) * 2f * miss, (r.Value() - 0.3f) * miss, (r.Value() - 0.5f) * 2f * miss);
         }
-        Runtime.Audio.PlayOneShot(KitSounds.RifleShot, muzzle, volume: 0.8f);
+        Runtime.Audio.PlayOneShot(Sounds.RifleShot, muzzle, volume: 0.8f);
         if (Flash is { } flash)
         {
             flash.SetActive(true);

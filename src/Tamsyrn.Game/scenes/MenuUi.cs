@@ -25,12 +25,6 @@ internal static class MenuUi
     /// <summary>Reserved for the 300x250 rectangle banner at the bottom left.</summary>
     public static readonly UiRect BottomLeftBanner = new(0, 470, 300, 250);
 
-    /// <summary>Click sound clip of the menus.</summary>
-    public const string ClickClip = "click";
-
-    /// <summary>The menu music loop.</summary>
-    public const string MusicClip = "music_menu";
-
     public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0)
     {
         var obj = scene.Create(name);

@@ -20,7 +20,7 @@ public sealed class PackShopTests
     [MemberData(nameof(Purchases))]
     public void a_purchase_needs_the_price_in_cash(int money, string handler, int gun, bool affordable)
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["Money"] = money;
         game.Load("Weapon");
         var shop = game.Get<WeaponPack>();
@@ -54,7 +54,7 @@ public sealed class PackShopTests
     [Fact]
     public void accepting_without_an_open_purchase_only_clicks()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["Money"] = 90000;
         game.Load("Weapon");
         var shop = game.Get<WeaponPack>();
@@ -67,7 +67,7 @@ public sealed class PackShopTests
     [Fact]
     public void selection_does_not_check_ownership_and_reopening_selects_the_pistol()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("Weapon");
         var shop = game.Get<WeaponPack>();
         Assert.NotNull(game.WhyNot(shop.Select_AK47));
@@ -83,9 +83,9 @@ public sealed class PackShopTests
 
 public sealed class SniperShopTests
 {
-    private static (MenuGame, Sniper_Script) OpenStore(Action<MenuGame>? prepare = null)
+    private static (GameFixture, Sniper_Script) OpenStore(Action<GameFixture>? prepare = null)
     {
-        var game = new MenuGame();
+        var game = GameFixture.Menus();
         prepare?.Invoke(game);
         game.Load("MainMenu");
         var menu = game.Get<MainMenu_NewScript>();
@@ -219,7 +219,7 @@ public sealed class WeaponScreenTests
     [Fact]
     public void the_model_on_the_stand_follows_the_selected_weapon_and_a_left_screen_stops_listening()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("Weapon");
         var display = game.Get<LoadoutDisplay>();
         Assert.True(display.Models[0].ActiveSelf);
@@ -241,7 +241,7 @@ public sealed class HubTests
         var store = new Tamsyrn.Engine.Storage.MemoryPreferenceStore();
         for (var visit = 1; visit <= 3; visit++)
         {
-            using var game = new MenuGame(store);
+            using var game = GameFixture.Menus(store);
             game.Load("MainMenu");
             var menu = game.Get<MainMenu_NewScript>();
             game.Press(menu.Main_DeActive);
@@ -262,7 +262,7 @@ public sealed class HubTests
     [Fact]
     public void any_gift_flag_but_one_offers_the_gift()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["WB"] = 2;
         game.Load("MainMenu");
         game.Press(game.Get<MainMenu_NewScript>().Main_DeActive);
