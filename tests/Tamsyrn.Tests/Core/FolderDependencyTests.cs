@@ -63,7 +63,7 @@ public sealed partial class FolderDependencyTests
         return uses;
     }
 
-    private static string GameSources()
+    internal static string GameSources()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
