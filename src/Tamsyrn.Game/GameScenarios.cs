@@ -27,6 +27,7 @@ public static class GameScenarios
         new KitKillCommand(),
         new ControlCommand(),
         new ExpectSettingCommand(),
+        new WaitUntilCommand(),
         new RemoteCommand(),
         new NetworkCommand(),
         new AdsSettingCommand(),
