@@ -23,13 +23,17 @@ public static class CommandLine
         var offline = new Option<bool>("--offline") { Description = "Behave as if the internet could not be reached" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window at exactly PATH and exit", HelpName = "PATH" };
         var after = new Option<double?>("--after") { Description = "Seconds to wait before --screenshot", HelpName = "SECONDS" };
+        var renderIcon = new Option<string?>("--render-icon") { Description = "Draw the game's icon, save it as a PNG at PATH and exit", HelpName = "PATH" };
+        var iconSize = new Option<int?>("--icon-size") { Description = $"Width and height of --render-icon in pixels (default {IconRenderer.DefaultSize})", HelpName = "N" };
 
         var root = new RootCommand("Tamsyrn: a first-person sniper mission game.");
-        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after })
+        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after, renderIcon, iconSize })
             root.Options.Add(o);
 
         root.SetAction(parse =>
         {
+            if (parse.GetValue(renderIcon) is { } iconPath)
+                return IconRenderer.Render(iconPath, parse.GetValue(iconSize) ?? IconRenderer.DefaultSize, stdout, stderr);
             var options = new LaunchOptions
             {
                 DataDir = parse.GetValue(dataDir),

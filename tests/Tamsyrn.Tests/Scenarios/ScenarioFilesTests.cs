@@ -21,9 +21,17 @@ public sealed class ScenarioFilesTests
     [MemberData(nameof(Files))]
     public void scenario_passes(string file)
     {
+        var path = Path.Combine(AppContext.BaseDirectory, "scenarios", file);
+        if (Host.WindowProcess.BuiltGame is not null)
+        {
+            // the built game (the native executable in CI) runs the script on its own, in fresh folders
+            var (code, stdout, stderr) = Host.WindowProcess.Run(["--headless", "--script", path], underXvfb: false);
+            Assert.True(code == 0, $"exit {code}: {stdout}{stderr}");
+            return;
+        }
         using var store = new TempStore();
         var runner = new ScenarioRunner(GameScenarios.CreateHost(store.Open));
-        var result = runner.Run(Path.Combine(AppContext.BaseDirectory, "scenarios", file));
+        var result = runner.Run(path);
         Assert.True(result.ExitCode == 0, result.Output);
     }
 }
