@@ -26,11 +26,11 @@ public class BenchmarkKit
     [GlobalSetup]
     public void Setup()
     {
-        _frameGame = Game(scene => Enemies(scene, 200, walls: 40), out _);
+        _frameGame = Game((scene, kit) => Enemies(scene, kit, 200, walls: 40), out _);
         // play until every enemy has seen the player and the fight is under way
         for (var i = 0; i < 60 * 20; i++) _frameGame.Tick();
 
-        _fireGame = Game(scene => Enemies(scene, 250, walls: 250), out var parts);
+        _fireGame = Game((scene, kit) => Enemies(scene, kit, 250, walls: 250), out var parts);
         for (var i = 0; i < 60; i++) _fireGame.Tick();
         _fireGame.MakeCurrent();
         parts.Weapons.Select(3);
@@ -69,14 +69,14 @@ public class BenchmarkKit
 
     private static readonly DifficultyRow Tough = EnemyTable.Default.Difficulty("Elite") with { Id = "Bench", HitPoints = 1_000_000_000 };
 
-    private static Runtime Game(Action<Scene> build, out PlayerRigParts parts)
+    private static Runtime Game(Action<Scene, KitContext> build, out PlayerRigParts parts)
     {
         PlayerRigParts? built = null;
         var registry = new SceneRegistry();
         registry.Register("Bench", scene =>
         {
             built = PlayerRig.Build(scene, null, new PlayerRigOptions { Position = new Vector3(0, 3, 0) });
-            build(scene);
+            build(scene, built.Kit);
         });
         var runtime = new Runtime(new MemoryPreferenceStore(), registry, new PlatformServices { Audio = new SilentAudio() }, log: new Log { ToStandardError = false });
         runtime.Scenes.Load("Bench");
@@ -86,11 +86,11 @@ public class BenchmarkKit
         return runtime;
     }
 
-    private static void Enemies(Scene scene, int count, int walls)
+    private static void Enemies(Scene scene, KitContext kit, int count, int walls)
     {
         var cover = new List<Vector3>();
         for (var i = 0; i < count / 2; i++) cover.Add(new Vector3((i % 20 - 10) * 6f + 2f, 0, 120f + i / 20 * 15f));
-        var group = EnemyFactory.CreateGroup(scene, null, "Enemies", Tough, cover);
+        var group = EnemyFactory.CreateGroup(scene, null, "Enemies", Tough, cover, kit);
         for (var i = 0; i < count; i++)
         {
             var x = (i % 20 - 10) * 6f;

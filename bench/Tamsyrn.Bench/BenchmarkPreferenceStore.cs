@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 
 namespace Tamsyrn.Bench;
 

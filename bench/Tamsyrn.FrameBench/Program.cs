@@ -19,6 +19,7 @@ using Color = Raylib_cs.Color;
 //   ... -- shots DIR                                                   the Range screenshots for the docs, at half size
 //   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
 //   ... -- menus | menu SCREEN SCALE | menustart RUNS                  the menu screens' frames, and a first launch to the main menu
+//   ... -- diff A.png B.png                                            how far apart two screenshots are
 // (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost;
 // "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -33,6 +34,7 @@ return args.FirstOrDefault() switch
     "menu" => Print(MenuFrames.Run(args.ElementAtOrDefault(1) ?? "main", float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
     "menustart" => Print(MenuFrames.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
     "menus" => MenuFrames.All(FrameBench.RunSelf),
+    "diff" => Print(ImageDiff.Compare(args[1], args[2])),
     "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
     _ => FrameBench.All(),
 };

@@ -3,6 +3,7 @@ using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Physics;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Platform.RemoteConfig;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.Scenes;
 using Tamsyrn.Engine.Settings;
@@ -20,8 +21,9 @@ namespace Tamsyrn.Engine;
 /// calls (repeated until none are left, so a first-frame call that switches objects on sees theirs run too);
 /// delayed calls that are due; <see cref="Component.OnFrame"/> of every active enabled component that has had
 /// its first frame; background routines; <see cref="Component.OnLateFrame"/>; then end-of-frame work:
-/// destroys, then a scene swap that is due. Components switched on during a frame get their first-frame call
-/// at the start of the next one.
+/// destroys, then a scene swap that is due, followed at once by the first-frame calls of the scene that came in
+/// (so its first drawing already shows what they set). Components switched on during a frame otherwise get their
+/// first-frame call at the start of the next one.
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
@@ -63,6 +65,9 @@ public sealed class Runtime : IDisposable
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
     public RoutineRunner Routines { get; }
+
+    /// <summary>Work posted from other threads, run at the start of each frame before delayed calls.</summary>
+    public MainThreadQueue MainThread { get; } = new();
     public GameRandom Random { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
@@ -87,6 +92,15 @@ public sealed class Runtime : IDisposable
     /// <summary>Exceptions thrown by game calls are logged and swallowed when set (the shipped game); tests rethrow.</summary>
     public bool ContainExceptions { get; set; } = true;
 
+    /// <summary>
+    /// The remote configuration service, made on first use from <see cref="PlatformServices.RemoteConfigAddress"/>
+    /// and <see cref="PlatformServices.RemoteConfigCachePath"/> (so a host may set both until then).
+    /// </summary>
+    public IRemoteConfig RemoteConfig => _remoteConfig ??= new OfrepClient(MainThread, Services.RemoteConfigAddress,
+        Services.RemoteConfigCachePath, () => Services.Network.IsReachable, line => MainThread.Post(() => Log.Engine(line)));
+
+    private IRemoteConfig? _remoteConfig;
+
     public IAudio Audio => Services.Audio;
     public IAnalytics Analytics => Services.Analytics;
 
@@ -97,6 +111,7 @@ public sealed class Runtime : IDisposable
     {
         MakeCurrent();
         Clock.Advance();
+        MainThread.RunDue(Clock.RealUnits, _runPosted);
         RunFirstFrames();
         Scheduler.RunDue();
         _frame.Run(static c => c.CallFrame(), this);
@@ -107,6 +122,27 @@ public sealed class Runtime : IDisposable
     }
 
     private readonly List<Camera> _renderHookCameras = new();
+    private Action<Action>? _runPostedCache;
+    private Action<Action> _runPosted => _runPostedCache ??= RunPosted;
+
+    private void RunPosted(Action action)
+    {
+        if (!ContainExceptions) { action(); return; }
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Engine($"posted work: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// For hosts that step time themselves (script runs): waits, at most <paramref name="maxWall"/> of wall time,
+    /// for background work that is due by the next frame, so that frame handles it at its start.
+    /// </summary>
+    public bool WaitForDueWork(TimeSpan maxWall) => MainThread.WaitForDueWork(Clock.RealUnits + Clock.StepUnits, maxWall);
 
     /// <summary>
     /// What drawing does to game state without drawing anything: every enabled camera, in draw order, raises its
@@ -123,7 +159,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
-    /// End-of-frame work: destroys, then a load at once (with the new scene's creation calls). With
+    /// End-of-frame work: destroys, then a load at once (with the new scene's creation and first-frame calls). With
     /// <paramref name="frameEnded"/> false (between frames, from a script) a background load does not advance.
     /// </summary>
     public void EndOfFrame(bool frameEnded)
@@ -140,7 +176,8 @@ public sealed class Runtime : IDisposable
                 obj.RemoveFromParent();
             }
         }
-        Scenes.EndOfFrame(frameEnded);
+        // a scene that came in is drawn next: its first-frame calls run before that drawing, not a frame late
+        if (Scenes.EndOfFrame(frameEnded)) RunFirstFrames();
     }
 
     internal void RunFirstFrames()
@@ -197,7 +234,12 @@ public sealed class Runtime : IDisposable
         _late.Remove(ref c.LateFrameSlot);
     }
 
-    internal void OnSceneUnloaded() => Scheduler.Prune();
+    /// <summary>After a scene's objects are destroyed: what it registered leaves the engine, whether or not anything draws.</summary>
+    internal void OnSceneUnloaded()
+    {
+        Scheduler.Prune();
+        Renderers.Tidy();
+    }
 
     /// <summary>Runs a lifecycle call of <paramref name="owner"/> without allocating (the call is a static lambda).</summary>
     internal void Guard(Action<Component> call, Component owner)
@@ -242,20 +284,13 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// The player's volumes are the sound's own: master is the listener volume, then the music and effects
-    /// channels. The hold-or-toggle and comfort choices reach the input state here too (the window host
-    /// also sets them each frame), so a run without a window sees them as well.
+    /// channels.
     /// </summary>
     private void ApplySettings(DesktopSettings s)
     {
         Audio.ListenerVolume = s.MasterVolume;
         Audio.MusicVolume = s.MusicVolume;
         Audio.EffectsVolume = s.EffectsVolume;
-        Input.ScopedSensitivity = s.ScopedSensitivity;
-        Input.MatchScopedSensitivityToZoom = s.MatchScopedSensitivityToZoom;
-        Input.ScopeIsToggle = s.ScopeMode == PressMode.Toggle;
-        Input.BreathHoldIsToggle = s.BreathHoldMode == PressMode.Toggle;
-        Input.SwayScale = s.Sway;
-        Input.ShakeScale = s.Shake;
     }
 
     public void Dispose()

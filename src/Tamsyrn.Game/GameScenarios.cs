@@ -1,5 +1,7 @@
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Storage;
+using Tamsyrn.Game.Ads;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Menus;
 
@@ -15,6 +17,12 @@ public static class GameScenarios
     /// </summary>
     public static IReadOnlyList<IScenarioCommand> Commands { get; } =
     [
+        new AdCommand(),
+        new AdsSettingCommand(),
+        new ExpectAdCommand(),
+        new ExpectFieldCommand(),
+        new NetworkCommand(),
+        new RemoteCommand(),
         new KitAimCommand(),
         new KitExpectAliveCommand(),
         new KitExpectHpCommand(),
@@ -34,6 +42,7 @@ public static class GameScenarios
         Assemblies = GameApp.Assemblies,
         OpenStore = openStore,
         Commands = Commands.Concat(extra ?? []).ToList(),
+        NewSettings = () => new GameSettings(),
         Frame = frame,
         Seed = seed,
     };

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 
 // Opens the preference store in a folder and writes "k0", "k1", … in a loop, printing "ack N" after each
 // write has returned, so a test can kill it at any moment and check that no acknowledged write was lost.

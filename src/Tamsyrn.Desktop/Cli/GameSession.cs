@@ -1,7 +1,7 @@
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Platform;
-using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 using Tamsyrn.Game;
 
 namespace Tamsyrn.Desktop.Cli;
@@ -58,7 +58,7 @@ public sealed class GameSession : IDisposable
     {
         if (services.Analytics is RecordingAnalytics recording)
         {
-            _queue ??= AnalyticsQueue.Open(Folder, Log.Engine);
+            _queue ??= AnalyticsQueue.Open(Folder, Log.Engine, TimeProvider.System);
             if (_queue is not null) recording.Sink = _queue.Enqueue;
         }
         return GameApp.CreateRuntime(Store, services, seed, Log);

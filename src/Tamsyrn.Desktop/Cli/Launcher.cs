@@ -1,7 +1,7 @@
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
-using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 using Tamsyrn.Game;
 
 namespace Tamsyrn.Desktop.Cli;
@@ -67,7 +67,11 @@ public static class Launcher
     {
         using var session = GameSession.Open(options.DataDir, stderr);
         if (session is null) return CommandLine.UsageError;
-        var services = new PlatformServices { Network = new FixedNetworkStatus(!options.Offline) };
+        var services = new PlatformServices
+        {
+            Network = new FixedNetworkStatus(!options.Offline),
+            InstalledApps = new DesktopEntryApps(DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable)),
+        };
         using var runtime = session.CreateRuntime(services, options.Seed);
         var first = options.Scene ?? GameApp.FirstScene;
         if (!runtime.Scenes.Registry.Contains(first))

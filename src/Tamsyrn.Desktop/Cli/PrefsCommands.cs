@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
-using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 
 namespace Tamsyrn.Desktop.Cli;
 

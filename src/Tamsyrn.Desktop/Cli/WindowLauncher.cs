@@ -1,8 +1,9 @@
 using Tamsyrn.Desktop.Host;
 using Tamsyrn.Desktop.Host.Platform;
 using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
-using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 using Tamsyrn.Game;
 
 namespace Tamsyrn.Desktop.Cli;
@@ -27,6 +28,7 @@ public static class WindowLauncher
             ConfigDir = options.ConfigDir,
             Fullscreen = options.Fullscreen,
             Offline = options.Offline,
+            AppRoots = DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable),
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterSeconds = options.After ?? 0,
             Unattended = options.Screenshot is not null,

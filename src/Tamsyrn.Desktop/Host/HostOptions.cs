@@ -15,6 +15,9 @@ public sealed record HostOptions
     public bool Fullscreen { get; init; }
     public bool Offline { get; init; }
 
+    /// <summary>Where installed apps' desktop entries are looked for; null (script runs) reads no folder and no environment.</summary>
+    public Engine.Platform.DesktopDataRoots? AppRoots { get; init; }
+
     /// <summary>Save a PNG at exactly this path after <see cref="ScreenshotAfterSeconds"/> of game time, then exit.</summary>
     public string? ScreenshotPath { get; init; }
 

@@ -10,6 +10,7 @@ using Tamsyrn.Engine;
 using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Settings;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Desktop.Host;
 
@@ -62,8 +63,8 @@ public sealed class RaylibHost : IDisposable
         _showStats = options.ShowStats;
         _fontFiles = Task.Run(FontSet.Prepare);
         Settings = options.SettingsInMemory
-            ? new SettingsStore(new DesktopSettings())
-            : new SettingsStore(SettingsFile.ResolvePath(options.ConfigDir, Environment.GetEnvironmentVariable), log.Engine);
+            ? new SettingsStore(new GameSettings())
+            : SettingsStore.Open<GameSettings>(SettingsFile.ResolvePath(options.ConfigDir, Environment.GetEnvironmentVariable), log.Engine);
         Settings.Changed += (_, now) => Apply(now);
         _links = new XdgLinkOpener(log.Engine);
         _network = new NetworkReachability(options.Offline);
@@ -88,6 +89,7 @@ public sealed class RaylibHost : IDisposable
         ScreenSleep = _screenSleep,
         Share = new RecordingShareService { Output = _share },
         Audio = new RecordingAudio { Output = _audio },
+        InstalledApps = _options.AppRoots is { } roots ? new DesktopEntryApps(roots) : new FixedInstalledApps(),
         Settings = Settings,
     };
 
@@ -231,7 +233,7 @@ public sealed class RaylibHost : IDisposable
         var zoomRatio = main is null ? 1f : MathF.Tan(main.FieldOfView * MathF.PI / 360f) / MathF.Tan(SceneRenderer.ReferenceFieldOfView * MathF.PI / 360f);
         for (var i = 0; i < ticks; i++)
         {
-            _router.Route(_raw, runtime, settings, new RouteContext(_captured, !_options.Unattended, (float)Step, zoomRatio));
+            _router.Route(_raw, runtime, GameSettings.Of(runtime), new RouteContext(_captured, !_options.Unattended, (float)Step, zoomRatio));
             _raw.ClearEdges();
             runtime.Tick();
         }

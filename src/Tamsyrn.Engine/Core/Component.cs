@@ -16,7 +16,8 @@ namespace Tamsyrn.Engine.Core;
 /// <item><see cref="OnEnabled"/>: each time the component becomes active and enabled, right after
 /// <see cref="OnCreated"/> the first time.</item>
 /// <item><see cref="OnFirstFrame"/>: once, at the start of the first frame after it was first enabled,
-/// before its first <see cref="OnFrame"/>.</item>
+/// before its first <see cref="OnFrame"/>; for the components of a newly loaded scene, right after the swap,
+/// before that scene is first drawn.</item>
 /// <item><see cref="OnFrame"/> then <see cref="OnLateFrame"/>: every frame while active and enabled.</item>
 /// <item><see cref="OnDisabled"/>: each time it stops being active and enabled.</item>
 /// <item><see cref="OnDestroyed"/>: once, when its object is destroyed or its scene unloaded, if it was created.</item>
@@ -30,8 +31,10 @@ namespace Tamsyrn.Engine.Core;
 /// already enabled get their disable call at once.
 /// </remarks>
 // cloning copies and redirects every field of a component (its own and its base classes'), and enabling it looks
-// up which frame calls it overrides: both reflect over the concrete type, so every component type keeps its members
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
+// up which frame calls it overrides: both reflect over the concrete type, so every component type keeps its fields
+// and methods
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+    | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private SceneObject? _owner;

@@ -15,11 +15,12 @@ public enum InstancePolicy
 /// <summary>
 /// Backing store of a component's static <c>Instance</c>: the reference counts as present only while its
 /// component is alive. Each engine instance has its own value, so parallel games never see each other's.
+/// The slot holds its component weakly: a destroyed one, with its scene, is not kept in memory by it.
 /// </summary>
 // the per-engine table may create a value on its own (it never does here), so it asks that T can be created
 public sealed class InstanceSlot<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> where T : Component
 {
-    private readonly ConditionalWeakTable<Runtime, T> _values = new();
+    private readonly ConditionalWeakTable<Runtime, WeakReference<T>> _values = new();
 
     public InstanceSlot(InstancePolicy policy = InstancePolicy.LastWins) => Policy = policy;
 
@@ -31,7 +32,7 @@ public sealed class InstanceSlot<[DynamicallyAccessedMembers(DynamicallyAccessed
         get
         {
             var runtime = Runtime.Current;
-            if (runtime is null || !_values.TryGetValue(runtime, out var value)) return null;
+            if (runtime is null || !_values.TryGetValue(runtime, out var slot) || !slot.TryGetTarget(out var value)) return null;
             return value.IsAlive ? value : null;
         }
     }
@@ -40,9 +41,9 @@ public sealed class InstanceSlot<[DynamicallyAccessedMembers(DynamicallyAccessed
     public bool Set(T component)
     {
         var runtime = component.Runtime;
-        if (Policy == InstancePolicy.FirstWins && _values.TryGetValue(runtime, out var existing) && existing.IsAlive && existing != component)
+        if (Policy == InstancePolicy.FirstWins && Held(runtime) is { IsAlive: true } existing && existing != component)
             return false;
-        _values.AddOrUpdate(runtime, component);
+        _values.AddOrUpdate(runtime, new WeakReference<T>(component));
         return true;
     }
 
@@ -50,6 +51,9 @@ public sealed class InstanceSlot<[DynamicallyAccessedMembers(DynamicallyAccessed
     public void Clear(T component)
     {
         var runtime = component.Runtime;
-        if (_values.TryGetValue(runtime, out var existing) && existing == component) _values.Remove(runtime);
+        if (Held(runtime) == component) _values.Remove(runtime);
     }
+
+    private T? Held(Runtime runtime) =>
+        _values.TryGetValue(runtime, out var slot) && slot.TryGetTarget(out var value) ? value : null;
 }

@@ -15,10 +15,20 @@ public interface IAppControl
     bool QuitRequested { get; }
 }
 
-/// <summary>Whether the internet can be reached, as the device sees it.</summary>
+/// <summary>How the internet can be reached, as the device sees it.</summary>
+public enum InternetReachability
+{
+    NotReachable,
+    ViaCarrierData,
+    ViaLocalAreaNetwork,
+}
+
+/// <summary>Whether and how the internet can be reached, as the device sees it.</summary>
 public interface INetworkStatus
 {
-    bool IsReachable { get; }
+    InternetReachability Reachability { get; }
+
+    bool IsReachable => Reachability != InternetReachability.NotReachable;
 }
 
 /// <summary>Keeps the screen awake (or lets it sleep) while the game runs.</summary>
@@ -85,13 +95,28 @@ public sealed class PlatformServices
 {
     public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
     public IAppControl App { get; init; } = new RecordingAppControl();
-    public INetworkStatus Network { get; init; } = new FixedNetworkStatus(true);
+    public INetworkStatus Network { get; set; } = new FixedNetworkStatus(true);
     public IScreenSleep ScreenSleep { get; init; } = new RecordingScreenSleep();
     public IShareService Share { get; init; } = new RecordingShareService();
-    public IInstalledApps InstalledApps { get; init; } = new FixedInstalledApps();
+    public IInstalledApps InstalledApps { get; set; } = new FixedInstalledApps();
     public IAudio Audio { get; init; } = new RecordingAudio();
     public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
     public IWallClock WallClock { get; init; } = new SystemWallClock();
+
+    /// <summary>Base address of the remote configuration server (http or https); none means every fetch reads defaults.</summary>
+    public Uri? RemoteConfigAddress { get; set; }
+
+    /// <summary>File that keeps the last good remote configuration; none means nothing is cached.</summary>
+    public string? RemoteConfigCachePath { get; set; }
+
+    /// <summary>Picture downloads (http and https, checked and decoded off the main thread); they fail while the network is down.</summary>
+    public Pictures.IPictureSource Pictures
+    {
+        get => _pictures ??= new Pictures.PictureDownloader(() => Network.IsReachable);
+        set => _pictures = value;
+    }
+
+    private Pictures.IPictureSource? _pictures;
 
     /// <summary>The desktop player's settings (controls, view, window, sound); in memory only unless the host gives its file.</summary>
     public Settings.SettingsStore Settings { get; init; } = new(new Settings.DesktopSettings());
@@ -120,6 +145,8 @@ public sealed class RecordingAppControl : IAppControl
 public sealed class FixedNetworkStatus(bool reachable) : INetworkStatus
 {
     public bool IsReachable { get; set; } = reachable;
+
+    public InternetReachability Reachability => IsReachable ? InternetReachability.ViaLocalAreaNetwork : InternetReachability.NotReachable;
 }
 
 public sealed class RecordingScreenSleep : IScreenSleep

@@ -226,28 +226,40 @@ public sealed class RendererList
         if (!_set.Remove(r)) return;
         _removed.Add(r);
         Version++;
+        // removals are folded in when the list is read, or here once they are many, so a run that never
+        // reads the list (nothing draws) keeps no switched-off renderer alive
+        if (_removed.Count >= TidyAfter && _removed.Count * 2 >= _list.Count) Tidy();
     }
+
+    private const int TidyAfter = 64;
 
     /// <summary>The enabled renderers, each once; no allocation in steady state.</summary>
     public List<MeshRenderer> All
     {
         get
         {
-            if (_removed.Count > 0)
-            {
-                var write = 0;
-                for (var i = 0; i < _list.Count; i++)
-                {
-                    var r = _list[i];
-                    if (_removed.Contains(r)) continue;
-                    _list[write++] = r;
-                }
-                _list.RemoveRange(write, _list.Count - write);
-                _removed.Clear();
-            }
+            Tidy();
             return _list;
         }
     }
+
+    /// <summary>Drops the switched-off renderers from the list (done when a scene unloads and when the list is read).</summary>
+    internal void Tidy()
+    {
+        if (_removed.Count == 0) return;
+        var write = 0;
+        for (var i = 0; i < _list.Count; i++)
+        {
+            var r = _list[i];
+            if (_removed.Contains(r)) continue;
+            _list[write++] = r;
+        }
+        _list.RemoveRange(write, _list.Count - write);
+        _removed.Clear();
+    }
+
+    /// <summary>Number of enabled renderers.</summary>
+    public int Count => _set.Count;
 
     /// <summary>Bumped whenever the set changes, so the host can rebuild merged batches.</summary>
     public int Version { get; private set; }

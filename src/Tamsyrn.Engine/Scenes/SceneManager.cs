@@ -72,20 +72,21 @@ public sealed class SceneManager
         return true;
     }
 
-    /// <summary>Runs at the end of every frame: builds and swaps what is due.</summary>
-    internal void EndOfFrame(bool frameEnded = true)
+    /// <summary>Runs at the end of every frame: builds and swaps what is due; true when a new scene came in.</summary>
+    internal bool EndOfFrame(bool frameEnded = true)
     {
         var p = _pending;
-        if (p is null) return;
+        if (p is null) return false;
         if (p.FramesLeft > 0)
         {
-            if (!frameEnded) return;
+            if (!frameEnded) return false;
             p.FramesLeft--;
             if (p.FramesLeft == BackgroundFrames - 1) p.Built = Build(p.Name);
-            if (p.FramesLeft > 0) return;
+            if (p.FramesLeft > 0) return false;
         }
         _pending = null;
         Swap(p.Built ?? Build(p.Name));
+        return true;
     }
 
     private Scene Build(string name)

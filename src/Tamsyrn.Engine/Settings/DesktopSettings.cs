@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Tamsyrn.Engine.Settings;
 
 public enum WindowMode { Windowed, Borderless, Fullscreen }
@@ -6,10 +8,13 @@ public enum WindowMode { Windowed, Borderless, Fullscreen }
 public enum PressMode { Hold, Toggle }
 
 /// <summary>
-/// The desktop player's own settings (controls, view, window, sound, comfort), kept in a settings file of
-/// their own rather than in the game's integer store. Every value is kept inside its range by <see cref="Clamp"/>.
+/// The desktop player's own settings (look, view, window, sound), kept in a settings file of their own rather
+/// than in the game's integer store. Every value is kept inside its range by <see cref="Clamp"/>.
+/// A game adds its own settings (its controls above all) in a subclass: it overrides <see cref="Clamp"/>,
+/// <see cref="CopyParts"/>, <see cref="ReadFields"/> and <see cref="WriteFields"/>, and hands a default instance to
+/// the <see cref="SettingsStore"/> it runs with.
 /// </summary>
-public sealed class DesktopSettings
+public class DesktopSettings
 {
     public const float MinSensitivity = 0.05f, MaxSensitivity = 10f;
     public const float MinFieldOfView = 50f, MaxFieldOfView = 100f;
@@ -18,16 +23,8 @@ public sealed class DesktopSettings
     public const float MinRenderScale = 0.5f, MaxRenderScale = 1f;
     public const float MaxDeadzone = 0.9f;
 
-    public ActionBindings Bindings { get; set; } = new();
-
     /// <summary>Mouse look speed; 1 is the default feel.</summary>
     public float MouseSensitivity { get; set; } = 1f;
-
-    /// <summary>Look speed while scoped, as a factor of the unscoped speed (used unless matched to the zoom).</summary>
-    public float ScopedSensitivity { get; set; } = 1f;
-
-    /// <summary>Scale the scoped look speed with the zoom so that aim feels the same at every zoom.</summary>
-    public bool MatchScopedSensitivityToZoom { get; set; } = true;
 
     /// <summary>Gamepad stick look speed.</summary>
     public float GamepadSensitivity { get; set; } = 1f;
@@ -36,10 +33,8 @@ public sealed class DesktopSettings
     public float GamepadDeadzone { get; set; } = 0.15f;
 
     public bool InvertY { get; set; }
-    public PressMode ScopeMode { get; set; } = PressMode.Hold;
-    public PressMode BreathHoldMode { get; set; } = PressMode.Hold;
 
-    /// <summary>Vertical field of view in degrees when not scoped.</summary>
+    /// <summary>Vertical field of view in degrees at the normal view.</summary>
     public float FieldOfView { get; set; } = 60f;
 
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
@@ -55,24 +50,17 @@ public sealed class DesktopSettings
     public float MusicVolume { get; set; } = 0.7f;
     public float EffectsVolume { get; set; } = 1f;
 
-    /// <summary>Pause the mission when the window loses focus.</summary>
+    /// <summary>Pause the game when the window loses focus.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
-
-    /// <summary>Weapon sway strength, 0 (off) to 1.</summary>
-    public float Sway { get; set; } = 1f;
-
-    /// <summary>Screen shake strength, 0 (off) to 1.</summary>
-    public float Shake { get; set; } = 1f;
 
     /// <summary>Size of the 3D image relative to the window, 0.5 to 1; the image is scaled up to fill it.</summary>
     public float RenderScale { get; set; } = 1f;
 
     /// <summary>Brings every value back inside its range (NaN becomes the default).</summary>
-    public DesktopSettings Clamp()
+    public virtual DesktopSettings Clamp()
     {
         var d = new DesktopSettings();
         MouseSensitivity = Range(MouseSensitivity, MinSensitivity, MaxSensitivity, d.MouseSensitivity);
-        ScopedSensitivity = Range(ScopedSensitivity, MinSensitivity, MaxSensitivity, d.ScopedSensitivity);
         GamepadSensitivity = Range(GamepadSensitivity, MinSensitivity, MaxSensitivity, d.GamepadSensitivity);
         GamepadDeadzone = Range(GamepadDeadzone, 0f, MaxDeadzone, d.GamepadDeadzone);
         FieldOfView = Range(FieldOfView, MinFieldOfView, MaxFieldOfView, d.FieldOfView);
@@ -81,22 +69,35 @@ public sealed class DesktopSettings
         MasterVolume = Range(MasterVolume, 0f, 1f, d.MasterVolume);
         MusicVolume = Range(MusicVolume, 0f, 1f, d.MusicVolume);
         EffectsVolume = Range(EffectsVolume, 0f, 1f, d.EffectsVolume);
-        Sway = Range(Sway, 0f, 1f, d.Sway);
-        Shake = Range(Shake, 0f, 1f, d.Shake);
         RenderScale = Range(RenderScale, MinRenderScale, MaxRenderScale, d.RenderScale);
         if (!Enum.IsDefined(WindowMode)) WindowMode = d.WindowMode;
-        if (!Enum.IsDefined(ScopeMode)) ScopeMode = d.ScopeMode;
-        if (!Enum.IsDefined(BreathHoldMode)) BreathHoldMode = d.BreathHoldMode;
         return this;
     }
 
+    /// <summary>A copy of the same type that shares nothing that can change.</summary>
     public DesktopSettings Clone()
     {
         var copy = (DesktopSettings)MemberwiseClone();
-        copy.Bindings = Bindings.Clone();
+        copy.CopyParts();
         return copy;
     }
 
-    private static float Range(float value, float min, float max, float fallback) =>
+    /// <summary>Called on a fresh memberwise copy: replaces the parts that can change (lists, bindings) with copies.</summary>
+    protected virtual void CopyParts()
+    {
+    }
+
+    /// <summary>Reads the subclass's fields from the settings file (each falls back to its default on its own).</summary>
+    protected internal virtual void ReadFields(SettingsFields fields)
+    {
+    }
+
+    /// <summary>Writes the subclass's fields into the settings file's object, after the engine's.</summary>
+    protected internal virtual void WriteFields(Utf8JsonWriter writer)
+    {
+    }
+
+    /// <summary>A value inside its range; NaN becomes <paramref name="fallback"/>.</summary>
+    protected static float Range(float value, float min, float max, float fallback) =>
         float.IsNaN(value) ? fallback : Math.Clamp(value, min, max);
 }

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using Tamsyrn.Engine.Input;
 
 namespace Tamsyrn.Engine.Settings;
 
@@ -36,26 +35,27 @@ public static class SettingsFile
         return Path.Combine(xdg, "tamsyrn", FileName);
     }
 
-    public static DesktopSettings Load(string path, Action<string> log)
+    /// <summary>The settings in the file, as a game's settings type <typeparamref name="TSettings"/>.</summary>
+    public static TSettings Load<TSettings>(string path, Action<string> log) where TSettings : DesktopSettings, new()
     {
         string text;
         try
         {
-            if (!File.Exists(path)) return new DesktopSettings();
+            if (!File.Exists(path)) return new TSettings();
             text = File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log($"settings file {path} could not be read ({e.Message}); using default settings");
-            return new DesktopSettings();
+            return new TSettings();
         }
-        return Parse(text, path, log);
+        return Parse<TSettings>(text, path, log);
     }
 
     /// <summary>Settings from the file's text; <paramref name="source"/> names it in log lines.</summary>
-    public static DesktopSettings Parse(string text, string source, Action<string> log)
+    public static TSettings Parse<TSettings>(string text, string source, Action<string> log) where TSettings : DesktopSettings, new()
     {
-        var settings = new DesktopSettings();
+        var settings = new TSettings();
         JsonDocument doc;
         try
         {
@@ -74,7 +74,7 @@ public static class SettingsFile
                 log($"settings file {source} does not hold an object; using default settings");
                 return settings;
             }
-            var reader = new FieldReader(root);
+            var reader = new SettingsFields(root);
             var version = reader.Int("version", 0);
             if (version != CurrentVersion)
                 log(version < CurrentVersion
@@ -82,13 +82,9 @@ public static class SettingsFile
                     : $"settings file {source} is from a newer version ({version}); settings this version does not know are ignored");
 
             settings.MouseSensitivity = reader.Float("mouseSensitivity", settings.MouseSensitivity);
-            settings.ScopedSensitivity = reader.Float("scopedSensitivity", settings.ScopedSensitivity);
-            settings.MatchScopedSensitivityToZoom = reader.Bool("matchScopedSensitivityToZoom", settings.MatchScopedSensitivityToZoom);
             settings.GamepadSensitivity = reader.Float("gamepadSensitivity", settings.GamepadSensitivity);
             settings.GamepadDeadzone = reader.Float("gamepadDeadzone", settings.GamepadDeadzone);
             settings.InvertY = reader.Bool("invertY", settings.InvertY);
-            settings.ScopeMode = reader.Enum("scopeMode", settings.ScopeMode);
-            settings.BreathHoldMode = reader.Enum("breathHoldMode", settings.BreathHoldMode);
             settings.FieldOfView = reader.Float("fieldOfView", settings.FieldOfView);
             settings.WindowMode = reader.Enum("windowMode", settings.WindowMode);
             settings.VSync = reader.Bool("vsync", settings.VSync);
@@ -98,10 +94,8 @@ public static class SettingsFile
             settings.MusicVolume = reader.Float("musicVolume", settings.MusicVolume);
             settings.EffectsVolume = reader.Float("effectsVolume", settings.EffectsVolume);
             settings.PauseOnFocusLoss = reader.Bool("pauseOnFocusLoss", settings.PauseOnFocusLoss);
-            settings.Sway = reader.Float("sway", settings.Sway);
-            settings.Shake = reader.Float("shake", settings.Shake);
             settings.RenderScale = reader.Float("renderScale", settings.RenderScale);
-            reader.Bindings("bindings", settings.Bindings);
+            settings.ReadFields(reader);
             settings.Clamp();
 
             if (reader.Unreadable.Count > 0)
@@ -120,13 +114,9 @@ public static class SettingsFile
             w.WriteStartObject();
             w.WriteNumber("version", CurrentVersion);
             w.WriteNumber("mouseSensitivity", settings.MouseSensitivity);
-            w.WriteNumber("scopedSensitivity", settings.ScopedSensitivity);
-            w.WriteBoolean("matchScopedSensitivityToZoom", settings.MatchScopedSensitivityToZoom);
             w.WriteNumber("gamepadSensitivity", settings.GamepadSensitivity);
             w.WriteNumber("gamepadDeadzone", settings.GamepadDeadzone);
             w.WriteBoolean("invertY", settings.InvertY);
-            w.WriteString("scopeMode", settings.ScopeMode.ToString());
-            w.WriteString("breathHoldMode", settings.BreathHoldMode.ToString());
             w.WriteNumber("fieldOfView", settings.FieldOfView);
             w.WriteString("windowMode", settings.WindowMode.ToString());
             w.WriteBoolean("vsync", settings.VSync);
@@ -136,17 +126,8 @@ public static class SettingsFile
             w.WriteNumber("musicVolume", settings.MusicVolume);
             w.WriteNumber("effectsVolume", settings.EffectsVolume);
             w.WriteBoolean("pauseOnFocusLoss", settings.PauseOnFocusLoss);
-            w.WriteNumber("sway", settings.Sway);
-            w.WriteNumber("shake", settings.Shake);
             w.WriteNumber("renderScale", settings.RenderScale);
-            w.WriteStartObject("bindings");
-            foreach (var action in Enum.GetValues<GameAction>())
-            {
-                w.WriteStartArray(action.ToString());
-                foreach (var b in settings.Bindings.Of(action)) w.WriteStringValue(b.ToString());
-                w.WriteEndArray();
-            }
-            w.WriteEndObject();
+            settings.WriteFields(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
@@ -172,91 +153,6 @@ public static class SettingsFile
         {
             try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
-        }
-    }
-
-    /// <summary>Reads typed fields, falling back per field and remembering which could not be read.</summary>
-    private sealed class FieldReader(JsonElement root)
-    {
-        private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
-
-        public List<string> Unreadable { get; } = new();
-
-        public List<string> Unknown() =>
-            root.EnumerateObject().Select(p => p.Name).Where(n => !_seen.Contains(n)).ToList();
-
-        private bool TryGet(string name, out JsonElement value)
-        {
-            _seen.Add(name);
-            return root.TryGetProperty(name, out value);
-        }
-
-        public float Float(string name, float fallback)
-        {
-            if (!TryGet(name, out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d)) return (float)d;
-            Unreadable.Add(name);
-            return fallback;
-        }
-
-        public int Int(string name, int fallback)
-        {
-            if (!TryGet(name, out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
-            Unreadable.Add(name);
-            return fallback;
-        }
-
-        public bool Bool(string name, bool fallback)
-        {
-            if (!TryGet(name, out var v)) return fallback;
-            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
-            Unreadable.Add(name);
-            return fallback;
-        }
-
-        public T Enum<T>(string name, T fallback) where T : struct, System.Enum
-        {
-            if (!TryGet(name, out var v)) return fallback;
-            if (v.ValueKind == JsonValueKind.String && System.Enum.TryParse<T>(v.GetString(), ignoreCase: true, out var e)
-                && System.Enum.IsDefined(e) && !int.TryParse(v.GetString(), out _))
-                return e;
-            Unreadable.Add(name);
-            return fallback;
-        }
-
-        public void Bindings(string name, ActionBindings into)
-        {
-            if (!TryGet(name, out var v)) return;
-            if (v.ValueKind != JsonValueKind.Object)
-            {
-                Unreadable.Add(name);
-                return;
-            }
-            foreach (var property in v.EnumerateObject())
-            {
-                if (!System.Enum.TryParse<GameAction>(property.Name, ignoreCase: false, out var action) || !System.Enum.IsDefined(action)
-                    || int.TryParse(property.Name, out _))
-                {
-                    Unreadable.Add($"{name}.{property.Name}");
-                    continue;
-                }
-                if (property.Value.ValueKind != JsonValueKind.Array)
-                {
-                    Unreadable.Add($"{name}.{property.Name}");
-                    continue;
-                }
-                var list = new List<InputBinding>();
-                var bad = false;
-                foreach (var item in property.Value.EnumerateArray())
-                {
-                    if (item.ValueKind == JsonValueKind.String && InputBinding.TryParse(item.GetString(), out var binding)) list.Add(binding.Value);
-                    else bad = true;
-                }
-                // an action whose list cannot be read whole keeps its defaults; an empty list is a cleared action
-                if (bad) Unreadable.Add($"{name}.{property.Name}");
-                else into.Set(action, list);
-            }
         }
     }
 }

@@ -9,12 +9,16 @@ public sealed class SettingsStore
 {
     private readonly Action<string> _log;
 
-    public SettingsStore(string path, Action<string> log)
+    private SettingsStore(string path, Action<string> log, DesktopSettings loaded)
     {
         Path = path;
         _log = log;
-        Current = SettingsFile.Load(path, log);
+        Current = loaded;
     }
+
+    /// <summary>The store of the settings file at <paramref name="path"/>, read as the game's settings type.</summary>
+    public static SettingsStore Open<TSettings>(string path, Action<string> log) where TSettings : DesktopSettings, new() =>
+        new(path, log, SettingsFile.Load<TSettings>(path, log));
 
     /// <summary>A store with the defaults that never touches a file (headless runs, tests).</summary>
     public SettingsStore(DesktopSettings settings)
@@ -33,6 +37,9 @@ public sealed class SettingsStore
     public event Action<DesktopSettings, DesktopSettings>? Changed;
 
     public void Change(Action<DesktopSettings> edit) => Change(edit, save: true);
+
+    /// <summary>A change to the game's own settings type (the type the store was made with).</summary>
+    public void Change<TSettings>(Action<TSettings> edit) where TSettings : DesktopSettings => Change(s => edit((TSettings)s), save: true);
 
     /// <summary>
     /// A change that applies at once; with <paramref name="save"/> false it is written later by <see cref="Save"/>

@@ -17,6 +17,7 @@ public sealed class UiSystem
     private readonly List<UiElement> _drawList = new();
     private readonly List<Canvas> _roots = new();
     private readonly List<UiElement> _focusSnapshot = new();
+    private readonly List<UiModal> _modals = new();
     private long _openStamp;
     private Button? _pressedButton;
     private Slider? _draggedSlider;
@@ -34,6 +35,26 @@ public sealed class UiSystem
     {
         Notice = text;
         NoticeUntil = _runtime.Clock.RealSeconds + seconds;
+    }
+
+    /// <summary>True while a panel marked <see cref="UiModal"/> shows, in any scene of this game.</summary>
+    public bool ModalShowing
+    {
+        get
+        {
+            for (var i = _modals.Count - 1; i >= 0; i--)
+            {
+                var modal = _modals[i];
+                if (!modal.IsAlive) _modals.RemoveAt(i);
+                else if (modal.IsActiveAndEnabled) return true;
+            }
+            return false;
+        }
+    }
+
+    internal void ModalShown(UiModal modal)
+    {
+        if (!_modals.Contains(modal)) _modals.Add(modal);
     }
 
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }

@@ -1,16 +1,469 @@
+using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Platform.RemoteConfig;
+using Tamsyrn.Engine.Timing;
+using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Missions;
 
 namespace Tamsyrn.Game.Ads;
 
-/// <summary>Placeholder for the ad manager until it is built: the static instance and the rewarded-ad request.</summary>
-public sealed class Zarvell : Component
+/// <summary>
+/// The ad manager, the only component that talks to the two ad networks. It lives from the boot scene on,
+/// kept across loads; a later copy destroys itself. The remote ad plan decides what may show; the networks'
+/// events reach it on the main thread through the engine's main-thread queue.
+/// </summary>
+public sealed partial class Zarvell : Component, IInitializationListener, ILoadListener, IShowListener
 {
     private static readonly InstanceSlot<Zarvell> s_instance = new(InstancePolicy.FirstWins);
 
     public static Zarvell? Instance => s_instance.Value;
 
-    protected override void OnCreated() => s_instance.Set(this);
+    // ad unit ids and the second network's game id: scene data
+    public string admob_InterID = "sample-interstitial";
+    public string RecessionID = "sample-recession-interstitial";
+    public string admob_BannerID = "sample-small-banner";
+    public string admob_LargeBannerID = "sample-large-banner";
+    public string gameplay_banner = "sample-gameplay-banner";
+    public IRewardedAd? rewardedAd;
+    public string unityID = "sample-game";
+    public string rewardedAd_ID = "sample-rewarded";
+    public bool isAdsInitialized;
+    public bool bannerOnce, bannerOnce2, bannerOnceGameplay;
+    public IBannerView? smallBannerView, smallBannerGameplayView, largeBannerView;
+    public IInterstitialAd? interstitial, Recessioninterstitial;
+    public bool unityTestAds = true;
+    public string unityRewardedId = "Android_Rewarded";
+    public string unityInterstetialId = "Android_Interstitial";
 
-    /// <summary>Shows the second network's rewarded placement.</summary>
-    public void ShowUnityRewarded() { }
+    /// <summary>The first network; when unset at creation, the sample network of this game.</summary>
+    public IFirstAdNetwork? FirstNetwork { get; set; }
+
+    /// <summary>The second network; when unset at creation, the sample network of this game.</summary>
+    public ISecondAdNetwork? SecondNetwork { get; set; }
+
+    private MainThreadQueue _queue = null!;
+    private IRemoteConfig? _remote;
+    private bool _smallDestroyed;
+    private bool _duplicate;
+    private double _rewardedRetrySeconds = 1;
+    private bool _rewardedRetryPending;
+
+    /// <summary>Longest wait between retries of a failed rewarded-placement load.</summary>
+    public const double MaxRewardedRetrySeconds = 60;
+
+    protected override void OnCreated()
+    {
+        _queue = Runtime.MainThread;
+        var env = AdsEnvironment.For(Runtime);
+        FirstNetwork ??= new SimulatedFirstNetwork(env, unit => unit == RecessionID ? "recession" : "interstitial");
+        SecondNetwork ??= new SimulatedSecondNetwork(env);
+        if (!s_instance.Set(this))
+        {
+            _duplicate = true;
+            Runtime.DestroyAtEndOfFrame(Owner);
+        }
+        else if (Owner.Parent is null)
+        {
+            Runtime.KeepAcrossLoads(Owner);
+        }
+        StartFetch();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_duplicate) return;
+        Invoke(ShowAd, 0.5f);
+        bannerOnce = false;
+        bannerOnce2 = false;
+        bannerOnceGameplay = false;
+        Invoke(T1, 2f);
+        if (IsInternetConnection()) InitializeAds();
+        else isAdsInitialized = false;
+        Invoke(UTM, 4f);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_remote is not null) _remote.FetchCompleted -= ApplyRemoteSettings;
+        _remote = null;
+        s_instance.Clear(this);
+    }
+
+    // ---------- set-up ----------
+
+    /// <summary>Reads reachability: any way in is enough; else carrier data on a second reading, else the local network on a third.</summary>
+    public bool IsInternetConnection()
+    {
+        var network = Runtime.Services.Network;
+        if (network.Reachability != InternetReachability.NotReachable) return true;
+        if (network.Reachability == InternetReachability.ViaCarrierData) return true;
+        return network.Reachability == InternetReachability.ViaLocalAreaNetwork;
+    }
+
+    public void InitializeAds()
+    {
+        try
+        {
+            InitUnityAds();
+            FirstNetwork!.Initialize(static () => { });
+            RequestBanner();
+            RequestLargeBanner();
+            RequestGameplayBanner();
+            RequestInterstitial();
+            RequestRecessionInterstitial();
+            isAdsInitialized = true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // the next gated operation tries again
+        }
+    }
+
+    public void InitUnityAds()
+    {
+        var second = SecondNetwork!;
+        if (!second.IsInitialized && second.IsSupported) second.Initialize(unityID, unityTestAds, this);
+    }
+
+    public bool CheckInitialization()
+    {
+        if (isAdsInitialized) return true;
+        InitializeAds();
+        return false;
+    }
+
+    /// <summary>Ad gate: false ends the operation (no internet, or the networks were just asked to initialise).</summary>
+    private bool Gate()
+    {
+        if (!IsInternetConnection()) return false;
+        if (!isAdsInitialized)
+        {
+            InitializeAds();
+            return false;
+        }
+        return true;
+    }
+
+    private static AdRequest CreateAdRequest() => new();
+
+    // ---------- banners ----------
+
+    private void RequestBanner()
+    {
+        Guarded(() =>
+        {
+            if (smallBannerView is not null) return;
+            smallBannerView = MakeBanner(admob_BannerID, AdSize.Banner, AdPosition.Top, "small-banner", HandleAdLoaded);
+            smallBannerView.LoadAd(CreateAdRequest());
+        });
+    }
+
+    private void RequestLargeBanner()
+    {
+        Guarded(() =>
+        {
+            if (largeBannerView is not null) return;
+            largeBannerView = MakeBanner(admob_LargeBannerID, AdSize.MediumRectangle, AdPosition.BottomLeft, "large-banner", HandleLargeBannerAdLoaded);
+            largeBannerView.LoadAd(CreateAdRequest());
+            largeBannerView.Hide();
+        });
+    }
+
+    private void RequestGameplayBanner()
+    {
+        Guarded(() =>
+        {
+            if (smallBannerGameplayView is not null) return;
+            smallBannerGameplayView = MakeBanner(gameplay_banner, AdSize.Banner, AdPosition.Top, "gameplay-banner", HandleGameplayAdLoaded);
+            smallBannerGameplayView.LoadAd(CreateAdRequest());
+            smallBannerGameplayView.Hide();
+        });
+    }
+
+    private IBannerView MakeBanner(string unit, AdSize size, AdPosition position, string kind, Action loaded)
+    {
+        var view = FirstNetwork!.CreateBannerView(unit, size, position);
+        if (view is SimulatedBannerView sample) sample.Kind = kind;
+        view.AdLoaded += () => OnMain(loaded);
+        return view;
+    }
+
+    public void HandleAdLoaded() => bannerOnce = true;
+
+    public void HandleLargeBannerAdLoaded()
+    {
+        if (!bannerOnce2) Guarded(() => largeBannerView?.Hide());
+        bannerOnce2 = true;
+    }
+
+    public void HandleGameplayAdLoaded()
+    {
+        if (!bannerOnceGameplay) Guarded(() => smallBannerGameplayView?.Hide());
+        bannerOnceGameplay = true;
+    }
+
+    public void ShowSmallAdmobBanner()
+    {
+        if (!Gate()) return;
+        if (!Small_Banner) { HideSmallAdmobBanner(); return; }
+        if (bannerOnce && !_smallDestroyed) Guarded(() => smallBannerView!.Show());
+    }
+
+    public void HideSmallAdmobBanner()
+    {
+        if (!bannerOnce) return;
+        if (!isAdsInitialized) { InitializeAds(); return; }
+        if (!_smallDestroyed) Guarded(() => smallBannerView!.Hide());
+    }
+
+    public void ShowLargeAdmobBanner()
+    {
+        if (!Gate()) return;
+        if (!Large_Banner) { HideLargeAdmobBanner(); return; }
+        if (bannerOnce2) Guarded(() => largeBannerView!.Show());
+    }
+
+    public void HideLargeAdmobBanner()
+    {
+        if (!bannerOnce2) return;
+        if (!isAdsInitialized) { InitializeAds(); return; }
+        Guarded(() => largeBannerView!.Hide());
+    }
+
+    public void ShowGameplayAdmobBanner()
+    {
+        if (!Gate()) return;
+        if (!GamePlayBanner) { HideGameplayAdmobBanner(); return; }
+        if (bannerOnceGameplay) Guarded(() => smallBannerGameplayView!.Show());
+    }
+
+    public void HideGameplayAdmobBanner()
+    {
+        if (!bannerOnceGameplay) return;
+        if (!isAdsInitialized) { InitializeAds(); return; }
+        Guarded(() => smallBannerGameplayView!.Hide());
+    }
+
+    /// <summary>Destroys the small banner; from then on it counts as absent.</summary>
+    public void DestroySmallBanner()
+    {
+        if (!isAdsInitialized) { InitializeAds(); return; }
+        if (_smallDestroyed) return;
+        Guarded(() =>
+        {
+            smallBannerView?.Destroy();
+            _smallDestroyed = true;
+        });
+    }
+
+    /// <summary>True while the small banner's view exists and has not been destroyed.</summary>
+    public bool SmallBannerPresent => smallBannerView is not null && !_smallDestroyed;
+
+    // ---------- interstitials of the first network ----------
+
+    private void RequestInterstitial() => Guarded(() =>
+    {
+        interstitial = FirstNetwork!.CreateInterstitial(admob_InterID);
+        interstitial.LoadAd(CreateAdRequest());
+    });
+
+    private void RequestRecessionInterstitial() => Guarded(() =>
+    {
+        Recessioninterstitial = FirstNetwork!.CreateInterstitial(RecessionID);
+        Recessioninterstitial.LoadAd(CreateAdRequest());
+    });
+
+    public void ShowInterstitial()
+    {
+        if (!Gate()) return;
+        ShowRegular();
+    }
+
+    public void ShowQuitInterstitial()
+    {
+        if (!Gate() || !Quit_Game) return;
+        ShowRegular();
+    }
+
+    public void Show_First_LoadingInterstitial()
+    {
+        if (!Gate() || !First_Loading) return;
+        ShowRegular();
+    }
+
+    public void ShowRecessionInterstitial()
+    {
+        if (!Gate() || !Recession) return;
+        Guarded(() =>
+        {
+            if (Recessioninterstitial is null || !Recessioninterstitial.IsLoaded()) return;
+            Recessioninterstitial.Show();
+            RequestRecessionInterstitial();
+        });
+    }
+
+    public void ShowInterstitialCash() => ShowRegular();
+
+    private void ShowRegular() => Guarded(() =>
+    {
+        if (interstitial is null || !interstitial.IsLoaded()) return;
+        interstitial.Show();
+        RequestInterstitial();
+    });
+
+    // ---------- the second network ----------
+
+    public void LoadUnityInterstetial() => SecondNetwork!.Load(unityInterstetialId, this);
+
+    public void LoadUnityRewarded() => SecondNetwork!.Load(unityRewardedId, this);
+
+    public void ShowUnityInterstetial()
+    {
+        Runtime.Log.Game("1");
+        SecondNetwork!.Show(unityInterstetialId, this);
+    }
+
+    public void ShowUnityRewarded()
+    {
+        Runtime.Log.Game("2");
+        SecondNetwork!.Show(unityRewardedId, this);
+    }
+
+    /// <summary>True while the second network holds a loaded rewarded placement (the offers read it).</summary>
+    public bool RewardedReady => SecondNetwork is SimulatedSecondNetwork sample ? sample.IsLoaded(unityRewardedId) : SecondNetwork is not null;
+
+    // callbacks arrive on the network's thread and are handled on the main thread
+    void IInitializationListener.OnInitializationComplete() => OnMain(HandleUnityInitialized);
+    void IInitializationListener.OnInitializationFailed(string error, string message) { }
+    void ILoadListener.OnAdLoaded(string placementId) => OnMain(() => HandleUnityLoaded(placementId));
+    void ILoadListener.OnAdFailedToLoad(string placementId, string error, string message) => OnMain(() => HandleUnityLoadFailed(placementId));
+    void IShowListener.OnShowFailure(string placementId, string error, string message) { }
+    void IShowListener.OnShowStart(string placementId) { }
+    void IShowListener.OnShowClick(string placementId) { }
+    void IShowListener.OnShowComplete(string placementId, ShowCompletionState state) => OnMain(() => HandleUnityShowComplete(placementId));
+
+    private void HandleUnityInitialized()
+    {
+        LoadUnityInterstetial();
+        LoadUnityRewarded();
+    }
+
+    private void HandleUnityLoaded(string placementId)
+    {
+        if (placementId == unityRewardedId) _rewardedRetrySeconds = 1;
+    }
+
+    private void HandleUnityLoadFailed(string placementId)
+    {
+        if (placementId == unityRewardedId)
+        {
+            // retried after 1, 2, 4 … 60 s rather than at once, which would spin
+            if (_rewardedRetryPending) return;
+            _rewardedRetryPending = true;
+            var wait = _rewardedRetrySeconds;
+            _rewardedRetrySeconds = Math.Min(MaxRewardedRetrySeconds, _rewardedRetrySeconds * 2);
+            _queue.PostAt(_queue.NowSeconds + wait, () =>
+            {
+                if (!IsAlive) return;
+                _rewardedRetryPending = false;
+                LoadUnityRewarded();
+            });
+        }
+        else if (placementId == unityInterstetialId)
+        {
+            ShowUnityInterstetial();
+        }
+    }
+
+    private void HandleUnityShowComplete(string placementId)
+    {
+        if (placementId == unityRewardedId) RewardRouting();
+        else if (placementId == unityInterstetialId) LoadUnityInterstetial();
+    }
+
+    // ---------- the first network's rewarded ad ----------
+
+    private void RequestRewardedVideo()
+    {
+        var ad = FirstNetwork!.CreateRewardedAd(rewardedAd_ID);
+        rewardedAd = ad;
+        ad.UserEarnedReward += () => OnMain(HandleUserEarnedReward);
+        ad.AdClosed += () => OnMain(HandleRewardedAdClosed);
+        ad.AdFailedToShow += _ => OnMain(HandleRewardedAdFailedToShow);
+        ad.LoadAd(CreateAdRequest());
+    }
+
+    public void ShowRewardedVideo()
+    {
+        if (rewardedAd is not null && rewardedAd.IsLoaded()) rewardedAd.Show();
+        else ShowUnityRewarded();
+    }
+
+    public void HandleUserEarnedReward()
+    {
+        RewardRouting();
+        RequestRewardedVideo();
+    }
+
+    public void HandleRewardedAdClosed() => RequestRewardedVideo();
+
+    public void HandleRewardedAdFailedToShow() => RequestRewardedVideo();
+
+    /// <summary>Pays a finished rewarded ad: the offer that asked for it, or the reward screen's double.</summary>
+    private void RewardRouting()
+    {
+        if (Prefs.GetInt(Keys.CheckAD) == 1 && Admob.Instance is { } offers)
+        {
+            offers.Reward();
+            LoadUnityRewarded();
+        }
+        if (Prefs.GetInt(Keys.CheckAD) == 2 && LevelComplete.Instance is { } screen)
+        {
+            screen.Reward();
+            LoadUnityRewarded();
+        }
+    }
+
+    // ---------- start-up steps ----------
+
+    private void ShowAd()
+    {
+        if (Runtime.Services.Network.IsReachable) Instance?.ShowSmallAdmobBanner();
+    }
+
+    private void T1() => ShowSmallAdmobBanner();
+
+    /// <summary>Copies the remote cross-promotion switch into the store (the cross-promotion layer fills this in).</summary>
+    private void UTM() => CrossPromotionStep?.Invoke(this);
+
+    /// <summary>The cross-promotion step run 4 s after the manager's first frame; set by the cross-promotion layer.</summary>
+    public static Action<Zarvell>? CrossPromotionStep { get; set; }
+
+    public void Main_() => Owner.Position = new System.Numerics.Vector3(0, 0, -20);
+
+    public void Levels_() => Owner.Position = System.Numerics.Vector3.Zero;
+
+    // ---------- helpers ----------
+
+    private void OnMain(Action handler)
+    {
+        var queue = _queue;
+        queue.Post(() =>
+        {
+            if (IsAlive) handler();
+        });
+    }
+
+    private static void Guarded(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a failed ad call ends the operation silently
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -14,7 +15,7 @@ namespace Tamsyrn.Game.Kit;
 /// scope (scoped sensitivity, or the zoom). The view looks along +Z with +X on the right of the screen, so
 /// turning right raises the yaw.
 /// </remarks>
-public sealed partial class CameraLook : Component
+public sealed class CameraLook : Component
 {
     public const float BaseFieldOfView = 60f;
 
@@ -50,6 +51,9 @@ public sealed partial class CameraLook : Component
     /// <summary>The camera that draws the weapon in hand.</summary>
     public Camera? WeaponCamera { get; set; }
 
+    /// <summary>Holds the look switch this camera obeys.</summary>
+    public KitContext Kit { get; set; } = new();
+
     public FpsPlayer? Player { get; set; }
     public PlayerWeapons? Weapons { get; set; }
 
@@ -79,7 +83,7 @@ public sealed partial class CameraLook : Component
         var input = Runtime.Input;
         var dt = Runtime.Clock.UnscaledDeltaTime;
         var turned = 0f;
-        if (KitSwitches.LookEnabled && !_dead && Runtime.Clock.TimeScale > 0f && (Weapons is null || !Weapons.IsBlocked))
+        if (Kit.LookEnabled && !_dead && Runtime.Clock.TimeScale > 0f && (Weapons is null || !Weapons.IsBlocked))
         {
             var look = input.Look;
             _yaw += look.X;
@@ -131,7 +135,7 @@ public sealed partial class CameraLook : Component
         Apply();
     }
 
-    internal void Shake(float amount) => _shake = MathF.Max(_shake, amount * Runtime.Input.ShakeScale);
+    internal void Shake(float amount) => _shake = MathF.Max(_shake, amount * GameSettings.Of(Runtime).Shake);
 
     internal void PlayerDied() => _dead = true;
 

@@ -14,7 +14,7 @@ namespace Tamsyrn.Game.Kit;
 /// down, the view sinks, and after <see cref="FailureDelay"/> seconds the failure panel shows. Restarting the
 /// mission reloads the scene.
 /// </remarks>
-public sealed partial class FpsPlayer : Component
+public sealed class FpsPlayer : Component
 {
     public const int MaxHitPoints = 200;
 
@@ -25,9 +25,11 @@ public sealed partial class FpsPlayer : Component
     private float _moveAmount;
     private float _stepTimer;
     private float _eyeHeight;
-    private Scene? _registeredIn;
 
     /// <summary>The camera-look component that turns this body.</summary>
+    /// <summary>Where the enemies of this scene find the player.</summary>
+    public KitContext Kit { get; set; } = new();
+
     public CameraLook? Look { get; set; }
 
     public PlayerWeapons? Weapons { get; set; }
@@ -96,8 +98,7 @@ public sealed partial class FpsPlayer : Component
     protected override void OnEnabled()
     {
         if (Vector3.DistanceSquared(Owner.LocalPosition, _lastWritten) > 1e-4f || float.IsNaN(_lastWritten.X)) _home = Owner.LocalPosition;
-        _registeredIn = Owner.Scene;
-        KitSceneState.For(Owner.Scene).Player = this;
+        Kit.Player = this;
     }
 
     protected override void OnFrame()
@@ -127,7 +128,7 @@ public sealed partial class FpsPlayer : Component
 
     protected override void OnDisabled()
     {
-        if (_registeredIn is { } scene && KitSceneState.For(scene).Player == this) KitSceneState.For(scene).Player = null;
+        if (Kit.Player == this) Kit.Player = null;
         _moveAmount = 0f;
     }
 

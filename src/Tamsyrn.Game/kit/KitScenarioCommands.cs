@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Scenarios;
 
@@ -9,14 +7,6 @@ namespace Tamsyrn.Game.Kit;
 /// <summary>What the kit's script commands share: finding the player and the enemies of the running scene.</summary>
 internal static class KitScript
 {
-    public static string? Int(string s, int min = int.MinValue) =>
-        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && v >= min ? null : $"\"{s}\" is not a whole number{(min == 0 ? " of 0 or more" : "")}";
-
-    public static string? Number(string s) =>
-        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? null : $"\"{s}\" is not a number";
-
-    public static int ParseInt(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-
     /// <summary>Active enemies still standing, in scene order.</summary>
     public static List<Soldier> LivingEnemies(ScenarioContext ctx)
     {
@@ -25,6 +15,10 @@ internal static class KitScript
             if (s.IsLiving && s.Owner.ActiveInHierarchy) list.Add(s);
         return list;
     }
+
+    /// <summary>The kit of the running scene's player, or null in a scene without one.</summary>
+    public static KitContext? Kit(ScenarioContext ctx) =>
+        (Active<PlayerWeapons>(ctx) ?? ctx.Runtime.Scene?.FindAll<PlayerWeapons>().FirstOrDefault())?.Kit;
 
     public static T? Active<T>(ScenarioContext ctx) where T : Component
     {
@@ -38,7 +32,7 @@ internal static class KitScript
     {
         var living = LivingEnemies(ctx);
         if (count == "all") return (living, null);
-        var n = ParseInt(count);
+        var n = ScenarioArgs.ParseInt(count);
         if (n > living.Count) return (null, $"expected {n} living enemies to kill, saw {living.Count}");
         return (living.GetRange(0, n), null);
     }
@@ -58,30 +52,17 @@ public sealed class KitAimCommand : IScenarioCommand
     public string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         var rest = args.Count > 0 && args[^1] == "head" ? args.Count - 1 : args.Count;
-        if (rest == 2 && args[0] == "enemy") return KitScript.Int(args[1], 0);
-        if (rest != 1) return "usage: aim enemy N [head] | aim Type.field[INDEX] [head]";
-        var reference = args[0];
-        var body = reference.Contains('[') ? reference[..reference.IndexOf('[')] : reference;
-        var dot = body.IndexOf('.');
-        if (dot <= 0 || dot == body.Length - 1) return $"\"{reference}\" is not Type.field";
-        var type = context.FindType(body[..dot]);
-        if (type is null) return $"unknown type \"{body[..dot]}\"";
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        var name = body[(dot + 1)..];
-        for (var t = type; t is not null; t = t.BaseType)
-            if (t.GetField(name, flags | BindingFlags.DeclaredOnly) is not null || t.GetProperty(name, flags | BindingFlags.DeclaredOnly) is not null)
-                return null;
-        return $"{type.Name} has no field \"{name}\"";
+        if (rest == 2 && args[0] == "enemy") return ScenarioArgs.Count(args[1]);
+        return rest == 1 ? context.ValidateMember(args[0], allowIndex: true) : "usage: aim enemy N [head] | aim Type.field[INDEX] [head]";
     }
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
         var head = args[^1] == "head";
         Vector3 point;
         if (args[0] == "enemy")
         {
-            var n = KitScript.ParseInt(args[1]);
+            var n = ScenarioArgs.ParseInt(args[1]);
             var living = KitScript.LivingEnemies(context);
             if (n >= living.Count) return $"expected a living enemy {n}, saw {living.Count} living";
             point = head ? living[n].HeadPosition : living[n].CenterOfMass;
@@ -133,8 +114,7 @@ public sealed class KitFireCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
-        var weapon = KitWeapon.Current;
+        var weapon = KitScript.Kit(context)?.WeaponInHand;
         if (weapon is null) return "expected a weapon in the player's hand, saw none";
         weapon.PullTrigger(pressed: true);
         weapon.ReleaseTrigger();
@@ -149,13 +129,12 @@ public sealed class KitKillCommand : IScenarioCommand
     public bool IsExpectation => false;
 
     public string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
-        args.Count != 1 ? "usage: kill N|all" : args[0] == "all" ? null : KitScript.Int(args[0], 0);
+        args.Count != 1 ? "usage: kill N|all" : args[0] == "all" ? null : ScenarioArgs.Count(args[0]);
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context) => Kill(args[0], context, head: false);
 
     internal static string? Kill(string count, ScenarioContext context, bool head)
     {
-        context.Runtime.MakeCurrent();
         var (enemies, error) = KitScript.Pick(context, count);
         if (error is not null) return error;
         foreach (var s in enemies!) s.Kill(head);
@@ -170,7 +149,7 @@ public sealed class KitHeadshotCommand : IScenarioCommand
     public bool IsExpectation => false;
 
     public string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
-        args.Count != 1 ? "usage: headshot N|all" : args[0] == "all" ? null : KitScript.Int(args[0], 0);
+        args.Count != 1 ? "usage: headshot N|all" : args[0] == "all" ? null : ScenarioArgs.Count(args[0]);
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context) => KitKillCommand.Kill(args[0], context, head: true);
 }
@@ -181,14 +160,13 @@ public sealed class KitHurtCommand : IScenarioCommand
     public IReadOnlyList<string> Name { get; } = ["hurt"];
     public bool IsExpectation => false;
 
-    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 1 ? KitScript.Int(args[0], 0) : "usage: hurt N";
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 1 ? ScenarioArgs.Count(args[0]) : "usage: hurt N";
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        context.Runtime.MakeCurrent();
         var player = KitScript.Active<FpsPlayer>(context);
         if (player is null) return "expected an active player, saw none";
-        player.TakeDamage(KitScript.ParseInt(args[0]));
+        player.TakeDamage(ScenarioArgs.ParseInt(args[0]));
         return null;
     }
 }
@@ -199,12 +177,12 @@ public sealed class KitExpectAliveCommand : IScenarioCommand
     public IReadOnlyList<string> Name { get; } = ["expect", "alive"];
     public bool IsExpectation => true;
 
-    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 1 ? KitScript.Int(args[0], 0) : "usage: expect alive N";
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 1 ? ScenarioArgs.Count(args[0]) : "usage: expect alive N";
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        if (!context.Started) return "expected a running game, saw none (load or run first)";
-        var want = KitScript.ParseInt(args[0]);
+        if (!context.Started) return ScenarioContext.NotRunning;
+        var want = ScenarioArgs.ParseInt(args[0]);
         var saw = KitScript.LivingEnemies(context).Count;
         return saw == want ? null : $"expected {want} living enemies, saw {saw}";
     }
@@ -216,15 +194,14 @@ public sealed class KitExpectHpCommand : IScenarioCommand
     public IReadOnlyList<string> Name { get; } = ["expect", "hp"];
     public bool IsExpectation => true;
 
-    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 1 ? KitScript.Number(args[0]) : "usage: expect hp X";
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 1 ? ScenarioArgs.Number(args[0]) : "usage: expect hp X";
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        if (!context.Started) return "expected a running game, saw none (load or run first)";
-        context.Runtime.MakeCurrent();
+        if (!context.Started) return ScenarioContext.NotRunning;
         var player = KitScript.Active<FpsPlayer>(context) ?? context.Runtime.FindAll<FpsPlayer>().FirstOrDefault();
         if (player is null) return "expected a player, saw none";
-        var want = double.Parse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture);
+        var want = ScenarioArgs.ParseDouble(args[0]);
         return Math.Abs(player.HitPoints - want) < 1e-4 ? null : $"expected hp {args[0]}, saw {player.HitPoints}";
     }
 }
@@ -237,22 +214,22 @@ public sealed class KitExpectShotsCommand : IScenarioCommand
 
     public string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
-        if (args.Count == 1) return KitScript.Int(args[0], 0);
-        if (args.Count == 3 && args[0] == "between") return KitScript.Int(args[1], 0) ?? KitScript.Int(args[2], 0);
+        if (args.Count == 1) return ScenarioArgs.Count(args[0]);
+        if (args.Count == 3 && args[0] == "between") return ScenarioArgs.Count(args[1]) ?? ScenarioArgs.Count(args[2]);
         return "usage: expect shots N | expect shots between LO HI";
     }
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        if (!context.Started) return "expected a running game, saw none (load or run first)";
-        var shots = KitStats.For(context.Runtime).Shots;
+        if (!context.Started) return ScenarioContext.NotRunning;
+        var shots = KitScript.Kit(context)?.Stats.Shots ?? 0;
         if (args.Count == 1)
         {
-            var want = KitScript.ParseInt(args[0]);
+            var want = ScenarioArgs.ParseInt(args[0]);
             return shots == want ? null : $"expected {want} shots, saw {shots}";
         }
-        var lo = KitScript.ParseInt(args[1]);
-        var hi = KitScript.ParseInt(args[2]);
+        var lo = ScenarioArgs.ParseInt(args[1]);
+        var hi = ScenarioArgs.ParseInt(args[2]);
         return shots >= lo && shots <= hi ? null : $"expected between {lo} and {hi} shots, saw {shots}";
     }
 }

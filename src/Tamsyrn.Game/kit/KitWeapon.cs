@@ -29,7 +29,8 @@ public enum FireRefusal
 }
 
 /// <summary>
-/// A weapon; the one in hand is <see cref="Current"/>. Guns fire hitscan rounds along the reticle.
+/// A weapon; the one in hand is its kit context's <see cref="KitContext.WeaponInHand"/>. Guns fire hitscan rounds
+/// along the reticle.
 /// </summary>
 /// <remarks>
 /// Two ways to fire:
@@ -44,13 +45,11 @@ public enum FireRefusal
 /// seconds of consecutive calls).</item>
 /// </list>
 /// </remarks>
-public partial class KitWeapon : Component
+public class KitWeapon : Component
 {
     public const float AutoSettleScoped = 0.12f;
     public const float AutoSettleHip = 0.2f;
     public const float SteadyTurnSpeed = 0.5f;
-
-    private static readonly InstanceSlot<KitWeapon> s_current = new();
 
     private double _nextShot;
     private double _readyAt;
@@ -60,9 +59,6 @@ public partial class KitWeapon : Component
     private long _lastAutoFrame = -10;
     private float _autoDwell;
     private double _flashUntil;
-
-    /// <summary>The weapon in the player's hand, or null.</summary>
-    public static KitWeapon? Current => s_current.Value;
 
     /// <summary>Rounds (or grenades) left.</summary>
     public int Ammo { get; set; }
@@ -86,15 +82,12 @@ public partial class KitWeapon : Component
     /// <summary>0 to 1 while reloading.</summary>
     public float ReloadProgress => _reloading && Row is { } row ? Math.Clamp(1f - (float)((_reloadEnd - Now) / row.ReloadTime), 0f, 1f) : 0f;
 
-    public bool IsInHand => Current == this;
+    public bool IsInHand => Holder?.Kit.WeaponInHand == this;
 
     /// <summary>The last reason a shot was refused (None after a shot).</summary>
     public FireRefusal LastRefusal { get; private set; }
 
     protected double Now => Runtime.Clock.ScaledSeconds;
-
-    protected static void MakeCurrent(KitWeapon weapon) => s_current.Set(weapon);
-    protected static void ClearCurrent(KitWeapon weapon) => s_current.Clear(weapon);
 
     protected override void OnCreated()
     {
@@ -115,7 +108,7 @@ public partial class KitWeapon : Component
 
     protected override void OnDisabled()
     {
-        if (Current == this) ClearCurrent(this);
+        Holder?.Kit.PutAway(this);
         CancelReload();
         MuzzleFlash?.SetActive(false);
     }
@@ -142,7 +135,7 @@ public partial class KitWeapon : Component
     /// <summary>Whether a shot would be fired now, and if not, why.</summary>
     public virtual FireRefusal Readiness(bool auto)
     {
-        if (Row is not { } row || !IsActiveAndEnabled || Current != this) return FireRefusal.NotInHand;
+        if (Row is not { } row || !IsActiveAndEnabled || !IsInHand) return FireRefusal.NotInHand;
         if (Holder is not { } holder || !holder.CanAct) return FireRefusal.PlayerDown;
         var now = Now;
         if (now < _readyAt) return FireRefusal.Raising;
@@ -176,7 +169,7 @@ public partial class KitWeapon : Component
     internal virtual void Raise(float raiseSeconds)
     {
         _readyAt = Now + raiseSeconds;
-        MakeCurrent(this);
+        Holder?.Kit.TakeInHand(this);
         if (Ammo <= 0 && Reserve != 0) _autoReloadAt = _readyAt;
     }
 
@@ -185,7 +178,7 @@ public partial class KitWeapon : Component
     {
         CancelReload();
         _autoReloadAt = double.MaxValue;
-        if (Current == this) ClearCurrent(this);
+        Holder?.Kit.PutAway(this);
         MuzzleFlash?.SetActive(false);
     }
 
@@ -239,8 +232,8 @@ public partial class KitWeapon : Component
         var now = Now;
         Ammo--;
         _nextShot = now + row.ShotInterval;
-        var state = KitSceneState.For(Owner.Scene);
-        state.Stats.Shots++;
+        var kit = holder.Kit;
+        kit.Stats.Shots++;
         var origin = holder.Look?.AimOrigin ?? Owner.Position;
         var forward = holder.Look?.AimDirection ?? Owner.Forward;
         Runtime.Audio.PlayOneShot(row.Sound, origin);
@@ -250,7 +243,7 @@ public partial class KitWeapon : Component
             _flashUntil = now + 0.05;
         }
         holder.Shot(this);
-        state.Noise(origin, row.Loudness, now);
+        kit.Noise(origin, row.Loudness, now);
 
         var best = HitResult.None;
         var spread = holder.SpreadDegrees(row);

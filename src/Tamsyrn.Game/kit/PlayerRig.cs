@@ -23,9 +23,6 @@ public sealed record PlayerRigOptions
     /// <summary>The failure panel's Main menu button; bind the mission's own handler. Default: load "MainMenu".</summary>
     public Action? MainMenu { get; init; }
 
-    /// <summary>Panels that stop play while up (pause panel, objective panels, reward screen…).</summary>
-    public IReadOnlyList<SceneObject> BlockingPanels { get; init; } = [];
-
     /// <summary>Ground height under a world point for walking and grenades; null: flat at the start height.</summary>
     public Func<float, float, float>? Ground { get; init; }
 
@@ -41,6 +38,12 @@ public sealed class PlayerRigParts
     private readonly Dictionary<string, SceneObject> _loadout;
 
     internal PlayerRigParts(Dictionary<string, SceneObject> loadout) => _loadout = loadout;
+
+    /// <summary>
+    /// What the kit's components of this scene share (weapon in hand, switches, counts, enemy deaths): hand it to
+    /// the scene's enemy groups and to whatever switches looking and aiming; subscribe to its events.
+    /// </summary>
+    public required KitContext Kit { get; init; }
 
     /// <summary>The player object ("FPS_Player"): carries <see cref="Player"/>; place and switch it as `Player` / `Player_`.</summary>
     public required SceneObject FPS_Player { get; init; }
@@ -114,11 +117,12 @@ public static class PlayerRig
         options ??= new PlayerRigOptions();
         var table = options.Weapons ?? WeaponTable.Default;
         var rig = new SceneObject(scene, "PlayerRig", parent);
+        var kit = new KitContext();
 
         var fps = new SceneObject(scene, "FPS_Player", rig) { Tag = "player", LocalPosition = options.Position, LocalEulerAngles = new Vector3(0, options.Yaw, 0) };
-        var player = fps.Add(new FpsPlayer { MoveRadius = options.MoveRadius, Ground = options.Ground });
+        var player = fps.Add(new FpsPlayer { Kit = kit, MoveRadius = options.MoveRadius, Ground = options.Ground });
         var cam = new SceneObject(scene, "PlayerCam", fps) { LocalPosition = new Vector3(0, player.StandEyeHeight, 0) };
-        var look = cam.Add(new CameraLook { Body = fps, Player = player });
+        var look = cam.Add(new CameraLook { Kit = kit, Body = fps, Player = player });
         look.StartYaw = options.Yaw;
         var mainCam = new SceneObject(scene, "MainCamera", cam);
         var mainCamera = mainCam.Add(new Camera { FieldOfView = CameraLook.BaseFieldOfView, Depth = 0, NearPlane = 0.1f, FarPlane = 2500f });
@@ -128,11 +132,10 @@ public static class PlayerRig
         look.WeaponCamera = weaponCamera;
 
         var weaponObj = new SceneObject(scene, "Weapon", cam);
-        var weapons = weaponObj.Add(new PlayerWeapons { Player = player, Look = look, FirstWeaponIndex = 0 });
+        var weapons = weaponObj.Add(new PlayerWeapons { Kit = kit, Player = player, Look = look, FirstWeaponIndex = 0 });
         look.Weapons = weapons;
         player.Look = look;
         player.Weapons = weapons;
-        weapons.BlockingPanels.AddRange(options.BlockingPanels);
 
         var effects = KitEffects.Build(scene, rig, weaponObj);
         weapons.Effects = effects;
@@ -180,7 +183,7 @@ public static class PlayerRig
         {
             var g = new SceneObject(scene, $"Grenade{i}", rig);
             g.Add(new MeshRenderer { Mesh = KitMeshes.Grenade });
-            projectiles.Add(g.Add(new ThrownGrenade { Ground = options.Ground, FloorY = options.Position.Y, Effects = effects }));
+            projectiles.Add(g.Add(new ThrownGrenade { Kit = kit, Ground = options.Ground, FloorY = options.Position.Y, Effects = effects }));
             g.SetActive(false);
         }
         grenade.Projectiles = projectiles;
@@ -213,6 +216,7 @@ public static class PlayerRig
 
         return new PlayerRigParts(loadout)
         {
+            Kit = kit,
             FPS_Player = fps,
             Player = player,
             PlayerCam = cam,
@@ -308,6 +312,7 @@ public static class PlayerRig
     {
         var panelObj = new SceneObject(scene, "FailurePanel", rig);
         panelObj.Add(new Canvas { SortOrder = 60 });
+        panelObj.Add(new UiModal());
         var actions = panelObj.Add(new FailureActions());
         var dim = new SceneObject(scene, "Dim", panelObj);
         dim.Add(new UiPanel { Color = new Color(8, 6, 6, 200), CornerRadius = 0 }).Stretch();
@@ -326,41 +331,5 @@ public static class PlayerRig
         panelObj.Add(new UiDialog { FirstFocus = restart, Priority = 50 });
         panelObj.SetActive(false);
         return (panelObj, restart, menu);
-    }
-}
-
-/// <summary>The failure panel's own actions, used when the scene binds none (the firing range).</summary>
-public sealed class FailureActions : Component
-{
-    public void Restart()
-    {
-        Runtime.Clock.TimeScale = 1f;
-        Runtime.Scenes.Reload();
-    }
-
-    public void MainMenu() => Runtime.Scenes.Load("MainMenu");
-}
-
-/// <summary>
-/// Draws the scene from the player's last view while the player object is switched off (pause, objective
-/// panels) and no other camera draws, so panels never sit on a black screen.
-/// </summary>
-public sealed class BackdropCamera : Component
-{
-    public SceneObject? Player { get; set; }
-    public SceneObject? View { get; set; }
-    public Camera? Camera { get; set; }
-
-    protected override void OnLateFrame()
-    {
-        if (Camera is null || Player is null) return;
-        var others = Runtime.Cameras.Count - (Camera.Enabled ? 1 : 0);
-        var want = !Player.ActiveInHierarchy && others == 0;
-        if (want && !Camera.Enabled && View is { } view)
-        {
-            Owner.Position = view.Position;
-            Owner.Rotation = view.Rotation;
-        }
-        if (Camera.Enabled != want) Camera.Enabled = want;
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
-using Tamsyrn.Engine.Physics;
-using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Settings;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -13,10 +13,10 @@ namespace Tamsyrn.Game.Kit;
 /// breath hold, sway), recoil, the weapon in hand and the HUD.
 /// </summary>
 /// <remarks>
-/// The scope closes, and normal sensitivity returns, on death, on a weapon switch, on a reload, while any of the
-/// <see cref="BlockingPanels"/> or the failure panel is up, and while time stands still (objective panels).
+/// The scope closes, and normal sensitivity returns, on death, on a weapon switch, on a reload, while a modal
+/// panel shows (pause, objective, reward screen, the failure panel…) and while time stands still.
 /// </remarks>
-public sealed partial class PlayerWeapons : Component
+public sealed class PlayerWeapons : Component
 {
     public const float RaiseSeconds = 0.45f;
     public const float ScopeRaiseSeconds = 0.22f;
@@ -49,14 +49,14 @@ public sealed partial class PlayerWeapons : Component
     /// <summary>The kit's weapon order: slot objects, each holding weapon objects (the first switched-on one counts).</summary>
     public List<SceneObject> Slots { get; set; } = new();
 
+    /// <summary>What the kit shares in this scene: the weapon in hand, the switches, the counts.</summary>
+    public KitContext Kit { get; set; } = new();
+
     public FpsPlayer? Player { get; set; }
     public CameraLook? Look { get; set; }
     public KitHud? Hud { get; set; }
     public KitEffects? Effects { get; set; }
     public GrenadeWeapon? Grenade { get; set; }
-
-    /// <summary>Panels that stop play while up (pause, objective, reward screen…): the scope closes and nothing fires.</summary>
-    public List<SceneObject> BlockingPanels { get; set; } = new();
 
     public SceneObject? FailurePanel { get; set; }
 
@@ -85,19 +85,8 @@ public sealed partial class PlayerWeapons : Component
     /// <summary>Distance to what the reticle rests on while scoped, or −1.</summary>
     public float Range => _range;
 
-    /// <summary>Play is stopped: a panel is up or time stands still.</summary>
-    public bool IsBlocked
-    {
-        get
-        {
-            if (Runtime.Clock.TimeScale <= 0f) return true;
-            if (FailurePanel is { ActiveInHierarchy: true }) return true;
-            var panels = BlockingPanels;
-            for (var i = 0; i < panels.Count; i++)
-                if (panels[i] is { ActiveInHierarchy: true }) return true;
-            return false;
-        }
-    }
+    /// <summary>Play is stopped: a modal panel shows or time stands still.</summary>
+    public bool IsBlocked => Runtime.Clock.TimeScale <= 0f || Runtime.Ui.ModalShowing;
 
     /// <summary>The player can use his weapons now.</summary>
     public bool CanAct => IsActiveAndEnabled && Player is not { IsDead: true } && !IsBlocked;
@@ -211,7 +200,7 @@ public sealed partial class PlayerWeapons : Component
     /// </summary>
     public void ScopeInstantly()
     {
-        if (CurrentWeapon?.Row is not { Zoom: > 1f } || !KitSwitches.AimEnabled) return;
+        if (CurrentWeapon?.Row is not { Zoom: > 1f } || !Kit.AimEnabled) return;
         _scopeWanted = true;
         _scriptHold = true;
         _scopeLatched = false;
@@ -355,7 +344,7 @@ public sealed partial class PlayerWeapons : Component
 
     private void UpdateScope(InputState input, KitWeapon weapon, WeaponRow row)
     {
-        var canScope = KitSwitches.AimEnabled && row.Zoom > 1f && !weapon.IsReloading && weapon is not GrenadeWeapon;
+        var canScope = Kit.AimEnabled && row.Zoom > 1f && !weapon.IsReloading && weapon is not GrenadeWeapon;
         if (!canScope)
         {
             _scopeWanted = false;
@@ -363,7 +352,7 @@ public sealed partial class PlayerWeapons : Component
         }
         if (_scopeLatched && !input.IsDown(GameAction.Scope)) _scopeLatched = false;
         if (input.WasPressed(GameAction.Scope) || input.WasReleased(GameAction.Scope)) _scriptHold = false;
-        if (input.ScopeIsToggle)
+        if (GameSettings.Of(Runtime).ScopeMode == PressMode.Toggle)
         {
             if (input.WasPressed(GameAction.Scope)) _scopeWanted = !_scopeWanted;
         }
@@ -404,7 +393,7 @@ public sealed partial class PlayerWeapons : Component
         var dt = Runtime.Clock.DeltaTime;
         var now = Runtime.Clock.ScaledSeconds;
         var wantsHold = input.IsDown(GameAction.BreathHold) && IsScopeReady;
-        if (input.BreathHoldIsToggle)
+        if (GameSettings.Of(Runtime).BreathHoldMode == PressMode.Toggle)
         {
             if (input.WasPressed(GameAction.BreathHold) && IsScopeReady) _holding = !_holding;
             wantsHold = _holding && IsScopeReady;
@@ -429,7 +418,7 @@ public sealed partial class PlayerWeapons : Component
     /// <summary>Degrees of sway for a weapon now; 0 when sway is switched off.</summary>
     internal float SwayAmplitude(WeaponRow? row)
     {
-        if (row is null || !KitSwitches.SwayEnabled) return 0f;
+        if (row is null || !Kit.SwayEnabled) return 0f;
         var scoped = _scopeWanted && row.Zoom > 1f;
         var amplitude = scoped ? 0.12f + (1f - row.Accuracy) * 1.4f : 0.05f + (1f - row.Accuracy) * 0.25f;
         amplitude *= _scopeWanted ? _scopeRaise : 1f;
@@ -437,7 +426,7 @@ public sealed partial class PlayerWeapons : Component
         if (Player is { IsCrouched: true }) amplitude *= 0.6f;
         if (_holding) amplitude *= 0.1f;
         else if (Runtime.Clock.ScaledSeconds < _outOfBreathUntil) amplitude *= 1.8f;
-        return amplitude * Runtime.Input.SwayScale;
+        return amplitude * GameSettings.Of(Runtime).Sway;
     }
 
     private void ApplySway(WeaponRow? row)
@@ -522,21 +511,5 @@ public sealed partial class PlayerWeapons : Component
         }
 
         public void Clear() => Set(null);
-    }
-}
-
-/// <summary>An ammunition pouch of a loadout: adds magazines to one weapon's spare rounds when play begins.</summary>
-public sealed class AmmoPouch : Component
-{
-    private bool _applied;
-
-    public KitWeapon? Weapon { get; set; }
-    public int ExtraMagazines { get; set; } = 2;
-
-    internal void Apply()
-    {
-        if (_applied || Weapon?.Row is not { } row) return;
-        _applied = true;
-        Weapon.AddReserve(row.MagSize * ExtraMagazines);
     }
 }

@@ -1,10 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Physics;
 using Tamsyrn.Engine.Rendering;
-using Tamsyrn.Engine.UI;
-using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -103,62 +100,4 @@ public sealed class RangeTarget : Component, IShootable
         b.Box(new Vector3(0, 0.3f, -0.02f), new Vector3(0.16f, 0.16f, 0.01f), new Color(255, 245, 235));
         return b.Build("kit:range:plate");
     });
-}
-
-/// <summary>The range's counter: enemy kills, head shots, plates knocked down and the longest killing shot.</summary>
-public sealed class RangeCounter : Component
-{
-    private int _shownKills = -1;
-    private int _shownHeads = -1;
-    private int _shownPlates = -1;
-    private int _shownLongest = -1;
-    private int _shownShots = -1;
-    private int _plates;
-    private float _longestPlate;
-
-    public UiText? Text { get; set; }
-
-    /// <summary>The steel targets, nearest first.</summary>
-    public List<RangeTarget> Targets { get; set; } = new();
-
-    public int Plates => _plates;
-
-    internal void TargetHit(RangeTarget target, in HitInfo hit)
-    {
-        _plates++;
-        if (hit.Distance > _longestPlate) _longestPlate = hit.Distance;
-    }
-
-    protected override void OnLateFrame()
-    {
-        if (Text is null) return;
-        var stats = KitStats.For(Runtime);
-        var longest = (int)MathF.Round(MathF.Max(stats.LongestKill, _longestPlate));
-        if (stats.Kills == _shownKills && stats.Headshots == _shownHeads && _plates == _shownPlates && longest == _shownLongest && stats.Shots == _shownShots) return;
-        _shownKills = stats.Kills;
-        _shownHeads = stats.Headshots;
-        _shownPlates = _plates;
-        _shownLongest = longest;
-        _shownShots = stats.Shots;
-        Text.Text = string.Create(CultureInfo.InvariantCulture,
-            $"Kills {stats.Kills}   Head shots {stats.Headshots}   Plates {_plates}   Shots {stats.Shots}   Longest {longest} m");
-    }
-}
-
-/// <summary>Equips the range with the loadout of "Select_Gun" (rifle 1 when none was chosen), as a mission does.</summary>
-public sealed class RangeLoadout : Component
-{
-    public PlayerRigParts? Parts { get; set; }
-
-    protected override void OnCreated()
-    {
-        if (Parts is null) return;
-        var table = WeaponTable.Default;
-        var select = Prefs.GetInt(Keys.SelectGun);
-        if (select is < 1 or > 10) select = 1;
-        var row = table.Loadout(select);
-        if (row.IndexSetBeforeObjects && row.FirstWeaponIndex is { } before) Parts.Weapons.FirstWeaponIndex = before;
-        foreach (var name in row.Objects) Parts[name].SetActive(true);
-        if (row.FirstWeaponIndex is { } after) Parts.Weapons.FirstWeaponIndex = after;
-    }
 }

@@ -42,7 +42,7 @@ public sealed class Soldier : Component, IShootable
     public const float EyeHeight = 1.6f;
     public const float CrouchDrop = 0.5f;
 
-    private KitSceneState? _state;
+    private KitContext? _kit;
     private EnemyGroup? _group;
     private DifficultyRow _d = null!;
     private EnemyState _mode;
@@ -77,6 +77,9 @@ public sealed class Soldier : Component, IShootable
     private float _tracerLeft;
     private bool _outlined;
     private int _heardNoise;
+
+    /// <summary>The scene's kit it reports to and finds the player through; when null, its group's.</summary>
+    public KitContext? Kit { get; set; }
 
     /// <summary>How hard it fights; when null, its group's difficulty.</summary>
     public DifficultyRow? Difficulty { get; set; }
@@ -133,6 +136,9 @@ public sealed class Soldier : Component, IShootable
     /// <summary>The middle of the head.</summary>
     public Vector3 HeadPosition => Owner.Position + new Vector3(0, 1.62f - CrouchDrop * _crouch, 0);
 
+    // a soldier outside any kit (none given, no group) fights nobody and reports to nobody
+    private KitContext Shared => _kit ??= Kit ?? (_group ?? Owner.GetInParents<EnemyGroup>())?.Kit ?? new KitContext();
+
     protected override void OnCreated()
     {
         _group = Owner.GetInParents<EnemyGroup>();
@@ -146,15 +152,15 @@ public sealed class Soldier : Component, IShootable
 
     protected override void OnEnabled()
     {
-        _state = KitSceneState.For(Owner.Scene);
-        _state.Soldiers.Add(this);
+        _kit = Shared;
+        _kit.Soldiers.Add(this);
         // noises from before it was switched on are not heard
-        _heardNoise = _state.NoiseSerial;
+        _heardNoise = _kit.NoiseSerial;
     }
 
     protected override void OnDisabled()
     {
-        _state?.Soldiers.Remove(this);
+        _kit?.Soldiers.Remove(this);
         if (_hasTarget) _hasTarget = false;
         Flash?.SetActive(false);
         Tracer?.SetActive(false);
@@ -212,7 +218,7 @@ public sealed class Soldier : Component, IShootable
         }
         var byHead = hit.Part == BodyPart.Head && hit.Source == HitSource.Bullet;
         Die(hit.Direction);
-        KillReport.EnemyDied(this, byHead, hit.Distance);
+        Shared.ReportDeath(byHead, hit.Distance);
         return byHead ? HitResult.HeadshotKill : HitResult.Kill;
     }
 
@@ -284,7 +290,7 @@ public sealed class Soldier : Component, IShootable
 
     private void Listen(double now)
     {
-        var state = _state!;
+        var state = _kit!;
         while (_heardNoise < state.NoiseSerial)
         {
             if (!state.TryNoise(_heardNoise + 1, out var noise))
@@ -292,7 +298,7 @@ public sealed class Soldier : Component, IShootable
                 _heardNoise++;
                 continue;
             }
-            var travel = Vector3.Distance(noise.Position, Owner.Position) / KitSceneState.SpeedOfSound;
+            var travel = Vector3.Distance(noise.Position, Owner.Position) / KitContext.SpeedOfSound;
             if (noise.Time + travel > now) return;
             _heardNoise++;
             HearNoise(noise.Position, noise.Loudness);
@@ -302,7 +308,7 @@ public sealed class Soldier : Component, IShootable
     private void Perceive()
     {
         _tick++;
-        var player = _state?.Player;
+        var player = _kit?.Player;
         var now = Runtime.Clock.ScaledSeconds;
         Listen(now);
         if (_dead) return;
@@ -360,7 +366,7 @@ public sealed class Soldier : Component, IShootable
 
     private void LookForBodies()
     {
-        var list = _state!.Soldiers;
+        var list = _kit!.Soldiers;
         var eye = EyePosition;
         for (var i = 0; i < list.Count; i++)
         {
@@ -471,7 +477,7 @@ public sealed class Soldier : Component, IShootable
     {
         _shotTimer -= dt;
         if (!_hasTarget || _shotTimer > 0f) return;
-        if (_state is not { CeaseFire: false } state || state.Player is not { IsTargetable: true } player) return;
+        if (_kit is not { IsCeaseFire: false } state || state.Player is not { IsTargetable: true } player) return;
         // not facing it yet
         if (MathF.Abs(DeltaAngle(_yaw, _yawGoal)) > 12f) return;
         if (_burstLeft <= 0) _burstLeft = _d.BurstShots;

@@ -1,6 +1,7 @@
 using System.Text;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Menus;
 

@@ -1,17 +1,8 @@
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Menus;
-
-/// <summary>
-/// What the boot screen needs from the ad manager: the recession wait and the recession interstitial.
-/// The ad manager implements it; while none exists the boot screen waits 0 s and makes no ad call.
-/// </summary>
-public interface IRecessionAds
-{
-    float RecessionTime { get; }
-    void ShowRecessionInterstitial();
-}
 
 /// <summary>
 /// The boot screen. A first launch goes straight on to <see cref="SceneName"/>; a returning player waits 6 s,
@@ -63,10 +54,5 @@ public sealed class LoadGame : Component
 
     private void DelayRecession3() => Runtime.Scenes.Load(SceneName);
 
-    private IRecessionAds? AdManager()
-    {
-        foreach (var ads in Runtime.FindAll<IRecessionAds>())
-            if (ads is Component { IsAlive: true }) return ads;
-        return null;
-    }
+    private static Zarvell? AdManager() => Zarvell.Instance;
 }

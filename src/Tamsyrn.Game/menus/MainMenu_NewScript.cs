@@ -58,7 +58,7 @@ public sealed class MainMenu_NewScript : Component
 
     protected override void OnFrame()
     {
-        if (TouchControls.KeyWentDown("Backspace")) Runtime.Log.Game("space key was pressed");
+        if (TouchControls.KeyWentDown(Runtime, "Backspace")) Runtime.Log.Game("space key was pressed");
     }
 
     public void RateUs_() => Runtime.Services.Links.Open(RateUs);

@@ -1,15 +1,16 @@
 using System.Globalization;
 using Tamsyrn.Engine.Settings;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Menus;
 
 /// <summary>A setting shown as a slider: its range, how it is read and written, and how its value reads.</summary>
 public sealed record SliderSetting(string Name, string Caption, float Min, float Max, float Step,
-    Func<DesktopSettings, float> Get, Action<DesktopSettings, float> Set, Func<float, string> Show);
+    Func<GameSettings, float> Get, Action<GameSettings, float> Set, Func<float, string> Show);
 
 /// <summary>A setting shown as a choice stepped with ‹ and ›: its options in order, and how the option is read and written.</summary>
 public sealed record ChoiceSetting(string Name, string Caption, IReadOnlyList<string> Options,
-    Func<DesktopSettings, int> Get, Action<DesktopSettings, int> Set);
+    Func<GameSettings, int> Get, Action<GameSettings, int> Set);
 
 /// <summary>The settings the settings screen shows, by the names its rows and handlers use.</summary>
 public static class SettingsCatalog

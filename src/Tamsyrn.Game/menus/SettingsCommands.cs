@@ -3,6 +3,7 @@ using System.Reflection;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Settings;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Menus;
 
@@ -21,7 +22,6 @@ public sealed class ControlCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         InputBinding.TryParse(args[0], out var control);
-        context.Runtime.MakeCurrent();
         if (!context.Runtime.Input.OfferControl(control!.Value)) return $"expected a rebinding waiting for a control, saw none to take {args[0]}";
         context.Flush();
         return null;
@@ -51,8 +51,8 @@ public sealed class ExpectSettingCommand : IScenarioCommand
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
-        if (!context.Started) return "expected a running game, saw none (load or run first)";
-        var settings = context.Runtime.Services.Settings.Current;
+        if (!context.Started) return ScenarioContext.NotRunning;
+        var settings = GameSettings.Of(context.Runtime);
         var (name, want) = (args[0], args[1]);
         if (name.StartsWith(BindingsPrefix, StringComparison.Ordinal))
         {
@@ -83,7 +83,7 @@ public sealed class ExpectSettingCommand : IScenarioCommand
 
     private static PropertyInfo? Property(string name)
     {
-        var p = typeof(DesktopSettings).GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-        return p is null || p.PropertyType == typeof(ActionBindings) ? null : p;
+        var p = typeof(GameSettings).GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+        return p is null || p.PropertyType == typeof(ActionBindings<GameAction>) ? null : p;
     }
 }

@@ -3,6 +3,7 @@ using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Menus;
 
@@ -54,6 +55,10 @@ public sealed class SettingsMenu : Component
     private SettingsStore? _store;
 
     private SettingsStore Store => Runtime.Services.Settings;
+
+    private GameSettings Current => GameSettings.Of(Runtime);
+
+    private void Change(Action<GameSettings> edit) => Store.Change(edit);
 
     /// <summary>The page shown: 0 controls, 1 aiming, 2 display, 3 audio, 4 comfort.</summary>
     public int CurrentPage => _page;
@@ -134,8 +139,8 @@ public sealed class SettingsMenu : Component
         PlayClick();
         var choice = SettingsCatalog.Choice(setting);
         var count = choice.Options.Count;
-        var next = ((choice.Get(Store.Current) + by) % count + count) % count;
-        Store.Change(s => choice.Set(s, next));
+        var next = ((choice.Get(Current) + by) % count + count) % count;
+        Change(s => choice.Set(s, next));
     }
 
     // ---------- controls ----------
@@ -149,14 +154,14 @@ public sealed class SettingsMenu : Component
     public void Clear(GameAction action)
     {
         PlayClick();
-        Store.Change(s => s.Bindings.Clear(action));
+        Change(s => s.Bindings.Clear(action));
         SetStatus($"{ControlNames.Of(action)} has no controls now.", MenusPalette.Muted);
     }
 
     public void Reset(GameAction action)
     {
         PlayClick();
-        Store.Change(s => s.Bindings.ResetToDefaults(action));
+        Change(s => s.Bindings.ResetToDefaults(action));
         var conflict = ConflictText();
         SetStatus(conflict ?? $"{ControlNames.Of(action)} is back to its own controls.", conflict is null ? MenusPalette.Good : MenusPalette.Bad);
     }
@@ -164,7 +169,7 @@ public sealed class SettingsMenu : Component
     public void ResetAll()
     {
         PlayClick();
-        Store.Change(s => s.Bindings.ResetAllToDefaults());
+        Change(s => s.Bindings.ResetAllToDefaults());
         SetStatus("Every action is back to its own controls.", MenusPalette.Good);
     }
 
@@ -198,8 +203,8 @@ public sealed class SettingsMenu : Component
             ShowConflictOrHint();
             return;
         }
-        var others = Store.Current.Bindings.UsersOf(control, except: action);
-        Store.Change(s => s.Bindings.Rebind(action, control));
+        var others = Current.Bindings.UsersOf(control, except: action);
+        Change(s => s.Bindings.Rebind(action, control));
         if (others.Count > 0)
             SetStatus($"{ControlNames.Of(control)} also does {string.Join(" and ", others.Select(ControlNames.Of))}: pressing it does both.", MenusPalette.Bad);
         else SetStatus($"{ControlNames.Of(action)}: {ControlNames.Of(control)}.", MenusPalette.Good);
@@ -224,7 +229,7 @@ public sealed class SettingsMenu : Component
     /// <summary>Shows every row's value from the current settings.</summary>
     public void Refresh()
     {
-        var s = Store.Current;
+        var s = Current;
         foreach (var slider in Sliders) slider.Show(s);
         foreach (var choice in Choices) choice.Show(s);
         var conflicts = s.Bindings.Conflicts();
@@ -268,7 +273,7 @@ public sealed class SettingsMenu : Component
 
     private string? ConflictText()
     {
-        var conflicts = Store.Current.Bindings.Conflicts();
+        var conflicts = Current.Bindings.Conflicts();
         if (conflicts.Count == 0) return null;
         var c = conflicts[0];
         return $"{ControlNames.Of(c.Binding)} does both {ControlNames.Of(c.First)} and {ControlNames.Of(c.Second)}.";
@@ -285,85 +290,4 @@ public sealed class SettingsMenu : Component
     {
         if (Click is { Length: > 0 } clip) Runtime.Audio.PlayOneShot(clip, Owner.Position);
     }
-}
-
-/// <summary>A slider row of the settings panel: shows its setting and, unless another handler drives it, writes it.</summary>
-public sealed class SettingSlider : Component
-{
-    public string Setting { get; set; } = "";
-    public Slider? Slider { get; set; }
-    public UiText? Value { get; set; }
-
-    /// <summary>Bound to the slider: the new value applies at once and is written once the slider rests.</summary>
-    public void Apply()
-    {
-        if (Slider is null) return;
-        var setting = SettingsCatalog.Slider(Setting);
-        var value = Slider.Value;
-        Runtime.Services.Settings.Change(s => setting.Set(s, value), save: false);
-    }
-
-    internal void Show(DesktopSettings s)
-    {
-        var setting = SettingsCatalog.Slider(Setting);
-        var value = setting.Get(s);
-        Slider?.SetValueWithoutNotify(value);
-        if (Value is not null) Value.Text = setting.Show(value);
-    }
-}
-
-/// <summary>A choice row of the settings panel: shows the option its setting has.</summary>
-public sealed class SettingChoice : Component
-{
-    public string Setting { get; set; } = "";
-    public UiText? Value { get; set; }
-
-    internal void Show(DesktopSettings s)
-    {
-        var choice = SettingsCatalog.Choice(Setting);
-        if (Value is not null) Value.Text = choice.Options[Math.Clamp(choice.Get(s), 0, choice.Options.Count - 1)];
-    }
-}
-
-/// <summary>One action's row on the controls page: its keyboard and mouse controls, its gamepad controls, and a mark when it shares one.</summary>
-public sealed class BindingRow : Component
-{
-    public GameAction Action { get; set; }
-    public UiText? Name { get; set; }
-    public UiText? Keys { get; set; }
-    public UiText? Pad { get; set; }
-    public Button? KeysButton { get; set; }
-    public Button? PadButton { get; set; }
-
-    /// <summary>Shows the controls; a column whose control another action shares is marked, and so is the action's name.</summary>
-    internal void Show(IReadOnlyList<InputBinding> bindings, bool keysShared, bool padShared)
-    {
-        if (Keys is not null) Keys.Text = ControlNames.List(bindings, keyboardAndMouse: true);
-        if (Pad is not null) Pad.Text = ControlNames.List(bindings, keyboardAndMouse: false);
-        if (Name is not null) Name.Color = keysShared || padShared ? MenusPalette.Bad : MenusPalette.Ink;
-        Tint(KeysButton, keysShared);
-        Tint(PadButton, padShared);
-    }
-
-    private static void Tint(Button? button, bool shared)
-    {
-        if (button is null) return;
-        button.Color = shared ? MenusPalette.Clash : MenusPalette.Field;
-        button.HoverColor = shared ? MenusPalette.ClashHover : MenusPalette.FieldHover;
-    }
-}
-
-/// <summary>Colours the settings panel changes as values change (the scene builders' palette, for components).</summary>
-internal static class MenusPalette
-{
-    public static readonly Color Ink = new(236, 238, 240);
-    public static readonly Color Muted = new(160, 170, 180);
-    public static readonly Color Good = new(110, 210, 120);
-    public static readonly Color Bad = new(240, 110, 96);
-    public static readonly Color Field = new(40, 48, 60, 220);
-    public static readonly Color Clash = new(110, 44, 40, 235);
-    public static readonly Color ClashHover = new(150, 62, 54, 245);
-    public static readonly Color FieldHover = new(64, 78, 96, 230);
-    public static readonly Color TabOn = new(64, 78, 96, 240);
-    public static readonly Color TabOff = new(40, 48, 60, 200);
 }

@@ -17,6 +17,9 @@ public sealed class CheckLevel : Component
     /// <summary>The mission start created last, while it is alive.</summary>
     public static CheckLevel? Instance => s_instance.Value;
 
+    /// <summary>The kit whose look and aim switches this start turns on.</summary>
+    public KitContext? Kit;
+
     /// <summary>The in-mission HUD; its canvas is switched off behind the objective panel.</summary>
     public SceneObject? UI_Canvas;
 
@@ -83,9 +86,7 @@ public sealed class CheckLevel : Component
     public void Continue_Button()
     {
         Runtime.Clock.TimeScale = 1f;
-        KitSwitches.LookEnabled = true;
-        KitSwitches.SwayEnabled = true;
-        KitSwitches.AimEnabled = true;
+        if (Kit is not null) Kit.LookEnabled = Kit.SwayEnabled = Kit.AimEnabled = true;
         if (Player is not null)
         {
             Player.LocalPosition = new(Transform_X, Transform_Y, Transform_Z);

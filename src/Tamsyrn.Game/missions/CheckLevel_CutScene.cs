@@ -18,6 +18,9 @@ public sealed class CheckLevel_CutScene : Component
     /// <summary>The cut-scene mission start created last, while it is alive.</summary>
     public static CheckLevel_CutScene? Instance => s_instance.Value;
 
+    /// <summary>The kit whose look and aim switches this start turns off for the cut-scene and on for play.</summary>
+    public KitContext? Kit;
+
     public int Nb;
     public UiText? Mission_No;
     public UiText? Mission_Objective;
@@ -61,8 +64,7 @@ public sealed class CheckLevel_CutScene : Component
     protected override void OnEnabled()
     {
         MissionEvents.Send(Runtime, "level_start");
-        KitSwitches.SwayEnabled = false;
-        KitSwitches.AimEnabled = false;
+        if (Kit is not null) Kit.SwayEnabled = Kit.AimEnabled = false;
         if (Mission_No is not null) Mission_No.Text = Nb.ToString(CultureInfo.InvariantCulture);
         DummyCamera?.SetActive(true);
         Animator_?.SetActive(true);
@@ -86,14 +88,13 @@ public sealed class CheckLevel_CutScene : Component
     public void Continue_Button()
     {
         Runtime.Clock.TimeScale = 1f;
-        KitSwitches.LookEnabled = true;
+        if (Kit is not null) Kit.LookEnabled = true;
         if (Player is not null)
         {
             Player.LocalPosition = new(Transform_X, Transform_Y, Transform_Z);
             Player.LocalEulerAngles = new(Rotation_X, Rotation_Y, Rotation_Z);
         }
-        KitSwitches.SwayEnabled = true;
-        KitSwitches.AimEnabled = true;
+        if (Kit is not null) Kit.SwayEnabled = Kit.AimEnabled = true;
         CheckLevel.SetHud(UI_Canvas, true);
         CF2_Canvas?.SetActive(true);
         Animator_?.SetActive(false);

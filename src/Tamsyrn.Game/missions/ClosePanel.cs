@@ -3,7 +3,7 @@ using Tamsyrn.Engine.Core;
 namespace Tamsyrn.Game.Missions;
 
 /// <summary>Shows the head-shot panel for <see cref="sec"/> seconds after each killing head shot.</summary>
-public sealed partial class ClosePanel : Component
+public sealed class ClosePanel : Component
 {
     private static readonly InstanceSlot<ClosePanel> s_instance = new(InstancePolicy.LastWins);
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
-using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Missions;
 
@@ -10,7 +9,7 @@ namespace Tamsyrn.Game.Missions;
 /// The kill tally of a mission scene: counts enemy deaths against the kill target, unlocks the next mission on
 /// the kill that makes the count equal the target, and shows the reward screen two seconds later.
 /// </summary>
-public sealed partial class KillDataBase : Component
+public sealed class KillDataBase : Component
 {
     private static readonly InstanceSlot<KillDataBase> s_instance = new(InstancePolicy.LastWins);
 
@@ -28,6 +27,9 @@ public sealed partial class KillDataBase : Component
 
     /// <summary>The reward screen, switched on two seconds after completion.</summary>
     public SceneObject? LevelComplete;
+
+    /// <summary>Raised when the kill that completes the mission has been counted (after the unlock is written).</summary>
+    public event Action? Completed;
 
     // the count and the target as last read from the store
     private int Start;
@@ -63,8 +65,8 @@ public sealed partial class KillDataBase : Component
         MissionEvents.Send(Runtime, "level_complete");
         if (Start != End) return;
         Prefs.SetInt(UnlockLevel, 1);
-        // a won mission cannot turn into a death: the survivors stop shooting
-        EnemyGroup.CeaseFireAll(Runtime);
+        // a won mission cannot turn into a death: the scene's builder has the survivors stop shooting here
+        Completed?.Invoke();
         Invoke(T1, 2f);
     }
 

@@ -39,6 +39,9 @@ public sealed class LevelComplete : Component
     /// <summary>The button that offers the doubled reward.</summary>
     public SceneObject? LevelCompleteButton;
 
+    /// <summary>Raised when the doubled reward has been paid, for the other lines of the screen to pay theirs again.</summary>
+    public event Action? PaidAgain;
+
     protected override void OnCreated() => s_instance.Set(this);
 
     protected override void OnFirstFrame()
@@ -77,7 +80,7 @@ public sealed class LevelComplete : Component
         LevelCompleteButton?.SetActive(false);
         Show(Total_Gold, 2 * TotalRandomGold);
         // our cash line doubles with the rest
-        Owner.Get<Shops.CashReward>()?.PayAgain();
+        PaidAgain?.Invoke();
     }
 
     private static void Show(UiText? label, int value)

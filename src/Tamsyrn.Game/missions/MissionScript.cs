@@ -8,27 +8,17 @@ public sealed class MissionScript : Component
 {
     public SceneObject? Objective_Pannel;
 
+    /// <summary>The kit whose look switch comes back on with play.</summary>
+    public KitContext? Kit;
+
     public void Objective_Continue()
     {
         Runtime.Clock.TimeScale = 1f;
-        KitSwitches.LookEnabled = true;
+        if (Kit is not null) Kit.LookEnabled = true;
         CheckLevel.Instance?.Continue_Button();
         CheckLevel_CutScene.Instance?.Continue_Button();
         Invoke(Delay_Last, 0.3f);
     }
 
     private void Delay_Last() => Objective_Pannel?.SetActive(false);
-}
-
-/// <summary>On a panel that only resumes play: closes it and gives back the time and the camera.</summary>
-public sealed class ForestScript : Component
-{
-    public SceneObject? Objective_Pannel;
-
-    public void Objective_Continue()
-    {
-        Runtime.Clock.TimeScale = 1f;
-        Objective_Pannel?.SetActive(false);
-        KitSwitches.LookEnabled = true;
-    }
 }

@@ -1,6 +1,7 @@
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
 using static Tamsyrn.Game.Scenes.MenuUi;
@@ -33,6 +34,9 @@ internal static class BootScene
         Text(loadingAd.Owner, "Caption", "Advertisement", 340, 300, 600, 60, 40, TextAlign.Center, Ink, bold: true);
         Text(loadingAd.Owner, "Note", "The game continues in a moment.", 340, 370, 600, 40, 24, TextAlign.Center, Muted);
         loadingAd.Owner.SetActive(false);
+
+        // the ad manager: kept across loads from here on
+        scene.Create("AdManager").Add(new Zarvell());
 
         var boot = scene.Create("Boot");
         boot.Add(new ScriptManager());

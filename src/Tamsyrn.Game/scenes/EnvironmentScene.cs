@@ -69,11 +69,16 @@ internal static class EnvironmentScene
             StartActive = false,
             Restart = buttons.Restart,
             MainMenu = buttons.MainMenu,
-            BlockingPanels = [objective.Panel, pause, reward.Screen, loading, tutorialPanel],
             MoveRadius = 1.6f,
         });
         foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
-        rig.PlayerCam.Add(new RayCast_Scr());
+        // the kit reports each death to the kill tally and each killing head shot to the head-shot panel (while
+        // they live); the tally's completion has the survivors cease fire
+        rig.Kit.EnemyDied += () => { if (tally.IsAlive) tally.OnceKill(); };
+        rig.Kit.HeadShot += () => { if (hud.Heads.IsAlive) hud.Heads.Headshot(); };
+        tally.Completed += rig.Kit.CeaseFire;
+        objective.Script.Kit = rig.Kit;
+        rig.PlayerCam.Add(new RayCast_Scr { Kit = rig.Kit });
         buttons.FPS_Player = rig.FPS_Player;
         hud.Gate.Player = rig.Player;
         buttons.ThrowGrenade = rig.ThrowGrenade;
@@ -88,7 +93,7 @@ internal static class EnvironmentScene
         var npc = new[] { "NpcGroup_Campaign", "NpcGroup_Survival", "NpcGroup_Arena" }.Select(n =>
         {
             var g = scene.Create(n);
-            g.Add(new EnemyGroup());
+            g.Add(new EnemyGroup { Kit = rig.Kit });
             return g;
         }).ToArray();
         groups.NpcGroups.AddRange(npc);
@@ -164,7 +169,7 @@ internal static class EnvironmentScene
 
         var difficulty = EnemyTable.Default.Difficulty(m.Difficulty);
         var cover = m.Enemies.Where(e => e.Route.Length == 0).Select(e => World(area, e.X, e.Z));
-        var group = EnemyFactory.CreateGroup(scene, campaign, "Enemies" + m.Nb.ToString(CultureInfo.InvariantCulture), difficulty, cover);
+        var group = EnemyFactory.CreateGroup(scene, campaign, "Enemies" + m.Nb.ToString(CultureInfo.InvariantCulture), difficulty, cover, rig.Kit);
         var squad = group.Owner;
         squad.SetActive(false);
         for (var i = 0; i < m.Enemies.Length; i++)
@@ -182,7 +187,9 @@ internal static class EnvironmentScene
             var kinds = Enumerable.Range(0, 3).Select(look =>
             {
                 var t = EnemyFactory.BuildTemplate(scene, templates, look, $"Mission{m.Nb}_{look}");
-                t.Get<Soldier>()!.Difficulty = difficulty;
+                var copy = t.Get<Soldier>()!;
+                copy.Difficulty = difficulty;
+                copy.Kit = rig.Kit;
                 t.SetActive(true);
                 return t;
             }).ToList();
@@ -247,7 +254,7 @@ internal static class EnvironmentScene
         {
             var check = new CheckLevel
             {
-                UI_Canvas = hud.Canvas, Nb = m.Nb, Mission_No = objective.MissionNo, Mission_Objective = objective.Objective,
+                Kit = rig.Kit, UI_Canvas = hud.Canvas, Nb = m.Nb, Mission_No = objective.MissionNo, Mission_Objective = objective.Objective,
                 Mission_Objective_Text = m.Objective, Objective_Pannel = objective.Panel, Total_Kill_Value = m.KillTarget,
                 LevelUnlock_Name = m.Unlock, PlayerCam = rig.PlayerCam, Player = rig.FPS_Player,
                 Transform_X = start.X, Transform_Y = start.Y, Transform_Z = start.Z, Rotation_Y = m.Start.Heading,
@@ -263,6 +270,7 @@ internal static class EnvironmentScene
 
     private static void Fill(CheckLevel_CutScene c, MissionRow m, Vector3 start, PlayerRigParts rig, Hud hud, ObjectivePanel objective, SceneObject squad)
     {
+        c.Kit = rig.Kit;
         c.Nb = m.Nb;
         c.Mission_No = objective.MissionNo;
         c.Mission_Objective = objective.Objective;
@@ -299,7 +307,7 @@ internal static class EnvironmentScene
         return 0f;
     }
 
-    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate);
+    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate, ClosePanel Heads);
 
     private static Hud BuildHud(Scene scene, KillDataBase tally, ButtonsCode buttons)
     {
@@ -351,7 +359,7 @@ internal static class EnvironmentScene
         shot.Owner.SetActive(false);
         heads.Close_Panel = shot.Owner;
 
-        return new Hud(canvas, gate);
+        return new Hud(canvas, gate, heads);
     }
 
     /// <summary>A key hint on a small dark pill, readable over bright ground.</summary>
@@ -361,7 +369,7 @@ internal static class EnvironmentScene
         Text(pill.Owner, "Text", text, Vector2.Zero, new Vector2(width - 8, 20), 15f, new Color(214, 220, 228));
     }
 
-    private sealed record ObjectivePanel(SceneObject Panel, UiText MissionNo, UiText Objective, UiText Title, UiText Brief, Button Continue);
+    private sealed record ObjectivePanel(SceneObject Panel, UiText MissionNo, UiText Objective, UiText Title, UiText Brief, Button Continue, MissionScript Script);
 
     private static ObjectivePanel BuildObjectivePanel(Scene scene)
     {
@@ -369,6 +377,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "Objective_Pannel", Backdrop, hits: true);
         var panel = backdrop.Owner;
         panel.SetActive(false);
+        panel.Add(new UiModal());
         var script = panel.Add(new MissionScript { Objective_Pannel = panel });
         var card = Panel(panel, "Card", Center, Vector2.Zero, new Vector2(780, 470), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -229), new Vector2(780, 6), Accent);
@@ -383,7 +392,7 @@ internal static class EnvironmentScene
         go.OnClick.Call(once.Lock).Call(script.Objective_Continue);
         panel.Add(new UiDialog { FirstFocus = go, Priority = 2 });
         Text(card.Owner, "Hint", "Enter", new Vector2(0, 214), new Vector2(300, 20), 15f, TextMuted);
-        return new ObjectivePanel(panel, no, text, title, brief, go);
+        return new ObjectivePanel(panel, no, text, title, brief, go, script);
     }
 
     private static SceneObject BuildLoading(Scene scene)
@@ -391,6 +400,7 @@ internal static class EnvironmentScene
         var canvas = Canvas(scene, "Loading_Canvas", 50);
         var screen = FullScreen(canvas, "Loading", new Color(12, 14, 18), hits: true);
         screen.Owner.SetActive(false);
+        screen.Owner.Add(new UiModal());
         Text(screen.Owner, "Word", "LOADING", new Vector2(0, -10), new Vector2(600, 60), 44f, TextLight, bold: true);
         Image(screen.Owner, "Bar", new Vector2(0, 40), new Vector2(320, 6), Accent);
         Text(screen.Owner, "Tip", "Tip: hold your breath (Shift) to steady the scope before a long shot.", new Vector2(0, 90), new Vector2(900, 30), 20f, TextMuted);
@@ -405,6 +415,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "LevelComplete", Backdrop, hits: true);
         var screen = backdrop.Owner;
         screen.SetActive(false);
+        screen.Add(new UiModal());
         var reward = screen.Add(new LevelComplete());
         var card = Panel(screen, "Card", Center, Vector2.Zero, new Vector2(860, 620), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -307), new Vector2(860, 6), Accent);
@@ -427,7 +438,8 @@ internal static class EnvironmentScene
         // cash for the weapon pack shop, paid beside the mission's credit and gold
         var cash = Line("Cash_Text", "Cash", 50, strong: true);
         Image(card.Owner, "CashIcon", new Vector2(310, 50), new Vector2(26, 26), new Color(120, 200, 120), "star");
-        screen.Add(new CashReward { Cash_Text = cash });
+        var cashLine = screen.Add(new CashReward { Cash_Text = cash });
+        reward.PaidAgain += cashLine.PayAgain;
 
         var progress = Group(card.Owner, "Progress");
         Text(progress, "Word", "Campaign", new Vector2(-300, 96), new Vector2(140, 26), 19f, TextMuted, TextAlign.Left);
@@ -489,6 +501,7 @@ internal static class EnvironmentScene
         var backdrop = FullScreen(canvas, "PausePannel", new Color(0, 0, 0, 90), hits: true);
         var panel = backdrop.Owner;
         panel.SetActive(false);
+        panel.Add(new UiModal());
         buttons.PausePannel = panel;
         var card = Panel(panel, "Card", Center, new Vector2(0, -20), new Vector2(440, 440), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -217), new Vector2(440, 6), Accent);
@@ -505,7 +518,7 @@ internal static class EnvironmentScene
         dialog.OnCancel.Call(buttons.Resume);
 
         // the menus' settings pages, over the pause panel; closing them goes back to it
-        var settings = Menus.SettingsPanel.Build(panel, "SettingsPannel", priority: 10);
+        var settings = SettingsPanel.Build(panel, "SettingsPannel", priority: 10);
         settings.Menu.Click = null;
         settingsButton.OnClick.Call(settings.Menu.Open);
         settings.Close.OnClick.Call(settings.Menu.Close);
@@ -518,6 +531,7 @@ internal static class EnvironmentScene
         var canvas = Canvas(scene, "Tutorial_Canvas", 45);
         var screen = FullScreen(canvas, "Tutorial_Panel", new Color(8, 10, 14, 230), hits: true);
         screen.Owner.SetActive(false);
+        screen.Owner.Add(new UiModal());
         var card = Panel(screen.Owner, "Card", Center, Vector2.Zero, new Vector2(700, 260), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -127), new Vector2(700, 6), Good);
         Text(card.Owner, "Word", "TRAINING COMPLETE", new Vector2(0, -60), new Vector2(640, 50), 38f, Good, bold: true);

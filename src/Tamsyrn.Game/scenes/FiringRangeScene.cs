@@ -95,6 +95,9 @@ internal static class FiringRangeScene
             MoveRadius = 2.5f,
         });
         rig.FPS_Player.Add(new RangeLoadout { Parts = rig });
+        // the enemies and the counter were built before the player: they share its kit from here
+        group.Kit = outpost.Kit = rig.Kit;
+        counter.Kit = rig.Kit;
 
         var hudObj = scene.Create("RangeHud");
         hudObj.Add(new Canvas { SortOrder = 5 });

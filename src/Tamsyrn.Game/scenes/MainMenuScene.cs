@@ -7,6 +7,7 @@ using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Progression;
+using Tamsyrn.Game.Promo;
 using Tamsyrn.Game.Shops;
 using static Tamsyrn.Game.Scenes.MenuUi;
 
@@ -42,6 +43,9 @@ internal static class MainMenuScene
         MenuBackdrop.Model(weapons, "Pedestal", Models.Pedestal, new Vector3(0, -0.95f, 0));
         var rifles = new List<SceneObject>();
         for (var i = 0; i < Sniper_Script.RifleCount; i++) rifles.Add(MenuBackdrop.Model(weapons, "Rifle" + (i + 1), Models.Rifle(i), new Vector3(-0.1f, 0, 0), 1.1f, active: i == 0));
+
+        // the switchboard exists before the screens that call it become active
+        var promo = CrossPromotionUi.Container(scene);
 
         var clickObj = scene.Create("ClickSound");
         clickObj.Add(new AudioSource { Clip = ClickClip, PlayWhenEnabled = true, Enabled = false });
@@ -81,6 +85,12 @@ internal static class MainMenuScene
         var hub = BuildHub(canvas, parts);
 
         BuildMainPanel(mainPanel, parts, hub, about);
+
+        mainPanel.Add(new UTM_Status_Check { Check_UTM_ADS = promo });
+        mainPanel.Add(new UTM_Show_Hide { MainMenu_Show = true });
+        levelMap.Add(new UTM_Status_Check { Check_UTM_ADS = promo });
+        levelMap.Add(new UTM_Show_Hide { LevelSelection_Show = true });
+        hub.Add(new UTM_Show_Hide { SmallBanner_Show = true });
 
         var loading = LoadingOverlay(canvas, "Loading", "Loading the training…",
             "Hold your breath before the shot: the scope steadies.",

@@ -22,5 +22,5 @@ public interface IShopWeaponTable
 /// <summary>The weapon table the shops and menus show.</summary>
 public static class ShopWeapons
 {
-    public static IShopWeaponTable Table { get; } = new Tamsyrn.Game.Kit.KitShopWeapons(Tamsyrn.Game.Kit.WeaponTable.Default);
+    public static IShopWeaponTable Table { get; } = new KitShopWeapons(Kit.WeaponTable.Default);
 }

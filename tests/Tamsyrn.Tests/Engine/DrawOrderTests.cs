@@ -4,6 +4,7 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Tests.Engine;
 
@@ -100,7 +101,7 @@ public sealed class DrawOrderTests
         var router = new InputRouter();
         var raw = new RawInput { Pointer = new Vector2(640, 360) };
         raw.Axes["LeftX"] = 0.2f;
-        var settings = new DesktopSettings();
+        var settings = new GameSettings();
         var cameras = new List<Camera>();
         void Frame()
         {

@@ -22,7 +22,7 @@ public sealed class LifecycleOrderTests
     }
 
     [Fact]
-    public void scene_build_runs_creation_and_enable_per_component_depth_first_then_first_frame_next_frame()
+    public void scene_build_runs_creation_and_enable_per_component_depth_first_then_first_frame_before_the_scene_is_drawn()
     {
         var calls = new List<string>();
         using var f = new EngineFixture(("S", scene =>
@@ -37,16 +37,17 @@ public sealed class LifecycleOrderTests
             off.Add(new Probe { Label = "off", Calls = calls });
         }));
         f.Load("S");
-        Assert.Equal(["a1.created", "a1.enabled", "a2.created", "b.created", "b.enabled"], calls);
+        Assert.Equal(["a1.created", "a1.enabled", "a2.created", "b.created", "b.enabled", "a1.first", "b.first"], calls);
         calls.Clear();
         f.Frames(1);
-        Assert.Equal(["a1.first", "b.first", "a1.frame", "b.frame", "a1.late", "b.late"], calls);
+        Assert.Equal(["a1.frame", "b.frame", "a1.late", "b.late"], calls);
     }
 
     public static TheoryData<string, string[]> MidCallActivation => new()
     {
         // activating another object inside a creation call runs its creation and enable calls before returning
-        { "activate-other-in-created", ["a.created", "t.created", "t.enabled", "a.after", "a.enabled"] },
+        // (the first-frame calls follow once the scene is in, in the order the components were enabled)
+        { "activate-other-in-created", ["a.created", "t.created", "t.enabled", "a.after", "a.enabled", "t.first", "a.first"] },
         // an object that switches itself off in its creation call gets no enable call; its sibling none either
         { "self-off-in-created", ["s.created", "s.after"] },
         // switching itself off in its enable call disables at once; the second component is not reached

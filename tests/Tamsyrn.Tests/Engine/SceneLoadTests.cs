@@ -140,6 +140,42 @@ public sealed class SceneLoadTests
         Assert.True(copied.WasCreated);
     }
 
+    private sealed class FirstFrameFlag : Component
+    {
+        public bool Ran;
+        protected override void OnFirstFrame() => Ran = true;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_scene_that_comes_in_has_run_its_first_frame_calls_when_it_is_first_drawn(bool inBackground)
+    {
+        var seenAtDraw = new List<bool>();
+        FirstFrameFlag? flag = null;
+        using var f = new EngineFixture(
+            ("A", _ => { }),
+            ("B", scene =>
+            {
+                var o = scene.Create("Cam");
+                var camera = o.Add(new Tamsyrn.Engine.Rendering.Camera());
+                flag = o.Add(new FirstFrameFlag());
+                camera.BeforeRender += _ => seenAtDraw.Add(flag.Ran);
+            }));
+        f.Load("A");
+        f.Frames(1);
+        if (inBackground) f.Runtime.Scenes.LoadInBackground("B"); else f.Runtime.Scenes.Load("B");
+        // each frame is followed by its drawing, as the window does
+        for (var i = 0; i < 4; i++)
+        {
+            f.Runtime.Tick();
+            f.Runtime.RunRenderHooks();
+        }
+        Assert.Equal("B", f.Scene.Name);
+        Assert.NotEmpty(seenAtDraw);
+        Assert.All(seenAtDraw, Assert.True);
+    }
+
     private sealed class Linker : Component
     {
         public SceneObject? Inside;

@@ -1,5 +1,6 @@
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Tests.Host;
 
@@ -8,7 +9,7 @@ public sealed class BindingTests
     [Fact]
     public void every_action_has_default_keyboard_or_mouse_and_gamepad_controls_and_none_are_shared()
     {
-        var bindings = new ActionBindings();
+        var bindings = GameBindings.Create();
         foreach (var action in Enum.GetValues<GameAction>())
         {
             Assert.Contains(bindings.Of(action), b => b.IsKeyboardOrMouse);
@@ -20,20 +21,20 @@ public sealed class BindingTests
     [Fact]
     public void binding_a_control_another_action_uses_reports_the_conflict_and_keeps_both()
     {
-        var bindings = new ActionBindings();
+        var bindings = GameBindings.Create();
         var conflicts = bindings.Rebind(GameAction.Reload, InputBinding.Key("G"));
         Assert.Equal([GameAction.Grenade], conflicts);
         Assert.Contains(InputBinding.Key("G"), bindings.Of(GameAction.Reload));
         Assert.Contains(InputBinding.Key("G"), bindings.Of(GameAction.Grenade));
         Assert.DoesNotContain(InputBinding.Key("R"), bindings.Of(GameAction.Reload));
         Assert.Contains(InputBinding.Pad("RightFaceLeft"), bindings.Of(GameAction.Reload));
-        Assert.Equal([new BindingConflict(InputBinding.Key("G"), GameAction.Reload, GameAction.Grenade)], bindings.Conflicts());
+        Assert.Equal([new BindingConflict<GameAction>(InputBinding.Key("G"), GameAction.Reload, GameAction.Grenade)], bindings.Conflicts());
     }
 
     [Fact]
     public void clearing_and_resetting_resolve_a_conflict()
     {
-        var bindings = new ActionBindings();
+        var bindings = GameBindings.Create();
         bindings.Add(GameAction.Fire, InputBinding.Key("Space"));
         Assert.Single(bindings.Conflicts());
         bindings.Clear(GameAction.Jump);
@@ -43,16 +44,16 @@ public sealed class BindingTests
         Assert.Single(bindings.Conflicts());
         bindings.ResetAllToDefaults();
         Assert.Empty(bindings.Conflicts());
-        Assert.Equal(ActionBindings.Defaults(GameAction.Fire), bindings.Of(GameAction.Fire));
+        Assert.Equal(GameBindings.Defaults(GameAction.Fire), bindings.Of(GameAction.Fire));
     }
 
     [Fact]
     public void rebinding_a_gamepad_control_leaves_the_keyboard_ones()
     {
-        var bindings = new ActionBindings();
+        var bindings = GameBindings.Create();
         bindings.Rebind(GameAction.Grenade, InputBinding.Pad("LeftFaceRight"));
         Assert.Equal([InputBinding.Key("G"), InputBinding.Pad("LeftFaceRight")], bindings.Of(GameAction.Grenade));
-        Assert.Equal([new BindingConflict(InputBinding.Pad("LeftFaceRight"), GameAction.Grenade, GameAction.ToggleAutoFire)], bindings.Conflicts());
+        Assert.Equal([new BindingConflict<GameAction>(InputBinding.Pad("LeftFaceRight"), GameAction.Grenade, GameAction.ToggleAutoFire)], bindings.Conflicts());
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Net;
 using Tamsyrn.Desktop.Host.Platform;
+using Tamsyrn.Engine.Platform;
 
 namespace Tamsyrn.Tests.Host;
 

@@ -4,6 +4,7 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Tests.Engine;
 
 namespace Tamsyrn.Tests.Host;
@@ -25,7 +26,7 @@ public sealed class InputRoutingTests : IDisposable
     private readonly EngineFixture _f;
     private readonly InputRouter _router = new();
     private readonly RawInput _raw = new();
-    private readonly DesktopSettings _settings = new();
+    private readonly GameSettings _settings = new();
     private Clicks _clicks = null!;
     private SceneObject _dialog = null!;
 

@@ -1,5 +1,6 @@
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Tests.Host;
 
@@ -14,16 +15,16 @@ public sealed class SettingsFileTests : IDisposable
 
     private string PathOf(string name = SettingsFile.FileName) => Path.Combine(_dir, name);
 
-    private DesktopSettings LoadText(string text)
+    private GameSettings LoadText(string text)
     {
         File.WriteAllText(PathOf(), text);
-        return SettingsFile.Load(PathOf(), _log.Add);
+        return SettingsFile.Load<GameSettings>(PathOf(), _log.Add);
     }
 
     [Fact]
     public void a_missing_file_gives_the_defaults_silently()
     {
-        var s = SettingsFile.Load(PathOf(), _log.Add);
+        var s = SettingsFile.Load<GameSettings>(PathOf(), _log.Add);
         AssertDefaults(s);
         Assert.Empty(_log);
     }
@@ -45,7 +46,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void settings_round_trip_through_the_file()
     {
-        var s = new DesktopSettings
+        var s = new GameSettings
         {
             MouseSensitivity = 2.5f, ScopedSensitivity = 0.4f, MatchScopedSensitivityToZoom = false, InvertY = true,
             ScopeMode = PressMode.Toggle, BreathHoldMode = PressMode.Toggle, FieldOfView = 85, WindowMode = WindowMode.Borderless,
@@ -55,7 +56,7 @@ public sealed class SettingsFileTests : IDisposable
         s.Bindings.Rebind(GameAction.Fire, InputBinding.Key("J"));
         s.Bindings.Clear(GameAction.Jump);
         SettingsFile.Save(PathOf(), s);
-        var back = SettingsFile.Load(PathOf(), _log.Add);
+        var back = SettingsFile.Load<GameSettings>(PathOf(), _log.Add);
         Assert.Empty(_log);
         Assert.Equal(SettingsFile.Serialize(s), SettingsFile.Serialize(back));
         Assert.Equal([InputBinding.Pad("RightTrigger2"), InputBinding.Key("J")], back.Bindings.Of(GameAction.Fire));
@@ -78,8 +79,8 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(0.4f, s.MasterVolume);
         Assert.Equal(PressMode.Hold, s.ScopeMode);
         Assert.Equal([InputBinding.Key("K")], s.Bindings.Of(GameAction.Fire));
-        Assert.Equal(ActionBindings.Defaults(GameAction.Reload), s.Bindings.Of(GameAction.Reload));
-        Assert.Equal(ActionBindings.Defaults(GameAction.Jump), s.Bindings.Of(GameAction.Jump));
+        Assert.Equal(GameBindings.Defaults(GameAction.Reload), s.Bindings.Of(GameAction.Reload));
+        Assert.Equal(GameBindings.Defaults(GameAction.Jump), s.Bindings.Of(GameAction.Jump));
         var line = Assert.Single(_log);
         foreach (var name in new[] { "fieldOfView", "windowMode", "vsync", "scopeMode", "bindings.Reload", "bindings.Jump", "bindings.Teleport" })
             Assert.Contains(name, line);
@@ -109,7 +110,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         var s = LoadText(text);
         Assert.Equal(75f, s.FieldOfView);
-        Assert.Equal(ActionBindings.Defaults(GameAction.Fire), s.Bindings.Of(GameAction.Fire));
+        Assert.Equal(GameBindings.Defaults(GameAction.Fire), s.Bindings.Of(GameAction.Fire));
         Assert.Contains(expected, Assert.Single(_log));
     }
 
@@ -117,20 +118,20 @@ public sealed class SettingsFileTests : IDisposable
     public void saving_replaces_the_file_without_leaving_a_temporary_file()
     {
         File.WriteAllText(PathOf(), "old contents");
-        SettingsFile.Save(PathOf(), new DesktopSettings { FieldOfView = 90 });
-        Assert.Equal(90f, SettingsFile.Load(PathOf(), _log.Add).FieldOfView);
+        SettingsFile.Save(PathOf(), new GameSettings { FieldOfView = 90 });
+        Assert.Equal(90f, SettingsFile.Load<GameSettings>(PathOf(), _log.Add).FieldOfView);
         Assert.Equal([PathOf()], Directory.GetFiles(_dir));
     }
 
     [Fact]
     public void a_store_writes_each_change_at_once_and_announces_it()
     {
-        var store = new SettingsStore(PathOf("sub/settings.json"), _log.Add);
+        var store = SettingsStore.Open<GameSettings>(PathOf("sub/settings.json"), _log.Add);
         DesktopSettings? seen = null;
         store.Changed += (_, now) => seen = now;
         store.Change(s => s.MusicVolume = 0.2f);
         Assert.Equal(0.2f, seen?.MusicVolume);
-        Assert.Equal(0.2f, SettingsFile.Load(PathOf("sub/settings.json"), _log.Add).MusicVolume);
+        Assert.Equal(0.2f, SettingsFile.Load<GameSettings>(PathOf("sub/settings.json"), _log.Add).MusicVolume);
         Assert.Empty(_log);
     }
 
@@ -139,9 +140,9 @@ public sealed class SettingsFileTests : IDisposable
     {
         // a folder standing where the file should be makes every write fail
         Directory.CreateDirectory(PathOf());
-        var store = new SettingsStore(PathOf(), _log.Add);
-        store.Change(s => s.Shake = 0);
-        Assert.Equal(0f, store.Current.Shake);
+        var store = SettingsStore.Open<GameSettings>(PathOf(), _log.Add);
+        store.Change<GameSettings>(s => s.Shake = 0);
+        Assert.Equal(0f, GameSettings.Of(store).Shake);
         Assert.Contains(_log, l => l.Contains("could not be written"));
     }
 
@@ -157,6 +158,6 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(expected, SettingsFile.ResolvePath(overrideDir, k => env.GetValueOrDefault(k)));
     }
 
-    private static void AssertDefaults(DesktopSettings s) =>
-        Assert.Equal(SettingsFile.Serialize(new DesktopSettings()), SettingsFile.Serialize(s));
+    private static void AssertDefaults(GameSettings s) =>
+        Assert.Equal(SettingsFile.Serialize(new GameSettings()), SettingsFile.Serialize(s));
 }

@@ -26,12 +26,12 @@ public sealed class EnemyTests
         using var kit = new KitFixture();
         var s = kit.Enemy(new Vector3(0, 0, 40));
         kit.Seconds(1);
-        EnemyGroup.CeaseFireAll(kit.Runtime);
+        kit.Parts.Kit.CeaseFire();
         var hp = kit.Parts.Player.HitPoints;
         kit.Seconds(8);
         Assert.Equal(hp, kit.Parts.Player.HitPoints);
         Assert.True(s.HasTarget);
-        Assert.True(EnemyGroup.IsCeaseFire(kit.Runtime));
+        Assert.True(kit.Parts.Kit.IsCeaseFire);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Input;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Tests.Kit;
@@ -39,7 +40,7 @@ public sealed class FireTests
         using var kit = new KitFixture(build: scene => panel = new SceneObjectHolder(new Tamsyrn.Engine.Core.SceneObject(scene, "Pause")));
         var rifle = kit.Hold(3);
         panel!.Object.SetActive(false);
-        kit.Weapons.BlockingPanels.Add(panel.Object);
+        panel.Object.Add(new Tamsyrn.Engine.UI.UiModal());
         var weapon = rifle;
         switch (situation)
         {
@@ -167,7 +168,7 @@ public sealed class FireTests
         SceneObjectHolder? panel = null;
         using var kit = new KitFixture(build: scene => panel = new SceneObjectHolder(new Tamsyrn.Engine.Core.SceneObject(scene, "Panel")));
         panel!.Object.SetActive(false);
-        kit.Weapons.BlockingPanels.Add(panel.Object);
+        panel.Object.Add(new Tamsyrn.Engine.UI.UiModal());
         var rifle = kit.Hold(3);
         var camera = kit.Parts.MainCamera.Get<Tamsyrn.Engine.Rendering.Camera>()!;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Input;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Tests.Kit;
@@ -53,7 +54,7 @@ public sealed class GrenadeTests
         kit.Frames(1);
         Assert.Equal(4, kit.Prefs.GetInt("Grenade"));
         Assert.Equal(1, InFlight(kit));
-        Assert.Equal("AK_Classic", KitWeapon.Current!.Row!.Id);
+        Assert.Equal("AK_Classic", kit.Parts.Kit.WeaponInHand!.Row!.Id);
 
         // taking the grenade in hand right after is free; its own throw costs one more
         kit.Hold(2);

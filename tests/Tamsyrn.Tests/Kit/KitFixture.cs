@@ -23,7 +23,7 @@ internal sealed class KitFixture : IDisposable
         registry.Register("KitTest", scene =>
         {
             Parts = PlayerRig.Build(scene, null, options ?? new PlayerRigOptions { Position = Vector3.Zero, Yaw = 0f });
-            Group = EnemyFactory.CreateGroup(scene, null, "Enemies", Deadly);
+            Group = EnemyFactory.CreateGroup(scene, null, "Enemies", Deadly, kit: Parts.Kit);
             build?.Invoke(scene);
         });
         var store = new MemoryPreferenceStore();
@@ -41,7 +41,7 @@ internal sealed class KitFixture : IDisposable
     public IPreferenceStore Prefs => Runtime.Prefs;
     public InputState Input => Runtime.Input;
     public PlayerWeapons Weapons => Parts.Weapons;
-    public KitStats Stats => KitStats.For(Runtime);
+    public KitStats Stats => Parts.Kit.Stats;
 
     public void Frames(int n)
     {

@@ -1,3 +1,4 @@
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Tests.Kit;
@@ -54,7 +55,7 @@ public sealed class LoadoutTests
         var names = kit.Weapons.Carried().Select(w => w.Row!.Name).ToList();
         if (select <= 5) Assert.Contains(Tamsyrn.Game.Shops.ShopWeapons.Table.Pack[select].Name, names);
         if (select >= 1) Assert.Contains(Tamsyrn.Game.Shops.ShopWeapons.Table.Rifles[select - 1].Name, names);
-        var inHand = KitWeapon.Current?.Row?.Id;
+        var inHand = kit.Parts.Kit.WeaponInHand?.Row?.Id;
         Assert.Equal(select == 0 ? "M1911" : RiflePromise[select], inHand);
         Assert.Equal(WeaponTable.Default.Loadout(select).InHand, inHand);
         Assert.Equal(WeaponTable.Default.Carried(select).Select(w => w.Id), carried);
@@ -69,7 +70,7 @@ public sealed class LoadoutTests
         kit.Weapons.FirstWeaponIndex = 5;
         kit.Parts.FPS_Player.SetActive(true);
         kit.Ready();
-        var rifle = KitWeapon.Current!;
+        var rifle = kit.Parts.Kit.WeaponInHand!;
         Assert.Equal("WAR_Blood", rifle.Row!.Id);
         Assert.Equal(rifle.Row.Reserve + 2 * rifle.Row.MagSize, rifle.Reserve);
     }
@@ -87,7 +88,7 @@ public sealed class LoadoutTests
         kit.Weapons.FirstWeaponIndex = index;
         kit.Parts.FPS_Player.SetActive(true);
         kit.Frames(1);
-        Assert.Equal(expected, KitWeapon.Current?.Row?.Id);
+        Assert.Equal(expected, kit.Parts.Kit.WeaponInHand?.Row?.Id);
         Assert.Equal(expected, kit.Weapons.CurrentWeapon?.Row?.Id);
     }
 
@@ -100,9 +101,9 @@ public sealed class LoadoutTests
         var seen = new List<string>();
         for (var i = 0; i < 6; i++)
         {
-            kit.Input.Tap(Tamsyrn.Engine.Input.GameAction.NextWeapon);
+            kit.Input.Tap(Tamsyrn.Game.Core.GameAction.NextWeapon);
             kit.Frames(1);
-            seen.Add(KitWeapon.Current!.Row!.Id);
+            seen.Add(kit.Parts.Kit.WeaponInHand!.Row!.Id);
         }
         Assert.Equal(["ShortGun", "Grenade", "AK_Classic", "Zoom_M2", "M1911", "ShortGun"], seen);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Input;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Tests.Kit;
@@ -14,7 +15,7 @@ public sealed class SwitchTests
     {
         using var kit = new KitFixture();
         kit.Ready();
-        KitSwitches.LookEnabled = on;
+        kit.Parts.Kit.LookEnabled = on;
         var yaw = kit.Parts.Look.Yaw;
         var pitch = kit.Parts.Look.Pitch;
         kit.Input.Look = new Vector2(10f, 5f);
@@ -52,7 +53,7 @@ public sealed class SwitchTests
     {
         using var kit = new KitFixture();
         kit.Hold(3);
-        KitSwitches.AimEnabled = on;
+        kit.Parts.Kit.AimEnabled = on;
         kit.Input.SetDown(GameAction.Scope, true);
         kit.Seconds(0.4);
         Assert.Equal(on, kit.Weapons.IsScopeReady);
@@ -61,7 +62,7 @@ public sealed class SwitchTests
         if (on)
         {
             // switched off while scoped: the scope closes
-            KitSwitches.AimEnabled = false;
+            kit.Parts.Kit.AimEnabled = false;
             kit.Frames(1);
             Assert.False(kit.Weapons.IsScoped);
         }
@@ -74,7 +75,7 @@ public sealed class SwitchTests
     {
         using var kit = new KitFixture();
         kit.Hold(3);
-        KitSwitches.SwayEnabled = on;
+        kit.Parts.Kit.SwayEnabled = on;
         kit.Input.SetDown(GameAction.Scope, true);
         var yawOffsets = new List<float>();
         for (var i = 0; i < 90; i++)

@@ -1,18 +1,12 @@
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Menus;
 
 namespace Tamsyrn.Tests.Menus;
 
 public sealed class BootAndIntroTests
 {
-    private sealed class FakeAds : Component, IRecessionAds
-    {
-        public float RecessionTime { get; set; }
-        public List<double> Shown { get; } = new();
-        public void ShowRecessionInterstitial() => Shown.Add(Runtime.Clock.ScaledSeconds);
-    }
-
     [Theory]
     [InlineData(0, false)]
     [InlineData(2, false)]
@@ -34,9 +28,12 @@ public sealed class BootAndIntroTests
     {
         using var game = new MenuGame();
         game["FirstTime"] = 1;
-        var keeper = new SceneObject(game.Runtime.PersistentScene, "Ads");
-        var ads = keeper.Add(new FakeAds { RecessionTime = recession });
         game.Load("Boot");
+        var ads = game.Get<Zarvell>();
+        ads.RecessionTime = recession;
+        ads.Recession = true;
+        var env = AdsEnvironment.For(game.Runtime);
+        var shown = new List<double>();
         var boot = game.Get<LoadGame>();
         var start = game.Runtime.Clock.ScaledSeconds;
         double? shownAt = null, loadingAt = null, leftAt = null;
@@ -47,16 +44,18 @@ public sealed class BootAndIntroTests
             if (loadingAt is null && boot.IsAlive && boot.Loading!.ActiveSelf) loadingAt = t;
             if (shownAt is null && boot.IsAlive && boot.LoadingAD!.ActiveSelf) shownAt = t;
             if (game.SceneName == "MainMenu") leftAt = t;
+            if (env.FullWindow.Top?.Kind == "recession" && shown.Count == 0) shown.Add(game.Runtime.Clock.ScaledSeconds);
         }
         Assert.InRange(loadingAt!.Value, 5.95, 6.05);
         Assert.InRange(shownAt!.Value, adNotice - 0.05, adNotice + 0.05);
-        Assert.Single(ads.Shown);
-        Assert.InRange(ads.Shown[0] - start, adCall - 0.05, adCall + 0.05);
+        Assert.Single(shown);
+        Assert.InRange(shown[0] - start, adCall - 0.05, adCall + 0.05);
+        Assert.Equal(1, env.Count("recession"));
         Assert.InRange(leftAt!.Value, leave - 0.05, leave + 0.05);
     }
 
     [Fact]
-    public void without_an_ad_manager_the_boot_screen_keeps_its_steps()
+    public void without_a_plan_the_boot_screen_waits_no_recession_time()
     {
         using var game = new MenuGame();
         game["FirstTime"] = 1;

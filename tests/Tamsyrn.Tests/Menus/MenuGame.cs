@@ -6,6 +6,7 @@ using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Tests.Menus;
 
@@ -15,7 +16,7 @@ internal sealed class MenuGame : IDisposable
     public MenuGame(MemoryPreferenceStore? store = null, int seed = 1, SettingsStore? settings = null)
     {
         Store = store ?? new MemoryPreferenceStore();
-        Services = new PlatformServices { Settings = settings ?? new SettingsStore(new DesktopSettings()) };
+        Services = new PlatformServices { Settings = settings ?? new SettingsStore(new GameSettings()) };
         var registry = GameApp.CreateRegistry();
         // the mission scene may not be part of this build; an empty one stands in for it
         if (!registry.Contains("Environment")) registry.Register("Environment", _ => { });
@@ -47,7 +48,12 @@ internal sealed class MenuGame : IDisposable
 
     public void Frames(int n)
     {
-        for (var i = 0; i < n; i++) Runtime.Tick();
+        for (var i = 0; i < n; i++)
+        {
+            // as a script run does: background work due by the next frame is there at its start
+            Runtime.WaitForDueWork(TimeSpan.FromSeconds(5));
+            Runtime.Tick();
+        }
     }
 
     public void Seconds(double s) => Frames((int)Math.Round(s * 60));

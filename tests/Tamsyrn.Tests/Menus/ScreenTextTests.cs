@@ -3,8 +3,9 @@ using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
-using Tamsyrn.Game;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
+using Tamsyrn.Game;
 
 namespace Tamsyrn.Tests.Menus;
 
@@ -35,7 +36,7 @@ public sealed class ScreenTextTests
         texts.AddRange(Enum.GetValues<KeyboardKey>().Select(k => ControlNames.Of(InputBinding.Key(k.ToString()))));
         texts.AddRange(Enum.GetValues<MouseButton>().Select(b => ControlNames.Of(InputBinding.Mouse(b.ToString()))));
         texts.AddRange(Enum.GetValues<GamepadButton>().Select(b => ControlNames.Of(InputBinding.Pad(b.ToString()))));
-        texts.AddRange(Enum.GetValues<GameAction>().Select(a => ControlNames.List(ActionBindings.Defaults(a), keyboardAndMouse: true)));
+        texts.AddRange(Enum.GetValues<GameAction>().Select(a => ControlNames.List(GameBindings.Defaults(a), keyboardAndMouse: true)));
         Assert.Empty(Undrawable(texts));
     }
 

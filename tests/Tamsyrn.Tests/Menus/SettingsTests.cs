@@ -2,7 +2,9 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
+using Tamsyrn.Game.Scenes;
 using Tamsyrn.Tests.Engine;
 
 namespace Tamsyrn.Tests.Menus;
@@ -16,7 +18,7 @@ public sealed class SettingsTests : IDisposable
 
     private string FilePath => Path.Combine(_dir, SettingsFile.FileName);
 
-    private SettingsStore FileStore() => new(FilePath, _ => { });
+    private SettingsStore FileStore() => SettingsStore.Open<GameSettings>(FilePath, _ => { });
 
     /// <summary>The main menu with its settings panel open.</summary>
     private static (MenuGame Game, SettingsMenu Menu) Open(SettingsStore? settings = null)
@@ -56,7 +58,7 @@ public sealed class SettingsTests : IDisposable
         Assert.True(game.Runtime.Input.OfferControl(binding!.Value));
         Assert.False(menu.Capture.ActiveSelf);
         Assert.Null(menu.WaitingFor);
-        Assert.Equal(expected.Order(), game.Services.Settings.Current.Bindings.Of(GameAction.Fire).Select(b => b.ToString()).Order());
+        Assert.Equal(expected.Order(), GameSettings.Of(game.Services.Settings).Bindings.Of(GameAction.Fire).Select(b => b.ToString()).Order());
         Assert.False(game.Runtime.Input.OfferControl(binding.Value));
     }
 
@@ -76,7 +78,7 @@ public sealed class SettingsTests : IDisposable
 
         // resetting the one that moved ends the conflict; the rows say so
         game.Press(menu.Reset, GameAction.Reload);
-        Assert.Empty(game.Services.Settings.Current.Bindings.Conflicts());
+        Assert.Empty(GameSettings.Of(game.Services.Settings).Bindings.Conflicts());
         Assert.Equal(MenusPalette.Ink, Row(menu, GameAction.Grenade).Name!.Color);
         Assert.Equal("R", Row(menu, GameAction.Reload).Keys!.Text);
     }
@@ -87,11 +89,11 @@ public sealed class SettingsTests : IDisposable
         var (game, menu) = Open();
         using var _ = game;
         game.Press(menu.Clear, GameAction.Fire);
-        Assert.Empty(game.Services.Settings.Current.Bindings.Of(GameAction.Fire));
+        Assert.Empty(GameSettings.Of(game.Services.Settings).Bindings.Of(GameAction.Fire));
         Assert.Equal(("—", "—"), (Row(menu, GameAction.Fire).Keys!.Text, Row(menu, GameAction.Fire).Pad!.Text));
         game.Press(menu.ResetAll);
         foreach (var action in Enum.GetValues<GameAction>())
-            Assert.Equal(ActionBindings.Defaults(action), game.Services.Settings.Current.Bindings.Of(action));
+            Assert.Equal(GameBindings.Defaults(action), GameSettings.Of(game.Services.Settings).Bindings.Of(action));
     }
 
     [Theory]
@@ -118,7 +120,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Null(game.Runtime.Input.ControlCapture);
         // the panel itself stays open on its page
         Assert.True(menu.Owner.ActiveSelf);
-        Assert.Equal(ActionBindings.Defaults(GameAction.Reload), game.Services.Settings.Current.Bindings.Of(GameAction.Reload));
+        Assert.Equal(GameBindings.Defaults(GameAction.Reload), GameSettings.Of(game.Services.Settings).Bindings.Of(GameAction.Reload));
     }
 
     [Fact]
@@ -151,8 +153,8 @@ public sealed class SettingsTests : IDisposable
         using var _ = game;
         if (way > 0) game.Runtime.Ui.Click(NextOrPrevious(menu, setting, "Next"));
         else game.Runtime.Ui.Click(NextOrPrevious(menu, setting, "Previous"));
-        Assert.Equal(value, Read(game.Services.Settings.Current, property));
-        Assert.Equal(value, Read(SettingsFile.Load(FilePath, _ => { }), property));
+        Assert.Equal(value, Read(GameSettings.Of(game.Services.Settings), property));
+        Assert.Equal(value, Read(SettingsFile.Load<GameSettings>(FilePath, _ => { }), property));
         Assert.Equal(shown, menu.Choices.Single(c => c.Setting == setting).Value!.Text);
     }
 
@@ -171,8 +173,8 @@ public sealed class SettingsTests : IDisposable
         return false;
     }
 
-    private static string Read(DesktopSettings s, string property) =>
-        Convert.ToString(typeof(DesktopSettings).GetProperty(property)!.GetValue(s), System.Globalization.CultureInfo.InvariantCulture)!;
+    private static string Read(GameSettings s, string property) =>
+        Convert.ToString(typeof(GameSettings).GetProperty(property)!.GetValue(s), System.Globalization.CultureInfo.InvariantCulture)!;
 
     [Fact]
     public void a_slider_applies_at_once_and_is_written_once_it_has_rested_or_the_panel_closes()
@@ -185,11 +187,11 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("75°", fov.Value!.Text);
         Assert.False(File.Exists(FilePath));
         game.Seconds(SettingsMenu.SaveDelay + 0.05);
-        Assert.Equal(75, SettingsFile.Load(FilePath, _ => { }).FieldOfView);
+        Assert.Equal(75, SettingsFile.Load<GameSettings>(FilePath, _ => { }).FieldOfView);
 
         fov.Slider.Value = 88;
         game.Press(game.Get<MainMenu_NewScript>().Setting_Close);
-        Assert.Equal(88, SettingsFile.Load(FilePath, _ => { }).FieldOfView);
+        Assert.Equal(88, SettingsFile.Load<GameSettings>(FilePath, _ => { }).FieldOfView);
     }
 
     [Fact]
@@ -211,7 +213,7 @@ public sealed class SettingsTests : IDisposable
     public void what_the_file_keeps_shows_on_the_pages_of_the_next_launch()
     {
         var first = FileStore();
-        first.Change(s =>
+        first.Change<GameSettings>(s =>
         {
             s.MouseSensitivity = 2.5f;
             s.WindowMode = WindowMode.Fullscreen;
@@ -225,7 +227,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("Full screen", menu.Choices.Single(c => c.Setting == "WindowMode").Value!.Text);
         Assert.Equal("Off", menu.Sliders.Single(s => s.Setting == "Sway").Value!.Text);
         Assert.Equal("X", Row(menu, GameAction.Jump).Keys!.Text);
-        Assert.Equal(0f, game.Runtime.Input.SwayScale);
+        Assert.Equal(0f, GameSettings.Of(game.Runtime).Sway);
     }
 
     [Fact]
@@ -260,7 +262,7 @@ public sealed class SettingsTests : IDisposable
     public void the_engine_instance_follows_the_settings_when_they_change()
     {
         using var game = new MenuGame();
-        game.Services.Settings.Change(s =>
+        game.Services.Settings.Change<GameSettings>(s =>
         {
             s.MasterVolume = 0.3f;
             s.EffectsVolume = 0.6f;
@@ -268,7 +270,7 @@ public sealed class SettingsTests : IDisposable
             s.Shake = 0;
         });
         Assert.Equal((0.3f, 0.6f), (game.Runtime.Audio.ListenerVolume, game.Runtime.Audio.EffectsVolume));
-        Assert.True(game.Runtime.Input.ScopeIsToggle);
-        Assert.Equal(0f, game.Runtime.Input.ShakeScale);
+        Assert.Equal(PressMode.Toggle, GameSettings.Of(game.Runtime).ScopeMode);
+        Assert.Equal(0f, GameSettings.Of(game.Runtime).Shake);
     }
 }

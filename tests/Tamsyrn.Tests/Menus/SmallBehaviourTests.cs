@@ -45,7 +45,7 @@ public sealed class SmallBehaviourTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void a_fog_free_camera_restores_the_scene_fog(bool fog)
+    public void a_fog_free_camera_restores_the_scene_fog_from_its_very_first_drawing_on(bool fog)
     {
         Camera? camera = null;
         using var fx = With(s =>
@@ -55,6 +55,9 @@ public sealed class SmallBehaviourTests
             camera = o.Add(new Camera());
             o.Add(new NoFog());
         });
+        // the scene is drawn right after it comes in, before its first frame is run
+        fx.Runtime.RunRenderHooks();
+        Assert.Equal(fog, fx.Scene.Fog.Enabled);
         fx.Frames(1);
         var seen = new List<bool>();
         camera!.BeforeRender += _ => seen.Add(fx.Scene.Fog.Enabled);

@@ -152,7 +152,8 @@ public sealed class ControlsTests
     private sealed class CountingWeapon : KitWeapon
     {
         public int Fired;
-        protected override void OnEnabled() => MakeCurrent(this);
+        public KitContext Kit = null!;
+        protected override void OnEnabled() => Kit.TakeInHand(this);
         public override void Fire() => Fired++;
     }
 
@@ -164,8 +165,9 @@ public sealed class ControlsTests
         SceneObject? y = null;
         var f = new EngineFixture(("T", scene =>
         {
-            scene.Create("Aim").Add(new RayCast_Scr());
-            weapon = scene.Create("Gun").Add(new CountingWeapon());
+            var kit = new KitContext();
+            scene.Create("Aim").Add(new RayCast_Scr { Kit = kit });
+            weapon = scene.Create("Gun").Add(new CountingWeapon { Kit = kit });
             var t = scene.Create("Toggle");
             y = new SceneObject(scene, "Y", t);
             y.SetActive(autoFire != 1);

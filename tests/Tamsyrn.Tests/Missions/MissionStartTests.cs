@@ -209,13 +209,12 @@ public sealed class MissionStartTests
         using var f = new MissionFixture(("CLevel", 21)).Load();
         var start = CheckLevel.Instance!;
         Assert.Equal(start.Rotation_Y, start.PlayerCam!.Get<CameraLook>()!.StartYaw);
-        KitSwitches.LookEnabled = false;
-        KitSwitches.AimEnabled = false;
-        KitSwitches.SwayEnabled = false;
+        var kit = start.Kit!;
+        kit.LookEnabled = kit.AimEnabled = kit.SwayEnabled = false;
         start.Continue_Button();
         Assert.Equal(new System.Numerics.Vector3(start.Transform_X, start.Transform_Y, start.Transform_Z), start.Player!.LocalPosition);
         Assert.Equal(start.Rotation_Y, start.Player.LocalEulerAngles.Y, 3);
-        Assert.True(KitSwitches.LookEnabled && KitSwitches.AimEnabled && KitSwitches.SwayEnabled);
+        Assert.True(kit.LookEnabled && kit.AimEnabled && kit.SwayEnabled);
         Assert.Equal(21, f.Prefs.GetInt("Progress"));
         Assert.Equal(start.Total_Kill_Value, f.Prefs.GetInt("TotalKill"));
         Assert.Equal("Lock22", KillDataBase.Instance!.UnlockLevel);
@@ -253,17 +252,18 @@ public sealed class MissionStartTests
     {
         SceneObject? panel = null;
         ForestScript? script = null;
+        var kit = new KitContext();
         using var f = new EngineFixture(("T", scene =>
         {
             panel = scene.Create("Panel");
-            script = panel.Add(new ForestScript { Objective_Pannel = panel });
+            script = panel.Add(new ForestScript { Objective_Pannel = panel, Kit = kit });
         }));
         f.Load("T");
         f.Runtime.Clock.TimeScale = 0f;
-        KitSwitches.LookEnabled = false;
+        kit.LookEnabled = false;
         script!.Objective_Continue();
         Assert.Equal(1f, f.Runtime.Clock.TimeScale);
         Assert.False(panel!.ActiveSelf);
-        Assert.True(KitSwitches.LookEnabled);
+        Assert.True(kit.LookEnabled);
     }
 }

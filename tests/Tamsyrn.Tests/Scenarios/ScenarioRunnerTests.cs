@@ -1,5 +1,6 @@
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Scenes;
 using Tamsyrn.Engine.Storage;
@@ -33,10 +34,75 @@ public sealed class ProbeCounter : Component
     private void Later() => Runtime.Log.Game("later");
 }
 
+/// <summary><c>offline</c> turns the network off for the rest of the run; every launch applies it.</summary>
+public sealed class OfflineCommand : IScenarioCommand, IScenarioLaunchHook
+{
+    public sealed class Setting
+    {
+        public bool Offline;
+        public int Launches;
+    }
+
+    public IReadOnlyList<string> Name { get; } = ["offline"];
+    public bool IsExpectation => false;
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 0 ? null : "usage: offline";
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        context.RunSettings.Get<Setting>().Offline = true;
+        ((FixedNetworkStatus)context.Runtime.Services.Network).IsReachable = false;
+        return null;
+    }
+
+    public void Launched(ScenarioContext context)
+    {
+        var setting = context.RunSettings.Get<Setting>();
+        setting.Launches++;
+        ((FixedNetworkStatus)context.Runtime.Services.Network).IsReachable = !setting.Offline;
+    }
+}
+
+/// <summary><c>expect reachable true|false</c>, and <c>expect launches N</c>.</summary>
+public sealed class ExpectReachableCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["expect", "reachable"];
+    public bool IsExpectation => true;
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 2 ? ScenarioArgs.Count(args[1]) : "usage: expect reachable true|false LAUNCHES";
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        var reachable = context.Runtime.Services.Network.IsReachable.ToString().ToLowerInvariant();
+        var launches = context.RunSettings.Find<OfflineCommand.Setting>()?.Launches ?? 0;
+        return reachable == args[0] && launches == ScenarioArgs.ParseInt(args[1]) ? null : $"expected {args[0]} after {args[1]} launches, saw {reachable} after {launches}";
+    }
+}
+
+/// <summary>Work that lands on another thread a little after it is first asked for (as a loopback answer would).</summary>
+public sealed class SlowAnswer(int milliseconds) : IScenarioDueWork
+{
+    private Task? _task;
+    public volatile bool Landed;
+    public int Asked;
+
+    public Task? Due(ScenarioContext context)
+    {
+        Asked++;
+        return _task ??= milliseconds < 0 ? new TaskCompletionSource().Task : Task.Delay(milliseconds).ContinueWith(_ => Landed = true);
+    }
+}
+
 public sealed class ScenarioRunnerTests
 {
-    private static ScenarioHost Host(bool covered = false) => new()
+    private static ScenarioHost Host(bool covered = false, SlowAnswer? work = null, List<bool>? framesSawWork = null, int dueWorkMilliseconds = 5000) => new()
     {
+        Commands = [new OfflineCommand(), new ExpectReachableCommand()],
+        DueWork = work is null ? [] : [work],
+        DueWorkTimeout = TimeSpan.FromMilliseconds(dueWorkMilliseconds),
+        Frame = framesSawWork is null ? null : rt =>
+        {
+            framesSawWork.Add(work!.Landed);
+            rt.Tick();
+        },
         CreateRuntime = (store, services, seed) =>
         {
             var registry = new SceneRegistry();
@@ -106,5 +172,35 @@ public sealed class ScenarioRunnerTests
     {
         var result = Run("run 0.1\npress ProbeCounter.Bump\nload Other\nrelaunch\nexpect scene Start\nexpect pref Bumps 1\n");
         Assert.True(result.ExitCode == 0, result.Output);
+    }
+
+    [Theory]
+    [InlineData("run 0.1\nexpect reachable true 1\noffline\nexpect reachable false 1\nrelaunch\nexpect reachable false 2\n")]
+    [InlineData("offline\nrelaunch\nrelaunch\nexpect reachable false 3\n")]
+    public void run_settings_outlive_a_relaunch_and_every_launch_applies_them(string script)
+    {
+        var result = Run(script);
+        Assert.True(result.ExitCode == 0, result.Output);
+    }
+
+    [Fact]
+    public void due_work_lands_before_the_frame_that_follows()
+    {
+        var work = new SlowAnswer(30);
+        var frames = new List<bool>();
+        var result = new ScenarioRunner(Host(work: work, framesSawWork: frames)).RunText("t.scn", "frames 3\n");
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Equal([true, true, true], frames);
+    }
+
+    [Fact]
+    public void due_work_that_never_lands_is_given_up_once_and_the_run_goes_on()
+    {
+        var work = new SlowAnswer(-1);
+        var frames = new List<bool>();
+        var result = new ScenarioRunner(Host(work: work, framesSawWork: frames, dueWorkMilliseconds: 50)).RunText("t.scn", "frames 20\nexpect scene Start\n");
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Equal(20, frames.Count);
+        Assert.Equal(20, work.Asked);
     }
 }

@@ -1,4 +1,5 @@
 using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 
 namespace Tamsyrn.Tests.Scenarios;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 using Xunit;
 
 namespace Tamsyrn.Tests.Storage;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Tamsyrn.Desktop.Cli;
-using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 using Xunit;
 
 namespace Tamsyrn.Tests.Storage;

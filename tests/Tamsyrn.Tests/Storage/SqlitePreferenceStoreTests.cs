@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 using Xunit;
 
 namespace Tamsyrn.Tests.Storage;

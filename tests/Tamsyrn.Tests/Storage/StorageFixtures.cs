@@ -1,4 +1,4 @@
-using Tamsyrn.Engine.Storage;
+using Tamsyrn.Storage;
 
 namespace Tamsyrn.Tests.Storage;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Tamsyrn.Engine;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Engine;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Desktop.Host.Input;
 
@@ -58,7 +59,7 @@ public sealed class InputRouter
     /// <summary>Set when the last frame asked the game to pause.</summary>
     public bool PauseAsked { get; private set; }
 
-    public void Route(RawInput raw, Runtime runtime, DesktopSettings settings, RouteContext context)
+    public void Route(RawInput raw, Runtime runtime, GameSettings settings, RouteContext context)
     {
         var ui = runtime.Ui;
         var state = runtime.Input;
@@ -180,12 +181,6 @@ public sealed class InputRouter
         foreach (var name in raw.KeysPressed)
             if (!IsTaken(InputBinding.Key(name))) state.PressKey(name);
 
-        state.ScopedSensitivity = settings.ScopedSensitivity;
-        state.MatchScopedSensitivityToZoom = settings.MatchScopedSensitivityToZoom;
-        state.ScopeIsToggle = settings.ScopeMode == PressMode.Toggle;
-        state.BreathHoldIsToggle = settings.BreathHoldMode == PressMode.Toggle;
-        state.SwayScale = settings.Sway;
-        state.ShakeScale = settings.Shake;
     }
 
     private static readonly string[] StickAxes = ["LeftX", "LeftY", "RightX", "RightY"];
@@ -263,7 +258,7 @@ public sealed class InputRouter
     }
 
     /// <summary>Controls other than the wheel bound to the action that went down this frame and are not the UI's.</summary>
-    private int PressedCount(RawInput raw, DesktopSettings settings, GameAction action)
+    private int PressedCount(RawInput raw, GameSettings settings, GameAction action)
     {
         var n = 0;
         var bindings = settings.Bindings.Of(action);
@@ -275,7 +270,7 @@ public sealed class InputRouter
         return n;
     }
 
-    private float Analog(RawInput raw, DesktopSettings settings, GameAction action, bool curve)
+    private float Analog(RawInput raw, GameSettings settings, GameAction action, bool curve)
     {
         var best = 0f;
         var bindings = settings.Bindings.Of(action);
@@ -300,7 +295,7 @@ public sealed class InputRouter
         return Math.Clamp((along - deadzone) / (1 - deadzone), 0f, 1f);
     }
 
-    private static bool Bound(DesktopSettings settings, GameAction action, InputBinding control)
+    private static bool Bound(GameSettings settings, GameAction action, InputBinding control)
     {
         var bindings = settings.Bindings.Of(action);
         for (var i = 0; i < bindings.Count; i++) if (bindings[i] == control) return true;

@@ -6,7 +6,8 @@ namespace Tamsyrn.Desktop.Host.Platform;
 
 /// <summary>
 /// Internet reachability as the machine sees it: some network interface other than loopback is up and has an
-/// address. <c>--offline</c> forces "not reachable". The answer is refreshed at most every few seconds.
+/// address, which reads as the local area network (a desktop has no carrier data). <c>--offline</c> forces
+/// "not reachable". The answer is refreshed at most every few seconds.
 /// </summary>
 public sealed class NetworkReachability : Tamsyrn.Engine.Platform.INetworkStatus
 {
@@ -21,6 +22,9 @@ public sealed class NetworkReachability : Tamsyrn.Engine.Platform.INetworkStatus
         _forcedOffline = forcedOffline;
         _probe = probe ?? ProbeInterfaces;
     }
+
+    public Tamsyrn.Engine.Platform.InternetReachability Reachability =>
+        IsReachable ? Tamsyrn.Engine.Platform.InternetReachability.ViaLocalAreaNetwork : Tamsyrn.Engine.Platform.InternetReachability.NotReachable;
 
     public bool IsReachable
     {

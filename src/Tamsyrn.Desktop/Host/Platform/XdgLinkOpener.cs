@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Tamsyrn.Engine.Platform;
 
 namespace Tamsyrn.Desktop.Host.Platform;
 

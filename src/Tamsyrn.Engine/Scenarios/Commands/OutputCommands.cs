@@ -1,0 +1,136 @@
+using Tamsyrn.Engine.Platform;
+
+namespace Tamsyrn.Engine.Scenarios.Commands;
+
+/// <summary><c>expect log "LINE"</c> or <c>expect log count N "LINE"</c>: the game's log since the last scene swap.</summary>
+internal sealed class ExpectLogCommand() : GameExpectation("log")
+{
+    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (args.Count == 1) return null;
+        if (args.Count == 3 && args[0] == "count") return ScenarioArgs.Int(args[1]);
+        return "usage: expect log \"LINE\" | expect log count N \"LINE\"";
+    }
+
+    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
+    {
+        var lines = context.GameLogSinceSwap();
+        if (args.Count == 1)
+            return lines.Contains(args[0]) ? null : $"expected log \"{args[0]}\", saw {BuiltInCommands.Lines(lines)}";
+        var want = ScenarioArgs.ParseInt(args[1]);
+        var count = lines.Count(l => l == args[2]);
+        return count == want ? null : $"expected log \"{args[2]}\" {want} times, saw {count}";
+    }
+}
+
+/// <summary><c>expect no log "LINE"</c> or <c>expect no event NAME</c>, since the last scene swap.</summary>
+internal sealed class ExpectNoCommand() : GameExpectation("no")
+{
+    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count == 2 && args[0] is "log" or "event" ? null : "usage: expect no log \"LINE\" | expect no event NAME";
+
+    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
+    {
+        if (args[0] == "log")
+        {
+            var lines = context.GameLogSinceSwap();
+            return lines.Contains(args[1]) ? $"expected no log \"{args[1]}\", saw it" : null;
+        }
+        var events = context.EventsSinceSwap();
+        return events.Any(e => e.Name == args[1]) ? $"expected no event \"{args[1]}\", saw {events.Count(e => e.Name == args[1])}" : null;
+    }
+}
+
+/// <summary><c>expect event NAME [param=INT]</c> or <c>expect event count N NAME</c>: analytics sent since the last scene swap.</summary>
+internal sealed class ExpectEventCommand() : GameExpectation("event")
+{
+    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (args.Count >= 1 && args[0] == "count") return args.Count == 3 ? ScenarioArgs.Int(args[1]) : "usage: expect event count N NAME";
+        if (args.Count == 1) return null;
+        if (args.Count == 2) return ScenarioArgs.ParseParam(args[1], out _, out _) ? null : $"\"{args[1]}\" is not param=INT";
+        return "usage: expect event NAME [param=INT]";
+    }
+
+    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
+    {
+        var events = context.EventsSinceSwap();
+        if (args[0] == "count")
+        {
+            var want = ScenarioArgs.ParseInt(args[1]);
+            var count = events.Count(e => e.Name == args[2]);
+            return count == want ? null : $"expected event \"{args[2]}\" {want} times, saw {count}";
+        }
+        var named = events.Where(e => e.Name == args[0]).ToList();
+        if (named.Count == 0) return $"expected event \"{args[0]}\", saw {BuiltInCommands.EventList(events)}";
+        if (args.Count == 1) return null;
+        ScenarioArgs.ParseParam(args[1], out var p, out var v);
+        return named.Any(e => e.Parameters.TryGetValue(p, out var pv) && pv == v)
+            ? null
+            : $"expected event \"{args[0]}\" with {p}={v}, saw {BuiltInCommands.EventList(named)}";
+    }
+}
+
+/// <summary><c>expect opened "URL"</c>: a link the game opened.</summary>
+internal sealed class ExpectOpenedCommand() : GameExpectation("opened")
+{
+    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count == 1 ? null : "usage: expect opened \"URL\"";
+
+    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
+    {
+        var opened = (rt.Services.Links as RecordingLinkOpener)?.Opened ?? [];
+        return opened.Contains(args[0]) ? null : $"expected opened \"{args[0]}\", saw {BuiltInCommands.Lines(opened)}";
+    }
+}
+
+/// <summary><c>expect shared "TEXT"</c>: a text the game shared.</summary>
+internal sealed class ExpectSharedCommand() : GameExpectation("shared")
+{
+    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count == 1 ? null : "usage: expect shared \"TEXT\"";
+
+    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
+    {
+        var shared = (rt.Services.Share as RecordingShareService)?.Shared ?? [];
+        return shared.Contains(args[0]) ? null : $"expected shared \"{args[0]}\", saw {BuiltInCommands.Lines(shared)}";
+    }
+}
+
+/// <summary><c>expect quit</c>: the game asked to end.</summary>
+internal sealed class ExpectQuitCommand() : GameExpectation("quit")
+{
+    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count == 0 ? null : "usage: expect quit";
+
+    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt) =>
+        rt.Services.App.QuitRequested ? null : "expected quit, saw the game still running";
+}
+
+/// <summary><c>expect sound CLIP count N</c>: times a clip was played since the last scene swap.</summary>
+internal sealed class ExpectSoundCommand() : GameExpectation("sound")
+{
+    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count == 3 && args[1] == "count" ? ScenarioArgs.Int(args[2]) : "usage: expect sound CLIP count N";
+
+    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
+    {
+        var want = ScenarioArgs.ParseInt(args[2]);
+        var count = context.SoundsSinceSwap().Count(s => s == args[0]);
+        return count == want ? null : $"expected sound \"{args[0]}\" {want} times, saw {count}";
+    }
+}
+
+/// <summary><c>expect volume X</c>: the listener's master volume.</summary>
+internal sealed class ExpectVolumeCommand() : GameExpectation("volume")
+{
+    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count == 1 ? ScenarioArgs.Number(args[0]) : "usage: expect volume X";
+
+    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
+    {
+        var want = ScenarioArgs.ParseDouble(args[0]);
+        var v = rt.Audio.ListenerVolume;
+        return Math.Abs(v - want) <= Tolerance ? null : $"expected volume {args[0]}, saw {ScenarioArgs.Shown(v)}";
+    }
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Reflection;
+using Tamsyrn.Engine.Scenarios;
+
+namespace Tamsyrn.Game.Ads;
+
+/// <summary><c>ad complete</c> | <c>ad skip</c> | <c>ad click</c>: acts on the full-window ad on top.</summary>
+internal sealed class AdCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["ad"];
+    public bool IsExpectation => false;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count == 1 && args[0] is "complete" or "skip" or "click" ? null : "usage: ad complete|skip|click";
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        var ads = AdsEnvironment.For(context.Runtime).FullWindow;
+        context.Runtime.MakeCurrent();
+        if (ads.Top is not { } top) return "expected a full-window ad, saw none";
+        switch (args[0])
+        {
+            case "complete": ads.Complete(); break;
+            case "skip":
+                if (!top.Rewarded) return $"expected a rewarded ad on top, saw {top.Kind}";
+                ads.Skip();
+                break;
+            case "click": ads.Click(); break;
+        }
+        context.Flush();
+        return null;
+    }
+}
+
+/// <summary>
+/// <c>expect ad BANNER shown|hidden</c>, <c>expect ad fullscreen KIND|none</c>, <c>expect ad count KIND N</c>.
+/// </summary>
+internal sealed class ExpectAdCommand : IScenarioCommand
+{
+    private static readonly string[] s_banners = ["small-banner", "large-banner", "gameplay-banner"];
+    private static readonly string[] s_fullWindow = ["interstitial", "recession", "rewarded", "second-interstitial", "second-rewarded"];
+
+    public IReadOnlyList<string> Name { get; } = ["expect", "ad"];
+    public bool IsExpectation => true;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        const string usage = "usage: expect ad BANNER shown|hidden | expect ad fullscreen KIND|none | expect ad count KIND N";
+        if (args.Count == 2 && s_banners.Contains(args[0])) return args[1] is "shown" or "hidden" ? null : usage;
+        if (args.Count == 2 && args[0] == "fullscreen") return s_fullWindow.Contains(args[1]) || args[1] == "none" ? null : $"unknown full-window ad \"{args[1]}\"";
+        if (args.Count == 3 && args[0] == "count")
+        {
+            if (!s_banners.Contains(args[1]) && !s_fullWindow.Contains(args[1])) return $"unknown ad \"{args[1]}\"";
+            return int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"\"{args[2]}\" is not a count";
+        }
+        return usage;
+    }
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (!context.Started) return "expected a running game, saw none (load or run first)";
+        var rt = context.Runtime;
+        rt.MakeCurrent();
+        var env = AdsEnvironment.For(rt);
+        if (args[0] == "fullscreen")
+        {
+            var saw = env.FullWindow.Top?.Kind ?? "none";
+            return saw == args[1] ? null : $"expected ad fullscreen {args[1]}, saw {saw}";
+        }
+        if (args[0] == "count")
+        {
+            var want = int.Parse(args[2], CultureInfo.InvariantCulture);
+            var count = env.Count(args[1]);
+            return count == want ? null : $"expected {want} appearances of {args[1]}, saw {count}";
+        }
+        var shown = BannerShown(args[0]);
+        var state = shown ? "shown" : "hidden";
+        return state == args[1] ? null : $"expected ad {args[0]} {args[1]}, saw {state}";
+    }
+
+    private static bool BannerShown(string kind)
+    {
+        var ads = Zarvell.Instance;
+        if (ads is null) return false;
+        var view = kind switch
+        {
+            "small-banner" => ads.SmallBannerPresent ? ads.smallBannerView : null,
+            "large-banner" => ads.largeBannerView,
+            _ => ads.smallBannerGameplayView,
+        };
+        return view is SimulatedBannerView { Shown: true };
+    }
+}
+
+/// <summary><c>expect field Type.field VALUE</c>: a field's value, converted as <c>set</c> converts it.</summary>
+internal sealed class ExpectFieldCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["expect", "field"];
+    public bool IsExpectation => true;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (args.Count != 2) return "usage: expect field Type.field VALUE";
+        var reference = args[0];
+        var dot = reference.IndexOf('.');
+        if (dot <= 0 || dot == reference.Length - 1) return $"\"{reference}\" is not Type.field";
+        var type = context.FindType(reference[..dot]);
+        if (type is null) return $"unknown type \"{reference[..dot]}\"";
+        return Member(type, reference[(dot + 1)..]) is null ? $"{type.Name} has no field \"{reference[(dot + 1)..]}\"" : null;
+    }
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (!context.Started) return "expected a running game, saw none (load or run first)";
+        context.Runtime.MakeCurrent();
+        var (value, error) = context.Value(args[0]);
+        if (error is not null) return error;
+        var (_, member, _) = context.ResolveMember(args[0]);
+        var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member!).PropertyType;
+        object? want;
+        try
+        {
+            want = Convert(args[1], type);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            return $"expected a value for {args[0]}, saw \"{args[1]}\": {e.Message}";
+        }
+        var equal = (value, want) switch
+        {
+            (float a, float b) => Math.Abs(a - b) <= 1e-4,
+            (double a, double b) => Math.Abs(a - b) <= 1e-4,
+            _ => Equals(value, want),
+        };
+        return equal ? null : $"expected {args[0]} {args[1]}, saw {Show(value)}";
+    }
+
+    private static string Show(object? value) => value switch
+    {
+        null => "null",
+        bool b => b ? "true" : "false",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+
+    private static MemberInfo? Member([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicProperties | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicProperties)] Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        return (MemberInfo?)type.GetField(name, flags) ?? type.GetProperty(name, flags);
+    }
+
+    /// <summary>The same conversions a script's <c>set</c> makes.</summary>
+    private static object? Convert(string text, Type type)
+    {
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        if (t == typeof(string)) return text;
+        if (t == typeof(int)) return int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        if (t == typeof(long)) return long.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        if (t == typeof(float)) return float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (t == typeof(double)) return double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        if (t == typeof(bool))
+            return text switch
+            {
+                "true" or "True" or "1" => true,
+                "false" or "False" or "0" => false,
+                _ => throw new FormatException("not true or false"),
+            };
+        if (t.IsEnum) return Enum.Parse(t, text, ignoreCase: false);
+        throw new FormatException($"values of type {t.Name} cannot be compared from a script");
+    }
+}

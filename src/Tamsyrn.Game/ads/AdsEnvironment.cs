@@ -1,0 +1,122 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Tamsyrn.Engine;
+
+namespace Tamsyrn.Game.Ads;
+
+/// <summary>How one simulated network behaves (one entry of ads.json).</summary>
+public sealed class NetworkKnobs
+{
+    [JsonPropertyName("fill")] public bool Fill { get; set; } = true;
+    [JsonPropertyName("fillRate")] public double FillRate { get; set; } = 1.0;
+    [JsonPropertyName("latencyMs")] public int[] LatencyMs { get; set; } = [300, 1500];
+    [JsonPropertyName("failure")] public string Failure { get; set; } = "none";
+    [JsonPropertyName("initFails")] public bool InitFails { get; set; }
+}
+
+/// <summary>The knobs of the simulated networks, read from ads.json in the config folder.</summary>
+public sealed class AdsKnobs
+{
+    public const string FileName = "ads.json";
+
+    [JsonPropertyName("first")] public NetworkKnobs First { get; set; } = new();
+    [JsonPropertyName("second")] public NetworkKnobs Second { get; set; } = new();
+    [JsonPropertyName("interstitialCloseSeconds")] public double InterstitialCloseSeconds { get; set; } = 5;
+    [JsonPropertyName("rewardedSeconds")] public double RewardedSeconds { get; set; } = 15;
+
+    private static readonly string[] s_failures = ["none", "no-fill", "network-error", "timeout"];
+
+    /// <summary>
+    /// Reads <paramref name="path"/>; a missing file gives the defaults silently, a malformed or out-of-range one
+    /// gives the defaults and one line through <paramref name="log"/>.
+    /// </summary>
+    public static AdsKnobs Load(string? path, Action<string>? log)
+    {
+        if (path is null || !File.Exists(path)) return new AdsKnobs();
+        try
+        {
+            var knobs = JsonSerializer.Deserialize(File.ReadAllBytes(path), AdsJsonContext.Default.AdsKnobs) ?? throw new JsonException("empty");
+            if (knobs.Problem() is { } problem) throw new JsonException(problem);
+            return knobs;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log?.Invoke($"{path}: not usable ({e.Message}); the ad networks use their defaults");
+            return new AdsKnobs();
+        }
+    }
+
+    private string? Problem()
+    {
+        foreach (var (name, n) in new[] { ("first", First), ("second", Second) })
+        {
+            if (n is null) return $"\"{name}\" is null";
+            if (!(n.FillRate is >= 0 and <= 1)) return $"{name}.fillRate must lie in 0..1";
+            if (n.LatencyMs is not { Length: 2 } || n.LatencyMs[0] < 0 || n.LatencyMs[1] < n.LatencyMs[0] || n.LatencyMs[1] > 120_000)
+                return $"{name}.latencyMs must be [low, high] milliseconds";
+            if (!s_failures.Contains(n.Failure)) return $"{name}.failure must be one of {string.Join(", ", s_failures)}";
+        }
+        if (!(InterstitialCloseSeconds is >= 0 and <= 120)) return "interstitialCloseSeconds must lie in 0..120";
+        if (!(RewardedSeconds is >= 0 and <= 300)) return "rewardedSeconds must lie in 0..300";
+        return null;
+    }
+}
+
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(AdsKnobs))]
+internal sealed partial class AdsJsonContext : JsonSerializerContext;
+
+/// <summary>
+/// The ad layer's share of one engine instance: the networks' knobs, a script's settings, the full-window ads
+/// on screen and what a script counts. Made on first use.
+/// </summary>
+public sealed class AdsEnvironment
+{
+    private static readonly ConditionalWeakTable<Runtime, AdsEnvironment> s_all = new();
+
+    private AdsEnvironment(Runtime runtime)
+    {
+        Runtime = runtime;
+        Random = new Random(HashCode.Combine(runtime.Random.Seed, 0x5a17));
+        FullWindow = new FullWindowAds(this);
+    }
+
+    public static AdsEnvironment For(Runtime runtime) => s_all.GetValue(runtime, static r => new AdsEnvironment(r));
+
+    public Runtime Runtime { get; }
+
+    public AdsKnobs Knobs { get; set; } = new();
+
+    /// <summary>Set in script runs: fixed load times and fill switches.</summary>
+    public AdsRunSettings? Script { get; set; }
+
+    /// <summary>The networks' own random source, seeded from the run's seed, apart from the game's.</summary>
+    public Random Random { get; }
+
+    public FullWindowAds FullWindow { get; }
+
+    private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+
+    /// <summary>Appearances of full-window ads and hidden→shown changes of banners this launch, by kind.</summary>
+    public int Count(string kind) => _counts.GetValueOrDefault(kind);
+
+    internal void Counted(string kind) => _counts[kind] = Count(kind) + 1;
+
+    /// <summary>Seconds a simulated load takes: a script's fixed time, or a draw from the network's latency range.</summary>
+    internal double LoadSeconds(NetworkKnobs knobs)
+    {
+        if (Script is { } s) return s.LoadSeconds;
+        var low = knobs.LatencyMs[0];
+        var high = knobs.LatencyMs[1];
+        return (low + Random.NextDouble() * (high - low)) / 1000.0;
+    }
+
+    /// <summary>Whether a load of the network fills: the script's switch, else the knobs' fill, failure and rate.</summary>
+    internal bool Fills(bool first, NetworkKnobs knobs)
+    {
+        if (Script is { } s) return first ? s.FirstFills : s.SecondFills;
+        if (!knobs.Fill || knobs.Failure != "none") return false;
+        return knobs.FillRate >= 1 || Random.NextDouble() < knobs.FillRate;
+    }
+}

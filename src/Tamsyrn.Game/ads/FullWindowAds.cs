@@ -1,0 +1,238 @@
+using System.Globalization;
+using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.UI;
+using static Tamsyrn.Game.Scenes.MenuUi;
+
+namespace Tamsyrn.Game.Ads;
+
+/// <summary>One full-window sample ad asked for by a network: what it is and whom to tell when it ends.</summary>
+public sealed class FullWindowAd
+{
+    /// <summary>The script's word for it: interstitial, recession, rewarded, second-interstitial, second-rewarded.</summary>
+    public required string Kind { get; init; }
+
+    public required bool Rewarded { get; init; }
+
+    /// <summary>Runs (on a pool thread) when the ad appears.</summary>
+    public Action? Appeared { get; init; }
+
+    /// <summary>Runs (on a pool thread) on a click.</summary>
+    public Action? Clicked { get; init; }
+
+    /// <summary>Runs (on a pool thread) when it closes: completed when watched to the end, skipped when closed early.</summary>
+    public Action<ShowCompletionState>? Closed { get; init; }
+
+    internal double ShownAt;
+}
+
+/// <summary>
+/// The full-window sample ads of one game: the one on screen, and those asked for while it is up, which show
+/// after it in request order. The game runs on beneath; the ad takes all input and mutes the game's sound.
+/// </summary>
+public sealed class FullWindowAds
+{
+    private readonly AdsEnvironment _env;
+    private readonly Queue<FullWindowAd> _waiting = new();
+    private AdCreatives? _creatives;
+    private float _volumeBefore;
+
+    internal FullWindowAds(AdsEnvironment env) => _env = env;
+
+    public FullWindowAd? Top { get; private set; }
+
+    public int Waiting => _waiting.Count;
+
+    /// <summary>Seconds before an interstitial's close button shows.</summary>
+    public double CloseSeconds => _env.Knobs.InterstitialCloseSeconds;
+
+    /// <summary>Seconds a rewarded ad runs before it counts as watched.</summary>
+    public double RewardedSeconds => _env.Knobs.RewardedSeconds;
+
+    private double Now => _env.Runtime.Clock.RealSeconds;
+
+    /// <summary>Seconds the ad on top has been up.</summary>
+    public double Elapsed => Top is null ? 0 : Now - Top.ShownAt;
+
+    /// <summary>True once the ad on top may be closed (always for a rewarded ad, which is skipped when closed early).</summary>
+    public bool CanClose => Top is not null && (Top.Rewarded || Elapsed >= CloseSeconds);
+
+    /// <summary>True once the rewarded ad on top has run its full time.</summary>
+    public bool Watched => Top is { Rewarded: true } && Elapsed >= RewardedSeconds;
+
+    public void Request(FullWindowAd ad)
+    {
+        if (Top is null) Appear(ad);
+        else _waiting.Enqueue(ad);
+    }
+
+    /// <summary>Ends the ad on top as if watched to the end and closed.</summary>
+    public void Complete() => Close(ShowCompletionState.Completed);
+
+    /// <summary>Closes the ad on top early.</summary>
+    public void Skip() => Close(ShowCompletionState.Skipped);
+
+    /// <summary>The close button or Esc: a rewarded ad closes completed once watched, skipped before.</summary>
+    public void CloseByPlayer()
+    {
+        if (!CanClose) return;
+        Close(Top!.Rewarded && !Watched ? ShowCompletionState.Skipped : ShowCompletionState.Completed);
+    }
+
+    public void Click()
+    {
+        if (Top?.Clicked is { } clicked) Deliver(clicked);
+    }
+
+    private void Appear(FullWindowAd ad)
+    {
+        Top = ad;
+        ad.ShownAt = Now;
+        _env.Counted(ad.Kind);
+        var audio = _env.Runtime.Audio;
+        _volumeBefore = audio.ListenerVolume;
+        audio.ListenerVolume = 0f;
+        Creatives.ShowFullWindow(ad);
+        if (ad.Appeared is { } appeared) Deliver(appeared);
+    }
+
+    private void Close(ShowCompletionState state)
+    {
+        var ad = Top;
+        if (ad is null) return;
+        Top = null;
+        Creatives.HideFullWindow();
+        _env.Runtime.Audio.ListenerVolume = _volumeBefore;
+        if (ad.Closed is { } closed) Deliver(() => closed(state));
+        if (_waiting.Count > 0) Appear(_waiting.Dequeue());
+    }
+
+    /// <summary>A network's event goes out on a pool thread at the start of the next frame, as a real network's would.</summary>
+    private void Deliver(Action action) => _env.Runtime.MainThread.RunOnPoolAt(_env.Runtime.MainThread.NowSeconds, action);
+
+    internal AdCreatives Creatives => _creatives ??= AdCreatives.Build(_env);
+}
+
+/// <summary>
+/// The sample creatives, made once from the game's own art on a canvas kept across loads and drawn above
+/// everything: the banners at their places and the full-window cover with its label, countdown and close button.
+/// </summary>
+internal sealed class AdCreatives
+{
+    public const int SortOrder = 100_000;
+    private const string SampleLabel = "Sample ad";
+
+    private SceneObject _fullWindow = null!;
+    private UiText _headline = null!;
+    private UiText _countdown = null!;
+    private SceneObject _close = null!;
+    private AdsEnvironment _env = null!;
+    private int _shownSeconds = -1;
+    private bool _closeShown;
+
+    public SceneObject Root { get; private set; } = null!;
+
+    /// <summary>The banner creatives by slot: small, gameplay and large.</summary>
+    public SceneObject SmallBanner { get; private set; } = null!;
+    public SceneObject GameplayBanner { get; private set; } = null!;
+    public SceneObject LargeBanner { get; private set; } = null!;
+
+    public static AdCreatives Build(AdsEnvironment env)
+    {
+        var c = new AdCreatives { _env = env };
+        var scene = env.Runtime.PersistentScene;
+        var root = Canvas(scene, "SampleAds", SortOrder);
+        c.Root = root;
+        c.SmallBanner = Banner(c, root, "SmallBanner", TopBanner, "TAMSYRN", "Forty missions. Play now.");
+        c.GameplayBanner = Banner(c, root, "GameplayBanner", TopBanner, "SNIPER SHOP", "New rifles every few missions.");
+        c.LargeBanner = Banner(c, root, "LargeBanner", BottomLeftBanner, "TAMSYRN", "Hold your breath. Take the shot.");
+
+        var cover = Cover(root, "FullWindow", new Color(10, 12, 16, 255));
+        c._fullWindow = cover.Owner;
+        var dialog = cover.Owner.Add(new UiDialog { Priority = int.MaxValue });
+        dialog.OnCancel.Call(c.Cancel);
+        var click = cover.Owner.Add(new Button { Color = new Color(10, 12, 16, 255), HoverColor = new Color(10, 12, 16, 255), PressedColor = new Color(10, 12, 16, 255) });
+        click.Stretch();
+        click.OnClick.Call(c.ClickCover);
+        Panel(cover.Owner, "Card", 240, 110, 800, 500, new Color(22, 28, 36, 255), takesHits: false, radius: 18, border: Amber);
+        Image(cover.Owner, "Art", 565, 150, 150, 150, Amber, "crosshair");
+        c._headline = Text(cover.Owner, "Headline", "TAMSYRN", 240, 320, 800, 90, 80, TextAlign.Center, Ink, bold: true);
+        Text(cover.Owner, "Line", "Forty missions. One rifle at a time.", 240, 420, 800, 40, 28, TextAlign.Center, Muted);
+        Text(cover.Owner, "Label", SampleLabel, 260, 124, 200, 30, 20, TextAlign.Left, Amber, bold: true);
+        c._countdown = Text(cover.Owner, "Countdown", "", 240, 520, 800, 40, 26, TextAlign.Center, Ink);
+        var close = Button(cover.Owner, "Close", "Close ×", 1120, 24, 136, 48, 0, Style.Quiet, 22);
+        close.OnClick.Call(c.CloseButton);
+        c._close = close.Owner;
+        cover.Owner.Add(new FullWindowTicker { Creatives = c });
+        cover.Owner.SetActive(false);
+        env.Runtime.KeepAcrossLoads(root);
+        return c;
+    }
+
+    private static SceneObject Banner(AdCreatives c, SceneObject root, string name, UiRect rect, string title, string line)
+    {
+        var button = Button(root, name, "", rect.X, rect.Y, rect.Width, rect.Height, 0, Style.Quiet, 18);
+        button.Color = new Color(24, 30, 40, 245);
+        button.HoverColor = new Color(34, 42, 54, 250);
+        button.FocusOrder = int.MaxValue;
+        var big = rect.Height > 100;
+        Image(button.Owner, "Art", big ? rect.Width / 2f - 50 : 8, big ? 30 : 7, big ? 100 : 36, big ? 100 : 36, Amber, "crosshair");
+        Text(button.Owner, "Title", title, big ? 0 : 52, big ? 140 : 4, big ? rect.Width : rect.Width - 60, big ? 40 : 24, big ? 30 : 18, big ? TextAlign.Center : TextAlign.Left, Ink, bold: true);
+        Text(button.Owner, "Line", line, big ? 10 : 52, big ? 185 : 26, big ? rect.Width - 20 : rect.Width - 60, big ? 30 : 20, big ? 18 : 13, big ? TextAlign.Center : TextAlign.Left, Muted);
+        Text(button.Owner, "Label", SampleLabel, rect.Width - 86, 2, 82, 16, 12, TextAlign.Right, Amber);
+        button.Owner.SetActive(false);
+        return button.Owner;
+    }
+
+    /// <summary>Set by the banner view that owns the creative, to report its clicks.</summary>
+    public Action? SmallClick, GameplayClick, LargeClick;
+
+    public void ShowFullWindow(FullWindowAd ad)
+    {
+        _headline.Text = ad.Rewarded ? "WATCH TO EARN" : "TAMSYRN";
+        _shownSeconds = -1;
+        _closeShown = _env.FullWindow.CanClose;
+        _close.SetActive(_closeShown);
+        Tick();
+        _fullWindow.SetActive(true);
+    }
+
+    public void HideFullWindow() => _fullWindow.SetActive(false);
+
+    /// <summary>Updates the countdown and the close button; touches nothing unless a shown number changes.</summary>
+    public void Tick()
+    {
+        var ads = _env.FullWindow;
+        var top = ads.Top;
+        if (top is null) return;
+        var total = top.Rewarded ? ads.RewardedSeconds : ads.CloseSeconds;
+        var left = (int)Math.Ceiling(Math.Max(0, total - ads.Elapsed));
+        if (left != _shownSeconds)
+        {
+            _shownSeconds = left;
+            _countdown.Text = top.Rewarded
+                ? left > 0 ? $"Reward in {left.ToString(CultureInfo.InvariantCulture)} s" : "Reward earned: close the ad"
+                : left > 0 ? $"You can close this ad in {left.ToString(CultureInfo.InvariantCulture)} s" : "";
+        }
+        var canClose = ads.CanClose;
+        if (canClose != _closeShown)
+        {
+            _closeShown = canClose;
+            _close.SetActive(canClose);
+        }
+    }
+
+    private void Cancel() => _env.FullWindow.CloseByPlayer();
+
+    private void CloseButton() => _env.FullWindow.CloseByPlayer();
+
+    private void ClickCover() => _env.FullWindow.Click();
+
+    /// <summary>Keeps the countdown running while a full-window ad is up.</summary>
+    private sealed class FullWindowTicker : Component
+    {
+        public AdCreatives? Creatives { get; init; }
+
+        protected override void OnFrame() => Creatives?.Tick();
+    }
+}

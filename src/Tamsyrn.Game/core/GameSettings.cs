@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Tamsyrn.Engine;
+using Tamsyrn.Engine.Settings;
+
+namespace Tamsyrn.Game.Core;
+
+/// <summary>
+/// The player's settings with the game's own: the controls of each action, aiming through the scope and the
+/// comfort choices. They live in the same settings file as the desktop's.
+/// </summary>
+public sealed class GameSettings : DesktopSettings
+{
+    private static readonly GameSettings s_defaults = new();
+
+    public ActionBindings<GameAction> Bindings { get; set; } = GameBindings.Create();
+
+    /// <summary>Look speed while scoped, as a factor of the unscoped speed (used unless matched to the zoom).</summary>
+    public float ScopedSensitivity { get; set; } = 1f;
+
+    /// <summary>Scale the scoped look speed with the zoom so that aim feels the same at every zoom.</summary>
+    public bool MatchScopedSensitivityToZoom { get; set; } = true;
+
+    public PressMode ScopeMode { get; set; } = PressMode.Hold;
+    public PressMode BreathHoldMode { get; set; } = PressMode.Hold;
+
+    /// <summary>Weapon sway strength, 0 (off) to 1.</summary>
+    public float Sway { get; set; } = 1f;
+
+    /// <summary>Screen shake strength, 0 (off) to 1.</summary>
+    public float Shake { get; set; } = 1f;
+
+    /// <summary>
+    /// The settings a running game plays with; an engine that was given plain desktop settings (a benchmark, a
+    /// test of one component) plays with the game's defaults.
+    /// </summary>
+    public static GameSettings Of(Runtime runtime) => runtime.Services.Settings.Current as GameSettings ?? s_defaults;
+
+    /// <summary>The game's settings in a store made with them.</summary>
+    public static GameSettings Of(SettingsStore store) => (GameSettings)store.Current;
+
+    public override DesktopSettings Clamp()
+    {
+        base.Clamp();
+        var d = s_defaults;
+        ScopedSensitivity = Range(ScopedSensitivity, MinSensitivity, MaxSensitivity, d.ScopedSensitivity);
+        Sway = Range(Sway, 0f, 1f, d.Sway);
+        Shake = Range(Shake, 0f, 1f, d.Shake);
+        if (!Enum.IsDefined(ScopeMode)) ScopeMode = d.ScopeMode;
+        if (!Enum.IsDefined(BreathHoldMode)) BreathHoldMode = d.BreathHoldMode;
+        return this;
+    }
+
+    protected override void CopyParts() => Bindings = Bindings.Clone();
+
+    protected override void ReadFields(SettingsFields fields)
+    {
+        ScopedSensitivity = fields.Float("scopedSensitivity", ScopedSensitivity);
+        MatchScopedSensitivityToZoom = fields.Bool("matchScopedSensitivityToZoom", MatchScopedSensitivityToZoom);
+        ScopeMode = fields.Enum("scopeMode", ScopeMode);
+        BreathHoldMode = fields.Enum("breathHoldMode", BreathHoldMode);
+        Sway = fields.Float("sway", Sway);
+        Shake = fields.Float("shake", Shake);
+        fields.Bindings("bindings", Bindings);
+    }
+
+    protected override void WriteFields(Utf8JsonWriter w)
+    {
+        w.WriteNumber("scopedSensitivity", ScopedSensitivity);
+        w.WriteBoolean("matchScopedSensitivityToZoom", MatchScopedSensitivityToZoom);
+        w.WriteString("scopeMode", ScopeMode.ToString());
+        w.WriteString("breathHoldMode", BreathHoldMode.ToString());
+        w.WriteNumber("sway", Sway);
+        w.WriteNumber("shake", Shake);
+        SettingsFields.WriteBindings(w, "bindings", Bindings);
+    }
+}

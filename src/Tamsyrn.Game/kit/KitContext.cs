@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Tamsyrn.Game.Kit;
+
+/// <summary>
+/// What the kit's components of one scene share: the weapon in hand, the look and aim switches, the counts, the
+/// player and the living enemies, and the noises they hear. The player rig's builder makes one and hands it to
+/// the kit's components; the scene's builder hands the same one to the enemies and to whatever else needs it,
+/// and subscribes to its events.
+/// </summary>
+public sealed class KitContext
+{
+    public const int NoiseMemory = 8;
+    public const float SpeedOfSound = 343f;
+
+    private readonly NoiseEvent[] _noises = new NoiseEvent[NoiseMemory];
+    private KitWeapon? _inHand;
+
+    /// <summary>An enemy died (raised once per death, after the counts).</summary>
+    public event Action? EnemyDied;
+
+    /// <summary>An enemy died of a hit on the head (raised after <see cref="EnemyDied"/>).</summary>
+    public event Action? HeadShot;
+
+    /// <summary>The weapon in the player's hand, or null.</summary>
+    public KitWeapon? WeaponInHand => _inHand is { IsAlive: true } w ? w : null;
+
+    /// <summary>The camera follows look input.</summary>
+    public bool LookEnabled { get; set; } = true;
+
+    /// <summary>Weapon sway is applied.</summary>
+    public bool SwayEnabled { get; set; } = true;
+
+    /// <summary>Iron-sight and scope camera handling is on: with it off the scope cannot be raised (and closes).</summary>
+    public bool AimEnabled { get; set; } = true;
+
+    /// <summary>What the kit counted in this scene.</summary>
+    public KitStats Stats { get; } = new();
+
+    /// <summary>Set once <see cref="CeaseFire"/> ran: enemies never fire again in this scene.</summary>
+    public bool IsCeaseFire { get; private set; }
+
+    /// <summary>The player while its object is active.</summary>
+    public FpsPlayer? Player { get; internal set; }
+
+    /// <summary>Enemies switched on, dead or alive.</summary>
+    internal List<Soldier> Soldiers { get; } = new();
+
+    /// <summary>Serial number of the latest noise (0: none yet).</summary>
+    internal int NoiseSerial { get; private set; }
+
+    /// <summary>The surviving enemies stop shooting for good (a won mission cannot turn into a death).</summary>
+    public void CeaseFire() => IsCeaseFire = true;
+
+    internal void TakeInHand(KitWeapon weapon) => _inHand = weapon;
+
+    internal void PutAway(KitWeapon weapon)
+    {
+        if (_inHand == weapon) _inHand = null;
+    }
+
+    internal void ReportDeath(bool byHeadHit, float distance)
+    {
+        Stats.Kills++;
+        if (byHeadHit) Stats.Headshots++;
+        if (distance > Stats.LongestKill) Stats.LongestKill = distance;
+        EnemyDied?.Invoke();
+        if (byHeadHit) HeadShot?.Invoke();
+    }
+
+    /// <summary>
+    /// A shot or a blast at <paramref name="position"/>. Enemies hear it when the sound reaches them (at the speed
+    /// of sound, checked on their next look round), so a shot costs nothing per enemy when it is fired.
+    /// </summary>
+    internal void Noise(Vector3 position, float loudness, double time)
+    {
+        NoiseSerial++;
+        _noises[NoiseSerial % NoiseMemory] = new NoiseEvent(position, loudness, time);
+    }
+
+    /// <summary>The noise with serial <paramref name="serial"/> (only the last few are kept).</summary>
+    internal bool TryNoise(int serial, out NoiseEvent noise)
+    {
+        noise = default;
+        if (serial <= 0 || serial > NoiseSerial || serial <= NoiseSerial - NoiseMemory) return false;
+        noise = _noises[serial % NoiseMemory];
+        return true;
+    }
+}
+
+internal readonly record struct NoiseEvent(Vector3 Position, float Loudness, double Time);

@@ -1,0 +1,26 @@
+using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.UI;
+
+namespace Tamsyrn.Game.Missions;
+
+/// <summary>
+/// Draws its canvas only while the HUD plays: <see cref="Hud"/>'s canvas draws and its <see cref="PlayGroup"/> is on,
+/// so hints that belong to play stay hidden behind the objective panel, the cut-scene and the pause panel.
+/// </summary>
+public sealed class DrawsWithHud : Component
+{
+    public SceneObject? Hud;
+    public SceneObject? PlayGroup;
+
+    protected override void OnEnabled() => Follow();
+
+    protected override void OnLateFrame() => Follow();
+
+    private void Follow()
+    {
+        var own = GetComponent<Canvas>();
+        var hud = Hud?.Get<Canvas>();
+        if (own is null || hud is null) return;
+        own.Enabled = hud.IsActiveAndEnabled && (PlayGroup?.ActiveInHierarchy ?? true);
+    }
+}

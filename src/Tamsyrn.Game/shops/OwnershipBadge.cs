@@ -1,0 +1,19 @@
+using Tamsyrn.Engine.Core;
+
+namespace Tamsyrn.Game.Shops;
+
+/// <summary>Shows <see cref="Owned"/> or <see cref="NotOwned"/> by an ownership key (none: always owned).</summary>
+public sealed class OwnershipBadge : Component
+{
+    /// <summary>Key that reads 1 once owned; empty for the weapon every player owns.</summary>
+    public string Key { get; set; } = "";
+    public SceneObject? Owned { get; set; }
+    public SceneObject? NotOwned { get; set; }
+
+    protected override void OnLateFrame()
+    {
+        var owned = Key.Length == 0 || Prefs.GetInt(Key) == 1;
+        Owned?.SetActive(owned);
+        NotOwned?.SetActive(!owned);
+    }
+}

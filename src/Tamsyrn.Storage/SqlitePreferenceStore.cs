@@ -1,0 +1,503 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Data.Sqlite;
+using Tamsyrn.Engine.Storage;
+
+namespace Tamsyrn.Storage;
+
+/// <summary>
+/// The durable preference store: the file "prefs.db" in the data folder, read from memory and written through at once.
+/// Every <see cref="SetInt"/> and <see cref="DeleteKey"/> is committed before it returns, so a killed process loses no write that returned.
+/// </summary>
+/// <remarks>
+/// Use it from one thread at a time (the game's main thread). While open it holds the folder's "prefs.lock", so a second
+/// game or writing prefs command on the same folder is refused. The write-ahead log is folded into the file by a background
+/// thread on its own connection, so a write only appends to the log. Only under steady writing of hundreds of keys a second,
+/// which the game never does, does that thread hold writes back for a short final pass every couple of thousand writes,
+/// to keep the log from growing without bound.
+/// </remarks>
+public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+{
+    /// <summary>Name of the saved-state file in the data folder.</summary>
+    public const string DatabaseFileName = "prefs.db";
+
+    /// <summary>Name of the file locked while a store is open.</summary>
+    public const string LockFileName = "prefs.lock";
+
+    const int SqliteError = 1;
+    const int SqliteCorrupt = 11;
+    const int SqliteNotADatabase = 26;
+
+    // a checkpoint runs this long after the last one when anything was written, or sooner after many writes
+    static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(2);
+    const int CheckpointNudgeWrites = 500;
+    const long CatchUpLogFrames = 2000;
+
+    readonly FileStream _lock;
+    readonly SqliteConnection _connection;
+    readonly SqliteConnection _checkpointConnection;
+    readonly SqliteCommand _upsert;
+    readonly SqliteParameter _upsertKey;
+    readonly SqliteParameter _upsertValue;
+    readonly SqliteCommand _delete;
+    readonly SqliteParameter _deleteKey;
+    readonly Dictionary<string, int> _values;
+    readonly Action<string> _log;
+    readonly CancellationTokenSource _stop = new();
+    readonly SemaphoreSlim _nudge = new(0);
+    readonly Thread _checkpointer;
+    readonly Lock _writeGate = new();
+    int _pendingWrites;
+    bool _disposed;
+
+    SqlitePreferenceStore(string folder, FileStream lockFile, SqliteConnection connection, Dictionary<string, int> values, Action<string> log)
+    {
+        Folder = folder;
+        _lock = lockFile;
+        _connection = connection;
+        _values = values;
+        _log = log;
+
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Integer);
+        _upsert.CommandTimeout = 1;
+        _upsert.Prepare();
+
+        _delete = connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _delete.CommandTimeout = 1;
+        _delete.Prepare();
+
+        _checkpointConnection = new SqliteConnection(ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite));
+        _checkpointConnection.Open();
+        using (var wait = _checkpointConnection.CreateCommand())
+        {
+            wait.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 1000";
+            wait.ExecuteNonQuery();
+        }
+        _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "prefs checkpoint" };
+        _checkpointer.Start();
+    }
+
+    /// <summary>The data folder this store lives in.</summary>
+    public string Folder { get; }
+
+    /// <summary>Full path of the saved-state file.</summary>
+    public string DatabasePath => Path.Combine(Folder, DatabaseFileName);
+
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/>, taking its lock. A damaged or foreign prefs.db is moved aside to
+    /// "prefs.db.corrupt-&lt;UTC time&gt;" with its -wal and -shm files, one line naming it goes to <paramref name="log"/>,
+    /// and a fresh store starts. <paramref name="log"/> may also be called from the checkpoint thread.
+    /// </summary>
+    /// <exception cref="StoreLockedException">Another process has the folder open.</exception>
+    /// <exception cref="DataFolderUnavailableException">The folder or its files cannot be opened.</exception>
+    public static SqlitePreferenceStore Open(string folder, Action<string> log, TimeProvider? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        folder = Path.GetFullPath(folder);
+        var lockFile = AcquireLock(folder);
+        SqliteConnection? connection = null;
+        try
+        {
+            (connection, var values) = OpenDatabase(folder, log, clock ?? TimeProvider.System);
+            return new SqlitePreferenceStore(folder, lockFile, connection, values, log);
+        }
+        catch (SqliteException e)
+        {
+            connection?.Dispose();
+            lockFile.Dispose();
+            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be opened: {DataFolder.Sentence(e.Message)}", e);
+        }
+        catch
+        {
+            connection?.Dispose();
+            lockFile.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads every key of the store in <paramref name="folder"/> without taking its lock and without changing any file,
+    /// so it works while a game has the folder open. The saved state is never changed; a missing prefs.db reads as empty.
+    /// </summary>
+    /// <exception cref="StoreDamagedException">prefs.db is damaged or not a saved-state file.</exception>
+    /// <exception cref="DataFolderUnavailableException">prefs.db cannot be read.</exception>
+    public static IReadOnlyList<KeyValuePair<string, int>> ReadSnapshot(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        folder = Path.GetFullPath(folder);
+        string path = Path.Combine(folder, DatabaseFileName);
+        if (!File.Exists(path))
+            return [];
+
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            using var exists = connection.CreateCommand();
+            exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+            if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+                return [];
+            var values = Load(connection, _ => { });
+            return values.OrderBy(pair => pair.Key, StringComparer.Ordinal).ToList();
+        }
+        catch (SqliteException e) when (IsDamage(e) || e.SqliteErrorCode == SqliteError)
+        {
+            throw new StoreDamagedException(path, Reason(e), e);
+        }
+        catch (SqliteException e)
+        {
+            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be read: {DataFolder.Sentence(e.Message)}", e);
+        }
+    }
+
+    /// <inheritdoc/>
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.GetValueOrDefault(key);
+    }
+
+    /// <inheritdoc/>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    /// <inheritdoc/>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, key, out bool existed);
+        if (existed && slot == value)
+            return;
+        slot = value;
+
+        lock (_writeGate)
+        {
+            _upsertKey.Value = key;
+            _upsertValue.Value = value;
+            Execute(_upsert, key);
+        }
+    }
+
+    /// <inheritdoc/>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+
+        // also deletes a saved row that was skipped at open for not holding a 32-bit integer
+        _values.Remove(key);
+        lock (_writeGate)
+        {
+            _deleteKey.Value = key;
+            Execute(_delete, key);
+        }
+    }
+
+    /// <inheritdoc/>
+    public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>
+        _values.OrderBy(pair => pair.Key, StringComparer.Ordinal).ToList();
+
+    /// <summary>Writes all <paramref name="values"/> in one transaction: either every one is saved or none is.</summary>
+    /// <exception cref="SqliteException">The transaction could not be committed; the store is unchanged.</exception>
+    /// <exception cref="ArgumentNullException">A key is null; the store is unchanged.</exception>
+    public void SetMany(IEnumerable<KeyValuePair<string, int>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+
+        var pairs = values.ToList();
+        lock (_writeGate)
+        using (var transaction = _connection.BeginTransaction())
+        {
+            _upsert.Transaction = transaction;
+            try
+            {
+                foreach (var (key, value) in pairs)
+                {
+                    ArgumentNullException.ThrowIfNull(key);
+                    _upsertKey.Value = key;
+                    _upsertValue.Value = value;
+                    _upsert.ExecuteNonQuery();
+                }
+                transaction.Commit();
+            }
+            finally
+            {
+                _upsert.Transaction = null;
+            }
+        }
+
+        foreach (var (key, value) in pairs)
+            _values[key] = value;
+        NoteWrites(pairs.Count);
+    }
+
+    /// <summary>Stops the checkpoint thread, folds the log into prefs.db, closes it and releases the folder's lock.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+
+        _stop.Cancel();
+        _checkpointer.Join();
+        _checkpointConnection.Dispose();
+        _upsert.Dispose();
+        _delete.Dispose();
+        // closing the last connection checkpoints the log and removes the -wal and -shm files
+        _connection.Dispose();
+        _lock.Dispose();
+        _stop.Dispose();
+        _nudge.Dispose();
+    }
+
+    void Execute(SqliteCommand command, string key)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+            NoteWrites(1);
+        }
+        catch (SqliteException e)
+        {
+            // the game has no failure path for a write; the value stays readable for this session
+            _log($"Saving \"{key}\" to \"{DatabasePath}\" failed: {e.Message}");
+        }
+    }
+
+    void NoteWrites(int count)
+    {
+        int before = Interlocked.Add(ref _pendingWrites, count) - count;
+        if (before < CheckpointNudgeWrites && before + count >= CheckpointNudgeWrites)
+            _nudge.Release();
+    }
+
+    void CheckpointLoop()
+    {
+        using var checkpoint = _checkpointConnection.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        bool reported = false;
+        while (true)
+        {
+            try
+            {
+                _nudge.Wait(CheckpointInterval, _stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+
+            if (Interlocked.Exchange(ref _pendingWrites, 0) == 0)
+                continue;
+            try
+            {
+                // the log only starts over once a checkpoint has caught up with it, which steady writing can
+                // prevent; then a second, short pass runs with writes held back, so the log stays small
+                if (Checkpoint(checkpoint) > CatchUpLogFrames)
+                {
+                    lock (_writeGate)
+                        Checkpoint(checkpoint);
+                }
+            }
+            catch (SqliteException e)
+            {
+                if (!reported)
+                    _log($"Folding the log of \"{DatabasePath}\" into it failed: {e.Message}");
+                reported = true;
+            }
+        }
+    }
+
+    /// <summary>Runs one checkpoint that never waits for a writer; returns the number of frames in the log.</summary>
+    static long Checkpoint(SqliteCommand checkpoint)
+    {
+        using var reader = checkpoint.ExecuteReader();
+        return reader.Read() ? reader.GetInt64(1) : 0;
+    }
+
+    static FileStream AcquireLock(string folder)
+    {
+        string path = Path.Combine(folder, LockFileName);
+        try
+        {
+            // FileShare.None takes an exclusive lock on the file that other processes see
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
+        {
+            throw new StoreLockedException(folder, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnavailableException(folder, $"{LockFileName} cannot be opened: {DataFolder.Sentence(e.Message)}", e);
+        }
+    }
+
+    static (SqliteConnection Connection, Dictionary<string, int> Values) OpenDatabase(string folder, Action<string> log, TimeProvider clock)
+    {
+        string path = Path.Combine(folder, DatabaseFileName);
+        for (int attempt = 0; ; attempt++)
+        {
+            string? damage = File.Exists(path) ? Inspect(folder, path) : null;
+            if (damage is null)
+            {
+                var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+                try
+                {
+                    connection.Open();
+                    Configure(connection);
+                    return (connection, Load(connection, log));
+                }
+                catch (SqliteException e) when (IsDamage(e))
+                {
+                    connection.Dispose();
+                    damage = Reason(e);
+                }
+                catch (SqliteException e)
+                {
+                    connection.Dispose();
+                    throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be opened: {DataFolder.Sentence(e.Message)}", e);
+                }
+                catch
+                {
+                    connection.Dispose();
+                    throw;
+                }
+            }
+
+            if (attempt > 0)
+                throw new DataFolderUnavailableException(folder, $"a fresh {DatabaseFileName} could not be started: {DataFolder.Sentence(damage)}");
+            string movedTo;
+            try
+            {
+                movedTo = MoveAside(path, clock);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new DataFolderUnavailableException(folder, $"the damaged {DatabaseFileName} ({damage}) could not be moved aside: {DataFolder.Sentence(e.Message)}", e);
+            }
+            log($"The saved state \"{path}\" is damaged ({damage}); it has been moved to \"{movedTo}\" and a fresh store starts.");
+        }
+    }
+
+    /// <summary>Checks an existing file without changing it or its log files; returns why it is unusable, or null.</summary>
+    static string? Inspect(string folder, string path)
+    {
+        // a read-only connection never removes the -wal and -shm files, so a damaged file is moved aside whole
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA quick_check";
+            string result = Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+            if (result != "ok")
+                return $"the integrity check found: {result.Split('\n')[0].Trim()}";
+
+            command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+            if (Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+                return null;
+            command.CommandText = "SELECT key, value FROM prefs LIMIT 0";
+            try
+            {
+                command.ExecuteNonQuery();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == SqliteError)
+            {
+                return $"its prefs table has another layout: {e.Message.Replace("SQLite Error 1: ", "")}";
+            }
+            return null;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            return Reason(e);
+        }
+        catch (SqliteException e)
+        {
+            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be read: {DataFolder.Sentence(e.Message)}", e);
+        }
+    }
+
+    static void Configure(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        // checkpoints are left to the background thread, so a write only appends to the log
+        command.CommandText = """
+            PRAGMA journal_mode = WAL;
+            PRAGMA synchronous = NORMAL;
+            PRAGMA wal_autocheckpoint = 0;
+            PRAGMA journal_size_limit = 1048576;
+            PRAGMA busy_timeout = 1000;
+            CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
+            """;
+        command.ExecuteNonQuery();
+
+        command.CommandText = "PRAGMA journal_mode";
+        if (!string.Equals(Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture), "wal", StringComparison.OrdinalIgnoreCase))
+            throw new SqliteException("the write-ahead log could not be switched on", SqliteError);
+    }
+
+    static Dictionary<string, int> Load(SqliteConnection connection, Action<string> log)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value, typeof(value) FROM prefs";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            string key = reader.GetString(0);
+            if (reader.GetString(2) == "integer" && reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue)
+                values[key] = (int)reader.GetInt64(1);
+            else
+                log($"Ignoring the saved value of \"{key}\": it is not a 32-bit integer.");
+        }
+        return values;
+    }
+
+    static string MoveAside(string path, TimeProvider clock)
+    {
+        string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}.corrupt-{stamp}";
+        for (int n = 2; Taken(target); n++)
+            target = $"{path}.corrupt-{stamp}-{n}";
+
+        foreach (string suffix in (string[])["", "-wal", "-shm"])
+        {
+            if (File.Exists(path + suffix))
+                File.Move(path + suffix, target + suffix);
+        }
+        return target;
+
+        static bool Taken(string target) =>
+            File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm");
+    }
+
+    static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+    static string Reason(SqliteException e) => e.SqliteErrorCode switch
+    {
+        SqliteNotADatabase => "it is not a database file",
+        SqliteCorrupt => "its contents are damaged",
+        _ => e.Message,
+    };
+
+    static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        Cache = SqliteCacheMode.Private,
+        Pooling = false,
+    }.ToString();
+}
