@@ -31,7 +31,8 @@ commit_time=$(git log -1 --format=%ct HEAD)
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-git archive --format=tar HEAD | tar -x -C "$work" --one-top-level=src
+mkdir "$work/src"
+git archive --format=tar HEAD | tar -x -C "$work/src"
 
 echo "Building $name from $(git rev-parse --short HEAD)..."
 dotnet publish "$work/src/src/Tamsyrn.Desktop" -c Release -r linux-x64 -o "$work/build" -nologo -v quiet
