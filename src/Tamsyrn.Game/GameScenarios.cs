@@ -33,6 +33,7 @@ public static class GameScenarios
         new KitKillCommand(),
         new ControlCommand(),
         new ExpectSettingCommand(),
+        new WaitUntilCommand(),
     ];
 
     public static ScenarioHost CreateHost(Func<IPreferenceStore> openStore, int seed = 0, IEnumerable<IScenarioCommand>? extra = null, Action<Tamsyrn.Engine.Runtime>? frame = null) => new()

@@ -410,6 +410,7 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
+        _reader.Dispose();
         _audio.Dispose();
         _screenSleep.Dispose();
         if (_windowOpen)

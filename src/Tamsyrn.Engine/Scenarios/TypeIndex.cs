@@ -11,7 +11,7 @@ namespace Tamsyrn.Engine.Scenarios;
 /// assemblies must be kept whole in a trimmed or native build: the desktop build roots the engine and the game
 /// (TrimmerRootAssembly in Tamsyrn.Desktop.csproj). That is what the two suppressions below rest on.
 /// </remarks>
-internal sealed class TypeIndex
+public sealed class TypeIndex
 {
     private const string KeptWhole = "the assemblies scripts name are kept whole by the desktop build (TrimmerRootAssembly), so every type and member in them is there";
 

@@ -135,7 +135,8 @@ public sealed class FpsPlayer : Component
     /// <summary>Damage from an enemy bullet or a blast; <paramref name="from"/> turns the damage indicator towards it.</summary>
     public void TakeDamage(int amount, Vector3? from = null)
     {
-        if (_dead || amount <= 0) return;
+        // from the mission's completing kill on nothing hurts, not even the player's own grenade still in the air
+        if (_dead || amount <= 0 || Kit.IsCeaseFire) return;
         if (from is { } source) Hud?.ShowDamage(source, Owner.Position, Look?.Yaw ?? Owner.LocalEulerAngles.Y);
         Hud?.Hurt(amount / (float)MaxHitPoints);
         Runtime.Audio.PlayOneShot(KitSounds.Hit, Owner.Position, volume: 0.6f);
@@ -184,6 +185,8 @@ public sealed class FpsPlayer : Component
 
     private void ShowFailure()
     {
+        // down before the last kill landed (a grenade thrown in time): the mission is won, so no failure over it
+        if (Kit.IsCeaseFire) return;
         FailurePanel?.SetActive(true);
         Runtime.WantsCursorCaptured = false;
     }

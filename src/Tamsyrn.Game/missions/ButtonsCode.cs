@@ -82,11 +82,15 @@ public sealed class ButtonsCode : Component
 
     public void Weapon() => Runtime.Scenes.Load(SceneNames.Weapon);
 
-    /// <summary>Uses a health pack when there is one: the player is healed to 200 hit points.</summary>
+    /// <summary>
+    /// Uses a health pack when there is one: the player is healed to 200 hit points. While the player is down it
+    /// does nothing and takes nothing, whoever calls it (the button, H, the pause menu).
+    /// </summary>
     public void HealthClick()
     {
         if (Prefs.GetInt(Keys.Health) < 1) return;
         var player = FPS_Player?.GetInChildren<FpsPlayer>();
+        if (player is { IsDead: true }) return;
         if (player is not null) player.HitPoints = FpsPlayer.MaxHitPoints;
         Prefs.SetInt(Keys.Health, Prefs.GetInt(Keys.Health) - 1);
         Show(Health, Prefs.GetInt(Keys.Health));

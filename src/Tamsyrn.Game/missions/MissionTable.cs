@@ -193,7 +193,8 @@ public static partial class MissionTable
             if (!areas.Contains(m.Area)) problems.Add($"{at}: unknown area \"{m.Area}\"");
             if (!difficulties.Contains(m.Difficulty)) problems.Add($"{at}: unknown difficulty \"{m.Difficulty}\"");
             var enemies = m.Enemies.Length + m.Respawns.Length;
-            if (m.KillTarget < 0) problems.Add($"{at}: negative kill target");
+            // a mission needs at least one kill: the tally's completion is what writes the next unlock key
+            if (m.KillTarget < 1) problems.Add($"{at}: kill target {m.KillTarget} is below 1");
             if (enemies < m.KillTarget) problems.Add($"{at}: {enemies} enemies for a kill target of {m.KillTarget}");
             if (!Keys.IsLockKey(m.Unlock)) problems.Add($"{at}: \"{m.Unlock}\" is not a lock key");
             else if (m.Unlock != Keys.Lock(m.Nb + 1)) problems.Add($"{at}: unlocks \"{m.Unlock}\", not the next mission's {Keys.Lock(m.Nb + 1)}");

@@ -5,7 +5,8 @@ namespace Tamsyrn.Game.Progression;
 
 /// <summary>
 /// The level map: missions 1 to 40 on three pages. Each time it is shown it hides the lock markers of
-/// unlocked missions, marks the mission after the last one begun and may turn to the page of the newest unlock.
+/// unlocked missions, marks the mission after the last one begun and opens on the first page unless the page
+/// rules turn it to the page of the newest unlock (never on the page the player last turned to).
 /// </summary>
 public sealed class LevelSelection : Component
 {
@@ -28,6 +29,7 @@ public sealed class LevelSelection : Component
     {
         var progress = Prefs.GetInt(Keys.Progress);
         for (var i = 0; i < Missions && i < Yellow.Count; i++) Yellow[i].SetActive(progress == i);
+        Pages(true, false, false);
 
         for (var n = 2; n <= Missions; n++)
         {

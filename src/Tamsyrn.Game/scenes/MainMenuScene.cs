@@ -70,6 +70,8 @@ internal static class MainMenuScene
             Character = character,
             Weapons = weapons,
         });
+        // the counts are drawn again each time the main panel comes back into view (the store spends them)
+        mainPanel.Add(new BalanceLabels { Labels = [(sp, Keys.SP), (gold, Keys.GOLD), (health, Keys.Health)] });
         var parts = new Parts { Menu = menu, Click = click, Character = character, Weapons = weapons, Rifles = rifles };
 
         var store = BuildStore(canvas, parts);

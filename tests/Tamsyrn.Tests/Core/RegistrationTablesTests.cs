@@ -1,6 +1,9 @@
 using System.Reflection;
+using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Game;
+using Tamsyrn.Storage;
 
 namespace Tamsyrn.Tests.Core;
 
@@ -52,5 +55,25 @@ public sealed class RegistrationTablesTests
     {
         var names = GameScenarios.Commands.Select(c => string.Join(' ', c.Name)).ToList();
         Assert.Equal(names.Distinct(StringComparer.Ordinal).Count(), names.Count);
+    }
+
+    [Fact]
+    public void queued_analytics_parameters_are_stored_as_a_json_object()
+    {
+        var folder = Directory.CreateTempSubdirectory("tamsyrn-events-").FullName;
+        try
+        {
+            using (var queue = AnalyticsQueue.Open(folder, _ => { }, TimeProvider.System)!)
+            {
+                queue.Enqueue(new AnalyticsEvent("level_complete", new Dictionary<string, int> { ["level"] = 3, ["gold"] = -2 }));
+                queue.Enqueue(new AnalyticsEvent("opened", new Dictionary<string, int>()));
+                Assert.Equal([("level_complete", """{"level":3,"gold":-2}"""), ("opened", "{}")], queue.Pending());
+            }
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -84,6 +84,45 @@ internal static class WindowProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>The xdotool program, or null when it is not installed.</summary>
+    public static string? Xdotool =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
+
+    /// <summary>
+    /// Runs the game in a window under Xvfb while xdotool, as the player, waits for the window to show, then for
+    /// <paramref name="settleSeconds"/>, then runs each of <paramref name="xdotoolSteps"/> (arguments of one
+    /// xdotool call each). Returns like <see cref="Run"/>.
+    /// </summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunWithPlayer(IEnumerable<string> gameArgs, IReadOnlyList<string[]> xdotoolSteps, double settleSeconds = 2)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        // the game's arguments travel as positional parameters; the steps are the test's own constants
+        var shell = "\"$0\" \"$@\" & game=$!\n" +
+                    "xdotool search --sync --onlyvisible --name . >/dev/null 2>&1\n" +
+                    $"sleep {settleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" +
+                    string.Join("", xdotoolSteps.Select(step => "xdotool " + string.Join(" ", step) + "\n")) +
+                    "wait $game\n";
+        var start = new ProcessStartInfo(XvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", shell, dotnet, GameAssembly }) start.ArgumentList.Add(a);
+        foreach (var a in gameArgs) start.ArgumentList.Add(a);
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(HangGuard))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not finish");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
     public static ImageResult ReadPng(string path)
     {
         using var stream = File.OpenRead(path);
