@@ -5,7 +5,7 @@ using Tamsyrn.Engine.Core;
 namespace Tamsyrn.Engine.Scenarios;
 
 /// <summary>Component types by the names scripts use, and member access by exact name.</summary>
-internal sealed class TypeIndex
+public sealed class TypeIndex
 {
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
 

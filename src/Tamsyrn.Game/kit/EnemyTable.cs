@@ -45,18 +45,12 @@ public sealed record MissionDifficultyRow
 }
 
 /// <summary>Enemy difficulty levels and the suggested level of each mission; checked when loaded.</summary>
-public sealed class EnemyTable
+public sealed partial class EnemyTable
 {
     public const string ResourceName = "enemies.json";
 
     private static readonly Lazy<EnemyTable> s_default = new(() => Load());
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     private EnemyTable(File file)
     {
@@ -97,7 +91,7 @@ public sealed class EnemyTable
         File? file;
         try
         {
-            file = JsonSerializer.Deserialize<File>(json, s_options);
+            file = JsonSerializer.Deserialize(json, EnemyJson.Default.File);
         }
         catch (JsonException e)
         {
@@ -121,4 +115,8 @@ public sealed class EnemyTable
         public required List<DifficultyRow> Difficulties { get; init; }
         public required List<MissionDifficultyRow> Missions { get; init; }
     }
+
+    [JsonSourceGenerationOptions(UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(File))]
+    private sealed partial class EnemyJson : JsonSerializerContext;
 }

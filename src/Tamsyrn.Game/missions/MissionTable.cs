@@ -45,9 +45,11 @@ public sealed record EnemyRow
     public required float Z { get; init; }
     public float Heading { get; init; }
     /// <summary>Enemy kind ("rifleman", "spotter", "heavy").</summary>
-    public string Kind { get; init; } = "rifleman";
+    // a default other than zero needs a setter: the generated table reader passes every init-only
+    // property to the initialiser, a missing one as zero or null
+    [JsonInclude] public string Kind { get; internal set; } = "rifleman";
     /// <summary>Patrol waypoints (x, z), walked in order and back; empty = holds position.</summary>
-    public float[][] Route { get; init; } = [];
+    [JsonInclude] public float[][] Route { get; internal set; } = [];
 }
 
 /// <summary>A respawn point: one of the three enemy kinds, drawn at random, appears there when play begins.</summary>
@@ -85,7 +87,7 @@ public sealed record CutSceneRow
 {
     public required float Seconds { get; init; }
     public required CutShotRow[] Shots { get; init; }
-    public CaptionRow[] Captions { get; init; } = [];
+    [JsonInclude] public CaptionRow[] Captions { get; internal set; } = [];
 }
 
 /// <summary>One mission of the campaign.</summary>
@@ -103,7 +105,7 @@ public sealed record MissionRow
     /// <summary>Difficulty of the enemies, an id of the shooter kit's difficulty table.</summary>
     public required string Difficulty { get; init; }
     public required EnemyRow[] Enemies { get; init; }
-    public RespawnRow[] Respawns { get; init; } = [];
+    [JsonInclude] public RespawnRow[] Respawns { get; internal set; } = [];
     public required RewardRow Reward { get; init; }
     /// <summary>Lock key that completing the mission writes 1.</summary>
     public required string Unlock { get; init; }
@@ -124,7 +126,7 @@ public sealed record MissionTableData
 public sealed class MissionTableException(string message) : Exception(message);
 
 /// <summary>The campaign's 40 missions, read from the embedded table and checked when loaded.</summary>
-public static class MissionTable
+public static partial class MissionTable
 {
     public const int MissionCount = 40;
     public const string ResourceName = "Tamsyrn.Game.missions.missions.json";
@@ -133,13 +135,6 @@ public static class MissionTable
 
     private static readonly Lazy<MissionTableData> s_table = new(() => Parse(ReadEmbedded()));
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     /// <summary>The game's table (parsed and checked once; it never changes).</summary>
     public static MissionTableData Data => s_table.Value;
@@ -162,7 +157,7 @@ public static class MissionTable
         MissionTableData? data;
         try
         {
-            data = JsonSerializer.Deserialize<MissionTableData>(json, s_options);
+            data = JsonSerializer.Deserialize(json, MissionJson.Default.MissionTableData);
         }
         catch (JsonException e)
         {
@@ -221,4 +216,9 @@ public static class MissionTable
         }
         return problems;
     }
+
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(MissionTableData))]
+    private sealed partial class MissionJson : JsonSerializerContext;
 }
