@@ -333,7 +333,7 @@ internal static class MainMenuScene
             "Tamsyrn is a sniper mission game: forty missions across valleys, harbours, deserts and snow. " +
             "Earn credit and gold to buy better rifles, cash for the weapon pack, and clear every mission.",
             40, 70, 560, 150, 22, TextAlign.Center, Ink, wrap: true);
-        Text(box, "Version", "Version 1.0", 40, 240, 560, 30, 18, TextAlign.Center, Muted);
+        Text(box, "Version", "Version " + GameVersion.Text, 40, 240, 560, 30, 18, TextAlign.Center, Muted);
         var close = MenuUi.Button(box, "Close", "CLOSE", 220, 310, 200, 56, 1, Style.Primary);
         close.OnClick.Call(p.Click.Button_Click).Call(p.Menu.AboutUs_Close);
         dialog.FirstFocus = close;
