@@ -57,6 +57,8 @@ public sealed class UiSystem
         if (!_modals.Contains(modal)) _modals.Add(modal);
     }
 
+    internal void ModalHidden(UiModal modal) => _modals.Remove(modal);
+
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
     internal long NextOpenStamp() => ++_openStamp;
