@@ -24,13 +24,17 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window at exactly PATH and exit", HelpName = "PATH" };
         var after = new Option<double?>("--after") { Description = "Seconds to wait before --screenshot", HelpName = "SECONDS" };
         var remote = new Option<string?>("--remote-config") { Description = "Base address (http or https) of the remote configuration server that serves the ad plan", HelpName = "URL" };
+        var renderIcon = new Option<string?>("--render-icon") { Description = "Draw the game's icon, save it as a PNG at PATH and exit", HelpName = "PATH" };
+        var iconSize = new Option<int?>("--icon-size") { Description = $"Width and height of --render-icon in pixels (default {IconRenderer.DefaultSize})", HelpName = "N" };
 
         var root = new RootCommand("Tamsyrn: a first-person sniper mission game.");
-        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after, remote })
+        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after, remote, renderIcon, iconSize })
             root.Options.Add(o);
 
         root.SetAction(parse =>
         {
+            if (parse.GetValue(renderIcon) is { } iconPath)
+                return IconRenderer.Render(iconPath, parse.GetValue(iconSize) ?? IconRenderer.DefaultSize, stdout, stderr);
             var remoteText = parse.GetValue(remote);
             Uri? remoteAddress = null;
             if (remoteText is not null && !Tamsyrn.Engine.Platform.RemoteConfig.OfrepClient.IsUsableAddress(remoteText, out remoteAddress))

@@ -68,7 +68,7 @@ public static class WindowLauncher
             if (window.OpenWindow(stderr) is { } failed) return failed;
             var scenarios = new ScenarioHost
             {
-                CreateRuntime = (store, _, seed) => GameApp.CreateRuntime(store, window.CreateServices(), seed),
+                CreateRuntime = (store, _, seed) => GameApp.CreateRuntime(store, window.CreateScriptServices(), seed),
                 FirstScene = GameApp.FirstScene,
                 Assemblies = GameApp.Assemblies,
                 OpenStore = () => SqlitePreferenceStore.Open(folder, line => stderr.WriteLine(line)),

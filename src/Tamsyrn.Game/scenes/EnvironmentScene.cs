@@ -101,6 +101,14 @@ internal static class EnvironmentScene
         buttons.FPS_Player = rig.FPS_Player;
         hud.Gate.Player = rig.Player;
         buttons.ThrowGrenade = rig.ThrowGrenade;
+        // the grenades are counted once, on the mission's own grenade pill
+        if (rig.Hud.GrenadeText is { } kitGrenades)
+        {
+            kitGrenades.Owner.SetActive(false);
+            rig.Hud.GrenadeText = null;
+        }
+        // over the scope only the kill count, health, ammunition and zoom show, and none of them inside the lens
+        BuildLensBand(scene, hud, tally, rig);
         gun.Weapon = rig.Weapon;
         WireLoadout(gun, rig);
 
@@ -119,15 +127,27 @@ internal static class EnvironmentScene
         var templates = scene.Create("EnemyTemplates");
         templates.SetActive(false);
 
-        var levels = scene.Create("Levels");
+        var shared = new LevelParts(scene, scene.Create("Levels"), rig, hud, objective, reward, pauseTitle, loading, npc[0], templates);
         foreach (var m in table.Missions)
         {
             var area = MissionTable.Area(m.Area);
             var meshes = resources.GetOrCreate($"env:scenery:{area.Id}",
                 () => AreaScenery.Build(area.Id, table.Missions.Where(x => x.Area == area.Id).ToList()));
-            var level = BuildLevel(scene, levels, m, area, meshes, rig, hud, objective, reward, pauseTitle, loading, npc[0], templates);
+            var level = BuildLevel(shared with { Mission = m, Area = area, Meshes = meshes });
             restart.Levels.Add(level);
         }
+    }
+
+    /// <summary>
+    /// What one mission's level content is built from: the scene's shared parts (player, HUD, panels, the
+    /// campaign's enemy group and the enemy templates' folder) and the mission's row, area and scenery.
+    /// </summary>
+    private sealed record LevelParts(Scene Scene, SceneObject Levels, PlayerRigParts Rig, Hud Hud, ObjectivePanel Objective, RewardScreen Reward,
+        UiText PauseTitle, SceneObject Loading, SceneObject Campaign, SceneObject Templates)
+    {
+        public MissionRow Mission { get; init; } = null!;
+        public AreaRow Area { get; init; } = null!;
+        public AreaScenery.Meshes Meshes { get; init; } = null!;
     }
 
     private static void WireLoadout(ActiveGun gun, PlayerRigParts rig)
@@ -145,9 +165,10 @@ internal static class EnvironmentScene
     private static Vector3 World(AreaRow area, float x, float z, float up = 0f) =>
         new(area.Origin[0] + x, Tamsyrn.Game.Scenes.Areas.AreaTerrain.Surface(area.Id, x, z) + up, area.Origin[1] + z);
 
-    private static SceneObject BuildLevel(Scene scene, SceneObject levels, MissionRow m, AreaRow area, AreaScenery.Meshes meshes, PlayerRigParts rig,
-        Hud hud, ObjectivePanel objective, RewardScreen reward, UiText pauseTitle, SceneObject loading, SceneObject campaign, SceneObject templates)
+    private static SceneObject BuildLevel(LevelParts parts)
     {
+        var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates) = parts;
+        var (m, area, meshes) = (parts.Mission, parts.Area, parts.Meshes);
         var level = new SceneObject(scene, "Level" + m.Nb.ToString(CultureInfo.InvariantCulture), levels);
         level.SetActive(false);
         var start = World(area, m.Start.X, m.Start.Z, m.Start.Height);
@@ -283,7 +304,7 @@ internal static class EnvironmentScene
             check.Next.Add(reward.NextLast);
             level.Add(check);
         }
-        if (m.Tutorial) BuildTutorialHints(scene, level, hud.Canvas);
+        if (m.Tutorial) BuildTutorialHints(scene, level, hud.Canvas, rig.Hud.Scope);
         return level;
     }
 
@@ -326,7 +347,7 @@ internal static class EnvironmentScene
         return 0f;
     }
 
-    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate, ClosePanel Heads);
+    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate, ClosePanel Heads, UiElement Kills, UiElement HeadshotPanel);
 
     /// <summary>
     /// The mission scene's ad placements: the gameplay banner (and its backdrop) on the reward screen, with the
@@ -378,10 +399,12 @@ internal static class EnvironmentScene
         var toggle = auto.Owner.Add(new AUTOFIRE());
         auto.OnClick.Call(toggle.Autofire_fire);
         Text(auto.Owner, "Word", "AUTO FIRE", new Vector2(-22, 0), new Vector2(120, 40), 20f, TextLight, bold: true);
-        Image(auto.Owner, "Lamp", new Vector2(62, 0), new Vector2(40, 26), new Color(40, 46, 52), null);
+        // the switch says what it is in full: "OFF" on the dark lamp, "ON" on the green one that covers it
+        var lamp = Image(auto.Owner, "Lamp", new Vector2(62, 0), new Vector2(44, 26), new Color(40, 46, 52), null);
+        new SceneObject(scene, "Off", lamp.Owner).Add(new UiText { Size = new Vector2(44, 26), Text = "OFF", FontSize = 15f, Bold = true, Color = new Color(200, 206, 214), TakesHits = false });
         var y = new SceneObject(scene, "Y", auto.Owner);
-        y.Add(new UiImage { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Color = Good, CornerRadius = 6f, TakesHits = false });
-        new SceneObject(scene, "On", y).Add(new UiText { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Text = "ON", FontSize = 16f, Bold = true, Color = new Color(16, 40, 16) });
+        y.Add(new UiImage { Position = new Vector2(62, 0), Size = new Vector2(44, 26), Color = Good, CornerRadius = 6f, TakesHits = false });
+        new SceneObject(scene, "On", y).Add(new UiText { Size = new Vector2(44, 26), Text = "ON", FontSize = 16f, Bold = true, Color = new Color(16, 40, 16), TakesHits = false });
         toggle.Y = y;
         KeyHint(group, "AutoKey", "F  ·  auto-fire", new Vector2(-126, 190), 130f, TopRight);
         gate.AutoFireButton = auto;
@@ -392,7 +415,27 @@ internal static class EnvironmentScene
         shot.Owner.SetActive(false);
         heads.Close_Panel = shot.Owner;
 
-        return new Hud(canvas, gate, heads);
+        return new Hud(canvas, gate, heads, kills, shot);
+    }
+
+    /// <summary>The kill count and the head-shot panel as they show while the scope is up: in the black band left of the lens.</summary>
+    private static void BuildLensBand(Scene scene, Hud hud, KillDataBase tally, PlayerRigParts rig)
+    {
+        var band = Canvas(scene, "LensBand", (rig.Hud.Owner.Get<Canvas>()?.SortOrder ?? 0) + 1);
+        var bandCanvas = band.Get<Canvas>()!;
+        bandCanvas.Enabled = false;
+        var kills = Panel(band, "Kills", TopLeft, new Vector2(150, 46), new Vector2(280, 62), Card);
+        Text(kills.Owner, "KillsWord", "KILLS", new Vector2(-80, 0), new Vector2(100, 30), 20f, TextMuted, bold: true);
+        var current = Text(kills.Owner, "Current", "0", new Vector2(10, 0), new Vector2(80, 50), 38f, Accent, TextAlign.Right, bold: true);
+        Text(kills.Owner, "Slash", "/", new Vector2(62, 0), new Vector2(30, 50), 32f, TextMuted);
+        var total = Text(kills.Owner, "Total", "0", new Vector2(104, 0), new Vector2(70, 50), 32f, TextLight, TextAlign.Left, bold: true);
+        var shot = Panel(band, "Headshot", TopLeft, new Vector2(150, 124), new Vector2(280, 56), new Color(150, 26, 22, 225), hits: false);
+        Text(shot.Owner, "Word", "HEADSHOT", Vector2.Zero, new Vector2(240, 44), 30f, TextLight, bold: true);
+        shot.Owner.SetActive(false);
+        var lens = hud.Canvas.Add(new OutOfTheLens { Scope = rig.Hud.Scope, Band = bandCanvas, StepAside = [hud.Kills, hud.HeadshotPanel] });
+        if (tally.Current is { } c) lens.Texts.Add((c, current));
+        if (tally.Total is { } t) lens.Texts.Add((t, total));
+        lens.Shown.Add((hud.HeadshotPanel.Owner, shot.Owner));
     }
 
     /// <summary>A key hint on a small dark pill, readable over bright ground.</summary>
@@ -446,6 +489,9 @@ internal static class EnvironmentScene
 
     private sealed record RewardScreen(SceneObject Screen, LevelComplete Component, SceneObject Next, SceneObject NextLast, UiText Title);
 
+    /// <summary>The reward card sits this far below the centre: its top at 70 px, under the banner's 60.</summary>
+    private const float RewardCardDrop = 30f;
+
     private static RewardScreen BuildRewardScreen(Scene scene, ButtonsCode buttons)
     {
         var canvas = Canvas(scene, "Reward_Canvas", 20);
@@ -454,7 +500,8 @@ internal static class EnvironmentScene
         screen.SetActive(false);
         screen.Add(new UiModal());
         var reward = screen.Add(new LevelComplete());
-        var card = Panel(screen, "Card", Center, Vector2.Zero, new Vector2(860, 620), Card, radius: 16f);
+        // the top 60 px stay free for the banner shown over the reward screen
+        var card = Panel(screen, "Card", Center, new Vector2(0, RewardCardDrop), new Vector2(860, 620), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -307), new Vector2(860, 6), Accent);
         Text(card.Owner, "Heading", "MISSION COMPLETE", new Vector2(0, -264), new Vector2(700, 50), 42f, Accent, bold: true);
         var title = Text(card.Owner, "Title", "", new Vector2(0, -222), new Vector2(700, 32), 24f, TextMuted);
@@ -464,17 +511,18 @@ internal static class EnvironmentScene
             Text(card.Owner, name + "Word", word, new Vector2(-150, y), new Vector2(360, 36), strong ? 27f : 24f, strong ? TextLight : TextMuted, TextAlign.Left, bold: strong);
             return Text(card.Owner, name, "0", new Vector2(200, y), new Vector2(160, 36), strong ? 30f : 26f, TextLight, TextAlign.Right, bold: true);
         }
-        reward.KilledBonus_Text = Line("KilledBonus_Text", "Kill bonus", -168);
-        reward.ShotBonus_Text = Line("ShotBonus_Text", "Shot bonus", -128);
-        reward.TimeBonus_Text = Line("TimeBonus_Text", "Time bonus", -88);
+        // the credit comes in three shares of one sum: the lines say so, and claim nothing about kills, shots or time
+        reward.KilledBonus_Text = Line("KilledBonus_Text", "Mission pay", -168);
+        reward.ShotBonus_Text = Line("ShotBonus_Text", "Field pay", -128);
+        reward.TimeBonus_Text = Line("TimeBonus_Text", "Flat bonus", -88);
         Image(card.Owner, "Rule", new Vector2(25, -60), new Vector2(560, 2), new Color(70, 80, 94));
         reward.Total_Credit = Line("Total_Credit", "Total credit", -30, strong: true);
         reward.Total_Gold = Line("Total_Gold", "Gold", 10, strong: true);
         Image(card.Owner, "CreditIcon", new Vector2(310, -30), new Vector2(26, 26), Accent, "star");
-        Image(card.Owner, "GoldIcon", new Vector2(310, 10), new Vector2(26, 26), new Color(250, 210, 80), "star");
+        Image(card.Owner, "GoldIcon", new Vector2(310, 10), new Vector2(26, 26), new Color(250, 210, 80), "coin");
         // cash for the weapon pack shop, paid beside the mission's credit and gold
         var cash = Line("Cash_Text", "Cash", 50, strong: true);
-        Image(card.Owner, "CashIcon", new Vector2(310, 50), new Vector2(26, 26), new Color(120, 200, 120), "star");
+        Image(card.Owner, "CashIcon", new Vector2(310, 50), new Vector2(30, 26), new Color(120, 200, 120), "cash");
         var cashLine = screen.Add(new CashReward { Cash_Text = cash });
         reward.PaidAgain += cashLine.PayAgain;
 
@@ -515,11 +563,13 @@ internal static class EnvironmentScene
         nextTutorial.OnClick.Call(buttons.Next_Tutorial);
         nextTutorial.Owner.SetActive(false);
         // the first time only: it comes and goes with the next-tutorial button
-        var news = Panel(nextTutorial.Owner, "NewRifle", Center, new Vector2(-290, -582), new Vector2(620, 40), new Color(46, 110, 70, 245), hits: false, radius: 10f);
-        Text(news.Owner, "Word", "Training complete: the second sniper rifle is yours.", Vector2.Zero, new Vector2(600, 32), 21f, TextLight, bold: true);
+        // inside the card, between the double-reward offer and the buttons (no toast over the panel)
+        var news = Group(nextTutorial.Owner, "NewRifle");
+        Text(news, "Word", "Training complete: the second sniper rifle is yours. Claim a free gift in the FIELD HUB.", new Vector2(-290, -45), new Vector2(800, 26), 17f, Good, bold: true);
         holder.Add(new TutorialFinish { Next_ = true, Next_Tutorial = nextTutorial.Owner });
-        var badge = Panel(end, "Badge", new Vector2(0.5f, 0.5f), new Vector2(-330, -264), new Vector2(120, 34), new Color(40, 48, 58), hits: false, radius: 8f);
-        Text(badge.Owner, "Word", "TRAINING", Vector2.Zero, new Vector2(110, 30), 16f, TextLight, bold: true);
+        // a tag, not a button: no box, just a word in the stripe's colour
+        var badge = Panel(end, "Badge", new Vector2(0.5f, 0.5f), new Vector2(-330, -264), new Vector2(120, 34), new Color(0, 0, 0, 0), hits: false, radius: 0f);
+        Text(badge.Owner, "Word", "TRAINING", Vector2.Zero, new Vector2(110, 30), 16f, Accent, bold: true);
         badge.Owner.Add(new OutlineEffect());
         badge.Owner.Add(new TutorialFinish { Only_obj = true });
         _ = dialog;
@@ -578,10 +628,10 @@ internal static class EnvironmentScene
         return screen.Owner;
     }
 
-    private static void BuildTutorialHints(Scene scene, SceneObject level, SceneObject hud)
+    private static void BuildTutorialHints(Scene scene, SceneObject level, SceneObject hud, SceneObject? scope)
     {
         var canvas = Canvas(scene, "Tutorial_Hints", 3, level);
-        canvas.Add(new DrawsWithHud { Hud = hud, PlayGroup = hud.Find("Pause_Panel2") });
+        canvas.Add(new DrawsWithHud { Hud = hud, PlayGroup = hud.Find("Pause_Panel2"), Scope = scope });
         var card = Panel(canvas, "Hints", TopLeft, new Vector2(210, 176), new Vector2(380, 162), new Color(16, 20, 27, 200), hits: false);
         Text(card.Owner, "Head", "TRAINING", new Vector2(0, -58), new Vector2(340, 28), 20f, Accent, TextAlign.Left, bold: true);
         Text(card.Owner, "Lines", "Q / E: switch to your rifle.\nHold right mouse to aim; roll the wheel to zoom a scope.\nHold Shift to steady your breath.\nClick to fire when the reticle is still.", new Vector2(0, 14), new Vector2(340, 110), 18f, TextLight, TextAlign.Left, wrap: true);

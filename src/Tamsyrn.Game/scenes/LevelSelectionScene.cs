@@ -19,7 +19,7 @@ internal static class LevelSelectionScene
         var canvas = Canvas(scene, "Canvas");
         var root = Group(canvas, "Picker");
         Cover(root, "Shade", new Color(8, 12, 18, 200)).TakesHits = false;
-        var picker = root.Add(new SelectLevel { Click = ClickClip });
+        var picker = root.Add(new SelectLevel { Click = Sounds.Click });
         // the generic interstitial when the picker opens; the small banner above its header
         root.Add(new AdsShow { Small_Banner = true, Generic_Interstitial = true });
 

@@ -50,7 +50,7 @@ internal static class MainMenuScene
         var promo = CrossPromotionUi.Container(scene);
 
         var clickObj = scene.Create("ClickSound");
-        clickObj.Add(new AudioSource { Clip = ClickClip, PlayWhenEnabled = true, Enabled = false });
+        clickObj.Add(new AudioSource { Clip = Sounds.Click, PlayWhenEnabled = true, Enabled = false });
         var click = clickObj.Add(new Click());
 
         var canvas = Canvas(scene, "Canvas");
@@ -213,6 +213,10 @@ internal static class MainMenuScene
         return root;
     }
 
+    /// <summary>The rifle the sniper page shows ("BuySniper"), or a free one before any is on view.</summary>
+    private static (int Credit, int Gold) OnView(Engine.Storage.IPreferenceStore prefs, IReadOnlyList<ShopRifle> table) =>
+        prefs.GetInt(Keys.BuySniper) is var k && k >= 1 && k <= table.Count ? (table[k - 1].Credit, table[k - 1].Gold) : (0, 0);
+
     private static void BuildSniperPage(SceneObject page, Parts p, UiText sp2, UiText gold2)
     {
         var menu = p.Menu;
@@ -262,10 +266,11 @@ internal static class MainMenuScene
         Text(info, "PriceCaption", "PRICE", 20, 320, 350, 28, 20, TextAlign.Left, Muted);
         Image(info, "CreditIcon", 20, 354, 28, 28, Amber, "star");
         shop.SP = Text(info, "CreditPrice", "0", 56, 350, 130, 36, 28, TextAlign.Left, Ink, bold: true);
-        shop.SP.Owner.Add(new PriceTint { Label = shop.SP, Key = Keys.SP });
+        // the prices on show are those of the rifle on view
+        shop.SP.Owner.Add(new PriceTint { Label = shop.SP, Key = Keys.SP, PriceOf = prefs => OnView(prefs, table).Credit });
         Image(info, "GoldIcon", 196, 354, 28, 28, new Color(250, 210, 80), "coin");
         shop.Gold = Text(info, "GoldPrice", "0", 232, 350, 130, 36, 28, TextAlign.Left, Ink, bold: true);
-        shop.Gold.Owner.Add(new PriceTint { Label = shop.Gold, Key = Keys.GOLD });
+        shop.Gold.Owner.Add(new PriceTint { Label = shop.Gold, Key = Keys.GOLD, PriceOf = prefs => OnView(prefs, table).Gold });
         Text(info, "Hint", "Green prices you can pay now, red ones need more. An owned rifle is chosen as soon as you view it.", 20, 396, 350, 60, 17, TextAlign.Left, Muted, wrap: true);
 
         var select = MenuUi.Button(info, "Select", "SELECT & PLAY  ›", 20, 480, 350, 64, 30, Style.Primary, 26);
@@ -330,7 +335,7 @@ internal static class MainMenuScene
             "Tamsyrn is a sniper mission game: forty missions across valleys, harbours, deserts and snow. " +
             "Earn credit and gold to buy better rifles, cash for the weapon pack, and clear every mission.",
             40, 70, 560, 150, 22, TextAlign.Center, Ink, wrap: true);
-        Text(box, "Version", "Version 1.0", 40, 240, 560, 30, 18, TextAlign.Center, Muted);
+        Text(box, "Version", "Version " + GameVersion.Text, 40, 240, 560, 30, 18, TextAlign.Center, Muted);
         var close = MenuUi.Button(box, "Close", "CLOSE", 220, 310, 200, 56, 1, Style.Primary);
         close.OnClick.Call(p.Click.Button_Click).Call(p.Menu.AboutUs_Close);
         dialog.FirstFocus = close;
@@ -443,7 +448,7 @@ internal static class MainMenuScene
         cover.Stretch();
         var hub = root.Add(new GameMain
         {
-            Click = ClickClip,
+            Click = Sounds.Click,
             PrivacyPolicy_Link = PrivacyLink,
             Rate_us_Link = RateUsLink,
             More_Games_Link = MoreByUsLink,

@@ -32,7 +32,7 @@ internal static class WeaponScene
 
         var canvas = Canvas(scene, "Canvas");
         var root = Group(canvas, "Shop");
-        var shop = root.Add(new WeaponPack { Click = ClickClip });
+        var shop = root.Add(new WeaponPack { Click = Sounds.Click });
         // the small banner in the strip between the tabs; no interstitial on a purchase screen
         root.Add(new AdsShow { Small_Banner = true });
 

@@ -12,6 +12,12 @@ internal static class WindowProcess
 
     public static string GameAssembly => typeof(RaylibHost).Assembly.Location;
 
+    /// <summary>
+    /// A built game to run instead of the assembly under test (TAMSYRN_GAME, the native executable in CI), or null.
+    /// </summary>
+    public static string? BuiltGame =>
+        Environment.GetEnvironmentVariable("TAMSYRN_GAME") is { Length: > 0 } path ? Path.GetFullPath(path) : null;
+
     /// <summary>The xvfb-run program, or null when it is not installed.</summary>
     public static string? XvfbRun =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
@@ -37,7 +43,8 @@ internal static class WindowProcess
     public static Running Start(IReadOnlyList<string> gameArgs, IDictionary<string, string?>? environment = null, bool underXvfb = false)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(underXvfb ? XvfbRun! : dotnet)
+        var program = BuiltGame ?? dotnet;
+        var start = new ProcessStartInfo(underXvfb ? XvfbRun! : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -45,9 +52,9 @@ internal static class WindowProcess
         };
         if (underXvfb)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", program }) start.ArgumentList.Add(a);
         }
-        start.ArgumentList.Add(GameAssembly);
+        if (BuiltGame is null) start.ArgumentList.Add(GameAssembly);
         foreach (var a in gameArgs) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
