@@ -18,6 +18,12 @@ public static class GameScenarios
     /// </summary>
     public static IReadOnlyList<IScenarioCommand> Commands { get; } =
     [
+        new AdCommand(),
+        new AdsSettingCommand(),
+        new ExpectAdCommand(),
+        new ExpectFieldCommand(),
+        new NetworkCommand(),
+        new RemoteCommand(),
         new KitAimCommand(),
         new KitExpectAliveCommand(),
         new KitExpectHpCommand(),
@@ -29,12 +35,6 @@ public static class GameScenarios
         new ControlCommand(),
         new ExpectSettingCommand(),
         new WaitUntilCommand(),
-        new RemoteCommand(),
-        new NetworkCommand(),
-        new AdsSettingCommand(),
-        new AdCommand(),
-        new ExpectAdCommand(),
-        new ExpectFieldCommand(),
         new ImageServeCommand(),
         new AppsInstalledCommand(),
         new ExpectBannerCommand(),

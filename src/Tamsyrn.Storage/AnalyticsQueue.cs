@@ -10,7 +10,7 @@ namespace Tamsyrn.Storage;
 /// A durable local queue of analytics events in the data folder (events.db), kept until an uploader takes them.
 /// Writes are committed before they return; a damaged queue is set aside and started afresh.
 /// </summary>
-public sealed partial class AnalyticsQueue : IDisposable
+public sealed class AnalyticsQueue : IDisposable
 {
     public const string FileName = "events.db";
 

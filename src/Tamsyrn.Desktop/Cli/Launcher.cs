@@ -42,7 +42,7 @@ public static class Launcher
             using var upload = options.AnalyticsEndpoint is null ? null
                 : AnalyticsUpload.Start(resolved, queue, options.AnalyticsEndpoint, new SettingsStore(new GameSettings()), line => stderr.WriteLine(line));
             var host = GameScenarios.CreateHost(() => SqlitePreferenceStore.Open(resolved, line => stderr.WriteLine(line)), options.Seed,
-                prepare: services => { if (queue is not null && services.Analytics is RecordingAnalytics r) r.Sink = queue.Enqueue; });
+                prepare: services => QueueEvents(services, queue));
             return RunAndReport(host, options.Script!, stdout, stderr);
         }
         finally
@@ -50,6 +50,14 @@ public static class Launcher
             if (temp is not null)
                 try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Sends a launch's events (behind a script's recorder, if any) into <paramref name="queue"/>.</summary>
+    internal static void QueueEvents(PlatformServices services, AnalyticsQueue? queue)
+    {
+        if (queue is null) return;
+        var analytics = services.Analytics is RecordingAnalytics { Output: { } behind } ? behind : services.Analytics;
+        if (analytics is HeadlessAnalytics headless) headless.Sink = queue.Enqueue;
     }
 
     /// <summary>Runs a script and prints its result: the summary on standard output, a failure on standard error.</summary>
@@ -79,6 +87,8 @@ public static class Launcher
             // read from the player's file (its collector and switch among them), never written back
             Settings = new SettingsStore(SettingsFile.Load<GameSettings>(SettingsFile.ResolvePath(options.ConfigDir, Environment.GetEnvironmentVariable), session.Log.Engine)),
             Network = new FixedNetworkStatus(!options.Offline),
+            RemoteConfigAddress = options.RemoteConfig,
+            RemoteConfigCachePath = RemoteConfigSetup.CachePath(session.Folder),
             InstalledApps = new DesktopEntryApps(DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable)),
         };
         using var runtime = session.CreateRuntime(services, options.Seed);

@@ -28,6 +28,7 @@ public static class WindowLauncher
             ConfigDir = options.ConfigDir,
             Fullscreen = options.Fullscreen,
             Offline = options.Offline,
+            RemoteConfig = options.RemoteConfig,
             AppRoots = DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable),
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterSeconds = options.After ?? 0,
@@ -62,6 +63,7 @@ public static class WindowLauncher
                 ConfigDir = configDir,
                 Fullscreen = options.Fullscreen,
                 Offline = options.Offline,
+                RemoteConfig = options.RemoteConfig,
                 Unattended = true,
             }, log);
             if (window.OpenWindow(stderr) is { } failed) return failed;
@@ -71,8 +73,8 @@ public static class WindowLauncher
             {
                 CreateRuntime = (store, _, seed) =>
                 {
-                    var services = window.CreateServices();
-                    if (queue is not null && services.Analytics is RecordingAnalytics r) r.Sink = queue.Enqueue;
+                    var services = window.CreateScriptServices();
+                    Launcher.QueueEvents(services, queue);
                     return GameApp.CreateRuntime(store, services, seed);
                 },
                 FirstScene = GameApp.FirstScene,

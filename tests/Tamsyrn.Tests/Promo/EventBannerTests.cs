@@ -4,6 +4,7 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Platform.Pictures;
 using Tamsyrn.Engine.Platform.RemoteConfig;
+using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Scenes;
 using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
@@ -75,7 +76,13 @@ public sealed class EventBannerTests : IDisposable
             });
         });
         registry.Register("B", scene => scene.Create("Other"));
-        var services = new PlatformServices { RemoteConfigAddress = withAddress ? _server.Address : null, RemoteConfigCachePath = cache };
+        var services = new PlatformServices
+        {
+            RemoteConfigAddress = withAddress ? _server.Address : null,
+            RemoteConfigCachePath = cache,
+            Links = new RecordingLinkOpener(),
+            Analytics = new RecordingAnalytics(),
+        };
         _runtime = new Runtime(new MemoryPreferenceStore(), registry, services, log: new Tamsyrn.Engine.Diagnostics.Log { ToStandardError = false }) { ContainExceptions = false };
         _runtime.Scenes.Load("A");
         _runtime.EndOfFrame(frameEnded: false);
