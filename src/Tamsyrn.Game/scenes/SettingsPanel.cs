@@ -78,7 +78,7 @@ public static class SettingsPanel
         SliderRow(comfort, menu, "Shake", ref y);
         ChoiceRow(comfort, menu, "PauseOnFocusLoss", ref y);
         ChoiceRow(comfort, menu, "SendUsageEvents", ref y);
-        Note(comfort, "At 0 the weapon holds still in your hands and hits no longer shake the view. Usage events go only to a collector named in the settings file, and stop at once when switched off.");
+        Note(comfort, "At 0 the weapon holds still in your hands and hits no longer shake the view. Usage events go only to a collector you name yourself, and stop at once when switched off.");
 
         Text(box, "Kept", "Changes apply at once and are kept.", 40, Height - 66, 340, 40, 17, TextAlign.Left, Muted);
         var close = MenuUi.Button(box, "Close", "CLOSE", Width / 2f - 100, Height - 72, 200, 52, 900, Style.Primary);

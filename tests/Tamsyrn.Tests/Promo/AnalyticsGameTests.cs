@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Tamsyrn.Desktop.Cli;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Settings;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Storage;
 using Tamsyrn.Tests.Storage;
 
@@ -26,6 +28,32 @@ public sealed class AnalyticsGameTests : IDisposable
         Assert.Equal(CommandLine.UsageError, code);
         Assert.Contains("--analytics-endpoint takes an http or https address", error.ToString());
         Assert.False(File.Exists(_folder.File(AnalyticsQueue.FileName)));
+    }
+
+    [Fact]
+    public void The_collector_and_the_switch_are_kept_in_the_settings_file()
+    {
+        var settings = new GameSettings { AnalyticsEndpoint = "http://127.0.0.1:4318", SendUsageEvents = false };
+        var read = SettingsFile.Parse<GameSettings>(SettingsFile.Serialize(settings), "test", _ => { });
+        Assert.Equal("http://127.0.0.1:4318", read.AnalyticsEndpoint);
+        Assert.False(read.SendUsageEvents);
+        var fresh = SettingsFile.Parse<GameSettings>("{\"version\": 1}", "test", _ => { });
+        Assert.Null(fresh.AnalyticsEndpoint);
+        Assert.True(fresh.SendUsageEvents);
+    }
+
+    [Theory]
+    [InlineData(null, false, 0)]
+    [InlineData("", false, 0)]
+    [InlineData("ftp://collector.example", false, 1)]
+    [InlineData("http://127.0.0.1:9", true, 0)]
+    public void Only_a_named_http_collector_starts_sending_and_a_bad_setting_is_one_log_line(string? endpoint, bool starts, int lines)
+    {
+        var log = new List<string>();
+        using var queue = AnalyticsQueue.Open(_folder.Path, _ => { }, TimeProvider.System);
+        using var upload = AnalyticsUpload.Start(_folder.Path, queue, null, new SettingsStore(new GameSettings { AnalyticsEndpoint = endpoint }), log.Add);
+        Assert.Equal(starts, upload is not null);
+        Assert.Equal(lines, log.Count(l => l.Contains("analyticsEndpoint", StringComparison.Ordinal)));
     }
 
     [Fact]
