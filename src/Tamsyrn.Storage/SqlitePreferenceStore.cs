@@ -27,6 +27,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     /// <summary>Name of the saved-state file in the data folder.</summary>
     public const string DatabaseFileName = "prefs.db";
 
+    /// <summary>The mark in the file's header that says it is the game's saved state ("TSMY").</summary>
+    public const long ApplicationId = 0x54534D59;
+
     /// <summary>Name of the file locked while a store is open.</summary>
     public const string LockFileName = "prefs.lock";
 
@@ -193,7 +196,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             // there is nothing it could add, so the file is read as it stands
             try
             {
-                return ReadEntries(path, $"Data Source=file:{Uri.EscapeDataString(path).Replace("%2F", "/")}?immutable=1;Mode=ReadOnly;Pooling=False");
+                return ReadEntries(path, ImmutableConnectionString(path));
             }
             catch (SqliteException again) when (IsDamage(again) || again.SqliteErrorCode == SqliteError)
             {
@@ -567,7 +570,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         string path = Path.Combine(folder, DatabaseFileName);
         for (int attempt = 0; ; attempt++)
         {
-            string? damage = File.Exists(path) ? Inspect(folder, path) : null;
+            string? damage = File.Exists(path) ? Inspect(folder, path, log, clock) : null;
             if (damage is null)
             {
                 var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
@@ -609,23 +612,61 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         }
     }
 
-    /// <summary>Checks an existing file without changing it or its log files; returns why it is unusable, or null.</summary>
-    static string? Inspect(string folder, string path)
+    /// <summary>
+    /// Checks an existing file without changing it; returns why it is unusable, or null. A log that makes a sound
+    /// file look damaged or older than it is (a log left from an earlier session, put back beside a newer file) is
+    /// moved aside to "prefs.db-wal.stale-&lt;UTC time&gt;" with a line naming it, and the file is kept.
+    /// </summary>
+    static string? Inspect(string folder, string path, Action<string> log, TimeProvider clock)
     {
         // a read-only connection never removes the -wal and -shm files, so a damaged file is moved aside whole
+        var (damage, viewed) = InspectOne(folder, ConnectionString(path, SqliteOpenMode.ReadOnly));
+        if (!HasLog(path))
+            return damage;
+        // the file as it stands, without its log
+        var (alone, saved) = InspectOne(folder, ImmutableConnectionString(path));
+        bool older = damage is null && viewed < saved;
+        if ((damage is null && !older) || alone is not null)
+            return damage;
+
+        string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}-wal.stale-{stamp}";
+        for (int n = 2; File.Exists(target); n++)
+            target = $"{path}-wal.stale-{stamp}-{n}";
         try
         {
-            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            File.Move(path + "-wal", target);
+            if (File.Exists(path + "-shm"))
+                File.Delete(path + "-shm");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnavailableException(folder, $"the log beside {DatabaseFileName} ({damage ?? "older than the file"}) could not be moved aside: {DataFolder.Sentence(e.Message)}", e);
+        }
+        log($"The log beside the saved state \"{path}\" does not belong to it ({damage ?? "it is older than the file"}); it has been moved to \"{target}\" and the saved state is kept.");
+        return null;
+    }
+
+    /// <summary>One check through <paramref name="connectionString"/>: why the file is unusable or not the game's (or null), and its session count.</summary>
+    static (string? Damage, long Sessions) InspectOne(string folder, string connectionString)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
             connection.Open();
             using var command = connection.CreateCommand();
             command.CommandText = "PRAGMA quick_check";
             string result = Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
             if (result != "ok")
-                return $"the integrity check found: {result.Split('\n')[0].Trim()}";
+                return ($"the integrity check found: {result.Split('\n')[0].Trim()}", 0);
+            command.CommandText = "PRAGMA user_version";
+            long sessions = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            if (NotOurs(command) is { } foreign)
+                return (foreign, sessions);
 
             command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
             if (Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
-                return null;
+                return (null, sessions);
             command.CommandText = "SELECT key, value FROM prefs LIMIT 0";
             try
             {
@@ -633,18 +674,36 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             }
             catch (SqliteException e) when (e.SqliteErrorCode == SqliteError)
             {
-                return $"its prefs table has another layout: {e.Message.Replace("SQLite Error 1: ", "")}";
+                return ($"its prefs table has another layout: {e.Message.Replace("SQLite Error 1: ", "")}", sessions);
             }
-            return null;
+            return (null, sessions);
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            return Reason(e);
+            return (Reason(e), 0);
         }
         catch (SqliteException e)
         {
             throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be read: {DataFolder.Sentence(e.Message)}", e);
         }
+    }
+
+    /// <summary>
+    /// Why the database is another program's, or null: it carries another program's mark, or, unmarked (as the
+    /// game's files were before they carried one), it holds anything besides the game's one table.
+    /// </summary>
+    static string? NotOurs(SqliteCommand command)
+    {
+        command.CommandText = "PRAGMA application_id";
+        long mark = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (mark == ApplicationId)
+            return null;
+        if (mark != 0)
+            return $"it is not a Tamsyrn saved state: another program marked it as its own ({mark})";
+        command.CommandText = "SELECT group_concat(name, ', ') FROM sqlite_master WHERE name <> 'prefs' AND name NOT LIKE 'sqlite_%'";
+        return command.ExecuteScalar() is string others && others.Length > 0
+            ? $"it is not a Tamsyrn saved state: it holds {others}"
+            : null;
     }
 
     static void Configure(SqliteConnection connection)
@@ -660,6 +719,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
             """;
         command.ExecuteNonQuery();
+
+        // the mark says the file is the game's; the session count lets a later open tell an old log from its own
+        try
+        {
+            command.CommandText = $"PRAGMA application_id = {ApplicationId}";
+            command.ExecuteNonQuery();
+            command.CommandText = "PRAGMA user_version";
+            long sessions = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            command.CommandText = $"PRAGMA user_version = {sessions + 1}";
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteFull or SqliteReadOnly or SqliteIoError)
+        {
+            // a store that cannot be written just now still opens; its values are kept in memory meanwhile
+        }
 
         command.CommandText = "PRAGMA journal_mode";
         if (!string.Equals(Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture), "wal", StringComparison.OrdinalIgnoreCase))
@@ -709,6 +783,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         SqliteCorrupt => "its contents are damaged",
         _ => e.Message,
     };
+
+    static string ImmutableConnectionString(string path) =>
+        $"Data Source=file:{Uri.EscapeDataString(path).Replace("%2F", "/")}?immutable=1;Mode=ReadOnly;Pooling=False";
 
     static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
