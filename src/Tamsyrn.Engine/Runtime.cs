@@ -269,7 +269,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private static (bool, bool) Overrides(Type type)
+    private static (bool, bool) Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         lock (s_overrides)
         {

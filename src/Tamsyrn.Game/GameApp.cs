@@ -5,6 +5,8 @@ using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenes;
 using Tamsyrn.Engine.Storage;
+using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Scenes;
 
 namespace Tamsyrn.Game;
 
@@ -14,13 +16,33 @@ public static class GameApp
     /// <summary>The scene every launch starts in.</summary>
     public const string FirstScene = "Boot";
 
-    private static readonly Lazy<IReadOnlyList<(string Name, Action<Scene> Build)>> s_builders = new(FindBuilders);
+    /// <summary>
+    /// Every scene of the game by the name it is loaded by. A new scene's builder is listed here (and keeps its
+    /// <see cref="SceneBuilderAttribute"/>; a test checks that the list and the marks agree). The list is written
+    /// out rather than found by a type scan so that the native build keeps exactly these builders.
+    /// </summary>
+    public static IReadOnlyList<(string Name, Action<Scene> Build)> Scenes { get; } =
+    [
+        (SceneNames.Boot, BootScene.Build),
+        (SceneNames.Environment, EnvironmentScene.Build),
+        ("FiringRange", FiringRangeScene.Build),
+        (IconScene.Name, IconScene.Build),
+        (SceneNames.LevelSelection, LevelSelectionScene.Build),
+        (SceneNames.MainMenu, MainMenuScene.Build),
+        (SceneNames.Plane, PlaneScene.Build),
+        (RangeScene.Name, RangeScene.Build),
+        (SceneNames.Weapon, WeaponScene.Build),
+    ];
 
-    /// <summary>Every scene of the game, found by their <see cref="SceneBuilderAttribute"/>.</summary>
+    /// <summary>Every scene of the game, from <see cref="Scenes"/>.</summary>
     public static SceneRegistry CreateRegistry()
     {
         var registry = new SceneRegistry();
-        foreach (var (name, build) in s_builders.Value) registry.Register(name, build);
+        foreach (var (name, build) in Scenes)
+        {
+            if (registry.Contains(name)) throw new InvalidOperationException($"two builders for scene \"{name}\"");
+            registry.Register(name, build);
+        }
         return registry;
     }
 
@@ -30,20 +52,4 @@ public static class GameApp
 
     /// <summary>The assemblies whose component types scripts and tools may name.</summary>
     public static IReadOnlyList<Assembly> Assemblies => [typeof(GameApp).Assembly, typeof(Runtime).Assembly];
-
-    private static IReadOnlyList<(string, Action<Scene>)> FindBuilders()
-    {
-        var list = new List<(string, Action<Scene>)>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var type in typeof(GameApp).Assembly.GetTypes())
-        foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            var attr = method.GetCustomAttribute<SceneBuilderAttribute>();
-            if (attr is null) continue;
-            if (!seen.Add(attr.Name)) throw new InvalidOperationException($"two builders for scene \"{attr.Name}\"");
-            list.Add((attr.Name, method.CreateDelegate<Action<Scene>>()));
-        }
-        list.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
-        return list;
-    }
 }

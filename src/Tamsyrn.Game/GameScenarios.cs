@@ -1,18 +1,40 @@
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Storage;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Kit;
+using Tamsyrn.Game.Menus;
 
 namespace Tamsyrn.Game;
 
 /// <summary>The scenario host of the game: its scenes, its types and the commands the game adds.</summary>
 public static class GameScenarios
 {
-    /// <summary>Commands the game adds to scripts: every <see cref="IScenarioCommand"/> with a parameterless constructor in the game.</summary>
-    public static IReadOnlyList<IScenarioCommand> Commands { get; } = typeof(GameApp).Assembly.GetTypes()
-        .Where(t => typeof(IScenarioCommand).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)
-        .OrderBy(t => t.FullName, StringComparer.Ordinal)
-        .Select(t => (IScenarioCommand)Activator.CreateInstance(t)!)
-        .ToList();
+    /// <summary>
+    /// Commands the game adds to scripts. A new command is listed here, in this one place: the list is written out
+    /// rather than found by a type scan so that the native build keeps exactly these commands (a test checks that
+    /// every command class of the game is listed).
+    /// </summary>
+    public static IReadOnlyList<IScenarioCommand> Commands { get; } =
+    [
+        new AdCommand(),
+        new AdsSettingCommand(),
+        new ExpectAdCommand(),
+        new ExpectFieldCommand(),
+        new NetworkCommand(),
+        new RemoteCommand(),
+        new KitAimCommand(),
+        new KitExpectAliveCommand(),
+        new KitExpectHpCommand(),
+        new KitExpectShotsCommand(),
+        new KitFireCommand(),
+        new KitHeadshotCommand(),
+        new KitHurtCommand(),
+        new KitKillCommand(),
+        new ControlCommand(),
+        new ExpectSettingCommand(),
+        new WaitUntilCommand(),
+    ];
 
     public static ScenarioHost CreateHost(Func<IPreferenceStore> openStore, int seed = 0, IEnumerable<IScenarioCommand>? extra = null, Action<Tamsyrn.Engine.Runtime>? frame = null) => new()
     {

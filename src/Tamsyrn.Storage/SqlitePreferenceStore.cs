@@ -263,6 +263,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     }
 
     /// <inheritdoc/>
+    public event Action<string>? Changed;
+
+    /// <inheritdoc/>
     /// <remarks>
     /// A write that fails keeps the value in memory (reads see it) and queues it: the store's own thread tries again
     /// with growing waits, writing every queued value at once, and <see cref="Problem"/> says why meanwhile.
@@ -277,6 +280,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             return;
         slot = value;
         Save(key, value);
+        Changed?.Invoke(key);
     }
 
     /// <inheritdoc/>
@@ -286,8 +290,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         ObjectDisposedException.ThrowIf(_disposed, this);
 
         // also deletes a saved row that was skipped at open for not holding a 32-bit integer
-        _values.Remove(key);
+        var had = _values.Remove(key);
         Save(key, null);
+        if (had) Changed?.Invoke(key);
     }
 
     /// <inheritdoc/>
@@ -318,6 +323,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             if (value is { } v) _values[key] = v;
             else _values.Remove(key);
         }
+        foreach (var (key, _) in changes) Changed?.Invoke(key);
     }
 
     /// <summary>

@@ -59,10 +59,10 @@ public sealed class GameSession : IDisposable
     /// <summary>Creates the game's engine instance over this session's store and log.</summary>
     public Runtime CreateRuntime(PlatformServices services, int seed)
     {
-        if (services.Analytics is RecordingAnalytics recording)
+        if (services.Analytics is HeadlessAnalytics analytics)
         {
             _queue ??= AnalyticsQueue.Open(Folder, Log.Engine, TimeProvider.System);
-            if (_queue is not null) recording.Sink = _queue.Enqueue;
+            if (_queue is not null) analytics.Sink = _queue.Enqueue;
         }
         return GameApp.CreateRuntime(Store, services, seed, Log);
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.Timing;
 
@@ -29,6 +30,11 @@ namespace Tamsyrn.Engine.Core;
 /// off, the remaining components of that subtree get no calls until it is switched on again, and the ones
 /// already enabled get their disable call at once.
 /// </remarks>
+// cloning copies and redirects every field of a component (its own and its base classes'), and enabling it looks
+// up which frame calls it overrides: both reflect over the concrete type, so every component type keeps its fields
+// and methods
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+    | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private SceneObject? _owner;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Tamsyrn.Engine.Core;
@@ -16,7 +17,8 @@ public enum InstancePolicy
 /// component is alive. Each engine instance has its own value, so parallel games never see each other's.
 /// The slot holds its component weakly: a destroyed one, with its scene, is not kept in memory by it.
 /// </summary>
-public sealed class InstanceSlot<T> where T : Component
+// the per-engine table may create a value on its own (it never does here), so it asks that T can be created
+public sealed class InstanceSlot<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> where T : Component
 {
     private readonly ConditionalWeakTable<Runtime, WeakReference<T>> _values = new();
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tamsyrn.Engine.Core;
@@ -18,7 +19,7 @@ public static class SceneObjects
         var targetScene = parent?.Scene ?? scene ?? template.Scene;
         var copy = CopyTree(template, parent, targetScene, map, holdInactive: true);
         foreach (var (original, cloned) in map)
-            if (original is Component c) Remap((Component)cloned, c.GetType(), map);
+            if (original is Component) Remap((Component)cloned, map);
         copy.LocalPosition = template.LocalPosition;
         copy.LocalEulerAngles = template.LocalEulerAngles;
         copy.LocalScale = template.LocalScale;
@@ -64,9 +65,11 @@ public static class SceneObjects
         return copy;
     }
 
-    private static void Remap(Component copy, Type type, Dictionary<object, object> map)
+    private const DynamicallyAccessedMemberTypes Fields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    private static void Remap(Component copy, Dictionary<object, object> map)
     {
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        for (var t = copy.GetType(); t != typeof(Component); t = BaseComponentType(t))
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -79,6 +82,11 @@ public static class SceneObjects
         }
     }
 
+    /// <summary>The next class up from a component class; it is a component class too, or Component itself.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "every class between a component's own type and Component derives from Component, whose type-level annotation keeps the fields of each of them")]
+    [return: DynamicallyAccessedMembers(Fields)]
+    private static Type BaseComponentType([DynamicallyAccessedMembers(Fields)] Type type) => type.BaseType!;
+
     private static object Replace(object value, Dictionary<object, object> map)
     {
         if (value is SceneObject or Component) return map.TryGetValue(value, out var m) ? m : value;
@@ -89,14 +97,22 @@ public static class SceneObjects
                 if (copy.GetValue(i) is { } item && map.TryGetValue(item, out var mi)) copy.SetValue(mi, i);
             return copy;
         }
-        if (value is IList list && value.GetType().IsGenericType && IsReferenceElement(value.GetType().GetGenericArguments()[0]))
+        if (value is IList list && IsReferenceList(value.GetType()))
         {
-            var copy = (IList)Activator.CreateInstance(value.GetType())!;
+            var copy = NewList(value.GetType());
             foreach (var item in list) copy.Add(item is not null && map.TryGetValue(item, out var mi) ? mi : item);
             return copy;
         }
         return value;
     }
+
+    /// <summary>A new empty list of the same type as a field's <c>List&lt;T&gt;</c> of objects or components.</summary>
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "only List<T> reaches here (IsReferenceList), and its parameterless constructor is kept by the dependency above")]
+    private static IList NewList(Type listType) => (IList)Activator.CreateInstance(listType)!;
+
+    private static bool IsReferenceList(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsReferenceElement(t.GetGenericArguments()[0]);
 
     private static void RemapInPlace(object? value, Dictionary<object, object> map)
     {

@@ -69,6 +69,8 @@ public sealed class UiSystem
         _drawList.Clear();
     }
 
+    internal void ModalHidden(UiModal modal) => _modals.Remove(modal);
+
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
     internal long NextOpenStamp() => ++_openStamp;

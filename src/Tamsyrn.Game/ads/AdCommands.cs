@@ -106,7 +106,7 @@ internal sealed class ExpectFieldCommand : IScenarioCommand
         if (dot <= 0 || dot == reference.Length - 1) return $"\"{reference}\" is not Type.field";
         var type = context.FindType(reference[..dot]);
         if (type is null) return $"unknown type \"{reference[..dot]}\"";
-        return Member(type, reference[(dot + 1)..]) is null ? $"{type.Name} has no field \"{reference[(dot + 1)..]}\"" : null;
+        return TypeIndex.Member(type, reference[(dot + 1)..]) is null ? $"{type.Name} has no field \"{reference[(dot + 1)..]}\"" : null;
     }
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
@@ -142,12 +142,6 @@ internal sealed class ExpectFieldCommand : IScenarioCommand
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
     };
-
-    private static MemberInfo? Member(Type type, string name)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        return (MemberInfo?)type.GetField(name, flags) ?? type.GetProperty(name, flags);
-    }
 
     /// <summary>The same conversions a script's <c>set</c> makes.</summary>
     private static object? Convert(string text, Type type)

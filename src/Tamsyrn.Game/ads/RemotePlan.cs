@@ -172,6 +172,7 @@ public sealed partial class Zarvell
             throw new AdNotRequestedException();
         }
     }
-
-    private sealed class AdNotRequestedException : Exception;
 }
+
+/// <summary>An ad request the network refused to take; the plan treats it as a failed show.</summary>
+internal sealed class AdNotRequestedException : Exception;

@@ -36,32 +36,17 @@ public sealed record DifficultyRow
     public required int HitPoints { get; init; }
 }
 
-/// <summary>The difficulty the game suggests for a range of missions.</summary>
-public sealed record MissionDifficultyRow
-{
-    public required int From { get; init; }
-    public required int To { get; init; }
-    public required string Difficulty { get; init; }
-}
-
-/// <summary>Enemy difficulty levels and the suggested level of each mission; checked when loaded.</summary>
-public sealed class EnemyTable
+/// <summary>Enemy difficulty levels, easiest first (each mission of the mission table names its own); checked when loaded.</summary>
+public sealed partial class EnemyTable
 {
     public const string ResourceName = "enemies.json";
 
     private static readonly Lazy<EnemyTable> s_default = new(() => Load());
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     private EnemyTable(File file)
     {
         Difficulties = file.Difficulties;
-        Missions = file.Missions;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var d in Difficulties)
         {
@@ -71,16 +56,11 @@ public sealed class EnemyTable
                 throw new WeaponTableException($"enemy table: difficulty \"{d.Id}\" has a value out of range");
         }
         if (Difficulties.Count == 0) throw new WeaponTableException("enemy table: no difficulty levels");
-        foreach (var m in Missions)
-            if (!seen.Contains(m.Difficulty)) throw new WeaponTableException($"enemy table: missions {m.From}-{m.To} name unknown difficulty \"{m.Difficulty}\"");
-        for (var n = 1; n <= 40; n++)
-            if (!Missions.Any(m => n >= m.From && n <= m.To)) throw new WeaponTableException($"enemy table: no difficulty for mission {n}");
     }
 
     public static EnemyTable Default => s_default.Value;
 
     public IReadOnlyList<DifficultyRow> Difficulties { get; }
-    public IReadOnlyList<MissionDifficultyRow> Missions { get; }
 
     public static EnemyTable Load()
     {
@@ -97,7 +77,7 @@ public sealed class EnemyTable
         File? file;
         try
         {
-            file = JsonSerializer.Deserialize<File>(json, s_options);
+            file = JsonSerializer.Deserialize(json, EnemyJson.Default.File);
         }
         catch (JsonException e)
         {
@@ -109,16 +89,12 @@ public sealed class EnemyTable
     public DifficultyRow Difficulty(string id) =>
         Difficulties.FirstOrDefault(d => d.Id == id) ?? throw new WeaponTableException($"no difficulty \"{id}\"");
 
-    /// <summary>The suggested difficulty of mission <paramref name="mission"/>; the easiest level outside the table.</summary>
-    public DifficultyRow ForMission(int mission)
-    {
-        var row = Missions.FirstOrDefault(m => mission >= m.From && mission <= m.To);
-        return row is null ? Difficulties[0] : Difficulty(row.Difficulty);
-    }
-
     private sealed class File
     {
         public required List<DifficultyRow> Difficulties { get; init; }
-        public required List<MissionDifficultyRow> Missions { get; init; }
     }
+
+    [JsonSourceGenerationOptions(UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(File))]
+    private sealed partial class EnemyJson : JsonSerializerContext;
 }

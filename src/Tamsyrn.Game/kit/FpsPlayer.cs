@@ -135,10 +135,11 @@ public sealed class FpsPlayer : Component
     /// <summary>Damage from an enemy bullet or a blast; <paramref name="from"/> turns the damage indicator towards it.</summary>
     public void TakeDamage(int amount, Vector3? from = null)
     {
-        if (_dead || amount <= 0) return;
+        // from the mission's completing kill on nothing hurts, not even the player's own grenade still in the air
+        if (_dead || amount <= 0 || Kit.IsCeaseFire) return;
         if (from is { } source) Hud?.ShowDamage(source, Owner.Position, Look?.Yaw ?? Owner.LocalEulerAngles.Y);
         Hud?.Hurt(amount / (float)MaxHitPoints);
-        Runtime.Audio.PlayOneShot(KitSounds.Hit, Owner.Position, volume: 0.6f);
+        Runtime.Audio.PlayOneShot(Sounds.Hit, Owner.Position, volume: 0.6f);
         if (Invulnerable) return;
         HitPoints -= amount;
     }
@@ -167,7 +168,7 @@ public sealed class FpsPlayer : Component
         if (_stepTimer <= 0f)
         {
             _stepTimer = IsCrouched ? 0.75f : 0.52f;
-            Runtime.Audio.PlayOneShot(KitSounds.Footstep, Owner.Position, volume: IsCrouched ? 0.3f : 0.6f);
+            Runtime.Audio.PlayOneShot(Sounds.Footstep, Owner.Position, volume: IsCrouched ? 0.3f : 0.6f);
         }
     }
 
@@ -184,6 +185,8 @@ public sealed class FpsPlayer : Component
 
     private void ShowFailure()
     {
+        // down before the last kill landed (a grenade thrown in time): the mission is won, so no failure over it
+        if (Kit.IsCeaseFire) return;
         FailurePanel?.SetActive(true);
         Runtime.WantsCursorCaptured = false;
     }

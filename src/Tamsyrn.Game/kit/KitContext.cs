@@ -37,7 +37,7 @@ public sealed class KitContext
     /// <summary>What the kit counted in this scene.</summary>
     public KitStats Stats { get; } = new();
 
-    /// <summary>Set once <see cref="CeaseFire"/> ran: enemies never fire again in this scene.</summary>
+    /// <summary>Set once <see cref="CeaseFire"/> ran: enemies never fire again in this scene and nothing hurts the player.</summary>
     public bool IsCeaseFire { get; private set; }
 
     /// <summary>The player while its object is active.</summary>
@@ -49,7 +49,10 @@ public sealed class KitContext
     /// <summary>Serial number of the latest noise (0: none yet).</summary>
     internal int NoiseSerial { get; private set; }
 
-    /// <summary>The surviving enemies stop shooting for good (a won mission cannot turn into a death).</summary>
+    /// <summary>
+    /// The surviving enemies stop shooting for good and nothing hurts the player any more, nor does a failure panel
+    /// open (a won mission cannot turn into a death).
+    /// </summary>
     public void CeaseFire() => IsCeaseFire = true;
 
     internal void TakeInHand(KitWeapon weapon) => _inHand = weapon;

@@ -97,7 +97,9 @@ public sealed record WeaponRow
     public bool Automatic { get; init; }
 
     /// <summary>Pellets per shot (shotguns).</summary>
-    public int Pellets { get; init; } = 1;
+    // a default other than zero needs a setter: the generated table reader passes every init-only
+    // property to the initialiser, a missing one as zero or null
+    [JsonInclude] public int Pellets { get; internal set; } = 1;
 
     /// <summary>Clip played for a shot.</summary>
     public required string Sound { get; init; }
@@ -167,7 +169,7 @@ public sealed class WeaponTableException(string message) : Exception(message);
 /// and the loadout of each "Select_Gun" value. Checked when loaded: unknown fields, missing rows and references
 /// that do not resolve are refused with a clear message.
 /// </summary>
-public sealed class WeaponTable
+public sealed partial class WeaponTable
 {
     public const string ResourceName = "weapons.json";
     public const int RifleCount = 10;
@@ -175,13 +177,19 @@ public sealed class WeaponTable
 
     private static readonly Lazy<WeaponTable> s_default = new(() => Load());
 
-    private static readonly JsonSerializerOptions s_options = new()
+    // enums are read by name only: a number in the table is a mistake, not a weapon kind
+    private static readonly WeaponJson s_json = new(new JsonSerializerOptions
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
+        Converters =
+        {
+            new JsonStringEnumConverter<WeaponKind>(allowIntegerValues: false),
+            new JsonStringEnumConverter<WeaponShop>(allowIntegerValues: false),
+            new JsonStringEnumConverter<WeaponStat>(allowIntegerValues: false),
+        },
+    });
 
     private readonly Dictionary<string, WeaponRow> _byId;
 
@@ -230,7 +238,7 @@ public sealed class WeaponTable
         File? file;
         try
         {
-            file = JsonSerializer.Deserialize<File>(json, s_options);
+            file = JsonSerializer.Deserialize(json, s_json.File);
         }
         catch (JsonException e)
         {
@@ -379,4 +387,7 @@ public sealed class WeaponTable
         public required List<LoadoutObjectRow> LoadoutObjects { get; init; }
         public required List<LoadoutRow> Loadouts { get; init; }
     }
+
+    [JsonSerializable(typeof(File))]
+    private sealed partial class WeaponJson : JsonSerializerContext;
 }

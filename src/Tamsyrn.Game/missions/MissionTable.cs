@@ -45,9 +45,11 @@ public sealed record EnemyRow
     public required float Z { get; init; }
     public float Heading { get; init; }
     /// <summary>Enemy kind ("rifleman", "spotter", "heavy").</summary>
-    public string Kind { get; init; } = "rifleman";
+    // a default other than zero needs a setter: the generated table reader passes every init-only
+    // property to the initialiser, a missing one as zero or null
+    [JsonInclude] public string Kind { get; internal set; } = "rifleman";
     /// <summary>Patrol waypoints (x, z), walked in order and back; empty = holds position.</summary>
-    public float[][] Route { get; init; } = [];
+    [JsonInclude] public float[][] Route { get; internal set; } = [];
 }
 
 /// <summary>A respawn point: one of the three enemy kinds, drawn at random, appears there when play begins.</summary>
@@ -85,7 +87,7 @@ public sealed record CutSceneRow
 {
     public required float Seconds { get; init; }
     public required CutShotRow[] Shots { get; init; }
-    public CaptionRow[] Captions { get; init; } = [];
+    [JsonInclude] public CaptionRow[] Captions { get; internal set; } = [];
 }
 
 /// <summary>One mission of the campaign.</summary>
@@ -103,7 +105,7 @@ public sealed record MissionRow
     /// <summary>Difficulty of the enemies, an id of the shooter kit's difficulty table.</summary>
     public required string Difficulty { get; init; }
     public required EnemyRow[] Enemies { get; init; }
-    public RespawnRow[] Respawns { get; init; } = [];
+    [JsonInclude] public RespawnRow[] Respawns { get; internal set; } = [];
     public required RewardRow Reward { get; init; }
     /// <summary>Lock key that completing the mission writes 1.</summary>
     public required string Unlock { get; init; }
@@ -123,26 +125,21 @@ public sealed record MissionTableData
 /// <summary>A mission table that failed its checks; the message lists every problem.</summary>
 public sealed class MissionTableException(string message) : Exception(message);
 
-/// <summary>The campaign's 40 missions, read from the embedded table and checked when loaded.</summary>
-public static class MissionTable
+/// <summary>The campaign's missions (40), read from the embedded table and checked when loaded.</summary>
+public static partial class MissionTable
 {
-    public const int MissionCount = 40;
     public const string ResourceName = "Tamsyrn.Game.missions.missions.json";
     public static readonly string[] EnemyKinds = ["rifleman", "spotter", "heavy"];
 
 
     private static readonly Lazy<MissionTableData> s_table = new(() => Parse(ReadEmbedded()));
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     /// <summary>The game's table (parsed and checked once; it never changes).</summary>
     public static MissionTableData Data => s_table.Value;
+
+    /// <summary>How many missions the campaign has: the rows of the table, numbered 1 to this.</summary>
+    public static int Count => Data.Missions.Length;
 
     public static MissionRow Mission(int nb) => Data.Missions[nb - 1];
 
@@ -162,7 +159,7 @@ public static class MissionTable
         MissionTableData? data;
         try
         {
-            data = JsonSerializer.Deserialize<MissionTableData>(json, s_options);
+            data = JsonSerializer.Deserialize(json, MissionJson.Default.MissionTableData);
         }
         catch (JsonException e)
         {
@@ -189,7 +186,7 @@ public static class MissionTable
             if (a.FogEnd <= a.FogStart) problems.Add($"area \"{a.Id}\": fog ends before it starts");
         }
         var difficulties = new HashSet<string>(EnemyTable.Default.Difficulties.Select(d => d.Id), StringComparer.Ordinal);
-        if (data.Missions.Length != MissionCount) problems.Add($"{data.Missions.Length} missions, {MissionCount} expected");
+        if (data.Missions.Length == 0) problems.Add("no missions");
         for (var i = 0; i < data.Missions.Length; i++)
         {
             var m = data.Missions[i];
@@ -198,7 +195,8 @@ public static class MissionTable
             if (!areas.Contains(m.Area)) problems.Add($"{at}: unknown area \"{m.Area}\"");
             if (!difficulties.Contains(m.Difficulty)) problems.Add($"{at}: unknown difficulty \"{m.Difficulty}\"");
             var enemies = m.Enemies.Length + m.Respawns.Length;
-            if (m.KillTarget < 0) problems.Add($"{at}: negative kill target");
+            // a mission needs at least one kill: the tally's completion is what writes the next unlock key
+            if (m.KillTarget < 1) problems.Add($"{at}: kill target {m.KillTarget} is below 1");
             if (enemies < m.KillTarget) problems.Add($"{at}: {enemies} enemies for a kill target of {m.KillTarget}");
             if (!Keys.IsLockKey(m.Unlock)) problems.Add($"{at}: \"{m.Unlock}\" is not a lock key");
             else if (m.Unlock != Keys.Lock(m.Nb + 1)) problems.Add($"{at}: unlocks \"{m.Unlock}\", not the next mission's {Keys.Lock(m.Nb + 1)}");
@@ -220,4 +218,9 @@ public static class MissionTable
         }
         return problems;
     }
+
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(MissionTableData))]
+    private sealed partial class MissionJson : JsonSerializerContext;
 }

@@ -7,7 +7,8 @@ namespace Tamsyrn.Game.Shops;
 
 /// <summary>
 /// The sniper page of the main menu's store: one of ten rifles on display with its stats and two prices.
-/// Viewing an owned rifle selects it; a purchase takes both prices at once.
+/// Viewing an owned rifle selects it; a purchase takes both prices at once. Each time the page opens it shows the
+/// rifle "Select" names (rifle 1 when that one is not owned), so a visit on the way to a mission keeps the choice.
 /// </summary>
 public sealed class Sniper_Script : Component
 {
@@ -46,7 +47,11 @@ public sealed class Sniper_Script : Component
     public SceneObject? SuccessfullyPurchase { get; set; }
     public SceneObject? NotEnoughCash { get; set; }
 
-    protected override void OnEnabled() => AK_Classic();
+    protected override void OnEnabled()
+    {
+        var selected = Prefs.GetInt(Keys.Select) + 1;
+        View(selected is >= 1 and <= RifleCount && IsOwned(Prefs, selected) ? selected : 1);
+    }
 
     public void AK_Classic() => View(1);
     public void Dragon_2() => View(2);

@@ -13,6 +13,12 @@ internal static class WindowProcess
     public static string GameAssembly => typeof(RaylibHost).Assembly.Location;
 
     /// <summary>
+    /// A built game to run instead of the assembly under test (TAMSYRN_GAME, the native executable in CI), or null.
+    /// </summary>
+    public static string? BuiltGame =>
+        Environment.GetEnvironmentVariable("TAMSYRN_GAME") is { Length: > 0 } path ? Path.GetFullPath(path) : null;
+
+    /// <summary>
     /// True when window tests can run here. Without Xvfb they cannot; under CI that is a failure, elsewhere
     /// the test says so and ends.
     /// </summary>
@@ -46,13 +52,13 @@ internal static class WindowProcess
     public static Running Start(IReadOnlyList<string> gameArgs, IDictionary<string, string?>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(dotnet)
+        var start = new ProcessStartInfo(BuiltGame ?? dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(GameAssembly);
+        if (BuiltGame is null) start.ArgumentList.Add(GameAssembly);
         foreach (var a in gameArgs) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
@@ -74,6 +80,48 @@ internal static class WindowProcess
         }
         p.WaitForExit();
         return (p.ExitCode, running.Stdout.Result, running.Stderr.Result);
+    }
+
+    /// <summary>The xdotool program, or null when it is not installed.</summary>
+    public static string? Xdotool =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
+
+    /// <summary>
+    /// Runs the game in a window under Xvfb while xdotool, as the player, waits for the window to show, then for
+    /// <paramref name="settleSeconds"/>, then runs each of <paramref name="xdotoolSteps"/> (arguments of one
+    /// xdotool call each). Returns like <see cref="Run"/>.
+    /// </summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunWithPlayer(IEnumerable<string> gameArgs, IReadOnlyList<string[]> xdotoolSteps, double settleSeconds = 2)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        // the game's arguments travel as positional parameters; the steps are the test's own constants
+        var shell = "\"$0\" \"$@\" & game=$!\n" +
+                    "xdotool search --sync --onlyvisible --name . >/dev/null 2>&1\n" +
+                    $"sleep {settleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" +
+                    string.Join("", xdotoolSteps.Select(step => "xdotool " + string.Join(" ", step) + "\n")) +
+                    "wait $game\n";
+        using var display = VirtualDisplay.Start();
+        var start = new ProcessStartInfo("sh")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var a in new[] { "-c", shell, dotnet, GameAssembly }) start.ArgumentList.Add(a);
+        foreach (var a in gameArgs) start.ArgumentList.Add(a);
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(HangGuard))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not finish");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>A game started by <see cref="Start"/>.</summary>

@@ -14,6 +14,7 @@ public sealed class MissionTableTests
     public void the_table_loads_with_forty_missions_that_pass_their_checks()
     {
         Assert.Equal(40, Table.Missions.Length);
+        Assert.Equal(40, MissionTable.Count);
         Assert.Empty(MissionTable.Check(Table));
     }
 
@@ -93,6 +94,8 @@ public sealed class MissionTableTests
     public static TheoryData<string, Action<JsonObject>, string> Faults => new()
     {
         { "too few enemies", m => m["killTarget"] = 99, "enemies for a kill target of 99" },
+        { "no kill target", m => m["killTarget"] = 0, "kill target 0 is below 1" },
+        { "negative kill target", m => m["killTarget"] = -2, "kill target -2 is below 1" },
         { "unlock key", m => m["unlock"] = "Lock1", "is not a lock key" },
         { "not the next key", m => m["unlock"] = "Lock30", "not the next mission's Lock13" },
         { "area", m => m["area"] = "moon", "unknown area \"moon\"" },

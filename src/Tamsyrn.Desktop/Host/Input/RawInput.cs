@@ -49,9 +49,15 @@ public sealed class RawInput
     /// <summary>Taps a key: pressed and released before the next game frame.</summary>
     public void TapKey(string name)
     {
-        Pressed.Add(InputBinding.Key(name));
-        Released.Add(InputBinding.Key(name));
+        Tap(InputBinding.Key(name));
         KeysPressed.Add(name);
+    }
+
+    /// <summary>A control went down and up again since the last game frame: it counts as pressed, and is not held.</summary>
+    public void Tap(InputBinding control)
+    {
+        Pressed.Add(control);
+        if (!Down.Contains(control)) Released.Add(control);
     }
 
     /// <summary>Forgets what happened since the last game frame; held controls stay held.</summary>

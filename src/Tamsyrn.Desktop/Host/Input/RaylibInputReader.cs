@@ -5,9 +5,16 @@ using Tamsyrn.Engine.Settings;
 
 namespace Tamsyrn.Desktop.Host.Input;
 
-/// <summary>Reads raylib's keyboard, mouse and gamepad state into <see cref="RawInput"/>, and notices gamepads coming and going.</summary>
-internal sealed class RaylibInputReader
+/// <summary>
+/// Reads raylib's keyboard, mouse and gamepad state into <see cref="RawInput"/>, and notices gamepads coming and
+/// going. A press that is released again before the next poll still arrives, as a tap: keys through raylib's queue
+/// of keys pressed, the three mouse buttons through the X server's own button events where there are any.
+/// </summary>
+internal sealed class RaylibInputReader : IDisposable
 {
+    // X button numbers 1-3 and the raylib buttons they are
+    private static readonly (int X, MouseButton Button)[] XButtons = [(1, MouseButton.Left), (2, MouseButton.Middle), (3, MouseButton.Right)];
+
     private static readonly KeyboardKey[] Keys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
     private static readonly Dictionary<KeyboardKey, InputBinding> KeyBindings = Keys.ToDictionary(k => k, k => InputBinding.Key(k.ToString()));
     private static readonly MouseButton[] MouseButtons = Enum.GetValues<MouseButton>();
@@ -18,10 +25,21 @@ internal sealed class RaylibInputReader
     private static readonly string[] PadAxisNames = PadAxes.Select(a => a.ToString()).ToArray();
 
     private readonly Action<string> _log;
+    private readonly Action<int, bool> _onXButton;
     private int _pad = -1;
     private string? _padName;
+    private bool _xTried;
+    private X11ButtonEvents? _xButtons;
+    private RawInput? _reading;
+    private bool _acceptPresses;
 
-    public RaylibInputReader(Action<string> log) => _log = log;
+    public RaylibInputReader(Action<string> log)
+    {
+        _log = log;
+        _onXButton = OnXButton;
+    }
+
+    public void Dispose() => _xButtons?.Dispose();
 
     /// <summary>Adds what happened since the last read; <paramref name="layout"/> maps window pixels to UI pixels.</summary>
     public void Read(RawInput raw, bool cursorCaptured, UiLayout layout)
@@ -34,19 +52,52 @@ internal sealed class RaylibInputReader
             if (Raylib.IsKeyReleased(key) || !Raylib.IsKeyDown(key) && raw.Down.Contains(binding)) raw.Release(binding);
         }
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (Enum.IsDefined((KeyboardKey)code)) raw.KeysPressed.Add(((KeyboardKey)code).ToString());
+        {
+            if (!Enum.IsDefined((KeyboardKey)code) || (KeyboardKey)code == KeyboardKey.Null) continue;
+            var key = (KeyboardKey)code;
+            raw.KeysPressed.Add(key.ToString());
+            // down and up again within one poll: the polled state never saw it, the queue did
+            if (!Raylib.IsKeyDown(key) && KeyBindings.TryGetValue(key, out var tapped)) raw.Tap(tapped);
+        }
         raw.Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
+        if (!_xTried)
+        {
+            _xTried = true;
+            _xButtons = X11ButtonEvents.TryOpen(out var why);
+            if (_xButtons is null) _log($"mouse buttons read from the polled state only ({why}): a click shorter than a frame may be missed");
+        }
         for (var i = 0; i < MouseButtons.Length; i++)
         {
+            if (_xButtons is not null && MouseButtons[i] is MouseButton.Left or MouseButton.Middle or MouseButton.Right) continue;
             if (Raylib.IsMouseButtonPressed(MouseButtons[i])) raw.Press(MouseBindings[i]);
             if (Raylib.IsMouseButtonReleased(MouseButtons[i]) || !Raylib.IsMouseButtonDown(MouseButtons[i])) raw.Release(MouseBindings[i]);
+        }
+        if (_xButtons is not null)
+        {
+            // a press counts only while the window has focus and the pointer is over it (or held for aiming)
+            _reading = raw;
+            _acceptPresses = Raylib.IsWindowFocused() && (cursorCaptured || Raylib.IsCursorOnScreen());
+            _xButtons.Drain(_onXButton);
+            _reading = null;
         }
         raw.Wheel += Raylib.GetMouseWheelMove();
         raw.MouseDelta += Raylib.GetMouseDelta();
         raw.Pointer = !cursorCaptured && Raylib.IsCursorOnScreen() ? layout.ToReference(Raylib.GetMousePosition()) : null;
 
         ReadGamepad(raw);
+    }
+
+    private void OnXButton(int xButton, bool down)
+    {
+        foreach (var (x, button) in XButtons)
+        {
+            if (x != xButton) continue;
+            var binding = MouseBindings[Array.IndexOf(MouseButtons, button)];
+            if (down && _acceptPresses) _reading!.Press(binding);
+            else if (!down) _reading!.Release(binding);
+            return;
+        }
     }
 
     private void ReadGamepad(RawInput raw)

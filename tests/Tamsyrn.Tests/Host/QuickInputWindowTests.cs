@@ -1,0 +1,50 @@
+namespace Tamsyrn.Tests.Host;
+
+/// <summary>Real presses from the X server into the window: a press released again within one frame still counts.</summary>
+[Collection("window runs")]
+public sealed class QuickInputWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tamsyrn-quick-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string[] Folders => ["--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config")];
+
+    public static TheoryData<string, string, string[][]> QuickPresses => new()
+    {
+        // a zero-length click on SETTINGS opens the settings (the soldier leaves the stage)
+        {
+            "click", """
+            pref set FirstTime 1
+            load MainMenu
+            wait until inactive MainMenu_NewScript.Character 120
+            """,
+            [["mousemove", "1085", "447"], ["click", "1"]]
+        },
+        // a key tapped with no delay while a rebinding waits is taken as the new control
+        {
+            "key while rebinding", """
+            pref set FirstTime 1
+            load MainMenu
+            press MainMenu_NewScript.Setting
+            set SettingsMenu.CaptureSeconds 600
+            press SettingsMenu.Rebind Fire
+            wait until inactive SettingsMenu.Capture 120
+            expect setting Bindings.Fire Key:T,Pad:RightTrigger2
+            """,
+            [["key", "--delay", "0", "t"]]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickPresses))]
+    public void a_press_shorter_than_a_frame_reaches_the_game(string caseName, string script, string[][] player)
+    {
+        if (!WindowProcess.CanRunWindows()) return;
+        if (WindowProcess.Xdotool is null) return;
+        var path = Path.Combine(_dir, "quick.scn");
+        File.WriteAllText(path, script);
+        var (code, stdout, stderr) = WindowProcess.RunWithPlayer(["--script", path, .. Folders], player);
+        Assert.True(code == 0, $"{caseName}: exit {code}: {stdout} {stderr}");
+    }
+}
