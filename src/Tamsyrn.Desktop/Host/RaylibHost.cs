@@ -118,7 +118,10 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync ?? settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        StartupTrace.Mark("settings");
         Raylib.InitWindow(_options.Width, _options.Height, Title);
+        DisplayProbe.ReleaseHeld();
+        StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("The window could not be opened; run with --headless to play without a window.");
@@ -130,7 +133,9 @@ public sealed class RaylibHost : IDisposable
         _gpu.Initialise();
         _scene = new SceneRenderer(_gpu, _log.Engine);
         _scene.Initialise();
+        StartupTrace.Mark("renderer");
         _fonts.Load(_fontFiles.Result, _log.Engine);
+        StartupTrace.Mark("fonts");
         _ui = new UiRenderer(_gpu, _fonts);
         if (_options.Fullscreen && settings.WindowMode == WindowMode.Windowed) SetWindowMode(WindowMode.Fullscreen);
         else SetWindowMode(settings.WindowMode);
@@ -147,6 +152,7 @@ public sealed class RaylibHost : IDisposable
         using var host = new RaylibHost(options, log);
         if (host.OpenWindow(stderr) is { } failed) return failed;
         using var runtime = createRuntime(host.CreateServices());
+        StartupTrace.Mark("engine");
         if (!runtime.Scenes.Registry.Contains(firstScene))
         {
             stderr.WriteLine($"There is no scene called \"{firstScene}\". Scenes: {string.Join(", ", runtime.Scenes.Registry.Names.Order(StringComparer.Ordinal))}.");
@@ -154,6 +160,7 @@ public sealed class RaylibHost : IDisposable
         }
         runtime.Scenes.Load(firstScene);
         runtime.EndOfFrame(frameEnded: false);
+        StartupTrace.Mark("first scene built");
         return host.RunLoop(runtime);
     }
 
@@ -266,6 +273,7 @@ public sealed class RaylibHost : IDisposable
     {
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+        if (StartupTrace.Report(sinceStart.TotalMilliseconds) is { } steps) _log.Engine(steps);
         // the sound device and the sound cache wait until something is on screen
         if (!_audioOpened)
         {
