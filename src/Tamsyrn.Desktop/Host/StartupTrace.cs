@@ -17,7 +17,8 @@ internal static class StartupTrace
         s_steps.Add((step, SinceStart()));
     }
 
-    public static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    public static double SinceStart() =>
+        (TimeProvider.System.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
 
     /// <summary>The line for the log, once per process; null after that.</summary>
     public static string? Report(double firstFrameMs)

@@ -99,7 +99,7 @@ public sealed class ScenarioContext : IDisposable
 
     internal void Start(bool loadFirstScene = true)
     {
-        var services = new PlatformServices { Settings = _settings };
+        var services = ScriptServices.Create(_settings);
         _runtime = _host.CreateRuntime(Store, services, Seed);
         _runtime.Log.ToStandardError = false;
         _runtime.Scenes.Swapping += _ => OpenWindow();

@@ -257,6 +257,21 @@ public static class PlayerRig
         weapon.MuzzleFlash = flash;
     }
 
+    // the damage arcs: each sits near the screen's edge on its side, its box this big (the arc at 0.34-0.47 of it)
+    private const float WedgeBox = 320f;
+    private const float WedgeArcOuter = 150f;
+    private const float WedgeEdgeMargin = 10f;
+
+    /// <summary>Where the box of the arc for eighth <paramref name="k"/> (0 ahead, clockwise) sits, from the screen's centre.</summary>
+    internal static Vector2 WedgeCentre(int k)
+    {
+        var angle = k * MathF.PI / 4f;
+        var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        const float halfW = 640f, halfH = 360f;
+        var edge = MathF.Min(MathF.Abs(d.X) > 1e-4f ? halfW / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-4f ? halfH / MathF.Abs(d.Y) : float.MaxValue);
+        return d * (edge - WedgeArcOuter - WedgeEdgeMargin);
+    }
+
     private static KitHud BuildHud(Scene scene, SceneObject fps, FpsPlayer player)
     {
         var canvasObj = new SceneObject(scene, "KitHud", fps);
@@ -289,11 +304,11 @@ public static class PlayerRig
 
         hud.Crosshair = Element("Crosshair", canvasObj, new UiImage { Texture = KitTextures.Crosshair, Size = new Vector2(48, 48), AnchorMin = centre, AnchorMax = centre });
         for (var k = 0; k < 8; k++)
-            hud.Wedges.Add(Element($"Damage{k}", canvasObj, new UiImage { Texture = KitTextures.DamageWedge(k), Size = new Vector2(320, 320), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) }));
+            hud.Wedges.Add(Element($"Damage{k}", canvasObj, new UiImage { Texture = KitTextures.DamageWedge(k), Size = new Vector2(WedgeBox, WedgeBox), AnchorMin = centre, AnchorMax = centre, Position = WedgeCentre(k), Color = new Color(255, 255, 255, 0) }));
         hud.HitMarker = Element("HitMarker", canvasObj, new UiImage { Texture = KitTextures.HitMarker, Size = new Vector2(44, 44), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) });
         hud.KillMarker = Element("KillMarker", canvasObj, new UiImage { Texture = KitTextures.KillMarker, Size = new Vector2(60, 60), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) });
         hud.HeadshotMarker = Element("HeadshotMarker", canvasObj, new UiImage { Texture = KitTextures.HeadshotMarker, Size = new Vector2(96, 96), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) });
-        hud.Confirm = Element("Confirm", canvasObj, new UiText { Text = "", FontSize = 26, Bold = true, Color = new Color(255, 240, 200, 0), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(0, 78), Size = new Vector2(420, 36) });
+        hud.Confirm = Element("Confirm", canvasObj, new UiText { Text = "", FontSize = 26, Bold = true, Color = new Color(255, 240, 200, 0), AnchorMin = centre, AnchorMax = centre, Position = KitHud.ConfirmBelowReticle, Size = new Vector2(270, 36) });
 
         var corner = new Vector2(1f, 1f);
         hud.GrenadeText = Element("Grenades", canvasObj, new UiText { Text = "", FontSize = 18, Align = TextAlign.Right, Color = new Color(230, 230, 230, 220), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -128), Size = new Vector2(260, 24) });

@@ -31,7 +31,7 @@ public sealed class ReleaseFilesTests
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.Equal(version, stdout.Trim());
 
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load(SceneNames.MainMenu);
         game.Press(game.Get<MainMenu_NewScript>().AboutUs);
         var shown = game.Runtime.FindAll<UiText>().Single(t => t.Owner.Name == "Version" && t.Owner.ActiveInHierarchy);

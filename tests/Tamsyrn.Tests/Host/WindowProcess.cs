@@ -24,34 +24,24 @@ internal static class WindowProcess
             .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
 
     /// <summary>
-    /// True when window tests can run here. Without Xvfb they cannot; under CI that is a failure, elsewhere
-    /// the test says so and ends.
+    /// Ends a window test as skipped, with the reason, when it cannot run here (no Xvfb, or no xdotool when it
+    /// plays the player); under CI a missing tool is a failure instead.
     /// </summary>
-    public static bool CanRunWindows()
+    public static void RequireWindows(bool player = false)
     {
-        if (XvfbRun is not null) return true;
+        var missing = XvfbRun is null ? "xvfb-run" : player && Xdotool is null ? "xdotool" : null;
+        if (missing is null) return;
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail("xvfb-run is not installed, and window tests must run under CI (.ci/run installs it)");
-        return false;
+            Assert.Fail($"{missing} is not installed, and window tests must run under CI (.ci/run installs it)");
+        Skip.If(true, $"{missing} is not installed: window tests need it (.ci/run installs it)");
     }
 
-    /// <summary>
-    /// Runs the game as a child process. A window run that dies of a signal (the software GL stack under a
-    /// virtual display has crashed once in many runs here) is tried once more, and says so on standard error.
-    /// </summary>
-    public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> gameArgs, bool underXvfb, IDictionary<string, string?>? environment = null)
-    {
-        var args = gameArgs.ToList();
-        var result = RunOnce(args, underXvfb, environment);
-        if (underXvfb && result.ExitCode >= 128)
-        {
-            Console.Error.WriteLine($"window run died with exit code {result.ExitCode}; trying once more. Its error output: {result.Stderr}");
-            result = RunOnce(args, underXvfb, environment);
-        }
-        return result;
-    }
+    /// <summary>Runs the game as a child process, under Xvfb when asked, and waits for it.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> gameArgs, bool underXvfb, IDictionary<string, string?>? environment = null) =>
+        Finish(Start(gameArgs.ToList(), environment, underXvfb));
 
-    private static (int ExitCode, string Stdout, string Stderr) RunOnce(IReadOnlyList<string> gameArgs, bool underXvfb, IDictionary<string, string?>? environment)
+    /// <summary>Starts the game as a child process with its output read in the background.</summary>
+    public static Running Start(IReadOnlyList<string> gameArgs, IDictionary<string, string?>? environment = null, bool underXvfb = false)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var program = BuiltGame ?? dotnet;
@@ -72,16 +62,21 @@ internal static class WindowProcess
             if (v is null) start.Environment.Remove(k);
             else start.Environment[k] = v;
         }
-        using var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>Waits for a started game and returns its exit code and output.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) Finish(Running running)
+    {
+        using var p = running.Process;
         if (!p.WaitForExit(HangGuard))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the game did not finish");
         }
         p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return (p.ExitCode, running.Stdout.Result, running.Stderr.Result);
     }
 
     /// <summary>The xdotool program, or null when it is not installed.</summary>
@@ -122,6 +117,9 @@ internal static class WindowProcess
         p.WaitForExit();
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>A game started by <see cref="Start"/>.</summary>
+    public sealed record Running(Process Process, Task<string> Stdout, Task<string> Stderr);
 
     public static ImageResult ReadPng(string path)
     {
