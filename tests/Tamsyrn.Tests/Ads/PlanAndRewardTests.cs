@@ -216,6 +216,12 @@ internal sealed class MainThreadOnlyStore : IPreferenceStore
     public void DeleteKey(string key) { Check(); _inner.DeleteKey(key); }
     public bool HasKey(string key) { Check(); return _inner.HasKey(key); }
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() { Check(); return _inner.Snapshot(); }
+
+    public event Action<string>? Changed
+    {
+        add => _inner.Changed += value;
+        remove => _inner.Changed -= value;
+    }
 }
 
 public sealed class AdThreadTests
