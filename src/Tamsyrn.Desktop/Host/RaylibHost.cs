@@ -135,8 +135,11 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync ?? settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        StartupTrace.Mark("settings");
         // a start the library cannot make ends here, in the game's own words, rather than in native code
         WindowStart.Open(_options.Width, _options.Height, Title, stderr, Console.Error.Flush, WindowStart.IsGameProcess);
+        DisplayProbe.ReleaseHeld();
+        StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine(WindowStart.CouldNotOpen);
@@ -148,7 +151,9 @@ public sealed class RaylibHost : IDisposable
         _gpu.Initialise();
         _scene = new SceneRenderer(_gpu, _log.Engine);
         _scene.Initialise();
+        StartupTrace.Mark("renderer");
         _fonts.Load(_fontFiles.Result, _log.Engine);
+        StartupTrace.Mark("fonts");
         _ui = new UiRenderer(_gpu, _fonts);
         _saveNotice = new SaveNotice(_fonts);
         if (_options.Fullscreen && settings.WindowMode == WindowMode.Windowed) SetWindowMode(WindowMode.Fullscreen);
@@ -166,6 +171,7 @@ public sealed class RaylibHost : IDisposable
         using var host = new RaylibHost(options, log);
         if (host.OpenWindow(stderr) is { } failed) return failed;
         using var runtime = createRuntime(host.CreateServices());
+        StartupTrace.Mark("engine");
         if (!runtime.Scenes.Registry.Contains(firstScene))
         {
             stderr.WriteLine($"There is no scene called \"{firstScene}\". Scenes: {string.Join(", ", runtime.Scenes.Registry.Names.Order(StringComparer.Ordinal))}.");
@@ -173,6 +179,7 @@ public sealed class RaylibHost : IDisposable
         }
         runtime.Scenes.Load(firstScene);
         runtime.EndOfFrame(frameEnded: false);
+        StartupTrace.Mark("first scene built");
         return host.RunLoop(runtime);
     }
 
@@ -316,6 +323,7 @@ public sealed class RaylibHost : IDisposable
     {
         var sinceStart = _options.Clock.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
         _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+        if (StartupTrace.Report(sinceStart.TotalMilliseconds) is { } steps) _log.Engine(steps);
         WindowStart.FirstFrameDrawn();
         // the sound device and the sound cache wait until something is on screen
         if (!_audioOpened)
