@@ -1,6 +1,7 @@
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game;
@@ -19,7 +20,7 @@ internal sealed class MissionFixture : IDisposable
     }
 
     public MemoryPreferenceStore Prefs { get; }
-    public PlatformServices Services { get; } = new();
+    public PlatformServices Services { get; } = new() { Settings = new SettingsStore(new Tamsyrn.Game.Core.GameSettings()) };
     public Runtime Runtime { get; }
     public RecordingAnalytics Analytics => (RecordingAnalytics)Services.Analytics;
     public RecordingAudio Audio => (RecordingAudio)Services.Audio;
