@@ -424,6 +424,9 @@ internal static class EnvironmentScene
         var once = go.Owner.Add(new PressOnce { Target = go });
         go.OnClick.Call(once.Lock).Call(script.Objective_Continue);
         panel.Add(new UiDialog { FirstFocus = go, Priority = 2 });
+        // the weapon the mission starts with, and the one a switch reaches
+        var loadout = Text(card.Owner, "InHand", "", new Vector2(0, 112), new Vector2(700, 24), 17f, TextMuted);
+        loadout.Owner.Add(new Shops.LoadoutNote { Text = loadout });
         var enter = Text(card.Owner, "Hint", "", new Vector2(0, 214), new Vector2(300, 20), 15f, TextMuted);
         enter.Owner.Add(new BoundKeyText { Text = enter, Template = "{Confirm}" });
         // the mission's objective may name controls: they are the player's own

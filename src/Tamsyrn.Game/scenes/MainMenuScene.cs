@@ -123,9 +123,10 @@ internal static class MainMenuScene
         var tutorial = Row("Tutorial", "TUTORIAL", Style.Primary, 1);
         tutorial.OnClick.Call(menu.PlayGame_Tutorial);
         menu.Tutorial_Game = tutorial.Owner;
-        var play = Row("Play", "PLAY", Style.Primary, 2);
+        // each label says where it leads: the hub (gift, weapon shop, mission picker), the campaign's rifle page and map
+        var play = Row("Play", "FIELD HUB", Style.Primary, 2);
         play.OnClick.Call(menu.Main_DeActive).Switch(hub, true);
-        var missions = Row("Missions", "MISSIONS", Style.Normal, 3);
+        var missions = Row("Missions", "CAMPAIGN", Style.Normal, 3);
         // the store covers the whole screen, so the menu behind it goes until the store's back button
         missions.OnClick.Call(menu.Sniper).Call(menu.Shop_Snipers).Switch(panel, false);
         var storeButton = Row("Store", "STORE", Style.Normal, 4);
@@ -253,6 +254,8 @@ internal static class MainMenuScene
         var select = MenuUi.Button(info, "Select", "SELECT & PLAY  ›", 20, 480, 350, 64, 30, Style.Primary, 26);
         select.OnClick.Call(p.Click.Button_Click).Call(menu.Select_);
         shop.Select = select.Owner;
+        Text(info, "WayOn", "Next: the campaign map, where you choose the mission.", 20, 552, 350, 44, 16, TextAlign.Center, Muted, wrap: true);
+        Text(page, "Title", "CHOOSE YOUR RIFLE", 490, 10, 470, 44, 26, TextAlign.Center, Amber, bold: true);
         var buy = MenuUi.Button(info, "Buy", "BUY RIFLE", 20, 480, 350, 64, 31, Style.Primary, 26);
         buy.OnClick.Call(p.Click.Button_Click).Call(shop.Buy);
         buy.Owner.SetActive(false);
@@ -439,9 +442,9 @@ internal static class MainMenuScene
         hub.Health.Owner.Add(new CheckCash { Data = hub.Health, Name = Keys.Health });
 
         Panel(root, "Column", 910, 90, 350, 414, new Color(10, 14, 20, 200), takesHits: false, radius: 18);
-        var play = MenuUi.Button(root, "Play", "WEAPON SHOP  ›", 930, 110, 310, 64, 1, Style.Primary, 26);
+        var play = MenuUi.Button(root, "Play", "PLAY A MISSION  ›", 930, 110, 310, 64, 1, Style.Primary, 26);
         play.OnClick.Call(hub.Play);
-        Text(root, "PlayNote", "Buy and choose your weapon, then pick a mission.", 930, 178, 310, 44, 16, TextAlign.Center, Muted, wrap: true);
+        Text(root, "PlayNote", "Through the weapon shop: choose a weapon, then a mission.", 930, 178, 310, 44, 16, TextAlign.Center, Muted, wrap: true);
         var freeCash = MenuUi.Button(root, "FreeCash", "FREE CASH", 930, 236, 310, 56, 2);
         freeCash.OnClick.Call(hub.FreeCash);
         var settingsButton = MenuUi.Button(root, "Settings", "SETTINGS", 930, 302, 310, 56, 3, Style.Quiet);
