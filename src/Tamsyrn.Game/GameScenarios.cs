@@ -17,6 +17,12 @@ public static class GameScenarios
     /// </summary>
     public static IReadOnlyList<IScenarioCommand> Commands { get; } =
     [
+        new AdCommand(),
+        new AdsSettingCommand(),
+        new ExpectAdCommand(),
+        new ExpectFieldCommand(),
+        new NetworkCommand(),
+        new RemoteCommand(),
         new KitAimCommand(),
         new KitExpectAliveCommand(),
         new KitExpectHpCommand(),
@@ -28,12 +34,6 @@ public static class GameScenarios
         new ControlCommand(),
         new ExpectSettingCommand(),
         new WaitUntilCommand(),
-        new RemoteCommand(),
-        new NetworkCommand(),
-        new AdsSettingCommand(),
-        new AdCommand(),
-        new ExpectAdCommand(),
-        new ExpectFieldCommand(),
     ];
 
     public static ScenarioHost CreateHost(Func<IPreferenceStore> openStore, int seed = 0, IEnumerable<IScenarioCommand>? extra = null, Action<Tamsyrn.Engine.Runtime>? frame = null) => new()

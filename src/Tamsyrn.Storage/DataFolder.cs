@@ -50,8 +50,9 @@ public static class DataFolder
         {
             Directory.CreateDirectory(folder);
             string probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            // creating a file shows the folder can be written; no byte is written, so a full disk does not count as
+            // an unusable folder (the store keeps values in memory and says so while it cannot save)
             using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            stream.WriteByte(0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -16,7 +16,7 @@ namespace Tamsyrn.Storage;
 /// which the game never does, does that thread hold writes back for a short final pass every couple of thousand writes,
 /// to keep the log from growing without bound.
 /// </remarks>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisposable
 {
     /// <summary>Name of the saved-state file in the data folder.</summary>
     public const string DatabaseFileName = "prefs.db";
@@ -25,7 +25,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public const string LockFileName = "prefs.lock";
 
     const int SqliteError = 1;
+    const int SqliteReadOnly = 8;
+    const int SqliteIoError = 10;
     const int SqliteCorrupt = 11;
+    const int SqliteFull = 13;
     const int SqliteNotADatabase = 26;
 
     // a checkpoint runs this long after the last one when anything was written, or sooner after many writes
@@ -50,6 +53,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     int _pendingWrites;
     bool _disposed;
 
+    // values kept in memory whose write has not reached the disk: key → value, or null for a delete (guarded by _writeGate)
+    readonly Dictionary<string, int?> _unsaved = new(StringComparer.Ordinal);
+    volatile SaveProblem? _problem;
+    int _retryFailures;
+    long _nextRetryAt;
+
+    // waits between tries to write what could not be saved, longest last (then repeated)
+    static readonly TimeSpan[] RetryWaits = [TimeSpan.FromSeconds(0.25), TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(8), TimeSpan.FromSeconds(15)];
+
     SqlitePreferenceStore(string folder, FileStream lockFile, SqliteConnection connection, Dictionary<string, int> values, Action<string> log)
     {
         Folder = folder;
@@ -71,6 +83,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _delete.CommandTimeout = 1;
         _delete.Prepare();
 
+        AfterOpenForTests.Value?.Invoke(connection);
+
         _checkpointConnection = new SqliteConnection(ConnectionString(DatabasePath, SqliteOpenMode.ReadWrite));
         _checkpointConnection.Open();
         using (var wait = _checkpointConnection.CreateCommand())
@@ -80,6 +94,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "prefs checkpoint" };
         _checkpointer.Start();
+    }
+
+    /// <summary>Lets a test make the writing connection fail as a full or read-only disk would, in its own flow only.</summary>
+    internal static readonly AsyncLocal<Action<SqliteConnection>?> AfterOpenForTests = new();
+
+    /// <summary>Runs <paramref name="sql"/> on the writing connection between writes (tests switch write faults on and off).</summary>
+    internal void ExecuteForTests(string sql)
+    {
+        lock (_writeGate)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
     }
 
     /// <summary>The data folder this store lives in.</summary>
@@ -171,6 +199,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <inheritdoc/>
+    public event Action<string>? Changed;
+
+    /// <inheritdoc/>
+    /// <remarks>
+    /// A write that fails keeps the value in memory (reads see it) and queues it: the store's own thread tries again
+    /// with growing waits, writing every queued value at once, and <see cref="Problem"/> says why meanwhile.
+    /// </remarks>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -180,13 +215,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (existed && slot == value)
             return;
         slot = value;
-
-        lock (_writeGate)
-        {
-            _upsertKey.Value = key;
-            _upsertValue.Value = value;
-            Execute(_upsert, key);
-        }
+        Save(key, value);
+        Changed?.Invoke(key);
     }
 
     /// <inheritdoc/>
@@ -196,11 +226,55 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
 
         // also deletes a saved row that was skipped at open for not holding a 32-bit integer
-        _values.Remove(key);
+        var had = _values.Remove(key);
+        Save(key, null);
+        if (had) Changed?.Invoke(key);
+    }
+
+    /// <inheritdoc/>
+    public SaveProblem? Problem => _problem;
+
+    /// <summary>
+    /// Writes <paramref name="changes"/> (a null value deletes its key) in one transaction and only then in memory;
+    /// nothing is queued when it fails. For commands, which must say whether their change was made.
+    /// </summary>
+    /// <exception cref="StoreWriteException">The change was not saved; the store, on disk and in memory, is unchanged.</exception>
+    public void Commit(IReadOnlyList<KeyValuePair<string, int?>> changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         lock (_writeGate)
         {
-            _deleteKey.Value = key;
-            Execute(_delete, key);
+            try
+            {
+                WriteAll(changes);
+            }
+            catch (SqliteException e)
+            {
+                throw new StoreWriteException(Folder, Describe(e), e);
+            }
+        }
+        foreach (var (key, value) in changes)
+        {
+            if (value is { } v) _values[key] = v;
+            else _values.Remove(key);
+        }
+        foreach (var (key, _) in changes) Changed?.Invoke(key);
+    }
+
+    /// <summary>
+    /// Tries once more to write every value that could not be saved (done on quit); returns those still unsaved,
+    /// one "key = value" (or "key deleted") each, empty when everything is saved.
+    /// </summary>
+    public IReadOnlyList<string> SaveNow()
+    {
+        lock (_writeGate)
+        {
+            if (_unsaved.Count == 0) return [];
+            TryWriteUnsaved();
+            return _unsaved.OrderBy(p => p.Key, StringComparer.Ordinal)
+                .Select(p => p.Value is { } v ? $"{p.Key} = {v.ToString(CultureInfo.InvariantCulture)}" : $"{p.Key} deleted")
+                .ToList();
         }
     }
 
@@ -218,29 +292,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         var pairs = values.ToList();
         lock (_writeGate)
-        using (var transaction = _connection.BeginTransaction())
-        {
-            _upsert.Transaction = transaction;
-            try
-            {
-                foreach (var (key, value) in pairs)
-                {
-                    ArgumentNullException.ThrowIfNull(key);
-                    _upsertKey.Value = key;
-                    _upsertValue.Value = value;
-                    _upsert.ExecuteNonQuery();
-                }
-                transaction.Commit();
-            }
-            finally
-            {
-                _upsert.Transaction = null;
-            }
-        }
+            WriteAll(pairs.Select(p => new KeyValuePair<string, int?>(p.Key, p.Value)));
 
         foreach (var (key, value) in pairs)
             _values[key] = value;
-        NoteWrites(pairs.Count);
     }
 
     /// <summary>Stops the checkpoint thread, folds the log into prefs.db, closes it and releases the folder's lock.</summary>
@@ -252,6 +307,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         _stop.Cancel();
         _checkpointer.Join();
+        // the last try for what could not be saved; the owner may have asked already, to tell the player
+        var left = SaveNow();
+        if (left.Count > 0)
+            _log($"Not saved to \"{DatabasePath}\" ({_problem?.Reason}): {string.Join(", ", left)}");
         _checkpointConnection.Dispose();
         _upsert.Dispose();
         _delete.Dispose();
@@ -262,19 +321,106 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _nudge.Dispose();
     }
 
-    void Execute(SqliteCommand command, string key)
+    void Save(string key, int? value)
     {
+        lock (_writeGate)
+        {
+            if (_unsaved.Count > 0)
+            {
+                // saving fails just now: the value joins the others, and the store's thread writes them together
+                _unsaved[key] = value;
+                _problem = _problem! with { Unsaved = _unsaved.Count };
+                return;
+            }
+            try
+            {
+                WriteOne(key, value);
+                NoteWrites(1);
+            }
+            catch (SqliteException e)
+            {
+                _unsaved[key] = value;
+                _retryFailures = 0;
+                _nextRetryAt = Environment.TickCount64 + (long)RetryWaits[0].TotalMilliseconds;
+                _problem = new SaveProblem(Describe(e), Folder, _unsaved.Count);
+                _log($"Saving \"{key}\" to \"{DatabasePath}\" failed ({_problem.Reason}): {e.Message}; the value is kept and saving is tried again");
+                _nudge.Release();
+            }
+        }
+    }
+
+    void WriteOne(string key, int? value)
+    {
+        if (value is { } v)
+        {
+            _upsertKey.Value = key;
+            _upsertValue.Value = v;
+            _upsert.ExecuteNonQuery();
+        }
+        else
+        {
+            _deleteKey.Value = key;
+            _delete.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>Writes every change in one transaction, or none; call holding <see cref="_writeGate"/>.</summary>
+    void WriteAll(IEnumerable<KeyValuePair<string, int?>> changes)
+    {
+        int count = 0;
+        using (var transaction = _connection.BeginTransaction())
+        {
+            _upsert.Transaction = transaction;
+            _delete.Transaction = transaction;
+            try
+            {
+                foreach (var (key, value) in changes)
+                {
+                    ArgumentNullException.ThrowIfNull(key);
+                    WriteOne(key, value);
+                    count++;
+                }
+                transaction.Commit();
+            }
+            finally
+            {
+                _upsert.Transaction = null;
+                _delete.Transaction = null;
+            }
+        }
+        NoteWrites(count);
+    }
+
+    /// <summary>One try at the queued values; call holding <see cref="_writeGate"/>. True when none is left.</summary>
+    bool TryWriteUnsaved()
+    {
+        if (_unsaved.Count == 0) return true;
         try
         {
-            command.ExecuteNonQuery();
-            NoteWrites(1);
+            WriteAll(_unsaved);
         }
         catch (SqliteException e)
         {
-            // the game has no failure path for a write; the value stays readable for this session
-            _log($"Saving \"{key}\" to \"{DatabasePath}\" failed: {e.Message}");
+            _retryFailures++;
+            var wait = RetryWaits[Math.Min(_retryFailures, RetryWaits.Length - 1)];
+            _nextRetryAt = Environment.TickCount64 + (long)wait.TotalMilliseconds;
+            _problem = new SaveProblem(Describe(e), Folder, _unsaved.Count);
+            return false;
         }
+        _log($"Saving to \"{DatabasePath}\" works again: {_unsaved.Count} waiting value(s) written");
+        _unsaved.Clear();
+        _problem = null;
+        return true;
     }
+
+    /// <summary>The reason of a failed write in words for the player.</summary>
+    internal static string Describe(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    {
+        SqliteFull => "the disk is full",
+        SqliteReadOnly => "the data folder cannot be written",
+        SqliteIoError => "the disk reported an error",
+        _ => DataFolder.Sentence(e.Message).TrimEnd('.'),
+    };
 
     void NoteWrites(int count)
     {
@@ -292,11 +438,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             try
             {
-                _nudge.Wait(CheckpointInterval, _stop.Token);
+                _nudge.Wait(NextWait(), _stop.Token);
             }
             catch (OperationCanceledException)
             {
                 return;
+            }
+
+            if (_problem is not null)
+            {
+                lock (_writeGate)
+                {
+                    if (_unsaved.Count > 0 && Environment.TickCount64 >= _nextRetryAt)
+                        TryWriteUnsaved();
+                }
             }
 
             if (Interlocked.Exchange(ref _pendingWrites, 0) == 0)
@@ -318,6 +473,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 reported = true;
             }
         }
+    }
+
+    TimeSpan NextWait()
+    {
+        if (_problem is null) return CheckpointInterval;
+        long ms = Math.Clamp(Volatile.Read(ref _nextRetryAt) - Environment.TickCount64, 10, (long)CheckpointInterval.TotalMilliseconds);
+        return TimeSpan.FromMilliseconds(ms);
     }
 
     /// <summary>Runs one checkpoint that never waits for a writer; returns the number of frames in the log.</summary>

@@ -51,3 +51,21 @@ public sealed class StoreDamagedException : StorageException
     /// <summary>The damaged file.</summary>
     public string File { get; }
 }
+
+/// <summary>A change could not be written (a full disk, a folder that cannot be written); nothing was changed.</summary>
+public sealed class StoreWriteException : StorageException
+{
+    /// <summary>Creates the error for the store in <paramref name="folder"/> with the reason in words.</summary>
+    public StoreWriteException(string folder, string reason, Exception? inner = null)
+        : base($"The saved state in \"{folder}\" could not be written: {reason}. Nothing was changed.", inner)
+    {
+        Folder = folder;
+        Reason = reason;
+    }
+
+    /// <summary>The data folder.</summary>
+    public string Folder { get; }
+
+    /// <summary>Why, in words (such as "the disk is full").</summary>
+    public string Reason { get; }
+}

@@ -9,12 +9,15 @@ namespace Tamsyrn.Desktop.Cli;
 /// <summary>The data folder, log and store of one launch, opened in that order and closed together.</summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(string folder, Log log, SqlitePreferenceStore store)
+    private GameSession(string folder, Log log, SqlitePreferenceStore store, TextWriter stderr)
     {
         Folder = folder;
         Log = log;
         Store = store;
+        _stderr = stderr;
     }
+
+    private readonly TextWriter _stderr;
 
     private AnalyticsQueue? _queue;
 
@@ -43,7 +46,7 @@ public sealed class GameSession : IDisposable
         try
         {
             var store = SqlitePreferenceStore.Open(folder, log.Engine);
-            return new GameSession(folder, log, store);
+            return new GameSession(folder, log, store, stderr);
         }
         catch (StorageException e)
         {
@@ -56,10 +59,10 @@ public sealed class GameSession : IDisposable
     /// <summary>Creates the game's engine instance over this session's store and log.</summary>
     public Runtime CreateRuntime(PlatformServices services, int seed)
     {
-        if (services.Analytics is RecordingAnalytics recording)
+        if (services.Analytics is HeadlessAnalytics analytics)
         {
             _queue ??= AnalyticsQueue.Open(Folder, Log.Engine, TimeProvider.System);
-            if (_queue is not null) recording.Sink = _queue.Enqueue;
+            if (_queue is not null) analytics.Sink = _queue.Enqueue;
         }
         return GameApp.CreateRuntime(Store, services, seed, Log);
     }
@@ -67,6 +70,10 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         _queue?.Dispose();
+        // the store tries once more on quit; what still cannot be written is told, not lost in silence
+        var left = Store.SaveNow();
+        if (left.Count > 0)
+            _stderr.WriteLine($"Tamsyrn could not save {string.Join(", ", left)} ({Store.Problem?.Reason} — {Folder}).");
         Store.Dispose();
         Log.Dispose();
     }

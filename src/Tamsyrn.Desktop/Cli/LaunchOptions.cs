@@ -12,6 +12,7 @@ public sealed record LaunchOptions
     public string? Script { get; init; }
     public bool Fullscreen { get; init; }
     public bool Offline { get; init; }
+    public Uri? RemoteConfig { get; init; }
     public string? Screenshot { get; init; }
     public double? After { get; init; }
 }

@@ -70,6 +70,8 @@ public static class Launcher
         var services = new PlatformServices
         {
             Network = new FixedNetworkStatus(!options.Offline),
+            RemoteConfigAddress = options.RemoteConfig,
+            RemoteConfigCachePath = RemoteConfigSetup.CachePath(session.Folder),
             InstalledApps = new DesktopEntryApps(DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable)),
         };
         using var runtime = session.CreateRuntime(services, options.Seed);

@@ -28,6 +28,7 @@ public static class WindowLauncher
             ConfigDir = options.ConfigDir,
             Fullscreen = options.Fullscreen,
             Offline = options.Offline,
+            RemoteConfig = options.RemoteConfig,
             AppRoots = DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable),
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterSeconds = options.After ?? 0,
@@ -61,12 +62,13 @@ public static class WindowLauncher
                 ConfigDir = configDir,
                 Fullscreen = options.Fullscreen,
                 Offline = options.Offline,
+                RemoteConfig = options.RemoteConfig,
                 Unattended = true,
             }, log);
             if (window.OpenWindow(stderr) is { } failed) return failed;
             var scenarios = new ScenarioHost
             {
-                CreateRuntime = (store, _, seed) => GameApp.CreateRuntime(store, window.CreateServices(), seed),
+                CreateRuntime = (store, _, seed) => GameApp.CreateRuntime(store, window.CreateScriptServices(), seed),
                 FirstScene = GameApp.FirstScene,
                 Assemblies = GameApp.Assemblies,
                 OpenStore = () => SqlitePreferenceStore.Open(folder, line => stderr.WriteLine(line)),

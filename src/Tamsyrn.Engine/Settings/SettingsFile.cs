@@ -95,6 +95,7 @@ public static class SettingsFile
             settings.EffectsVolume = reader.Float("effectsVolume", settings.EffectsVolume);
             settings.PauseOnFocusLoss = reader.Bool("pauseOnFocusLoss", settings.PauseOnFocusLoss);
             settings.RenderScale = reader.Float("renderScale", settings.RenderScale);
+            settings.RemoteConfigUrl = reader.Text("remoteConfigUrl", settings.RemoteConfigUrl);
             settings.ReadFields(reader);
             settings.Clamp();
 
@@ -127,6 +128,7 @@ public static class SettingsFile
             w.WriteNumber("effectsVolume", settings.EffectsVolume);
             w.WriteBoolean("pauseOnFocusLoss", settings.PauseOnFocusLoss);
             w.WriteNumber("renderScale", settings.RenderScale);
+            if (settings.RemoteConfigUrl is not null) w.WriteString("remoteConfigUrl", settings.RemoteConfigUrl);
             settings.WriteFields(w);
             w.WriteEndObject();
         }

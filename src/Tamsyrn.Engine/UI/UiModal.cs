@@ -9,4 +9,6 @@ namespace Tamsyrn.Engine.UI;
 public sealed class UiModal : Component
 {
     protected override void OnEnabled() => Runtime.Ui.ModalShown(this);
+
+    protected override void OnDisabled() => Runtime.Ui.ModalHidden(this);
 }

@@ -62,7 +62,6 @@ public sealed class KitHud : Component
     /// <summary>Seconds left on the head-shot marker (tests and scripts read it).</summary>
     public float HeadshotMarkerTime => _headshot;
 
-    public float HitMarkerTime => _hit;
     public float KillMarkerTime => _kill;
 
     protected override void OnFrame()

@@ -5,6 +5,7 @@ using Tamsyrn.Engine.Physics;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Missions;
@@ -61,6 +62,7 @@ internal static class EnvironmentScene
         var tutorialPanel = BuildTutorialPanel(scene);
         tally.LevelComplete = reward.Screen;
         buttons.Loading = loading;
+        WireAds(hud, reward);
         buttons.Tutorial_Panel = tutorialPanel;
 
         // the shooter kit's player; its failure panel leads on through the mission's own buttons
@@ -72,6 +74,23 @@ internal static class EnvironmentScene
             MoveRadius = 1.6f,
         });
         foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
+        // the failure panel carries the gameplay banner and the generic interstitial
+        rig.FailurePanel.Add(new AdsShow { Gameplay_Small_Banner = true, Generic_Interstitial = true });
+        var runtime = scene.Runtime;
+        var player = rig.FPS_Player;
+        var playGroup = buttons.Pause_Panel2!;
+        // live play: time running, the player and the HUD up, and none of the screens that stop play
+        SceneObject[] stops = [objective.Panel, pause, reward.Screen, loading, tutorialPanel, rig.FailurePanel];
+        manager.Add(new LivePlayAds
+        {
+            IsLive = () =>
+            {
+                if (runtime.Clock.TimeScale != 1f || !player.ActiveInHierarchy || !playGroup.ActiveInHierarchy) return false;
+                foreach (var s in stops)
+                    if (s.ActiveInHierarchy) return false;
+                return true;
+            },
+        });
         // the kit reports each death to the kill tally and each killing head shot to the head-shot panel (while
         // they live); the tally's completion has the survivors cease fire
         rig.Kit.EnemyDied += () => { if (tally.IsAlive) tally.OnceKill(); };
@@ -108,15 +127,27 @@ internal static class EnvironmentScene
         var templates = scene.Create("EnemyTemplates");
         templates.SetActive(false);
 
-        var levels = scene.Create("Levels");
+        var shared = new LevelParts(scene, scene.Create("Levels"), rig, hud, objective, reward, pauseTitle, loading, npc[0], templates);
         foreach (var m in table.Missions)
         {
             var area = MissionTable.Area(m.Area);
             var meshes = resources.GetOrCreate($"env:scenery:{area.Id}",
                 () => AreaScenery.Build(area.Id, table.Missions.Where(x => x.Area == area.Id).ToList()));
-            var level = BuildLevel(scene, levels, m, area, meshes, rig, hud, objective, reward, pauseTitle, loading, npc[0], templates);
+            var level = BuildLevel(shared with { Mission = m, Area = area, Meshes = meshes });
             restart.Levels.Add(level);
         }
+    }
+
+    /// <summary>
+    /// What one mission's level content is built from: the scene's shared parts (player, HUD, panels, the
+    /// campaign's enemy group and the enemy templates' folder) and the mission's row, area and scenery.
+    /// </summary>
+    private sealed record LevelParts(Scene Scene, SceneObject Levels, PlayerRigParts Rig, Hud Hud, ObjectivePanel Objective, RewardScreen Reward,
+        UiText PauseTitle, SceneObject Loading, SceneObject Campaign, SceneObject Templates)
+    {
+        public MissionRow Mission { get; init; } = null!;
+        public AreaRow Area { get; init; } = null!;
+        public AreaScenery.Meshes Meshes { get; init; } = null!;
     }
 
     private static void WireLoadout(ActiveGun gun, PlayerRigParts rig)
@@ -134,9 +165,10 @@ internal static class EnvironmentScene
     private static Vector3 World(AreaRow area, float x, float z, float up = 0f) =>
         new(area.Origin[0] + x, Tamsyrn.Game.Scenes.Areas.AreaTerrain.Surface(area.Id, x, z) + up, area.Origin[1] + z);
 
-    private static SceneObject BuildLevel(Scene scene, SceneObject levels, MissionRow m, AreaRow area, AreaScenery.Meshes meshes, PlayerRigParts rig,
-        Hud hud, ObjectivePanel objective, RewardScreen reward, UiText pauseTitle, SceneObject loading, SceneObject campaign, SceneObject templates)
+    private static SceneObject BuildLevel(LevelParts parts)
     {
+        var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates) = parts;
+        var (m, area, meshes) = (parts.Mission, parts.Area, parts.Meshes);
         var level = new SceneObject(scene, "Level" + m.Nb.ToString(CultureInfo.InvariantCulture), levels);
         level.SetActive(false);
         var start = World(area, m.Start.X, m.Start.Z, m.Start.Height);
@@ -318,6 +350,20 @@ internal static class EnvironmentScene
 
     private sealed record Hud(SceneObject Canvas, MissionInputGate Gate, ClosePanel Heads, UiElement Kills, UiElement HeadshotPanel);
 
+    /// <summary>
+    /// The mission scene's ad placements: the gameplay banner (and its backdrop) on the reward screen, with the
+    /// first-loading and generic interstitials; the HUD's top row steps aside while the gameplay banner shows.
+    /// </summary>
+    private static void WireAds(Hud hud, RewardScreen reward)
+    {
+        reward.Screen.Add(new AdsShow { Gameplay_Small_Banner = true, FirstLoading_Interstitial = true, Generic_Interstitial = true });
+        var strip = Panel(reward.Screen, "BannerBG", Top, new Vector2(0, 30), new Vector2(1280, 60), new Color(6, 8, 12, 230), hits: false, radius: 0f);
+        reward.Screen.Add(new BannerBG { BG = strip.Owner });
+        var topRow = new[] { "Pause_Panel2/Kills", "Pause_Panel2/Pause", "Pause_Panel2/PauseKey" }
+            .Select(path => hud.Canvas.Find(path)).OfType<SceneObject>().ToArray();
+        hud.Canvas.Add(new GameplayBannerRoom { Targets = topRow });
+    }
+
     private static Hud BuildHud(Scene scene, KillDataBase tally, ButtonsCode buttons)
     {
         var canvas = Canvas(scene, "UI_Canvas", 0);
@@ -440,6 +486,10 @@ internal static class EnvironmentScene
         var screen = FullScreen(canvas, "Loading", new Color(12, 14, 18), hits: true);
         screen.Owner.SetActive(false);
         screen.Owner.Add(new UiModal());
+        // an ad curtain inside the cover: up for a second the first time ever, gone at once after
+        var curtain = Panel(screen.Owner, "AdCurtain", Center, new Vector2(0, 200), new Vector2(728, 90), new Color(30, 34, 40), hits: false, radius: 4f);
+        Text(curtain.Owner, "Word", "ADVERTISEMENT", Vector2.Zero, new Vector2(300, 24), 16f, TextMuted);
+        screen.Owner.Add(new CloseLoading { BG = curtain.Owner });
         Text(screen.Owner, "Word", "LOADING", new Vector2(0, -10), new Vector2(600, 60), 44f, TextLight, bold: true);
         Image(screen.Owner, "Bar", new Vector2(0, 40), new Vector2(320, 6), Accent);
         Text(screen.Owner, "Tip", "Tip: hold your breath (Shift) to steady the scope before a long shot.", new Vector2(0, 90), new Vector2(900, 30), 20f, TextMuted);
@@ -540,6 +590,8 @@ internal static class EnvironmentScene
         var canvas = Canvas(scene, "Pause_Canvas", 30);
         var cover = FullScreen(canvas, "LoadingAD", new Color(10, 12, 16, 240), hits: false);
         cover.Owner.SetActive(false);
+        // the gameplay banner while paused; resuming takes it away again
+        var pauseAds = cover.Owner.Add(new AdsShow { Gameplay_Small_Banner = true });
         var slot = Panel(cover.Owner, "AdSlot", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(728, 90), new Color(30, 34, 40), hits: false, radius: 4f);
         Text(slot.Owner, "Word", "ADVERTISEMENT", Vector2.Zero, new Vector2(300, 24), 16f, TextMuted);
         buttons.LoadingAD = cover.Owner;
@@ -554,14 +606,14 @@ internal static class EnvironmentScene
         Text(card.Owner, "Word", "PAUSED", new Vector2(0, -170), new Vector2(360, 50), 40f, TextLight, bold: true);
         var title = Text(card.Owner, "Title", "", new Vector2(0, -132), new Vector2(400, 28), 20f, TextMuted);
         var resume = Button(card.Owner, "Resume", "RESUME", new Vector2(0, -65), new Vector2(300, 60), primary: true, fontSize: 24f, focusOrder: 1);
-        resume.OnClick.Call(buttons.Resume);
+        resume.OnClick.Call(buttons.Resume).Call(pauseAds.NoBanner);
         var restart = Button(card.Owner, "Restart", "RESTART", new Vector2(0, 5), new Vector2(300, 60), fontSize: 24f, focusOrder: 2);
         restart.OnClick.Call(buttons.Restart);
         var settingsButton = Button(card.Owner, "Settings", "SETTINGS", new Vector2(0, 75), new Vector2(300, 60), fontSize: 24f, focusOrder: 3);
         var menu = Button(card.Owner, "MainMenu", "MAIN MENU", new Vector2(0, 145), new Vector2(300, 60), fontSize: 24f, focusOrder: 4);
         menu.OnClick.Call(buttons.MainMenu);
         var dialog = panel.Add(new UiDialog { FirstFocus = resume, Priority = 4 });
-        dialog.OnCancel.Call(buttons.Resume);
+        dialog.OnCancel.Call(buttons.Resume).Call(pauseAds.NoBanner);
 
         // the menus' settings pages, over the pause panel; closing them goes back to it
         var settings = SettingsPanel.Build(panel, "SettingsPannel", priority: 10);

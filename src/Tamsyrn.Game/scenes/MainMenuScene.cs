@@ -4,6 +4,7 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Progression;
@@ -30,6 +31,7 @@ internal static class MainMenuScene
         public required SceneObject Character;
         public required SceneObject Weapons;
         public required List<SceneObject> Rifles;
+        public required Admob Offers;
     }
 
     [SceneBuilder(SceneNames.MainMenu)]
@@ -48,7 +50,7 @@ internal static class MainMenuScene
         var promo = CrossPromotionUi.Container(scene);
 
         var clickObj = scene.Create("ClickSound");
-        clickObj.Add(new AudioSource { Clip = ClickClip, PlayWhenEnabled = true, Enabled = false });
+        clickObj.Add(new AudioSource { Clip = Sounds.Click, PlayWhenEnabled = true, Enabled = false });
         var click = clickObj.Add(new Click());
 
         var canvas = Canvas(scene, "Canvas");
@@ -58,6 +60,10 @@ internal static class MainMenuScene
         var health = Counter(counters, "Health", "heart", Bad, 312, 10, 140);
 
         var mainPanel = Group(canvas, "MainMenu");
+        // the small banner on the main menu; the rewarded-video offers of this scene's free-cash pages
+        mainPanel.Add(new AdsShow { Small_Banner = true });
+        var offers = scene.Create("VideoOffers").Add(new Admob());
+        offers.BalancesChanged = () => RedrawBalances(offers.Runtime);
         var menu = mainPanel.Add(new MainMenu_NewScript
         {
             RateUs = RateUsLink,
@@ -72,7 +78,7 @@ internal static class MainMenuScene
         });
         // the counts are drawn again each time the main panel comes back into view (the store spends them)
         mainPanel.Add(new BalanceLabels { Labels = [(sp, Keys.SP), (gold, Keys.GOLD), (health, Keys.Health)] });
-        var parts = new Parts { Menu = menu, Click = click, Character = character, Weapons = weapons, Rifles = rifles };
+        var parts = new Parts { Menu = menu, Click = click, Character = character, Weapons = weapons, Rifles = rifles, Offers = offers };
 
         var store = BuildStore(canvas, parts);
         var about = BuildAbout(canvas, parts);
@@ -100,6 +106,14 @@ internal static class MainMenuScene
             "Visit the hub for five free grenades every time.",
             "Finished missions pay credit, gold and cash.");
         menu.Loading = loading;
+    }
+
+    /// <summary>After a payment every balance on screen is drawn again.</summary>
+    private static void RedrawBalances(Engine.Runtime runtime)
+    {
+        CheckCash.RedrawAll(runtime);
+        foreach (var labels in runtime.FindAll<BalanceLabels>())
+            if (labels.IsAlive) labels.Refresh();
     }
 
     private static void BuildMainPanel(SceneObject panel, Parts p, SceneObject hub, SceneObject about)
@@ -190,11 +204,17 @@ internal static class MainMenuScene
         menu.Store_Panel = [sniperPage, cashPage];
         menu.Select = [markerSnipers.Owner, markerCash.Owner];
         BuildSniperPage(sniperPage, p, sp2, gold2);
-        BuildFreeCashPage(cashPage);
+        BuildFreeCashPage(cashPage, p.Offers);
+        p.Offers.SP_ = sp2;
+        p.Offers.Gold_ = gold2;
         dialog.FirstFocus = snipersTab;
         root.SetActive(false);
         return root;
     }
+
+    /// <summary>The rifle the sniper page shows ("BuySniper"), or a free one before any is on view.</summary>
+    private static (int Credit, int Gold) OnView(Engine.Storage.IPreferenceStore prefs, IReadOnlyList<ShopRifle> table) =>
+        prefs.GetInt(Keys.BuySniper) is var k && k >= 1 && k <= table.Count ? (table[k - 1].Credit, table[k - 1].Gold) : (0, 0);
 
     private static void BuildSniperPage(SceneObject page, Parts p, UiText sp2, UiText gold2)
     {
@@ -245,10 +265,11 @@ internal static class MainMenuScene
         Text(info, "PriceCaption", "PRICE", 20, 320, 350, 28, 20, TextAlign.Left, Muted);
         Image(info, "CreditIcon", 20, 354, 28, 28, Amber, "star");
         shop.SP = Text(info, "CreditPrice", "0", 56, 350, 130, 36, 28, TextAlign.Left, Ink, bold: true);
-        shop.SP.Owner.Add(new PriceTint { Label = shop.SP, Key = Keys.SP });
+        // the prices on show are those of the rifle on view
+        shop.SP.Owner.Add(new PriceTint { Label = shop.SP, Key = Keys.SP, PriceOf = prefs => OnView(prefs, table).Credit });
         Image(info, "GoldIcon", 196, 354, 28, 28, new Color(250, 210, 80), "coin");
         shop.Gold = Text(info, "GoldPrice", "0", 232, 350, 130, 36, 28, TextAlign.Left, Ink, bold: true);
-        shop.Gold.Owner.Add(new PriceTint { Label = shop.Gold, Key = Keys.GOLD });
+        shop.Gold.Owner.Add(new PriceTint { Label = shop.Gold, Key = Keys.GOLD, PriceOf = prefs => OnView(prefs, table).Gold });
         Text(info, "Hint", "Green prices you can pay now, red ones need more. An owned rifle is chosen as soon as you view it.", 20, 396, 350, 60, 17, TextAlign.Left, Muted, wrap: true);
 
         var select = MenuUi.Button(info, "Select", "SELECT & PLAY  ›", 20, 480, 350, 64, 30, Style.Primary, 26);
@@ -282,27 +303,30 @@ internal static class MainMenuScene
     }
 
     /// <summary>The free-cash offers: currency for a watched video, reached once videos can be shown.</summary>
-    internal static void BuildFreeCashPage(SceneObject page)
+    internal static void BuildFreeCashPage(SceneObject page, Admob offersAds)
     {
         Panel(page, "Sheet", 310, 90, 660, 420, new Color(10, 14, 20, 225), radius: 18);
         Text(page, "Title", "FREE CASH", 330, 104, 620, 44, 34, TextAlign.Center, Amber, bold: true);
         Text(page, "Body", "Watch a short video for a reward. Every finished mission pays cash as well.", 350, 150, 580, 60, 21, TextAlign.Center, Ink, wrap: true);
-        (string Name, string Caption, string Icon, Color Tint)[] offers =
+        (string Name, string Caption, string Icon, Color Tint, Action Watch)[] offers =
         [
-            ("OfferHealth", "+1 HEALTH PACK", "heart", Bad),
-            ("OfferCredit", "+50 CREDIT", "star", Amber),
-            ("OfferGold", "+2 GOLD", "coin", new Color(250, 210, 80)),
+            ("OfferHealth", "+1 HEALTH PACK", "heart", Bad, offersAds.ShowRewardAd_Health),
+            ("OfferCredit", "+50 CREDIT", "star", Amber, offersAds.ShowRewardAd_SP),
+            ("OfferGold", "+2 GOLD", "coin", new Color(250, 210, 80), offersAds.ShowRewardAd_GOLD),
         ];
+        var labels = new List<UiText>();
         for (var i = 0; i < offers.Length; i++)
         {
             var x = 340 + i * 204f;
             var card = Panel(page, offers[i].Name, x, 230, 190, 210, new Color(30, 36, 46, 240), takesHits: false, radius: 14).Owner;
             Image(card, "Icon", 65, 20, 60, 60, offers[i].Tint, offers[i].Icon);
             Text(card, "Caption", offers[i].Caption, 0, 90, 190, 36, 20, TextAlign.Center, Ink, bold: true);
-            var watch = MenuUi.Button(card, "Watch", "WATCH VIDEO", 15, 140, 160, 50, 40 + i, Style.Normal, 19);
-            watch.Interactable = false;
+            var watch = MenuUi.Button(card, "Watch", "WATCH VIDEO", 15, 140, 160, 50, 40 + i, Style.Normal, 17);
+            watch.OnClick.Call(offers[i].Watch);
+            if (watch.Owner.Find("Label")?.Get<UiText>() is { } caption) labels.Add(caption);
         }
-        Text(page, "Note", "Videos are not available right now.", 330, 456, 620, 36, 19, TextAlign.Center, Muted);
+        page.Add(new VideoOfferLabel { Labels = [.. labels], Ready = "WATCH VIDEO" });
+        Text(page, "Note", "A video plays for 15 seconds; closing it early still pays.", 330, 456, 620, 36, 19, TextAlign.Center, Muted);
     }
 
     private static SceneObject BuildAbout(SceneObject canvas, Parts p)
@@ -312,7 +336,7 @@ internal static class MainMenuScene
             "Tamsyrn is a sniper mission game: forty missions across valleys, harbours, deserts and snow. " +
             "Earn credit and gold to buy better rifles, cash for the weapon pack, and clear every mission.",
             40, 70, 560, 150, 22, TextAlign.Center, Ink, wrap: true);
-        Text(box, "Version", "Version 1.0", 40, 240, 560, 30, 18, TextAlign.Center, Muted);
+        Text(box, "Version", "Version " + GameVersion.Text, 40, 240, 560, 30, 18, TextAlign.Center, Muted);
         var close = MenuUi.Button(box, "Close", "CLOSE", 220, 310, 200, 56, 1, Style.Primary);
         close.OnClick.Call(p.Click.Button_Click).Call(p.Menu.AboutUs_Close);
         dialog.FirstFocus = close;
@@ -323,6 +347,7 @@ internal static class MainMenuScene
     private static SceneObject BuildExit(SceneObject canvas, Parts p)
     {
         var (root, box, dialog) = Dialog(canvas, "Exit", "LEAVE THE GAME?", 520, 260, 40);
+        root.Add(new AdsShow { Quit_Interstitial = true });
         Text(box, "Body", "Your progress is saved.", 40, 70, 440, 40, 22, TextAlign.Center, Ink);
         var yes = MenuUi.Button(box, "Yes", "YES, QUIT", 40, 170, 210, 56, 2, Style.Danger);
         yes.OnClick.Call(p.Click.Button_Click).Call(p.Menu.Exit_Yes);
@@ -340,6 +365,8 @@ internal static class MainMenuScene
         var cover = root.Add(new UiPanel { Color = new Color(8, 12, 18, 236), TakesHits = true, CornerRadius = 0 });
         cover.Stretch();
         var map = root.Add(new LevelSelection());
+        // the large banner sits in the level map's bottom-left corner
+        root.Add(new AdsShow { Medium_Banner = true });
         var focus = root.Add(new LevelMapFocus());
         var dialog = root.Add(new UiDialog { Priority = 10 });
 
@@ -422,12 +449,13 @@ internal static class MainMenuScene
         cover.Stretch();
         var hub = root.Add(new GameMain
         {
-            Click = ClickClip,
+            Click = Sounds.Click,
             PrivacyPolicy_Link = PrivacyLink,
             Rate_us_Link = RateUsLink,
             More_Games_Link = MoreByUsLink,
         });
         var hubDialog = root.Add(new UiDialog { Priority = 5 });
+        root.Add(new AdsShow { Small_Banner = true });
 
         Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  BACK", 12, 10, 130, 44, 9, Style.Quiet, 22);
@@ -436,6 +464,7 @@ internal static class MainMenuScene
         Text(root, "Title", "FIELD HUB", 160, 10, 300, 44, 28, TextAlign.Left, Amber, bold: true);
 
         hub.Score = Counter(root, "Cash", "cash", Good, 830, 10, 150);
+        hub.Score.Owner.Add(new CheckCash { Data = hub.Score, Name = Keys.Money });
         hub.Grenade = Counter(root, "Grenades", "grenade", new Color(150, 190, 110), 988, 10, 136);
         hub.Grenade.Owner.Add(new CheckCash { Data = hub.Grenade, Name = Keys.Grenade });
         hub.Health = Counter(root, "Health", "heart", Bad, 1132, 10, 136);
@@ -457,7 +486,7 @@ internal static class MainMenuScene
         hubDialog.FirstFocus = play;
 
         var (cash, _, cashDialog) = Dialog(root, "Free_Cash", "", 0, 0, 20);
-        BuildFreeCashPage(cash);
+        BuildFreeCashPage(cash, p.Offers);
         var cashBack = MenuUi.Button(cash, "Back", "CLOSE", 540, 524, 200, 52, 1, Style.Primary);
         cashBack.OnClick.Call(hub.FreeCash_Back);
         cashDialog.FirstFocus = cashBack;
@@ -470,6 +499,7 @@ internal static class MainMenuScene
         hub.SettingPannel = settings.Root;
 
         var (exit, exitBox, exitDialog) = Dialog(root, "ExitPannel", "LEAVE THE GAME?", 520, 260, 40);
+        exit.Add(new AdsShow { Quit_Interstitial = true });
         Text(exitBox, "Body", "Your progress is saved.", 40, 70, 440, 40, 22, TextAlign.Center, Ink);
         var yes = MenuUi.Button(exitBox, "Yes", "YES, QUIT", 40, 170, 210, 56, 2, Style.Danger);
         yes.OnClick.Call(hub.Exit_Yes);

@@ -17,7 +17,6 @@ internal static class MenuUi
     public static readonly Color Sheet = new(16, 20, 26, 226);
     public static readonly Color SheetLight = new(30, 36, 46, 250);
     public static readonly Color Dim = new(0, 0, 0, 170);
-    public static readonly Color Slate = new(52, 64, 80, 235);
     public static readonly Color Shadow = new(0, 0, 0, 150);
 
     /// <summary>Reserved for the top banner strip: keep buttons out of it.</summary>
@@ -26,20 +25,12 @@ internal static class MenuUi
     /// <summary>Reserved for the 300x250 rectangle banner at the bottom left.</summary>
     public static readonly UiRect BottomLeftBanner = new(0, 470, 300, 250);
 
-    /// <summary>Click sound clip of the menus.</summary>
-    public const string ClickClip = "click";
-
-    /// <summary>The menu music loop.</summary>
-    public const string MusicClip = "music_menu";
-
     public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0)
     {
         var obj = scene.Create(name);
         obj.Add(new Canvas { SortOrder = sortOrder });
         return obj;
     }
-
-    public static SceneObject Node(Scene scene, SceneObject? parent, string name) => new(scene, name, parent);
 
     public static T Place<T>(T element, float x, float y, float w, float h) where T : UiElement
     {

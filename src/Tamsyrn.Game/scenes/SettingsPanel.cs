@@ -28,7 +28,7 @@ public static class SettingsPanel
     public static SettingsPanelParts Build(SceneObject parent, string name = "Settings", int priority = 20)
     {
         var (root, box, dialog) = Dialog(parent, name, "SETTINGS", Width, Height, priority);
-        var menu = root.Add(new SettingsMenu { Click = ClickClip, Dialog = dialog });
+        var menu = root.Add(new SettingsMenu { Click = Sounds.Click, Dialog = dialog });
 
         for (var i = 0; i < PageTitles.Length; i++)
         {

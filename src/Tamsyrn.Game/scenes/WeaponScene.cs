@@ -3,6 +3,7 @@ using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Shops;
 using static Tamsyrn.Game.Scenes.MenuUi;
@@ -31,7 +32,9 @@ internal static class WeaponScene
 
         var canvas = Canvas(scene, "Canvas");
         var root = Group(canvas, "Shop");
-        var shop = root.Add(new WeaponPack { Click = ClickClip });
+        var shop = root.Add(new WeaponPack { Click = Sounds.Click });
+        // the small banner in the strip between the tabs; no interstitial on a purchase screen
+        root.Add(new AdsShow { Small_Banner = true });
 
         Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  MENU", 12, 10, 130, 44, 1, Style.Quiet, 22);

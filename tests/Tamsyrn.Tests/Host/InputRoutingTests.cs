@@ -23,7 +23,7 @@ public sealed class InputRoutingTests : IDisposable
         public void Cancel() => Cancelled++;
     }
 
-    private readonly EngineFixture _f;
+    private readonly GameFixture _f;
     private readonly InputRouter _router = new();
     private readonly RawInput _raw = new();
     private readonly GameSettings _settings = new();
@@ -32,7 +32,7 @@ public sealed class InputRoutingTests : IDisposable
 
     public InputRoutingTests()
     {
-        _f = new EngineFixture(("Menu", scene =>
+        _f = GameFixture.WithScenes(("Menu", scene =>
         {
             var root = scene.Create("Canvas");
             root.Add(new Canvas());
@@ -46,7 +46,7 @@ public sealed class InputRoutingTests : IDisposable
             _dialog.Add(new UiPanel { Position = new(0, -250), Size = new(300, 120) });
             _dialog.Add(new UiDialog()).OnCancel.Call(_clicks.Cancel);
         }));
-        _f.Load("Menu");
+        _f.Swap("Menu");
         _f.Runtime.PauseRequested = () => _clicks.Pauses++;
     }
 

@@ -12,6 +12,12 @@ internal static class WindowProcess
 
     public static string GameAssembly => typeof(RaylibHost).Assembly.Location;
 
+    /// <summary>
+    /// A built game to run instead of the assembly under test (TAMSYRN_GAME, the native executable in CI), or null.
+    /// </summary>
+    public static string? BuiltGame =>
+        Environment.GetEnvironmentVariable("TAMSYRN_GAME") is { Length: > 0 } path ? Path.GetFullPath(path) : null;
+
     /// <summary>The xvfb-run program, or null when it is not installed.</summary>
     public static string? XvfbRun =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
@@ -29,26 +35,16 @@ internal static class WindowProcess
         return false;
     }
 
-    /// <summary>
-    /// Runs the game as a child process. A window run that dies of a signal (the software GL stack under a
-    /// virtual display has crashed once in many runs here) is tried once more, and says so on standard error.
-    /// </summary>
-    public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> gameArgs, bool underXvfb, IDictionary<string, string?>? environment = null)
-    {
-        var args = gameArgs.ToList();
-        var result = RunOnce(args, underXvfb, environment);
-        if (underXvfb && result.ExitCode >= 128)
-        {
-            Console.Error.WriteLine($"window run died with exit code {result.ExitCode}; trying once more. Its error output: {result.Stderr}");
-            result = RunOnce(args, underXvfb, environment);
-        }
-        return result;
-    }
+    /// <summary>Runs the game as a child process, under Xvfb when asked, and waits for it.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> gameArgs, bool underXvfb, IDictionary<string, string?>? environment = null) =>
+        Finish(Start(gameArgs.ToList(), environment, underXvfb));
 
-    private static (int ExitCode, string Stdout, string Stderr) RunOnce(IReadOnlyList<string> gameArgs, bool underXvfb, IDictionary<string, string?>? environment)
+    /// <summary>Starts the game as a child process with its output read in the background.</summary>
+    public static Running Start(IReadOnlyList<string> gameArgs, IDictionary<string, string?>? environment = null, bool underXvfb = false)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(underXvfb ? XvfbRun! : dotnet)
+        var program = BuiltGame ?? dotnet;
+        var start = new ProcessStartInfo(underXvfb ? XvfbRun! : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -56,25 +52,30 @@ internal static class WindowProcess
         };
         if (underXvfb)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", program }) start.ArgumentList.Add(a);
         }
-        start.ArgumentList.Add(GameAssembly);
+        if (BuiltGame is null) start.ArgumentList.Add(GameAssembly);
         foreach (var a in gameArgs) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
             if (v is null) start.Environment.Remove(k);
             else start.Environment[k] = v;
         }
-        using var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>Waits for a started game and returns its exit code and output.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) Finish(Running running)
+    {
+        using var p = running.Process;
         if (!p.WaitForExit(HangGuard))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the game did not finish");
         }
         p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return (p.ExitCode, running.Stdout.Result, running.Stderr.Result);
     }
 
     /// <summary>The xdotool program, or null when it is not installed.</summary>
@@ -115,6 +116,9 @@ internal static class WindowProcess
         p.WaitForExit();
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>A game started by <see cref="Start"/>.</summary>
+    public sealed record Running(Process Process, Task<string> Stdout, Task<string> Stderr);
 
     public static ImageResult ReadPng(string path)
     {

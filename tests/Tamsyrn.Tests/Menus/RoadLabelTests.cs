@@ -1,6 +1,5 @@
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Shops;
-using Tamsyrn.Tests.Missions;
 
 namespace Tamsyrn.Tests.Menus;
 
@@ -12,7 +11,7 @@ public sealed class RoadLabelTests
     [Fact]
     public void the_main_menu_names_the_hub_and_the_campaign_and_no_two_buttons_share_a_label()
     {
-        using var f = new MissionFixture().Load("MainMenu");
+        using var f = GameFixture.Missions().Load("MainMenu");
         Assert.Equal("FIELD HUB", Label(f.Bound("MainMenu_NewScript", "Main_DeActive").Single()));
         Assert.Equal("CAMPAIGN", Label(f.Bound("MainMenu_NewScript", "Sniper").Single()));
         var panel = f.Bound("MainMenu_NewScript", "Sniper").Single().Owner.Parent!;
@@ -25,9 +24,9 @@ public sealed class RoadLabelTests
     [Fact]
     public void the_hub_leads_on_to_a_mission_and_the_pack_shop_says_how_to_go_on()
     {
-        using var f = new MissionFixture().Load("MainMenu");
+        using var f = GameFixture.Missions().Load("MainMenu");
         Assert.StartsWith("PLAY A MISSION", Label(f.Bound("GameMain", "Play").Single()));
-        using var shop = new MissionFixture().Load("Weapon");
+        using var shop = GameFixture.Missions().Load("Weapon");
         var texts = new List<UiText>();
         foreach (var root in shop.Runtime.Scene!.RootList) root.GetAllInChildren(texts);
         Assert.Contains(texts, t => t.Text.Contains("then PLAY") && UiSystem.IsDrawn(t.Owner));

@@ -14,10 +14,10 @@ public sealed class HudOverScopeTests
     // the lens texture is drawn 720 px square at the centre, its clear circle 0.49 of that across
     private const float LensRadius = 720f * 0.49f;
 
-    private static MissionFixture Scoped(int mission, bool kill)
+    private static GameFixture Scoped(int mission, bool kill)
     {
         // the first rifle in hand
-        var f = new MissionFixture(("CLevel", mission), ("Select_Gun", 1)).Load();
+        var f = GameFixture.Missions(("CLevel", mission), ("Select_Gun", 1)).Load();
         f.Press("MissionScript", "Objective_Continue");
         f.Seconds(1.2);
         var look = f.Runtime.FindAll<CameraLook>().Single(l => l.IsActiveAndEnabled);
@@ -55,7 +55,7 @@ public sealed class HudOverScopeTests
     [Fact]
     public void the_damage_glow_sits_at_the_screen_edge_on_the_shooters_side_and_never_over_the_reticle()
     {
-        using var f = new MissionFixture(("CLevel", 3)).Load();
+        using var f = GameFixture.Missions(("CLevel", 3)).Load();
         var hud = f.Only<KitHud>();
         var reticle = hud.Crosshair!.Rect;
         for (var k = 0; k < 8; k++)
@@ -76,7 +76,7 @@ public sealed class HudOverScopeTests
     [Fact]
     public void grenades_are_counted_once_in_a_mission()
     {
-        using var f = new MissionFixture(("CLevel", 3), ("Grenade", 4)).Load();
+        using var f = GameFixture.Missions(("CLevel", 3), ("Grenade", 4)).Load();
         f.Press("MissionScript", "Objective_Continue");
         f.Seconds(0.5);
         var counts = f.Runtime.Ui.DrawList().OfType<UiText>().Where(t => Visible(t) && t.Text.Contains('4')).Select(t => t.Owner.Path).ToList();
@@ -86,7 +86,7 @@ public sealed class HudOverScopeTests
     [Fact]
     public void a_weapon_without_a_scope_keeps_a_reticle_when_aimed()
     {
-        using var f = new MissionFixture(("CLevel", 3), ("Select_Gun", 0)).Load();
+        using var f = GameFixture.Missions(("CLevel", 3), ("Select_Gun", 0)).Load();
         f.Press("MissionScript", "Objective_Continue");
         f.Seconds(0.5);
         var look = f.Runtime.FindAll<CameraLook>().Single(l => l.IsActiveAndEnabled);
@@ -100,7 +100,7 @@ public sealed class HudOverScopeTests
     [Fact]
     public void the_auto_fire_switch_says_on_and_off_in_full_inside_its_button()
     {
-        using var f = new MissionFixture(("CLevel", 3)).Load();
+        using var f = GameFixture.Missions(("CLevel", 3)).Load();
         f.Press("MissionScript", "Objective_Continue");
         f.Seconds(0.5);
         var button = f.Bound("AUTOFIRE", "Autofire_fire").Single();
@@ -122,7 +122,7 @@ public sealed class HudOverScopeTests
     [InlineData(3)]
     public void the_reward_screen_keeps_its_top_60_px_free_and_shows_nothing_outside_its_card(int mission)
     {
-        using var f = new MissionFixture(("CLevel", mission)).Load();
+        using var f = GameFixture.Missions(("CLevel", mission)).Load();
         f.Press("MissionScript", "Objective_Continue");
         for (var i = CheckLevel.Instance!.Total_Kill_Value; i > 0; i--) KillDataBase.Instance!.OnceKill();
         f.Seconds(2.3);
@@ -139,7 +139,7 @@ public sealed class HudOverScopeTests
     [Fact]
     public void the_failure_panel_keeps_its_top_60_px_free()
     {
-        using var f = new MissionFixture(("CLevel", 3)).Load();
+        using var f = GameFixture.Missions(("CLevel", 3)).Load();
         f.Press("MissionScript", "Objective_Continue");
         f.Seconds(0.5);
         f.Runtime.FindAll<FpsPlayer>().Single(p => p.IsActiveAndEnabled).TakeDamage(500);

@@ -8,10 +8,10 @@ namespace Tamsyrn.Tests.Missions;
 /// <summary>Every key a mission shows is the player's own binding, for the device used last.</summary>
 public sealed class KeyLabelTests
 {
-    private static List<string> Drawn(MissionFixture f) =>
+    private static List<string> Drawn(GameFixture f) =>
         f.Runtime.Ui.DrawList().OfType<UiText>().Where(t => t.Color.A > 0 && t.Text.Length > 0).Select(t => t.Text).ToList();
 
-    private static List<string> All(MissionFixture f)
+    private static List<string> All(GameFixture f)
     {
         var texts = new List<UiText>();
         foreach (var root in f.Runtime.Scene!.RootList) root.GetAllInChildren(texts);
@@ -21,7 +21,7 @@ public sealed class KeyLabelTests
     [Fact]
     public void after_reload_moves_to_t_the_hints_say_t_and_the_health_pack_pill_follows_its_key()
     {
-        using var f = new MissionFixture(("CLevel", 1)).Load();
+        using var f = GameFixture.Missions(("CLevel", 1)).Load();
         f.Press("MissionScript", "Objective_Continue");
         f.Seconds(0.5);
         Assert.Contains(All(f), t => t.Contains("R: reload"));
@@ -40,7 +40,7 @@ public sealed class KeyLabelTests
     [Fact]
     public void on_a_gamepad_the_keys_shown_are_the_pads_and_back_again_on_the_keyboard()
     {
-        using var f = new MissionFixture(("CLevel", 1)).Load();
+        using var f = GameFixture.Missions(("CLevel", 1)).Load();
         Assert.Contains(All(f), t => t.Contains("Switch to your rifle with Q or E"));
         Assert.Contains(All(f), t => t == "Enter");
         f.Runtime.Input.GamepadInUse = true;
@@ -69,7 +69,7 @@ public sealed class KeyLabelTests
     [InlineData("an open { brace", false, "an open { brace")]
     public void a_text_names_the_bound_controls(string template, bool pad, string expected)
     {
-        using var f = new MissionFixture();
+        using var f = GameFixture.Missions();
         f.Runtime.Input.GamepadInUse = pad;
         Assert.Equal(expected, KeyLabels.Fill(f.Runtime, template));
     }

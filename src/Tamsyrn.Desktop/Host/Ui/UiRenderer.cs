@@ -29,6 +29,80 @@ internal sealed class UiRenderer
     public string? HostNotice { get; set; }
     public double HostNoticeUntil { get; set; }
 
+    /// <summary>
+    /// A summary of everything <see cref="Draw"/> would draw now: each element with what it reads, the focus, the
+    /// notice and the layout. Two frames with equal summaries draw the same picture (short of a collision).
+    /// </summary>
+    public int Signature(Runtime runtime, UiLayout layout, double now)
+    {
+        var ui = runtime.Ui;
+        var focused = ui.Focused;
+        var hash = new HashCode();
+        hash.Add(layout.Scale);
+        hash.Add(layout.Offset);
+        var list = ui.DrawList();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var element = list[i];
+            hash.Add(element);
+            hash.Add(element.Rect);
+            hash.Add(element.Color);
+            switch (element)
+            {
+                case UiPanel panel:
+                    hash.Add(panel.CornerRadius);
+                    hash.Add(panel.BorderColor);
+                    break;
+                case UiImage image:
+                    hash.Add(image.Texture);
+                    hash.Add(image.Icon);
+                    hash.Add(image.FillMode);
+                    hash.Add(image.Fill);
+                    hash.Add(image.CornerRadius);
+                    break;
+                case UiText text:
+                    hash.Add(text.Text);
+                    hash.Add(text.FontSize);
+                    hash.Add(text.Align);
+                    hash.Add(text.Bold);
+                    hash.Add(text.Wrap);
+                    break;
+                case Button button:
+                    hash.Add(button.Interactable);
+                    hash.Add(button.Pressed);
+                    hash.Add(button.Hovered);
+                    hash.Add(button == focused);
+                    hash.Add(button.HoverColor);
+                    hash.Add(button.PressedColor);
+                    hash.Add(button.DisabledColor);
+                    hash.Add(button.CornerRadius);
+                    break;
+                case Slider slider:
+                    hash.Add(slider.Interactable);
+                    hash.Add(slider.Normalized);
+                    hash.Add(slider.FillColor);
+                    hash.Add(slider == focused);
+                    break;
+            }
+        }
+        var (notice, until) = CurrentNotice(runtime, now);
+        if (notice is not null)
+        {
+            hash.Add(notice);
+            // the notice fades in its last moments, one step of its colour at a time
+            hash.Add((int)(255 * Math.Clamp((float)until / 0.4f, 0f, 1f)));
+        }
+        return hash.ToHashCode();
+    }
+
+    private (string? Text, double Remaining) CurrentNotice(Runtime runtime, double now)
+    {
+        var ui = runtime.Ui;
+        return ui.Notice is { } n && ui.NoticeUntil > runtime.Clock.RealSeconds
+            ? (n, ui.NoticeUntil - runtime.Clock.RealSeconds)
+            : HostNotice is { } hn && HostNoticeUntil > now ? (hn, HostNoticeUntil - now) : (null, 0);
+    }
+
     public void Draw(Runtime runtime, UiLayout layout, double now)
     {
         var ui = runtime.Ui;
@@ -37,6 +111,8 @@ internal sealed class UiRenderer
         for (var i = 0; i < list.Count; i++)
         {
             var element = list[i];
+            // faded-out images and texts (a vignette or damage marks waiting to show) cost their whole area but show nothing
+            if (element.Color.A == 0 && element is UiImage or UiText) continue;
             var (x, y, w, h) = layout.ToScreen(element.Rect);
             var rect = new Rectangle(x, y, w, h);
             switch (element)
@@ -64,9 +140,7 @@ internal sealed class UiRenderer
                     break;
             }
         }
-        var (notice, until) = ui.Notice is { } n && ui.NoticeUntil > runtime.Clock.RealSeconds
-            ? (n, ui.NoticeUntil - runtime.Clock.RealSeconds)
-            : HostNotice is { } hn && HostNoticeUntil > now ? (hn, HostNoticeUntil - now) : (null, 0);
+        var (notice, until) = CurrentNotice(runtime, now);
         if (notice is not null) DrawNotice(notice, (float)until, layout);
     }
 
