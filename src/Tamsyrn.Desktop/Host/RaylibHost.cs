@@ -311,7 +311,7 @@ public sealed class RaylibHost : IDisposable
 
     private void AfterFirstFrame()
     {
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceStart = _options.Clock.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
         _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
         WindowStart.FirstFrameDrawn();
         // the sound device and the sound cache wait until something is on screen

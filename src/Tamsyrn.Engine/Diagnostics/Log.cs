@@ -23,6 +23,9 @@ public sealed class Log : IDisposable
 
     public Func<long> FrameSource { get; set; } = () => 0;
 
+    /// <summary>Where the file's time stamps come from.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Echo lines to standard error.</summary>
     public bool ToStandardError { get; set; } = true;
 
@@ -65,7 +68,7 @@ public sealed class Log : IDisposable
             }
             var stamped = channel == LogChannel.Game ? $"[game] {text}" : $"[engine] {text}";
             if (ToStandardError) Console.Error.WriteLine(stamped);
-            try { _file?.WriteLine($"{DateTime.UtcNow:O} {stamped}"); } catch (IOException) { }
+            try { _file?.WriteLine($"{Clock.GetUtcNow().UtcDateTime:O} {stamped}"); } catch (IOException) { }
         }
         Written?.Invoke(line);
     }

@@ -174,9 +174,12 @@ public sealed class FixedInstalledApps : IInstalledApps
     public bool IsInstalled(string packageName) => Installed.Contains(packageName);
 }
 
-public sealed class SystemWallClock : IWallClock
+/// <summary>The calendar time of a <see cref="TimeProvider"/> (the system's unless a test gives its own).</summary>
+public sealed class SystemWallClock(TimeProvider? time = null) : IWallClock
 {
-    public DateTime UtcNow => DateTime.UtcNow;
+    private readonly TimeProvider _time = time ?? TimeProvider.System;
+
+    public DateTime UtcNow => _time.GetUtcNow().UtcDateTime;
 }
 
 /// <summary>Plays nothing; keeps the three volumes and hands out source handles.</summary>

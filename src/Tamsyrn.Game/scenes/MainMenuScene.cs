@@ -186,6 +186,8 @@ internal static class MainMenuScene
         var cover = root.Add(new UiPanel { Color = new Color(0, 0, 0, 60), TakesHits = true, CornerRadius = 0 });
         cover.Stretch();
         var dialog = root.Add(new UiDialog { Priority = 10 });
+        // the small banner in the header's free middle (coming back from the level map takes its large one away)
+        root.Add(new AdsShow { Small_Banner = true });
 
         Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  BACK", 12, 10, 130, 44, 1, Style.Quiet, 22);

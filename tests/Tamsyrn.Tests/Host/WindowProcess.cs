@@ -24,15 +24,16 @@ internal static class WindowProcess
             .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
 
     /// <summary>
-    /// True when window tests can run here. Without Xvfb they cannot; under CI that is a failure, elsewhere
-    /// the test says so and ends.
+    /// Ends a window test as skipped, with the reason, when it cannot run here (no Xvfb, or no xdotool when it
+    /// plays the player); under CI a missing tool is a failure instead.
     /// </summary>
-    public static bool CanRunWindows()
+    public static void RequireWindows(bool player = false)
     {
-        if (XvfbRun is not null) return true;
+        var missing = XvfbRun is null ? "xvfb-run" : player && Xdotool is null ? "xdotool" : null;
+        if (missing is null) return;
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail("xvfb-run is not installed, and window tests must run under CI (.ci/run installs it)");
-        return false;
+            Assert.Fail($"{missing} is not installed, and window tests must run under CI (.ci/run installs it)");
+        Skip.If(true, $"{missing} is not installed: window tests need it (.ci/run installs it)");
     }
 
     /// <summary>Runs the game as a child process, under Xvfb when asked, and waits for it.</summary>

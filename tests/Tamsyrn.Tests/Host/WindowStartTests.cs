@@ -47,13 +47,13 @@ public sealed class WindowStartTests : IDisposable
     public static TheoryData<double> KillMoments => [0.05, 0.3, 0.6, 0.9, 1.5];
 
     /// <summary>The X server stops at a moment of the start: before the window, while it opens, after the first frame.</summary>
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(KillMoments))]
     public void a_display_that_goes_away_during_the_start_ends_the_game_with_its_own_line_not_a_signal(double seconds)
     {
-        if (!WindowProcess.CanRunWindows()) return;
+        WindowProcess.RequireWindows();
         var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
-        if (xvfb is null) return;
+        Skip.If(xvfb is null, "Xvfb is not installed: this test starts a display of its own");
         var number = 300 + Random.Shared.Next(600);
         while (File.Exists($"/tmp/.X{number}-lock")) number++;
         using var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x720x24 -nolisten tcp")
