@@ -21,6 +21,7 @@ using Color = Raylib_cs.Color;
 //   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
 //   ... -- menus | menu SCREEN SCALE | menustart RUNS                  the menu screens' frames, and a first launch to the main menu
 //   ... -- idle SCREEN SECONDS                                          a menu screen left alone at a 60 fps cap: the cores it keeps busy
+//   ... -- adpairs PAIRS SECONDS | adsession on|off SECONDS | adframe on|off   the ad layer's cost: sessions with and without ads, a full-window creative
 //   ... -- diff A.png B.png                                            how far apart two screenshots are
 // (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost;
 // "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE;
@@ -42,6 +43,9 @@ return args.FirstOrDefault() switch
     "menus" => MenuFrames.All(FrameBench.RunSelf),
     "diff" => Print(ImageDiff.Compare(args[1], args[2])),
     "table" => FrameTable.Run(int.Parse(args.ElementAtOrDefault(1) ?? "5", CultureInfo.InvariantCulture), FrameBench.RunSelf),
+    "adsession" => Print(AdFrames.Session(args.ElementAtOrDefault(1) == "on", double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture))),
+    "adpairs" => AdFrames.Pairs(int.Parse(args.ElementAtOrDefault(1) ?? "3", CultureInfo.InvariantCulture), double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture), FrameBench.RunSelf),
+    "adframe" => Print(AdFrames.FullWindow(args.ElementAtOrDefault(1) == "on", Warmup, Measured)),
     "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
     _ => FrameBench.All(),
 };
