@@ -23,6 +23,15 @@ public sealed class SaveFailureTests : IDisposable
     public void the_reason_is_said_in_the_player_s_words(int code, string reason) =>
         Assert.Equal(reason, SqlitePreferenceStore.Describe(new SqliteException("failure", code)));
 
+    [Theory]
+    [InlineData(13, "the disk is full")]
+    [InlineData(10, "the disk reported an error")]
+    [InlineData(4874, "the disk reported an error")]
+    [InlineData(14, null)]
+    [InlineData(1, null)]
+    public void a_store_that_cannot_be_opened_for_the_machine_s_sake_says_so(int code, string? machine) =>
+        Assert.Equal(machine, SqlitePreferenceStore.Unavailable(_folder.Path, "prefs.db cannot be opened", new SqliteException("failure", code)).MachineFailure);
+
     [Fact]
     public void a_failed_write_keeps_the_value_reports_the_problem_and_lands_once_writing_works_again()
     {
