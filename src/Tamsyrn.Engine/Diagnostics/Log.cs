@@ -23,6 +23,9 @@ public sealed class Log : IDisposable
 
     public Func<long> FrameSource { get; set; } = () => 0;
 
+    /// <summary>Where the file's time stamps come from.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Echo lines to standard error.</summary>
     public bool ToStandardError { get; set; } = true;
 
@@ -70,7 +73,7 @@ public sealed class Log : IDisposable
             {
                 try
                 {
-                    _file.WriteLine($"{DateTime.UtcNow:O} {stamped}");
+                    _file.WriteLine($"{Clock.GetUtcNow().UtcDateTime:O} {stamped}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {

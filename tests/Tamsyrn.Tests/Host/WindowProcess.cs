@@ -19,15 +19,16 @@ internal static class WindowProcess
         Environment.GetEnvironmentVariable("TAMSYRN_GAME") is { Length: > 0 } path ? Path.GetFullPath(path) : null;
 
     /// <summary>
-    /// True when window tests can run here. Without Xvfb they cannot; under CI that is a failure, elsewhere
-    /// the test says so and ends.
+    /// Ends a window test as skipped, with the reason, when it cannot run here (no Xvfb, or no xdotool when it
+    /// plays the player); under CI a missing tool is a failure instead.
     /// </summary>
-    public static bool CanRunWindows()
+    public static void RequireWindows(bool player = false)
     {
-        if (Xvfb is not null) return true;
+        var missing = Xvfb is null ? "Xvfb" : player && Xdotool is null ? "xdotool" : null;
+        if (missing is null) return;
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail("Xvfb is not installed, and window tests must run under CI (.ci/run installs it)");
-        return false;
+            Assert.Fail($"{missing} is not installed, and window tests must run under CI (.ci/run installs it)");
+        Skip.If(true, $"{missing} is not installed: window tests need it (.ci/run installs it)");
     }
 
     /// <summary>The Xvfb program, or null when it is not installed.</summary>

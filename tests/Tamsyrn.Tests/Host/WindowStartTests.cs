@@ -49,11 +49,11 @@ public sealed class WindowStartTests : IDisposable
     /// The X server stops before the game starts, or once its first frame is on screen. (Between the two, a server
     /// that dies while the graphics library sets up its context can still crash that library; see the bench notes.)
     /// </summary>
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(KillMoments))]
     public void a_display_that_goes_away_ends_the_game_with_its_own_line_not_a_signal(string moment)
     {
-        if (!WindowProcess.CanRunWindows()) return;
+        WindowProcess.RequireWindows();
         using var display = WindowProcess.VirtualDisplay.Start();
         if (moment == "before the start") display.Stop();
         var game = WindowProcess.Start(["--scene", RangeScene.Name, "--screenshot", Path.Combine(_dir, "s.png"), "--after", "30",
