@@ -79,6 +79,35 @@ public sealed class SaveFailureTests : IDisposable
     }
 
     [Fact]
+    public void a_game_that_quits_with_values_it_could_not_save_names_them_on_standard_error()
+    {
+        var stderr = new StringWriter();
+        SqlitePreferenceStore.AfterOpenForTests.Value = connection =>
+        {
+            using var c = connection.CreateCommand();
+            c.CommandText = "PRAGMA query_only = 1";
+            c.ExecuteNonQuery();
+        };
+        Tamsyrn.Desktop.Cli.GameSession? session;
+        try
+        {
+            session = Tamsyrn.Desktop.Cli.GameSession.Open(_folder.Path, stderr);
+        }
+        finally
+        {
+            SqlitePreferenceStore.AfterOpenForTests.Value = null;
+        }
+        Assert.NotNull(session);
+        session.Log.ToStandardError = false;
+        session.Store.SetInt("Lock13", 1);
+        session.Store.SetInt("SP", 250);
+
+        session.Dispose();
+
+        Assert.Equal($"Tamsyrn could not save Lock13 = 1, SP = 250 (the data folder cannot be written — {_folder.Path}).", stderr.ToString().Trim());
+    }
+
+    [Fact]
     public void a_commit_that_fails_changes_nothing_on_disk_or_in_memory_and_is_not_retried()
     {
         using (var store = SqlitePreferenceStore.Open(_folder.Path, _log.Add))
