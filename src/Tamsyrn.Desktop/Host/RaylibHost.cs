@@ -206,7 +206,7 @@ public sealed class RaylibHost : IDisposable
             }
             var shoot = _options.ScreenshotPath is { } shot && runtime.Clock.RealSeconds + ticks * Step >= _options.ScreenshotAfterSeconds - 1e-9;
             if (shoot) _pendingScreenshot = _options.ScreenshotPath;
-            RunFrame(runtime, ticks);
+            RunFrame(runtime, ticks, mayRest: true);
             if (shoot) return _screenshotOk ? 0 : 1;
             if (_options.FrameLimit is { } limit && _framesRun >= limit) break;
             Pace(clock.Elapsed.TotalSeconds - now);
@@ -214,11 +214,14 @@ public sealed class RaylibHost : IDisposable
         return 0;
     }
 
-    /// <summary>One game frame and one drawn frame, in step (how scripts drive the window).</summary>
+    /// <summary>
+    /// One game frame and one drawn frame, in step (how scripts drive the window). Such a frame is drawn even at
+    /// rest, so that a script's game time keeps pace with what a person, or a test's input player, sees.
+    /// </summary>
     public void Frame(Runtime runtime)
     {
         Bind(runtime);
-        RunFrame(runtime, 1);
+        RunFrame(runtime, 1, mayRest: false);
     }
 
     /// <summary>Draws the current state again and saves it as a PNG at exactly <paramref name="path"/>; false when it could not be saved.</summary>
@@ -226,7 +229,7 @@ public sealed class RaylibHost : IDisposable
     {
         Bind(runtime);
         _pendingScreenshot = path;
-        RunFrame(runtime, 0);
+        RunFrame(runtime, 0, mayRest: false);
         return _screenshotOk;
     }
 
@@ -240,7 +243,7 @@ public sealed class RaylibHost : IDisposable
         _raw.ClearEdges();
     }
 
-    private void RunFrame(Runtime runtime, int ticks)
+    private void RunFrame(Runtime runtime, int ticks, bool mayRest)
     {
         _frameClock.Restart();
         runtime.MakeCurrent();
@@ -275,7 +278,7 @@ public sealed class RaylibHost : IDisposable
         var now = runtime.Clock.RealSeconds;
         // the save notice is drawn over the UI, so it belongs to what the frame shows
         var uiSignature = HashCode.Combine(_ui!.Signature(runtime, layout, Raylib.GetTime()), _saveNotice!.Showing);
-        if (AtRest(runtime, width, height, uiSignature, now))
+        if (mayRest && AtRest(runtime, width, height, uiSignature, now))
         {
             // nothing on screen would change: the window keeps showing the last frame
             Raylib.PollInputEvents();

@@ -64,6 +64,9 @@ public enum AudioChannel
 /// <summary>Sound output: one-shot clips, looping sources and the three volumes.</summary>
 public interface IAudio
 {
+    /// <summary>False when no sound device could be opened: the game runs silent (and may say so).</summary>
+    bool HasDevice => true;
+
     /// <summary>Plays a clip once at a world position.</summary>
     void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f);
 
