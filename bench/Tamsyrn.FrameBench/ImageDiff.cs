@@ -18,6 +18,7 @@ internal static class ImageDiff
             var q = (byte*)second.Data;
             long pixels = (long)first.Width * first.Height, differing = 0, over8 = 0, sum = 0;
             var largest = 0;
+            int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
             for (long i = 0; i < pixels; i++)
             {
                 var worst = 0;
@@ -27,7 +28,12 @@ internal static class ImageDiff
                     sum += d;
                     worst = Math.Max(worst, d);
                 }
-                if (worst > 0) differing++;
+                if (worst > 0)
+                {
+                    differing++;
+                    var (x, y) = ((int)(i % first.Width), (int)(i / first.Width));
+                    (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+                }
                 if (worst > 8) over8++;
                 largest = Math.Max(largest, worst);
             }
@@ -36,6 +42,7 @@ internal static class ImageDiff
                 ["a"] = Path.GetFileName(a), ["b"] = Path.GetFileName(b),
                 ["differingPercent"] = Math.Round(100.0 * differing / pixels, 3), ["over8Percent"] = Math.Round(100.0 * over8 / pixels, 3),
                 ["meanChannelDifference"] = Math.Round(sum / (3.0 * pixels), 4), ["largestChannelDifference"] = largest,
+                ["differingArea"] = right < 0 ? "none" : $"{left},{top} to {right},{bottom}",
             };
         }
         finally

@@ -45,13 +45,18 @@ internal static class MenuFrames
     {
         var (scene, open) = Screens[screen];
         var stamps = new List<long>(warmup + measured + 2);
+        var drawnSoFar = new List<long>(warmup + measured + 2);
         long allocated = 0;
         var folder = Directory.CreateTempSubdirectory("tamsyrn-bench-").FullName;
         using var log = new Log { ToStandardError = false };
         RenderStats stats = default;
         var frame = 0;
+        double cpuAtStart = 0, cpu = 0;
+        var (width, height) = FrameClock.Size;
         var options = new HostOptions
         {
+            Width = width,
+            Height = height,
             DataFolder = folder,
             SettingsInMemory = true,
             VSync = false,
@@ -63,12 +68,21 @@ internal static class MenuFrames
                 frame++;
                 if (frame == 2) open?.Invoke(rt);
                 stamps.Add(Stopwatch.GetTimestamp());
+                drawnSoFar.Add(host.FramesDrawn);
+                if (frame == warmup && Environment.GetEnvironmentVariable("FRAMEBENCH_UI") is { Length: > 0 })
+                    foreach (var e in rt.Ui.DrawList())
+                        Console.Error.WriteLine($"{e.GetType().Name} {e.Owner.Name} {e.Rect} {e.Color} {(e as Tamsyrn.Engine.UI.UiImage)?.Texture?.Width}");
                 if (frame == warmup)
                 {
                     stats = host.Stats;
                     allocated = GC.GetAllocatedBytesForCurrentThread();
+                    cpuAtStart = FrameClock.ProcessCpuMs();
                 }
-                if (frame == warmup + measured) allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                if (frame == warmup + measured)
+                {
+                    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    cpu = FrameClock.ProcessCpuMs() - cpuAtStart;
+                }
             },
         };
         var code = RaylibHost.Run(options, log, services =>
@@ -83,15 +97,86 @@ internal static class MenuFrames
         }, scene, Console.Error);
         Directory.Delete(folder, recursive: true);
         if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
+        // a screen at rest is not drawn again while nothing on it changes: frames run, and the frames drawn among them
         var frames = new List<double>();
-        for (var i = warmup + 1; i < stamps.Count; i++) frames.Add((stamps[i] - stamps[i - 1]) * 1000.0 / Stopwatch.Frequency);
+        var drawnFrames = new List<double>();
+        for (var i = warmup + 1; i < stamps.Count; i++)
+        {
+            var ms = (stamps[i] - stamps[i - 1]) * 1000.0 / Stopwatch.Frequency;
+            frames.Add(ms);
+            if (drawnSoFar[i] > drawnSoFar[i - 1]) drawnFrames.Add(ms);
+        }
         frames.Sort();
+        drawnFrames.Sort();
+        var drawn = drawnSoFar[^1] - drawnSoFar[warmup - 1];
         return new Dictionary<string, object>
         {
-            ["run"] = screen, ["renderScale"] = scale, ["medianMs"] = frames[frames.Count / 2],
+            ["run"] = screen, ["renderScale"] = scale, ["width"] = width, ["height"] = height, ["cpuMsPerFrame"] = cpu / measured,
+            ["framesDrawnShare"] = drawn / (double)measured, ["cpuMsPerDrawnFrame"] = cpu / Math.Max(1, drawn),
+            ["drawnMedianMs"] = drawnFrames.Count > 0 ? drawnFrames[drawnFrames.Count / 2] : 0, ["medianMs"] = frames[frames.Count / 2],
             ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
             ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["nproc"] = Environment.ProcessorCount,
             ["bytesPerFrame"] = allocated / Math.Max(1, measured),
+        };
+    }
+
+    /// <summary>
+    /// One screen as a player leaves it: the real frame loop paced at 60 frames a second (the frame cap setting),
+    /// vsync off, nobody at the keyboard; the cores kept busy over <paramref name="seconds"/> after two seconds of warm-up
+    /// (the process's CPU time over the wall time).
+    /// </summary>
+    public static Dictionary<string, object> Idle(string screen, int seconds)
+    {
+        var (scene, open) = Screens[screen];
+        var folder = Directory.CreateTempSubdirectory("tamsyrn-bench-").FullName;
+        using var log = new Log { ToStandardError = false };
+        var frame = 0;
+        long startStamp = 0, drawnAtStart = 0, drawn = 0, framesAtStart = 0, framesRun = 0;
+        double cpuAtStart = 0, cpu = 0, wall = 0;
+        var (width, height) = FrameClock.Size;
+        var options = new HostOptions
+        {
+            Width = width,
+            Height = height,
+            DataFolder = folder,
+            SettingsInMemory = true,
+            VSync = false,
+            BeforeFrame = (host, rt) =>
+            {
+                frame++;
+                if (frame == 1) host.Settings.Change(s => s.FrameCap = 60);
+                if (frame == 2) open?.Invoke(rt);
+                if (frame == 120)
+                {
+                    startStamp = Stopwatch.GetTimestamp();
+                    cpuAtStart = FrameClock.ProcessCpuMs();
+                    drawnAtStart = host.FramesDrawn;
+                    framesAtStart = host.FramesRun;
+                }
+                if (startStamp != 0 && wall == 0 && Stopwatch.GetElapsedTime(startStamp).TotalSeconds >= seconds)
+                {
+                    wall = Stopwatch.GetElapsedTime(startStamp).TotalMilliseconds;
+                    cpu = FrameClock.ProcessCpuMs() - cpuAtStart;
+                    drawn = host.FramesDrawn - drawnAtStart;
+                    framesRun = host.FramesRun - framesAtStart;
+                    rt.Services.App.Quit();
+                }
+            },
+        };
+        var code = RaylibHost.Run(options, log, services =>
+        {
+            var prefs = new MemoryPreferenceStore();
+            prefs.SetInt("WB", 1);
+            prefs.SetInt("tutorial", 1);
+            return new Runtime(prefs, GameApp.CreateRegistry(), services, 1, log);
+        }, scene, Console.Error);
+        Directory.Delete(folder, recursive: true);
+        if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
+        return new Dictionary<string, object>
+        {
+            ["run"] = $"{screen} at rest, 60 fps cap", ["width"] = width, ["height"] = height, ["seconds"] = wall / 1000,
+            ["coresBusy"] = cpu / wall, ["framesPerSecond"] = framesRun * 1000 / wall, ["drawnPerSecond"] = drawn * 1000 / wall,
+            ["cpuMsPerFrame"] = cpu / Math.Max(1, framesRun), ["nproc"] = Environment.ProcessorCount,
         };
     }
 

@@ -25,8 +25,12 @@ internal static class MissionFrames
         double reloadMs = 0;
         Tamsyrn.Engine.Core.Scene? before = null;
         var frame = 0;
+        double cpuAtStart = 0, cpu = 0;
+        var (width, height) = FrameClock.Size;
         var options = new HostOptions
         {
+            Width = width,
+            Height = height,
             DataFolder = folder,
             SettingsInMemory = true,
             VSync = false,
@@ -39,12 +43,20 @@ internal static class MissionFrames
                 if (frame == 2)
                     foreach (var b in rt.Ui.ButtonsBoundTo(nameof(MissionScript), nameof(MissionScript.Objective_Continue), null)) b.Press();
                 if (frame <= warmup + measured) stamps.Add(Stopwatch.GetTimestamp());
+                if (frame == warmup && Environment.GetEnvironmentVariable("FRAMEBENCH_UI") is { Length: > 0 })
+                    foreach (var e in rt.Ui.DrawList())
+                        Console.Error.WriteLine($"{e.GetType().Name} {e.Owner.Name} {e.Rect} {e.Color} {(e as Tamsyrn.Engine.UI.UiImage)?.Texture?.Width}");
                 if (frame == warmup)
                 {
                     stats = host.Stats;
                     allocated = GC.GetAllocatedBytesForCurrentThread();
+                    cpuAtStart = FrameClock.ProcessCpuMs();
                 }
-                if (frame == warmup + measured) allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                if (frame == warmup + measured)
+                {
+                    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    cpu = FrameClock.ProcessCpuMs() - cpuAtStart;
+                }
                 if (frame == warmup + measured + 1)
                 {
                     before = rt.Scene;
@@ -73,7 +85,7 @@ internal static class MissionFrames
         frames.Sort();
         return new Dictionary<string, object>
         {
-            ["run"] = $"mission {mission}, our host", ["renderScale"] = scale, ["medianMs"] = frames[frames.Count / 2],
+            ["run"] = $"mission {mission}, our host", ["renderScale"] = scale, ["width"] = width, ["height"] = height, ["cpuMsPerFrame"] = cpu / measured, ["medianMs"] = frames[frames.Count / 2],
             ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
             ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["reloadToFirstFrameMs"] = reloadMs, ["nproc"] = Environment.ProcessorCount,
             ["bytesPerFrame"] = allocated / Math.Max(1, measured),

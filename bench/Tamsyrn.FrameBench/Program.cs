@@ -15,26 +15,41 @@ using Color = Raylib_cs.Color;
 
 // Frame-time harness for the window host. Run it under a display (xvfb-run -a -s "-screen 0 1280x720x24"):
 //   dotnet run -c Release --project bench/Tamsyrn.FrameBench            all measurements, as a table
-//   ... -- range SCALE [ROOT…] | bare | startup RUNS                   one measurement, as a JSON line
+//   ... -- range SCALE [ROOT…] | bare [MISSION] | empty | startup RUNS   one measurement, as a JSON line
+//   ... -- table ROUNDS                                                the frame table: floors and screens interleaved, ROUNDS times
 //   ... -- shots DIR                                                   the Range screenshots for the docs, at half size
 //   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
 //   ... -- menus | menu SCREEN SCALE | menustart RUNS                  the menu screens' frames, and a first launch to the main menu
+//   ... -- idle SCREEN SECONDS                                          a menu screen left alone at a 60 fps cap: the cores it keeps busy
+//   ... -- adpairs PAIRS SECONDS | adsession on|off SECONDS | adframe on|off   the ad layer's cost: sessions with and without ads, a full-window creative
 //   ... -- diff A.png B.png                                            how far apart two screenshots are
+//   ... -- launches ROUNDS BUILD…                                      first launches of builds in turn (BUILD: an executable, or a .dll run with dotnet)
+//   ... -- memory SECONDS BUILD…                                       memory of each build after SECONDS on the main menu
 // (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost;
-// "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE)
+// "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE;
+// FRAMEBENCH_SIZE=1920x1080 sets the window size of every run, under a virtual display at least that large;
+// FRAMEBENCH_UI=1 lists what the UI draws, with sizes and colours, to standard error in mission and menu runs)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const int Warmup = 120, Measured = 900;
 
 return args.FirstOrDefault() switch
 {
     "range" => Print(FrameBench.Range(float.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured, args.Skip(2).ToArray())),
-    "bare" => Print(FrameBench.Bare(Warmup, Measured)),
+    "bare" => Print(FrameBench.Bare(int.Parse(args.ElementAtOrDefault(1) ?? "0", CultureInfo.InvariantCulture), Warmup, Measured)),
+    "empty" => Print(FrameBench.Empty(Warmup, Measured)),
     "startup" => Print(FrameBench.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
     "shots" => FrameBench.Screenshots(args.ElementAtOrDefault(1) ?? "docs/screenshots"),
     "menu" => Print(MenuFrames.Run(args.ElementAtOrDefault(1) ?? "main", float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
+    "idle" => Print(MenuFrames.Idle(args.ElementAtOrDefault(1) ?? "main", int.Parse(args.ElementAtOrDefault(2) ?? "10", CultureInfo.InvariantCulture))),
     "menustart" => Print(MenuFrames.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
     "menus" => MenuFrames.All(FrameBench.RunSelf),
     "diff" => Print(ImageDiff.Compare(args[1], args[2])),
+    "launches" => LaunchFigures.Launches(int.Parse(args[1], CultureInfo.InvariantCulture), args[2..]),
+    "memory" => LaunchFigures.Memory(double.Parse(args[1], CultureInfo.InvariantCulture), args[2..]),
+    "table" => FrameTable.Run(int.Parse(args.ElementAtOrDefault(1) ?? "5", CultureInfo.InvariantCulture), FrameBench.RunSelf),
+    "adsession" => Print(AdFrames.Session(args.ElementAtOrDefault(1) == "on", double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture))),
+    "adpairs" => AdFrames.Pairs(int.Parse(args.ElementAtOrDefault(1) ?? "3", CultureInfo.InvariantCulture), double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture), FrameBench.RunSelf),
+    "adframe" => Print(AdFrames.FullWindow(args.ElementAtOrDefault(1) == "on", Warmup, Measured)),
     "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
     _ => FrameBench.All(),
 };
@@ -71,9 +86,12 @@ internal static class FrameBench
 
     private static string RuntimeDescription() => System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription;
 
-    internal static string? RunSelf(string mode)
+    internal static string? RunSelf(string mode) => RunSelf(mode, null);
+
+    internal static string? RunSelf(string mode, string? size)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (size is not null) info.Environment["FRAMEBENCH_SIZE"] = size;
         var self = typeof(FrameBench).Assembly.Location;
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(self);
         foreach (var a in mode.Split(' ')) info.ArgumentList.Add(a);
@@ -99,8 +117,12 @@ internal static class FrameBench
         RenderStats stats = default;
         var objects = 0;
         long allocatedAtStart = 0, gcAtStart = 0;
+        double cpuAtStart = 0, cpu = 0;
+        var (width, height) = FrameClock.Size;
         var options = new HostOptions
         {
+            Width = width,
+            Height = height,
             DataFolder = folder,
             SettingsInMemory = true,
             VSync = false,
@@ -123,23 +145,26 @@ internal static class FrameBench
                     objects = CountDrawnObjects(rt);
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     gcAtStart = GC.CollectionCount(0);
+                    cpuAtStart = FrameClock.ProcessCpuMs();
                 }
                 if (stamps.Count == warmup + measured)
                 {
                     allocatedAtStart = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
                     gcAtStart = GC.CollectionCount(0) - gcAtStart;
+                    cpu = FrameClock.ProcessCpuMs() - cpuAtStart;
                 }
             },
         };
         var code = RaylibHost.Run(options, log, services => new Runtime(new MemoryPreferenceStore(), GameApp.CreateRegistry(), services, 1, log), RangeScene.Name, Console.Error);
         Directory.Delete(folder, recursive: true);
         if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
-        var (median, p99) = Percentiles(stamps.Skip(warmup).ToList());
+        var (median, p99) = FrameClock.Percentiles(stamps.Skip(warmup).ToList());
         if (Environment.GetEnvironmentVariable("FRAMEBENCH_DUMP") is { Length: > 0 } dump)
             File.WriteAllLines(dump, stamps.Skip(warmup).Zip(stamps.Skip(warmup + 1), (a, b) => ((b - a) * 1000.0 / Stopwatch.Frequency).ToString("0.00", CultureInfo.InvariantCulture)));
         return new Dictionary<string, object>
         {
-            ["run"] = "Range scene, our host", ["renderScale"] = scale, ["medianMs"] = median, ["p99Ms"] = p99,
+            ["run"] = "Range scene, our host", ["renderScale"] = scale, ["width"] = width, ["height"] = height,
+            ["medianMs"] = median, ["p99Ms"] = p99, ["cpuMsPerFrame"] = cpu / measured,
             ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["objects"] = objects, ["nproc"] = Environment.ProcessorCount,
             ["bytesPerFrame"] = allocatedAtStart / Math.Max(1, measured - 1), ["gen0Collections"] = gcAtStart,
         };
@@ -149,7 +174,7 @@ internal static class FrameBench
     private static int CountDrawnObjects(Runtime rt)
     {
         var cam = rt.Cameras.Main!;
-        var frustum = Frustum.FromCamera(cam.Owner.Position, cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, 1280f / 720f, cam.NearPlane, cam.FarPlane);
+        var frustum = Frustum.FromCamera(cam.Owner.Position, cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, FrameClock.Size.Width / (float)FrameClock.Size.Height, cam.NearPlane, cam.FarPlane);
         var n = 0;
         foreach (var r in rt.Renderers.All)
         {
@@ -161,49 +186,56 @@ internal static class FrameBench
     }
 
     /// <summary>
-    /// A bare raylib loop drawing the same meshes from the same camera: the Range's terrain chunks, merged props and
-    /// soldiers that the host would draw from the camera's starting pose (chosen once, with the host's own culling
-    /// and levels of detail), a sky gradient and a comparable panel, with raylib's own shader and no light, fog,
-    /// per-frame culling, game frames, hooks or input.
+    /// The floor a frame is measured against: a bare raylib loop drawing the same meshes from the same camera with the
+    /// host's own lit, fogged shader for untextured meshes (the one most of the world is drawn with), under the
+    /// scene's light and fog: the terrain chunks, merged props and soldiers that the host would draw from the camera's
+    /// pose (chosen once, with the host's own culling and levels of detail), a sky gradient and a panel of text. No
+    /// per-frame culling, game frames, hooks, input, UI or second camera. <paramref name="mission"/> 0 is the Range;
+    /// otherwise that mission of "Environment", posed as when playing (continue pressed, a second of play).
     /// </summary>
-    public static unsafe Dictionary<string, object> Bare(int warmup, int measured)
+    public static unsafe Dictionary<string, object> Bare(int mission, int warmup, int measured)
     {
         using var log = new Log { ToStandardError = false };
-        using var rt = new Runtime(new MemoryPreferenceStore(), GameApp.CreateRegistry(), seed: 1, log: log);
-        rt.Scenes.Load(RangeScene.Name);
+        var prefs = new MemoryPreferenceStore();
+        if (mission > 0) prefs.SetInt("CLevel", mission);
+        using var rt = new Runtime(prefs, GameApp.CreateRegistry(), seed: 1, log: log);
+        rt.Scenes.Load(mission > 0 ? "Environment" : RangeScene.Name);
         rt.EndOfFrame(frameEnded: false);
         rt.Tick();
+        if (mission > 0)
+        {
+            foreach (var b in rt.Ui.ButtonsBoundTo(nameof(Tamsyrn.Game.Missions.MissionScript), nameof(Tamsyrn.Game.Missions.MissionScript.Objective_Continue), null)) b.Press();
+            for (var i = 0; i < 60; i++) rt.Tick();
+        }
         var scene = rt.Scene!;
         var cam = rt.Cameras.Main!;
         var eye = cam.Owner.Position;
+        var (width, height) = FrameClock.Size;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "bare loop");
+        Raylib.InitWindow(width, height, "bare loop");
         var camera = new Camera3D(eye, eye + cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, CameraProjection.Perspective);
+        var shader = new WorldShader();
+        shader.Load(_ => { });
+        if (!shader.Valid) throw new InvalidOperationException("the world shader did not compile");
         var material = Raylib.LoadMaterialDefault();
-        var white = Raylib.LoadTextureFromImage(Raylib.GenImageColor(4, 4, Color.White));
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        material.Shader = shader.Plain;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        var light = scene.Light;
+        shader.SetLight(light.Direction, new Vector3(light.Color.R, light.Color.G, light.Color.B) / 255f, new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B) / 255f);
+        shader.SetViewPosition(eye);
+        var fog = scene.Fog;
+        if (fog.Enabled) shader.SetFog(fog.Mode == Tamsyrn.Engine.Core.FogMode.Exponential ? 2 : 1, fog.StartDistance, fog.EndDistance, fog.Density, new Vector3(fog.Color.R, fog.Color.G, fog.Color.B) / 255f);
+        else shader.SetFog(0, 0, 0, 0, Vector3.Zero);
+        shader.SetUnlit(textured: false, 0);
 
         // what the host would draw from this camera: the same culling, levels of detail and merging, done once
-        var frustum = Frustum.FromCamera(eye, cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, 1280f / 720f, cam.NearPlane, cam.FarPlane);
+        var frustum = Frustum.FromCamera(eye, cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, width / (float)height, cam.NearPlane, cam.FarPlane);
         static float Distance(Vector3 p, Vector3 min, Vector3 max) => Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero).Length();
         var draws = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)>();
-        foreach (var terrain in scene.FindAll<TerrainRenderer>())
-        {
-            var data = terrain.Data!;
-            for (var cz = 0; cz < data.Chunks; cz++)
-            for (var cx = 0; cx < data.Chunks; cx++)
-            {
-                var (min, max) = data.ChunkBounds(cx, cz);
-                if (!frustum.Intersects(min, max)) continue;
-                var distance = Distance(eye, min, max);
-                var lod = terrain.LevelOfDetail(cx, cz, distance);
-                draws.Add((GpuResources.Upload(data.ChunkMesh(cx, cz, lod)), Matrix4x4.Identity));
-            }
-        }
         var batcher = new StaticBatcher();
-        foreach (var batch in batcher.Update(rt.Renderers))
+        foreach (var batch in batcher.Update(rt.Renderers).OrderBy(b => Distance(eye, b.BoundsMin, b.BoundsMax)))
         {
             if (!frustum.Intersects(batch.BoundsMin, batch.BoundsMax)) continue;
             var far = Distance(eye, batch.BoundsMin, batch.BoundsMax) > batch.FarDistance && batch.FarMeshes.Count > 0;
@@ -212,7 +244,7 @@ internal static class FrameBench
         var singles = new Dictionary<Tamsyrn.Engine.Rendering.Mesh, Raylib_cs.Mesh>();
         foreach (var r in batcher.Dynamic)
         {
-            if (r.Mesh is not { } m || r.Material.Transparent) continue;
+            if (r.Mesh is not { } m || r.Material.Transparent || r.ViewModel || !r.IsActiveAndEnabled) continue;
             var world = r.Owner.WorldMatrix;
             var (min, max) = Frustum.Transform(m.BoundsMin, m.BoundsMax, world);
             if (!frustum.Intersects(min, max)) continue;
@@ -220,29 +252,78 @@ internal static class FrameBench
             if (!singles.TryGetValue(m, out var up)) singles[m] = up = GpuResources.Upload(m);
             draws.Add((up, Matrix4x4.Transpose(world)));
         }
+        foreach (var terrain in scene.FindAll<TerrainRenderer>())
+        {
+            if (!terrain.IsActiveAndEnabled || terrain.Data is not { } data) continue;
+            var world = Matrix4x4.CreateScale(terrain.Owner.LocalScale) * Matrix4x4.CreateTranslation(terrain.Owner.Position);
+            var chunks = new List<(float, Raylib_cs.Mesh)>();
+            for (var cz = 0; cz < data.Chunks; cz++)
+            for (var cx = 0; cx < data.Chunks; cx++)
+            {
+                var (lmin, lmax) = data.ChunkBounds(cx, cz);
+                var (min, max) = Frustum.Transform(lmin, lmax, world);
+                if (!frustum.Intersects(min, max)) continue;
+                var distance = Distance(eye, min, max);
+                chunks.Add((distance, GpuResources.Upload(data.ChunkMesh(cx, cz, terrain.LevelOfDetail(cx, cz, distance)))));
+            }
+            foreach (var (_, mesh) in chunks.OrderBy(c => c.Item1)) draws.Add((mesh, Matrix4x4.Transpose(world)));
+        }
         var font = Raylib.GetFontDefault();
-        var objects = CountDrawnObjects(rt);
+        var top = new Color(scene.Sky.Top.R, scene.Sky.Top.G, scene.Sky.Top.B, (byte)255);
+        var horizon = new Color(scene.Sky.Horizon.R, scene.Sky.Horizon.G, scene.Sky.Horizon.B, (byte)255);
 
         var stamps = new List<long>(warmup + measured + 2);
+        double cpuAtStart = 0, cpu = 0;
         for (var frame = 0; frame <= warmup + measured && !Raylib.WindowShouldClose(); frame++)
         {
+            if (frame == warmup) cpuAtStart = FrameClock.ProcessCpuMs();
+            if (frame == warmup + measured) cpu = FrameClock.ProcessCpuMs() - cpuAtStart;
             stamps.Add(Stopwatch.GetTimestamp());
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.DrawRectangleGradientV(0, 0, 1280, 360, new Color(70, 122, 200, 255), new Color(196, 214, 232, 255));
+            Raylib.ClearBackground(horizon);
+            Raylib.DrawRectangleGradientV(0, 0, width, height / 2, top, horizon);
             Raylib.BeginMode3D(camera);
             foreach (var (mesh, transform) in draws) Raylib.DrawMesh(mesh, material, transform);
             Raylib.EndMode3D();
-            Raylib.DrawRectangleRounded(new Rectangle(840, 70, 400, 520), 0.07f, 8, new Color(18, 22, 30, 200));
-            for (var i = 0; i < 8; i++) Raylib.DrawTextEx(font, "Range — text line", new Vector2(870, 100 + i * 56), 22, 1, Color.White);
+            Raylib.DrawRectangleRounded(new Rectangle(width - 440, 70, 400, 520), 0.07f, 8, new Color(18, 22, 30, 200));
+            for (var i = 0; i < 8; i++) Raylib.DrawTextEx(font, "Range — text line", new Vector2(width - 410, 100 + i * 56), 22, 1, Color.White);
+            Raylib.EndDrawing();
+        }
+        shader.Dispose();
+        Raylib.CloseWindow();
+        var (median, p99) = FrameClock.Percentiles(stamps.Skip(warmup).ToList());
+        return new Dictionary<string, object>
+        {
+            ["run"] = mission > 0 ? $"mission {mission} meshes, lit floor" : "Range meshes, lit floor", ["renderScale"] = 1.0, ["width"] = width, ["height"] = height,
+            ["medianMs"] = median, ["p99Ms"] = p99, ["cpuMsPerFrame"] = cpu / measured,
+            ["drawCalls"] = draws.Count, ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount), ["objects"] = mission > 0 ? 0 : CountDrawnObjects(rt), ["nproc"] = Environment.ProcessorCount,
+        };
+    }
+
+    /// <summary>The floor for screens: a window that is cleared and shown every frame, nothing drawn.</summary>
+    public static Dictionary<string, object> Empty(int warmup, int measured)
+    {
+        var (width, height) = FrameClock.Size;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "empty frame");
+        var stamps = new List<long>(warmup + measured + 2);
+        double cpuAtStart = 0, cpu = 0;
+        for (var frame = 0; frame <= warmup + measured && !Raylib.WindowShouldClose(); frame++)
+        {
+            if (frame == warmup) cpuAtStart = FrameClock.ProcessCpuMs();
+            if (frame == warmup + measured) cpu = FrameClock.ProcessCpuMs() - cpuAtStart;
+            stamps.Add(Stopwatch.GetTimestamp());
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(18, 20, 24, 255));
             Raylib.EndDrawing();
         }
         Raylib.CloseWindow();
-        var (median, p99) = Percentiles(stamps.Skip(warmup).ToList());
+        var (median, p99) = FrameClock.Percentiles(stamps.Skip(warmup).ToList());
         return new Dictionary<string, object>
         {
-            ["run"] = "Range meshes, bare raylib loop", ["renderScale"] = 1.0, ["medianMs"] = median, ["p99Ms"] = p99,
-            ["drawCalls"] = draws.Count, ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount), ["objects"] = objects, ["nproc"] = Environment.ProcessorCount,
+            ["run"] = "empty frame", ["renderScale"] = 1.0, ["width"] = width, ["height"] = height,
+            ["medianMs"] = median, ["p99Ms"] = p99, ["cpuMsPerFrame"] = cpu / measured, ["nproc"] = Environment.ProcessorCount,
         };
     }
 
@@ -310,13 +391,5 @@ internal static class FrameBench
         }
         times.Sort();
         return new Dictionary<string, object> { ["medianMs"] = times[times.Count / 2], ["minMs"] = times[0], ["maxMs"] = times[^1], ["runs"] = runs };
-    }
-
-    private static (double Median, double P99) Percentiles(List<long> stamps)
-    {
-        var frames = new List<double>();
-        for (var i = 1; i < stamps.Count; i++) frames.Add((stamps[i] - stamps[i - 1]) * 1000.0 / Stopwatch.Frequency);
-        frames.Sort();
-        return (frames[frames.Count / 2], frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)]);
     }
 }

@@ -15,6 +15,9 @@ public sealed record HostOptions
     public bool Fullscreen { get; init; }
     public bool Offline { get; init; }
 
+    /// <summary><c>--remote-config URL</c>: the remote configuration server, over the settings' <c>remoteConfigUrl</c>.</summary>
+    public Uri? RemoteConfig { get; init; }
+
     /// <summary>Where installed apps' desktop entries are looked for; null (script runs) reads no folder and no environment.</summary>
     public Engine.Platform.DesktopDataRoots? AppRoots { get; init; }
 

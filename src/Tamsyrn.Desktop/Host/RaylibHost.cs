@@ -30,6 +30,8 @@ public sealed class RaylibHost : IDisposable
     public const int MinWidth = 640, MinHeight = 360;
     private const double Step = 1.0 / 60.0;
     private const int MaxCatchUp = 5;
+    // a screen at rest is still drawn this often, in case the window lost what it showed (uncovered, say)
+    private const double RestRedrawSeconds = 0.25;
 
     private readonly HostOptions _options;
     private readonly Log _log;
@@ -46,6 +48,7 @@ public sealed class RaylibHost : IDisposable
     private readonly Task<(FontSet.Prepared?, FontSet.Prepared?)> _fontFiles;
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
+    private SaveNotice? _saveNotice;
     private Runtime? _bound;
     private bool _windowOpen;
     private bool _captured;
@@ -53,6 +56,10 @@ public sealed class RaylibHost : IDisposable
     private bool _showStats;
     private bool _audioOpened;
     private long _framesDrawn;
+    private long _framesRun;
+    private int _lastUiSignature;
+    private int _lastWidth, _lastHeight;
+    private double _lastDrawnAt;
     private string? _pendingScreenshot;
     private bool _screenshotOk;
     private readonly Stopwatch _frameClock = new();
@@ -88,6 +95,9 @@ public sealed class RaylibHost : IDisposable
         Audio = _audio,
         InstalledApps = _options.AppRoots is { } roots ? new DesktopEntryApps(roots) : new FixedInstalledApps(),
         Settings = Settings,
+        ConfigFolder = Settings.Path is { } path ? System.IO.Path.GetDirectoryName(path) : null,
+        RemoteConfigAddress = RemoteConfigSetup.Address(_options.RemoteConfig, Settings.Current.RemoteConfigUrl, _log.Engine),
+        RemoteConfigCachePath = RemoteConfigSetup.CachePath(_options.DataFolder),
     };
 
     /// <summary>The same services for a script run in the window, each behind a recorder so that the script can check what the game asked for.</summary>
@@ -98,8 +108,14 @@ public sealed class RaylibHost : IDisposable
 
     public RenderStats Stats => _scene?.Stats ?? default;
 
+    /// <summary>The lasting notice on screen while progress cannot be saved, or null.</summary>
+    public string? SaveNoticeShowing => _saveNotice?.Showing;
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn => _framesDrawn;
+
+    /// <summary>Frames run so far, drawn or not: a screen at rest is not drawn again while nothing on it changes.</summary>
+    public long FramesRun => _framesRun;
 
     /// <summary>Milliseconds of each drawn frame (input, game frames and drawing; not the wait for the screen), when collected.</summary>
     public List<double>? FrameTimes { get; set; }
@@ -115,13 +131,18 @@ public sealed class RaylibHost : IDisposable
         }
         var settings = Settings.Current;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowStart.InstallLog(_log.Engine);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync ?? settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        StartupTrace.Mark("settings");
+        // a start the library cannot make ends here, in the game's own words, rather than in native code
+        WindowStart.Open(_options.Width, _options.Height, Title, stderr, Console.Error.Flush, WindowStart.IsGameProcess);
+        DisplayProbe.ReleaseHeld();
+        StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
-            stderr.WriteLine("The window could not be opened; run with --headless to play without a window.");
+            stderr.WriteLine(WindowStart.CouldNotOpen);
             return DisplayProbe.NoDisplayExitCode;
         }
         _windowOpen = true;
@@ -130,8 +151,11 @@ public sealed class RaylibHost : IDisposable
         _gpu.Initialise();
         _scene = new SceneRenderer(_gpu, _log.Engine);
         _scene.Initialise();
+        StartupTrace.Mark("renderer");
         _fonts.Load(_fontFiles.Result, _log.Engine);
+        StartupTrace.Mark("fonts");
         _ui = new UiRenderer(_gpu, _fonts);
+        _saveNotice = new SaveNotice(_fonts);
         if (_options.Fullscreen && settings.WindowMode == WindowMode.Windowed) SetWindowMode(WindowMode.Fullscreen);
         else SetWindowMode(settings.WindowMode);
         Apply(settings);
@@ -147,6 +171,7 @@ public sealed class RaylibHost : IDisposable
         using var host = new RaylibHost(options, log);
         if (host.OpenWindow(stderr) is { } failed) return failed;
         using var runtime = createRuntime(host.CreateServices());
+        StartupTrace.Mark("engine");
         if (!runtime.Scenes.Registry.Contains(firstScene))
         {
             stderr.WriteLine($"There is no scene called \"{firstScene}\". Scenes: {string.Join(", ", runtime.Scenes.Registry.Names.Order(StringComparer.Ordinal))}.");
@@ -154,6 +179,7 @@ public sealed class RaylibHost : IDisposable
         }
         runtime.Scenes.Load(firstScene);
         runtime.EndOfFrame(frameEnded: false);
+        StartupTrace.Mark("first scene built");
         return host.RunLoop(runtime);
     }
 
@@ -180,19 +206,22 @@ public sealed class RaylibHost : IDisposable
             }
             var shoot = _options.ScreenshotPath is { } shot && runtime.Clock.RealSeconds + ticks * Step >= _options.ScreenshotAfterSeconds - 1e-9;
             if (shoot) _pendingScreenshot = _options.ScreenshotPath;
-            RunFrame(runtime, ticks);
+            RunFrame(runtime, ticks, mayRest: true);
             if (shoot) return _screenshotOk ? 0 : 1;
-            if (_options.FrameLimit is { } limit && _framesDrawn >= limit) break;
+            if (_options.FrameLimit is { } limit && _framesRun >= limit) break;
             Pace(clock.Elapsed.TotalSeconds - now);
         }
         return 0;
     }
 
-    /// <summary>One game frame and one drawn frame, in step (how scripts drive the window).</summary>
+    /// <summary>
+    /// One game frame and one drawn frame, in step (how scripts drive the window). Such a frame is drawn even at
+    /// rest, so that a script's game time keeps pace with what a person, or a test's input player, sees.
+    /// </summary>
     public void Frame(Runtime runtime)
     {
         Bind(runtime);
-        RunFrame(runtime, 1);
+        RunFrame(runtime, 1, mayRest: false);
     }
 
     /// <summary>Draws the current state again and saves it as a PNG at exactly <paramref name="path"/>; false when it could not be saved.</summary>
@@ -200,7 +229,7 @@ public sealed class RaylibHost : IDisposable
     {
         Bind(runtime);
         _pendingScreenshot = path;
-        RunFrame(runtime, 0);
+        RunFrame(runtime, 0, mayRest: false);
         return _screenshotOk;
     }
 
@@ -214,7 +243,7 @@ public sealed class RaylibHost : IDisposable
         _raw.ClearEdges();
     }
 
-    private void RunFrame(Runtime runtime, int ticks)
+    private void RunFrame(Runtime runtime, int ticks, bool mayRest)
     {
         _frameClock.Restart();
         runtime.MakeCurrent();
@@ -242,11 +271,39 @@ public sealed class RaylibHost : IDisposable
         _audio.Update();
         _screenSleep.Tick();
 
-        Raylib.BeginDrawing();
+        _framesRun++;
         _scene!.RenderScale = _options.RenderScale ?? settings.RenderScale;
         _scene.FieldOfViewSetting = settings.FieldOfView;
-        _scene.Draw(runtime, width, height);
-        _ui!.Draw(runtime, layout, Raylib.GetTime());
+        if (_pendingScreenshot is not null) _scene.ForgetBackdrop();
+        var now = runtime.Clock.RealSeconds;
+        // the save notice is drawn over the UI, so it belongs to what the frame shows
+        var uiSignature = HashCode.Combine(_ui!.Signature(runtime, layout, Raylib.GetTime()), _saveNotice!.Showing);
+        if (mayRest && AtRest(runtime, width, height, uiSignature, now))
+        {
+            // nothing on screen would change: the window keeps showing the last frame
+            Raylib.PollInputEvents();
+            FrameTimes?.Add(_frameClock.Elapsed.TotalMilliseconds);
+            return;
+        }
+        _lastUiSignature = uiSignature;
+        _lastWidth = width;
+        _lastHeight = height;
+        _lastDrawnAt = now;
+
+        Raylib.BeginDrawing();
+        if (_ui.PrepareFrame(runtime))
+        {
+            // a full-window cover hides the world: it is not drawn, but what drawing does to game state still happens
+            Raylib.ClearBackground(new Color(0, 0, 0, 255));
+            _scene.ForgetBackdrop();
+            runtime.RunRenderHooks();
+        }
+        else
+        {
+            _scene.Draw(runtime, width, height);
+        }
+        _ui.Draw(runtime, layout, Raylib.GetTime());
+        _saveNotice!.Draw(runtime, width, layout.Scale);
         if (_showStats) DrawStats();
         if (_pendingScreenshot is { } path)
         {
@@ -262,10 +319,22 @@ public sealed class RaylibHost : IDisposable
         if (_framesDrawn == 1) AfterFirstFrame();
     }
 
+    /// <summary>
+    /// True when the frame about to be drawn would look like the last one: the world is a backdrop whose kept
+    /// image still holds, the UI draws the same, the window has the same size, and the last drawing is recent.
+    /// </summary>
+    private bool AtRest(Runtime runtime, int width, int height, int uiSignature, double now) =>
+        _framesDrawn > 0 && _pendingScreenshot is null && !_showStats
+        && width == _lastWidth && height == _lastHeight && uiSignature == _lastUiSignature
+        && now >= _lastDrawnAt && now - _lastDrawnAt < RestRedrawSeconds
+        && _scene!.BackdropHolds(runtime, width, height);
+
     private void AfterFirstFrame()
     {
         var sinceStart = _options.Clock.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
         _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+        if (StartupTrace.Report(sinceStart.TotalMilliseconds) is { } steps) _log.Engine(steps);
+        WindowStart.FirstFrameDrawn();
         // the sound device and the sound cache wait until something is on screen
         if (!_audioOpened)
         {
@@ -328,6 +397,8 @@ public sealed class RaylibHost : IDisposable
         var focused = Raylib.IsWindowFocused();
         if (focused == _focused) return;
         _focused = focused;
+        // drawn anew on the next frame, at rest or not
+        _lastWidth = -1;
         if (focused) return;
         _raw.ReleaseAll();
         _router.Reset();

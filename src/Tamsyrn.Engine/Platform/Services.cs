@@ -64,6 +64,9 @@ public enum AudioChannel
 /// <summary>Sound output: one-shot clips, looping sources and the three volumes.</summary>
 public interface IAudio
 {
+    /// <summary>False when no sound device could be opened: the game runs silent (and may say so).</summary>
+    bool HasDevice => true;
+
     /// <summary>Plays a clip once at a world position.</summary>
     void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f);
 
@@ -109,6 +112,9 @@ public sealed class PlatformServices
 
     /// <summary>Base address of the remote configuration server (http or https); none means every fetch reads defaults.</summary>
     public Uri? RemoteConfigAddress { get; set; }
+
+    /// <summary>The folder of the player's settings, where tuning files such as ads.json live; none in tests.</summary>
+    public string? ConfigFolder { get; set; }
 
     /// <summary>File that keeps the last good remote configuration; none means nothing is cached.</summary>
     public string? RemoteConfigCachePath { get; set; }

@@ -150,6 +150,13 @@ public sealed class Camera : Component
     /// <summary>Draw only view-model renderers (a held-item camera) instead of the world.</summary>
     public bool ViewModelOnly { get; set; }
 
+    /// <summary>
+    /// Times a second this camera's image needs drawing anew when it is a backdrop (a menu's scene, a paused
+    /// mission); 0 draws it every frame. When every camera drawing is a backdrop, the window keeps the last image
+    /// between redraws and draws only the UI over it, and only when something in the UI changed.
+    /// </summary>
+    public float RedrawRate { get; set; }
+
     /// <summary>Called before the camera draws; a component may change fog or lighting for this camera.</summary>
     public event Action<Camera>? BeforeRender;
 

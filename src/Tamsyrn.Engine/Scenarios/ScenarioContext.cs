@@ -59,6 +59,7 @@ public sealed class ScenarioContext : IDisposable
     public Runtime Runtime => _runtime ?? throw new InvalidOperationException("the game has not started");
 
     /// <summary>Finds a component type by the name scripts use.</summary>
+    [return: System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.All)]
     public Type? FindType(string name) => _types.Find(name);
 
     /// <summary>Adds work the runner waits for before each frame from now on.</summary>
@@ -189,7 +190,7 @@ public sealed class ScenarioContext : IDisposable
     /// The instance a script means by a type name: its static Instance when set; else the only constructed one;
     /// among several, the one active in the hierarchy.
     /// </summary>
-    public (object? Instance, string? Error) Resolve(Type type)
+    public (object? Instance, string? Error) Resolve([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.All)] Type type)
     {
         var rt = Runtime;
         rt.MakeCurrent();

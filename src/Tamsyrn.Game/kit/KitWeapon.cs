@@ -252,7 +252,7 @@ public class KitWeapon : Component
         var random = Runtime.Random;
         for (var p = 0; p < pellets; p++)
         {
-            var cone = pellets > 1 ? spread + 3.5f : spread;
+            var cone = pellets > 1 ? spread + KitFeel.Spread.PelletFan : spread;
             var dir = Spread(forward, cone, random.Value(), random.Value());
             if (!Runtime.Physics.Raycast(origin, dir, row.Range, KitLayers.BulletMask, out var hit)) continue;
             var result = Strike(row, hit, dir);

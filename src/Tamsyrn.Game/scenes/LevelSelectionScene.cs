@@ -2,6 +2,7 @@ using System.Globalization;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Progression;
 using static Tamsyrn.Game.Scenes.MenuUi;
@@ -19,6 +20,8 @@ internal static class LevelSelectionScene
         var root = Group(canvas, "Picker");
         Cover(root, "Shade", new Color(8, 12, 18, 200)).TakesHits = false;
         var picker = root.Add(new SelectLevel { Click = Sounds.Click });
+        // the generic interstitial when the picker opens; the small banner above its header
+        root.Add(new AdsShow { Small_Banner = true, Generic_Interstitial = true });
 
         Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  WEAPONS", 12, 10, 160, 44, 1, Style.Quiet, 22);

@@ -10,6 +10,9 @@ namespace Tamsyrn.Game.Scenes;
 /// <summary>The 3D backdrop of the menu scenes: the firing range, its light and sky, the camera and the music.</summary>
 internal static class MenuBackdrop
 {
+    /// <summary>The turning stands move a degree or so between redraws at this rate; the menus over them are drawn every frame.</summary>
+    public const float RedrawRate = 20f;
+
     public static SceneObject Build(Scene scene, bool music = true)
     {
         scene.Sky.Top = new Color(70, 110, 170);
@@ -23,7 +26,7 @@ internal static class MenuBackdrop
 
         var world = scene.Create("World");
         var camera = new SceneObject(scene, "Camera", world) { LocalPosition = new Vector3(0, 1.45f, 4.6f), LocalEulerAngles = new Vector3(5, 180, 0) };
-        camera.Add(new Camera { FieldOfView = 50f });
+        camera.Add(new Camera { FieldOfView = 50f, RedrawRate = RedrawRate });
         var range = new SceneObject(scene, "Range", world);
         range.Add(new MeshRenderer { Mesh = Models.Range, Static = true });
         if (music)

@@ -17,7 +17,6 @@ internal static class MenuUi
     public static readonly Color Sheet = new(16, 20, 26, 226);
     public static readonly Color SheetLight = new(30, 36, 46, 250);
     public static readonly Color Dim = new(0, 0, 0, 170);
-    public static readonly Color Slate = new(52, 64, 80, 235);
     public static readonly Color Shadow = new(0, 0, 0, 150);
 
     /// <summary>Reserved for the top banner strip: keep buttons out of it.</summary>
@@ -32,8 +31,6 @@ internal static class MenuUi
         obj.Add(new Canvas { SortOrder = sortOrder });
         return obj;
     }
-
-    public static SceneObject Node(Scene scene, SceneObject? parent, string name) => new(scene, name, parent);
 
     public static T Place<T>(T element, float x, float y, float w, float h) where T : UiElement
     {

@@ -1,6 +1,7 @@
 namespace Tamsyrn.Tests.Host;
 
 /// <summary>Real presses from the X server into the window: a press released again within one frame still counts.</summary>
+[Collection("window runs")]
 public sealed class QuickInputWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tamsyrn-quick-").FullName;

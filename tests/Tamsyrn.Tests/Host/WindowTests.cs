@@ -4,6 +4,7 @@ using Tamsyrn.Game.Scenes;
 namespace Tamsyrn.Tests.Host;
 
 /// <summary>The real window under Xvfb, and the real game without any display.</summary>
+[Collection("window runs")]
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tamsyrn-window-").FullName;

@@ -174,6 +174,33 @@ public sealed class SniperShopTests
     }
 
     [Fact]
+    public void the_prices_and_owned_marks_follow_the_balances_and_purchases_as_they_change()
+    {
+        var rifle = ShopWeapons.Table.Rifles[4];
+        var (game, shop) = OpenStore(g => { g["SP"] = rifle.Credit; g["GOLD"] = rifle.Gold - 1; });
+        using (game)
+        {
+            var credit = shop.SP!.Owner.Get<PriceTint>()!;
+            var gold = shop.Gold!.Owner.Get<PriceTint>()!;
+            game.Press(shop.AZ_Shocker);
+            Assert.Equal((credit.Affordable, gold.TooDear), (shop.SP.Color, shop.Gold.Color));
+            // no frame in between: the store's change redraws them
+            game["GOLD"] = rifle.Gold;
+            Assert.Equal(gold.Affordable, shop.Gold.Color);
+            game["SP"] = rifle.Credit - 1;
+            Assert.Equal(credit.TooDear, shop.SP.Color);
+            game.Press(shop.AK_Classic);
+            Assert.Equal(credit.Affordable, shop.SP.Color);
+
+            var badge = game.Runtime.FindAll<OwnershipBadge>().Single(b => b.Key == "Sniper5");
+            Assert.False(badge.Owned!.ActiveSelf);
+            game["Sniper5"] = 1;
+            Assert.True(badge.Owned.ActiveSelf);
+            Assert.False(badge.NotOwned!.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void rifle_prices_rise_within_range()
     {
         var rifles = ShopWeapons.Table.Rifles;
@@ -184,6 +211,25 @@ public sealed class SniperShopTests
             Assert.InRange(rifles[i].Gold, 1, 100_000);
             if (i > 1) Assert.True(rifles[i].Credit > rifles[i - 1].Credit && rifles[i].Gold > rifles[i - 1].Gold);
         }
+    }
+}
+
+public sealed class WeaponScreenTests
+{
+    [Fact]
+    public void the_model_on_the_stand_follows_the_selected_weapon_and_a_left_screen_stops_listening()
+    {
+        using var game = GameFixture.Menus();
+        game.Load("Weapon");
+        var display = game.Get<LoadoutDisplay>();
+        Assert.True(display.Models[0].ActiveSelf);
+        game["Select_Gun"] = 3;
+        Assert.Equal([false, false, false, true], display.Models.Take(4).Select(m => m.ActiveSelf));
+        display.Owner.SetActive(false);
+        game["Select_Gun"] = 1;
+        Assert.True(display.Models[3].ActiveSelf);
+        display.Owner.SetActive(true);
+        Assert.True(display.Models[1].ActiveSelf);
     }
 }
 

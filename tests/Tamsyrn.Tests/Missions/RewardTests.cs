@@ -131,6 +131,7 @@ public sealed class RewardTests
         public void DeleteKey(string key) => Inner.DeleteKey(key);
         public bool HasKey(string key) => Inner.HasKey(key);
         public IReadOnlyList<KeyValuePair<string, int>> Snapshot() => Inner.Snapshot();
+        public event Action<string>? Changed { add => Inner.Changed += value; remove => Inner.Changed -= value; }
     }
 
     [Fact]

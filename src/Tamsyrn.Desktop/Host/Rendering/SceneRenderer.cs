@@ -53,6 +53,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _terrainVersion = -1;
     private bool _depthClearBroken;
     private RenderStats _stats;
+    // the kept image of a backdrop (every camera drawing has a redraw rate): when it was drawn, of what, at what size
+    private bool _backdropKept;
+    private double _backdropDrawnAt;
+    private Scene? _backdropScene;
+    private int _backdropCameras;
+    private float _backdropScale;
 
     public SceneRenderer(GpuResources gpu, Action<string> log)
     {
@@ -67,6 +73,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float FieldOfViewSetting { get; set; } = ReferenceFieldOfView;
 
     public RenderStats Stats => _stats;
+
+    /// <summary>The next <see cref="Draw"/> draws the world anew even when a kept backdrop image is not yet due (a screenshot).</summary>
+    public void ForgetBackdrop() => _backdropKept = false;
 
     public void Initialise()
     {
@@ -93,12 +102,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws all cameras into the current frame (the caller is between BeginDrawing and EndDrawing).</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
-        _stats = default;
         runtime.Cameras.CopyInDrawOrder(_cameras);
         var cameras = _cameras;
         var scene = runtime.Scene;
         if (cameras.Count == 0 || scene is null)
         {
+            _stats = default;
+            _backdropKept = false;
             Raylib.ClearBackground(new Color(18, 20, 24, 255));
             return;
         }
@@ -106,18 +116,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RefreshTerrains(scene);
 
         var scale = Math.Clamp(RenderScale, 0.5f, 1f);
-        var useTarget = scale < 0.999f;
+        var rate = BackdropRate(cameras, out var cameraKey);
+        var backdrop = rate > 0;
+        var useTarget = scale < 0.999f || backdrop;
         var rw = Math.Max(1, (int)(width * scale));
         var rh = Math.Max(1, (int)(height * scale));
+        if (!useTarget)
+        {
+            rw = width;
+            rh = height;
+        }
+        var now = runtime.Clock.RealSeconds;
+        if (backdrop && KeptBackdropHolds(scene, rate, cameraKey, scale, rw, rh, now))
+        {
+            // a backdrop not yet due: show what was drawn last time (the stats stay those of that drawing)
+            ShowTarget(width, height);
+            return;
+        }
+
+        _stats = default;
         if (useTarget)
         {
             EnsureTarget(rw, rh);
             Raylib.BeginTextureMode(_target);
-        }
-        else
-        {
-            rw = width;
-            rh = height;
         }
 
         var first = true;
@@ -134,11 +155,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (useTarget)
         {
             Raylib.EndTextureMode();
-            var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-            Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+            ShowTarget(width, height);
         }
         _stats.MergedRenderers = _batcher.MergedRenderers;
+        _backdropKept = backdrop;
+        if (backdrop)
+        {
+            _backdropDrawnAt = now;
+            _backdropScene = scene;
+            _backdropCameras = cameraKey;
+            _backdropScale = scale;
+        }
     }
+
+    /// <summary>True when the next <see cref="Draw"/> would show the kept backdrop image again rather than draw the world.</summary>
+    public bool BackdropHolds(Runtime runtime, int width, int height)
+    {
+        runtime.Cameras.CopyInDrawOrder(_cameras);
+        if (_cameras.Count == 0 || runtime.Scene is not { } scene) return false;
+        var rate = BackdropRate(_cameras, out var cameraKey);
+        if (rate <= 0) return false;
+        var scale = Math.Clamp(RenderScale, 0.5f, 1f);
+        return KeptBackdropHolds(scene, rate, cameraKey, scale, Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)), runtime.Clock.RealSeconds);
+    }
+
+    private bool KeptBackdropHolds(Scene scene, float rate, int cameraKey, float scale, int width, int height, double now) =>
+        _backdropKept && _hasTarget && _target.Texture.Width == width && _target.Texture.Height == height
+        && scene == _backdropScene && cameraKey == _backdropCameras && scale == _backdropScale
+        && now >= _backdropDrawnAt && now - _backdropDrawnAt < 1.0 / rate - 1e-4;
+
+    /// <summary>The lowest redraw rate of the cameras that draw, or 0 when one of them draws every frame.</summary>
+    private static float BackdropRate(List<Camera> cameras, out int key)
+    {
+        var rate = float.MaxValue;
+        var hash = new HashCode();
+        foreach (var camera in cameras)
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            hash.Add(camera);
+            if (camera.RedrawRate <= 0) rate = 0;
+            else rate = MathF.Min(rate, camera.RedrawRate);
+        }
+        key = hash.ToHashCode();
+        return rate == float.MaxValue ? 0 : rate;
+    }
+
+    /// <summary>The image drawn into the target, on the whole window: copied when it is the window's size, scaled up smoothly when smaller.</summary>
+    private void ShowTarget(int width, int height)
+    {
+        if (_target.Texture.Width == width && _target.Texture.Height == height)
+        {
+            // a straight copy of the pixels: nothing shaded or blended
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlFramebuffer, 0);
+            return;
+        }
+        // the image covers the window: written over what is there, not blended with it (where something see-through
+        // was drawn its alpha is below one, and blending would darken it)
+        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
 
     private void DrawCamera(Camera camera, Scene scene, int width, int height, bool first)
     {
@@ -154,9 +240,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (camera.Clear)
         {
             case CameraClear.Sky:
-                // the sky covers every pixel, so only depth needs clearing
-                if (first) ClearDepth();
-                else Rlgl.ClearScreenBuffers();
+                // below the horizon the sky is one colour: a clear gives it for next to nothing, and only the
+                // gradient above is drawn pixel by pixel
+                Raylib.ClearBackground(SkyBelow(scene, camera));
                 DrawSky(scene, camera, forward, fov, width, height);
                 break;
             case CameraClear.SolidColor:
@@ -210,7 +296,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sky = scene.Sky;
         var top = ToRaylib(sky.Top);
         var horizon = ToRaylib(sky.Horizon);
-        var below = scene.Fog.Enabled && camera.FogEnabled ? ToRaylib(scene.Fog.Color) : horizon;
+        var below = SkyBelow(scene, camera);
         // where the horizon crosses the screen for this pitch (roll is not followed)
         var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         var halfFov = fov * MathF.PI / 360f;
@@ -224,12 +310,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var h = (int)MathF.Max(0, horizonY);
         if (h < height)
         {
+            // under the band the cleared colour shows
             var band = (int)(height * 0.04f);
             Raylib.DrawRectangleGradientV(0, h, width, band, horizon, below);
-            Raylib.DrawRectangle(0, h + band, width, Math.Max(0, height - h - band), below);
         }
         Rlgl.DrawRenderBatchActive();
     }
+
+    private static Color SkyBelow(Scene scene, Camera camera) =>
+        scene.Fog.Enabled && camera.FogEnabled ? ToRaylib(scene.Fog.Color) : ToRaylib(scene.Sky.Horizon);
 
     private void UpdateBatches(Runtime runtime)
     {
@@ -446,6 +535,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     [DllImport("libGL.so.1")]
     private static extern void glClear(uint mask);
 
+    // the binding's own wrapper of this takes no arguments
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max)
     {
         var d = Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero);
@@ -460,6 +553,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Reset()
     {
         UnloadBatches();
+        _backdropKept = false;
         _terrainScene = null;
     }
 

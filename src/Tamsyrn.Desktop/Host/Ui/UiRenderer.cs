@@ -29,14 +29,125 @@ internal sealed class UiRenderer
     public string? HostNotice { get; set; }
     public double HostNoticeUntil { get; set; }
 
-    public void Draw(Runtime runtime, UiLayout layout, double now)
+    /// <summary>
+    /// A summary of everything <see cref="Draw"/> would draw now: each element with what it reads, the focus, the
+    /// notice and the layout. Two frames with equal summaries draw the same picture (short of a collision).
+    /// </summary>
+    public int Signature(Runtime runtime, UiLayout layout, double now)
     {
         var ui = runtime.Ui;
         var focused = ui.Focused;
+        var hash = new HashCode();
+        hash.Add(layout.Scale);
+        hash.Add(layout.Offset);
         var list = ui.DrawList();
         for (var i = 0; i < list.Count; i++)
         {
             var element = list[i];
+            hash.Add(element);
+            hash.Add(element.Rect);
+            hash.Add(element.Color);
+            switch (element)
+            {
+                case UiPanel panel:
+                    hash.Add(panel.CornerRadius);
+                    hash.Add(panel.BorderColor);
+                    break;
+                case UiImage image:
+                    hash.Add(image.Texture);
+                    hash.Add(image.Icon);
+                    hash.Add(image.FillMode);
+                    hash.Add(image.Fill);
+                    hash.Add(image.CornerRadius);
+                    break;
+                case UiText text:
+                    hash.Add(text.Text);
+                    hash.Add(text.FontSize);
+                    hash.Add(text.Align);
+                    hash.Add(text.Bold);
+                    hash.Add(text.Wrap);
+                    break;
+                case Button button:
+                    hash.Add(button.Interactable);
+                    hash.Add(button.Pressed);
+                    hash.Add(button.Hovered);
+                    hash.Add(button == focused);
+                    hash.Add(button.HoverColor);
+                    hash.Add(button.PressedColor);
+                    hash.Add(button.DisabledColor);
+                    hash.Add(button.CornerRadius);
+                    break;
+                case Slider slider:
+                    hash.Add(slider.Interactable);
+                    hash.Add(slider.Normalized);
+                    hash.Add(slider.FillColor);
+                    hash.Add(slider == focused);
+                    break;
+            }
+        }
+        var (notice, until) = CurrentNotice(runtime, now);
+        if (notice is not null)
+        {
+            hash.Add(notice);
+            // the notice fades in its last moments, one step of its colour at a time
+            hash.Add((int)(255 * Math.Clamp((float)until / 0.4f, 0f, 1f)));
+        }
+        return hash.ToHashCode();
+    }
+
+    private (string? Text, double Remaining) CurrentNotice(Runtime runtime, double now)
+    {
+        var ui = runtime.Ui;
+        return ui.Notice is { } n && ui.NoticeUntil > runtime.Clock.RealSeconds
+            ? (n, ui.NoticeUntil - runtime.Clock.RealSeconds)
+            : HostNotice is { } hn && HostNoticeUntil > now ? (hn, HostNoticeUntil - now) : (null, 0);
+    }
+
+    private IReadOnlyList<UiElement>? _frameList;
+    private int _frameStart;
+
+    /// <summary>
+    /// Takes this frame's draw list and looks for an opaque element that covers the whole window (a full-window
+    /// cover): what lies beneath it, the world included, cannot be seen. Returns true when there is one.
+    /// </summary>
+    public bool PrepareFrame(Runtime runtime)
+    {
+        var list = runtime.Ui.DrawList();
+        _frameList = list;
+        _frameStart = 0;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (!CoversWindow(list[i])) continue;
+            _frameStart = i;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool CoversWindow(UiElement e)
+    {
+        var r = e.Rect;
+        if (r.X > 0 || r.Y > 0 || r.Right < UiSystem.ReferenceWidth || r.Bottom < UiSystem.ReferenceHeight) return false;
+        return e switch
+        {
+            UiPanel p => p.Color.A == 255 && p.CornerRadius <= 0,
+            Button b => b.CornerRadius <= 0 && b.Color.A == 255 && b.HoverColor.A == 255 && b.PressedColor.A == 255 && b.DisabledColor.A == 255,
+            _ => false,
+        };
+    }
+
+    public void Draw(Runtime runtime, UiLayout layout, double now)
+    {
+        var ui = runtime.Ui;
+        var focused = ui.Focused;
+        var list = _frameList ?? ui.DrawList();
+        var start = _frameList is null ? 0 : _frameStart;
+        _frameList = null;
+        for (var i = start; i < list.Count; i++)
+        {
+            var element = list[i];
+            // faded-out images and texts (a vignette or damage marks waiting to show) cost their whole area but show nothing
+            if (element.Color.A == 0 && element is UiImage or UiText) continue;
             var (x, y, w, h) = layout.ToScreen(element.Rect);
             var rect = new Rectangle(x, y, w, h);
             switch (element)
@@ -64,9 +175,7 @@ internal sealed class UiRenderer
                     break;
             }
         }
-        var (notice, until) = ui.Notice is { } n && ui.NoticeUntil > runtime.Clock.RealSeconds
-            ? (n, ui.NoticeUntil - runtime.Clock.RealSeconds)
-            : HostNotice is { } hn && HostNoticeUntil > now ? (hn, HostNoticeUntil - now) : (null, 0);
+        var (notice, until) = CurrentNotice(runtime, now);
         if (notice is not null) DrawNotice(notice, (float)until, layout);
     }
 

@@ -51,7 +51,8 @@ public sealed partial class Zarvell
 
     private void ApplyRemoteSettings(ConfigResponse response)
     {
-        if (!IsAlive) return;
+        // a copy that is about to destroy itself takes no plan
+        if (!IsAlive || _duplicate) return;
         switch (response.Origin)
         {
             case ConfigOrigin.Remote:

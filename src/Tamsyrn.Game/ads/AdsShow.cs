@@ -1,5 +1,4 @@
 using Tamsyrn.Engine.Core;
-using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Ads;
@@ -60,93 +59,4 @@ public sealed class AdsShow : Component
     {
         if (Zarvell.Instance is { } ads) call(ads);
     }
-}
-
-/// <summary>Activates an ad placement 1 s after its own activation, then swaps two objects and switches itself off.</summary>
-public sealed class Show_Interstitial : Component
-{
-    public SceneObject? AD_Script;
-    public SceneObject? Object_True;
-    public SceneObject? Oject_False;
-
-    protected override void OnEnabled() => Invoke(Delay, 1f);
-
-    private void Delay()
-    {
-        AD_Script?.SetActive(true);
-        Invoke(Delay2, 0.5f);
-    }
-
-    private void Delay2()
-    {
-        if (Object_True is { IsDestroyed: false }) Object_True.SetActive(true);
-        if (Oject_False is { IsDestroyed: false }) Oject_False.SetActive(false);
-        if (AD_Script is not null)
-        {
-            if (Object_True?.Get<Kit.Animator>() is { } on) on.Enabled = true;
-            if (Oject_False?.Get<Kit.Animator>() is { } off) off.Enabled = false;
-        }
-        Owner.SetActive(false);
-    }
-}
-
-/// <summary>The banner rotation: after <see cref="Time"/> seconds, moves from the current slot to the next.</summary>
-public sealed class Ad_Refresh : Component
-{
-    public SceneObject? Parent_Obj_Current;
-    public SceneObject? Parent_Obj_Next;
-    public SceneObject? NextAD;
-    public float Time;
-
-    protected override void OnEnabled() => Invoke(Delay, Time);
-
-    private void Delay()
-    {
-        if (Parent_Obj_Current?.Get<UiImage>() is { } current) current.Enabled = false;
-        if (Parent_Obj_Next?.Get<UiImage>() is { } next) next.Enabled = true;
-        NextAD?.SetActive(true);
-        Owner.SetActive(false);
-    }
-}
-
-/// <summary>The ad curtain inside a loading cover: up for 1 s on its first appearance ever, gone at once after.</summary>
-public sealed class CloseLoading : Component
-{
-    /// <summary>The ad curtain, a child of the loading cover (never the cover itself).</summary>
-    public SceneObject? BG;
-
-    protected override void OnEnabled()
-    {
-        if (Prefs.GetInt(Keys.FirstTimeAD1) != 0) LoadAd();
-        else Invoke(LoadAd, 1f);
-    }
-
-    private void LoadAd()
-    {
-        Prefs.SetInt(Keys.FirstTimeAD1, 1);
-        BG?.SetActive(false);
-    }
-}
-
-/// <summary>The banner backdrop: shown only while the plan allows the gameplay banner.</summary>
-public sealed class BannerBG : Component
-{
-    public SceneObject? BG;
-
-    protected override void OnEnabled() => BG?.SetActive(Zarvell.Instance?.GamePlayBanner ?? false);
-}
-
-/// <summary>A single-instance placeholder for rewarded ads; its operations do nothing.</summary>
-public sealed class AdmobRewarded : Component
-{
-    private static readonly InstanceSlot<AdmobRewarded> s_instance = new(InstancePolicy.FirstWins);
-
-    public static AdmobRewarded? instance => s_instance.Value;
-
-    protected override void OnCreated()
-    {
-        if (!s_instance.Set(this)) Runtime.DestroyAtEndOfFrame(Owner);
-    }
-
-    public void loadRewardVideo() { }
 }

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+/// <summary>
+/// The window size every run of this harness uses (FRAMEBENCH_SIZE=WIDTHxHEIGHT, 1280x720 by default; the virtual
+/// display must be at least that large), and the process's CPU time, all threads counted: the game's, the .NET
+/// runtime's and the software renderer's.
+/// </summary>
+internal static class FrameClock
+{
+    public static (int Width, int Height) Size { get; } = ParseSize(Environment.GetEnvironmentVariable("FRAMEBENCH_SIZE"));
+
+    private static (int, int) ParseSize(string? text)
+    {
+        if (text is { Length: > 0 } && text.Split('x') is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height) && width >= 640 && height >= 360)
+            return (width, height);
+        return (1280, 720);
+    }
+
+    /// <summary>CPU time of the whole process so far, in milliseconds (user and system, every thread).</summary>
+    public static double ProcessCpuMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    /// <summary>Median and 99th percentile of the gaps between consecutive stamps, in milliseconds.</summary>
+    public static (double Median, double P99) Percentiles(IReadOnlyList<long> stamps)
+    {
+        var frames = new List<double>();
+        for (var i = 1; i < stamps.Count; i++) frames.Add((stamps[i] - stamps[i - 1]) * 1000.0 / Stopwatch.Frequency);
+        frames.Sort();
+        return (frames[frames.Count / 2], frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)]);
+    }
+}
