@@ -4,6 +4,7 @@ using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Menus;
+using Tamsyrn.Game.Promo;
 
 namespace Tamsyrn.Game;
 
@@ -34,6 +35,11 @@ public static class GameScenarios
         new ControlCommand(),
         new ExpectSettingCommand(),
         new WaitUntilCommand(),
+        new ImageServeCommand(),
+        new AppsInstalledCommand(),
+        new ExpectBannerCommand(),
+        new ExpectEventBannerCommand(),
+        new TapCommand(),
     ];
 
     public static ScenarioHost CreateHost(Func<IPreferenceStore> openStore, int seed = 0, IEnumerable<IScenarioCommand>? extra = null, Action<Tamsyrn.Engine.Runtime>? frame = null) => new()

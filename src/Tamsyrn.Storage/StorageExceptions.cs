@@ -57,7 +57,7 @@ public sealed class StoreWriteException : StorageException
 {
     /// <summary>Creates the error for the store in <paramref name="folder"/> with the reason in words.</summary>
     public StoreWriteException(string folder, string reason, Exception? inner = null)
-        : base($"The saved state in \"{folder}\" could not be written: {reason}. Nothing was changed.", inner)
+        : base($"The saved state in \"{folder}\" could not be written: {reason}; nothing was changed.", inner)
     {
         Folder = folder;
         Reason = reason;

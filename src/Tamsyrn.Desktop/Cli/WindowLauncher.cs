@@ -20,8 +20,10 @@ public static class WindowLauncher
             return DisplayProbe.NoDisplayExitCode;
         }
         if (options.Script is not null) return RunScript(options, stdout, stderr);
+        StartupTrace.Mark("command line");
         using var session = GameSession.Open(options.DataDir, stderr);
         if (session is null) return CommandLine.UsageError;
+        StartupTrace.Mark("store");
         var host = new HostOptions
         {
             DataFolder = session.Folder,

@@ -32,6 +32,9 @@ public sealed record HostOptions
     /// </summary>
     public bool Unattended { get; init; }
 
+    /// <summary>Where the host reads the time of day (the start-up line's timing).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 

@@ -64,6 +64,9 @@ public enum AudioChannel
 /// <summary>Sound output: one-shot clips, looping sources and the three volumes.</summary>
 public interface IAudio
 {
+    /// <summary>False when no sound device could be opened: the game runs silent (and may say so).</summary>
+    bool HasDevice => true;
+
     /// <summary>Plays a clip once at a world position.</summary>
     void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f);
 
@@ -171,9 +174,12 @@ public sealed class FixedInstalledApps : IInstalledApps
     public bool IsInstalled(string packageName) => Installed.Contains(packageName);
 }
 
-public sealed class SystemWallClock : IWallClock
+/// <summary>The calendar time of a <see cref="TimeProvider"/> (the system's unless a test gives its own).</summary>
+public sealed class SystemWallClock(TimeProvider? time = null) : IWallClock
 {
-    public DateTime UtcNow => DateTime.UtcNow;
+    private readonly TimeProvider _time = time ?? TimeProvider.System;
+
+    public DateTime UtcNow => _time.GetUtcNow().UtcDateTime;
 }
 
 /// <summary>Plays nothing; keeps the three volumes and hands out source handles.</summary>

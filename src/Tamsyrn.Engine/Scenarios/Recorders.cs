@@ -67,6 +67,12 @@ public sealed class RecordingAudio : IAudio
     /// <summary>The device that really plays (the window host's), if any.</summary>
     public IAudio? Output { get; init; }
 
+    /// <summary>As the device that really plays says; true when there is none to ask (nothing is heard in a script run).</summary>
+    public bool HasDevice => !WithoutDevice && (Output?.HasDevice ?? true);
+
+    /// <summary>Set to pretend no sound device was found.</summary>
+    public bool WithoutDevice { get; set; }
+
     public List<(string Clip, AudioChannel Channel)> Played { get; } = new();
     public HashSet<int> Playing { get; } = new();
 

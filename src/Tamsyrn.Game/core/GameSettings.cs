@@ -30,6 +30,12 @@ public sealed class GameSettings : DesktopSettings
     public float Shake { get; set; } = 1f;
 
     /// <summary>
+    /// Auto-fire as the player last left it at mission start, instead of switched on whenever the main menu shows
+    /// (false, the default).
+    /// </summary>
+    public bool KeepAutoFireChoice { get; set; }
+
+    /// <summary>
     /// The settings a running game plays with; an engine that was given plain desktop settings (a benchmark, a
     /// test of one component) plays with the game's defaults.
     /// </summary>
@@ -60,6 +66,7 @@ public sealed class GameSettings : DesktopSettings
         BreathHoldMode = fields.Enum("breathHoldMode", BreathHoldMode);
         Sway = fields.Float("sway", Sway);
         Shake = fields.Float("shake", Shake);
+        KeepAutoFireChoice = fields.Bool("keepAutoFireChoice", KeepAutoFireChoice);
         fields.Bindings("bindings", Bindings);
     }
 
@@ -71,6 +78,7 @@ public sealed class GameSettings : DesktopSettings
         w.WriteString("breathHoldMode", BreathHoldMode.ToString());
         w.WriteNumber("sway", Sway);
         w.WriteNumber("shake", Shake);
+        w.WriteBoolean("keepAutoFireChoice", KeepAutoFireChoice);
         SettingsFields.WriteBindings(w, "bindings", Bindings);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
 
@@ -197,9 +198,15 @@ public static class PlayerRig
         var hintObj = new SceneObject(scene, "Hints", cf2);
         var hint = hintObj.Add(new UiText
         {
-            Text = "Mouse: aim · Left: fire · Right: scope · Wheel: zoom · Shift: hold breath · R: reload · G: grenade · Q/E: weapon · C: crouch",
-            FontSize = 15f, AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Position = new Vector2(0, -14f), Size = new Vector2(900, 22),
+            Text = "",
+            FontSize = 15f, AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Position = new Vector2(0, -14f), Size = new Vector2(1240, 22),
             Color = new Color(235, 235, 235, 220),
+        });
+        // the player's own controls, for the device used last
+        hintObj.Add(new BoundKeyText
+        {
+            Text = hint,
+            Template = "{Aim}: aim · {Fire}: fire · {Scope}: scope · {Zoom}: zoom · {BreathHold}: hold breath · {Reload}: reload · {Grenade}: grenade · {PreviousWeapon}/{NextWeapon}: weapon · {Crouch}: crouch",
         });
         cf2.Add(new ControlHints { Text = hint, Weapons = weapons });
 
@@ -298,7 +305,8 @@ public static class PlayerRig
         hud.RangeText = Element("Range", scope, new UiText { Text = "", FontSize = 24, Color = readout, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, -20), Size = new Vector2(220, 32) });
         Element("BreathBack", scope, new UiImage { Color = new Color(60, 70, 60, 200), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 30), Size = new Vector2(170, 8) });
         hud.BreathBar = Element("Breath", scope, new UiImage { Color = new Color(160, 220, 255, 230), FillMode = FillMode.Horizontal, Fill = 1f, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 30), Size = new Vector2(170, 8) });
-        hud.BreathText = Element("BreathLabel", scope, new UiText { Text = "Shift: hold breath", FontSize = 17, Color = new Color(200, 220, 235, 150), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 52), Size = new Vector2(220, 24) });
+        hud.BreathText = Element("BreathLabel", scope, new UiText { Text = "", FontSize = 17, Color = new Color(200, 220, 235, 150), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 52), Size = new Vector2(220, 24) });
+        hud.BreathText.Owner.Add(new BoundKeyText { Text = hud.BreathText, Template = "{BreathHold}: hold breath" });
         scope.SetActive(false);
         hud.Scope = scope;
 

@@ -324,7 +324,8 @@ public sealed class PlayerWeapons : Component
         for (var n = 0; n < _inSlot.Length; n++)
         {
             i = ((i + direction) % _inSlot.Length + _inSlot.Length) % _inSlot.Length;
-            if (_inSlot[i] is not null)
+            // a slot with nothing in it is passed by: no weapon, or a grenade slot with no grenade left
+            if (_inSlot[i] is not null and not GrenadeWeapon { Ammo: <= 0 })
             {
                 Select(i);
                 return;

@@ -58,6 +58,8 @@ public static class SettingsCatalog
             s => Nearest(UiScales, s.UiScalePercent), (s, i) => s.UiScalePercent = UiScales[i]),
         new("PauseOnFocusLoss", "Pause when focus is lost", OnOff,
             s => s.PauseOnFocusLoss ? 1 : 0, (s, i) => s.PauseOnFocusLoss = i == 1),
+        new("KeepAutoFireChoice", "Auto-fire when a mission starts", ["As the menu sets it", "Keep my choice"],
+            s => s.KeepAutoFireChoice ? 1 : 0, (s, i) => s.KeepAutoFireChoice = i == 1),
     ];
 
     public static SliderSetting Slider(string name) => Sliders.FirstOrDefault(s => s.Name == name)

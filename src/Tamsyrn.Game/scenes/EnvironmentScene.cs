@@ -264,7 +264,8 @@ internal static class EnvironmentScene
             var dialog = skipBar.Owner.Add(new UiDialog { FirstFocus = skip, Priority = 1 });
             dialog.OnCancel.Call(start2.Skip);
             // beside the skip button, inside the black bar
-            Text(skipUi, "SkipHint", "Esc", new Vector2(-240, -40), new Vector2(44, 20), 16f, new Color(200, 206, 214), anchor: BottomRight);
+            var skipKey = Text(skipUi, "SkipHint", "", new Vector2(-252, -40), new Vector2(56, 20), 16f, new Color(200, 206, 214), anchor: BottomRight);
+            skipKey.Owner.Add(new BoundKeyText { Text = skipKey, Template = "{Back}" });
             // the squad as the cut-scene shows it; the real enemies come on with play
             var extras = new SceneObject(scene, "Extras", animator);
             foreach (var e in m.Enemies)
@@ -379,21 +380,21 @@ internal static class EnvironmentScene
 
         var pause = Button(group, "Pause", "II", new Vector2(-58, 46), new Vector2(76, 60), anchor: TopRight, fontSize: 30f, focusOrder: 30);
         pause.OnClick.Call(buttons.Pause);
-        KeyHint(group, "PauseKey", "Esc", new Vector2(-58, 90), 56f, TopRight);
+        KeyHint(group, "PauseKey", "{Pause}", new Vector2(-58, 90), 56f, TopRight);
         gate.PauseButton = pause;
 
         var health = Button(group, "HealthPack", "", new Vector2(100, -122), new Vector2(164, 66), anchor: BottomLeft, focusOrder: 10);
         health.OnClick.Call(buttons.HealthClick);
         Image(health.Owner, "Icon", new Vector2(-46, 0), new Vector2(36, 36), new Color(226, 70, 64), "heart");
         buttons.Health = Text(health.Owner, "Count", "0", new Vector2(24, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
-        KeyHint(group, "HealthKey", "H  ·  health pack", new Vector2(100, -166), 150f, BottomLeft);
+        KeyHint(group, "HealthKey", "{UseHealth}  ·  health pack", new Vector2(100, -166), 150f, BottomLeft);
         gate.HealthButton = health;
 
         var grenades = Panel(group, "Grenades", BottomLeft, new Vector2(270, -122), new Vector2(150, 66), Card, hits: false);
         Image(grenades.Owner, "Icon", new Vector2(-40, 0), new Vector2(34, 34), new Color(150, 170, 110), "grenade");
         buttons.Grenade = Text(grenades.Owner, "Count", "0", new Vector2(26, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
         grenades.Owner.Add(new KeyCounter { Label = buttons.Grenade, Key = Keys.Grenade });
-        KeyHint(group, "GrenadeKey", "G  ·  grenade", new Vector2(270, -166), 130f, BottomLeft);
+        KeyHint(group, "GrenadeKey", "{Grenade}  ·  grenade", new Vector2(270, -166), 130f, BottomLeft);
 
         var auto = Button(group, "AutoFire", "", new Vector2(-126, 144), new Vector2(188, 66), anchor: TopRight, focusOrder: 20);
         var toggle = auto.Owner.Add(new AUTOFIRE());
@@ -406,7 +407,7 @@ internal static class EnvironmentScene
         y.Add(new UiImage { Position = new Vector2(62, 0), Size = new Vector2(44, 26), Color = Good, CornerRadius = 6f, TakesHits = false });
         new SceneObject(scene, "On", y).Add(new UiText { Size = new Vector2(44, 26), Text = "ON", FontSize = 16f, Bold = true, Color = new Color(16, 40, 16), TakesHits = false });
         toggle.Y = y;
-        KeyHint(group, "AutoKey", "F  ·  auto-fire", new Vector2(-126, 190), 130f, TopRight);
+        KeyHint(group, "AutoKey", "{ToggleAutoFire}  ·  auto-fire", new Vector2(-126, 190), 130f, TopRight);
         gate.AutoFireButton = auto;
 
         var shot = Panel(canvas, "Headshot", Top, new Vector2(0, 150), new Vector2(340, 70), new Color(150, 26, 22, 225), hits: false);
@@ -442,7 +443,9 @@ internal static class EnvironmentScene
     private static void KeyHint(SceneObject parent, string name, string text, Vector2 position, float width, Vector2 anchor)
     {
         var pill = Panel(parent, name, anchor, position, new Vector2(width, 22), new Color(10, 12, 16, 160), hits: false, radius: 6f);
-        Text(pill.Owner, "Text", text, Vector2.Zero, new Vector2(width - 8, 20), 15f, new Color(214, 220, 228));
+        var label = Text(pill.Owner, "Text", "", Vector2.Zero, new Vector2(width - 8, 20), 15f, new Color(214, 220, 228));
+        // the player's own control for it, on the device used last
+        label.Owner.Add(new BoundKeyText { Text = label, Template = text });
     }
 
     private sealed record ObjectivePanel(SceneObject Panel, UiText MissionNo, UiText Objective, UiText Title, UiText Brief, Button Continue, MissionScript Script);
@@ -467,7 +470,13 @@ internal static class EnvironmentScene
         var once = go.Owner.Add(new PressOnce { Target = go });
         go.OnClick.Call(once.Lock).Call(script.Objective_Continue);
         panel.Add(new UiDialog { FirstFocus = go, Priority = 2 });
-        Text(card.Owner, "Hint", "Enter", new Vector2(0, 214), new Vector2(300, 20), 15f, TextMuted);
+        // the weapon the mission starts with, and the one a switch reaches
+        var loadout = Text(card.Owner, "InHand", "", new Vector2(0, 112), new Vector2(700, 24), 17f, TextMuted);
+        loadout.Owner.Add(new Shops.LoadoutNote { Text = loadout });
+        var enter = Text(card.Owner, "Hint", "", new Vector2(0, 214), new Vector2(300, 20), 15f, TextMuted);
+        enter.Owner.Add(new BoundKeyText { Text = enter, Template = "{Confirm}" });
+        // the mission's objective may name controls: they are the player's own
+        text.Owner.Add(new BoundKeyText { Text = text });
         return new ObjectivePanel(panel, no, text, title, brief, go, script);
     }
 
@@ -632,8 +641,14 @@ internal static class EnvironmentScene
     {
         var canvas = Canvas(scene, "Tutorial_Hints", 3, level);
         canvas.Add(new DrawsWithHud { Hud = hud, PlayGroup = hud.Find("Pause_Panel2"), Scope = scope });
-        var card = Panel(canvas, "Hints", TopLeft, new Vector2(210, 176), new Vector2(380, 162), new Color(16, 20, 27, 200), hits: false);
-        Text(card.Owner, "Head", "TRAINING", new Vector2(0, -58), new Vector2(340, 28), 20f, Accent, TextAlign.Left, bold: true);
-        Text(card.Owner, "Lines", "Q / E: switch to your rifle.\nHold right mouse to aim; roll the wheel to zoom a scope.\nHold Shift to steady your breath.\nClick to fire when the reticle is still.", new Vector2(0, 14), new Vector2(340, 110), 18f, TextLight, TextAlign.Left, wrap: true);
+        var card = Panel(canvas, "Hints", TopLeft, new Vector2(230, 214), new Vector2(420, 238), new Color(16, 20, 27, 200), hits: false);
+        Text(card.Owner, "Head", "TRAINING", new Vector2(0, -96), new Vector2(380, 28), 20f, Accent, TextAlign.Left, bold: true);
+        var lines = Text(card.Owner, "Lines", "", new Vector2(0, 14), new Vector2(380, 190), 17f, TextLight, TextAlign.Left, wrap: true);
+        lines.Owner.Add(new BoundKeyText
+        {
+            Text = lines,
+            Template = "{PreviousWeapon} / {NextWeapon}: switch to your rifle.\nHold {Scope} to aim; {Zoom} zooms a scope.\nHold {BreathHold} to steady your breath.\n{Fire} fires when the reticle is still.\n" +
+                       "Auto-fire (AUTO FIRE, top right) shoots for you once the reticle rests on an enemy, and spends rounds doing it: {ToggleAutoFire} turns it on or off.",
+        });
     }
 }

@@ -20,13 +20,15 @@ namespace Tamsyrn.Game.Scenes;
 /// </summary>
 internal static class MainMenuScene
 {
-    public const string RateUsLink = "https://tamsyrn.example.org/rate";
-    public const string MoreByUsLink = "https://tamsyrn.example.org/games";
-    public const string PrivacyLink = "https://tamsyrn.example.org/privacy";
+    // the studio's addresses live in the game's link table
+    private static string RateUsLink => StudioLinks.Table.RateUs;
+    private static string MoreByUsLink => StudioLinks.Table.MoreGames;
+    private static string PrivacyLink => StudioLinks.Table.Privacy;
 
     private sealed class Parts
     {
         public required MainMenu_NewScript Menu;
+        public PrivacyPanel? Privacy;
         public required Click Click;
         public required SceneObject Character;
         public required SceneObject Weapons;
@@ -88,17 +90,23 @@ internal static class MainMenuScene
         var exit = BuildExit(canvas, parts);
         menu.Game_Panel = [store, about, settings.Root, exit];
 
+        // on a canvas of its own over the menus, since the hub opens it too
+        var privacy = BuildPrivacy(Canvas(scene, "PrivacyCanvas", 5), parts);
+        parts.Privacy = privacy;
         var levelMap = BuildLevelMap(canvas, parts);
         menu.LevelSelection = levelMap;
         var hub = BuildHub(canvas, parts);
 
         BuildMainPanel(mainPanel, parts, hub, about);
 
+        EventBannerUi.Build(mainPanel);
         mainPanel.Add(new UTM_Status_Check { Check_UTM_ADS = promo });
         mainPanel.Add(new UTM_Show_Hide { MainMenu_Show = true });
         levelMap.Add(new UTM_Status_Check { Check_UTM_ADS = promo });
         levelMap.Add(new UTM_Show_Hide { LevelSelection_Show = true });
         hub.Add(new UTM_Show_Hide { SmallBanner_Show = true });
+        // the store covers the whole screen: no group there, so each group checks its app again when its screen returns
+        store.Add(new UTM_Show_Hide { No_Banner = true });
 
         var loading = LoadingOverlay(canvas, "Loading", "Loading the training…",
             "Hold your breath before the shot: the scope steadies.",
@@ -137,9 +145,10 @@ internal static class MainMenuScene
         var tutorial = Row("Tutorial", "TUTORIAL", Style.Primary, 1);
         tutorial.OnClick.Call(menu.PlayGame_Tutorial);
         menu.Tutorial_Game = tutorial.Owner;
-        var play = Row("Play", "PLAY", Style.Primary, 2);
+        // each label says where it leads: the hub (gift, weapon shop, mission picker), the campaign's rifle page and map
+        var play = Row("Play", "FIELD HUB", Style.Primary, 2);
         play.OnClick.Call(menu.Main_DeActive).Switch(hub, true);
-        var missions = Row("Missions", "MISSIONS", Style.Normal, 3);
+        var missions = Row("Missions", "CAMPAIGN", Style.Normal, 3);
         // the store covers the whole screen, so the menu behind it goes until the store's back button
         missions.OnClick.Call(menu.Sniper).Call(menu.Shop_Snipers).Switch(panel, false);
         var storeButton = Row("Store", "STORE", Style.Normal, 4);
@@ -154,16 +163,18 @@ internal static class MainMenuScene
         exit.OnClick.Call(menu.Exit);
 
         var x = 330f;
-        void Link(string name, string label, Action handler, int focus)
+        void Link(string name, string label, Action handler, int focus, string address)
         {
             var b = MenuUi.Button(panel, name, label, x, 660, 136, 44, focus, Style.Quiet, 20);
             b.OnClick.Call(p.Click.Button_Click).Call(handler);
+            b.Owner.Add(new HiddenWithoutAddress { Address = address });
             x += 144;
         }
-        Link("RateUs", "RATE US", menu.RateUs_, 20);
-        Link("MoreGames", "MORE GAMES", menu.MoreByUs_, 21);
-        Link("Privacy", "PRIVACY", menu.PrivacyPolicy_, 22);
-        Link("Share", "SHARE", menu.shareText, 23);
+        Link("RateUs", "RATE US", menu.RateUs_, 20, RateUsLink);
+        Link("MoreGames", "MORE GAMES", menu.MoreByUs_, 21, MoreByUsLink);
+        // the privacy text opens in the game, its address beside it
+        Link("Privacy", "PRIVACY", p.Privacy!.Open, 22, "privacy text");
+        Link("Share", "SHARE", menu.shareText, 23, RateUsLink);
 
         // the tutorial leads while it is offered; otherwise play
         panel.Add(new FirstShownFocus { Candidates = [tutorial, play] });
@@ -276,6 +287,8 @@ internal static class MainMenuScene
         var select = MenuUi.Button(info, "Select", "SELECT & PLAY  ›", 20, 480, 350, 64, 30, Style.Primary, 26);
         select.OnClick.Call(p.Click.Button_Click).Call(menu.Select_);
         shop.Select = select.Owner;
+        Text(info, "WayOn", "Next: the campaign map, where you choose the mission.", 20, 552, 350, 44, 16, TextAlign.Center, Muted, wrap: true);
+        Text(page, "Title", "CHOOSE YOUR RIFLE", 490, 10, 470, 44, 26, TextAlign.Center, Amber, bold: true);
         var buy = MenuUi.Button(info, "Buy", "BUY RIFLE", 20, 480, 350, 64, 31, Style.Primary, 26);
         buy.OnClick.Call(p.Click.Button_Click).Call(shop.Buy);
         buy.Owner.SetActive(false);
@@ -330,17 +343,51 @@ internal static class MainMenuScene
 
     private static SceneObject BuildAbout(SceneObject canvas, Parts p)
     {
-        var (root, box, dialog) = Dialog(canvas, "About", "ABOUT TAMSYRN", 640, 400, 20);
+        var (root, box, dialog) = Dialog(canvas, "About", "ABOUT TAMSYRN", 960, 600, 20);
         Text(box, "Body",
             "Tamsyrn is a sniper mission game: forty missions across valleys, harbours, deserts and snow. " +
             "Earn credit and gold to buy better rifles, cash for the weapon pack, and clear every mission.",
-            40, 70, 560, 150, 22, TextAlign.Center, Ink, wrap: true);
-        Text(box, "Version", "Version " + GameVersion.Text, 40, 240, 560, 30, 18, TextAlign.Center, Muted);
-        var close = MenuUi.Button(box, "Close", "CLOSE", 220, 310, 200, 56, 1, Style.Primary);
+            40, 60, 880, 60, 19, TextAlign.Left, Ink, wrap: true);
+        Text(box, "CreditsHead", "CREDITS", 40, 128, 420, 28, 19, TextAlign.Left, Amber, bold: true);
+        Text(box, "Credits",
+            "Made by the Tamsyrn team.\nWritten in C# on a small engine of its own, drawn with Raylib (zlib licence).\n" +
+            "Text in DejaVu Sans (free licence). Sounds made by the game itself as it starts.\n" +
+            "The other libraries and their licences are listed in THIRD-PARTY-NOTICES.md with the game's source.",
+            40, 160, 420, 250, 17, TextAlign.Left, Ink, wrap: true);
+        Text(box, "ControlsHead", "CONTROLS", 500, 128, 420, 28, 19, TextAlign.Left, Amber, bold: true);
+        var controls = Text(box, "Controls", "", 500, 160, 420, 300, 17, TextAlign.Left, Ink, wrap: true);
+        controls.Owner.Add(new BoundKeyText
+        {
+            Text = controls,
+            Template = "Aim: {Aim}\nFire: {Fire}     Scope: {Scope}\nZoom: {Zoom}     Hold breath: {BreathHold}\n" +
+                       "Reload: {Reload}     Grenade: {Grenade}\nWeapon: {PreviousWeapon} / {NextWeapon}\n" +
+                       "Move: {MoveForward} {MoveLeft} {MoveBack} {MoveRight}     Crouch: {Crouch}\n" +
+                       "Health pack: {UseHealth}     Auto-fire: {ToggleAutoFire}\nPause, back: {Pause}\nMenus: Tab, arrows, {Confirm}\n" +
+                       "Every control can be changed in Settings.",
+        });
+        Text(box, "Version", "Version " + GameVersion.Text, 40, 470, 880, 30, 17, TextAlign.Center, Muted);
+        var close = MenuUi.Button(box, "Close", "CLOSE", 380, 516, 200, 56, 1, Style.Primary);
         close.OnClick.Call(p.Click.Button_Click).Call(p.Menu.AboutUs_Close);
         dialog.FirstFocus = close;
         dialog.OnCancel.Call(p.Menu.AboutUs_Close);
         return root;
+    }
+
+    private static PrivacyPanel BuildPrivacy(SceneObject canvas, Parts p)
+    {
+        var (root, box, dialog) = Dialog(canvas, "Privacy", "PRIVACY", 900, 560, 45);
+        var panel = root.Add(new PrivacyPanel());
+        Text(box, "Body", StudioLinks.PrivacyText, 40, 64, 820, 360, 18, TextAlign.Left, Ink, wrap: true);
+        var address = Text(box, "Address", PrivacyLink.Length > 0 ? "On the web: " + PrivacyLink : "", 40, 430, 820, 28, 17, TextAlign.Left, Muted);
+        _ = address;
+        var open = MenuUi.Button(box, "Open", "OPEN IN BROWSER", 200, 478, 240, 56, 2);
+        open.OnClick.Call(p.Click.Button_Click).Call(p.Menu.PrivacyPolicy_);
+        open.Owner.Add(new HiddenWithoutAddress { Address = PrivacyLink });
+        var close = MenuUi.Button(box, "Close", "CLOSE", 460, 478, 240, 56, 1, Style.Primary);
+        close.OnClick.Call(p.Click.Button_Click).Call(panel.Close);
+        dialog.FirstFocus = close;
+        dialog.OnCancel.Call(panel.Close);
+        return panel;
     }
 
     private static SceneObject BuildExit(SceneObject canvas, Parts p)
@@ -470,18 +517,23 @@ internal static class MainMenuScene
         hub.Health.Owner.Add(new CheckCash { Data = hub.Health, Name = Keys.Health });
 
         Panel(root, "Column", 910, 90, 350, 414, new Color(10, 14, 20, 200), takesHits: false, radius: 18);
-        var play = MenuUi.Button(root, "Play", "WEAPON SHOP  ›", 930, 110, 310, 64, 1, Style.Primary, 26);
+        var play = MenuUi.Button(root, "Play", "PLAY A MISSION  ›", 930, 110, 310, 64, 1, Style.Primary, 26);
         play.OnClick.Call(hub.Play);
-        Text(root, "PlayNote", "Buy and choose your weapon, then pick a mission.", 930, 178, 310, 44, 16, TextAlign.Center, Muted, wrap: true);
+        Text(root, "PlayNote", "Through the weapon shop: choose a weapon, then a mission.", 930, 178, 310, 44, 16, TextAlign.Center, Muted, wrap: true);
         var freeCash = MenuUi.Button(root, "FreeCash", "FREE CASH", 930, 236, 310, 56, 2);
         freeCash.OnClick.Call(hub.FreeCash);
         var settingsButton = MenuUi.Button(root, "Settings", "SETTINGS", 930, 302, 310, 56, 3, Style.Quiet);
         settingsButton.OnClick.Call(hub.Setting);
         var exitButton = MenuUi.Button(root, "Exit", "EXIT", 930, 368, 310, 56, 4, Style.Danger);
         exitButton.OnClick.Call(hub.Exit);
-        (string Name, string Label, Action Handler)[] links = [("Privacy", "PRIVACY", hub.PrivacyPolicy), ("RateUs", "RATE US", hub.Rate_us), ("MoreGames", "MORE", hub.More_Games)];
+        (string Name, string Label, Action Handler, string Address)[] links =
+            [("Privacy", "PRIVACY", p.Privacy!.Open, "privacy text"), ("RateUs", "RATE US", hub.Rate_us, RateUsLink), ("MoreGames", "MORE", hub.More_Games, MoreByUsLink)];
         for (var i = 0; i < links.Length; i++)
-            MenuUi.Button(root, links[i].Name, links[i].Label, 930 + i * 106, 440, 98, 44, 5 + i, Style.Quiet, 17).OnClick.Call(links[i].Handler);
+        {
+            var link = MenuUi.Button(root, links[i].Name, links[i].Label, 930 + i * 106, 440, 98, 44, 5 + i, Style.Quiet, 17);
+            link.OnClick.Call(links[i].Handler);
+            link.Owner.Add(new HiddenWithoutAddress { Address = links[i].Address });
+        }
         hubDialog.FirstFocus = play;
 
         var (cash, _, cashDialog) = Dialog(root, "Free_Cash", "", 0, 0, 20);

@@ -108,6 +108,11 @@ internal static class WeaponScene
         BuildConsumablePage(healthPage, "HEALTH PACKS", "heart", Bad, Keys.Health,
             "A health pack heals you fully during a mission. The hub's welcome gift and video offers add more.");
 
+        // how to go on from here, and what the mission will put in the player's hands
+        var road = Text(root, "WayOn", "Choose a weapon with SELECT, then PLAY  ›  opens the mission picker.", 20, 632, 1010, 30, 19, TextAlign.Right, Ink);
+        _ = road;
+        var note = Text(root, "InHand", "", 20, 662, 1010, 28, 17, TextAlign.Right, Muted);
+        note.Owner.Add(new LoadoutNote { Text = note });
         var next = MenuUi.Button(root, "Next", "PLAY  ›", 1050, 640, 210, 64, 40, Style.Primary, 28);
         next.OnClick.Call(shop.Play);
         next.Owner.SetActive(false);

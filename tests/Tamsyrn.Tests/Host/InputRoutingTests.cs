@@ -247,4 +247,27 @@ public sealed class InputRoutingTests : IDisposable
         _raw.Axes["LeftY"] = -1f;
         Frame(captured: true, check: () => Assert.Equal(1f, Input.Move.Y, 3));
     }
+
+    [Fact]
+    public void the_device_used_last_is_the_one_labels_name_and_a_press_shorter_than_a_frame_still_counts()
+    {
+        Assert.False(Input.GamepadInUse);
+        _raw.Tap(InputBinding.Pad("RightFaceLeft"));
+        Frame(captured: true, check: () => Assert.True(Input.WasPressed(GameAction.Reload)));
+        Assert.True(Input.GamepadInUse);
+        // a stick resting inside the deadzone says nothing; the mouse counts as the keyboard
+        _raw.Axes["RightX"] = 0.05f;
+        Frame(captured: true);
+        Assert.True(Input.GamepadInUse);
+        _raw.Tap(MouseLeft);
+        Frame(captured: true, check: () => Assert.True(Input.WasPressed(GameAction.Fire)));
+        Assert.False(Input.GamepadInUse);
+        _raw.Axes["RightX"] = 0.9f;
+        Frame(captured: true);
+        Assert.True(Input.GamepadInUse);
+        _raw.Axes["RightX"] = 0f;
+        _raw.TapKey("R");
+        Frame(captured: true, check: () => Assert.True(Input.WasPressed(GameAction.Reload)));
+        Assert.False(Input.GamepadInUse);
+    }
 }

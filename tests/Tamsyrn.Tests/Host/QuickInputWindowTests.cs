@@ -36,12 +36,11 @@ public sealed class QuickInputWindowTests : IDisposable
         },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(QuickPresses))]
     public void a_press_shorter_than_a_frame_reaches_the_game(string caseName, string script, string[][] player)
     {
-        if (!WindowProcess.CanRunWindows()) return;
-        if (WindowProcess.Xdotool is null) return;
+        WindowProcess.RequireWindows(player: true);
         var path = Path.Combine(_dir, "quick.scn");
         File.WriteAllText(path, script);
         var (code, stdout, stderr) = WindowProcess.RunWithPlayer(["--script", path, .. Folders], player);

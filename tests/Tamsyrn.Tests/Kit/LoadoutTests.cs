@@ -92,10 +92,13 @@ public sealed class LoadoutTests
         Assert.Equal(expected, kit.Weapons.CurrentWeapon?.Row?.Id);
     }
 
-    [Fact]
-    public void next_weapon_cycles_through_the_carried_weapons_skipping_empty_slots()
+    [Theory]
+    [InlineData(2, new[] { "ShortGun", "Grenade", "AK_Classic", "Zoom_M2", "M1911", "ShortGun" })]
+    // with no grenade to throw the grenade slot holds nothing, and switching passes it by
+    [InlineData(0, new[] { "ShortGun", "AK_Classic", "Zoom_M2", "M1911", "ShortGun", "AK_Classic" })]
+    public void next_weapon_cycles_through_the_carried_weapons_skipping_empty_slots(int grenades, string[] expected)
     {
-        using var kit = GameFixture.Kit();
+        using var kit = GameFixture.Kit(grenades: grenades);
         kit.Parts.Weapon8_1.SetActive(true);
         kit.Ready();
         var seen = new List<string>();
@@ -105,6 +108,6 @@ public sealed class LoadoutTests
             kit.Frames(1);
             seen.Add(kit.Parts.Kit.WeaponInHand!.Row!.Id);
         }
-        Assert.Equal(["ShortGun", "Grenade", "AK_Classic", "Zoom_M2", "M1911", "ShortGun"], seen);
+        Assert.Equal(expected, seen);
     }
 }
