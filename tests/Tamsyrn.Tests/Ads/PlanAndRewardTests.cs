@@ -206,22 +206,24 @@ internal sealed class MainThreadOnlyStore : IPreferenceStore
     private readonly int _thread = Environment.CurrentManagedThreadId;
     public int OffThread;
 
+    public event Action<string>? Changed
+    {
+        add => _inner.Changed += value;
+        remove => _inner.Changed -= value;
+    }
+
     private void Check()
     {
         if (Environment.CurrentManagedThreadId != _thread) Interlocked.Increment(ref OffThread);
     }
+
+    public event Action<string>? Changed { add => _inner.Changed += value; remove => _inner.Changed -= value; }
 
     public int GetInt(string key) { Check(); return _inner.GetInt(key); }
     public void SetInt(string key, int value) { Check(); _inner.SetInt(key, value); }
     public void DeleteKey(string key) { Check(); _inner.DeleteKey(key); }
     public bool HasKey(string key) { Check(); return _inner.HasKey(key); }
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() { Check(); return _inner.Snapshot(); }
-
-    public event Action<string>? Changed
-    {
-        add => _inner.Changed += value;
-        remove => _inner.Changed -= value;
-    }
 }
 
 public sealed class AdThreadTests
