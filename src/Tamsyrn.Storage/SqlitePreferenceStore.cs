@@ -5,6 +5,12 @@ using Tamsyrn.Engine.Storage;
 
 namespace Tamsyrn.Storage;
 
+/// <summary>One saved row as read by <see cref="SqlitePreferenceStore.ReadEntries(string)"/>.</summary>
+/// <param name="Key">The key as saved.</param>
+/// <param name="Value">The value; null when the row holds something other than a 32-bit integer.</param>
+/// <param name="Held">For an unreadable row, what it holds, in words.</param>
+public sealed record SavedEntry(string Key, int? Value, string? Held);
+
 /// <summary>
 /// The durable preference store: the file "prefs.db" in the data folder, read from memory and written through at once.
 /// Every <see cref="SetInt"/> and <see cref="DeleteKey"/> is committed before it returns, so a killed process loses no write that returned.
@@ -20,6 +26,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
 {
     /// <summary>Name of the saved-state file in the data folder.</summary>
     public const string DatabaseFileName = "prefs.db";
+
+    /// <summary>The mark in the file's header that says it is the game's saved state ("TSMY").</summary>
+    public const long ApplicationId = 0x54534D59;
 
     /// <summary>Name of the file locked while a store is open.</summary>
     public const string LockFileName = "prefs.lock";
@@ -139,7 +148,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         {
             connection?.Dispose();
             lockFile.Dispose();
-            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be opened: {DataFolder.Sentence(e.Message)}", e);
+            throw Unavailable(folder, $"{DatabaseFileName} cannot be opened", e);
         }
         catch
         {
@@ -151,37 +160,92 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
 
     /// <summary>
     /// Reads every key of the store in <paramref name="folder"/> without taking its lock and without changing any file,
-    /// so it works while a game has the folder open. The saved state is never changed; a missing prefs.db reads as empty.
+    /// so it works while a game has the folder open, and on a folder that cannot be written. The saved state is never
+    /// changed; a missing prefs.db reads as empty. Values that are not 32-bit integers are left out.
     /// </summary>
     /// <exception cref="StoreDamagedException">prefs.db is damaged or not a saved-state file.</exception>
-    /// <exception cref="DataFolderUnavailableException">prefs.db cannot be read.</exception>
-    public static IReadOnlyList<KeyValuePair<string, int>> ReadSnapshot(string folder)
+    /// <exception cref="DataFolderUnavailableException">prefs.db cannot be read, or is not a file.</exception>
+    public static IReadOnlyList<KeyValuePair<string, int>> ReadSnapshot(string folder) =>
+        ReadEntries(folder).Where(e => e.Value is not null).Select(e => new KeyValuePair<string, int>(e.Key, e.Value!.Value)).ToList();
+
+    /// <summary>
+    /// As <see cref="ReadSnapshot"/>, but with every saved row, ordered by key: a value that is not a 32-bit integer
+    /// comes with <see cref="SavedEntry.Value"/> null and what it holds in <see cref="SavedEntry.Held"/>.
+    /// </summary>
+    public static IReadOnlyList<SavedEntry> ReadEntries(string folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
         folder = Path.GetFullPath(folder);
         string path = Path.Combine(folder, DatabaseFileName);
+        if (Directory.Exists(path))
+            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} is a folder, not the saved-state file.");
         if (!File.Exists(path))
             return [];
 
         try
         {
-            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
-            connection.Open();
-            using var exists = connection.CreateCommand();
-            exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
-            if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
-                return [];
-            var values = Load(connection, _ => { });
-            return values.OrderBy(pair => pair.Key, StringComparer.Ordinal).ToList();
+            return ReadEntries(path, ConnectionString(path, SqliteOpenMode.ReadOnly));
         }
         catch (SqliteException e) when (IsDamage(e) || e.SqliteErrorCode == SqliteError)
         {
             throw new StoreDamagedException(path, Reason(e), e);
         }
+        catch (SqliteException e) when (!HasLog(path))
+        {
+            // the log's index cannot be made beside the file (a read-only folder, a full disk); with no log
+            // there is nothing it could add, so the file is read as it stands
+            try
+            {
+                return ReadEntries(path, ImmutableConnectionString(path));
+            }
+            catch (SqliteException again) when (IsDamage(again) || again.SqliteErrorCode == SqliteError)
+            {
+                throw new StoreDamagedException(path, Reason(again), again);
+            }
+            catch (SqliteException)
+            {
+                throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be read: {DataFolder.Sentence(e.Message)}", e);
+            }
+        }
         catch (SqliteException e)
         {
             throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be read: {DataFolder.Sentence(e.Message)}", e);
         }
+    }
+
+    static bool HasLog(string path) => new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
+
+    static List<SavedEntry> ReadEntries(string path, string connectionString)
+    {
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+        if (Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+            return [];
+        command.CommandText = "SELECT key, value, typeof(value) FROM prefs";
+        var entries = new List<SavedEntry>();
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                string key = reader.GetString(0);
+                string type = reader.GetString(2);
+                if (type == "integer" && reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue)
+                    entries.Add(new SavedEntry(key, (int)reader.GetInt64(1), null));
+                else
+                    entries.Add(new SavedEntry(key, null, type switch
+                    {
+                        "integer" => $"the integer {reader.GetInt64(1).ToString(CultureInfo.InvariantCulture)}, beyond 32 bits",
+                        "real" => $"the number {reader.GetDouble(1).ToString("R", CultureInfo.InvariantCulture)}",
+                        "text" => $"the text \"{reader.GetString(1)}\"",
+                        "blob" => $"{((byte[])reader.GetValue(1)).Length} bytes of data",
+                        _ => "no value",
+                    }));
+            }
+        }
+        entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
     }
 
     /// <inheritdoc/>
@@ -414,7 +478,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
     }
 
     /// <summary>The reason of a failed write in words for the player.</summary>
-    internal static string Describe(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    public static string Describe(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
     {
         SqliteFull => "the disk is full",
         SqliteReadOnly => "the data folder cannot be written",
@@ -512,7 +576,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         string path = Path.Combine(folder, DatabaseFileName);
         for (int attempt = 0; ; attempt++)
         {
-            string? damage = File.Exists(path) ? Inspect(folder, path) : null;
+            string? damage = File.Exists(path) ? Inspect(folder, path, log, clock) : null;
             if (damage is null)
             {
                 var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
@@ -530,7 +594,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
                 catch (SqliteException e)
                 {
                     connection.Dispose();
-                    throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be opened: {DataFolder.Sentence(e.Message)}", e);
+                    throw Unavailable(folder, $"{DatabaseFileName} cannot be opened", e);
                 }
                 catch
                 {
@@ -554,23 +618,61 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         }
     }
 
-    /// <summary>Checks an existing file without changing it or its log files; returns why it is unusable, or null.</summary>
-    static string? Inspect(string folder, string path)
+    /// <summary>
+    /// Checks an existing file without changing it; returns why it is unusable, or null. A log that makes a sound
+    /// file look damaged or older than it is (a log left from an earlier session, put back beside a newer file) is
+    /// moved aside to "prefs.db-wal.stale-&lt;UTC time&gt;" with a line naming it, and the file is kept.
+    /// </summary>
+    static string? Inspect(string folder, string path, Action<string> log, TimeProvider clock)
     {
         // a read-only connection never removes the -wal and -shm files, so a damaged file is moved aside whole
+        var (damage, viewed) = InspectOne(folder, ConnectionString(path, SqliteOpenMode.ReadOnly));
+        if (!HasLog(path))
+            return damage;
+        // the file as it stands, without its log
+        var (alone, saved) = InspectOne(folder, ImmutableConnectionString(path));
+        bool older = damage is null && viewed < saved;
+        if ((damage is null && !older) || alone is not null)
+            return damage;
+
+        string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{path}-wal.stale-{stamp}";
+        for (int n = 2; File.Exists(target); n++)
+            target = $"{path}-wal.stale-{stamp}-{n}";
         try
         {
-            using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+            File.Move(path + "-wal", target);
+            if (File.Exists(path + "-shm"))
+                File.Delete(path + "-shm");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnavailableException(folder, $"the log beside {DatabaseFileName} ({damage ?? "older than the file"}) could not be moved aside: {DataFolder.Sentence(e.Message)}", e);
+        }
+        log($"The log beside the saved state \"{path}\" does not belong to it ({damage ?? "it is older than the file"}); it has been moved to \"{target}\" and the saved state is kept.");
+        return null;
+    }
+
+    /// <summary>One check through <paramref name="connectionString"/>: why the file is unusable or not the game's (or null), and its session count.</summary>
+    static (string? Damage, long Sessions) InspectOne(string folder, string connectionString)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
             connection.Open();
             using var command = connection.CreateCommand();
             command.CommandText = "PRAGMA quick_check";
             string result = Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
             if (result != "ok")
-                return $"the integrity check found: {result.Split('\n')[0].Trim()}";
+                return ($"the integrity check found: {result.Split('\n')[0].Trim()}", 0);
+            command.CommandText = "PRAGMA user_version";
+            long sessions = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            if (NotOurs(command) is { } foreign)
+                return (foreign, sessions);
 
             command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
             if (Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
-                return null;
+                return (null, sessions);
             command.CommandText = "SELECT key, value FROM prefs LIMIT 0";
             try
             {
@@ -578,18 +680,44 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             }
             catch (SqliteException e) when (e.SqliteErrorCode == SqliteError)
             {
-                return $"its prefs table has another layout: {e.Message.Replace("SQLite Error 1: ", "")}";
+                return ($"its prefs table has another layout: {e.Message.Replace("SQLite Error 1: ", "")}", sessions);
             }
-            return null;
+            return (null, sessions);
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            return Reason(e);
+            return (Reason(e), 0);
         }
         catch (SqliteException e)
         {
-            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be read: {DataFolder.Sentence(e.Message)}", e);
+            throw Unavailable(folder, $"{DatabaseFileName} cannot be read", e);
         }
+    }
+
+    /// <summary>The folder cannot be used because of <paramref name="e"/>; a full disk or a disk error says so as the machine's failure.</summary>
+    internal static DataFolderUnavailableException Unavailable(string folder, string what, SqliteException e)
+    {
+        bool machine = (e.SqliteErrorCode & 0xFF) is SqliteFull or SqliteIoError;
+        string reason = machine ? $"{what}: {Describe(e)} ({e.Message})." : $"{what}: {DataFolder.Sentence(e.Message)}";
+        return new DataFolderUnavailableException(folder, reason, e) { MachineFailure = machine ? Describe(e) : null };
+    }
+
+    /// <summary>
+    /// Why the database is another program's, or null: it carries another program's mark, or, unmarked (as the
+    /// game's files were before they carried one), it holds anything besides the game's one table.
+    /// </summary>
+    static string? NotOurs(SqliteCommand command)
+    {
+        command.CommandText = "PRAGMA application_id";
+        long mark = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (mark == ApplicationId)
+            return null;
+        if (mark != 0)
+            return $"it is not a Tamsyrn saved state: another program marked it as its own ({mark})";
+        command.CommandText = "SELECT group_concat(name, ', ') FROM sqlite_master WHERE name <> 'prefs' AND name NOT LIKE 'sqlite_%'";
+        return command.ExecuteScalar() is string others && others.Length > 0
+            ? $"it is not a Tamsyrn saved state: it holds {others}"
+            : null;
     }
 
     static void Configure(SqliteConnection connection)
@@ -605,6 +733,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
             CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) WITHOUT ROWID;
             """;
         command.ExecuteNonQuery();
+
+        // the mark says the file is the game's; the session count lets a later open tell an old log from its own
+        try
+        {
+            command.CommandText = $"PRAGMA application_id = {ApplicationId}";
+            command.ExecuteNonQuery();
+            command.CommandText = "PRAGMA user_version";
+            long sessions = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            command.CommandText = $"PRAGMA user_version = {sessions + 1}";
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteFull or SqliteReadOnly or SqliteIoError)
+        {
+            // a store that cannot be written just now still opens; its values are kept in memory meanwhile
+        }
 
         command.CommandText = "PRAGMA journal_mode";
         if (!string.Equals(Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture), "wal", StringComparison.OrdinalIgnoreCase))
@@ -654,6 +797,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         SqliteCorrupt => "its contents are damaged",
         _ => e.Message,
     };
+
+    static string ImmutableConnectionString(string path) =>
+        $"Data Source=file:{Uri.EscapeDataString(path).Replace("%2F", "/")}?immutable=1;Mode=ReadOnly;Pooling=False";
 
     static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {

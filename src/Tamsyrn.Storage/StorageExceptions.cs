@@ -22,6 +22,12 @@ public sealed class DataFolderUnavailableException : StorageException
 
     /// <summary>The folder that could not be used.</summary>
     public string Folder { get; }
+
+    /// <summary>
+    /// When the machine failed (a full disk, an error of the disk) rather than the folder being the wrong one: why, in
+    /// words; null otherwise.
+    /// </summary>
+    public string? MachineFailure { get; init; }
 }
 
 /// <summary>Another process already holds the data folder's lock file.</summary>
@@ -57,7 +63,7 @@ public sealed class StoreWriteException : StorageException
 {
     /// <summary>Creates the error for the store in <paramref name="folder"/> with the reason in words.</summary>
     public StoreWriteException(string folder, string reason, Exception? inner = null)
-        : base($"The saved state in \"{folder}\" could not be written: {reason}. Nothing was changed.", inner)
+        : base($"The saved state in \"{folder}\" could not be written: {reason}; nothing was changed.", inner)
     {
         Folder = folder;
         Reason = reason;

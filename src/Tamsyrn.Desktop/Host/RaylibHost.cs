@@ -135,8 +135,11 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync ?? settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        StartupTrace.Mark("settings");
         // a start the library cannot make ends here, in the game's own words, rather than in native code
         WindowStart.Open(_options.Width, _options.Height, Title, stderr, Console.Error.Flush, WindowStart.IsGameProcess);
+        DisplayProbe.ReleaseHeld();
+        StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine(WindowStart.CouldNotOpen);
@@ -148,7 +151,9 @@ public sealed class RaylibHost : IDisposable
         _gpu.Initialise();
         _scene = new SceneRenderer(_gpu, _log.Engine);
         _scene.Initialise();
+        StartupTrace.Mark("renderer");
         _fonts.Load(_fontFiles.Result, _log.Engine);
+        StartupTrace.Mark("fonts");
         _ui = new UiRenderer(_gpu, _fonts);
         _saveNotice = new SaveNotice(_fonts);
         if (_options.Fullscreen && settings.WindowMode == WindowMode.Windowed) SetWindowMode(WindowMode.Fullscreen);
@@ -166,6 +171,7 @@ public sealed class RaylibHost : IDisposable
         using var host = new RaylibHost(options, log);
         if (host.OpenWindow(stderr) is { } failed) return failed;
         using var runtime = createRuntime(host.CreateServices());
+        StartupTrace.Mark("engine");
         if (!runtime.Scenes.Registry.Contains(firstScene))
         {
             stderr.WriteLine($"There is no scene called \"{firstScene}\". Scenes: {string.Join(", ", runtime.Scenes.Registry.Names.Order(StringComparer.Ordinal))}.");
@@ -173,6 +179,7 @@ public sealed class RaylibHost : IDisposable
         }
         runtime.Scenes.Load(firstScene);
         runtime.EndOfFrame(frameEnded: false);
+        StartupTrace.Mark("first scene built");
         return host.RunLoop(runtime);
     }
 
@@ -199,7 +206,7 @@ public sealed class RaylibHost : IDisposable
             }
             var shoot = _options.ScreenshotPath is { } shot && runtime.Clock.RealSeconds + ticks * Step >= _options.ScreenshotAfterSeconds - 1e-9;
             if (shoot) _pendingScreenshot = _options.ScreenshotPath;
-            RunFrame(runtime, ticks);
+            RunFrame(runtime, ticks, mayRest: true);
             if (shoot) return _screenshotOk ? 0 : 1;
             if (_options.FrameLimit is { } limit && _framesRun >= limit) break;
             Pace(clock.Elapsed.TotalSeconds - now);
@@ -207,11 +214,14 @@ public sealed class RaylibHost : IDisposable
         return 0;
     }
 
-    /// <summary>One game frame and one drawn frame, in step (how scripts drive the window).</summary>
+    /// <summary>
+    /// One game frame and one drawn frame, in step (how scripts drive the window). Such a frame is drawn even at
+    /// rest, so that a script's game time keeps pace with what a person, or a test's input player, sees.
+    /// </summary>
     public void Frame(Runtime runtime)
     {
         Bind(runtime);
-        RunFrame(runtime, 1);
+        RunFrame(runtime, 1, mayRest: false);
     }
 
     /// <summary>Draws the current state again and saves it as a PNG at exactly <paramref name="path"/>; false when it could not be saved.</summary>
@@ -219,7 +229,7 @@ public sealed class RaylibHost : IDisposable
     {
         Bind(runtime);
         _pendingScreenshot = path;
-        RunFrame(runtime, 0);
+        RunFrame(runtime, 0, mayRest: false);
         return _screenshotOk;
     }
 
@@ -233,7 +243,7 @@ public sealed class RaylibHost : IDisposable
         _raw.ClearEdges();
     }
 
-    private void RunFrame(Runtime runtime, int ticks)
+    private void RunFrame(Runtime runtime, int ticks, bool mayRest)
     {
         _frameClock.Restart();
         runtime.MakeCurrent();
@@ -268,7 +278,7 @@ public sealed class RaylibHost : IDisposable
         var now = runtime.Clock.RealSeconds;
         // the save notice is drawn over the UI, so it belongs to what the frame shows
         var uiSignature = HashCode.Combine(_ui!.Signature(runtime, layout, Raylib.GetTime()), _saveNotice!.Showing);
-        if (AtRest(runtime, width, height, uiSignature, now))
+        if (mayRest && AtRest(runtime, width, height, uiSignature, now))
         {
             // nothing on screen would change: the window keeps showing the last frame
             Raylib.PollInputEvents();
@@ -281,7 +291,17 @@ public sealed class RaylibHost : IDisposable
         _lastDrawnAt = now;
 
         Raylib.BeginDrawing();
-        _scene.Draw(runtime, width, height);
+        if (_ui.PrepareFrame(runtime))
+        {
+            // a full-window cover hides the world: it is not drawn, but what drawing does to game state still happens
+            Raylib.ClearBackground(new Color(0, 0, 0, 255));
+            _scene.ForgetBackdrop();
+            runtime.RunRenderHooks();
+        }
+        else
+        {
+            _scene.Draw(runtime, width, height);
+        }
         _ui.Draw(runtime, layout, Raylib.GetTime());
         _saveNotice!.Draw(runtime, width, layout.Scale);
         if (_showStats) DrawStats();
@@ -313,6 +333,7 @@ public sealed class RaylibHost : IDisposable
     {
         var sinceStart = _options.Clock.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
         _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+        if (StartupTrace.Report(sinceStart.TotalMilliseconds) is { } steps) _log.Engine(steps);
         WindowStart.FirstFrameDrawn();
         // the sound device and the sound cache wait until something is on screen
         if (!_audioOpened)

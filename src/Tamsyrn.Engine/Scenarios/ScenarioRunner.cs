@@ -31,7 +31,7 @@ public sealed class ScenarioRunner
         {
             return new ScenarioResult(2, 0, e.Message);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new ScenarioResult(2, 0, $"{path}: cannot read the script: {e.Message}");
         }

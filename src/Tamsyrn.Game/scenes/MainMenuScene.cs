@@ -99,11 +99,14 @@ internal static class MainMenuScene
 
         BuildMainPanel(mainPanel, parts, hub, about);
 
+        EventBannerUi.Build(mainPanel);
         mainPanel.Add(new UTM_Status_Check { Check_UTM_ADS = promo });
         mainPanel.Add(new UTM_Show_Hide { MainMenu_Show = true });
         levelMap.Add(new UTM_Status_Check { Check_UTM_ADS = promo });
         levelMap.Add(new UTM_Show_Hide { LevelSelection_Show = true });
         hub.Add(new UTM_Show_Hide { SmallBanner_Show = true });
+        // the store covers the whole screen: no group there, so each group checks its app again when its screen returns
+        store.Add(new UTM_Show_Hide { No_Banner = true });
 
         var loading = LoadingOverlay(canvas, "Loading", "Loading the training…",
             "Hold your breath before the shot: the scope steadies.",

@@ -206,6 +206,12 @@ internal sealed class MainThreadOnlyStore : IPreferenceStore
     private readonly int _thread = Environment.CurrentManagedThreadId;
     public int OffThread;
 
+    public event Action<string>? Changed
+    {
+        add => _inner.Changed += value;
+        remove => _inner.Changed -= value;
+    }
+
     private void Check()
     {
         if (Environment.CurrentManagedThreadId != _thread) Interlocked.Increment(ref OffThread);

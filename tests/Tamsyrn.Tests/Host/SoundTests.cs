@@ -81,6 +81,34 @@ public sealed class SoundTests : IDisposable
         Assert.Equal(click, WavFile.Decode(File.ReadAllBytes(file), SynthTools.SampleRate));
     }
 
+    public static TheoryData<string> Tampered => ["random samples", "silent samples", "one sample changed", "no checksum", "truncated"];
+
+    /// <summary>A cache file with a sound header but other samples than the cache made is made again, not played.</summary>
+    [Theory]
+    [MemberData(nameof(Tampered))]
+    public void a_cache_file_whose_samples_do_not_match_what_the_cache_made_is_made_again(string tampering)
+    {
+        var log = new List<string>();
+        var click = new SoundCache(_dir, log.Add).Get(Sounds.Click)!;
+        var file = new SoundCache(_dir, log.Add).FileOf(Sounds.Click)!;
+        var bytes = File.ReadAllBytes(file);
+        var data = bytes.AsSpan(44, click.Length * 2);
+        switch (tampering)
+        {
+            case "random samples": new Random(5).NextBytes(data); break;
+            case "silent samples": data.Clear(); break;
+            case "one sample changed": data[100] ^= 0x40; break;
+            case "no checksum": bytes = WavFile.Encode(click, SynthTools.SampleRate)[..(44 + click.Length * 2)]; break;
+            case "truncated": bytes = bytes[..(bytes.Length - 10)]; break;
+        }
+        File.WriteAllBytes(file, bytes);
+        Assert.NotNull(WavFile.Decode(bytes, SynthTools.SampleRate) ?? (tampering == "truncated" ? click : null));
+
+        Assert.Equal(click, new SoundCache(_dir, log.Add).Get(Sounds.Click));
+        Assert.Contains("making it again", Assert.Single(log));
+        Assert.Equal(click, WavFile.DecodeChecked(File.ReadAllBytes(file), SynthTools.SampleRate));
+    }
+
     [Fact]
     public void an_unknown_clip_or_an_unwritable_cache_still_leaves_the_game_running()
     {

@@ -44,20 +44,33 @@ internal static partial class DisplayProbe
         return false;
     }
 
-    /// <summary>Opens the X display and closes it again at once; false when it does not answer or libX11 is missing.</summary>
+    // the probe's connection is held until the window has its own (ReleaseHeld): an X server whose last client
+    // leaves resets itself, and a window opened during that reset fails inside native code (seen under Xvfb)
+    private static IntPtr s_held;
+
+    /// <summary>Opens the X display and holds the connection until <see cref="ReleaseHeld"/>; false when it does not answer or libX11 is missing.</summary>
     public static bool CanOpenX11Display(string? name)
     {
         try
         {
             var display = XOpenDisplay(name);
             if (display == IntPtr.Zero) return false;
-            _ = XCloseDisplay(display);
+            if (s_held == IntPtr.Zero) s_held = display;
+            else _ = XCloseDisplay(display);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
         }
+    }
+
+    /// <summary>Closes the probe's connection; the window host calls it once its window is open (or failed to open).</summary>
+    public static void ReleaseHeld()
+    {
+        if (s_held == IntPtr.Zero) return;
+        _ = XCloseDisplay(s_held);
+        s_held = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

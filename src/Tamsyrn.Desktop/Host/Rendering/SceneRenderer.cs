@@ -213,8 +213,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.BindFramebuffer(GlFramebuffer, 0);
             return;
         }
+        // the image covers the window: written over what is there, not blended with it (where something see-through
+        // was drawn its alpha is below one, and blending would darken it)
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
