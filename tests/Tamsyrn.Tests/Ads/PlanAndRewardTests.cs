@@ -217,8 +217,6 @@ internal sealed class MainThreadOnlyStore : IPreferenceStore
         if (Environment.CurrentManagedThreadId != _thread) Interlocked.Increment(ref OffThread);
     }
 
-    public event Action<string>? Changed { add => _inner.Changed += value; remove => _inner.Changed -= value; }
-
     public int GetInt(string key) { Check(); return _inner.GetInt(key); }
     public void SetInt(string key, int value) { Check(); _inner.SetInt(key, value); }
     public void DeleteKey(string key) { Check(); _inner.DeleteKey(key); }
