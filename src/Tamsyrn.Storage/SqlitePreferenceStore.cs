@@ -148,7 +148,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         {
             connection?.Dispose();
             lockFile.Dispose();
-            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be opened: {DataFolder.Sentence(e.Message)}", e);
+            throw Unavailable(folder, $"{DatabaseFileName} cannot be opened", e);
         }
         catch
         {
@@ -594,7 +594,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
                 catch (SqliteException e)
                 {
                     connection.Dispose();
-                    throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be opened: {DataFolder.Sentence(e.Message)}", e);
+                    throw Unavailable(folder, $"{DatabaseFileName} cannot be opened", e);
                 }
                 catch
                 {
@@ -690,8 +690,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         }
         catch (SqliteException e)
         {
-            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be read: {DataFolder.Sentence(e.Message)}", e);
+            throw Unavailable(folder, $"{DatabaseFileName} cannot be read", e);
         }
+    }
+
+    /// <summary>The folder cannot be used because of <paramref name="e"/>; a full disk or a disk error says so as the machine's failure.</summary>
+    internal static DataFolderUnavailableException Unavailable(string folder, string what, SqliteException e)
+    {
+        bool machine = (e.SqliteErrorCode & 0xFF) is SqliteFull or SqliteIoError;
+        string reason = machine ? $"{what}: {Describe(e)} ({e.Message})." : $"{what}: {DataFolder.Sentence(e.Message)}";
+        return new DataFolderUnavailableException(folder, reason, e) { MachineFailure = machine ? Describe(e) : null };
     }
 
     /// <summary>

@@ -291,7 +291,17 @@ public sealed class RaylibHost : IDisposable
         _lastDrawnAt = now;
 
         Raylib.BeginDrawing();
-        _scene.Draw(runtime, width, height);
+        if (_ui.PrepareFrame(runtime))
+        {
+            // a full-window cover hides the world: it is not drawn, but what drawing does to game state still happens
+            Raylib.ClearBackground(new Color(0, 0, 0, 255));
+            _scene.ForgetBackdrop();
+            runtime.RunRenderHooks();
+        }
+        else
+        {
+            _scene.Draw(runtime, width, height);
+        }
         _ui.Draw(runtime, layout, Raylib.GetTime());
         _saveNotice!.Draw(runtime, width, layout.Scale);
         if (_showStats) DrawStats();

@@ -157,13 +157,16 @@ internal sealed class AdCreatives
         c.GameplayBanner = Banner(c, root, "GameplayBanner", StandardBanner, "SNIPER SHOP", "New rifles every few missions.");
         c.LargeBanner = Banner(c, root, "LargeBanner", BottomLeftBanner, "TAMSYRN", "Hold your breath. Take the shot.");
 
-        var cover = Cover(root, "FullWindow", new Color(10, 12, 16, 255));
-        c._fullWindow = cover.Owner;
-        var dialog = cover.Owner.Add(new UiDialog { Priority = int.MaxValue });
-        dialog.OnCancel.Call(c.Cancel);
-        var click = cover.Owner.Add(new Button { Color = new Color(10, 12, 16, 255), HoverColor = new Color(10, 12, 16, 255), PressedColor = new Color(10, 12, 16, 255) });
+        // one opaque full-window button is the cover: it takes every click (a click on the ad) and all input
+        var coverObj = new SceneObject(root.Scene, "FullWindow", root);
+        var back = new Color(10, 12, 16, 255);
+        var click = coverObj.Add(new Button { Color = back, HoverColor = back, PressedColor = back, DisabledColor = back, CornerRadius = 0, FocusOrder = int.MaxValue });
         click.Stretch();
         click.OnClick.Call(c.ClickCover);
+        var cover = click;
+        c._fullWindow = coverObj;
+        var dialog = coverObj.Add(new UiDialog { Priority = int.MaxValue });
+        dialog.OnCancel.Call(c.Cancel);
         Panel(cover.Owner, "Card", 240, 110, 800, 500, new Color(22, 28, 36, 255), takesHits: false, radius: 18, border: Amber);
         Image(cover.Owner, "Art", 565, 150, 150, 150, Amber, "crosshair");
         c._headline = Text(cover.Owner, "Headline", "TAMSYRN", 240, 320, 800, 90, 80, TextAlign.Center, Ink, bold: true);

@@ -9,6 +9,9 @@ public sealed class Show_Interstitial : Component
     public SceneObject? Object_True;
     public SceneObject? Oject_False;
 
+    /// <summary>The animation player an object carries, if any (wired by the scene's builder; none by default).</summary>
+    public Func<SceneObject, Component?>? AnimationOf { get; set; }
+
     protected override void OnEnabled() => Invoke(Delay, 1f);
 
     private void Delay()
@@ -21,10 +24,10 @@ public sealed class Show_Interstitial : Component
     {
         if (Object_True is { IsDestroyed: false }) Object_True.SetActive(true);
         if (Oject_False is { IsDestroyed: false }) Oject_False.SetActive(false);
-        if (AD_Script is not null)
+        if (AD_Script is not null && AnimationOf is { } animation)
         {
-            if (Object_True?.Get<Kit.Animator>() is { } on) on.Enabled = true;
-            if (Oject_False?.Get<Kit.Animator>() is { } off) off.Enabled = false;
+            if (Object_True is not null && animation(Object_True) is { } on) on.Enabled = true;
+            if (Oject_False is not null && animation(Oject_False) is { } off) off.Enabled = false;
         }
         Owner.SetActive(false);
     }

@@ -1,4 +1,3 @@
-using Tamsyrn.Engine;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.UI;
 

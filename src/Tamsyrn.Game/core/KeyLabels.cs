@@ -1,6 +1,8 @@
 using System.Text;
 using Tamsyrn.Engine;
+using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Settings;
+using Tamsyrn.Engine.UI;
 
 namespace Tamsyrn.Game.Core;
 

@@ -206,6 +206,12 @@ internal sealed class MainThreadOnlyStore : IPreferenceStore
     private readonly int _thread = Environment.CurrentManagedThreadId;
     public int OffThread;
 
+    public event Action<string>? Changed
+    {
+        add => _inner.Changed += value;
+        remove => _inner.Changed -= value;
+    }
+
     private void Check()
     {
         if (Environment.CurrentManagedThreadId != _thread) Interlocked.Increment(ref OffThread);
@@ -216,12 +222,6 @@ internal sealed class MainThreadOnlyStore : IPreferenceStore
     public void DeleteKey(string key) { Check(); _inner.DeleteKey(key); }
     public bool HasKey(string key) { Check(); return _inner.HasKey(key); }
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() { Check(); return _inner.Snapshot(); }
-
-    public event Action<string>? Changed
-    {
-        add => _inner.Changed += value;
-        remove => _inner.Changed -= value;
-    }
 }
 
 public sealed class AdThreadTests

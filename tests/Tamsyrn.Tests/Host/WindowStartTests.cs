@@ -14,7 +14,13 @@ public sealed class WindowStartTests : IDisposable
     [InlineData("GLFW: Failed to initialize GLFW", true)]
     [InlineData("GLFW: Failed to initialize Window", true)]
     [InlineData("PLATFORM: Failed to initialize graphics device", true)]
-    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :71", false)]
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :71", true)]
+    [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", true)]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", true)]
+    [InlineData("GLFW: Error: 65545 Description: GLX: Failed to find a suitable GLXFBConfig", true)]
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to create window", true)]
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to set clipboard", false)]
+    [InlineData("GLFW: Error: 65539 Description: Invalid key 0", false)]
     [InlineData("AUDIO: Failed to initialize playback device", false)]
     [InlineData("TEXTURE: Failed to load texture", false)]
     public void only_the_library_s_failed_start_lines_stop_the_start(string line, bool fatal) =>
@@ -41,6 +47,22 @@ public sealed class WindowStartTests : IDisposable
         Assert.Equal(answers, DisplayProbe.Answers(":5", _ => calls++ >= failuresFirst, waited.Add));
         Assert.Equal(waits, waited.Count);
         Assert.True(waited.Sum() < 1000);
+    }
+
+    /// <summary>A display that answers but cannot give the window its drawing context: every start fails the same way.</summary>
+    [SkippableFact]
+    public void a_start_that_keeps_failing_is_made_again_twice_and_then_ends_with_the_game_s_own_line()
+    {
+        WindowProcess.RequireWindows();
+        using var display = WindowProcess.VirtualDisplay.Start("-extension", "GLX");
+        var (code, _, stderr) = WindowProcess.Finish(WindowProcess.Start(["--scene", RangeScene.Name, "--screenshot", Path.Combine(_dir, "s.png"), "--after", "1",
+            "--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null }));
+        Assert.True(code == 2, $"exit {code}: {stderr}");
+        Assert.Contains("window start 1 of 3 failed", stderr);
+        Assert.Contains("window start 2 of 3 failed", stderr);
+        Assert.Contains("window start 3 of 3 failed", stderr);
+        Assert.EndsWith(WindowStart.CouldNotOpen, stderr.Trim());
     }
 
     public static TheoryData<string> KillMoments => ["before the start", "after the first frame"];

@@ -78,8 +78,10 @@ public sealed class EventBannerTests : IDisposable
         registry.Register("B", scene => scene.Create("Other"));
         var services = new PlatformServices
         {
-            RemoteConfigAddress = withAddress ? _server.Address : null, RemoteConfigCachePath = cache,
-            Analytics = new RecordingAnalytics(), Links = new RecordingLinkOpener(),
+            RemoteConfigAddress = withAddress ? _server.Address : null,
+            RemoteConfigCachePath = cache,
+            Links = new RecordingLinkOpener(),
+            Analytics = new RecordingAnalytics(),
         };
         _runtime = new Runtime(new MemoryPreferenceStore(), registry, services, log: new Tamsyrn.Engine.Diagnostics.Log { ToStandardError = false }) { ContainExceptions = false };
         _runtime.Scenes.Load("A");
