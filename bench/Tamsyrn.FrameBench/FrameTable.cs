@@ -23,20 +23,22 @@ internal static class FrameTable
         ("m36LargeHalf", "mission 36 0.5", Large),
         ("rangeFloorLarge", "bare 0", Large),
         ("rangeLarge", "range 1", Large),
-        ("emptyLarge", "empty", Large),
-        ("menuLarge", "menu main 1", Large),
         ("idle", "idle main 10", Small),
     ];
 
     public static int Run(int rounds, Func<string, string?, string?> runSelf)
     {
         var results = Runs.ToDictionary(r => r.Key, _ => new List<Dictionary<string, JsonElement>>());
+        var roundOf = Runs.ToDictionary(r => r.Key, _ => new List<int>());
         for (var round = 0; round < rounds; round++)
             foreach (var (key, mode, size) in Runs)
             {
-                var line = runSelf(mode, size);
-                if (line is null) return 1;
+                // the software GL stack under a virtual display dies now and then (a segmentation fault at exit):
+                // such a run is taken once more, and left out of the round when it fails again
+                var line = runSelf(mode, size) ?? runSelf(mode, size);
+                if (line is null) continue;
                 results[key].Add(JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(line)!);
+                roundOf[key].Add(round);
                 Console.Error.WriteLine($"round {round + 1}/{rounds} {key} ({mode} at {size}): {line}");
             }
 
@@ -44,8 +46,14 @@ internal static class FrameTable
         // a ratio per round (the two runs of a pair ran one after the other), then the median and range of those
         string Ratio(string ours, string floor, string field)
         {
-            var each = results[ours].Zip(results[floor], (a, b) => a[field].GetDouble() / b[field].GetDouble()).Order().ToList();
-            return $"{Median(each):0.00}× ({each[0]:0.00}–{each[^1]:0.00})";
+            var each = new List<double>();
+            for (var i = 0; i < results[ours].Count; i++)
+            {
+                var j = roundOf[floor].IndexOf(roundOf[ours][i]);
+                if (j >= 0) each.Add(results[ours][i][field].GetDouble() / results[floor][j][field].GetDouble());
+            }
+            each.Sort();
+            return each.Count == 0 ? "–" : $"{Median(each):0.00}× ({each[0]:0.00}–{each[^1]:0.00})";
         }
 
         Console.WriteLine($"nproc {Environment.ProcessorCount}, {rounds} rounds, load average at the end {File.ReadAllText("/proc/loadavg").Trim()}");
@@ -53,7 +61,7 @@ internal static class FrameTable
         Console.WriteLine("|---|---|---|---|---|");
         foreach (var (key, mode, size) in Runs)
         {
-            if (key == "idle") continue;
+            if (key == "idle" || results[key].Count == 0) continue;
             var drawn = key.StartsWith("menu", StringComparison.Ordinal);
             var median = M(key, drawn ? "drawnMedianMs" : "medianMs");
             var p99 = Median(results[key].Select(r => r["p99Ms"].GetDouble() / r[drawn ? "drawnMedianMs" : "medianMs"].GetDouble()));
@@ -74,9 +82,9 @@ internal static class FrameTable
         Console.WriteLine($"| CPU per frame, mission 36 / lit floor, 1920x1080 | {Ratio("m36Large", "m36FloorLarge", "cpuMsPerFrame")} |");
         Console.WriteLine($"| CPU per frame, Range / lit floor, 1280x720 | {Ratio("range", "rangeFloor", "cpuMsPerFrame")} |");
         Console.WriteLine($"| CPU per frame, main menu / empty frame, 1280x720 | {Ratio("menu", "empty", "cpuMsPerFrame")} (per drawn frame {Ratio("menu", "empty", "cpuMsPerDrawnFrame")}) |");
-        Console.WriteLine($"| CPU per frame, main menu / empty frame, 1920x1080 | {Ratio("menuLarge", "emptyLarge", "cpuMsPerFrame")} (per drawn frame {Ratio("menuLarge", "emptyLarge", "cpuMsPerDrawnFrame")}) |");
         var idle = results["idle"].Select(r => r["coresBusy"].GetDouble()).Order().ToList();
-        Console.WriteLine($"| Idle main menu at 60 fps | {Median(idle):0.00} cores ({idle[0]:0.00}–{idle[^1]:0.00}), {M("idle", "drawnPerSecond"):0} frames drawn a second |");
+        if (idle.Count > 0)
+            Console.WriteLine($"| Idle main menu at 60 fps | {Median(idle):0.00} cores ({idle[0]:0.00}–{idle[^1]:0.00}), {M("idle", "drawnPerSecond"):0} frames drawn a second |");
         return 0;
     }
 

@@ -14,6 +14,8 @@ public sealed record SavedEntry(string Key, int? Value, string? Held);
 /// <summary>
 /// The durable preference store: the file "prefs.db" in the data folder, read from memory and written through at once.
 /// Every <see cref="SetInt"/> and <see cref="DeleteKey"/> is committed before it returns, so a killed process loses no write that returned.
+/// A write the disk refuses (full, read-only) is kept in memory and queued instead: <see cref="Problem"/> says why until the
+/// store's own thread has written every queued value, and <see cref="SaveNow"/> makes a last try on quit.
 /// </summary>
 /// <remarks>
 /// Use it from one thread at a time (the game's main thread). While open it holds the folder's "prefs.lock", so a second
@@ -148,7 +150,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         {
             connection?.Dispose();
             lockFile.Dispose();
-            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be opened: {DataFolder.Sentence(e.Message)}", e);
+            throw Unavailable(folder, $"{DatabaseFileName} cannot be opened", e);
         }
         catch
         {
@@ -594,7 +596,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
                 catch (SqliteException e)
                 {
                     connection.Dispose();
-                    throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be opened: {DataFolder.Sentence(e.Message)}", e);
+                    throw Unavailable(folder, $"{DatabaseFileName} cannot be opened", e);
                 }
                 catch
                 {
@@ -690,8 +692,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, ISaveStatus, IDisp
         }
         catch (SqliteException e)
         {
-            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be read: {DataFolder.Sentence(e.Message)}", e);
+            throw Unavailable(folder, $"{DatabaseFileName} cannot be read", e);
         }
+    }
+
+    /// <summary>The folder cannot be used because of <paramref name="e"/>; a full disk or a disk error says so as the machine's failure.</summary>
+    internal static DataFolderUnavailableException Unavailable(string folder, string what, SqliteException e)
+    {
+        bool machine = (e.SqliteErrorCode & 0xFF) is SqliteFull or SqliteIoError;
+        string reason = machine ? $"{what}: {Describe(e)} ({e.Message})." : $"{what}: {DataFolder.Sentence(e.Message)}";
+        return new DataFolderUnavailableException(folder, reason, e) { MachineFailure = machine ? Describe(e) : null };
     }
 
     /// <summary>

@@ -22,6 +22,12 @@ public sealed class DataFolderUnavailableException : StorageException
 
     /// <summary>The folder that could not be used.</summary>
     public string Folder { get; }
+
+    /// <summary>
+    /// When the machine failed (a full disk, an error of the disk) rather than the folder being the wrong one: why, in
+    /// words; null otherwise.
+    /// </summary>
+    public string? MachineFailure { get; init; }
 }
 
 /// <summary>Another process already holds the data folder's lock file.</summary>

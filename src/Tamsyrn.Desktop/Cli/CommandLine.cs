@@ -25,10 +25,11 @@ public static class CommandLine
         var after = new Option<double?>("--after") { Description = "Seconds to wait before --screenshot", HelpName = "SECONDS" };
         var remote = new Option<string?>("--remote-config") { Description = "Base address (http or https) of the remote configuration server that serves the ad plan", HelpName = "URL" };
         var renderIcon = new Option<string?>("--render-icon") { Description = "Draw the game's icon, save it as a PNG at PATH and exit", HelpName = "PATH" };
+        var analytics = new Option<string?>("--analytics-endpoint") { Description = "Send usage events to the OpenTelemetry collector at this http or https base address (posts to /v1/logs)", HelpName = "URL" };
         var iconSize = new Option<int?>("--icon-size") { Description = $"Width and height of --render-icon in pixels (default {IconRenderer.DefaultSize})", HelpName = "N" };
 
         var root = new RootCommand("Tamsyrn: a first-person sniper mission game.");
-        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after, remote, renderIcon, iconSize })
+        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after, remote, renderIcon, iconSize, analytics })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -57,6 +58,16 @@ public static class CommandLine
                 Screenshot = parse.GetValue(screenshot),
                 After = parse.GetValue(after),
             };
+            var endpointText = parse.GetValue(analytics);
+            if (endpointText is not null)
+            {
+                if (!Tamsyrn.Storage.Export.ExportOptions.IsUsableEndpoint(endpointText, out var endpoint))
+                {
+                    stderr.WriteLine($"--analytics-endpoint takes an http or https address, not \"{endpointText}\".");
+                    return UsageError;
+                }
+                options = options with { AnalyticsEndpoint = endpoint };
+            }
             if (options.After is { } a && (a < 0 || double.IsNaN(a)))
             {
                 stderr.WriteLine("--after takes a number of seconds, 0 or more.");

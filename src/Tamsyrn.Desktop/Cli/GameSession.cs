@@ -20,6 +20,11 @@ public sealed class GameSession : IDisposable
     private readonly TextWriter _stderr;
 
     private AnalyticsQueue? _queue;
+    private AnalyticsUpload? _upload;
+    private bool _uploadTried;
+
+    /// <summary>The collector named on the command line, if any (otherwise the settings' is used).</summary>
+    public Uri? AnalyticsEndpoint { get; init; }
 
     public string Folder { get; }
     public Log Log { get; }
@@ -29,7 +34,7 @@ public sealed class GameSession : IDisposable
     /// Opens the data folder, its log file and its store. Returns null after printing one clear line when the
     /// folder cannot be used or another game holds it.
     /// </summary>
-    public static GameSession? Open(string? dataDir, TextWriter stderr)
+    public static GameSession? Open(string? dataDir, TextWriter stderr, Uri? analyticsEndpoint = null)
     {
         string folder;
         try
@@ -46,7 +51,7 @@ public sealed class GameSession : IDisposable
         try
         {
             var store = SqlitePreferenceStore.Open(folder, log.Engine);
-            return new GameSession(folder, log, store, stderr);
+            return new GameSession(folder, log, store, stderr) { AnalyticsEndpoint = analyticsEndpoint };
         }
         catch (StorageException e)
         {
@@ -64,11 +69,19 @@ public sealed class GameSession : IDisposable
             _queue ??= AnalyticsQueue.Open(Folder, Log.Engine, TimeProvider.System);
             if (_queue is not null) analytics.Sink = _queue.Enqueue;
         }
+        if (!_uploadTried)
+        {
+            // the first launch of the session starts sending, with the settings that launch plays with
+            _uploadTried = true;
+            _queue ??= AnalyticsQueue.Open(Folder, Log.Engine, TimeProvider.System);
+            _upload = AnalyticsUpload.Start(Folder, _queue, AnalyticsEndpoint, services.Settings, Log.Engine);
+        }
         return GameApp.CreateRuntime(Store, services, seed, Log);
     }
 
     public void Dispose()
     {
+        _upload?.Dispose();
         _queue?.Dispose();
         // the store tries once more on quit; what still cannot be written is told, not lost in silence
         var left = Store.SaveNow();

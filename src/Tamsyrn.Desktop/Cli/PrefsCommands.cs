@@ -295,6 +295,11 @@ internal static class PrefsCommands
         {
             return command();
         }
+        catch (DataFolderUnavailableException e) when (e.MachineFailure is not null)
+        {
+            error.WriteLine(e.Message);
+            return ExitFailed;
+        }
         catch (StorageException e)
         {
             error.WriteLine(e.Message);

@@ -25,6 +25,8 @@ public static class ScriptServices
             Audio = new RecordingAudio { Output = real.Audio },
             Analytics = new RecordingAnalytics { Output = real.Analytics },
             WallClock = real.WallClock,
+            RemoteConfigAddress = real.RemoteConfigAddress,
+            RemoteConfigCachePath = real.RemoteConfigCachePath,
             Settings = settings,
         };
     }

@@ -60,6 +60,16 @@ public sealed class SettingsFields
         return fallback;
     }
 
+    /// <summary>A text; null in the file reads as null, anything but a string is unreadable.</summary>
+    public string? String(string name, string? fallback)
+    {
+        if (!TryGet(name, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.String) return v.GetString();
+        if (v.ValueKind == JsonValueKind.Null) return null;
+        Unreadable.Add(name);
+        return fallback;
+    }
+
     /// <summary>An enum by name (any case); numbers and names it does not define are unreadable.</summary>
     public T Enum<T>(string name, T fallback) where T : struct, System.Enum
     {

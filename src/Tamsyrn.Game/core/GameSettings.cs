@@ -29,6 +29,12 @@ public sealed class GameSettings : DesktopSettings
     /// <summary>Screen shake strength, 0 (off) to 1.</summary>
     public float Shake { get; set; } = 1f;
 
+    /// <summary>Base address of an OpenTelemetry collector for the usage events (http or https); none sends nothing.</summary>
+    public string? AnalyticsEndpoint { get; set; }
+
+    /// <summary>The player's "Send anonymous usage events" switch; with no collector named nothing is sent either way.</summary>
+    public bool SendUsageEvents { get; set; } = true;
+
     /// <summary>
     /// Auto-fire as the player last left it at mission start, instead of switched on whenever the main menu shows
     /// (false, the default).
@@ -68,6 +74,8 @@ public sealed class GameSettings : DesktopSettings
         Shake = fields.Float("shake", Shake);
         KeepAutoFireChoice = fields.Bool("keepAutoFireChoice", KeepAutoFireChoice);
         fields.Bindings("bindings", Bindings);
+        AnalyticsEndpoint = fields.String("analyticsEndpoint", AnalyticsEndpoint);
+        SendUsageEvents = fields.Bool("sendUsageEvents", SendUsageEvents);
     }
 
     protected override void WriteFields(Utf8JsonWriter w)
@@ -80,5 +88,8 @@ public sealed class GameSettings : DesktopSettings
         w.WriteNumber("shake", Shake);
         w.WriteBoolean("keepAutoFireChoice", KeepAutoFireChoice);
         SettingsFields.WriteBindings(w, "bindings", Bindings);
+        if (AnalyticsEndpoint is null) w.WriteNull("analyticsEndpoint");
+        else w.WriteString("analyticsEndpoint", AnalyticsEndpoint);
+        w.WriteBoolean("sendUsageEvents", SendUsageEvents);
     }
 }

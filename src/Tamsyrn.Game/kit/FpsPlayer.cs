@@ -28,7 +28,7 @@ public sealed class FpsPlayer : Component
 
     /// <summary>The camera-look component that turns this body.</summary>
     /// <summary>Where the enemies of this scene find the player.</summary>
-    public KitContext Kit { get; set; } = new();
+    public required KitContext Kit { get; init; }
 
     public CameraLook? Look { get; set; }
 

@@ -50,7 +50,7 @@ public sealed class PlayerWeapons : Component
     public List<SceneObject> Slots { get; set; } = new();
 
     /// <summary>What the kit shares in this scene: the weapon in hand, the switches, the counts.</summary>
-    public KitContext Kit { get; set; } = new();
+    public required KitContext Kit { get; init; }
 
     public FpsPlayer? Player { get; set; }
     public CameraLook? Look { get; set; }

@@ -20,7 +20,7 @@ public sealed class ThrownGrenade : Component
     public KitEffects? Effects { get; set; }
 
     /// <summary>The enemies a blast can reach and hear.</summary>
-    public KitContext Kit { get; set; } = new();
+    public required KitContext Kit { get; init; }
 
     public bool InFlight { get; private set; }
 

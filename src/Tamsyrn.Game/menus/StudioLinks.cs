@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Tamsyrn.Engine.Core;
 
 namespace Tamsyrn.Game.Menus;
 
@@ -19,6 +18,7 @@ public sealed record StudioLinkTable
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+
 [JsonSerializable(typeof(StudioLinkTable))]
 internal sealed partial class StudioLinksJsonContext : JsonSerializerContext;
 
@@ -62,32 +62,5 @@ public static class StudioLinks
             ?? throw new InvalidDataException($"{name} is not embedded");
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
-    }
-}
-
-/// <summary>Hides its button while its address is empty (the studio has no page there yet).</summary>
-public sealed class HiddenWithoutAddress : Component
-{
-    public string Address { get; set; } = "";
-
-    protected override void OnEnabled()
-    {
-        if (Address.Length == 0) Owner.SetActive(false);
-    }
-}
-
-/// <summary>The privacy text in a panel of the game, with its web address beside it (and a button to open it there).</summary>
-public sealed class PrivacyPanel : Component
-{
-    public void Open() => Owner.SetActive(true);
-    public void Close() => Owner.SetActive(false);
-}
-
-/// <summary>Shows its object only when no sound device was found.</summary>
-public sealed class ShownWithoutSound : Component
-{
-    protected override void OnEnabled()
-    {
-        if (Runtime.Audio.HasDevice) Owner.SetActive(false);
     }
 }

@@ -576,11 +576,11 @@ internal static class EnvironmentScene
         var news = Group(nextTutorial.Owner, "NewRifle");
         Text(news, "Word", "Training complete: the second sniper rifle is yours. Claim a free gift in the FIELD HUB.", new Vector2(-290, -45), new Vector2(800, 26), 17f, Good, bold: true);
         holder.Add(new TutorialFinish { Next_ = true, Next_Tutorial = nextTutorial.Owner });
-        // a tag, not a button: no box, just a word in the stripe's colour
-        var badge = Panel(end, "Badge", new Vector2(0.5f, 0.5f), new Vector2(-330, -264), new Vector2(120, 34), new Color(0, 0, 0, 0), hits: false, radius: 0f);
-        Text(badge.Owner, "Word", "TRAINING", Vector2.Zero, new Vector2(110, 30), 16f, Accent, bold: true);
-        badge.Owner.Add(new OutlineEffect());
-        badge.Owner.Add(new TutorialFinish { Only_obj = true });
+        // a tag, not a button: no box (nor the outline a box would get), just a word in the stripe's colour
+        var badge = Group(end, "Badge");
+        Text(badge, "Word", "TRAINING", new Vector2(-330, -264), new Vector2(110, 30), 16f, Accent, bold: true);
+        badge.Add(new OutlineEffect());
+        badge.Add(new TutorialFinish { Only_obj = true });
         _ = dialog;
         return new RewardScreen(screen, reward, next.Owner, nextLast.Owner, title);
     }

@@ -80,7 +80,8 @@ public static class SettingsPanel
         SliderRow(comfort, menu, "Shake", ref y);
         ChoiceRow(comfort, menu, "PauseOnFocusLoss", ref y);
         ChoiceRow(comfort, menu, "KeepAutoFireChoice", ref y);
-        Note(comfort, "At 0 the weapon holds still in your hands and hits no longer shake the view. The main menu turns auto-fire on unless you keep your own choice (F in a mission).");
+        ChoiceRow(comfort, menu, "SendUsageEvents", ref y);
+        Note(comfort, "At 0 the weapon holds still and hits no longer shake the view. The main menu turns auto-fire on unless you keep your own choice (F in a mission). Usage events go only to a collector you name.");
 
         Text(box, "Kept", "Changes apply at once and are kept.", 40, Height - 66, 340, 40, 17, TextAlign.Left, Muted);
         var close = MenuUi.Button(box, "Close", "CLOSE", Width / 2f - 100, Height - 72, 200, 52, 900, Style.Primary);

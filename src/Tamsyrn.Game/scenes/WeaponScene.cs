@@ -109,9 +109,10 @@ internal static class WeaponScene
             "A health pack heals you fully during a mission. The hub's welcome gift and video offers add more.");
 
         // how to go on from here, and what the mission will put in the player's hands
-        var road = Text(root, "WayOn", "Choose a weapon with SELECT, then PLAY  ›  opens the mission picker.", 20, 632, 1010, 30, 19, TextAlign.Right, Ink);
+        Panel(root, "WayOnBack", 330, 630, 708, 66, new Color(10, 14, 20, 215), takesHits: false, radius: 10);
+        var road = Text(root, "WayOn", "Choose a weapon with SELECT, then PLAY  ›  opens the mission picker.", 20, 634, 1006, 30, 19, TextAlign.Right, Ink);
         _ = road;
-        var note = Text(root, "InHand", "", 20, 662, 1010, 28, 17, TextAlign.Right, Muted);
+        var note = Text(root, "InHand", "", 20, 662, 1006, 28, 17, TextAlign.Right, Ink);
         note.Owner.Add(new LoadoutNote { Text = note });
         var next = MenuUi.Button(root, "Next", "PLAY  ›", 1050, 640, 210, 64, 40, Style.Primary, 28);
         next.OnClick.Call(shop.Play);

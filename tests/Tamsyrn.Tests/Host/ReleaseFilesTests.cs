@@ -38,6 +38,33 @@ public sealed class ReleaseFilesTests
         Assert.Equal("Version " + version, shown.Text);
     }
 
+    [SkippableFact]
+    public void the_game_draws_its_icon_at_the_size_asked_and_refuses_a_size_out_of_range()
+    {
+        var (refused, _, why) = WindowProcess.Run(["--render-icon", Path.Combine(Path.GetTempPath(), "never.png"), "--icon-size", "8"], underXvfb: false);
+        Assert.True(refused == 2, $"exit {refused}: {why}");
+        Assert.Contains("--icon-size", why);
+
+        WindowProcess.RequireWindows();
+        var folder = Directory.CreateTempSubdirectory("tamsyrn-icon-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "icons", "icon.png");
+            var (code, stdout, stderr) = WindowProcess.Run(["--render-icon", path, "--icon-size", "64"], underXvfb: true);
+            Assert.True(code == 0, $"exit {code}: {stdout}{stderr}");
+            var icon = WindowProcess.ReadPng(path);
+            Assert.Equal((64, 64), (icon.Width, icon.Height));
+            Assert.True(WindowProcess.Mean(icon, 0, 0, 64, 64).Spread > 20, "the icon is nearly blank");
+            // the target's red ring is in the middle of the picture
+            var middle = WindowProcess.Mean(icon, 24, 24, 40, 40);
+            Assert.True(middle.R > middle.G + 30, $"no red target in the middle: {middle}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void the_desktop_entry_starts_the_launcher_with_the_icon_the_installer_places()
     {

@@ -168,7 +168,8 @@ internal static class WindowProcess
         /// <summary>The DISPLAY value, such as ":101".</summary>
         public string Name { get; }
 
-        public static VirtualDisplay Start()
+        /// <summary>Starts a server; <paramref name="options"/> go to it as well (such as "-extension GLX" to leave one out).</summary>
+        public static VirtualDisplay Start(params string[] options)
         {
             var info = new ProcessStartInfo(Xvfb!)
             {
@@ -176,7 +177,7 @@ internal static class WindowProcess
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }.Concat(options)) info.ArgumentList.Add(a);
             var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
             _ = server.StandardError.ReadToEndAsync();
             // the server writes its display number once it accepts connections

@@ -14,7 +14,13 @@ public sealed class WindowStartTests : IDisposable
     [InlineData("GLFW: Failed to initialize GLFW", true)]
     [InlineData("GLFW: Failed to initialize Window", true)]
     [InlineData("PLATFORM: Failed to initialize graphics device", true)]
-    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :71", false)]
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :71", true)]
+    [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", true)]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", true)]
+    [InlineData("GLFW: Error: 65545 Description: GLX: Failed to find a suitable GLXFBConfig", true)]
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to create window", true)]
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to set clipboard", false)]
+    [InlineData("GLFW: Error: 65539 Description: Invalid key 0", false)]
     [InlineData("AUDIO: Failed to initialize playback device", false)]
     [InlineData("TEXTURE: Failed to load texture", false)]
     public void only_the_library_s_failed_start_lines_stop_the_start(string line, bool fatal) =>
@@ -43,33 +49,42 @@ public sealed class WindowStartTests : IDisposable
         Assert.True(waited.Sum() < 1000);
     }
 
-    public static TheoryData<string> KillMoments => ["before the start", "after the first frame"];
+    /// <summary>A display that answers but cannot give the window its drawing context: every start fails the same way.</summary>
+    [SkippableFact]
+    public void a_start_that_keeps_failing_is_made_again_twice_and_then_ends_with_the_game_s_own_line()
+    {
+        WindowProcess.RequireWindows();
+        using var display = WindowProcess.VirtualDisplay.Start("-extension", "GLX");
+        var (code, _, stderr) = WindowProcess.Finish(WindowProcess.Start(["--scene", RangeScene.Name, "--screenshot", Path.Combine(_dir, "s.png"), "--after", "1",
+            "--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null }));
+        Assert.True(code == 2, $"exit {code}: {stderr}");
+        Assert.Contains("window start 1 of 3 failed", stderr);
+        Assert.Contains("window start 2 of 3 failed", stderr);
+        Assert.Contains("window start 3 of 3 failed", stderr);
+        Assert.EndsWith(WindowStart.CouldNotOpen, stderr.Trim());
+    }
 
     /// <summary>
-    /// The X server stops before the game starts, or once its first frame is on screen. (Between the two, a server
-    /// that dies while the graphics library sets up its context can still crash that library; see the bench notes.)
+    /// The X server stops once the game's first frame is on screen. (A display gone before the start is the probe's
+    /// case, in the window tests; a start the library cannot make is the case above. A server that dies in the
+    /// moment the graphics driver sets up its context can still crash the driver; see the bench notes.)
     /// </summary>
-    [SkippableTheory]
-    [MemberData(nameof(KillMoments))]
-    public void a_display_that_goes_away_ends_the_game_with_its_own_line_not_a_signal(string moment)
+    [SkippableFact]
+    public void a_display_that_goes_away_after_the_first_frame_ends_the_game_with_its_own_line_not_a_signal()
     {
         WindowProcess.RequireWindows();
         using var display = WindowProcess.VirtualDisplay.Start();
-        if (moment == "before the start") display.Stop();
         var game = WindowProcess.Start(["--scene", RangeScene.Name, "--screenshot", Path.Combine(_dir, "s.png"), "--after", "30",
             "--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config")],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
-        if (moment == "after the first frame")
-        {
-            var until = DateTime.UtcNow + TimeSpan.FromMinutes(1);
-            while (!game.Process.HasExited && !File.Exists(Path.Combine(_dir, "data", "tamsyrn.log")) && DateTime.UtcNow < until) Thread.Sleep(20);
-            while (!game.Process.HasExited && !LogSays("first frame drawn") && DateTime.UtcNow < until) Thread.Sleep(20);
-            display.Stop();
-        }
+        var until = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!game.Process.HasExited && !LogSays("first frame drawn") && DateTime.UtcNow < until) Thread.Sleep(20);
+        display.Stop();
+
         var (code, _, stderr) = WindowProcess.Finish(game);
-        var expected = moment == "before the start" ? (2, "could not be opened") : (1, "went away");
-        Assert.True(code == expected.Item1, $"{moment}: exit {code}: {stderr}");
-        Assert.Contains(expected.Item2, stderr);
+        Assert.True(code == 1, $"exit {code}: {stderr}");
+        Assert.Contains("went away; the game stops", stderr);
     }
 
     private bool LogSays(string text)

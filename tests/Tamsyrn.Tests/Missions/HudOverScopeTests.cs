@@ -137,6 +137,22 @@ public sealed class HudOverScopeTests
     }
 
     [Fact]
+    public void the_training_tag_on_the_first_reward_is_a_word_and_not_shaped_like_a_button()
+    {
+        using var f = GameFixture.Missions(("CLevel", 1)).Load();
+        f.Press("MissionScript", "Objective_Continue");
+        for (var i = CheckLevel.Instance!.Total_Kill_Value; i > 0; i--) KillDataBase.Instance!.OnceKill();
+        f.Seconds(2.3);
+        var screen = f.Only<LevelComplete>().Owner;
+        var tag = f.Runtime.Ui.DrawList().OfType<UiText>().Single(t => t.Text == "TRAINING" && IsUnder(t.Owner, screen));
+        for (var o = tag.Owner; o != screen; o = o.Parent!)
+        {
+            Assert.Null(o.Get<Button>());
+            if (o.Get<UiPanel>() is { } box && o.Name != "Card") Assert.Fail($"{o.Path} puts a box round the tag ({box.Color})");
+        }
+    }
+
+    [Fact]
     public void the_failure_panel_keeps_its_top_60_px_free()
     {
         using var f = GameFixture.Missions(("CLevel", 3)).Load();

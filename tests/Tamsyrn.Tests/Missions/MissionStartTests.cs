@@ -100,7 +100,7 @@ public sealed class MissionStartTests
         {
             var weapon = scene.Create("Weapon");
             weapon.SetActive(false);
-            weapons = weapon.Add(new PlayerWeapons { FirstWeaponIndex = 9 });
+            weapons = weapon.Add(new PlayerWeapons { Kit = new(), FirstWeaponIndex = 9 });
             var gun = new ActiveGun { Weapon = weapon };
             foreach (var n in names)
             {
@@ -126,7 +126,7 @@ public sealed class MissionStartTests
             using var f = GameFixture.WithScenes(("T", scene =>
             {
                 var weapon = scene.Create("Weapon");
-                var weapons = weapon.Add(new PlayerWeapons { FirstWeaponIndex = 9 });
+                var weapons = weapon.Add(new PlayerWeapons { Kit = new(), FirstWeaponIndex = 9 });
                 var a = new ActiveGun { Weapon = weapon };
                 foreach (var n in new[] { "Weapon2_1", "Weapon3_1", "Weapon4_1", "Weapon8_1" })
                 {

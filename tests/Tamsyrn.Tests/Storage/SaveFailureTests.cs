@@ -23,6 +23,15 @@ public sealed class SaveFailureTests : IDisposable
     public void the_reason_is_said_in_the_player_s_words(int code, string reason) =>
         Assert.Equal(reason, SqlitePreferenceStore.Describe(new SqliteException("failure", code)));
 
+    [Theory]
+    [InlineData(13, "the disk is full")]
+    [InlineData(10, "the disk reported an error")]
+    [InlineData(4874, "the disk reported an error")]
+    [InlineData(14, null)]
+    [InlineData(1, null)]
+    public void a_store_that_cannot_be_opened_for_the_machine_s_sake_says_so(int code, string? machine) =>
+        Assert.Equal(machine, SqlitePreferenceStore.Unavailable(_folder.Path, "prefs.db cannot be opened", new SqliteException("failure", code)).MachineFailure);
+
     [Fact]
     public void a_failed_write_keeps_the_value_reports_the_problem_and_lands_once_writing_works_again()
     {
@@ -67,6 +76,35 @@ public sealed class SaveFailureTests : IDisposable
         store.Dispose();
 
         Assert.Equal([new("GOLD", 2), new("SP", 7)], SqlitePreferenceStore.ReadSnapshot(_folder.Path));
+    }
+
+    [Fact]
+    public void a_game_that_quits_with_values_it_could_not_save_names_them_on_standard_error()
+    {
+        var stderr = new StringWriter();
+        SqlitePreferenceStore.AfterOpenForTests.Value = connection =>
+        {
+            using var c = connection.CreateCommand();
+            c.CommandText = "PRAGMA query_only = 1";
+            c.ExecuteNonQuery();
+        };
+        Tamsyrn.Desktop.Cli.GameSession? session;
+        try
+        {
+            session = Tamsyrn.Desktop.Cli.GameSession.Open(_folder.Path, stderr);
+        }
+        finally
+        {
+            SqlitePreferenceStore.AfterOpenForTests.Value = null;
+        }
+        Assert.NotNull(session);
+        session.Log.ToStandardError = false;
+        session.Store.SetInt("Lock13", 1);
+        session.Store.SetInt("SP", 250);
+
+        session.Dispose();
+
+        Assert.Equal($"Tamsyrn could not save Lock13 = 1, SP = 250 (the data folder cannot be written — {_folder.Path}).", stderr.ToString().Trim());
     }
 
     [Fact]

@@ -135,13 +135,27 @@ internal static unsafe partial class WindowStart
     internal static bool ShouldRetry(bool mayRestart, int attempt, bool displayAnswers) =>
         mayRestart && attempt < MaxAttempts && displayAnswers;
 
-    /// <summary>True for a library line that means the window call is about to go on without a window.</summary>
+    /// <summary>
+    /// True for a library line that means the window call is about to go on without a window: its own "failed to
+    /// initialize" lines, and the errors of a window or context that could not be made (after those the library
+    /// asks the missing window where it is before it says anything).
+    /// </summary>
     internal static bool IsFatal(string line)
     {
         foreach (var f in s_fatal)
             if (line.Contains(f, StringComparison.Ordinal)) return true;
-        return false;
+        const string error = "GLFW: Error: ";
+        var at = line.IndexOf(error, StringComparison.Ordinal);
+        if (at < 0) return false;
+        var rest = line.AsSpan(at + error.Length);
+        var space = rest.IndexOf(' ');
+        if (space < 0 || !int.TryParse(rest[..space], out var code)) return false;
+        // no API or version or pixel format for the context, no platform; a plain platform error only when it is the window
+        return code is ApiUnavailable or VersionUnavailable or FormatUnavailable or PlatformUnavailable
+            || code == PlatformError && line.Contains("Failed to create window", StringComparison.Ordinal);
     }
+
+    private const int ApiUnavailable = 65542, VersionUnavailable = 65543, PlatformError = 65544, FormatUnavailable = 65545, PlatformUnavailable = 65550;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLibraryLog(int level, sbyte* format, sbyte* args)

@@ -1,9 +1,8 @@
 using System.Text;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
-using Tamsyrn.Game.Core;
 
-namespace Tamsyrn.Game.Menus;
+namespace Tamsyrn.Game.Core;
 
 /// <summary>How the settings screen names actions and the controls bound to them.</summary>
 public static class ControlNames
