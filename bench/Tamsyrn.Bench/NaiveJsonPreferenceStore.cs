@@ -26,16 +26,20 @@ public sealed class NaiveJsonPreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    public event Action<string>? Changed;
+
     public void SetInt(string key, int value)
     {
         _values[key] = value;
         Save();
+        Changed?.Invoke(key);
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
-            Save();
+        if (!_values.Remove(key)) return;
+        Save();
+        Changed?.Invoke(key);
     }
 
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>

@@ -21,7 +21,10 @@ using Color = Raylib_cs.Color;
 //   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
 //   ... -- menus | menu SCREEN SCALE | menustart RUNS                  the menu screens' frames, and a first launch to the main menu
 //   ... -- idle SCREEN SECONDS                                          a menu screen left alone at a 60 fps cap: the cores it keeps busy
+//   ... -- adpairs PAIRS SECONDS | adsession on|off SECONDS | adframe on|off   the ad layer's cost: sessions with and without ads, a full-window creative
 //   ... -- diff A.png B.png                                            how far apart two screenshots are
+//   ... -- launches ROUNDS BUILD…                                      first launches of builds in turn (BUILD: an executable, or a .dll run with dotnet)
+//   ... -- memory SECONDS BUILD…                                       memory of each build after SECONDS on the main menu
 // (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost;
 // "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE;
 // FRAMEBENCH_SIZE=1920x1080 sets the window size of every run, under a virtual display at least that large;
@@ -40,8 +43,14 @@ return args.FirstOrDefault() switch
     "idle" => Print(MenuFrames.Idle(args.ElementAtOrDefault(1) ?? "main", int.Parse(args.ElementAtOrDefault(2) ?? "10", CultureInfo.InvariantCulture))),
     "menustart" => Print(MenuFrames.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
     "menus" => MenuFrames.All(FrameBench.RunSelf),
+    "exportpairs" => MenuFrames.ExportPairs(int.Parse(args.ElementAtOrDefault(1) ?? "3", CultureInfo.InvariantCulture), FrameBench.RunSelf),
     "diff" => Print(ImageDiff.Compare(args[1], args[2])),
+    "launches" => LaunchFigures.Launches(int.Parse(args[1], CultureInfo.InvariantCulture), args[2..]),
+    "memory" => LaunchFigures.Memory(double.Parse(args[1], CultureInfo.InvariantCulture), args[2..]),
     "table" => FrameTable.Run(int.Parse(args.ElementAtOrDefault(1) ?? "5", CultureInfo.InvariantCulture), FrameBench.RunSelf),
+    "adsession" => Print(AdFrames.Session(args.ElementAtOrDefault(1) == "on", double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture))),
+    "adpairs" => AdFrames.Pairs(int.Parse(args.ElementAtOrDefault(1) ?? "3", CultureInfo.InvariantCulture), double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture), FrameBench.RunSelf),
+    "adframe" => Print(AdFrames.FullWindow(args.ElementAtOrDefault(1) == "on", Warmup, Measured)),
     "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
     _ => FrameBench.All(),
 };

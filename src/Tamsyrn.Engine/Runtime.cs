@@ -239,6 +239,7 @@ public sealed class Runtime : IDisposable
     {
         Scheduler.Prune();
         Renderers.Tidy();
+        Ui.SceneUnloaded();
     }
 
     /// <summary>Runs a lifecycle call of <paramref name="owner"/> without allocating (the call is a static lambda).</summary>

@@ -26,6 +26,7 @@ public static class GameApp
         (SceneNames.Boot, BootScene.Build),
         (SceneNames.Environment, EnvironmentScene.Build),
         ("FiringRange", FiringRangeScene.Build),
+        (IconScene.Name, IconScene.Build),
         (SceneNames.LevelSelection, LevelSelectionScene.Build),
         (SceneNames.MainMenu, MainMenuScene.Build),
         (SceneNames.Plane, PlaneScene.Build),

@@ -4,6 +4,7 @@ using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Menus;
+using Tamsyrn.Game.Promo;
 
 namespace Tamsyrn.Game;
 
@@ -17,6 +18,12 @@ public static class GameScenarios
     /// </summary>
     public static IReadOnlyList<IScenarioCommand> Commands { get; } =
     [
+        new AdCommand(),
+        new AdsSettingCommand(),
+        new ExpectAdCommand(),
+        new ExpectFieldCommand(),
+        new NetworkCommand(),
+        new RemoteCommand(),
         new KitAimCommand(),
         new KitExpectAliveCommand(),
         new KitExpectHpCommand(),
@@ -28,17 +35,22 @@ public static class GameScenarios
         new ControlCommand(),
         new ExpectSettingCommand(),
         new WaitUntilCommand(),
-        new RemoteCommand(),
-        new NetworkCommand(),
-        new AdsSettingCommand(),
-        new AdCommand(),
-        new ExpectAdCommand(),
-        new ExpectFieldCommand(),
+        new ImageServeCommand(),
+        new AppsInstalledCommand(),
+        new ExpectBannerCommand(),
+        new ExpectEventBannerCommand(),
+        new TapCommand(),
     ];
 
-    public static ScenarioHost CreateHost(Func<IPreferenceStore> openStore, int seed = 0, IEnumerable<IScenarioCommand>? extra = null, Action<Tamsyrn.Engine.Runtime>? frame = null) => new()
+    /// <param name="prepare">Runs on each launch's services before the engine is made (a durable queue for the events).</param>
+    public static ScenarioHost CreateHost(Func<IPreferenceStore> openStore, int seed = 0, IEnumerable<IScenarioCommand>? extra = null, Action<Tamsyrn.Engine.Runtime>? frame = null,
+        Action<Tamsyrn.Engine.Platform.PlatformServices>? prepare = null) => new()
     {
-        CreateRuntime = (store, services, s) => GameApp.CreateRuntime(store, services, s),
+        CreateRuntime = (store, services, s) =>
+        {
+            prepare?.Invoke(services);
+            return GameApp.CreateRuntime(store, services, s);
+        },
         FirstScene = GameApp.FirstScene,
         Assemblies = GameApp.Assemblies,
         OpenStore = openStore,

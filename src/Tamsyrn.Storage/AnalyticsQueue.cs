@@ -10,9 +10,12 @@ namespace Tamsyrn.Storage;
 /// A durable local queue of analytics events in the data folder (events.db), kept until an uploader takes them.
 /// Writes are committed before they return; a damaged queue is set aside and started afresh.
 /// </summary>
-public sealed partial class AnalyticsQueue : IDisposable
+public sealed class AnalyticsQueue : IDisposable
 {
     public const string FileName = "events.db";
+
+    /// <summary>The most events kept; past it the oldest are dropped.</summary>
+    public const int Capacity = 10_000;
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _insert;
@@ -29,7 +32,22 @@ public sealed partial class AnalyticsQueue : IDisposable
         _insert.Parameters.Add("$name", SqliteType.Text);
         _insert.Parameters.Add("$parameters", SqliteType.Text);
         _insert.Parameters.Add("$at", SqliteType.Text);
+        _trim = connection.CreateCommand();
+        _trim.CommandText = "DELETE FROM events WHERE id <= $cut";
+        _trim.Parameters.Add("$cut", SqliteType.Integer);
+        _lastId = connection.CreateCommand();
+        _lastId.CommandText = "SELECT last_insert_rowid()";
     }
+
+    private readonly SqliteCommand _lastId;
+    private readonly SqliteCommand _trim;
+    private bool _dropping;
+
+    /// <summary>Called after each event is written (an exporter wakes up).</summary>
+    public Action? Queued { get; set; }
+
+    /// <summary>The file the queue lives in.</summary>
+    public string FilePath => _connection.DataSource;
 
     /// <summary>
     /// Opens (or creates) the queue; null, with a log line, when it cannot be used. Each event is stamped, and a
@@ -86,10 +104,26 @@ public sealed partial class AnalyticsQueue : IDisposable
             _insert.Parameters["$parameters"].Value = JsonSerializer.Serialize(e.Parameters, AnalyticsJson.Default.IReadOnlyDictionaryStringInt32);
             _insert.Parameters["$at"].Value = _clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
             _insert.ExecuteNonQuery();
+            Trim();
         }
         catch (SqliteException ex)
         {
             _log($"analytics event \"{e.Name}\" not queued: {ex.Message}");
+            return;
+        }
+        Queued?.Invoke();
+    }
+
+    // rows leave oldest first (the exporter takes the lowest ids), so the newest Capacity ids are the newest events
+    private void Trim()
+    {
+        var cut = (long)_lastId.ExecuteScalar()! - Capacity;
+        if (cut <= 0) return;
+        _trim.Parameters["$cut"].Value = cut;
+        if (_trim.ExecuteNonQuery() > 0 && !_dropping)
+        {
+            _dropping = true;
+            _log($"analytics queue holds {Capacity} events; the oldest are dropped from now on");
         }
     }
 
@@ -106,6 +140,8 @@ public sealed partial class AnalyticsQueue : IDisposable
 
     public void Dispose()
     {
+        _trim.Dispose();
+        _lastId.Dispose();
         _insert.Dispose();
         _connection.Dispose();
     }

@@ -21,6 +21,19 @@ public static class DataFolder
         return folder;
     }
 
+    /// <summary>
+    /// The data folder for commands that only read: found as <see cref="Resolve(string?)"/> finds it, but neither
+    /// created nor checked to be writable, so a read-only folder or a full disk can still be read and backed up.
+    /// </summary>
+    /// <exception cref="DataFolderUnavailableException">The name is empty, or a file is there instead of a folder.</exception>
+    public static string ResolveForReading(string? overrideDir)
+    {
+        string folder = Locate(overrideDir, Environment.GetEnvironmentVariable);
+        if (File.Exists(folder))
+            throw new DataFolderUnavailableException(folder, "it is a file, not a folder.");
+        return folder;
+    }
+
     /// <summary>Picks the folder path without touching the disk.</summary>
     internal static string Locate(string? overrideDir, Func<string, string?> environment)
     {
@@ -50,8 +63,9 @@ public static class DataFolder
         {
             Directory.CreateDirectory(folder);
             string probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            // creating a file shows the folder can be written; no byte is written, so a full disk does not count as
+            // an unusable folder (the store keeps values in memory and says so while it cannot save)
             using var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            stream.WriteByte(0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -22,6 +22,12 @@ public sealed class DataFolderUnavailableException : StorageException
 
     /// <summary>The folder that could not be used.</summary>
     public string Folder { get; }
+
+    /// <summary>
+    /// When the machine failed (a full disk, an error of the disk) rather than the folder being the wrong one: why, in
+    /// words; null otherwise.
+    /// </summary>
+    public string? MachineFailure { get; init; }
 }
 
 /// <summary>Another process already holds the data folder's lock file.</summary>
@@ -50,4 +56,22 @@ public sealed class StoreDamagedException : StorageException
 
     /// <summary>The damaged file.</summary>
     public string File { get; }
+}
+
+/// <summary>A change could not be written (a full disk, a folder that cannot be written); nothing was changed.</summary>
+public sealed class StoreWriteException : StorageException
+{
+    /// <summary>Creates the error for the store in <paramref name="folder"/> with the reason in words.</summary>
+    public StoreWriteException(string folder, string reason, Exception? inner = null)
+        : base($"The saved state in \"{folder}\" could not be written: {reason}; nothing was changed.", inner)
+    {
+        Folder = folder;
+        Reason = reason;
+    }
+
+    /// <summary>The data folder.</summary>
+    public string Folder { get; }
+
+    /// <summary>Why, in words (such as "the disk is full").</summary>
+    public string Reason { get; }
 }

@@ -23,15 +23,29 @@ public static class CommandLine
         var offline = new Option<bool>("--offline") { Description = "Behave as if the internet could not be reached" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window at exactly PATH and exit", HelpName = "PATH" };
         var after = new Option<double?>("--after") { Description = "Seconds to wait before --screenshot", HelpName = "SECONDS" };
+        var remote = new Option<string?>("--remote-config") { Description = "Base address (http or https) of the remote configuration server that serves the ad plan", HelpName = "URL" };
+        var renderIcon = new Option<string?>("--render-icon") { Description = "Draw the game's icon, save it as a PNG at PATH and exit", HelpName = "PATH" };
+        var analytics = new Option<string?>("--analytics-endpoint") { Description = "Send usage events to the OpenTelemetry collector at this http or https base address (posts to /v1/logs)", HelpName = "URL" };
+        var iconSize = new Option<int?>("--icon-size") { Description = $"Width and height of --render-icon in pixels (default {IconRenderer.DefaultSize})", HelpName = "N" };
 
         var root = new RootCommand("Tamsyrn: a first-person sniper mission game.");
-        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after })
+        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after, remote, renderIcon, iconSize, analytics })
             root.Options.Add(o);
 
         root.SetAction(parse =>
         {
+            if (parse.GetValue(renderIcon) is { } iconPath)
+                return IconRenderer.Render(iconPath, parse.GetValue(iconSize) ?? IconRenderer.DefaultSize, stdout, stderr);
+            var remoteText = parse.GetValue(remote);
+            Uri? remoteAddress = null;
+            if (remoteText is not null && !Tamsyrn.Engine.Platform.RemoteConfig.OfrepClient.IsUsableAddress(remoteText, out remoteAddress))
+            {
+                stderr.WriteLine($"--remote-config takes an http or https address such as http://127.0.0.1:8080, not \"{remoteText}\".");
+                return UsageError;
+            }
             var options = new LaunchOptions
             {
+                RemoteConfig = remoteAddress,
                 DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed) ?? 0,
                 SeedGiven = parse.GetValue(seed) is not null,
@@ -44,6 +58,16 @@ public static class CommandLine
                 Screenshot = parse.GetValue(screenshot),
                 After = parse.GetValue(after),
             };
+            var endpointText = parse.GetValue(analytics);
+            if (endpointText is not null)
+            {
+                if (!Tamsyrn.Storage.Export.ExportOptions.IsUsableEndpoint(endpointText, out var endpoint))
+                {
+                    stderr.WriteLine($"--analytics-endpoint takes an http or https address, not \"{endpointText}\".");
+                    return UsageError;
+                }
+                options = options with { AnalyticsEndpoint = endpoint };
+            }
             if (options.After is { } a && (a < 0 || double.IsNaN(a)))
             {
                 stderr.WriteLine("--after takes a number of seconds, 0 or more.");
@@ -53,6 +77,7 @@ public static class CommandLine
         });
 
         root.Subcommands.Add(PrefsCommand(dataDir, stdout, stderr));
+        root.Subcommands.Add(RemoteConfigCommand(stdout, stderr));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -62,6 +87,22 @@ public static class CommandLine
             return UsageError;
         }
         return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    private static Command RemoteConfigCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var command = new Command("remote-config", "Try remote ad plans");
+        var file = new Argument<string>("FILE") { Description = "A remote-evaluation answer: {\"flags\": [{\"key\": \"11_Small_Banner\", \"value\": true}, …]}" };
+        var port = new Option<int?>("--port") { Description = "Port on 127.0.0.1 (default: a free one)", HelpName = "N" };
+        var serve = new Command("serve", "Serve FILE on 127.0.0.1 until Ctrl+C, for --remote-config") { file, port };
+        serve.SetAction(p =>
+        {
+            using var stop = new CancellationTokenSource();
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+            return RemoteConfigServe.Run(p.GetValue(file)!, p.GetValue(port), stdout, stderr, stop.Token);
+        });
+        command.Subcommands.Add(serve);
+        return command;
     }
 
     private static Command PrefsCommand(Option<string?> dataDir, TextWriter stdout, TextWriter stderr)

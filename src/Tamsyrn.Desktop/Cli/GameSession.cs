@@ -9,14 +9,22 @@ namespace Tamsyrn.Desktop.Cli;
 /// <summary>The data folder, log and store of one launch, opened in that order and closed together.</summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(string folder, Log log, SqlitePreferenceStore store)
+    private GameSession(string folder, Log log, SqlitePreferenceStore store, TextWriter stderr)
     {
         Folder = folder;
         Log = log;
         Store = store;
+        _stderr = stderr;
     }
 
+    private readonly TextWriter _stderr;
+
     private AnalyticsQueue? _queue;
+    private AnalyticsUpload? _upload;
+    private bool _uploadTried;
+
+    /// <summary>The collector named on the command line, if any (otherwise the settings' is used).</summary>
+    public Uri? AnalyticsEndpoint { get; init; }
 
     public string Folder { get; }
     public Log Log { get; }
@@ -26,7 +34,7 @@ public sealed class GameSession : IDisposable
     /// Opens the data folder, its log file and its store. Returns null after printing one clear line when the
     /// folder cannot be used or another game holds it.
     /// </summary>
-    public static GameSession? Open(string? dataDir, TextWriter stderr)
+    public static GameSession? Open(string? dataDir, TextWriter stderr, Uri? analyticsEndpoint = null)
     {
         string folder;
         try
@@ -43,7 +51,7 @@ public sealed class GameSession : IDisposable
         try
         {
             var store = SqlitePreferenceStore.Open(folder, log.Engine);
-            return new GameSession(folder, log, store);
+            return new GameSession(folder, log, store, stderr) { AnalyticsEndpoint = analyticsEndpoint };
         }
         catch (StorageException e)
         {
@@ -56,17 +64,29 @@ public sealed class GameSession : IDisposable
     /// <summary>Creates the game's engine instance over this session's store and log.</summary>
     public Runtime CreateRuntime(PlatformServices services, int seed)
     {
-        if (services.Analytics is RecordingAnalytics recording)
+        if (services.Analytics is HeadlessAnalytics analytics)
         {
             _queue ??= AnalyticsQueue.Open(Folder, Log.Engine, TimeProvider.System);
-            if (_queue is not null) recording.Sink = _queue.Enqueue;
+            if (_queue is not null) analytics.Sink = _queue.Enqueue;
+        }
+        if (!_uploadTried)
+        {
+            // the first launch of the session starts sending, with the settings that launch plays with
+            _uploadTried = true;
+            _queue ??= AnalyticsQueue.Open(Folder, Log.Engine, TimeProvider.System);
+            _upload = AnalyticsUpload.Start(Folder, _queue, AnalyticsEndpoint, services.Settings, Log.Engine);
         }
         return GameApp.CreateRuntime(Store, services, seed, Log);
     }
 
     public void Dispose()
     {
+        _upload?.Dispose();
         _queue?.Dispose();
+        // the store tries once more on quit; what still cannot be written is told, not lost in silence
+        var left = Store.SaveNow();
+        if (left.Count > 0)
+            _stderr.WriteLine($"Tamsyrn could not save {string.Join(", ", left)} ({Store.Problem?.Reason} — {Folder}).");
         Store.Dispose();
         Log.Dispose();
     }

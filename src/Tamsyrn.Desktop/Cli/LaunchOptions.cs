@@ -12,6 +12,11 @@ public sealed record LaunchOptions
     public string? Script { get; init; }
     public bool Fullscreen { get; init; }
     public bool Offline { get; init; }
+    public Uri? RemoteConfig { get; init; }
+
+    /// <summary><c>--analytics-endpoint</c>: the collector's base address, checked to be http or https.</summary>
+    public Uri? AnalyticsEndpoint { get; init; }
+
     public string? Screenshot { get; init; }
     public double? After { get; init; }
 }

@@ -1,8 +1,10 @@
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
+using Tamsyrn.Engine.Settings;
 using Tamsyrn.Storage;
 using Tamsyrn.Game;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Desktop.Cli;
 
@@ -35,7 +37,12 @@ public static class Launcher
                 stderr.WriteLine(e.Message);
                 return CommandLine.UsageError;
             }
-            var host = GameScenarios.CreateHost(() => SqlitePreferenceStore.Open(resolved, line => stderr.WriteLine(line)), options.Seed);
+            // a script run queues its events in its own data folder, and sends them when a collector is named
+            using var queue = AnalyticsQueue.Open(resolved, line => stderr.WriteLine(line), TimeProvider.System);
+            using var upload = options.AnalyticsEndpoint is null ? null
+                : AnalyticsUpload.Start(resolved, queue, options.AnalyticsEndpoint, new SettingsStore(new GameSettings()), line => stderr.WriteLine(line));
+            var host = GameScenarios.CreateHost(() => SqlitePreferenceStore.Open(resolved, line => stderr.WriteLine(line)), options.Seed,
+                prepare: services => QueueEvents(services, queue));
             return RunAndReport(host, options.Script!, stdout, stderr);
         }
         finally
@@ -43,6 +50,14 @@ public static class Launcher
             if (temp is not null)
                 try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Sends a launch's events (behind a script's recorder, if any) into <paramref name="queue"/>.</summary>
+    internal static void QueueEvents(PlatformServices services, AnalyticsQueue? queue)
+    {
+        if (queue is null) return;
+        var analytics = services.Analytics is RecordingAnalytics { Output: { } behind } ? behind : services.Analytics;
+        if (analytics is HeadlessAnalytics headless) headless.Sink = queue.Enqueue;
     }
 
     /// <summary>Runs a script and prints its result: the summary on standard output, a failure on standard error.</summary>
@@ -65,11 +80,15 @@ public static class Launcher
     /// <summary>Runs the game loop without a window until the game quits.</summary>
     public static int RunHeadless(LaunchOptions options, TextWriter stderr)
     {
-        using var session = GameSession.Open(options.DataDir, stderr);
+        using var session = GameSession.Open(options.DataDir, stderr, options.AnalyticsEndpoint);
         if (session is null) return CommandLine.UsageError;
         var services = new PlatformServices
         {
+            // read from the player's file (its collector and switch among them), never written back
+            Settings = new SettingsStore(SettingsFile.Load<GameSettings>(SettingsFile.ResolvePath(options.ConfigDir, Environment.GetEnvironmentVariable), session.Log.Engine)),
             Network = new FixedNetworkStatus(!options.Offline),
+            RemoteConfigAddress = options.RemoteConfig,
+            RemoteConfigCachePath = RemoteConfigSetup.CachePath(session.Folder),
             InstalledApps = new DesktopEntryApps(DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable)),
         };
         using var runtime = session.CreateRuntime(services, options.Seed);

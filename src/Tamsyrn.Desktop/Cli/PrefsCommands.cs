@@ -8,15 +8,19 @@ namespace Tamsyrn.Desktop.Cli;
 
 /// <summary>
 /// The "prefs" commands: look at and change the saved state from the command line. Each returns the process exit code:
-/// 0 on success, 2 when the request is refused (bad value or file, locked or unusable data folder) with the store unchanged.
+/// 0 on success, 1 when the machine failed the command (the change could not be written: a full disk, a store that
+/// cannot be written) and 2 when the request is refused (bad value or file, locked or unusable data folder), both
+/// with the store unchanged.
 /// </summary>
 /// <remarks>
-/// list, get and export only read, without the folder's lock, so they also work while the game runs;
+/// list, get and export only read, without the folder's lock and without writing anything, so they also work while
+/// the game runs and on a folder that cannot be written;
 /// set, delete and import take the lock and are refused while a game has the folder open.
 /// </remarks>
 internal static class PrefsCommands
 {
     public const int ExitOk = 0;
+    public const int ExitFailed = 1;
     public const int ExitRefused = 2;
 
     static readonly JsonWriterOptions ExportFormat = new()
@@ -25,11 +29,18 @@ internal static class PrefsCommands
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    /// <summary>Prints every key and its value, one "key&lt;TAB&gt;value" line each, ordered by key.</summary>
+    /// <summary>
+    /// Prints every key and its value, one "key&lt;TAB&gt;value" line each, ordered by key. Keys are printed with
+    /// backslash escapes for backslashes, tabs, line breaks and other control characters, so each line reads one way;
+    /// a saved value that is not a 32-bit integer is shown as unreadable, with what it holds.
+    /// </summary>
     public static int List(string? dataDir, TextWriter output, TextWriter error) => Run(error, () =>
     {
-        foreach (var (key, value) in SqlitePreferenceStore.ReadSnapshot(DataFolder.Resolve(dataDir)))
-            output.WriteLine($"{key}\t{value.ToString(CultureInfo.InvariantCulture)}");
+        foreach (var entry in SqlitePreferenceStore.ReadEntries(DataFolder.ResolveForReading(dataDir)))
+        {
+            var shown = entry.Value is { } value ? value.ToString(CultureInfo.InvariantCulture) : $"(unreadable: {entry.Held})";
+            output.WriteLine($"{EscapeKey(entry.Key)}\t{shown}");
+        }
         return ExitOk;
     });
 
@@ -39,7 +50,7 @@ internal static class PrefsCommands
         if (!CheckKey(key, "get", error))
             return ExitRefused;
         int value = 0;
-        foreach (var pair in SqlitePreferenceStore.ReadSnapshot(DataFolder.Resolve(dataDir)))
+        foreach (var pair in SqlitePreferenceStore.ReadSnapshot(DataFolder.ResolveForReading(dataDir)))
         {
             if (pair.Key == key)
                 value = pair.Value;
@@ -58,9 +69,7 @@ internal static class PrefsCommands
             error.WriteLine($"prefs set: \"{value}\" is not a 32-bit integer (a whole number from {int.MinValue} to {int.MaxValue}); nothing was changed.");
             return ExitRefused;
         }
-        using var store = SqlitePreferenceStore.Open(DataFolder.Resolve(dataDir), error.WriteLine);
-        store.SetInt(key, number);
-        return ExitOk;
+        return Commit("set", dataDir, [new(key, number)], error);
     });
 
     /// <summary>Removes <paramref name="key"/>, so the game reads 0 for it; an absent key is not an error.</summary>
@@ -68,15 +77,53 @@ internal static class PrefsCommands
     {
         if (!CheckKey(key, "delete", error))
             return ExitRefused;
-        using var store = SqlitePreferenceStore.Open(DataFolder.Resolve(dataDir), error.WriteLine);
-        store.DeleteKey(key);
-        return ExitOk;
+        return Commit("delete", dataDir, [new(key, null)], error);
     });
+
+    static int Commit(string command, string? dataDir, IReadOnlyList<KeyValuePair<string, int?>> changes, TextWriter error)
+    {
+        using var store = SqlitePreferenceStore.Open(DataFolder.Resolve(dataDir), error.WriteLine);
+        try
+        {
+            store.Commit(changes);
+        }
+        catch (StoreWriteException e)
+        {
+            error.WriteLine($"prefs {command}: {e.Message}");
+            return ExitFailed;
+        }
+        return ExitOk;
+    }
+
+    /// <summary>A key as one unambiguous line: \\, \t, \n, \r and \xHH for other control characters.</summary>
+    internal static string EscapeKey(string key)
+    {
+        var plain = true;
+        foreach (var c in key)
+            if (c == '\\' || char.IsControl(c)) { plain = false; break; }
+        if (plain) return key;
+        var text = new System.Text.StringBuilder(key.Length + 8);
+        foreach (var c in key)
+        {
+            switch (c)
+            {
+                case '\\': text.Append("\\\\"); break;
+                case '\t': text.Append("\\t"); break;
+                case '\n': text.Append("\\n"); break;
+                case '\r': text.Append("\\r"); break;
+                default:
+                    if (char.IsControl(c)) text.Append(CultureInfo.InvariantCulture, $"\\x{(int)c:X2}");
+                    else text.Append(c);
+                    break;
+            }
+        }
+        return text.ToString();
+    }
 
     /// <summary>Writes every key to <paramref name="file"/> (or to the output for "-") as one JSON object of key → integer.</summary>
     public static int Export(string? dataDir, string file, TextWriter output, TextWriter error) => Run(error, () =>
     {
-        var values = SqlitePreferenceStore.ReadSnapshot(DataFolder.Resolve(dataDir));
+        var values = SqlitePreferenceStore.ReadSnapshot(DataFolder.ResolveForReading(dataDir));
         var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, ExportFormat))
         {
@@ -93,11 +140,34 @@ internal static class PrefsCommands
             return ExitOk;
         }
 
-        string target = Path.GetFullPath(file);
+        // a link is followed to the file it names, which is replaced beside itself, so the link stays a link
+        string named = Path.GetFullPath(file);
+        string target;
+        try
+        {
+            target = new FileInfo(named).LinkTarget is null ? named : File.ResolveLinkTarget(named, returnFinalTarget: true)?.FullName ?? named;
+        }
+        catch (IOException e)
+        {
+            error.WriteLine($"prefs export: cannot follow the link \"{named}\": {e.Message}; nothing was written.");
+            return ExitRefused;
+        }
+        var kind = FileKind.Of(target);
+        if (kind is not (FileKindValue.Regular or FileKindValue.Missing))
+        {
+            error.WriteLine($"prefs export: \"{target}\" is {FileKind.Describe(kind)}, not a regular file; nothing was written.");
+            return ExitRefused;
+        }
+        if (kind == FileKindValue.Missing && target != named)
+        {
+            error.WriteLine($"prefs export: \"{named}\" is a link to \"{target}\", which does not exist; nothing was written.");
+            return ExitRefused;
+        }
+
         string partial = $"{target}.partial-{Environment.ProcessId}";
         try
         {
-            using (var stream = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(partial, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 buffer.WriteTo(stream);
                 stream.Flush(flushToDisk: true);
@@ -108,9 +178,9 @@ internal static class PrefsCommands
         {
             TryDelete(partial);
             error.WriteLine($"prefs export: cannot write \"{target}\": {e.Message}");
-            return ExitRefused;
+            return e is DirectoryNotFoundException or UnauthorizedAccessException ? ExitRefused : ExitFailed;
         }
-        output.WriteLine($"Exported {values.Count} keys to \"{target}\".");
+        output.WriteLine($"Exported {values.Count} keys to \"{named}\".");
         return ExitOk;
     });
 
@@ -127,12 +197,23 @@ internal static class PrefsCommands
             if (file == "-")
             {
                 using var input = new MemoryStream();
-                Console.OpenStandardInput().CopyTo(input);
+                using var stdin = Console.OpenStandardInput();
+                var chunk = new byte[81920];
+                int n;
+                while ((n = stdin.Read(chunk, 0, chunk.Length)) > 0)
+                {
+                    input.Write(chunk, 0, n);
+                    if (input.Length > Tamsyrn.Engine.Core.BoundedFile.DocumentLimit)
+                        throw new IOException($"it holds more than the {Tamsyrn.Engine.Core.BoundedFile.DocumentLimit:N0} bytes an import may have");
+                }
                 bytes = input.ToArray();
             }
             else
             {
-                bytes = File.ReadAllBytes(file);
+                var kind = FileKind.Of(file);
+                if (kind is not (FileKindValue.Regular or FileKindValue.Missing))
+                    throw new IOException($"it is {FileKind.Describe(kind)}, not a regular file");
+                bytes = Tamsyrn.Engine.Core.BoundedFile.Read(file, Tamsyrn.Engine.Core.BoundedFile.DocumentLimit, emptyIsFine: true);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -155,8 +236,8 @@ internal static class PrefsCommands
         }
         catch (SqliteException e)
         {
-            error.WriteLine($"prefs import: saving failed, nothing was changed: {e.Message}");
-            return ExitRefused;
+            error.WriteLine($"prefs import: saving failed ({SqlitePreferenceStore.Describe(e)}), nothing was changed: {e.Message}");
+            return ExitFailed;
         }
         output.WriteLine($"Imported {values.Count} keys from {name}.");
         return ExitOk;
@@ -213,6 +294,11 @@ internal static class PrefsCommands
         try
         {
             return command();
+        }
+        catch (DataFolderUnavailableException e) when (e.MachineFailure is not null)
+        {
+            error.WriteLine(e.Message);
+            return ExitFailed;
         }
         catch (StorageException e)
         {

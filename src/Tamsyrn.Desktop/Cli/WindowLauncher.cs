@@ -20,14 +20,17 @@ public static class WindowLauncher
             return DisplayProbe.NoDisplayExitCode;
         }
         if (options.Script is not null) return RunScript(options, stdout, stderr);
-        using var session = GameSession.Open(options.DataDir, stderr);
+        StartupTrace.Mark("command line");
+        using var session = GameSession.Open(options.DataDir, stderr, options.AnalyticsEndpoint);
         if (session is null) return CommandLine.UsageError;
+        StartupTrace.Mark("store");
         var host = new HostOptions
         {
             DataFolder = session.Folder,
             ConfigDir = options.ConfigDir,
             Fullscreen = options.Fullscreen,
             Offline = options.Offline,
+            RemoteConfig = options.RemoteConfig,
             AppRoots = DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable),
             ScreenshotPath = options.Screenshot,
             ScreenshotAfterSeconds = options.After ?? 0,
@@ -55,18 +58,27 @@ public static class WindowLauncher
                 return CommandLine.UsageError;
             }
             using var log = new Log { ToStandardError = false };
+            using var queue = AnalyticsQueue.Open(folder, line => stderr.WriteLine(line), TimeProvider.System);
             using var window = new RaylibHost(new HostOptions
             {
                 DataFolder = folder,
                 ConfigDir = configDir,
                 Fullscreen = options.Fullscreen,
                 Offline = options.Offline,
+                RemoteConfig = options.RemoteConfig,
                 Unattended = true,
             }, log);
             if (window.OpenWindow(stderr) is { } failed) return failed;
+            using var upload = options.AnalyticsEndpoint is null ? null
+                : AnalyticsUpload.Start(folder, queue, options.AnalyticsEndpoint, window.Settings, line => stderr.WriteLine(line));
             var scenarios = new ScenarioHost
             {
-                CreateRuntime = (store, _, seed) => GameApp.CreateRuntime(store, window.CreateServices(), seed),
+                CreateRuntime = (store, _, seed) =>
+                {
+                    var services = window.CreateScriptServices();
+                    Launcher.QueueEvents(services, queue);
+                    return GameApp.CreateRuntime(store, services, seed);
+                },
                 FirstScene = GameApp.FirstScene,
                 Assemblies = GameApp.Assemblies,
                 OpenStore = () => SqlitePreferenceStore.Open(folder, line => stderr.WriteLine(line)),

@@ -15,6 +15,9 @@ public sealed record HostOptions
     public bool Fullscreen { get; init; }
     public bool Offline { get; init; }
 
+    /// <summary><c>--remote-config URL</c>: the remote configuration server, over the settings' <c>remoteConfigUrl</c>.</summary>
+    public Uri? RemoteConfig { get; init; }
+
     /// <summary>Where installed apps' desktop entries are looked for; null (script runs) reads no folder and no environment.</summary>
     public Engine.Platform.DesktopDataRoots? AppRoots { get; init; }
 
@@ -28,6 +31,9 @@ public sealed record HostOptions
     /// does not depend on the machine's speed, and no pausing on focus loss or Esc.
     /// </summary>
     public bool Unattended { get; init; }
+
+    /// <summary>Where the host reads the time of day (the start-up line's timing).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;

@@ -9,6 +9,7 @@ using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Game.Core;
 
@@ -47,6 +48,7 @@ public sealed class RaylibHost : IDisposable
     private readonly Task<(FontSet.Prepared?, FontSet.Prepared?)> _fontFiles;
     private SceneRenderer? _scene;
     private UiRenderer? _ui;
+    private SaveNotice? _saveNotice;
     private Runtime? _bound;
     private bool _windowOpen;
     private bool _captured;
@@ -83,26 +85,31 @@ public sealed class RaylibHost : IDisposable
 
     private readonly RaylibShare _share;
 
-    /// <summary>
-    /// Services for a new engine instance: the desktop's browser, clipboard, sound device, network and screen,
-    /// each behind the engine's recording service so that scripts can check what the game asked for.
-    /// </summary>
+    /// <summary>Services for a player's engine instance: the desktop's browser, clipboard, sound device, network and screen.</summary>
     public PlatformServices CreateServices() => new()
     {
-        Links = new RecordingLinkOpener { Output = _links },
-        App = new RecordingAppControl(),
+        Links = _links,
         Network = _network,
         ScreenSleep = _screenSleep,
-        Share = new RecordingShareService { Output = _share },
-        Audio = new RecordingAudio { Output = _audio },
+        Share = _share,
+        Audio = _audio,
         InstalledApps = _options.AppRoots is { } roots ? new DesktopEntryApps(roots) : new FixedInstalledApps(),
         Settings = Settings,
+        ConfigFolder = Settings.Path is { } path ? System.IO.Path.GetDirectoryName(path) : null,
+        RemoteConfigAddress = RemoteConfigSetup.Address(_options.RemoteConfig, Settings.Current.RemoteConfigUrl, _log.Engine),
+        RemoteConfigCachePath = RemoteConfigSetup.CachePath(_options.DataFolder),
     };
+
+    /// <summary>The same services for a script run in the window, each behind a recorder so that the script can check what the game asked for.</summary>
+    public PlatformServices CreateScriptServices() => ScriptServices.Create(Settings, CreateServices());
 
     /// <summary>The player's desktop settings; changes through it apply at once and are saved.</summary>
     public SettingsStore Settings { get; }
 
     public RenderStats Stats => _scene?.Stats ?? default;
+
+    /// <summary>The lasting notice on screen while progress cannot be saved, or null.</summary>
+    public string? SaveNoticeShowing => _saveNotice?.Showing;
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn => _framesDrawn;
@@ -124,13 +131,18 @@ public sealed class RaylibHost : IDisposable
         }
         var settings = Settings.Current;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowStart.InstallLog(_log.Engine);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync ?? settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        StartupTrace.Mark("settings");
+        // a start the library cannot make ends here, in the game's own words, rather than in native code
+        WindowStart.Open(_options.Width, _options.Height, Title, stderr, Console.Error.Flush, WindowStart.IsGameProcess);
+        DisplayProbe.ReleaseHeld();
+        StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
-            stderr.WriteLine("The window could not be opened; run with --headless to play without a window.");
+            stderr.WriteLine(WindowStart.CouldNotOpen);
             return DisplayProbe.NoDisplayExitCode;
         }
         _windowOpen = true;
@@ -139,8 +151,11 @@ public sealed class RaylibHost : IDisposable
         _gpu.Initialise();
         _scene = new SceneRenderer(_gpu, _log.Engine);
         _scene.Initialise();
+        StartupTrace.Mark("renderer");
         _fonts.Load(_fontFiles.Result, _log.Engine);
+        StartupTrace.Mark("fonts");
         _ui = new UiRenderer(_gpu, _fonts);
+        _saveNotice = new SaveNotice(_fonts);
         if (_options.Fullscreen && settings.WindowMode == WindowMode.Windowed) SetWindowMode(WindowMode.Fullscreen);
         else SetWindowMode(settings.WindowMode);
         Apply(settings);
@@ -156,6 +171,7 @@ public sealed class RaylibHost : IDisposable
         using var host = new RaylibHost(options, log);
         if (host.OpenWindow(stderr) is { } failed) return failed;
         using var runtime = createRuntime(host.CreateServices());
+        StartupTrace.Mark("engine");
         if (!runtime.Scenes.Registry.Contains(firstScene))
         {
             stderr.WriteLine($"There is no scene called \"{firstScene}\". Scenes: {string.Join(", ", runtime.Scenes.Registry.Names.Order(StringComparer.Ordinal))}.");
@@ -163,6 +179,7 @@ public sealed class RaylibHost : IDisposable
         }
         runtime.Scenes.Load(firstScene);
         runtime.EndOfFrame(frameEnded: false);
+        StartupTrace.Mark("first scene built");
         return host.RunLoop(runtime);
     }
 
@@ -259,7 +276,8 @@ public sealed class RaylibHost : IDisposable
         _scene.FieldOfViewSetting = settings.FieldOfView;
         if (_pendingScreenshot is not null) _scene.ForgetBackdrop();
         var now = runtime.Clock.RealSeconds;
-        var uiSignature = _ui!.Signature(runtime, layout, Raylib.GetTime());
+        // the save notice is drawn over the UI, so it belongs to what the frame shows
+        var uiSignature = HashCode.Combine(_ui!.Signature(runtime, layout, Raylib.GetTime()), _saveNotice!.Showing);
         if (mayRest && AtRest(runtime, width, height, uiSignature, now))
         {
             // nothing on screen would change: the window keeps showing the last frame
@@ -273,8 +291,19 @@ public sealed class RaylibHost : IDisposable
         _lastDrawnAt = now;
 
         Raylib.BeginDrawing();
-        _scene.Draw(runtime, width, height);
+        if (_ui.PrepareFrame(runtime))
+        {
+            // a full-window cover hides the world: it is not drawn, but what drawing does to game state still happens
+            Raylib.ClearBackground(new Color(0, 0, 0, 255));
+            _scene.ForgetBackdrop();
+            runtime.RunRenderHooks();
+        }
+        else
+        {
+            _scene.Draw(runtime, width, height);
+        }
         _ui.Draw(runtime, layout, Raylib.GetTime());
+        _saveNotice!.Draw(runtime, width, layout.Scale);
         if (_showStats) DrawStats();
         if (_pendingScreenshot is { } path)
         {
@@ -302,8 +331,10 @@ public sealed class RaylibHost : IDisposable
 
     private void AfterFirstFrame()
     {
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceStart = _options.Clock.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        WindowStart.FirstFrameDrawn();
         _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+        if (StartupTrace.Report(sinceStart.TotalMilliseconds) is { } steps) _log.Engine(steps);
         // the sound device and the sound cache wait until something is on screen
         if (!_audioOpened)
         {

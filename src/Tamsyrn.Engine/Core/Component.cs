@@ -31,8 +31,10 @@ namespace Tamsyrn.Engine.Core;
 /// already enabled get their disable call at once.
 /// </remarks>
 // cloning copies and redirects every field of a component (its own and its base classes'), and enabling it looks
-// up which frame calls it overrides: both reflect over the concrete type, so every component type keeps its members
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
+// up which frame calls it overrides: both reflect over the concrete type, so every component type keeps its fields
+// and methods
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+    | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private SceneObject? _owner;

@@ -59,7 +59,7 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Free-form tag used by game code (enemy, head, cover…).</summary>
+    /// <summary>Free-form tag used by game code (a role, a body part, cover…).</summary>
     public string? Tag { get; set; }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }

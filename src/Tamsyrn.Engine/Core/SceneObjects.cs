@@ -65,10 +65,11 @@ public static class SceneObjects
         return copy;
     }
 
+    private const DynamicallyAccessedMemberTypes Fields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private static void Remap(Component copy, Dictionary<object, object> map)
     {
-        // every component type keeps all its members (see Component), so the walk up its base classes sees them all
-        for (var t = copy.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        for (var t = copy.GetType(); t != typeof(Component); t = BaseComponentType(t))
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -80,6 +81,11 @@ public static class SceneObjects
             }
         }
     }
+
+    /// <summary>The next class up from a component class; it is a component class too, or Component itself.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "every class between a component's own type and Component derives from Component, whose type-level annotation keeps the fields of each of them")]
+    [return: DynamicallyAccessedMembers(Fields)]
+    private static Type BaseComponentType([DynamicallyAccessedMembers(Fields)] Type type) => type.BaseType!;
 
     private static object Replace(object value, Dictionary<object, object> map)
     {

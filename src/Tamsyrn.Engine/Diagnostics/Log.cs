@@ -23,6 +23,9 @@ public sealed class Log : IDisposable
 
     public Func<long> FrameSource { get; set; } = () => 0;
 
+    /// <summary>Where the file's time stamps come from.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Echo lines to standard error.</summary>
     public bool ToStandardError { get; set; } = true;
 
@@ -35,6 +38,7 @@ public sealed class Log : IDisposable
         {
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             _file = new StreamWriter(stream) { AutoFlush = true };
+            _filePath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -65,7 +69,17 @@ public sealed class Log : IDisposable
             }
             var stamped = channel == LogChannel.Game ? $"[game] {text}" : $"[engine] {text}";
             if (ToStandardError) Console.Error.WriteLine(stamped);
-            try { _file?.WriteLine($"{DateTime.UtcNow:O} {stamped}"); } catch (IOException) { }
+            if (_file is not null)
+            {
+                try
+                {
+                    _file.WriteLine($"{Clock.GetUtcNow().UtcDateTime:O} {stamped}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    GiveUpFile(e);
+                }
+            }
         }
         Written?.Invoke(line);
     }
@@ -90,9 +104,52 @@ public sealed class Log : IDisposable
 
     private int _dropped;
 
+    /// <summary>A log file that cannot be written (a full disk, /dev/full) is dropped after one line on standard error.</summary>
+    private void GiveUpFile(Exception e)
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            Console.Error.WriteLine($"[engine] the log file {_filePath} cannot be written ({e.Message}); the log goes on without it");
+        }
+        catch (IOException)
+        {
+        }
+        Close(file);
+    }
+
+    private static void Close(TextWriter? file)
+    {
+        // what is still buffered could not be written either; closing must not fail the game's exit
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private string? _filePath;
+
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_gate)
+        {
+            var file = _file;
+            _file = null;
+            try
+            {
+                file?.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                _file = file;
+                GiveUpFile(e);
+                return;
+            }
+            Close(file);
+        }
     }
 }

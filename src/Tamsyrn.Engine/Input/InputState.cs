@@ -26,6 +26,13 @@ public sealed class InputState
     /// <summary>Movement input this frame, each axis −1 to 1; +X right, +Y forward.</summary>
     public Vector2 Move { get; set; }
 
+    /// <summary>
+    /// The device the player used last: true after a gamepad button press or a stick pushed past the deadzone,
+    /// false after a key, a mouse button or the wheel (the mouse counts as the keyboard). Texts that name controls
+    /// follow it. The host sets it.
+    /// </summary>
+    public bool GamepadInUse { get; set; }
+
     /// <summary>Zoom steps this frame (mouse wheel notches); positive zooms in.</summary>
     public float ZoomSteps { get; set; }
 

@@ -64,6 +64,9 @@ public enum AudioChannel
 /// <summary>Sound output: one-shot clips, looping sources and the three volumes.</summary>
 public interface IAudio
 {
+    /// <summary>False when no sound device could be opened: the game runs silent (and may say so).</summary>
+    bool HasDevice => true;
+
     /// <summary>Plays a clip once at a world position.</summary>
     void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f);
 
@@ -90,21 +93,28 @@ public interface IAnalytics
 
 public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, int> Parameters);
 
-/// <summary>The platform services a game uses, each with a recording headless implementation by default.</summary>
+/// <summary>
+/// The platform services a game uses. The defaults are headless and keep nothing that grows: links and shares go
+/// nowhere, sounds are not played, analytics go to <see cref="HeadlessAnalytics.Sink"/> if anything is listening.
+/// Script runs wrap them in the recorders of <c>Tamsyrn.Engine.Scenarios</c>.
+/// </summary>
 public sealed class PlatformServices
 {
-    public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
-    public IAppControl App { get; init; } = new RecordingAppControl();
+    public ILinkOpener Links { get; init; } = new HeadlessLinkOpener();
+    public IAppControl App { get; init; } = new HeadlessAppControl();
     public INetworkStatus Network { get; set; } = new FixedNetworkStatus(true);
-    public IScreenSleep ScreenSleep { get; init; } = new RecordingScreenSleep();
-    public IShareService Share { get; init; } = new RecordingShareService();
+    public IScreenSleep ScreenSleep { get; init; } = new HeadlessScreenSleep();
+    public IShareService Share { get; init; } = new HeadlessShare();
     public IInstalledApps InstalledApps { get; set; } = new FixedInstalledApps();
-    public IAudio Audio { get; init; } = new RecordingAudio();
-    public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
+    public IAudio Audio { get; init; } = new HeadlessAudio();
+    public IAnalytics Analytics { get; init; } = new HeadlessAnalytics();
     public IWallClock WallClock { get; init; } = new SystemWallClock();
 
     /// <summary>Base address of the remote configuration server (http or https); none means every fetch reads defaults.</summary>
     public Uri? RemoteConfigAddress { get; set; }
+
+    /// <summary>The folder of the player's settings, where tuning files such as ads.json live; none in tests.</summary>
+    public string? ConfigFolder { get; set; }
 
     /// <summary>File that keeps the last good remote configuration; none means nothing is cached.</summary>
     public string? RemoteConfigCachePath { get; set; }
@@ -122,21 +132,15 @@ public sealed class PlatformServices
     public Settings.SettingsStore Settings { get; init; } = new(new Settings.DesktopSettings());
 }
 
-public sealed class RecordingLinkOpener : ILinkOpener
+/// <summary>Opens nothing (no browser without a desktop).</summary>
+public sealed class HeadlessLinkOpener : ILinkOpener
 {
-    public List<string> Opened { get; } = new();
-
-    /// <summary>Where links go after being recorded (the desktop's browser), if anywhere.</summary>
-    public ILinkOpener? Output { get; init; }
-
     public void Open(string url)
     {
-        Opened.Add(url);
-        Output?.Open(url);
     }
 }
 
-public sealed class RecordingAppControl : IAppControl
+public sealed class HeadlessAppControl : IAppControl
 {
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
@@ -149,23 +153,18 @@ public sealed class FixedNetworkStatus(bool reachable) : INetworkStatus
     public InternetReachability Reachability => IsReachable ? InternetReachability.ViaLocalAreaNetwork : InternetReachability.NotReachable;
 }
 
-public sealed class RecordingScreenSleep : IScreenSleep
+/// <summary>Remembers the last request only.</summary>
+public sealed class HeadlessScreenSleep : IScreenSleep
 {
     public bool? KeptAwake { get; private set; }
     public void KeepAwake(bool keepAwake) => KeptAwake = keepAwake;
 }
 
-public sealed class RecordingShareService : IShareService
+/// <summary>Shares nothing (no clipboard without a desktop).</summary>
+public sealed class HeadlessShare : IShareService
 {
-    public List<string> Shared { get; } = new();
-
-    /// <summary>Where shares go after being recorded (the desktop's clipboard), if anywhere.</summary>
-    public IShareService? Output { get; init; }
-
     public void Share(string text)
     {
-        Shared.Add(text);
-        Output?.Share(text);
     }
 }
 
@@ -175,83 +174,49 @@ public sealed class FixedInstalledApps : IInstalledApps
     public bool IsInstalled(string packageName) => Installed.Contains(packageName);
 }
 
-public sealed class SystemWallClock : IWallClock
+/// <summary>The calendar time of a <see cref="TimeProvider"/> (the system's unless a test gives its own).</summary>
+public sealed class SystemWallClock(TimeProvider? time = null) : IWallClock
 {
-    public DateTime UtcNow => DateTime.UtcNow;
+    private readonly TimeProvider _time = time ?? TimeProvider.System;
+
+    public DateTime UtcNow => _time.GetUtcNow().UtcDateTime;
 }
 
-/// <summary>Remembers what was played (for checks); hands everything on to a real output when it has one.</summary>
-public sealed class RecordingAudio : IAudio
+/// <summary>Plays nothing; keeps the three volumes and hands out source handles.</summary>
+public sealed class HeadlessAudio : IAudio
 {
     private int _next;
-    private float _listener = 1f, _music = 1f, _effects = 1f;
 
-    /// <summary>The device that really plays (the window host's), if any.</summary>
-    public IAudio? Output { get; init; }
-
-    public List<(string Clip, AudioChannel Channel)> Played { get; } = new();
-    public HashSet<int> Playing { get; } = new();
-
-    public float ListenerVolume
-    {
-        get => _listener;
-        set { _listener = value; if (Output is not null) Output.ListenerVolume = value; }
-    }
-
-    public float MusicVolume
-    {
-        get => _music;
-        set { _music = value; if (Output is not null) Output.MusicVolume = value; }
-    }
-
-    public float EffectsVolume
-    {
-        get => _effects;
-        set { _effects = value; if (Output is not null) Output.EffectsVolume = value; }
-    }
+    public float ListenerVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
 
     public void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f)
     {
-        Played.Add((clip, channel));
-        Output?.PlayOneShot(clip, position, channel, volume);
     }
 
-    public int PlaySource(string clip, bool loop, AudioChannel channel, float volume)
-    {
-        Played.Add((clip, channel));
-        var handle = Output?.PlaySource(clip, loop, channel, volume) ?? ++_next;
-        Playing.Add(handle);
-        return handle;
-    }
+    public int PlaySource(string clip, bool loop, AudioChannel channel, float volume) => ++_next;
 
     public void StopSource(int handle)
     {
-        Playing.Remove(handle);
-        Output?.StopSource(handle);
     }
 
-    public void SetSourceVolume(int handle, float volume) => Output?.SetSourceVolume(handle, volume);
-    public int CountOf(string clip) => Played.Count(p => p.Clip == clip);
+    public void SetSourceVolume(int handle, float volume)
+    {
+    }
 }
 
-/// <summary>Keeps events in memory, in order, and hands each to an optional durable sink.</summary>
-public sealed class RecordingAnalytics : IAnalytics
+/// <summary>Keeps no events: hands each to <see cref="Sink"/> (a local queue on disk) when there is one.</summary>
+public sealed class HeadlessAnalytics : IAnalytics
 {
     private static readonly IReadOnlyDictionary<string, int> NoParameters = new Dictionary<string, int>();
 
-    public List<AnalyticsEvent> Events { get; } = new();
-
-    /// <summary>Durable sink (a local queue on disk), if any.</summary>
     public Action<AnalyticsEvent>? Sink { get; set; }
 
-    public void Send(string name) => Add(new AnalyticsEvent(name, NoParameters));
+    public void Send(string name) => Sink?.Invoke(new AnalyticsEvent(name, NoParameters));
 
-    public void Send(string name, IReadOnlyDictionary<string, int> parameters) =>
-        Add(new AnalyticsEvent(name, new Dictionary<string, int>(parameters)));
-
-    private void Add(AnalyticsEvent e)
+    public void Send(string name, IReadOnlyDictionary<string, int> parameters)
     {
-        Events.Add(e);
-        Sink?.Invoke(e);
+        if (Sink is { } sink) sink(new AnalyticsEvent(name, new Dictionary<string, int>(parameters)));
     }
 }

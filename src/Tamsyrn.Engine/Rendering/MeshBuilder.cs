@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tamsyrn.Engine.Rendering;
 
 /// <summary>
-/// Builds one mesh from primitives placed with transforms and colours, so a low-poly model (a soldier, a tree,
+/// Builds one mesh from primitives placed with transforms and colours, so a low-poly model (a figure, a tree,
 /// a house) or a whole block of static scenery becomes a single draw call.
 /// </summary>
 public sealed class MeshBuilder

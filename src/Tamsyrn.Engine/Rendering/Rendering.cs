@@ -103,7 +103,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Turn to face the camera about the vertical axis (billboard).</summary>
     public bool Billboard { get; set; }
 
-    /// <summary>Drawn on top of the world by the view-model camera pass (the weapon in hand).</summary>
+    /// <summary>Drawn on top of the world by the view-model camera pass (what the player holds).</summary>
     public bool ViewModel { get; set; }
 
     /// <summary>Static geometry that never moves once the scene runs (the host may merge it).</summary>
@@ -115,7 +115,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Metres from the camera past which <see cref="FarMesh"/> is drawn.</summary>
     public float FarDistance { get; set; } = 90f;
 
-    /// <summary>Outline drawn around the mesh this frame (the targeted enemy through the scope).</summary>
+    /// <summary>Outline drawn around the mesh this frame (the object the player aims at).</summary>
     public bool Outlined { get; set; }
 
     protected override void OnEnabled() => Runtime.Renderers.Add(this);
@@ -132,7 +132,7 @@ public enum CameraClear
 /// <summary>A view into the scene. Enabled cameras draw in ascending <see cref="Depth"/>.</summary>
 public sealed class Camera : Component
 {
-    /// <summary>Vertical field of view in degrees (the scope narrows it).</summary>
+    /// <summary>Vertical field of view in degrees (a zoom narrows it).</summary>
     public float FieldOfView { get; set; } = 60f;
 
     public float NearPlane { get; set; } = 0.1f;
@@ -147,7 +147,7 @@ public sealed class Camera : Component
     /// <summary>When false this camera draws without the scene's fog.</summary>
     public bool FogEnabled { get; set; } = true;
 
-    /// <summary>Draw only view-model renderers (a weapon camera) instead of the world.</summary>
+    /// <summary>Draw only view-model renderers (a held-item camera) instead of the world.</summary>
     public bool ViewModelOnly { get; set; }
 
     /// <summary>

@@ -59,6 +59,7 @@ public sealed class ScenarioContext : IDisposable
     public Runtime Runtime => _runtime ?? throw new InvalidOperationException("the game has not started");
 
     /// <summary>Finds a component type by the name scripts use.</summary>
+    [return: System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.All)]
     public Type? FindType(string name) => _types.Find(name);
 
     /// <summary>Adds work the runner waits for before each frame from now on.</summary>
@@ -98,7 +99,7 @@ public sealed class ScenarioContext : IDisposable
 
     internal void Start(bool loadFirstScene = true)
     {
-        var services = new PlatformServices { Settings = _settings };
+        var services = ScriptServices.Create(_settings);
         _runtime = _host.CreateRuntime(Store, services, Seed);
         _runtime.Log.ToStandardError = false;
         _runtime.Scenes.Swapping += _ => OpenWindow();
@@ -189,10 +190,9 @@ public sealed class ScenarioContext : IDisposable
     /// The instance a script means by a type name: its static Instance when set; else the only constructed one;
     /// among several, the one active in the hierarchy.
     /// </summary>
-    public (object? Instance, string? Error) Resolve(Type type)
+    public (object? Instance, string? Error) Resolve([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.All)] Type type)
     {
         var rt = Runtime;
-        rt.MakeCurrent();
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
         var instanceMember = (MemberInfo?)type.GetProperty("Instance", statics) ?? type.GetField("Instance", statics);
         var fromStatic = instanceMember switch

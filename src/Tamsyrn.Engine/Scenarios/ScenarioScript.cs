@@ -21,7 +21,9 @@ public sealed class ScenarioScript
     public string Path { get; }
     public IReadOnlyList<ScenarioLine> Lines { get; }
 
-    public static ScenarioScript Load(string path) => Parse(path, File.ReadAllText(path));
+    /// <summary>Reads and parses a script file: a regular file of at most 16 MiB (anything else is an <see cref="IOException"/>).</summary>
+    public static ScenarioScript Load(string path) =>
+        Parse(path, System.Text.Encoding.UTF8.GetString(Core.BoundedFile.Read(path, Core.BoundedFile.DocumentLimit, emptyIsFine: false)));
 
     /// <summary>
     /// Splits lines into words: whitespace separates, double quotes group (with \" and \\ as the only escapes),

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using Tamsyrn.Engine.Core;
@@ -5,8 +6,15 @@ using Tamsyrn.Engine.Core;
 namespace Tamsyrn.Engine.Scenarios;
 
 /// <summary>Component types by the names scripts use, and member access by exact name.</summary>
+/// <remarks>
+/// Scripts may name any component type of the assemblies they are given and any of its members, so those
+/// assemblies must be kept whole in a trimmed or native build: the desktop build roots the engine and the game
+/// (TrimmerRootAssembly in Tamsyrn.Desktop.csproj). That is what the two suppressions below rest on.
+/// </remarks>
 public sealed class TypeIndex
 {
+    private const string KeptWhole = "the assemblies scripts name are kept whole by the desktop build (TrimmerRootAssembly), so every type and member in them is there";
+
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
 
     public TypeIndex(IEnumerable<Assembly> assemblies)
@@ -22,15 +30,18 @@ public sealed class TypeIndex
             if (typeof(Component).IsAssignableFrom(type)) _types.TryAdd(type.Name, type);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptWhole)]
     private static IEnumerable<Type> SafeTypes(Assembly a)
     {
         try { return a.GetTypes(); }
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t is not null)!; }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = KeptWhole)]
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
     public Type? Find(string name) => _types.GetValueOrDefault(name);
 
-    public static MemberInfo? Member(Type type, string name)
+    public static MemberInfo? Member([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (var t = type; t is not null; t = t.BaseType)

@@ -56,6 +56,9 @@ public class DesktopSettings
     /// <summary>Size of the 3D image relative to the window, 0.5 to 1; the image is scaled up to fill it.</summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>Base address of the remote configuration server (http or https); none by default.</summary>
+    public string? RemoteConfigUrl { get; set; }
+
     /// <summary>Brings every value back inside its range (NaN becomes the default).</summary>
     public virtual DesktopSettings Clamp()
     {

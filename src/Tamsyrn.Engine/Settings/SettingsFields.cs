@@ -42,10 +42,30 @@ public sealed class SettingsFields
         return fallback;
     }
 
+    /// <summary>A text; null clears it, anything else is unreadable.</summary>
+    public string? Text(string name, string? fallback)
+    {
+        if (!TryGet(name, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.String) return v.GetString();
+        if (v.ValueKind == JsonValueKind.Null) return null;
+        Unreadable.Add(name);
+        return fallback;
+    }
+
     public bool Bool(string name, bool fallback)
     {
         if (!TryGet(name, out var v)) return fallback;
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        Unreadable.Add(name);
+        return fallback;
+    }
+
+    /// <summary>A text; null in the file reads as null, anything but a string is unreadable.</summary>
+    public string? String(string name, string? fallback)
+    {
+        if (!TryGet(name, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.String) return v.GetString();
+        if (v.ValueKind == JsonValueKind.Null) return null;
         Unreadable.Add(name);
         return fallback;
     }

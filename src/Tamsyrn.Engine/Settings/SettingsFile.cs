@@ -41,8 +41,14 @@ public static class SettingsFile
         string text;
         try
         {
-            if (!File.Exists(path)) return new TSettings();
-            text = File.ReadAllText(path, Encoding.UTF8);
+            if (!File.Exists(path) && !Directory.Exists(path)) return new TSettings();
+            var bytes = Core.BoundedFile.Read(path, Core.BoundedFile.SettingsLimit, emptyIsFine: true);
+            if (bytes.Length == 0)
+            {
+                log($"settings file {path} is empty or not a regular file (a device, FIFO or socket); using default settings");
+                return new TSettings();
+            }
+            text = Encoding.UTF8.GetString(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -95,6 +101,7 @@ public static class SettingsFile
             settings.EffectsVolume = reader.Float("effectsVolume", settings.EffectsVolume);
             settings.PauseOnFocusLoss = reader.Bool("pauseOnFocusLoss", settings.PauseOnFocusLoss);
             settings.RenderScale = reader.Float("renderScale", settings.RenderScale);
+            settings.RemoteConfigUrl = reader.Text("remoteConfigUrl", settings.RemoteConfigUrl);
             settings.ReadFields(reader);
             settings.Clamp();
 
@@ -127,6 +134,7 @@ public static class SettingsFile
             w.WriteNumber("effectsVolume", settings.EffectsVolume);
             w.WriteBoolean("pauseOnFocusLoss", settings.PauseOnFocusLoss);
             w.WriteNumber("renderScale", settings.RenderScale);
+            if (settings.RemoteConfigUrl is not null) w.WriteString("remoteConfigUrl", settings.RemoteConfigUrl);
             settings.WriteFields(w);
             w.WriteEndObject();
         }

@@ -20,4 +20,10 @@ public interface IPreferenceStore
 
     /// <summary>All keys with their values, ordered by key (ordinal).</summary>
     IReadOnlyList<KeyValuePair<string, int>> Snapshot();
+
+    /// <summary>
+    /// Raised after a key's value changed (written with a new value, or deleted), with the key, on the thread that
+    /// changed it. Displays of stored state redraw from it instead of reading the store every frame.
+    /// </summary>
+    event Action<string>? Changed;
 }

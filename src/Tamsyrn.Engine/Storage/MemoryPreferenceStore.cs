@@ -18,6 +18,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     }
 
     /// <inheritdoc/>
+    public event Action<string>? Changed;
+
+    /// <inheritdoc/>
     public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -28,14 +31,16 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
+        Changed?.Invoke(key);
     }
 
     /// <inheritdoc/>
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _values.Remove(key);
+        if (_values.Remove(key)) Changed?.Invoke(key);
     }
 
     /// <inheritdoc/>

@@ -119,7 +119,7 @@ public sealed class UiImage : UiElement
     /// <summary>Fill fraction 0 to 1, used when <see cref="FillMode"/> is not None.</summary>
     public float Fill { get; set; } = 1f;
 
-    /// <summary>Host-drawn symbol instead of a texture ("lock", "star", "crosshair", "heart", "grenade"…).</summary>
+    /// <summary>Host-drawn symbol instead of a texture ("lock", "star", "crosshair", "heart"…).</summary>
     public string? Icon { get; set; }
 
     public float CornerRadius { get; set; }

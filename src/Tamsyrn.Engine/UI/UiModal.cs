@@ -9,4 +9,9 @@ namespace Tamsyrn.Engine.UI;
 public sealed class UiModal : Component
 {
     protected override void OnEnabled() => Runtime.Ui.ModalShown(this);
+
+    // a hidden panel stops nothing, and one whose scene has gone must not stay reachable from the engine
+    protected override void OnDisabled() => Runtime.Ui.ModalHidden(this);
+
+    protected override void OnDestroyed() => Runtime.Ui.ModalHidden(this);
 }

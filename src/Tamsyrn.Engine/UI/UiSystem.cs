@@ -57,6 +57,20 @@ public sealed class UiSystem
         if (!_modals.Contains(modal)) _modals.Add(modal);
     }
 
+    /// <summary>After a scene unloads: nothing of it stays referenced here, whether or not the UI was drawn or asked.</summary>
+    internal void SceneUnloaded()
+    {
+        _modals.RemoveAll(static m => !m.IsAlive);
+        _canvases.RemoveAll(static c => !c.IsAlive);
+        if (Focused is { IsAlive: false }) Focused = null;
+        if (_pressedButton is { IsAlive: false }) _pressedButton = null;
+        if (_draggedSlider is { IsAlive: false }) _draggedSlider = null;
+        if (_focusPending is { IsAlive: false }) _focusPending = null;
+        _drawList.Clear();
+    }
+
+    internal void ModalHidden(UiModal modal) => _modals.Remove(modal);
+
     internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
     internal long NextOpenStamp() => ++_openStamp;

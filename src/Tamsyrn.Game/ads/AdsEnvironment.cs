@@ -80,6 +80,8 @@ public sealed class AdsEnvironment
         Runtime = runtime;
         Random = new Random(HashCode.Combine(runtime.Random.Seed, 0x5a17));
         FullWindow = new FullWindowAds(this);
+        var folder = runtime.Services.ConfigFolder;
+        Knobs = AdsKnobs.Load(folder is null ? null : Path.Combine(folder, AdsKnobs.FileName), runtime.Log.Engine);
     }
 
     public static AdsEnvironment For(Runtime runtime) => s_all.GetValue(runtime, static r => new AdsEnvironment(r));
@@ -95,6 +97,11 @@ public sealed class AdsEnvironment
     public Random Random { get; }
 
     public FullWindowAds FullWindow { get; }
+
+    /// <summary>True while a mission is being played; no full-window ad appears then (set by the mission scene).</summary>
+    public Func<bool>? LivePlay { get; set; }
+
+    internal bool IsLivePlay => LivePlay?.Invoke() ?? false;
 
     private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
 

@@ -62,8 +62,15 @@ public sealed class FullWindowAds
 
     public void Request(FullWindowAd ad)
     {
-        if (Top is null) Appear(ad);
+        if (Top is null && !_env.IsLivePlay) Appear(ad);
         else _waiting.Enqueue(ad);
+        Creatives.Touch();
+    }
+
+    /// <summary>Shows the next waiting ad once nothing is up and play has stopped (checked each frame).</summary>
+    internal void ShowWaiting()
+    {
+        if (Top is null && _waiting.Count > 0 && !_env.IsLivePlay) Appear(_waiting.Dequeue());
     }
 
     /// <summary>Ends the ad on top as if watched to the end and closed.</summary>
@@ -104,7 +111,7 @@ public sealed class FullWindowAds
         Creatives.HideFullWindow();
         _env.Runtime.Audio.ListenerVolume = _volumeBefore;
         if (ad.Closed is { } closed) Deliver(() => closed(state));
-        if (_waiting.Count > 0) Appear(_waiting.Dequeue());
+        ShowWaiting();
     }
 
     /// <summary>A network's event goes out on a pool thread at the start of the next frame, as a real network's would.</summary>
@@ -120,6 +127,9 @@ public sealed class FullWindowAds
 internal sealed class AdCreatives
 {
     public const int SortOrder = 100_000;
+
+    /// <summary>The standard banner, 320x50 at the top centre.</summary>
+    public static readonly UiRect StandardBanner = new(480, 0, 320, 50);
     private const string SampleLabel = "Sample ad";
 
     private SceneObject _fullWindow = null!;
@@ -143,17 +153,20 @@ internal sealed class AdCreatives
         var scene = env.Runtime.PersistentScene;
         var root = Canvas(scene, "SampleAds", SortOrder);
         c.Root = root;
-        c.SmallBanner = Banner(c, root, "SmallBanner", TopBanner, "TAMSYRN", "Forty missions. Play now.");
-        c.GameplayBanner = Banner(c, root, "GameplayBanner", TopBanner, "SNIPER SHOP", "New rifles every few missions.");
+        c.SmallBanner = Banner(c, root, "SmallBanner", StandardBanner, "TAMSYRN", "Forty missions. Play now.");
+        c.GameplayBanner = Banner(c, root, "GameplayBanner", StandardBanner, "SNIPER SHOP", "New rifles every few missions.");
         c.LargeBanner = Banner(c, root, "LargeBanner", BottomLeftBanner, "TAMSYRN", "Hold your breath. Take the shot.");
 
-        var cover = Cover(root, "FullWindow", new Color(10, 12, 16, 255));
-        c._fullWindow = cover.Owner;
-        var dialog = cover.Owner.Add(new UiDialog { Priority = int.MaxValue });
-        dialog.OnCancel.Call(c.Cancel);
-        var click = cover.Owner.Add(new Button { Color = new Color(10, 12, 16, 255), HoverColor = new Color(10, 12, 16, 255), PressedColor = new Color(10, 12, 16, 255) });
+        // one opaque full-window button is the cover: it takes every click (a click on the ad) and all input
+        var coverObj = new SceneObject(root.Scene, "FullWindow", root);
+        var back = new Color(10, 12, 16, 255);
+        var click = coverObj.Add(new Button { Color = back, HoverColor = back, PressedColor = back, DisabledColor = back, CornerRadius = 0, FocusOrder = int.MaxValue });
         click.Stretch();
         click.OnClick.Call(c.ClickCover);
+        var cover = click;
+        c._fullWindow = coverObj;
+        var dialog = coverObj.Add(new UiDialog { Priority = int.MaxValue });
+        dialog.OnCancel.Call(c.Cancel);
         Panel(cover.Owner, "Card", 240, 110, 800, 500, new Color(22, 28, 36, 255), takesHits: false, radius: 18, border: Amber);
         Image(cover.Owner, "Art", 565, 150, 150, 150, Amber, "crosshair");
         c._headline = Text(cover.Owner, "Headline", "TAMSYRN", 240, 320, 800, 90, 80, TextAlign.Center, Ink, bold: true);
@@ -165,6 +178,7 @@ internal sealed class AdCreatives
         c._close = close.Owner;
         cover.Owner.Add(new FullWindowTicker { Creatives = c });
         cover.Owner.SetActive(false);
+        root.Add(new WaitingAds { Ads = env.FullWindow });
         env.Runtime.KeepAcrossLoads(root);
         return c;
     }
@@ -172,6 +186,7 @@ internal sealed class AdCreatives
     private static SceneObject Banner(AdCreatives c, SceneObject root, string name, UiRect rect, string title, string line)
     {
         var button = Button(root, name, "", rect.X, rect.Y, rect.Width, rect.Height, 0, Style.Quiet, 18);
+        button.OnClick.Call(name switch { "LargeBanner" => c.LargeBannerClicked, "GameplayBanner" => c.GameplayBannerClicked, _ => c.SmallBannerClicked });
         button.Color = new Color(24, 30, 40, 245);
         button.HoverColor = new Color(34, 42, 54, 250);
         button.FocusOrder = int.MaxValue;
@@ -184,8 +199,12 @@ internal sealed class AdCreatives
         return button.Owner;
     }
 
-    /// <summary>Set by the banner view that owns the creative, to report its clicks.</summary>
+    /// <summary>Set by the banner view that owns the creative, to report its clicks (a click opens nothing).</summary>
     public Action? SmallClick, GameplayClick, LargeClick;
+
+    private void SmallBannerClicked() => SmallClick?.Invoke();
+    private void GameplayBannerClicked() => GameplayClick?.Invoke();
+    private void LargeBannerClicked() => LargeClick?.Invoke();
 
     public void ShowFullWindow(FullWindowAd ad)
     {
@@ -227,6 +246,20 @@ internal sealed class AdCreatives
     private void CloseButton() => _env.FullWindow.CloseByPlayer();
 
     private void ClickCover() => _env.FullWindow.Click();
+
+    /// <summary>Nothing to do: building the creatives is what a first request needs.</summary>
+    public void Touch() { }
+
+    /// <summary>Shows a waiting full-window ad when play stops.</summary>
+    private sealed class WaitingAds : Component
+    {
+        public FullWindowAds? Ads { get; init; }
+
+        protected override void OnFrame()
+        {
+            if (Ads is { Top: null, Waiting: > 0 }) Ads.ShowWaiting();
+        }
+    }
 
     /// <summary>Keeps the countdown running while a full-window ad is up.</summary>
     private sealed class FullWindowTicker : Component

@@ -434,12 +434,6 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
 
     private void T1() => ShowSmallAdmobBanner();
 
-    /// <summary>Copies the remote cross-promotion switch into the store (the cross-promotion layer fills this in).</summary>
-    private void UTM() => CrossPromotionStep?.Invoke(this);
-
-    /// <summary>The cross-promotion step run 4 s after the manager's first frame; set by the cross-promotion layer.</summary>
-    public static Action<Zarvell>? CrossPromotionStep { get; set; }
-
     public void Main_() => Owner.Position = new System.Numerics.Vector3(0, 0, -20);
 
     public void Levels_() => Owner.Position = System.Numerics.Vector3.Zero;

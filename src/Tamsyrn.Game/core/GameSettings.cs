@@ -29,6 +29,18 @@ public sealed class GameSettings : DesktopSettings
     /// <summary>Screen shake strength, 0 (off) to 1.</summary>
     public float Shake { get; set; } = 1f;
 
+    /// <summary>Base address of an OpenTelemetry collector for the usage events (http or https); none sends nothing.</summary>
+    public string? AnalyticsEndpoint { get; set; }
+
+    /// <summary>The player's "Send anonymous usage events" switch; with no collector named nothing is sent either way.</summary>
+    public bool SendUsageEvents { get; set; } = true;
+
+    /// <summary>
+    /// Auto-fire as the player last left it at mission start, instead of switched on whenever the main menu shows
+    /// (false, the default).
+    /// </summary>
+    public bool KeepAutoFireChoice { get; set; }
+
     /// <summary>
     /// The settings a running game plays with; an engine that was given plain desktop settings (a benchmark, a
     /// test of one component) plays with the game's defaults.
@@ -60,7 +72,10 @@ public sealed class GameSettings : DesktopSettings
         BreathHoldMode = fields.Enum("breathHoldMode", BreathHoldMode);
         Sway = fields.Float("sway", Sway);
         Shake = fields.Float("shake", Shake);
+        KeepAutoFireChoice = fields.Bool("keepAutoFireChoice", KeepAutoFireChoice);
         fields.Bindings("bindings", Bindings);
+        AnalyticsEndpoint = fields.String("analyticsEndpoint", AnalyticsEndpoint);
+        SendUsageEvents = fields.Bool("sendUsageEvents", SendUsageEvents);
     }
 
     protected override void WriteFields(Utf8JsonWriter w)
@@ -71,6 +86,10 @@ public sealed class GameSettings : DesktopSettings
         w.WriteString("breathHoldMode", BreathHoldMode.ToString());
         w.WriteNumber("sway", Sway);
         w.WriteNumber("shake", Shake);
+        w.WriteBoolean("keepAutoFireChoice", KeepAutoFireChoice);
         SettingsFields.WriteBindings(w, "bindings", Bindings);
+        if (AnalyticsEndpoint is null) w.WriteNull("analyticsEndpoint");
+        else w.WriteString("analyticsEndpoint", AnalyticsEndpoint);
+        w.WriteBoolean("sendUsageEvents", SendUsageEvents);
     }
 }

@@ -114,13 +114,6 @@ public sealed class Animator : Component
 
     public void Stop() => _playing = false;
 
-    /// <summary>Jumps to <paramref name="time"/> without running the events passed over.</summary>
-    public void Seek(float time)
-    {
-        _time = Math.Clamp(time, 0f, Duration);
-        foreach (var t in Tracks) t.Apply((float)_time);
-    }
-
     private void RunEvents(double afterExclusive, double untilInclusive)
     {
         for (var i = 0; i < Events.Count; i++)

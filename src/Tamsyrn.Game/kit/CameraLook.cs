@@ -52,7 +52,7 @@ public sealed class CameraLook : Component
     public Camera? WeaponCamera { get; set; }
 
     /// <summary>Holds the look switch this camera obeys.</summary>
-    public KitContext Kit { get; set; } = new();
+    public required KitContext Kit { get; init; }
 
     public FpsPlayer? Player { get; set; }
     public PlayerWeapons? Weapons { get; set; }

@@ -28,18 +28,6 @@ public sealed class EnemyGroup : Component
         return list;
     }
 
-    /// <summary>Soldiers under the group that are switched on and not dead.</summary>
-    public int AliveCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var s in Soldiers())
-                if (s.IsLiving && s.Owner.ActiveInHierarchy) n++;
-            return n;
-        }
-    }
-
     protected override void OnCreated() => _coverTaken = new Soldier?[CoverPoints.Count];
 
     internal int TakeCover(Soldier soldier, Vector3 from, float maxDistance)

@@ -36,15 +36,7 @@ public sealed record DifficultyRow
     public required int HitPoints { get; init; }
 }
 
-/// <summary>The difficulty the game suggests for a range of missions.</summary>
-public sealed record MissionDifficultyRow
-{
-    public required int From { get; init; }
-    public required int To { get; init; }
-    public required string Difficulty { get; init; }
-}
-
-/// <summary>Enemy difficulty levels and the suggested level of each mission; checked when loaded.</summary>
+/// <summary>Enemy difficulty levels, easiest first (each mission of the mission table names its own); checked when loaded.</summary>
 public sealed partial class EnemyTable
 {
     public const string ResourceName = "enemies.json";
@@ -55,7 +47,6 @@ public sealed partial class EnemyTable
     private EnemyTable(File file)
     {
         Difficulties = file.Difficulties;
-        Missions = file.Missions;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var d in Difficulties)
         {
@@ -65,16 +56,11 @@ public sealed partial class EnemyTable
                 throw new WeaponTableException($"enemy table: difficulty \"{d.Id}\" has a value out of range");
         }
         if (Difficulties.Count == 0) throw new WeaponTableException("enemy table: no difficulty levels");
-        foreach (var m in Missions)
-            if (!seen.Contains(m.Difficulty)) throw new WeaponTableException($"enemy table: missions {m.From}-{m.To} name unknown difficulty \"{m.Difficulty}\"");
-        for (var n = 1; n <= 40; n++)
-            if (!Missions.Any(m => n >= m.From && n <= m.To)) throw new WeaponTableException($"enemy table: no difficulty for mission {n}");
     }
 
     public static EnemyTable Default => s_default.Value;
 
     public IReadOnlyList<DifficultyRow> Difficulties { get; }
-    public IReadOnlyList<MissionDifficultyRow> Missions { get; }
 
     public static EnemyTable Load()
     {
@@ -103,17 +89,9 @@ public sealed partial class EnemyTable
     public DifficultyRow Difficulty(string id) =>
         Difficulties.FirstOrDefault(d => d.Id == id) ?? throw new WeaponTableException($"no difficulty \"{id}\"");
 
-    /// <summary>The suggested difficulty of mission <paramref name="mission"/>; the easiest level outside the table.</summary>
-    public DifficultyRow ForMission(int mission)
-    {
-        var row = Missions.FirstOrDefault(m => mission >= m.From && mission <= m.To);
-        return row is null ? Difficulties[0] : Difficulty(row.Difficulty);
-    }
-
     private sealed class File
     {
         public required List<DifficultyRow> Difficulties { get; init; }
-        public required List<MissionDifficultyRow> Missions { get; init; }
     }
 
     [JsonSourceGenerationOptions(UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]

@@ -28,7 +28,7 @@ public sealed class FpsPlayer : Component
 
     /// <summary>The camera-look component that turns this body.</summary>
     /// <summary>Where the enemies of this scene find the player.</summary>
-    public KitContext Kit { get; set; } = new();
+    public required KitContext Kit { get; init; }
 
     public CameraLook? Look { get; set; }
 
@@ -139,7 +139,7 @@ public sealed class FpsPlayer : Component
         if (_dead || amount <= 0 || Kit.IsCeaseFire) return;
         if (from is { } source) Hud?.ShowDamage(source, Owner.Position, Look?.Yaw ?? Owner.LocalEulerAngles.Y);
         Hud?.Hurt(amount / (float)MaxHitPoints);
-        Runtime.Audio.PlayOneShot(KitSounds.Hit, Owner.Position, volume: 0.6f);
+        Runtime.Audio.PlayOneShot(Sounds.Hit, Owner.Position, volume: 0.6f);
         if (Invulnerable) return;
         HitPoints -= amount;
     }
@@ -168,7 +168,7 @@ public sealed class FpsPlayer : Component
         if (_stepTimer <= 0f)
         {
             _stepTimer = IsCrouched ? 0.75f : 0.52f;
-            Runtime.Audio.PlayOneShot(KitSounds.Footstep, Owner.Position, volume: IsCrouched ? 0.3f : 0.6f);
+            Runtime.Audio.PlayOneShot(Sounds.Footstep, Owner.Position, volume: IsCrouched ? 0.3f : 0.6f);
         }
     }
 

@@ -73,7 +73,7 @@ public sealed class GrenadeWeapon : KitWeapon
     {
         if (!pressed) return _cooking ? FireRefusal.None : FireRefusal.BetweenShots;
         var refusal = Readiness(auto: false);
-        if (refusal == FireRefusal.Empty) Runtime.Audio.PlayOneShot(KitSounds.Click, Owner.Position);
+        if (refusal == FireRefusal.Empty) Runtime.Audio.PlayOneShot(Sounds.Click, Owner.Position);
         if (refusal != FireRefusal.None) return refusal;
         PullPin();
         _cooking = true;
@@ -94,7 +94,7 @@ public sealed class GrenadeWeapon : KitWeapon
         if (_cooking) return FireRefusal.BetweenShots;
         if (Ammo <= 0)
         {
-            Runtime.Audio.PlayOneShot(KitSounds.Click, Owner.Position);
+            Runtime.Audio.PlayOneShot(Sounds.Click, Owner.Position);
             return FireRefusal.Empty;
         }
         PullPin();

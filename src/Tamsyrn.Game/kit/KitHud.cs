@@ -18,6 +18,12 @@ public sealed class KitHud : Component
     private const float ConfirmTime = 1.3f;
     private const float WedgeTime = 1.6f;
 
+    /// <summary>Where the kill line sits without a scope: under the reticle.</summary>
+    public static readonly Vector2 ConfirmBelowReticle = new(0, 78);
+
+    /// <summary>Where it sits while the scope is up: in the black band left of the lens, never inside the picture.</summary>
+    public static readonly Vector2 ConfirmBesideLens = new(-500, 40);
+
     private static readonly string[] s_rangeTexts = new string[2001];
 
     private readonly float[] _wedges = new float[8];
@@ -56,7 +62,6 @@ public sealed class KitHud : Component
     /// <summary>Seconds left on the head-shot marker (tests and scripts read it).</summary>
     public float HeadshotMarkerTime => _headshot;
 
-    public float HitMarkerTime => _hit;
     public float KillMarkerTime => _kill;
 
     protected override void OnFrame()
@@ -125,8 +130,21 @@ public sealed class KitHud : Component
         if (Scope is { } scope && scope.ActiveSelf != scopeShown) scope.SetActive(scopeShown);
         if (Crosshair is { } cross)
         {
-            var show = !scopeShown && !sights && !dead && row is not null;
-            cross.Color = cross.Color.WithAlpha(show ? (byte)230 : (byte)0);
+            // every weapon without a scope keeps a reticle, aimed down its sights too (the pistol has no other)
+            var show = !scopeShown && !dead && row is not null;
+            var alpha = show ? sights ? (byte)255 : (byte)230 : (byte)0;
+            if (cross.Color.A != alpha) cross.Color = cross.Color.WithAlpha(alpha);
+        }
+        if (Confirm is { } line)
+        {
+            var spot = scopeShown ? ConfirmBesideLens : ConfirmBelowReticle;
+            if (line.Position != spot) line.Position = spot;
+        }
+        // over the scope only the counts, health, ammunition and zoom show
+        if (WeaponName is { } name)
+        {
+            var alpha = scopeShown ? (byte)0 : (byte)230;
+            if (name.Color.A != alpha) name.Color = name.Color.WithAlpha(alpha);
         }
         if (scopeShown && row is not null)
         {

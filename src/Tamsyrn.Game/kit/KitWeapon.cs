@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Physics;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -160,7 +161,7 @@ public class KitWeapon : Component
         _reloading = true;
         _reloadEnd = Now + row.ReloadTime;
         _autoReloadAt = double.MaxValue;
-        Runtime.Audio.PlayOneShot(KitSounds.Reload, Owner.Position);
+        Runtime.Audio.PlayOneShot(Sounds.Reload, Owner.Position);
         Holder?.ReloadStarted(this);
         return true;
     }
@@ -215,7 +216,7 @@ public class KitWeapon : Component
         {
             if (refusal == FireRefusal.Empty && pressed && !auto)
             {
-                Runtime.Audio.PlayOneShot(KitSounds.Click, Owner.Position);
+                Runtime.Audio.PlayOneShot(Sounds.Click, Owner.Position);
                 Reload();
             }
             return refusal;
@@ -251,7 +252,7 @@ public class KitWeapon : Component
         var random = Runtime.Random;
         for (var p = 0; p < pellets; p++)
         {
-            var cone = pellets > 1 ? spread + 3.5f : spread;
+            var cone = pellets > 1 ? spread + KitFeel.Spread.PelletFan : spread;
             var dir = Spread(forward, cone, random.Value(), random.Value());
             if (!Runtime.Physics.Raycast(origin, dir, row.Range, KitLayers.BulletMask, out var hit)) continue;
             var result = Strike(row, hit, dir);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
 
@@ -197,9 +198,15 @@ public static class PlayerRig
         var hintObj = new SceneObject(scene, "Hints", cf2);
         var hint = hintObj.Add(new UiText
         {
-            Text = "Mouse: aim · Left: fire · Right: scope · Wheel: zoom · Shift: hold breath · R: reload · G: grenade · Q/E: weapon · C: crouch",
-            FontSize = 15f, AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Position = new Vector2(0, -14f), Size = new Vector2(900, 22),
+            Text = "",
+            FontSize = 15f, AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Position = new Vector2(0, -14f), Size = new Vector2(1240, 22),
             Color = new Color(235, 235, 235, 220),
+        });
+        // the player's own controls, for the device used last
+        hintObj.Add(new BoundKeyText
+        {
+            Text = hint,
+            Template = "{Aim}: aim · {Fire}: fire · {Scope}: scope · {Zoom}: zoom · {BreathHold}: hold breath · {Reload}: reload · {Grenade}: grenade · {PreviousWeapon}/{NextWeapon}: weapon · {Crouch}: crouch",
         });
         cf2.Add(new ControlHints { Text = hint, Weapons = weapons });
 
@@ -257,6 +264,21 @@ public static class PlayerRig
         weapon.MuzzleFlash = flash;
     }
 
+    // the damage arcs: each sits near the screen's edge on its side, its box this big (the arc at 0.34-0.47 of it)
+    private const float WedgeBox = 320f;
+    private const float WedgeArcOuter = 150f;
+    private const float WedgeEdgeMargin = 10f;
+
+    /// <summary>Where the box of the arc for eighth <paramref name="k"/> (0 ahead, clockwise) sits, from the screen's centre.</summary>
+    internal static Vector2 WedgeCentre(int k)
+    {
+        var angle = k * MathF.PI / 4f;
+        var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        const float halfW = 640f, halfH = 360f;
+        var edge = MathF.Min(MathF.Abs(d.X) > 1e-4f ? halfW / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-4f ? halfH / MathF.Abs(d.Y) : float.MaxValue);
+        return d * (edge - WedgeArcOuter - WedgeEdgeMargin);
+    }
+
     private static KitHud BuildHud(Scene scene, SceneObject fps, FpsPlayer player)
     {
         var canvasObj = new SceneObject(scene, "KitHud", fps);
@@ -283,17 +305,18 @@ public static class PlayerRig
         hud.RangeText = Element("Range", scope, new UiText { Text = "", FontSize = 24, Color = readout, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, -20), Size = new Vector2(220, 32) });
         Element("BreathBack", scope, new UiImage { Color = new Color(60, 70, 60, 200), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 30), Size = new Vector2(170, 8) });
         hud.BreathBar = Element("Breath", scope, new UiImage { Color = new Color(160, 220, 255, 230), FillMode = FillMode.Horizontal, Fill = 1f, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 30), Size = new Vector2(170, 8) });
-        hud.BreathText = Element("BreathLabel", scope, new UiText { Text = "Shift: hold breath", FontSize = 17, Color = new Color(200, 220, 235, 150), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 52), Size = new Vector2(220, 24) });
+        hud.BreathText = Element("BreathLabel", scope, new UiText { Text = "", FontSize = 17, Color = new Color(200, 220, 235, 150), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 52), Size = new Vector2(220, 24) });
+        hud.BreathText.Owner.Add(new BoundKeyText { Text = hud.BreathText, Template = "{BreathHold}: hold breath" });
         scope.SetActive(false);
         hud.Scope = scope;
 
         hud.Crosshair = Element("Crosshair", canvasObj, new UiImage { Texture = KitTextures.Crosshair, Size = new Vector2(48, 48), AnchorMin = centre, AnchorMax = centre });
         for (var k = 0; k < 8; k++)
-            hud.Wedges.Add(Element($"Damage{k}", canvasObj, new UiImage { Texture = KitTextures.DamageWedge(k), Size = new Vector2(320, 320), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) }));
+            hud.Wedges.Add(Element($"Damage{k}", canvasObj, new UiImage { Texture = KitTextures.DamageWedge(k), Size = new Vector2(WedgeBox, WedgeBox), AnchorMin = centre, AnchorMax = centre, Position = WedgeCentre(k), Color = new Color(255, 255, 255, 0) }));
         hud.HitMarker = Element("HitMarker", canvasObj, new UiImage { Texture = KitTextures.HitMarker, Size = new Vector2(44, 44), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) });
         hud.KillMarker = Element("KillMarker", canvasObj, new UiImage { Texture = KitTextures.KillMarker, Size = new Vector2(60, 60), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) });
         hud.HeadshotMarker = Element("HeadshotMarker", canvasObj, new UiImage { Texture = KitTextures.HeadshotMarker, Size = new Vector2(96, 96), AnchorMin = centre, AnchorMax = centre, Color = new Color(255, 255, 255, 0) });
-        hud.Confirm = Element("Confirm", canvasObj, new UiText { Text = "", FontSize = 26, Bold = true, Color = new Color(255, 240, 200, 0), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(0, 78), Size = new Vector2(420, 36) });
+        hud.Confirm = Element("Confirm", canvasObj, new UiText { Text = "", FontSize = 26, Bold = true, Color = new Color(255, 240, 200, 0), AnchorMin = centre, AnchorMax = centre, Position = KitHud.ConfirmBelowReticle, Size = new Vector2(270, 36) });
 
         var corner = new Vector2(1f, 1f);
         hud.GrenadeText = Element("Grenades", canvasObj, new UiText { Text = "", FontSize = 18, Align = TextAlign.Right, Color = new Color(230, 230, 230, 220), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -128), Size = new Vector2(260, 24) });

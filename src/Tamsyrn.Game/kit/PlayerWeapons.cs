@@ -50,7 +50,7 @@ public sealed class PlayerWeapons : Component
     public List<SceneObject> Slots { get; set; } = new();
 
     /// <summary>What the kit shares in this scene: the weapon in hand, the switches, the counts.</summary>
-    public KitContext Kit { get; set; } = new();
+    public required KitContext Kit { get; init; }
 
     public FpsPlayer? Player { get; set; }
     public CameraLook? Look { get; set; }
@@ -59,9 +59,6 @@ public sealed class PlayerWeapons : Component
     public GrenadeWeapon? Grenade { get; set; }
 
     public SceneObject? FailurePanel { get; set; }
-
-    /// <summary>The slot in hand, or −1 before play begins.</summary>
-    public int CurrentSlot => _slot;
 
     public KitWeapon? CurrentWeapon => _slot >= 0 && _slot < _inSlot.Length ? _inSlot[_slot] : null;
 
@@ -178,13 +175,6 @@ public sealed class PlayerWeapons : Component
         return list;
     }
 
-    /// <summary>The weapon slot <paramref name="slot"/> holds now, or null.</summary>
-    public KitWeapon? InSlot(int slot)
-    {
-        Refresh();
-        return slot >= 0 && slot < _inSlot.Length ? _inSlot[slot] : null;
-    }
-
     /// <summary>Closes the scope (or lowers the sights); normal sensitivity returns. A held scope button must be let go and pressed again.</summary>
     public void CloseScope()
     {
@@ -215,11 +205,11 @@ public sealed class PlayerWeapons : Component
     {
         var miss = 1f - row.Accuracy;
         float cone;
-        if (_scopeWanted && _scopeRaise >= 0.95f) cone = row.HasScope ? miss * 0.06f : miss * 2.5f;
-        else cone = miss * 9f + 0.4f;
+        if (_scopeWanted && _scopeRaise >= KitFeel.Spread.ScopeRaisedAt) cone = row.HasScope ? miss * KitFeel.Spread.ScopedPerMiss : miss * KitFeel.Spread.SightsPerMiss;
+        else cone = miss * KitFeel.Spread.HipPerMiss + KitFeel.Spread.HipBase;
         var move = Player?.MoveAmount ?? 0f;
-        cone *= 1f + 1.5f * move;
-        if (Player is { IsCrouched: true }) cone *= 0.8f;
+        cone *= 1f + KitFeel.Spread.MovingGain * move;
+        if (Player is { IsCrouched: true }) cone *= KitFeel.Spread.Crouched;
         return cone;
     }
 
@@ -239,7 +229,7 @@ public sealed class PlayerWeapons : Component
     internal void ShowHit(HitResult result)
     {
         if (result == HitResult.None) return;
-        Runtime.Audio.PlayOneShot(KitSounds.Hit, Owner.Position, volume: result >= HitResult.Kill ? 1f : 0.7f);
+        Runtime.Audio.PlayOneShot(Sounds.Hit, Owner.Position, volume: result >= HitResult.Kill ? 1f : 0.7f);
         Hud?.ShowHit(result);
     }
 
@@ -334,7 +324,8 @@ public sealed class PlayerWeapons : Component
         for (var n = 0; n < _inSlot.Length; n++)
         {
             i = ((i + direction) % _inSlot.Length + _inSlot.Length) % _inSlot.Length;
-            if (_inSlot[i] is not null)
+            // a slot with nothing in it is passed by: no weapon, or a grenade slot with no grenade left
+            if (_inSlot[i] is not null and not GrenadeWeapon { Ammo: <= 0 })
             {
                 Select(i);
                 return;
@@ -420,12 +411,14 @@ public sealed class PlayerWeapons : Component
     {
         if (row is null || !Kit.SwayEnabled) return 0f;
         var scoped = _scopeWanted && row.Zoom > 1f;
-        var amplitude = scoped ? 0.12f + (1f - row.Accuracy) * 1.4f : 0.05f + (1f - row.Accuracy) * 0.25f;
+        var amplitude = scoped
+            ? KitFeel.Sway.ScopedBase + (1f - row.Accuracy) * KitFeel.Sway.ScopedPerMiss
+            : KitFeel.Sway.HipBase + (1f - row.Accuracy) * KitFeel.Sway.HipPerMiss;
         amplitude *= _scopeWanted ? _scopeRaise : 1f;
-        amplitude *= 1f + 2.5f * (Player?.MoveAmount ?? 0f);
-        if (Player is { IsCrouched: true }) amplitude *= 0.6f;
-        if (_holding) amplitude *= 0.1f;
-        else if (Runtime.Clock.ScaledSeconds < _outOfBreathUntil) amplitude *= 1.8f;
+        amplitude *= 1f + KitFeel.Sway.MovingGain * (Player?.MoveAmount ?? 0f);
+        if (Player is { IsCrouched: true }) amplitude *= KitFeel.Sway.Crouched;
+        if (_holding) amplitude *= KitFeel.Sway.BreathHeld;
+        else if (Runtime.Clock.ScaledSeconds < _outOfBreathUntil) amplitude *= KitFeel.Sway.OutOfBreath;
         return amplitude * GameSettings.Of(Runtime).Sway;
     }
 
@@ -439,8 +432,9 @@ public sealed class PlayerWeapons : Component
             return;
         }
         var t = (float)Runtime.Clock.ScaledSeconds;
-        var yaw = a * (MathF.Sin(t * 0.73f) + 0.5f * MathF.Sin(t * 1.91f + 0.4f)) / 1.5f;
-        var pitch = a * 0.7f * (MathF.Sin(t * 1.13f + 1.1f) + 0.4f * MathF.Sin(t * 2.37f)) / 1.4f;
+        // each axis is normalised by its waves' combined height, so the amplitude is the drift's reach
+        var yaw = a * (MathF.Sin(t * KitFeel.Sway.YawSlow) + KitFeel.Sway.YawFastShare * MathF.Sin(t * KitFeel.Sway.YawFast + KitFeel.Sway.YawFastPhase)) / (1f + KitFeel.Sway.YawFastShare);
+        var pitch = a * KitFeel.Sway.PitchShare * (MathF.Sin(t * KitFeel.Sway.PitchSlow + KitFeel.Sway.PitchSlowPhase) + KitFeel.Sway.PitchFastShare * MathF.Sin(t * KitFeel.Sway.PitchFast)) / (1f + KitFeel.Sway.PitchFastShare);
         Look.SetSway(yaw, pitch);
     }
 
@@ -455,23 +449,24 @@ public sealed class PlayerWeapons : Component
 
     private void ApplyViewModel(WeaponRow? row, float dt)
     {
-        _kick -= _kick * MathF.Min(1f, dt * 12f);
+        _kick -= _kick * MathF.Min(1f, dt * KitFeel.ViewModel.KickSettle);
         _switchDip = MathF.Max(0f, _switchDip - dt / RaiseSeconds);
         var move = Player?.MoveAmount ?? 0f;
-        _bob += dt * (4f + 4f * move);
+        _bob += dt * (KitFeel.ViewModel.BobRate + KitFeel.ViewModel.BobRateMoving * move);
         var weapon = CurrentWeapon;
         var reload = weapon?.ReloadProgress ?? 0f;
         var reloadDip = reload > 0f ? MathF.Sin(reload * MathF.PI) : 0f;
         var sights = row is not null && !row.HasScope ? _scopeRaise : 0f;
-        var x = 0.14f * (1f - sights) + MathF.Sin(_bob) * 0.008f * move;
-        var y = -0.12f + 0.055f * sights - MathF.Abs(MathF.Cos(_bob)) * 0.006f * move - _switchDip * 0.2f - reloadDip * 0.09f;
-        var z = 0.3f - _kick * 0.04f;
+        var x = KitFeel.ViewModel.Side * (1f - sights) + MathF.Sin(_bob) * KitFeel.ViewModel.BobSide * move;
+        var y = KitFeel.ViewModel.Down + KitFeel.ViewModel.SightsRaise * sights - MathF.Abs(MathF.Cos(_bob)) * KitFeel.ViewModel.BobUp * move
+            - _switchDip * KitFeel.ViewModel.SwitchDip - reloadDip * KitFeel.ViewModel.ReloadDip;
+        var z = KitFeel.ViewModel.Ahead - _kick * KitFeel.ViewModel.KickBack;
         Owner.LocalPosition = new Vector3(x, y, z);
-        Owner.LocalEulerAngles = new Vector3(-_kick * 4f + reloadDip * 25f, 0f, reloadDip * -20f);
+        Owner.LocalEulerAngles = new Vector3(-_kick * KitFeel.ViewModel.KickTilt + reloadDip * KitFeel.ViewModel.ReloadTilt, 0f, reloadDip * KitFeel.ViewModel.ReloadRoll);
         // the scope overlay replaces the rifle in hand
         if (weapon?.ViewModel is { } vm)
         {
-            var show = !(row is { HasScope: true } && _scopeRaise > 0.6f) && Player is not { IsDead: true };
+            var show = !(row is { HasScope: true } && _scopeRaise > KitFeel.ViewModel.HiddenByScopeAt) && Player is not { IsDead: true };
             if (vm.ActiveSelf != show) vm.SetActive(show);
         }
     }

@@ -18,7 +18,7 @@ public sealed class RangeCounter : Component
     public UiText? Text { get; set; }
 
     /// <summary>The kit whose kills and shots the line counts.</summary>
-    public KitContext Kit { get; set; } = new();
+    public KitContext? Kit { get; set; }
 
     /// <summary>The steel targets, nearest first.</summary>
     public List<RangeTarget> Targets { get; set; } = new();
@@ -34,7 +34,7 @@ public sealed class RangeCounter : Component
     protected override void OnLateFrame()
     {
         if (Text is null) return;
-        var stats = Kit.Stats;
+        if (Kit?.Stats is not { } stats) return;
         var longest = (int)MathF.Round(MathF.Max(stats.LongestKill, _longestPlate));
         if (stats.Kills == _shownKills && stats.Headshots == _shownHeads && _plates == _shownPlates && longest == _shownLongest && stats.Shots == _shownShots) return;
         _shownKills = stats.Kills;

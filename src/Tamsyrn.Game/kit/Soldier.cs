@@ -2,31 +2,9 @@ using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Physics;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
-
-public enum EnemyState
-{
-    /// <summary>Standing guard, looking about now and then.</summary>
-    Idle,
-    /// <summary>Walking its waypoints.</summary>
-    Patrol,
-    /// <summary>Heard a shot, saw a body or was hit: turns towards the threat and gets ready.</summary>
-    Alert,
-    /// <summary>Behind cover (or kneeling): ducks, then rises to look and shoot.</summary>
-    Cover,
-    /// <summary>Standing in the open, firing at the player.</summary>
-    Shoot,
-    /// <summary>Fallen and staying down.</summary>
-    Dead,
-}
-
-/// <summary>How an enemy begins.</summary>
-public enum EnemyStart
-{
-    Idle,
-    Patrol,
-}
 
 /// <summary>
 /// An enemy soldier: body parts with hit boxes on layer 13 (the head its own part), and a small mind with the
@@ -271,18 +249,19 @@ public sealed class Soldier : Component, IShootable
     private void Fall(float dt)
     {
         _fallTime += dt;
-        var t = MathF.Min(1f, _fallTime / 0.7f);
-        var angle = 88f * t * t;
-        if (_fallTime > 0.7f) angle = 88f - 6f * MathF.Sin(MathF.Min(1f, (_fallTime - 0.7f) / 0.3f) * MathF.PI);
-        if (_fallTime > 1.0f)
+        var t = MathF.Min(1f, _fallTime / KitFeel.Fall.Seconds);
+        var angle = KitFeel.Fall.Angle * t * t;
+        if (_fallTime > KitFeel.Fall.Seconds)
+            angle = KitFeel.Fall.Angle - KitFeel.Fall.Bounce * MathF.Sin(MathF.Min(1f, (_fallTime - KitFeel.Fall.Seconds) / KitFeel.Fall.BounceSeconds) * MathF.PI);
+        if (_fallTime > KitFeel.Fall.Seconds + KitFeel.Fall.BounceSeconds)
         {
-            angle = 88f;
+            angle = KitFeel.Fall.Angle;
             _settled = true;
         }
         if (Pivot is { } p)
         {
             p.LocalEulerAngles = new Vector3(_fallSign * angle, 0f, 0f);
-            p.LocalPosition = new Vector3(0f, -0.25f * _crouch * (1f - t), 0f);
+            p.LocalPosition = new Vector3(0f, -KitFeel.Fall.CrouchDrop * _crouch * (1f - t), 0f);
         }
         if (LegLeft is { } l) l.LocalEulerAngles = Vector3.Zero;
         if (LegRight is { } r) r.LocalEulerAngles = Vector3.Zero;
@@ -479,7 +458,7 @@ public sealed class Soldier : Component, IShootable
         if (!_hasTarget || _shotTimer > 0f) return;
         if (_kit is not { IsCeaseFire: false } state || state.Player is not { IsTargetable: true } player) return;
         // not facing it yet
-        if (MathF.Abs(DeltaAngle(_yaw, _yawGoal)) > 12f) return;
+        if (MathF.Abs(Angles.Delta(_yaw, _yawGoal)) > 12f) return;
         if (_burstLeft <= 0) _burstLeft = _d.BurstShots;
         FireAt(player);
         _burstLeft--;
@@ -502,7 +481,7 @@ public sealed class Soldier : Component, IShootable
             var miss = 0.6f + r.Value() * 1.6f;
             aim += new Vector3((r.Value() - 0.5f) * 2f * miss, (r.Value() - 0.3f) * miss, (r.Value() - 0.5f) * 2f * miss);
         }
-        Runtime.Audio.PlayOneShot(KitSounds.RifleShot, muzzle, volume: 0.8f);
+        Runtime.Audio.PlayOneShot(Sounds.RifleShot, muzzle, volume: 0.8f);
         if (Flash is { } flash)
         {
             flash.SetActive(true);
@@ -518,7 +497,7 @@ public sealed class Soldier : Component, IShootable
                 var shown = MathF.Min(len * 0.85f, 60f);
                 tracer.Position = muzzle + dir / len * (shown * 0.5f + 1f);
                 tracer.LocalScale = new Vector3(1f, 1f, shown);
-                tracer.Rotation = LookRotation(dir / len);
+                tracer.Rotation = Angles.LookRotation(dir / len);
                 tracer.SetActive(true);
                 _tracerLeft = 0.07f;
             }
@@ -567,7 +546,7 @@ public sealed class Soldier : Component, IShootable
 
     private void Turn(float dt)
     {
-        var delta = DeltaAngle(_yaw, _yawGoal);
+        var delta = Angles.Delta(_yaw, _yawGoal);
         var max = 220f * dt;
         _yaw += Math.Clamp(delta, -max, max);
         var e = Owner.LocalEulerAngles;
@@ -606,21 +585,5 @@ public sealed class Soldier : Component, IShootable
     {
         var d = point - Owner.Position;
         return MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-    }
-
-    private static float DeltaAngle(float from, float to)
-    {
-        var d = (to - from) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return d;
-    }
-
-    /// <summary>The rotation that turns +Z onto <paramref name="forward"/>.</summary>
-    internal static Quaternion LookRotation(Vector3 forward)
-    {
-        var yaw = MathF.Atan2(forward.X, forward.Z);
-        var pitch = -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
-        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
     }
 }

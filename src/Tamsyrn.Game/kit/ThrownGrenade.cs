@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -19,7 +20,7 @@ public sealed class ThrownGrenade : Component
     public KitEffects? Effects { get; set; }
 
     /// <summary>The enemies a blast can reach and hear.</summary>
-    public KitContext Kit { get; set; } = new();
+    public required KitContext Kit { get; init; }
 
     public bool InFlight { get; private set; }
 
@@ -72,7 +73,7 @@ public sealed class ThrownGrenade : Component
         Owner.SetActive(false);
         var row = _row;
         if (row is null) return;
-        Runtime.Audio.PlayOneShot(KitSounds.Explosion, at);
+        Runtime.Audio.PlayOneShot(Sounds.Explosion, at);
         Effects?.Explosion(at, row.Range);
         var state = Kit;
         state.Noise(at, row.Loudness, Runtime.Clock.ScaledSeconds);

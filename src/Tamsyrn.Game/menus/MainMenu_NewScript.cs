@@ -42,7 +42,8 @@ public sealed class MainMenu_NewScript : Component
     protected override void OnEnabled()
     {
         if (Prefs.GetInt(Keys.Tutorial) == 1) Tutorial_Game?.SetActive(false);
-        Prefs.SetInt(Keys.AutoFire, 1);
+        // auto-fire comes on with the menu, unless the player chose to keep what they set in play
+        if (!GameSettings.Of(Runtime).KeepAutoFireChoice) Prefs.SetInt(Keys.AutoFire, 1);
         Runtime.Services.ScreenSleep.KeepAwake(true);
         Runtime.Clock.TimeScale = 1f;
     }

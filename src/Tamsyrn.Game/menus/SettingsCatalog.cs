@@ -56,8 +56,12 @@ public static class SettingsCatalog
             s => Nearest(FrameCaps, s.FrameCap), (s, i) => s.FrameCap = FrameCaps[i]),
         new("UiScalePercent", "Interface size", UiScales.Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray(),
             s => Nearest(UiScales, s.UiScalePercent), (s, i) => s.UiScalePercent = UiScales[i]),
+        new("SendUsageEvents", "Send anonymous usage events", OnOff,
+            s => s.SendUsageEvents ? 1 : 0, (s, i) => s.SendUsageEvents = i == 1),
         new("PauseOnFocusLoss", "Pause when focus is lost", OnOff,
             s => s.PauseOnFocusLoss ? 1 : 0, (s, i) => s.PauseOnFocusLoss = i == 1),
+        new("KeepAutoFireChoice", "Auto-fire when a mission starts", ["As the menu sets it", "Keep my choice"],
+            s => s.KeepAutoFireChoice ? 1 : 0, (s, i) => s.KeepAutoFireChoice = i == 1),
     ];
 
     public static SliderSetting Slider(string name) => Sliders.FirstOrDefault(s => s.Name == name)

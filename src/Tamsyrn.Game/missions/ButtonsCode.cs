@@ -17,7 +17,7 @@ public sealed class ButtonsCode : Component
     public UiText? Health;
 
     /// <summary>Click sound, played on pause, resume, restart and main menu while "Sound" reads 0.</summary>
-    public string Click = "click";
+    public string Click = Sounds.Click;
 
     public SceneObject? PausePannel;
 

@@ -12,6 +12,9 @@ public sealed class DrawsWithHud : Component
     public SceneObject? Hud;
     public SceneObject? PlayGroup;
 
+    /// <summary>The player's scope picture: while it is up this canvas is not drawn (it would sit inside the lens).</summary>
+    public SceneObject? Scope;
+
     protected override void OnEnabled() => Follow();
 
     protected override void OnLateFrame() => Follow();
@@ -21,6 +24,6 @@ public sealed class DrawsWithHud : Component
         var own = GetComponent<Canvas>();
         var hud = Hud?.Get<Canvas>();
         if (own is null || hud is null) return;
-        own.Enabled = hud.IsActiveAndEnabled && (PlayGroup?.ActiveInHierarchy ?? true);
+        own.Enabled = hud.IsActiveAndEnabled && (PlayGroup?.ActiveInHierarchy ?? true) && Scope is not { ActiveInHierarchy: true };
     }
 }

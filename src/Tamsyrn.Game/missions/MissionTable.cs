@@ -125,10 +125,9 @@ public sealed record MissionTableData
 /// <summary>A mission table that failed its checks; the message lists every problem.</summary>
 public sealed class MissionTableException(string message) : Exception(message);
 
-/// <summary>The campaign's 40 missions, read from the embedded table and checked when loaded.</summary>
+/// <summary>The campaign's missions (40), read from the embedded table and checked when loaded.</summary>
 public static partial class MissionTable
 {
-    public const int MissionCount = 40;
     public const string ResourceName = "Tamsyrn.Game.missions.missions.json";
     public static readonly string[] EnemyKinds = ["rifleman", "spotter", "heavy"];
 
@@ -138,6 +137,9 @@ public static partial class MissionTable
 
     /// <summary>The game's table (parsed and checked once; it never changes).</summary>
     public static MissionTableData Data => s_table.Value;
+
+    /// <summary>How many missions the campaign has: the rows of the table, numbered 1 to this.</summary>
+    public static int Count => Data.Missions.Length;
 
     public static MissionRow Mission(int nb) => Data.Missions[nb - 1];
 
@@ -184,7 +186,7 @@ public static partial class MissionTable
             if (a.FogEnd <= a.FogStart) problems.Add($"area \"{a.Id}\": fog ends before it starts");
         }
         var difficulties = new HashSet<string>(EnemyTable.Default.Difficulties.Select(d => d.Id), StringComparer.Ordinal);
-        if (data.Missions.Length != MissionCount) problems.Add($"{data.Missions.Length} missions, {MissionCount} expected");
+        if (data.Missions.Length == 0) problems.Add("no missions");
         for (var i = 0; i < data.Missions.Length; i++)
         {
             var m = data.Missions[i];

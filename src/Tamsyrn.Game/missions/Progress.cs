@@ -5,11 +5,9 @@ using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Missions;
 
-/// <summary>Shows how far the campaign has come: a bar and the mission number or the percentage of 40.</summary>
+/// <summary>Shows how far the campaign has come: a bar and the mission number or the percentage of all missions.</summary>
 public sealed class Progress : Component
 {
-    public const int Missions = 40;
-
     public UiText? MissionsCompleted;
 
     /// <summary>The bar; its fill is the fraction of the campaign begun.</summary>
@@ -24,7 +22,7 @@ public sealed class Progress : Component
     protected override void OnFirstFrame()
     {
         var p = Prefs.GetInt(Keys.Progress);
-        var fraction = p / (float)Missions;
+        var fraction = p / (float)MissionTable.Count;
         if (Progress_ is not null) Progress_.Fill = fraction;
         if (MissionsCompleted is null) return;
         if (Profile) MissionsCompleted.Text = p.ToString(CultureInfo.InvariantCulture);

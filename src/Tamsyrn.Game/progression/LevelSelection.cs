@@ -1,17 +1,16 @@
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Missions;
 
 namespace Tamsyrn.Game.Progression;
 
 /// <summary>
-/// The level map: missions 1 to 40 on three pages. Each time it is shown it hides the lock markers of
+/// The level map: the campaign's missions (1 to 40) on three pages. Each time it is shown it hides the lock markers of
 /// unlocked missions, marks the mission after the last one begun and opens on the first page unless the page
 /// rules turn it to the page of the newest unlock (never on the page the player last turned to).
 /// </summary>
 public sealed class LevelSelection : Component
 {
-    public const int Missions = 40;
-
     /// <summary>Loading overlay shown while the mission scene loads.</summary>
     public SceneObject? Loading { get; set; }
 
@@ -28,10 +27,11 @@ public sealed class LevelSelection : Component
     protected override void OnEnabled()
     {
         var progress = Prefs.GetInt(Keys.Progress);
-        for (var i = 0; i < Missions && i < Yellow.Count; i++) Yellow[i].SetActive(progress == i);
+        var missions = MissionTable.Count;
+        for (var i = 0; i < missions && i < Yellow.Count; i++) Yellow[i].SetActive(progress == i);
         Pages(true, false, false);
 
-        for (var n = 2; n <= Missions; n++)
+        for (var n = 2; n <= missions; n++)
         {
             if (Prefs.GetInt(Keys.Lock(n)) != 1) continue;
             // the three page rules run where their key is read, so the last match wins

@@ -53,6 +53,8 @@ internal static class CrossPromotionUi
         card.OnClick.Call(banner.Install);
         // the button's empty label is not needed
         card.Owner.Find("Label")?.SetActive(false);
+        // a thin frame keeps the card apart from dark screens behind it
+        Panel(card.Owner, "Frame", 0, 0, at.Width, at.Height, Color.Clear, takesHits: false, radius: 10, border: new Color(240, 178, 60, 120));
         var icon = at.Height - 12;
         var img = Image(card.Owner, "Icon", 6, 6, icon, icon, Color.White);
         img.Texture = PromoArt.Icon(app.Id);

@@ -5,6 +5,7 @@ using Tamsyrn.Engine.Physics;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Missions;
@@ -61,6 +62,7 @@ internal static class EnvironmentScene
         var tutorialPanel = BuildTutorialPanel(scene);
         tally.LevelComplete = reward.Screen;
         buttons.Loading = loading;
+        WireAds(hud, reward);
         buttons.Tutorial_Panel = tutorialPanel;
 
         // the shooter kit's player; its failure panel leads on through the mission's own buttons
@@ -72,6 +74,23 @@ internal static class EnvironmentScene
             MoveRadius = 1.6f,
         });
         foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
+        // the failure panel carries the gameplay banner and the generic interstitial
+        rig.FailurePanel.Add(new AdsShow { Gameplay_Small_Banner = true, Generic_Interstitial = true });
+        var runtime = scene.Runtime;
+        var player = rig.FPS_Player;
+        var playGroup = buttons.Pause_Panel2!;
+        // live play: time running, the player and the HUD up, and none of the screens that stop play
+        SceneObject[] stops = [objective.Panel, pause, reward.Screen, loading, tutorialPanel, rig.FailurePanel];
+        manager.Add(new LivePlayAds
+        {
+            IsLive = () =>
+            {
+                if (runtime.Clock.TimeScale != 1f || !player.ActiveInHierarchy || !playGroup.ActiveInHierarchy) return false;
+                foreach (var s in stops)
+                    if (s.ActiveInHierarchy) return false;
+                return true;
+            },
+        });
         // the kit reports each death to the kill tally and each killing head shot to the head-shot panel (while
         // they live); the tally's completion has the survivors cease fire
         rig.Kit.EnemyDied += () => { if (tally.IsAlive) tally.OnceKill(); };
@@ -82,6 +101,14 @@ internal static class EnvironmentScene
         buttons.FPS_Player = rig.FPS_Player;
         hud.Gate.Player = rig.Player;
         buttons.ThrowGrenade = rig.ThrowGrenade;
+        // the grenades are counted once, on the mission's own grenade pill
+        if (rig.Hud.GrenadeText is { } kitGrenades)
+        {
+            kitGrenades.Owner.SetActive(false);
+            rig.Hud.GrenadeText = null;
+        }
+        // over the scope only the kill count, health, ammunition and zoom show, and none of them inside the lens
+        BuildLensBand(scene, hud, tally, rig);
         gun.Weapon = rig.Weapon;
         WireLoadout(gun, rig);
 
@@ -100,15 +127,27 @@ internal static class EnvironmentScene
         var templates = scene.Create("EnemyTemplates");
         templates.SetActive(false);
 
-        var levels = scene.Create("Levels");
+        var shared = new LevelParts(scene, scene.Create("Levels"), rig, hud, objective, reward, pauseTitle, loading, npc[0], templates);
         foreach (var m in table.Missions)
         {
             var area = MissionTable.Area(m.Area);
             var meshes = resources.GetOrCreate($"env:scenery:{area.Id}",
                 () => AreaScenery.Build(area.Id, table.Missions.Where(x => x.Area == area.Id).ToList()));
-            var level = BuildLevel(scene, levels, m, area, meshes, rig, hud, objective, reward, pauseTitle, loading, npc[0], templates);
+            var level = BuildLevel(shared with { Mission = m, Area = area, Meshes = meshes });
             restart.Levels.Add(level);
         }
+    }
+
+    /// <summary>
+    /// What one mission's level content is built from: the scene's shared parts (player, HUD, panels, the
+    /// campaign's enemy group and the enemy templates' folder) and the mission's row, area and scenery.
+    /// </summary>
+    private sealed record LevelParts(Scene Scene, SceneObject Levels, PlayerRigParts Rig, Hud Hud, ObjectivePanel Objective, RewardScreen Reward,
+        UiText PauseTitle, SceneObject Loading, SceneObject Campaign, SceneObject Templates)
+    {
+        public MissionRow Mission { get; init; } = null!;
+        public AreaRow Area { get; init; } = null!;
+        public AreaScenery.Meshes Meshes { get; init; } = null!;
     }
 
     private static void WireLoadout(ActiveGun gun, PlayerRigParts rig)
@@ -126,9 +165,10 @@ internal static class EnvironmentScene
     private static Vector3 World(AreaRow area, float x, float z, float up = 0f) =>
         new(area.Origin[0] + x, Tamsyrn.Game.Scenes.Areas.AreaTerrain.Surface(area.Id, x, z) + up, area.Origin[1] + z);
 
-    private static SceneObject BuildLevel(Scene scene, SceneObject levels, MissionRow m, AreaRow area, AreaScenery.Meshes meshes, PlayerRigParts rig,
-        Hud hud, ObjectivePanel objective, RewardScreen reward, UiText pauseTitle, SceneObject loading, SceneObject campaign, SceneObject templates)
+    private static SceneObject BuildLevel(LevelParts parts)
     {
+        var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates) = parts;
+        var (m, area, meshes) = (parts.Mission, parts.Area, parts.Meshes);
         var level = new SceneObject(scene, "Level" + m.Nb.ToString(CultureInfo.InvariantCulture), levels);
         level.SetActive(false);
         var start = World(area, m.Start.X, m.Start.Z, m.Start.Height);
@@ -224,7 +264,8 @@ internal static class EnvironmentScene
             var dialog = skipBar.Owner.Add(new UiDialog { FirstFocus = skip, Priority = 1 });
             dialog.OnCancel.Call(start2.Skip);
             // beside the skip button, inside the black bar
-            Text(skipUi, "SkipHint", "Esc", new Vector2(-240, -40), new Vector2(44, 20), 16f, new Color(200, 206, 214), anchor: BottomRight);
+            var skipKey = Text(skipUi, "SkipHint", "", new Vector2(-252, -40), new Vector2(56, 20), 16f, new Color(200, 206, 214), anchor: BottomRight);
+            skipKey.Owner.Add(new BoundKeyText { Text = skipKey, Template = "{Back}" });
             // the squad as the cut-scene shows it; the real enemies come on with play
             var extras = new SceneObject(scene, "Extras", animator);
             foreach (var e in m.Enemies)
@@ -264,7 +305,7 @@ internal static class EnvironmentScene
             check.Next.Add(reward.NextLast);
             level.Add(check);
         }
-        if (m.Tutorial) BuildTutorialHints(scene, level, hud.Canvas);
+        if (m.Tutorial) BuildTutorialHints(scene, level, hud.Canvas, rig.Hud.Scope);
         return level;
     }
 
@@ -307,7 +348,21 @@ internal static class EnvironmentScene
         return 0f;
     }
 
-    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate, ClosePanel Heads);
+    private sealed record Hud(SceneObject Canvas, MissionInputGate Gate, ClosePanel Heads, UiElement Kills, UiElement HeadshotPanel);
+
+    /// <summary>
+    /// The mission scene's ad placements: the gameplay banner (and its backdrop) on the reward screen, with the
+    /// first-loading and generic interstitials; the HUD's top row steps aside while the gameplay banner shows.
+    /// </summary>
+    private static void WireAds(Hud hud, RewardScreen reward)
+    {
+        reward.Screen.Add(new AdsShow { Gameplay_Small_Banner = true, FirstLoading_Interstitial = true, Generic_Interstitial = true });
+        var strip = Panel(reward.Screen, "BannerBG", Top, new Vector2(0, 30), new Vector2(1280, 60), new Color(6, 8, 12, 230), hits: false, radius: 0f);
+        reward.Screen.Add(new BannerBG { BG = strip.Owner });
+        var topRow = new[] { "Pause_Panel2/Kills", "Pause_Panel2/Pause", "Pause_Panel2/PauseKey" }
+            .Select(path => hud.Canvas.Find(path)).OfType<SceneObject>().ToArray();
+        hud.Canvas.Add(new GameplayBannerRoom { Targets = topRow });
+    }
 
     private static Hud BuildHud(Scene scene, KillDataBase tally, ButtonsCode buttons)
     {
@@ -325,32 +380,34 @@ internal static class EnvironmentScene
 
         var pause = Button(group, "Pause", "II", new Vector2(-58, 46), new Vector2(76, 60), anchor: TopRight, fontSize: 30f, focusOrder: 30);
         pause.OnClick.Call(buttons.Pause);
-        KeyHint(group, "PauseKey", "Esc", new Vector2(-58, 90), 56f, TopRight);
+        KeyHint(group, "PauseKey", "{Pause}", new Vector2(-58, 90), 56f, TopRight);
         gate.PauseButton = pause;
 
         var health = Button(group, "HealthPack", "", new Vector2(100, -122), new Vector2(164, 66), anchor: BottomLeft, focusOrder: 10);
         health.OnClick.Call(buttons.HealthClick);
         Image(health.Owner, "Icon", new Vector2(-46, 0), new Vector2(36, 36), new Color(226, 70, 64), "heart");
         buttons.Health = Text(health.Owner, "Count", "0", new Vector2(24, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
-        KeyHint(group, "HealthKey", "H  ·  health pack", new Vector2(100, -166), 150f, BottomLeft);
+        KeyHint(group, "HealthKey", "{UseHealth}  ·  health pack", new Vector2(100, -166), 150f, BottomLeft);
         gate.HealthButton = health;
 
         var grenades = Panel(group, "Grenades", BottomLeft, new Vector2(270, -122), new Vector2(150, 66), Card, hits: false);
         Image(grenades.Owner, "Icon", new Vector2(-40, 0), new Vector2(34, 34), new Color(150, 170, 110), "grenade");
         buttons.Grenade = Text(grenades.Owner, "Count", "0", new Vector2(26, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
         grenades.Owner.Add(new KeyCounter { Label = buttons.Grenade, Key = Keys.Grenade });
-        KeyHint(group, "GrenadeKey", "G  ·  grenade", new Vector2(270, -166), 130f, BottomLeft);
+        KeyHint(group, "GrenadeKey", "{Grenade}  ·  grenade", new Vector2(270, -166), 130f, BottomLeft);
 
         var auto = Button(group, "AutoFire", "", new Vector2(-126, 144), new Vector2(188, 66), anchor: TopRight, focusOrder: 20);
         var toggle = auto.Owner.Add(new AUTOFIRE());
         auto.OnClick.Call(toggle.Autofire_fire);
         Text(auto.Owner, "Word", "AUTO FIRE", new Vector2(-22, 0), new Vector2(120, 40), 20f, TextLight, bold: true);
-        Image(auto.Owner, "Lamp", new Vector2(62, 0), new Vector2(40, 26), new Color(40, 46, 52), null);
+        // the switch says what it is in full: "OFF" on the dark lamp, "ON" on the green one that covers it
+        var lamp = Image(auto.Owner, "Lamp", new Vector2(62, 0), new Vector2(44, 26), new Color(40, 46, 52), null);
+        new SceneObject(scene, "Off", lamp.Owner).Add(new UiText { Size = new Vector2(44, 26), Text = "OFF", FontSize = 15f, Bold = true, Color = new Color(200, 206, 214), TakesHits = false });
         var y = new SceneObject(scene, "Y", auto.Owner);
-        y.Add(new UiImage { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Color = Good, CornerRadius = 6f, TakesHits = false });
-        new SceneObject(scene, "On", y).Add(new UiText { Position = new Vector2(62, 0), Size = new Vector2(40, 26), Text = "ON", FontSize = 16f, Bold = true, Color = new Color(16, 40, 16) });
+        y.Add(new UiImage { Position = new Vector2(62, 0), Size = new Vector2(44, 26), Color = Good, CornerRadius = 6f, TakesHits = false });
+        new SceneObject(scene, "On", y).Add(new UiText { Size = new Vector2(44, 26), Text = "ON", FontSize = 16f, Bold = true, Color = new Color(16, 40, 16), TakesHits = false });
         toggle.Y = y;
-        KeyHint(group, "AutoKey", "F  ·  auto-fire", new Vector2(-126, 190), 130f, TopRight);
+        KeyHint(group, "AutoKey", "{ToggleAutoFire}  ·  auto-fire", new Vector2(-126, 190), 130f, TopRight);
         gate.AutoFireButton = auto;
 
         var shot = Panel(canvas, "Headshot", Top, new Vector2(0, 150), new Vector2(340, 70), new Color(150, 26, 22, 225), hits: false);
@@ -359,14 +416,36 @@ internal static class EnvironmentScene
         shot.Owner.SetActive(false);
         heads.Close_Panel = shot.Owner;
 
-        return new Hud(canvas, gate, heads);
+        return new Hud(canvas, gate, heads, kills, shot);
+    }
+
+    /// <summary>The kill count and the head-shot panel as they show while the scope is up: in the black band left of the lens.</summary>
+    private static void BuildLensBand(Scene scene, Hud hud, KillDataBase tally, PlayerRigParts rig)
+    {
+        var band = Canvas(scene, "LensBand", (rig.Hud.Owner.Get<Canvas>()?.SortOrder ?? 0) + 1);
+        var bandCanvas = band.Get<Canvas>()!;
+        bandCanvas.Enabled = false;
+        var kills = Panel(band, "Kills", TopLeft, new Vector2(150, 46), new Vector2(280, 62), Card);
+        Text(kills.Owner, "KillsWord", "KILLS", new Vector2(-80, 0), new Vector2(100, 30), 20f, TextMuted, bold: true);
+        var current = Text(kills.Owner, "Current", "0", new Vector2(10, 0), new Vector2(80, 50), 38f, Accent, TextAlign.Right, bold: true);
+        Text(kills.Owner, "Slash", "/", new Vector2(62, 0), new Vector2(30, 50), 32f, TextMuted);
+        var total = Text(kills.Owner, "Total", "0", new Vector2(104, 0), new Vector2(70, 50), 32f, TextLight, TextAlign.Left, bold: true);
+        var shot = Panel(band, "Headshot", TopLeft, new Vector2(150, 124), new Vector2(280, 56), new Color(150, 26, 22, 225), hits: false);
+        Text(shot.Owner, "Word", "HEADSHOT", Vector2.Zero, new Vector2(240, 44), 30f, TextLight, bold: true);
+        shot.Owner.SetActive(false);
+        var lens = hud.Canvas.Add(new OutOfTheLens { Scope = rig.Hud.Scope, Band = bandCanvas, StepAside = [hud.Kills, hud.HeadshotPanel] });
+        if (tally.Current is { } c) lens.Texts.Add((c, current));
+        if (tally.Total is { } t) lens.Texts.Add((t, total));
+        lens.Shown.Add((hud.HeadshotPanel.Owner, shot.Owner));
     }
 
     /// <summary>A key hint on a small dark pill, readable over bright ground.</summary>
     private static void KeyHint(SceneObject parent, string name, string text, Vector2 position, float width, Vector2 anchor)
     {
         var pill = Panel(parent, name, anchor, position, new Vector2(width, 22), new Color(10, 12, 16, 160), hits: false, radius: 6f);
-        Text(pill.Owner, "Text", text, Vector2.Zero, new Vector2(width - 8, 20), 15f, new Color(214, 220, 228));
+        var label = Text(pill.Owner, "Text", "", Vector2.Zero, new Vector2(width - 8, 20), 15f, new Color(214, 220, 228));
+        // the player's own control for it, on the device used last
+        label.Owner.Add(new BoundKeyText { Text = label, Template = text });
     }
 
     private sealed record ObjectivePanel(SceneObject Panel, UiText MissionNo, UiText Objective, UiText Title, UiText Brief, Button Continue, MissionScript Script);
@@ -391,7 +470,13 @@ internal static class EnvironmentScene
         var once = go.Owner.Add(new PressOnce { Target = go });
         go.OnClick.Call(once.Lock).Call(script.Objective_Continue);
         panel.Add(new UiDialog { FirstFocus = go, Priority = 2 });
-        Text(card.Owner, "Hint", "Enter", new Vector2(0, 214), new Vector2(300, 20), 15f, TextMuted);
+        // the weapon the mission starts with, and the one a switch reaches
+        var loadout = Text(card.Owner, "InHand", "", new Vector2(0, 112), new Vector2(700, 24), 17f, TextMuted);
+        loadout.Owner.Add(new Shops.LoadoutNote { Text = loadout });
+        var enter = Text(card.Owner, "Hint", "", new Vector2(0, 214), new Vector2(300, 20), 15f, TextMuted);
+        enter.Owner.Add(new BoundKeyText { Text = enter, Template = "{Confirm}" });
+        // the mission's objective may name controls: they are the player's own
+        text.Owner.Add(new BoundKeyText { Text = text });
         return new ObjectivePanel(panel, no, text, title, brief, go, script);
     }
 
@@ -401,6 +486,10 @@ internal static class EnvironmentScene
         var screen = FullScreen(canvas, "Loading", new Color(12, 14, 18), hits: true);
         screen.Owner.SetActive(false);
         screen.Owner.Add(new UiModal());
+        // an ad curtain inside the cover: up for a second the first time ever, gone at once after
+        var curtain = Panel(screen.Owner, "AdCurtain", Center, new Vector2(0, 200), new Vector2(728, 90), new Color(30, 34, 40), hits: false, radius: 4f);
+        Text(curtain.Owner, "Word", "ADVERTISEMENT", Vector2.Zero, new Vector2(300, 24), 16f, TextMuted);
+        screen.Owner.Add(new CloseLoading { BG = curtain.Owner });
         Text(screen.Owner, "Word", "LOADING", new Vector2(0, -10), new Vector2(600, 60), 44f, TextLight, bold: true);
         Image(screen.Owner, "Bar", new Vector2(0, 40), new Vector2(320, 6), Accent);
         Text(screen.Owner, "Tip", "Tip: hold your breath (Shift) to steady the scope before a long shot.", new Vector2(0, 90), new Vector2(900, 30), 20f, TextMuted);
@@ -408,6 +497,9 @@ internal static class EnvironmentScene
     }
 
     private sealed record RewardScreen(SceneObject Screen, LevelComplete Component, SceneObject Next, SceneObject NextLast, UiText Title);
+
+    /// <summary>The reward card sits this far below the centre: its top at 70 px, under the banner's 60.</summary>
+    private const float RewardCardDrop = 30f;
 
     private static RewardScreen BuildRewardScreen(Scene scene, ButtonsCode buttons)
     {
@@ -417,7 +509,8 @@ internal static class EnvironmentScene
         screen.SetActive(false);
         screen.Add(new UiModal());
         var reward = screen.Add(new LevelComplete());
-        var card = Panel(screen, "Card", Center, Vector2.Zero, new Vector2(860, 620), Card, radius: 16f);
+        // the top 60 px stay free for the banner shown over the reward screen
+        var card = Panel(screen, "Card", Center, new Vector2(0, RewardCardDrop), new Vector2(860, 620), Card, radius: 16f);
         Image(card.Owner, "Stripe", new Vector2(0, -307), new Vector2(860, 6), Accent);
         Text(card.Owner, "Heading", "MISSION COMPLETE", new Vector2(0, -264), new Vector2(700, 50), 42f, Accent, bold: true);
         var title = Text(card.Owner, "Title", "", new Vector2(0, -222), new Vector2(700, 32), 24f, TextMuted);
@@ -427,17 +520,18 @@ internal static class EnvironmentScene
             Text(card.Owner, name + "Word", word, new Vector2(-150, y), new Vector2(360, 36), strong ? 27f : 24f, strong ? TextLight : TextMuted, TextAlign.Left, bold: strong);
             return Text(card.Owner, name, "0", new Vector2(200, y), new Vector2(160, 36), strong ? 30f : 26f, TextLight, TextAlign.Right, bold: true);
         }
-        reward.KilledBonus_Text = Line("KilledBonus_Text", "Kill bonus", -168);
-        reward.ShotBonus_Text = Line("ShotBonus_Text", "Shot bonus", -128);
-        reward.TimeBonus_Text = Line("TimeBonus_Text", "Time bonus", -88);
+        // the credit comes in three shares of one sum: the lines say so, and claim nothing about kills, shots or time
+        reward.KilledBonus_Text = Line("KilledBonus_Text", "Mission pay", -168);
+        reward.ShotBonus_Text = Line("ShotBonus_Text", "Field pay", -128);
+        reward.TimeBonus_Text = Line("TimeBonus_Text", "Flat bonus", -88);
         Image(card.Owner, "Rule", new Vector2(25, -60), new Vector2(560, 2), new Color(70, 80, 94));
         reward.Total_Credit = Line("Total_Credit", "Total credit", -30, strong: true);
         reward.Total_Gold = Line("Total_Gold", "Gold", 10, strong: true);
         Image(card.Owner, "CreditIcon", new Vector2(310, -30), new Vector2(26, 26), Accent, "star");
-        Image(card.Owner, "GoldIcon", new Vector2(310, 10), new Vector2(26, 26), new Color(250, 210, 80), "star");
+        Image(card.Owner, "GoldIcon", new Vector2(310, 10), new Vector2(26, 26), new Color(250, 210, 80), "coin");
         // cash for the weapon pack shop, paid beside the mission's credit and gold
         var cash = Line("Cash_Text", "Cash", 50, strong: true);
-        Image(card.Owner, "CashIcon", new Vector2(310, 50), new Vector2(26, 26), new Color(120, 200, 120), "star");
+        Image(card.Owner, "CashIcon", new Vector2(310, 50), new Vector2(30, 26), new Color(120, 200, 120), "cash");
         var cashLine = screen.Add(new CashReward { Cash_Text = cash });
         reward.PaidAgain += cashLine.PayAgain;
 
@@ -478,13 +572,15 @@ internal static class EnvironmentScene
         nextTutorial.OnClick.Call(buttons.Next_Tutorial);
         nextTutorial.Owner.SetActive(false);
         // the first time only: it comes and goes with the next-tutorial button
-        var news = Panel(nextTutorial.Owner, "NewRifle", Center, new Vector2(-290, -582), new Vector2(620, 40), new Color(46, 110, 70, 245), hits: false, radius: 10f);
-        Text(news.Owner, "Word", "Training complete: the second sniper rifle is yours.", Vector2.Zero, new Vector2(600, 32), 21f, TextLight, bold: true);
+        // inside the card, between the double-reward offer and the buttons (no toast over the panel)
+        var news = Group(nextTutorial.Owner, "NewRifle");
+        Text(news, "Word", "Training complete: the second sniper rifle is yours. Claim a free gift in the FIELD HUB.", new Vector2(-290, -45), new Vector2(800, 26), 17f, Good, bold: true);
         holder.Add(new TutorialFinish { Next_ = true, Next_Tutorial = nextTutorial.Owner });
-        var badge = Panel(end, "Badge", new Vector2(0.5f, 0.5f), new Vector2(-330, -264), new Vector2(120, 34), new Color(40, 48, 58), hits: false, radius: 8f);
-        Text(badge.Owner, "Word", "TRAINING", Vector2.Zero, new Vector2(110, 30), 16f, TextLight, bold: true);
-        badge.Owner.Add(new OutlineEffect());
-        badge.Owner.Add(new TutorialFinish { Only_obj = true });
+        // a tag, not a button: no box (nor the outline a box would get), just a word in the stripe's colour
+        var badge = Group(end, "Badge");
+        Text(badge, "Word", "TRAINING", new Vector2(-330, -264), new Vector2(110, 30), 16f, Accent, bold: true);
+        badge.Add(new OutlineEffect());
+        badge.Add(new TutorialFinish { Only_obj = true });
         _ = dialog;
         return new RewardScreen(screen, reward, next.Owner, nextLast.Owner, title);
     }
@@ -494,6 +590,8 @@ internal static class EnvironmentScene
         var canvas = Canvas(scene, "Pause_Canvas", 30);
         var cover = FullScreen(canvas, "LoadingAD", new Color(10, 12, 16, 240), hits: false);
         cover.Owner.SetActive(false);
+        // the gameplay banner while paused; resuming takes it away again
+        var pauseAds = cover.Owner.Add(new AdsShow { Gameplay_Small_Banner = true });
         var slot = Panel(cover.Owner, "AdSlot", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(728, 90), new Color(30, 34, 40), hits: false, radius: 4f);
         Text(slot.Owner, "Word", "ADVERTISEMENT", Vector2.Zero, new Vector2(300, 24), 16f, TextMuted);
         buttons.LoadingAD = cover.Owner;
@@ -508,14 +606,14 @@ internal static class EnvironmentScene
         Text(card.Owner, "Word", "PAUSED", new Vector2(0, -170), new Vector2(360, 50), 40f, TextLight, bold: true);
         var title = Text(card.Owner, "Title", "", new Vector2(0, -132), new Vector2(400, 28), 20f, TextMuted);
         var resume = Button(card.Owner, "Resume", "RESUME", new Vector2(0, -65), new Vector2(300, 60), primary: true, fontSize: 24f, focusOrder: 1);
-        resume.OnClick.Call(buttons.Resume);
+        resume.OnClick.Call(buttons.Resume).Call(pauseAds.NoBanner);
         var restart = Button(card.Owner, "Restart", "RESTART", new Vector2(0, 5), new Vector2(300, 60), fontSize: 24f, focusOrder: 2);
         restart.OnClick.Call(buttons.Restart);
         var settingsButton = Button(card.Owner, "Settings", "SETTINGS", new Vector2(0, 75), new Vector2(300, 60), fontSize: 24f, focusOrder: 3);
         var menu = Button(card.Owner, "MainMenu", "MAIN MENU", new Vector2(0, 145), new Vector2(300, 60), fontSize: 24f, focusOrder: 4);
         menu.OnClick.Call(buttons.MainMenu);
         var dialog = panel.Add(new UiDialog { FirstFocus = resume, Priority = 4 });
-        dialog.OnCancel.Call(buttons.Resume);
+        dialog.OnCancel.Call(buttons.Resume).Call(pauseAds.NoBanner);
 
         // the menus' settings pages, over the pause panel; closing them goes back to it
         var settings = SettingsPanel.Build(panel, "SettingsPannel", priority: 10);
@@ -539,12 +637,18 @@ internal static class EnvironmentScene
         return screen.Owner;
     }
 
-    private static void BuildTutorialHints(Scene scene, SceneObject level, SceneObject hud)
+    private static void BuildTutorialHints(Scene scene, SceneObject level, SceneObject hud, SceneObject? scope)
     {
         var canvas = Canvas(scene, "Tutorial_Hints", 3, level);
-        canvas.Add(new DrawsWithHud { Hud = hud, PlayGroup = hud.Find("Pause_Panel2") });
-        var card = Panel(canvas, "Hints", TopLeft, new Vector2(210, 176), new Vector2(380, 162), new Color(16, 20, 27, 200), hits: false);
-        Text(card.Owner, "Head", "TRAINING", new Vector2(0, -58), new Vector2(340, 28), 20f, Accent, TextAlign.Left, bold: true);
-        Text(card.Owner, "Lines", "Q / E: switch to your rifle.\nHold right mouse to aim; roll the wheel to zoom a scope.\nHold Shift to steady your breath.\nClick to fire when the reticle is still.", new Vector2(0, 14), new Vector2(340, 110), 18f, TextLight, TextAlign.Left, wrap: true);
+        canvas.Add(new DrawsWithHud { Hud = hud, PlayGroup = hud.Find("Pause_Panel2"), Scope = scope });
+        var card = Panel(canvas, "Hints", TopLeft, new Vector2(230, 214), new Vector2(420, 238), new Color(16, 20, 27, 200), hits: false);
+        Text(card.Owner, "Head", "TRAINING", new Vector2(0, -96), new Vector2(380, 28), 20f, Accent, TextAlign.Left, bold: true);
+        var lines = Text(card.Owner, "Lines", "", new Vector2(0, 14), new Vector2(380, 190), 17f, TextLight, TextAlign.Left, wrap: true);
+        lines.Owner.Add(new BoundKeyText
+        {
+            Text = lines,
+            Template = "{PreviousWeapon} / {NextWeapon}: switch to your rifle.\nHold {Scope} to aim; {Zoom} zooms a scope.\nHold {BreathHold} to steady your breath.\n{Fire} fires when the reticle is still.\n" +
+                       "Auto-fire (AUTO FIRE, top right) shoots for you once the reticle rests on an enemy, and spends rounds doing it: {ToggleAutoFire} turns it on or off.",
+        });
     }
 }

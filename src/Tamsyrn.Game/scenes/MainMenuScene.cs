@@ -4,6 +4,7 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Progression;
@@ -19,17 +20,20 @@ namespace Tamsyrn.Game.Scenes;
 /// </summary>
 internal static class MainMenuScene
 {
-    public const string RateUsLink = "https://tamsyrn.example.org/rate";
-    public const string MoreByUsLink = "https://tamsyrn.example.org/games";
-    public const string PrivacyLink = "https://tamsyrn.example.org/privacy";
+    // the studio's addresses live in the game's link table
+    private static string RateUsLink => StudioLinks.Table.RateUs;
+    private static string MoreByUsLink => StudioLinks.Table.MoreGames;
+    private static string PrivacyLink => StudioLinks.Table.Privacy;
 
     private sealed class Parts
     {
         public required MainMenu_NewScript Menu;
+        public PrivacyPanel? Privacy;
         public required Click Click;
         public required SceneObject Character;
         public required SceneObject Weapons;
         public required List<SceneObject> Rifles;
+        public required Admob Offers;
     }
 
     [SceneBuilder(SceneNames.MainMenu)]
@@ -48,7 +52,7 @@ internal static class MainMenuScene
         var promo = CrossPromotionUi.Container(scene);
 
         var clickObj = scene.Create("ClickSound");
-        clickObj.Add(new AudioSource { Clip = ClickClip, PlayWhenEnabled = true, Enabled = false });
+        clickObj.Add(new AudioSource { Clip = Sounds.Click, PlayWhenEnabled = true, Enabled = false });
         var click = clickObj.Add(new Click());
 
         var canvas = Canvas(scene, "Canvas");
@@ -58,6 +62,10 @@ internal static class MainMenuScene
         var health = Counter(counters, "Health", "heart", Bad, 312, 10, 140);
 
         var mainPanel = Group(canvas, "MainMenu");
+        // the small banner on the main menu; the rewarded-video offers of this scene's free-cash pages
+        mainPanel.Add(new AdsShow { Small_Banner = true });
+        var offers = scene.Create("VideoOffers").Add(new Admob());
+        offers.BalancesChanged = () => RedrawBalances(offers.Runtime);
         var menu = mainPanel.Add(new MainMenu_NewScript
         {
             RateUs = RateUsLink,
@@ -72,7 +80,7 @@ internal static class MainMenuScene
         });
         // the counts are drawn again each time the main panel comes back into view (the store spends them)
         mainPanel.Add(new BalanceLabels { Labels = [(sp, Keys.SP), (gold, Keys.GOLD), (health, Keys.Health)] });
-        var parts = new Parts { Menu = menu, Click = click, Character = character, Weapons = weapons, Rifles = rifles };
+        var parts = new Parts { Menu = menu, Click = click, Character = character, Weapons = weapons, Rifles = rifles, Offers = offers };
 
         var store = BuildStore(canvas, parts);
         var about = BuildAbout(canvas, parts);
@@ -82,17 +90,23 @@ internal static class MainMenuScene
         var exit = BuildExit(canvas, parts);
         menu.Game_Panel = [store, about, settings.Root, exit];
 
+        // on a canvas of its own over the menus, since the hub opens it too
+        var privacy = BuildPrivacy(Canvas(scene, "PrivacyCanvas", 5), parts);
+        parts.Privacy = privacy;
         var levelMap = BuildLevelMap(canvas, parts);
         menu.LevelSelection = levelMap;
         var hub = BuildHub(canvas, parts);
 
         BuildMainPanel(mainPanel, parts, hub, about);
 
+        EventBannerUi.Build(mainPanel);
         mainPanel.Add(new UTM_Status_Check { Check_UTM_ADS = promo });
         mainPanel.Add(new UTM_Show_Hide { MainMenu_Show = true });
         levelMap.Add(new UTM_Status_Check { Check_UTM_ADS = promo });
         levelMap.Add(new UTM_Show_Hide { LevelSelection_Show = true });
         hub.Add(new UTM_Show_Hide { SmallBanner_Show = true });
+        // the store covers the whole screen: no group there, so each group checks its app again when its screen returns
+        store.Add(new UTM_Show_Hide { No_Banner = true });
 
         var loading = LoadingOverlay(canvas, "Loading", "Loading the training…",
             "Hold your breath before the shot: the scope steadies.",
@@ -100,6 +114,14 @@ internal static class MainMenuScene
             "Visit the hub for five free grenades every time.",
             "Finished missions pay credit, gold and cash.");
         menu.Loading = loading;
+    }
+
+    /// <summary>After a payment every balance on screen is drawn again.</summary>
+    private static void RedrawBalances(Engine.Runtime runtime)
+    {
+        CheckCash.RedrawAll(runtime);
+        foreach (var labels in runtime.FindAll<BalanceLabels>())
+            if (labels.IsAlive) labels.Refresh();
     }
 
     private static void BuildMainPanel(SceneObject panel, Parts p, SceneObject hub, SceneObject about)
@@ -123,9 +145,10 @@ internal static class MainMenuScene
         var tutorial = Row("Tutorial", "TUTORIAL", Style.Primary, 1);
         tutorial.OnClick.Call(menu.PlayGame_Tutorial);
         menu.Tutorial_Game = tutorial.Owner;
-        var play = Row("Play", "PLAY", Style.Primary, 2);
+        // each label says where it leads: the hub (gift, weapon shop, mission picker), the campaign's rifle page and map
+        var play = Row("Play", "FIELD HUB", Style.Primary, 2);
         play.OnClick.Call(menu.Main_DeActive).Switch(hub, true);
-        var missions = Row("Missions", "MISSIONS", Style.Normal, 3);
+        var missions = Row("Missions", "CAMPAIGN", Style.Normal, 3);
         // the store covers the whole screen, so the menu behind it goes until the store's back button
         missions.OnClick.Call(menu.Sniper).Call(menu.Shop_Snipers).Switch(panel, false);
         var storeButton = Row("Store", "STORE", Style.Normal, 4);
@@ -140,16 +163,18 @@ internal static class MainMenuScene
         exit.OnClick.Call(menu.Exit);
 
         var x = 330f;
-        void Link(string name, string label, Action handler, int focus)
+        void Link(string name, string label, Action handler, int focus, string address)
         {
             var b = MenuUi.Button(panel, name, label, x, 660, 136, 44, focus, Style.Quiet, 20);
             b.OnClick.Call(p.Click.Button_Click).Call(handler);
+            b.Owner.Add(new HiddenWithoutAddress { Address = address });
             x += 144;
         }
-        Link("RateUs", "RATE US", menu.RateUs_, 20);
-        Link("MoreGames", "MORE GAMES", menu.MoreByUs_, 21);
-        Link("Privacy", "PRIVACY", menu.PrivacyPolicy_, 22);
-        Link("Share", "SHARE", menu.shareText, 23);
+        Link("RateUs", "RATE US", menu.RateUs_, 20, RateUsLink);
+        Link("MoreGames", "MORE GAMES", menu.MoreByUs_, 21, MoreByUsLink);
+        // the privacy text opens in the game, its address beside it
+        Link("Privacy", "PRIVACY", p.Privacy!.Open, 22, "privacy text");
+        Link("Share", "SHARE", menu.shareText, 23, RateUsLink);
 
         // the tutorial leads while it is offered; otherwise play
         panel.Add(new FirstShownFocus { Candidates = [tutorial, play] });
@@ -164,6 +189,8 @@ internal static class MainMenuScene
         var cover = root.Add(new UiPanel { Color = new Color(0, 0, 0, 60), TakesHits = true, CornerRadius = 0 });
         cover.Stretch();
         var dialog = root.Add(new UiDialog { Priority = 10 });
+        // the small banner in the header's free middle (coming back from the level map takes its large one away)
+        root.Add(new AdsShow { Small_Banner = true });
 
         Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  BACK", 12, 10, 130, 44, 1, Style.Quiet, 22);
@@ -189,11 +216,17 @@ internal static class MainMenuScene
         menu.Store_Panel = [sniperPage, cashPage];
         menu.Select = [markerSnipers.Owner, markerCash.Owner];
         BuildSniperPage(sniperPage, p, sp2, gold2);
-        BuildFreeCashPage(cashPage);
+        BuildFreeCashPage(cashPage, p.Offers);
+        p.Offers.SP_ = sp2;
+        p.Offers.Gold_ = gold2;
         dialog.FirstFocus = snipersTab;
         root.SetActive(false);
         return root;
     }
+
+    /// <summary>The rifle the sniper page shows ("BuySniper"), or a free one before any is on view.</summary>
+    private static (int Credit, int Gold) OnView(Engine.Storage.IPreferenceStore prefs, IReadOnlyList<ShopRifle> table) =>
+        prefs.GetInt(Keys.BuySniper) is var k && k >= 1 && k <= table.Count ? (table[k - 1].Credit, table[k - 1].Gold) : (0, 0);
 
     private static void BuildSniperPage(SceneObject page, Parts p, UiText sp2, UiText gold2)
     {
@@ -244,15 +277,18 @@ internal static class MainMenuScene
         Text(info, "PriceCaption", "PRICE", 20, 320, 350, 28, 20, TextAlign.Left, Muted);
         Image(info, "CreditIcon", 20, 354, 28, 28, Amber, "star");
         shop.SP = Text(info, "CreditPrice", "0", 56, 350, 130, 36, 28, TextAlign.Left, Ink, bold: true);
-        shop.SP.Owner.Add(new PriceTint { Label = shop.SP, Key = Keys.SP });
+        // the prices on show are those of the rifle on view
+        shop.SP.Owner.Add(new PriceTint { Label = shop.SP, Key = Keys.SP, PriceOf = prefs => OnView(prefs, table).Credit });
         Image(info, "GoldIcon", 196, 354, 28, 28, new Color(250, 210, 80), "coin");
         shop.Gold = Text(info, "GoldPrice", "0", 232, 350, 130, 36, 28, TextAlign.Left, Ink, bold: true);
-        shop.Gold.Owner.Add(new PriceTint { Label = shop.Gold, Key = Keys.GOLD });
+        shop.Gold.Owner.Add(new PriceTint { Label = shop.Gold, Key = Keys.GOLD, PriceOf = prefs => OnView(prefs, table).Gold });
         Text(info, "Hint", "Green prices you can pay now, red ones need more. An owned rifle is chosen as soon as you view it.", 20, 396, 350, 60, 17, TextAlign.Left, Muted, wrap: true);
 
         var select = MenuUi.Button(info, "Select", "SELECT & PLAY  ›", 20, 480, 350, 64, 30, Style.Primary, 26);
         select.OnClick.Call(p.Click.Button_Click).Call(menu.Select_);
         shop.Select = select.Owner;
+        Text(info, "WayOn", "Next: the campaign map, where you choose the mission.", 20, 552, 350, 44, 16, TextAlign.Center, Muted, wrap: true);
+        Text(page, "Title", "CHOOSE YOUR RIFLE", 490, 10, 470, 44, 26, TextAlign.Center, Amber, bold: true);
         var buy = MenuUi.Button(info, "Buy", "BUY RIFLE", 20, 480, 350, 64, 31, Style.Primary, 26);
         buy.OnClick.Call(p.Click.Button_Click).Call(shop.Buy);
         buy.Owner.SetActive(false);
@@ -279,47 +315,85 @@ internal static class MainMenuScene
     }
 
     /// <summary>The free-cash offers: currency for a watched video, reached once videos can be shown.</summary>
-    internal static void BuildFreeCashPage(SceneObject page)
+    internal static void BuildFreeCashPage(SceneObject page, Admob offersAds)
     {
         Panel(page, "Sheet", 310, 90, 660, 420, new Color(10, 14, 20, 225), radius: 18);
         Text(page, "Title", "FREE CASH", 330, 104, 620, 44, 34, TextAlign.Center, Amber, bold: true);
         Text(page, "Body", "Watch a short video for a reward. Every finished mission pays cash as well.", 350, 150, 580, 60, 21, TextAlign.Center, Ink, wrap: true);
-        (string Name, string Caption, string Icon, Color Tint)[] offers =
+        (string Name, string Caption, string Icon, Color Tint, Action Watch)[] offers =
         [
-            ("OfferHealth", "+1 HEALTH PACK", "heart", Bad),
-            ("OfferCredit", "+50 CREDIT", "star", Amber),
-            ("OfferGold", "+2 GOLD", "coin", new Color(250, 210, 80)),
+            ("OfferHealth", "+1 HEALTH PACK", "heart", Bad, offersAds.ShowRewardAd_Health),
+            ("OfferCredit", "+50 CREDIT", "star", Amber, offersAds.ShowRewardAd_SP),
+            ("OfferGold", "+2 GOLD", "coin", new Color(250, 210, 80), offersAds.ShowRewardAd_GOLD),
         ];
+        var labels = new List<UiText>();
         for (var i = 0; i < offers.Length; i++)
         {
             var x = 340 + i * 204f;
             var card = Panel(page, offers[i].Name, x, 230, 190, 210, new Color(30, 36, 46, 240), takesHits: false, radius: 14).Owner;
             Image(card, "Icon", 65, 20, 60, 60, offers[i].Tint, offers[i].Icon);
             Text(card, "Caption", offers[i].Caption, 0, 90, 190, 36, 20, TextAlign.Center, Ink, bold: true);
-            var watch = MenuUi.Button(card, "Watch", "WATCH VIDEO", 15, 140, 160, 50, 40 + i, Style.Normal, 19);
-            watch.Interactable = false;
+            var watch = MenuUi.Button(card, "Watch", "WATCH VIDEO", 15, 140, 160, 50, 40 + i, Style.Normal, 17);
+            watch.OnClick.Call(offers[i].Watch);
+            if (watch.Owner.Find("Label")?.Get<UiText>() is { } caption) labels.Add(caption);
         }
-        Text(page, "Note", "Videos are not available right now.", 330, 456, 620, 36, 19, TextAlign.Center, Muted);
+        page.Add(new VideoOfferLabel { Labels = [.. labels], Ready = "WATCH VIDEO" });
+        Text(page, "Note", "A video plays for 15 seconds; closing it early still pays.", 330, 456, 620, 36, 19, TextAlign.Center, Muted);
     }
 
     private static SceneObject BuildAbout(SceneObject canvas, Parts p)
     {
-        var (root, box, dialog) = Dialog(canvas, "About", "ABOUT TAMSYRN", 640, 400, 20);
+        var (root, box, dialog) = Dialog(canvas, "About", "ABOUT TAMSYRN", 960, 600, 20);
         Text(box, "Body",
             "Tamsyrn is a sniper mission game: forty missions across valleys, harbours, deserts and snow. " +
             "Earn credit and gold to buy better rifles, cash for the weapon pack, and clear every mission.",
-            40, 70, 560, 150, 22, TextAlign.Center, Ink, wrap: true);
-        Text(box, "Version", "Version 1.0", 40, 240, 560, 30, 18, TextAlign.Center, Muted);
-        var close = MenuUi.Button(box, "Close", "CLOSE", 220, 310, 200, 56, 1, Style.Primary);
+            40, 60, 880, 60, 19, TextAlign.Left, Ink, wrap: true);
+        Text(box, "CreditsHead", "CREDITS", 40, 128, 420, 28, 19, TextAlign.Left, Amber, bold: true);
+        Text(box, "Credits",
+            "Made by the Tamsyrn team.\nWritten in C# on a small engine of its own, drawn with Raylib (zlib licence).\n" +
+            "Text in DejaVu Sans (free licence). Sounds made by the game itself as it starts.\n" +
+            "The other libraries and their licences are listed in THIRD-PARTY-NOTICES.md with the game's source.",
+            40, 160, 420, 250, 17, TextAlign.Left, Ink, wrap: true);
+        Text(box, "ControlsHead", "CONTROLS", 500, 128, 420, 28, 19, TextAlign.Left, Amber, bold: true);
+        var controls = Text(box, "Controls", "", 500, 160, 420, 300, 17, TextAlign.Left, Ink, wrap: true);
+        controls.Owner.Add(new BoundKeyText
+        {
+            Text = controls,
+            Template = "Aim: {Aim}\nFire: {Fire}     Scope: {Scope}\nZoom: {Zoom}     Hold breath: {BreathHold}\n" +
+                       "Reload: {Reload}     Grenade: {Grenade}\nWeapon: {PreviousWeapon} / {NextWeapon}\n" +
+                       "Move: {MoveForward} {MoveLeft} {MoveBack} {MoveRight}     Crouch: {Crouch}\n" +
+                       "Health pack: {UseHealth}     Auto-fire: {ToggleAutoFire}\nPause, back: {Pause}\nMenus: Tab, arrows, {Confirm}\n" +
+                       "Every control can be changed in Settings.",
+        });
+        Text(box, "Version", "Version " + GameVersion.Text, 40, 470, 880, 30, 17, TextAlign.Center, Muted);
+        var close = MenuUi.Button(box, "Close", "CLOSE", 380, 516, 200, 56, 1, Style.Primary);
         close.OnClick.Call(p.Click.Button_Click).Call(p.Menu.AboutUs_Close);
         dialog.FirstFocus = close;
         dialog.OnCancel.Call(p.Menu.AboutUs_Close);
         return root;
     }
 
+    private static PrivacyPanel BuildPrivacy(SceneObject canvas, Parts p)
+    {
+        var (root, box, dialog) = Dialog(canvas, "Privacy", "PRIVACY", 900, 560, 45);
+        var panel = root.Add(new PrivacyPanel());
+        Text(box, "Body", StudioLinks.PrivacyText, 40, 64, 820, 360, 18, TextAlign.Left, Ink, wrap: true);
+        var address = Text(box, "Address", PrivacyLink.Length > 0 ? "On the web: " + PrivacyLink : "", 40, 430, 820, 28, 17, TextAlign.Left, Muted);
+        _ = address;
+        var open = MenuUi.Button(box, "Open", "OPEN IN BROWSER", 200, 478, 240, 56, 2);
+        open.OnClick.Call(p.Click.Button_Click).Call(p.Menu.PrivacyPolicy_);
+        open.Owner.Add(new HiddenWithoutAddress { Address = PrivacyLink });
+        var close = MenuUi.Button(box, "Close", "CLOSE", 460, 478, 240, 56, 1, Style.Primary);
+        close.OnClick.Call(p.Click.Button_Click).Call(panel.Close);
+        dialog.FirstFocus = close;
+        dialog.OnCancel.Call(panel.Close);
+        return panel;
+    }
+
     private static SceneObject BuildExit(SceneObject canvas, Parts p)
     {
         var (root, box, dialog) = Dialog(canvas, "Exit", "LEAVE THE GAME?", 520, 260, 40);
+        root.Add(new AdsShow { Quit_Interstitial = true });
         Text(box, "Body", "Your progress is saved.", 40, 70, 440, 40, 22, TextAlign.Center, Ink);
         var yes = MenuUi.Button(box, "Yes", "YES, QUIT", 40, 170, 210, 56, 2, Style.Danger);
         yes.OnClick.Call(p.Click.Button_Click).Call(p.Menu.Exit_Yes);
@@ -337,6 +411,8 @@ internal static class MainMenuScene
         var cover = root.Add(new UiPanel { Color = new Color(8, 12, 18, 236), TakesHits = true, CornerRadius = 0 });
         cover.Stretch();
         var map = root.Add(new LevelSelection());
+        // the large banner sits in the level map's bottom-left corner
+        root.Add(new AdsShow { Medium_Banner = true });
         var focus = root.Add(new LevelMapFocus());
         var dialog = root.Add(new UiDialog { Priority = 10 });
 
@@ -344,7 +420,7 @@ internal static class MainMenuScene
         var back = MenuUi.Button(root, "Back", "‹  BACK", 12, 10, 130, 44, 1, Style.Quiet, 22);
         back.OnClick.Call(p.Click.Button_Click).Call(p.Menu.Back);
         dialog.OnCancel.Call(p.Menu.Back);
-        Text(root, "Title", "CHOOSE A MISSION", 160, 10, 300, 44, 28, TextAlign.Left, Amber, bold: true);
+        Text(root, "Title", "CAMPAIGN MAP", 160, 10, 300, 44, 28, TextAlign.Left, Amber, bold: true);
         var training = MenuUi.Button(root, "Training", "TRAINING FLIGHT", 1040, 10, 228, 44, 2, Style.Normal, 20);
         training.OnClick.Call(p.Click.Button_Click).Call(map.FirstLevel);
 
@@ -366,8 +442,7 @@ internal static class MainMenuScene
                 var y = 200 + (k / 7) * 130f;
                 var b = MenuUi.Button(page, "Mission" + n, "", x, y, 116, 112, 10 + n, Style.Normal);
                 b.OnClick.Call(p.Click.Button_Click).Call(map.Level, n);
-                Text(b.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 14, 116, 56, 48, TextAlign.Center, Ink, bold: true);
-                Text(b.Owner, "Caption", "MISSION", 0, 72, 116, 26, 16, TextAlign.Center, Muted);
+                MissionTile(b.Owner, n, withNextTag: false);
                 buttons.Add(b);
                 // yellow marker i marks the mission after the one last begun ("Progress" = i)
                 var mark = Panel(page, "Yellow" + (n - 1), x - 4, y - 4, 124, 120, new Color(240, 178, 60, 40), takesHits: false, radius: 12, border: Amber);
@@ -396,7 +471,7 @@ internal static class MainMenuScene
                 right.OnClick.Call(p.Click.Button_Click).Call(pg == 0 ? map.Right_1_14 : map.Right_15_28);
             }
         }
-        Text(root, "Legend", "Finish a mission to unlock the next one.", 190, 470, 900, 30, 19, TextAlign.Center, Muted);
+        Text(root, "Legend", "All 40 missions of the campaign, with your rifle. Finish a mission to unlock the next one; the hub's mission picker offers 1 – 28 of them.", 190, 470, 900, 50, 18, TextAlign.Center, Muted, wrap: true);
         map.Lock = locks;
         map.Yellow = yellow;
         (map.Panel_1_14, map.Panel_15_28, map.Panel_29_40) = (pages[0], pages[1], pages[2]);
@@ -419,12 +494,13 @@ internal static class MainMenuScene
         cover.Stretch();
         var hub = root.Add(new GameMain
         {
-            Click = ClickClip,
+            Click = Sounds.Click,
             PrivacyPolicy_Link = PrivacyLink,
             Rate_us_Link = RateUsLink,
             More_Games_Link = MoreByUsLink,
         });
         var hubDialog = root.Add(new UiDialog { Priority = 5 });
+        root.Add(new AdsShow { Small_Banner = true });
 
         Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  BACK", 12, 10, 130, 44, 9, Style.Quiet, 22);
@@ -433,28 +509,34 @@ internal static class MainMenuScene
         Text(root, "Title", "FIELD HUB", 160, 10, 300, 44, 28, TextAlign.Left, Amber, bold: true);
 
         hub.Score = Counter(root, "Cash", "cash", Good, 830, 10, 150);
+        hub.Score.Owner.Add(new CheckCash { Data = hub.Score, Name = Keys.Money });
         hub.Grenade = Counter(root, "Grenades", "grenade", new Color(150, 190, 110), 988, 10, 136);
         hub.Grenade.Owner.Add(new CheckCash { Data = hub.Grenade, Name = Keys.Grenade });
         hub.Health = Counter(root, "Health", "heart", Bad, 1132, 10, 136);
         hub.Health.Owner.Add(new CheckCash { Data = hub.Health, Name = Keys.Health });
 
         Panel(root, "Column", 910, 90, 350, 414, new Color(10, 14, 20, 200), takesHits: false, radius: 18);
-        var play = MenuUi.Button(root, "Play", "WEAPON SHOP  ›", 930, 110, 310, 64, 1, Style.Primary, 26);
+        var play = MenuUi.Button(root, "Play", "PLAY A MISSION  ›", 930, 110, 310, 64, 1, Style.Primary, 26);
         play.OnClick.Call(hub.Play);
-        Text(root, "PlayNote", "Buy and choose your weapon, then pick a mission.", 930, 178, 310, 44, 16, TextAlign.Center, Muted, wrap: true);
+        Text(root, "PlayNote", "Through the weapon shop: choose a weapon, then a mission.", 930, 178, 310, 44, 16, TextAlign.Center, Muted, wrap: true);
         var freeCash = MenuUi.Button(root, "FreeCash", "FREE CASH", 930, 236, 310, 56, 2);
         freeCash.OnClick.Call(hub.FreeCash);
         var settingsButton = MenuUi.Button(root, "Settings", "SETTINGS", 930, 302, 310, 56, 3, Style.Quiet);
         settingsButton.OnClick.Call(hub.Setting);
         var exitButton = MenuUi.Button(root, "Exit", "EXIT", 930, 368, 310, 56, 4, Style.Danger);
         exitButton.OnClick.Call(hub.Exit);
-        (string Name, string Label, Action Handler)[] links = [("Privacy", "PRIVACY", hub.PrivacyPolicy), ("RateUs", "RATE US", hub.Rate_us), ("MoreGames", "MORE", hub.More_Games)];
+        (string Name, string Label, Action Handler, string Address)[] links =
+            [("Privacy", "PRIVACY", p.Privacy!.Open, "privacy text"), ("RateUs", "RATE US", hub.Rate_us, RateUsLink), ("MoreGames", "MORE", hub.More_Games, MoreByUsLink)];
         for (var i = 0; i < links.Length; i++)
-            MenuUi.Button(root, links[i].Name, links[i].Label, 930 + i * 106, 440, 98, 44, 5 + i, Style.Quiet, 17).OnClick.Call(links[i].Handler);
+        {
+            var link = MenuUi.Button(root, links[i].Name, links[i].Label, 930 + i * 106, 440, 98, 44, 5 + i, Style.Quiet, 17);
+            link.OnClick.Call(links[i].Handler);
+            link.Owner.Add(new HiddenWithoutAddress { Address = links[i].Address });
+        }
         hubDialog.FirstFocus = play;
 
         var (cash, _, cashDialog) = Dialog(root, "Free_Cash", "", 0, 0, 20);
-        BuildFreeCashPage(cash);
+        BuildFreeCashPage(cash, p.Offers);
         var cashBack = MenuUi.Button(cash, "Back", "CLOSE", 540, 524, 200, 52, 1, Style.Primary);
         cashBack.OnClick.Call(hub.FreeCash_Back);
         cashDialog.FirstFocus = cashBack;
@@ -467,6 +549,7 @@ internal static class MainMenuScene
         hub.SettingPannel = settings.Root;
 
         var (exit, exitBox, exitDialog) = Dialog(root, "ExitPannel", "LEAVE THE GAME?", 520, 260, 40);
+        exit.Add(new AdsShow { Quit_Interstitial = true });
         Text(exitBox, "Body", "Your progress is saved.", 40, 70, 440, 40, 22, TextAlign.Center, Ink);
         var yes = MenuUi.Button(exitBox, "Yes", "YES, QUIT", 40, 170, 210, 56, 2, Style.Danger);
         yes.OnClick.Call(hub.Exit_Yes);

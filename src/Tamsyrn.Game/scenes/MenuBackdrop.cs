@@ -3,6 +3,7 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Game.Menus;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Scenes;
 
@@ -31,7 +32,7 @@ internal static class MenuBackdrop
         if (music)
         {
             var source = new SceneObject(scene, "Music", world);
-            source.Add(new AudioSource { Clip = MenuUi.MusicClip, Loop = true, Channel = AudioChannel.Music, PlayWhenEnabled = true, Volume = 0.8f });
+            source.Add(new AudioSource { Clip = Sounds.MenuMusic, Loop = true, Channel = AudioChannel.Music, PlayWhenEnabled = true, Volume = 0.8f });
         }
         return world;
     }

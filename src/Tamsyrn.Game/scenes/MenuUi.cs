@@ -17,7 +17,6 @@ internal static class MenuUi
     public static readonly Color Sheet = new(16, 20, 26, 226);
     public static readonly Color SheetLight = new(30, 36, 46, 250);
     public static readonly Color Dim = new(0, 0, 0, 170);
-    public static readonly Color Slate = new(52, 64, 80, 235);
     public static readonly Color Shadow = new(0, 0, 0, 150);
 
     /// <summary>Reserved for the top banner strip: keep buttons out of it.</summary>
@@ -26,20 +25,12 @@ internal static class MenuUi
     /// <summary>Reserved for the 300x250 rectangle banner at the bottom left.</summary>
     public static readonly UiRect BottomLeftBanner = new(0, 470, 300, 250);
 
-    /// <summary>Click sound clip of the menus.</summary>
-    public const string ClickClip = "click";
-
-    /// <summary>The menu music loop.</summary>
-    public const string MusicClip = "music_menu";
-
     public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0)
     {
         var obj = scene.Create(name);
         obj.Add(new Canvas { SortOrder = sortOrder });
         return obj;
     }
-
-    public static SceneObject Node(Scene scene, SceneObject? parent, string name) => new(scene, name, parent);
 
     public static T Place<T>(T element, float x, float y, float w, float h) where T : UiElement
     {
@@ -191,5 +182,26 @@ internal static class MenuUi
         }
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>
+    /// Dresses a mission grid's tile: its number, the mission's name and area, a done mark and (when asked) a
+    /// "next" tag, so that both grids show a mission the same way.
+    /// </summary>
+    public static void MissionTile(SceneObject button, int mission, bool withNextTag)
+    {
+        var row = Missions.MissionTable.Mission(mission);
+        Text(button, "Number", mission.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 4, 116, 46, 38, TextAlign.Center, Ink, bold: true);
+        Text(button, "Caption", row.Title, 4, 48, 108, 40, 13, TextAlign.Center, Ink, wrap: true);
+        Text(button, "Area", Missions.MissionTable.Area(row.Area).Name, 4, 88, 108, 20, 11, TextAlign.Center, Muted);
+        var done = Image(button, "Done", 88, 6, 22, 22, Good, "check");
+        SceneObject? next = null;
+        if (withNextTag)
+        {
+            var tag = Panel(button, "NextTag", 26, -12, 64, 22, Amber, takesHits: false, radius: 8);
+            Text(tag.Owner, "Tag", "NEXT", 0, 0, 64, 22, 15, TextAlign.Center, new Color(28, 24, 18), bold: true);
+            next = tag.Owner;
+        }
+        button.Add(new Progression.MissionTileMarks { Mission = mission, Done = done.Owner, Next = next });
     }
 }

@@ -21,11 +21,6 @@ internal static class Models
         .Sphere(new Vector3(0, 0.09f, 0), 0.09f, new Color(70, 90, 50))
         .Cylinder(new Vector3(0, 0.17f, 0), 0.03f, 0.05f, new Color(120, 120, 120))
         .Box(new Vector3(0.04f, 0.2f, 0), new Vector3(0.02f, 0.08f, 0.02f), new Color(150, 150, 150)).Build("menu:grenade"));
-    private static readonly Lazy<Mesh> s_medkit = new(() => new MeshBuilder()
-        .Box(new Vector3(0, 0.12f, 0), new Vector3(0.4f, 0.24f, 0.16f), new Color(220, 220, 215))
-        .Box(new Vector3(0, 0.12f, 0.081f), new Vector3(0.2f, 0.06f, 0.01f), new Color(200, 40, 40))
-        .Box(new Vector3(0, 0.12f, 0.081f), new Vector3(0.06f, 0.2f, 0.01f), new Color(200, 40, 40))
-        .Box(new Vector3(0, 0.26f, 0), new Vector3(0.14f, 0.03f, 0.04f), new Color(60, 60, 60)).Build("menu:medkit"));
 
     private static readonly Lazy<Mesh> s_pedestal = new(() => new MeshBuilder()
         .Cylinder(Vector3.Zero, 0.24f, 0.05f, new Color(52, 56, 62), sides: 16)
@@ -44,7 +39,6 @@ internal static class Models
     public static Mesh Propeller => s_propeller.Value;
     public static Mesh Valley => s_valley.Value;
     public static Mesh Grenade => s_grenade.Value;
-    public static Mesh Medkit => s_medkit.Value;
 
     /// <summary>A cylinder lying along +X from <paramref name="start"/>.</summary>
     private static MeshBuilder TubeX(this MeshBuilder b, Vector3 start, float radius, float length, Color color, int sides = 8) =>

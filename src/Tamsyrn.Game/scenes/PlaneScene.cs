@@ -40,7 +40,7 @@ internal static class PlaneScene
         var camera = new SceneObject(scene, "Camera", plane) { LocalPosition = new Vector3(-16, 5, 20), LocalEulerAngles = new Vector3(10, 150, 0) };
         camera.Add(new Camera { FieldOfView = 55f });
         var engine = new SceneObject(scene, "Engines", world);
-        engine.Add(new AudioSource { Clip = MenuUi.MusicClip, Loop = true, Channel = AudioChannel.Music, PlayWhenEnabled = true, Volume = 0.6f });
+        engine.Add(new AudioSource { Clip = Sounds.MenuMusic, Loop = true, Channel = AudioChannel.Music, PlayWhenEnabled = true, Volume = 0.6f });
 
         var canvas = Canvas(scene, "Canvas");
         var intro = Group(canvas, "Intro");

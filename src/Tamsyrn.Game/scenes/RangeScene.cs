@@ -125,16 +125,16 @@ public static class RangeScene
         Color[] paint = [new(92, 104, 70), new(120, 110, 84), new(70, 84, 70)];
         VehicleKind[] vehicles = [VehicleKind.Truck, VehicleKind.Jeep, VehicleKind.Tank];
         for (var i = 0; i < 9; i++)
-            Prop("Vehicle", Props.Vehicle(vehicles[i % 3], paint[i % 3]), -60 + i * 15f, -130 + 6 * (i % 2), 90 + i * 13);
+            Prop("Vehicle", FieldProps.Vehicle(vehicles[i % 3], paint[i % 3]), -60 + i * 15f, -130 + 6 * (i % 2), 90 + i * 13);
 
         // the range: a firing line of sandbags, lanes of crates, and targets every 50 m out to 400 m
-        for (var i = 0; i < 12; i++) Prop("Sandbags", Props.Sandbags(), -28 + i * 5f, 196, 0);
+        for (var i = 0; i < 12; i++) Prop("Sandbags", FieldProps.Sandbags(), -28 + i * 5f, 196, 0);
         for (var lane = 0; lane < 5; lane++)
         for (var step = 0; step < 8; step++)
         {
             var x = -24 + lane * 12f;
             var z = 150 - step * 50f;
-            Prop("Target", Props.Target(), x, z, 0, far: Props.TargetFar());
+            Prop("Target", FieldProps.Target(), x, z, 0, far: FieldProps.TargetFar());
             Prop("Crate", Props.Crate(), x + 3, z + 1.5f, step * 20, 0.8f);
             Prop("Crate", Props.Crate(), x + 3.2f, z - 0.4f, step * 33, 0.7f);
         }
@@ -150,7 +150,7 @@ public static class RangeScene
                 LocalPosition = new Vector3(x, Ground(x, z), z),
                 LocalEulerAngles = new Vector3(0, 180 + (i * 37 % 60) - 30, 0),
             };
-            o.Add(new MeshRenderer { Mesh = Props.Soldier(new Color(96, 108, 74), i), FarMesh = Props.SoldierFar(new Color(96, 108, 74)), Outlined = i == 17 });
+            o.Add(new MeshRenderer { Mesh = FieldProps.Soldier(new Color(96, 108, 74), i), FarMesh = FieldProps.SoldierFar(new Color(96, 108, 74)), Outlined = i == 17 });
         }
 
         // dust puffs drift over the range as billboards

@@ -28,7 +28,7 @@ public static class SettingsPanel
     public static SettingsPanelParts Build(SceneObject parent, string name = "Settings", int priority = 20)
     {
         var (root, box, dialog) = Dialog(parent, name, "SETTINGS", Width, Height, priority);
-        var menu = root.Add(new SettingsMenu { Click = ClickClip, Dialog = dialog });
+        var menu = root.Add(new SettingsMenu { Click = Sounds.Click, Dialog = dialog });
 
         for (var i = 0; i < PageTitles.Length; i++)
         {
@@ -71,13 +71,17 @@ public static class SettingsPanel
         music.OnValueChanged.Call(controller.ApplyMusicSettings);
         effects.OnValueChanged.Call(controller.ApplyEffectsSettings);
         Note(audio, "Master sets everything you hear; music and effects are set apart from each other.");
+        var silent = Text(audio, "NoDevice", "No sound device was found: the game plays silently. Volumes are kept for when one is there.", 40, 380, 920, 30, 19, TextAlign.Left, Bad, wrap: true);
+        silent.Owner.Add(new ShownWithoutSound());
 
         var comfort = menu.Pages[4];
         y = 136f;
         SliderRow(comfort, menu, "Sway", ref y);
         SliderRow(comfort, menu, "Shake", ref y);
         ChoiceRow(comfort, menu, "PauseOnFocusLoss", ref y);
-        Note(comfort, "At 0 the weapon holds still in your hands and hits no longer shake the view.");
+        ChoiceRow(comfort, menu, "KeepAutoFireChoice", ref y);
+        ChoiceRow(comfort, menu, "SendUsageEvents", ref y);
+        Note(comfort, "At 0 the weapon holds still and hits no longer shake the view. The main menu turns auto-fire on unless you keep your own choice (F in a mission). Usage events go only to a collector you name.");
 
         Text(box, "Kept", "Changes apply at once and are kept.", 40, Height - 66, 340, 40, 17, TextAlign.Left, Muted);
         var close = MenuUi.Button(box, "Close", "CLOSE", Width / 2f - 100, Height - 72, 200, 52, 900, Style.Primary);

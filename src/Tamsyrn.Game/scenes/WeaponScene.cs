@@ -3,6 +3,7 @@ using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Shops;
 using static Tamsyrn.Game.Scenes.MenuUi;
@@ -31,7 +32,9 @@ internal static class WeaponScene
 
         var canvas = Canvas(scene, "Canvas");
         var root = Group(canvas, "Shop");
-        var shop = root.Add(new WeaponPack { Click = ClickClip });
+        var shop = root.Add(new WeaponPack { Click = Sounds.Click });
+        // the small banner in the strip between the tabs; no interstitial on a purchase screen
+        root.Add(new AdsShow { Small_Banner = true });
 
         Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  MENU", 12, 10, 130, 44, 1, Style.Quiet, 22);
@@ -105,6 +108,12 @@ internal static class WeaponScene
         BuildConsumablePage(healthPage, "HEALTH PACKS", "heart", Bad, Keys.Health,
             "A health pack heals you fully during a mission. The hub's welcome gift and video offers add more.");
 
+        // how to go on from here, and what the mission will put in the player's hands
+        Panel(root, "WayOnBack", 330, 630, 708, 66, new Color(10, 14, 20, 215), takesHits: false, radius: 10);
+        var road = Text(root, "WayOn", "Choose a weapon with SELECT, then PLAY  ›  opens the mission picker.", 20, 634, 1006, 30, 19, TextAlign.Right, Ink);
+        _ = road;
+        var note = Text(root, "InHand", "", 20, 662, 1006, 28, 17, TextAlign.Right, Ink);
+        note.Owner.Add(new LoadoutNote { Text = note });
         var next = MenuUi.Button(root, "Next", "PLAY  ›", 1050, 640, 210, 64, 40, Style.Primary, 28);
         next.OnClick.Call(shop.Play);
         next.Owner.SetActive(false);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Missions;
 
 namespace Tamsyrn.Game.Shops;
 
@@ -22,16 +23,13 @@ public sealed class CashReward : Component
     private int _amount;
     private int _times;
 
-    /// <summary>Cash paid by one payment, 0 before the first.</summary>
-    public int Amount => _amount;
-
     protected override void OnFirstFrame() => Pay();
 
     /// <summary>Pays the mission's cash; only the first call pays. Returns the amount.</summary>
     public int Pay()
     {
         if (_times > 0) return _amount;
-        var mission = Math.Clamp(Prefs.GetInt(Keys.CLevel), 1, 40);
+        var mission = Math.Clamp(Prefs.GetInt(Keys.CLevel), 1, MissionTable.Count);
         _amount = Math.Max(0, BaseCash + CashPerMission * mission);
         Credit(1);
         return _amount;
@@ -45,7 +43,7 @@ public sealed class CashReward : Component
     }
 
     /// <summary>Cash the reward screen of mission <paramref name="mission"/> pays with the default figures.</summary>
-    public static int ForMission(int mission) => 1000 + 100 * Math.Clamp(mission, 1, 40);
+    public static int ForMission(int mission) => 1000 + 100 * Math.Clamp(mission, 1, MissionTable.Count);
 
     private void Credit(int times)
     {

@@ -1,18 +1,26 @@
-using System.Globalization;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 
 namespace Tamsyrn.Game.Shops;
 
-/// <summary>Colours a price label by whether the balance under <see cref="Key"/> covers it.</summary>
-public sealed class PriceTint : Component
+/// <summary>
+/// Colours a price label (and its buy button) by whether the balance under <see cref="Key"/> covers the price;
+/// redrawn when it shows and whenever the store changes, not every frame.
+/// </summary>
+public sealed class PriceTint : StoreDisplay
 {
+    private Color? _hover;
+
     public UiText? Label { get; set; }
     public string Key { get; set; } = "";
 
-    /// <summary>The price when the label shows something else (a button caption); 0 reads the label.</summary>
+    /// <summary>The price, when it is fixed.</summary>
     public int Price { get; set; }
+
+    /// <summary>The price as stored state gives it (the rifle on view); when set, it wins over <see cref="Price"/>.</summary>
+    public Func<IPreferenceStore, int>? PriceOf { get; set; }
 
     public Color Affordable { get; set; } = new(110, 210, 120);
     public Color TooDear { get; set; } = new(235, 90, 80);
@@ -22,11 +30,10 @@ public sealed class PriceTint : Component
     public Color AffordableButton { get; set; }
     public Color TooDearButton { get; set; }
 
-    protected override void OnLateFrame()
+    protected override void Redraw()
     {
         if (Label is null) return;
-        var price = Price;
-        if (price == 0 && !int.TryParse(Label.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out price)) return;
+        var price = PriceOf?.Invoke(Prefs) ?? Price;
         var affordable = Prefs.GetInt(Key) >= price;
         Label.Color = affordable ? Affordable : TooDear;
         if (Button is null) return;
@@ -34,6 +41,4 @@ public sealed class PriceTint : Component
         Button.Color = affordable ? AffordableButton : TooDearButton;
         Button.HoverColor = affordable ? _hover.Value : Color.Lerp(TooDearButton, Color.White, 0.15f);
     }
-
-    private Color? _hover;
 }

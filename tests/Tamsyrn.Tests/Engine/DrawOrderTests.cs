@@ -16,12 +16,12 @@ public sealed class DrawOrderTests
         // more cameras than a small-list sort handles in order of arrival, with many of equal depth
         var depths = new[] { 3, 1, 2, 1, 3, 0, 2, 1, 0, 3, 2, 1, 0, 2, 3, 1, 0, 2, 1, 3, 0, 2 };
         var cameras = new List<Camera>();
-        using var f = new EngineFixture(("Cams", scene =>
+        using var f = GameFixture.WithScenes(("Cams", scene =>
         {
             for (var i = 0; i < depths.Length; i++)
                 cameras.Add(scene.Create("Cam" + i).Add(new Camera { Depth = depths[i] }));
         }));
-        f.Load("Cams");
+        f.Swap("Cams");
 
         var expected = cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
         Assert.Equal(expected, f.Runtime.Cameras.InDrawOrder());
@@ -35,7 +35,7 @@ public sealed class DrawOrderTests
     {
         var orders = new[] { 2, 0, 1, 0, 2, 1, 0 };
         var panels = new List<UiPanel>();
-        using var f = new EngineFixture(("Ui", scene =>
+        using var f = GameFixture.WithScenes(("Ui", scene =>
         {
             for (var i = 0; i < orders.Length; i++)
             {
@@ -44,7 +44,7 @@ public sealed class DrawOrderTests
                 panels.Add(root.Add(new UiPanel { Size = new(10, 10) }));
             }
         }));
-        f.Load("Ui");
+        f.Swap("Ui");
 
         var expected = panels.Select((p, i) => (p, i)).OrderBy(x => orders[x.i]).ThenBy(x => x.i).Select(x => (UiElement)x.p).ToList();
         Assert.Equal(expected, f.Runtime.Ui.DrawList());
@@ -56,7 +56,7 @@ public sealed class DrawOrderTests
     [MemberData(nameof(Screens))]
     public void having_something_to_focus_agrees_with_the_focus_list(string screen)
     {
-        using var f = new EngineFixture(("Ui", scene =>
+        using var f = GameFixture.WithScenes(("Ui", scene =>
         {
             var root = scene.Create("Canvas");
             root.Add(new Canvas());
@@ -77,7 +77,7 @@ public sealed class DrawOrderTests
                     break;
             }
         }));
-        f.Load("Ui");
+        f.Swap("Ui");
         f.Frames(1);
 
         Assert.Equal(f.Runtime.Ui.Focusable().Count > 0, f.Runtime.Ui.HasFocusable());
@@ -88,7 +88,7 @@ public sealed class DrawOrderTests
     [Fact]
     public void a_steady_menu_frame_routes_input_and_lists_what_to_draw_without_making_garbage()
     {
-        using var f = new EngineFixture(("Menu", scene =>
+        using var f = GameFixture.WithScenes(("Menu", scene =>
         {
             var root = scene.Create("Canvas");
             root.Add(new Canvas());
@@ -97,7 +97,7 @@ public sealed class DrawOrderTests
             new SceneObject(scene, "Title", root).Add(new UiText { Text = "Menu", Position = new(0, -200), Size = new(300, 40) });
             scene.Create("Cam").Add(new Camera());
         }));
-        f.Load("Menu");
+        f.Swap("Menu");
         var router = new InputRouter();
         var raw = new RawInput { Pointer = new Vector2(640, 360) };
         raw.Axes["LeftX"] = 0.2f;

@@ -25,7 +25,7 @@ public sealed class LifecycleOrderTests
     public void scene_build_runs_creation_and_enable_per_component_depth_first_then_first_frame_before_the_scene_is_drawn()
     {
         var calls = new List<string>();
-        using var f = new EngineFixture(("S", scene =>
+        using var f = GameFixture.WithScenes(("S", scene =>
         {
             var a = scene.Create("A");
             a.Add(new Probe { Label = "a1", Calls = calls });
@@ -36,7 +36,7 @@ public sealed class LifecycleOrderTests
             off.SetActive(false);
             off.Add(new Probe { Label = "off", Calls = calls });
         }));
-        f.Load("S");
+        f.Swap("S");
         Assert.Equal(["a1.created", "a1.enabled", "a2.created", "b.created", "b.enabled", "a1.first", "b.first"], calls);
         calls.Clear();
         f.Frames(1);
@@ -59,7 +59,7 @@ public sealed class LifecycleOrderTests
     public void activation_in_the_middle_of_a_call_runs_at_once(string caseName, string[] expected)
     {
         var calls = new List<string>();
-        using var f = new EngineFixture(("S", scene =>
+        using var f = GameFixture.WithScenes(("S", scene =>
         {
             switch (caseName)
             {
@@ -91,7 +91,7 @@ public sealed class LifecycleOrderTests
                 }
             }
         }));
-        f.Load("S");
+        f.Swap("S");
         Assert.Equal(expected, calls);
     }
 
@@ -100,12 +100,12 @@ public sealed class LifecycleOrderTests
     {
         var calls = new List<string>();
         SceneObject? obj = null;
-        using var f = new EngineFixture(("S", scene =>
+        using var f = GameFixture.WithScenes(("S", scene =>
         {
             obj = scene.Create("A");
             obj.Add(new Probe { Label = "a", Calls = calls });
         }));
-        f.Load("S");
+        f.Swap("S");
         f.Frames(1);
         obj!.SetActive(false);
         obj.SetActive(true);
@@ -117,7 +117,7 @@ public sealed class LifecycleOrderTests
     public void destroy_takes_effect_at_end_of_frame_and_scene_unload_destroys_created_components()
     {
         var calls = new List<string>();
-        using var f = new EngineFixture(
+        using var f = GameFixture.WithScenes(
             ("S", scene =>
             {
                 scene.Create("A").Add(new Probe { Label = "a", Calls = calls });
@@ -126,7 +126,7 @@ public sealed class LifecycleOrderTests
                 off.Add(new Probe { Label = "never", Calls = calls });
             }),
             ("T", _ => { }));
-        f.Load("S");
+        f.Swap("S");
         f.Frames(1);
         calls.Clear();
         var a = f.Scene.Find("A")!;
@@ -136,7 +136,7 @@ public sealed class LifecycleOrderTests
         Assert.Equal(["a.disabled", "a.destroyed"], calls);
         Assert.Null(f.Scene.Find("A"));
         calls.Clear();
-        f.Load("T");
+        f.Swap("T");
         Assert.Empty(calls);
     }
 }

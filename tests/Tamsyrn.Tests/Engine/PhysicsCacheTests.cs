@@ -14,13 +14,13 @@ public sealed class PhysicsCacheTests
         SceneObject? parent = null;
         SceneObject? box = null;
         BoxCollider? collider = null;
-        using var fx = new EngineFixture(("S", scene =>
+        using var fx = GameFixture.WithScenes(("S", scene =>
         {
             parent = scene.Create("Parent");
             box = new SceneObject(scene, "Box", parent) { LocalPosition = new Vector3(0, 0, 10) };
             collider = box.Add(new BoxCollider { Size = Vector3.One });
         }));
-        fx.Load("S");
+        fx.Swap("S");
         var physics = fx.Runtime.Physics;
         bool Hit(Vector3 origin, out float d)
         {
@@ -53,8 +53,8 @@ public sealed class PhysicsCacheTests
     public void a_renderer_switched_off_and_on_within_a_frame_is_listed_once()
     {
         MeshRenderer? r = null;
-        using var fx = new EngineFixture(("S", scene => r = scene.Create("Flash").Add(new MeshRenderer())));
-        fx.Load("S");
+        using var fx = GameFixture.WithScenes(("S", scene => r = scene.Create("Flash").Add(new MeshRenderer())));
+        fx.Swap("S");
         for (var i = 0; i < 5; i++)
         {
             r!.Enabled = false;

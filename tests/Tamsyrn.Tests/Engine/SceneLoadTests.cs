@@ -14,7 +14,7 @@ public sealed class SceneLoadTests
         public void Tick() => Log.Add($"{Label}.tick");
     }
 
-    private static EngineFixture Fixture(List<string> log) => new(
+    private static GameFixture Fixture(List<string> log) => GameFixture.WithScenes(
         ("A", scene => scene.Create("A").Add(new Marker { Log = log, Label = "a" })),
         ("B", scene => scene.Create("B").Add(new Marker { Log = log, Label = "b" })));
 
@@ -23,7 +23,7 @@ public sealed class SceneLoadTests
     {
         var log = new List<string>();
         using var f = Fixture(log);
-        f.Load("A");
+        f.Swap("A");
         f.Frames(1);
         log.Clear();
         f.Runtime.Scenes.Load("B");
@@ -38,7 +38,7 @@ public sealed class SceneLoadTests
     {
         var log = new List<string>();
         using var f = Fixture(log);
-        f.Load("A");
+        f.Swap("A");
         f.Frames(1);
         log.Clear();
         Assert.True(f.Runtime.Scenes.LoadInBackground("B"));
@@ -56,13 +56,13 @@ public sealed class SceneLoadTests
     {
         var log = new List<string>();
         using var f = Fixture(log);
-        f.Load("A");
+        f.Swap("A");
         f.Runtime.Clock.TimeScale = 0;
         Assert.False(f.Runtime.Scenes.Load("Nowhere"));
         f.Frames(1);
         Assert.Equal("A", f.Scene.Name);
         Assert.Single(f.Runtime.Log.Lines, l => l.Text == "scene \"Nowhere\" is not known; nothing loaded");
-        f.Load("B");
+        f.Swap("B");
         Assert.Equal(0f, f.Runtime.Clock.TimeScale);
         Assert.True(f.Runtime.Scenes.Reload());
         f.Runtime.EndOfFrame(frameEnded: false);
@@ -74,12 +74,12 @@ public sealed class SceneLoadTests
     {
         var log = new List<string>();
         using var f = Fixture(log);
-        f.Load("A");
+        f.Swap("A");
         var kept = f.Scene.Find("A")!;
         var marker = kept.Get<Marker>()!;
         f.Runtime.KeepAcrossLoads(kept);
         marker.Invoke(marker.Tick, 0.5f);
-        f.Load("B");
+        f.Swap("B");
         f.Seconds(1);
         Assert.DoesNotContain("a.destroyed", log);
         Assert.Contains("a.tick", log);
@@ -104,13 +104,13 @@ public sealed class SceneLoadTests
     [Fact]
     public void static_instances_count_only_while_alive_with_either_policy()
     {
-        using var f = new EngineFixture(
+        using var f = GameFixture.WithScenes(
             ("A", scene => scene.Create("One").Add(new Single { Label = "one" })),
             ("B", scene => scene.Create("Two").Add(new Single { Label = "two" })));
-        f.Load("A");
+        f.Swap("A");
         var one = Single.First!;
         f.Runtime.KeepAcrossLoads(one.Owner);
-        f.Load("B");
+        f.Swap("B");
         // the later copy destroys itself: it is still "last" until the end of the frame, then gone
         Assert.NotNull(Single.Last);
         f.Runtime.EndOfFrame(frameEnded: false);
@@ -124,8 +124,8 @@ public sealed class SceneLoadTests
     [Fact]
     public void cloning_copies_objects_and_redirects_references_inside_the_copy()
     {
-        using var f = new EngineFixture(("A", _ => { }));
-        f.Load("A");
+        using var f = GameFixture.WithScenes(("A", _ => { }));
+        f.Swap("A");
         var template = f.Scene.Create("Enemy");
         var head = new SceneObject(f.Scene, "Head", template);
         var outside = f.Scene.Create("Outside");
@@ -153,7 +153,7 @@ public sealed class SceneLoadTests
     {
         var seenAtDraw = new List<bool>();
         FirstFrameFlag? flag = null;
-        using var f = new EngineFixture(
+        using var f = GameFixture.WithScenes(
             ("A", _ => { }),
             ("B", scene =>
             {
@@ -162,7 +162,7 @@ public sealed class SceneLoadTests
                 flag = o.Add(new FirstFrameFlag());
                 camera.BeforeRender += _ => seenAtDraw.Add(flag.Ran);
             }));
-        f.Load("A");
+        f.Swap("A");
         f.Frames(1);
         if (inBackground) f.Runtime.Scenes.LoadInBackground("B"); else f.Runtime.Scenes.Load("B");
         // each frame is followed by its drawing, as the window does

@@ -16,7 +16,7 @@ public sealed class SceneUnloadTests
     [Fact]
     public void registrations_of_an_unloaded_scene_leave_the_engine_without_anyone_reading_the_lists()
     {
-        using var f = new EngineFixture(
+        using var f = GameFixture.WithScenes(
             ("A", scene =>
             {
                 var o = scene.Create("A");

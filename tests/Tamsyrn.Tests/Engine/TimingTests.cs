@@ -18,11 +18,11 @@ public sealed class TimingTests
         }
     }
 
-    private static (EngineFixture F, Timer T, SceneObject Obj) Setup()
+    private static (GameFixture F, Timer T, SceneObject Obj) Setup()
     {
         Timer? timer = null;
-        var f = new EngineFixture(("S", scene => timer = scene.Create("T").Add(new Timer())));
-        f.Load("S");
+        var f = GameFixture.WithScenes(("S", scene => timer = scene.Create("T").Add(new Timer())));
+        f.Swap("S");
         return (f, timer!, timer!.Owner);
     }
 

@@ -18,7 +18,7 @@ public sealed class ControlCaptureTests : IDisposable
         public void Pressed() => Count++;
     }
 
-    private readonly EngineFixture _f;
+    private readonly GameFixture _f;
     private readonly InputRouter _router = new();
     private readonly RawInput _raw = new();
     private readonly GameSettings _settings = new();
@@ -28,7 +28,7 @@ public sealed class ControlCaptureTests : IDisposable
 
     public ControlCaptureTests()
     {
-        _f = new EngineFixture(("Menu", scene =>
+        _f = GameFixture.WithScenes(("Menu", scene =>
         {
             var root = scene.Create("Canvas");
             root.Add(new Canvas());
@@ -36,7 +36,7 @@ public sealed class ControlCaptureTests : IDisposable
             _button = new SceneObject(scene, "Button", root).Add(new Button { Size = new(200, 60), FocusOrder = 1 });
             _button.OnClick.Call(_presses.Pressed);
         }));
-        _f.Load("Menu");
+        _f.Swap("Menu");
         _f.Runtime.Ui.Click(_button.Rect.Center);
         _presses.Count = 0;
     }

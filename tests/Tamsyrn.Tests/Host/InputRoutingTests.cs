@@ -23,7 +23,7 @@ public sealed class InputRoutingTests : IDisposable
         public void Cancel() => Cancelled++;
     }
 
-    private readonly EngineFixture _f;
+    private readonly GameFixture _f;
     private readonly InputRouter _router = new();
     private readonly RawInput _raw = new();
     private readonly GameSettings _settings = new();
@@ -32,7 +32,7 @@ public sealed class InputRoutingTests : IDisposable
 
     public InputRoutingTests()
     {
-        _f = new EngineFixture(("Menu", scene =>
+        _f = GameFixture.WithScenes(("Menu", scene =>
         {
             var root = scene.Create("Canvas");
             root.Add(new Canvas());
@@ -46,7 +46,7 @@ public sealed class InputRoutingTests : IDisposable
             _dialog.Add(new UiPanel { Position = new(0, -250), Size = new(300, 120) });
             _dialog.Add(new UiDialog()).OnCancel.Call(_clicks.Cancel);
         }));
-        _f.Load("Menu");
+        _f.Swap("Menu");
         _f.Runtime.PauseRequested = () => _clicks.Pauses++;
     }
 
@@ -246,5 +246,28 @@ public sealed class InputRoutingTests : IDisposable
         });
         _raw.Axes["LeftY"] = -1f;
         Frame(captured: true, check: () => Assert.Equal(1f, Input.Move.Y, 3));
+    }
+
+    [Fact]
+    public void the_device_used_last_is_the_one_labels_name_and_a_press_shorter_than_a_frame_still_counts()
+    {
+        Assert.False(Input.GamepadInUse);
+        _raw.Tap(InputBinding.Pad("RightFaceLeft"));
+        Frame(captured: true, check: () => Assert.True(Input.WasPressed(GameAction.Reload)));
+        Assert.True(Input.GamepadInUse);
+        // a stick resting inside the deadzone says nothing; the mouse counts as the keyboard
+        _raw.Axes["RightX"] = 0.05f;
+        Frame(captured: true);
+        Assert.True(Input.GamepadInUse);
+        _raw.Tap(MouseLeft);
+        Frame(captured: true, check: () => Assert.True(Input.WasPressed(GameAction.Fire)));
+        Assert.False(Input.GamepadInUse);
+        _raw.Axes["RightX"] = 0.9f;
+        Frame(captured: true);
+        Assert.True(Input.GamepadInUse);
+        _raw.Axes["RightX"] = 0f;
+        _raw.TapKey("R");
+        Frame(captured: true, check: () => Assert.True(Input.WasPressed(GameAction.Reload)));
+        Assert.False(Input.GamepadInUse);
     }
 }

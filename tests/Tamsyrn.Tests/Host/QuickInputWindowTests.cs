@@ -1,6 +1,7 @@
 namespace Tamsyrn.Tests.Host;
 
 /// <summary>Real presses from the X server into the window: a press released again within one frame still counts.</summary>
+[Collection("window runs")]
 public sealed class QuickInputWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tamsyrn-quick-").FullName;
@@ -35,12 +36,11 @@ public sealed class QuickInputWindowTests : IDisposable
         },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(QuickPresses))]
     public void a_press_shorter_than_a_frame_reaches_the_game(string caseName, string script, string[][] player)
     {
-        if (!WindowProcess.CanRunWindows()) return;
-        if (WindowProcess.Xdotool is null) return;
+        WindowProcess.RequireWindows(player: true);
         var path = Path.Combine(_dir, "quick.scn");
         File.WriteAllText(path, script);
         var (code, stdout, stderr) = WindowProcess.RunWithPlayer(["--script", path, .. Folders], player);

@@ -143,7 +143,7 @@ public sealed class RenderingTests
     public void static_props_merge_by_cell_and_only_the_cell_that_changed_is_merged_again()
     {
         var renderers = new List<MeshRenderer>();
-        using var f = new EngineFixture(("S", scene =>
+        using var f = GameFixture.WithScenes(("S", scene =>
         {
             for (var i = 0; i < 6; i++)
             {
@@ -154,7 +154,7 @@ public sealed class RenderingTests
             }
             scene.Create("Mover").Add(new MeshRenderer { Mesh = Primitives.Box(Vector3.One) });
         }));
-        f.Load("S");
+        f.Swap("S");
         var batcher = new StaticBatcher();
         var first = batcher.Update(f.Runtime.Renderers);
         Assert.Equal(2, first.Count);
@@ -174,12 +174,12 @@ public sealed class RenderingTests
     [Fact]
     public void far_meshes_are_merged_beside_the_near_ones()
     {
-        using var f = new EngineFixture(("S", scene =>
+        using var f = GameFixture.WithScenes(("S", scene =>
         {
             for (var i = 0; i < 4; i++)
                 scene.Create("Tree" + i).Add(new MeshRenderer { Mesh = Props.Tree(TreeKind.Pine, i), FarMesh = Props.TreeFar(TreeKind.Pine, i), FarDistance = 70, Static = true });
         }));
-        f.Load("S");
+        f.Swap("S");
         var batch = Assert.Single(new StaticBatcher().Update(f.Runtime.Renderers));
         Assert.Equal(70f, batch.FarDistance);
         Assert.True(batch.FarMeshes.Sum(m => m.Indices.Length) * 4 < batch.Meshes.Sum(m => m.Indices.Length));

@@ -15,7 +15,7 @@ public sealed class RestingFrameTests
 {
     private static readonly UiLayout Layout = UiLayout.For(1280, 720, 100);
 
-    private static int Signature(MenuGame game, UiRenderer ui) => ui.Signature(game.Runtime, Layout, 0);
+    private static int Signature(GameFixture game, UiRenderer ui) => ui.Signature(game.Runtime, Layout, 0);
 
     public static TheoryData<string> Changes => new() { "text", "colour", "hidden", "moved", "notice", "fill", "disabled", "layout" };
 
@@ -23,7 +23,7 @@ public sealed class RestingFrameTests
     [MemberData(nameof(Changes))]
     public void the_ui_summary_holds_on_a_steady_menu_and_moves_with_anything_it_draws(string change)
     {
-        using var game = new MenuGame().Load("MainMenu");
+        using var game = GameFixture.Menus().Load("MainMenu");
         var ui = new UiRenderer(new GpuResources(), new FontSet());
         game.Frames(2);
         var steady = Signature(game, ui);
@@ -56,10 +56,10 @@ public sealed class RestingFrameTests
     [Fact]
     public void menu_backdrops_redraw_at_their_own_rate_and_a_pause_makes_the_mission_one_until_resumed()
     {
-        using (var menu = new MenuGame().Load("MainMenu"))
+        using (var menu = GameFixture.Menus().Load("MainMenu"))
             Assert.All(menu.Runtime.Cameras.InDrawOrder(), c => Assert.Equal(MenuBackdrop.RedrawRate, c.RedrawRate));
 
-        using var f = new MissionFixture(("CLevel", 3)).Load();
+        using var f = GameFixture.Missions(("CLevel", 3)).Load();
         var buttons = f.Only<ButtonsCode>();
         Assert.All(f.Runtime.Cameras.InDrawOrder(), c => Assert.Equal(0f, c.RedrawRate));
         buttons.Pause();

@@ -1,4 +1,7 @@
 using Tamsyrn.Desktop.Host.Audio;
+using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Kit;
+using Tamsyrn.Game.Missions;
 
 namespace Tamsyrn.Tests.Host;
 
@@ -66,16 +69,44 @@ public sealed class SoundTests : IDisposable
     {
         var log = new List<string>();
         var first = new SoundCache(_dir, log.Add);
-        var click = first.Get("Click")!;
-        var file = first.FileOf("Click")!;
+        var click = first.Get(Sounds.Click)!;
+        var file = first.FileOf(Sounds.Click)!;
         Assert.StartsWith(Path.Combine(_dir, "audio-cache"), file);
-        Assert.Equal(click, new SoundCache(_dir, log.Add).Get("Click"));
+        Assert.Equal(click, new SoundCache(_dir, log.Add).Get(Sounds.Click));
         Assert.Empty(log);
 
         File.WriteAllText(file, "garbage");
-        Assert.Equal(click, new SoundCache(_dir, log.Add).Get("Click"));
+        Assert.Equal(click, new SoundCache(_dir, log.Add).Get(Sounds.Click));
         Assert.Contains("making it again", Assert.Single(log));
         Assert.Equal(click, WavFile.Decode(File.ReadAllBytes(file), SynthTools.SampleRate));
+    }
+
+    public static TheoryData<string> Tampered => ["random samples", "silent samples", "one sample changed", "no checksum", "truncated"];
+
+    /// <summary>A cache file with a sound header but other samples than the cache made is made again, not played.</summary>
+    [Theory]
+    [MemberData(nameof(Tampered))]
+    public void a_cache_file_whose_samples_do_not_match_what_the_cache_made_is_made_again(string tampering)
+    {
+        var log = new List<string>();
+        var click = new SoundCache(_dir, log.Add).Get(Sounds.Click)!;
+        var file = new SoundCache(_dir, log.Add).FileOf(Sounds.Click)!;
+        var bytes = File.ReadAllBytes(file);
+        var data = bytes.AsSpan(44, click.Length * 2);
+        switch (tampering)
+        {
+            case "random samples": new Random(5).NextBytes(data); break;
+            case "silent samples": data.Clear(); break;
+            case "one sample changed": data[100] ^= 0x40; break;
+            case "no checksum": bytes = WavFile.Encode(click, SynthTools.SampleRate)[..(44 + click.Length * 2)]; break;
+            case "truncated": bytes = bytes[..(bytes.Length - 10)]; break;
+        }
+        File.WriteAllBytes(file, bytes);
+        Assert.NotNull(WavFile.Decode(bytes, SynthTools.SampleRate) ?? (tampering == "truncated" ? click : null));
+
+        Assert.Equal(click, new SoundCache(_dir, log.Add).Get(Sounds.Click));
+        Assert.Contains("making it again", Assert.Single(log));
+        Assert.Equal(click, WavFile.DecodeChecked(File.ReadAllBytes(file), SynthTools.SampleRate));
     }
 
     [Fact]
@@ -87,8 +118,8 @@ public sealed class SoundTests : IDisposable
         {
             var cache = new SoundCache(_dir, log.Add);
             Assert.Null(cache.Get("NoSuchClip"));
-            Assert.NotNull(cache.Get("Hit"));
-            Assert.NotNull(cache.Get("Click"));
+            Assert.NotNull(cache.Get(Sounds.Hit));
+            Assert.NotNull(cache.Get(Sounds.Click));
             Assert.Single(log);
         }
         finally
@@ -100,13 +131,26 @@ public sealed class SoundTests : IDisposable
 
 public sealed class SoundNameTests
 {
+    /// <summary>What the game plays: its table of clips, and the clips its content tables name.</summary>
+    public static TheoryData<string> PlayedClips => new(Sounds.All
+        .Concat(WeaponTable.Default.Weapons.Select(w => w.Sound))
+        .Concat(MissionTable.Data.Areas.Select(a => a.Ambience))
+        .Distinct());
+
     [Theory]
-    [InlineData("rifle_shot", "RifleShot")]
-    [InlineData("click", "Click")]
-    [InlineData("Click", "Click")]
-    [InlineData("ambience_forest", "AmbienceForest")]
-    [InlineData("music_menu", "MenuMusic")]
-    [InlineData("footstep", "Footstep")]
-    public void game_clip_names_find_the_synthesized_sound(string name, string entry) =>
-        Assert.Equal(entry, Tamsyrn.Desktop.Host.Audio.SoundBank.Find(name)?.Name);
+    [MemberData(nameof(PlayedClips))]
+    public void every_clip_the_game_plays_is_in_its_table_and_made_by_the_host(string clip)
+    {
+        Assert.Contains(clip, Sounds.All);
+        Assert.Equal(clip, SoundBank.Find(clip)?.Name);
+    }
+
+    [Fact]
+    public void the_host_makes_exactly_the_game_clips_by_their_exact_names()
+    {
+        Assert.Equal(Sounds.All.Order(StringComparer.Ordinal), SoundBank.All.Select(e => e.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(Sounds.All.Count, Sounds.All.Distinct().Count());
+        foreach (var near in new[] { "RifleShot", "Click", "CLICK", "riflesho t", "menu_music", "music-menu" })
+            Assert.Null(SoundBank.Find(near));
+    }
 }

@@ -12,69 +12,75 @@ internal static class WindowProcess
 
     public static string GameAssembly => typeof(RaylibHost).Assembly.Location;
 
-    /// <summary>The xvfb-run program, or null when it is not installed.</summary>
-    public static string? XvfbRun =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+    /// <summary>
+    /// A built game to run instead of the assembly under test (TAMSYRN_GAME, the native executable in CI), or null.
+    /// </summary>
+    public static string? BuiltGame =>
+        Environment.GetEnvironmentVariable("TAMSYRN_GAME") is { Length: > 0 } path ? Path.GetFullPath(path) : null;
 
     /// <summary>
-    /// True when window tests can run here. Without Xvfb they cannot; under CI that is a failure, elsewhere
-    /// the test says so and ends.
+    /// Ends a window test as skipped, with the reason, when it cannot run here (no Xvfb, or no xdotool when it
+    /// plays the player); under CI a missing tool is a failure instead.
     /// </summary>
-    public static bool CanRunWindows()
+    public static void RequireWindows(bool player = false)
     {
-        if (XvfbRun is not null) return true;
+        var missing = Xvfb is null ? "Xvfb" : player && Xdotool is null ? "xdotool" : null;
+        if (missing is null) return;
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail("xvfb-run is not installed, and window tests must run under CI (.ci/run installs it)");
-        return false;
+            Assert.Fail($"{missing} is not installed, and window tests must run under CI (.ci/run installs it)");
+        Skip.If(true, $"{missing} is not installed: window tests need it (.ci/run installs it)");
     }
 
+    /// <summary>The Xvfb program, or null when it is not installed.</summary>
+    public static string? Xvfb =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+
     /// <summary>
-    /// Runs the game as a child process. A window run that dies of a signal (the software GL stack under a
-    /// virtual display has crashed once in many runs here) is tried once more, and says so on standard error.
+    /// Runs the game as a child process, under a virtual display of its own when asked, and waits for it. The display
+    /// is started with -displayfd, so the server itself picks a free number: window runs in parallel never share
+    /// (or lose) a display, as they can when several picks of a free number race.
     /// </summary>
     public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> gameArgs, bool underXvfb, IDictionary<string, string?>? environment = null)
     {
-        var args = gameArgs.ToList();
-        var result = RunOnce(args, underXvfb, environment);
-        if (underXvfb && result.ExitCode >= 128)
-        {
-            Console.Error.WriteLine($"window run died with exit code {result.ExitCode}; trying once more. Its error output: {result.Stderr}");
-            result = RunOnce(args, underXvfb, environment);
-        }
-        return result;
+        if (!underXvfb) return Finish(Start(gameArgs.ToList(), environment));
+        using var display = VirtualDisplay.Start();
+        var env = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>()) { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
+        return Finish(Start(gameArgs.ToList(), env));
     }
 
-    private static (int ExitCode, string Stdout, string Stderr) RunOnce(IReadOnlyList<string> gameArgs, bool underXvfb, IDictionary<string, string?>? environment)
+    /// <summary>Starts the game as a child process with its output read in the background.</summary>
+    public static Running Start(IReadOnlyList<string> gameArgs, IDictionary<string, string?>? environment = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(underXvfb ? XvfbRun! : dotnet)
+        var start = new ProcessStartInfo(BuiltGame ?? dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (underXvfb)
-        {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet }) start.ArgumentList.Add(a);
-        }
-        start.ArgumentList.Add(GameAssembly);
+        if (BuiltGame is null) start.ArgumentList.Add(GameAssembly);
         foreach (var a in gameArgs) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
             if (v is null) start.Environment.Remove(k);
             else start.Environment[k] = v;
         }
-        using var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+        return new Running(p, p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>Waits for a started game and returns its exit code and output.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) Finish(Running running)
+    {
+        using var p = running.Process;
         if (!p.WaitForExit(HangGuard))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail("the game did not finish");
         }
         p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return (p.ExitCode, running.Stdout.Result, running.Stderr.Result);
     }
 
     /// <summary>The xdotool program, or null when it is not installed.</summary>
@@ -96,13 +102,16 @@ internal static class WindowProcess
                     $"sleep {settleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" +
                     string.Join("", xdotoolSteps.Select(step => "xdotool " + string.Join(" ", step) + "\n")) +
                     "wait $game\n";
-        var start = new ProcessStartInfo(XvfbRun!)
+        using var display = VirtualDisplay.Start();
+        var start = new ProcessStartInfo("sh")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", shell, dotnet, GameAssembly }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var a in new[] { "-c", shell, dotnet, GameAssembly }) start.ArgumentList.Add(a);
         foreach (var a in gameArgs) start.ArgumentList.Add(a);
         using var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -115,6 +124,9 @@ internal static class WindowProcess
         p.WaitForExit();
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>A game started by <see cref="Start"/>.</summary>
+    public sealed record Running(Process Process, Task<string> Stdout, Task<string> Stderr);
 
     public static ImageResult ReadPng(string path)
     {
@@ -140,5 +152,55 @@ internal static class WindowProcess
         var mean = lum.Average();
         var spread = Math.Sqrt(lum.Sum(v => (v - mean) * (v - mean)) / n);
         return (r / n, g / n, b / n, spread);
+    }
+
+    /// <summary>A virtual X display of its own for one run, stopped when disposed.</summary>
+    public sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process _server;
+
+        private VirtualDisplay(Process server, string name)
+        {
+            _server = server;
+            Name = name;
+        }
+
+        /// <summary>The DISPLAY value, such as ":101".</summary>
+        public string Name { get; }
+
+        /// <summary>Starts a server; <paramref name="options"/> go to it as well (such as "-extension GLX" to leave one out).</summary>
+        public static VirtualDisplay Start(params string[] options)
+        {
+            var info = new ProcessStartInfo(Xvfb!)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }.Concat(options)) info.ArgumentList.Add(a);
+            var server = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start");
+            _ = server.StandardError.ReadToEndAsync();
+            // the server writes its display number once it accepts connections
+            var line = server.StandardOutput.ReadLineAsync();
+            if (!line.Wait(HangGuard) || !int.TryParse(line.Result, out var number))
+            {
+                server.Kill();
+                throw new InvalidOperationException("Xvfb did not say which display it serves");
+            }
+            return new VirtualDisplay(server, $":{number}");
+        }
+
+        /// <summary>Stops the server now (a display that goes away under a running game).</summary>
+        public void Stop()
+        {
+            if (!_server.HasExited) _server.Kill();
+        }
+
+        public void Dispose()
+        {
+            Stop();
+            _server.WaitForExit();
+            _server.Dispose();
+        }
     }
 }

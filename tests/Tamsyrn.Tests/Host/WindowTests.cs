@@ -4,6 +4,7 @@ using Tamsyrn.Game.Scenes;
 namespace Tamsyrn.Tests.Host;
 
 /// <summary>The real window under Xvfb, and the real game without any display.</summary>
+[Collection("window runs")]
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tamsyrn-window-").FullName;
@@ -31,10 +32,10 @@ public sealed class WindowTests : IDisposable
         Assert.Equal("", stdout.Trim());
     }
 
-    [Fact]
+    [SkippableFact]
     public void the_range_draws_sky_above_terrain_below_and_its_panel_on_the_right()
     {
-        if (!WindowProcess.CanRunWindows()) return;
+        WindowProcess.RequireWindows();
         var shot = Path.Combine(_dir, "shots", "range.png");
         var (code, _, stderr) = WindowProcess.Run(["--scene", RangeScene.Name, "--screenshot", shot, "--after", "1", .. Folders], underXvfb: true);
         Assert.True(code == 0, $"exit {code}: {stderr}");
@@ -58,10 +59,10 @@ public sealed class WindowTests : IDisposable
         Assert.True(title.Spread > 40, $"no title text on the panel (spread {title.Spread:0.0})");
     }
 
-    [Fact]
+    [SkippableFact]
     public void a_window_script_presses_the_fog_button_and_saves_a_screenshot_where_it_says()
     {
-        if (!WindowProcess.CanRunWindows()) return;
+        WindowProcess.RequireWindows();
         var clear = Path.Combine(_dir, "clear.png");
         var fog = Path.Combine(_dir, "deep", "fog.shot");
         var script = Path.Combine(_dir, "fog.scn");

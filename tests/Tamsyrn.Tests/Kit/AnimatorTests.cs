@@ -13,12 +13,12 @@ public sealed class AnimatorTests
         public void Mark() => Calls.Add(Runtime.Clock.ScaledSeconds);
     }
 
-    private static (EngineFixture Fixture, Animator Animator, Recorder Recorder, SceneObject Target) Build(bool loop = false)
+    private static (GameFixture Fixture, Animator Animator, Recorder Recorder, SceneObject Target) Build(bool loop = false)
     {
         Animator? animator = null;
         Recorder? recorder = null;
         SceneObject? target = null;
-        var fixture = new EngineFixture(("Anim", scene =>
+        var fixture = GameFixture.WithScenes(("Anim", scene =>
         {
             var obj = scene.Create("Cutscene");
             target = new SceneObject(scene, "Camera", obj);
@@ -28,7 +28,7 @@ public sealed class AnimatorTests
             animator.At(1f).Call(recorder.Mark);
             animator.At(2f).Call(recorder.Mark);
         }));
-        fixture.Load("Anim");
+        fixture.Swap("Anim");
         return (fixture, animator!, recorder!, target!);
     }
 

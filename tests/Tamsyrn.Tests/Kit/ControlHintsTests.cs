@@ -7,7 +7,7 @@ public sealed class ControlHintsTests
     [Fact]
     public void the_control_line_hides_while_a_scope_is_up_and_returns_when_it_closes()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         kit.Ready();
         var hints = kit.Runtime.FindAll<ControlHints>().Single();
         Assert.True(kit.Weapons.Select(3));

@@ -13,7 +13,7 @@ public sealed class DeathTests
     [Fact]
     public void overkill_reports_one_death_and_later_hits_do_nothing()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var s = kit.Enemy(new Vector3(0, 0, 20));
         Assert.Equal(HitResult.Kill, s.TakeHit(Hit(s, 10_000f)));
         Assert.Equal(HitResult.None, s.TakeHit(Hit(s, 10_000f)));
@@ -28,7 +28,7 @@ public sealed class DeathTests
     [Fact]
     public void a_shotgun_blast_of_eight_pellets_kills_once()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var s = kit.Enemy(new Vector3(0, 0, 3));
         var gun = kit.Hold(1);
         Assert.Equal("ShortGun", gun.Row!.Id);
@@ -43,7 +43,7 @@ public sealed class DeathTests
     [Fact]
     public void two_lethal_hits_in_one_frame_kill_once()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var s = kit.Enemy(new Vector3(0, 0, 30));
         var a = s.TakeHit(Hit(s, 150f, BodyPart.Head));
         var b = s.TakeHit(Hit(s, 150f, BodyPart.Head));
@@ -58,7 +58,7 @@ public sealed class DeathTests
     [InlineData(false)]
     public void a_grenade_and_a_bullet_together_kill_once(bool bulletFirst)
     {
-        using var kit = new KitFixture(grenades: 3);
+        using var kit = GameFixture.Kit(grenades: 3);
         var s = kit.Enemy(new Vector3(0, 0, 12));
         var other = kit.Enemy(new Vector3(2, 0, 12));
         kit.Ready();
@@ -89,7 +89,7 @@ public sealed class DeathTests
     [MemberData(nameof(HeadshotCases))]
     public void head_shots_are_only_killing_hits_on_the_head(BodyPart part, float damage, HitSource source, HitResult expected, int headshots)
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var s = kit.Enemy(new Vector3(0, 0, 20));
         Assert.Equal(expected, s.TakeHit(Hit(s, damage, part, source)));
         Assert.Equal(headshots, kit.Stats.Headshots);
@@ -99,7 +99,7 @@ public sealed class DeathTests
     [Fact]
     public void a_head_hit_that_did_not_kill_leaves_the_next_killing_body_hit_a_plain_kill()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var s = kit.Enemy(new Vector3(0, 0, 20));
         s.TakeHit(Hit(s, 20f, BodyPart.Head));
         s.TakeHit(Hit(s, 200f, BodyPart.Torso));
@@ -110,7 +110,7 @@ public sealed class DeathTests
     [Fact]
     public void a_head_shot_through_the_scope_kills_and_shows_its_own_marker()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var s = kit.Enemy(new Vector3(3, 0, 120));
         var rifle = kit.Hold(3);
         kit.Weapons.ScopeInstantly();
@@ -125,7 +125,7 @@ public sealed class DeathTests
     [Fact]
     public void the_fallen_take_no_more_hits_and_the_auto_fire_ray_passes_them()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var s = kit.Enemy(new Vector3(0, 0, 20));
         var origin = new Vector3(0, 1.2f, 0);
         Assert.True(kit.Runtime.Physics.Raycast(origin, Vector3.UnitZ, float.PositiveInfinity, KitLayers.HitboxMask, out _));

@@ -11,7 +11,7 @@ public sealed class EnemyTests
     [Fact]
     public void an_enemy_that_sees_the_player_shoots_him_and_the_arc_points_at_it()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         // ahead and to the right (+X is on the right of the screen when looking along +Z)
         kit.Enemy(new Vector3(30, 0, 30));
         kit.Seconds(4);
@@ -23,7 +23,7 @@ public sealed class EnemyTests
     [Fact]
     public void after_the_cease_fire_the_survivors_never_shoot_again()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var s = kit.Enemy(new Vector3(0, 0, 40));
         kit.Seconds(1);
         kit.Parts.Kit.CeaseFire();
@@ -37,7 +37,7 @@ public sealed class EnemyTests
     [Fact]
     public void while_the_player_object_is_off_enemies_lose_their_target()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var s = kit.Enemy(new Vector3(0, 0, 40));
         kit.Seconds(2);
         Assert.True(s.HasTarget);
@@ -54,7 +54,7 @@ public sealed class EnemyTests
     [Fact]
     public void scenery_between_them_hides_the_player()
     {
-        using var kit = new KitFixture(build: scene =>
+        using var kit = GameFixture.Kit(build: scene =>
         {
             var wall = new SceneObject(scene, "Wall") { Layer = KitLayers.World };
             wall.Add(new BoxCollider { Center = new Vector3(0, 1.5f, 20), Size = new Vector3(20, 4, 1) });
@@ -68,7 +68,7 @@ public sealed class EnemyTests
     [Fact]
     public void a_shot_alerts_enemies_in_earshot_and_a_patrol_walks_its_waypoints_until_then()
     {
-        using var kit = new KitFixture(build: scene =>
+        using var kit = GameFixture.Kit(build: scene =>
         {
             var wall = new SceneObject(scene, "Wall") { Layer = KitLayers.World };
             wall.Add(new BoxCollider { Center = new Vector3(0, 2f, 60), Size = new Vector3(400, 6, 1) });
@@ -93,7 +93,7 @@ public sealed class EnemyTests
     public void an_alerted_enemy_runs_to_the_nearest_free_cover_point()
     {
         var point = new Vector3(6, 0, 50);
-        using var kit = new KitFixture(build: scene => { });
+        using var kit = GameFixture.Kit(build: scene => { });
         kit.Group.CoverPoints.Add(point);
         var a = kit.Enemy(new Vector3(0, 0, 50));
         var b = kit.Enemy(new Vector3(2, 0, 50));
@@ -107,7 +107,7 @@ public sealed class EnemyTests
     {
         var calls = new List<string>();
         var handlers = new Handlers(calls);
-        using var kit = new KitFixture(options: new PlayerRigOptions { Restart = handlers.Restart, MainMenu = handlers.MainMenu });
+        using var kit = GameFixture.Kit(options: new PlayerRigOptions { Restart = handlers.Restart, MainMenu = handlers.MainMenu });
         kit.Ready();
         kit.Parts.Player.TakeDamage(150);
         Assert.Equal(50, kit.Parts.Player.HitPoints);
@@ -142,7 +142,7 @@ public sealed class EnemyTests
     [Fact]
     public void a_respawned_copy_of_a_template_fights_on_its_own()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         kit.Runtime.MakeCurrent();
         var template = EnemyFactory.BuildTemplate(kit.Scene, kit.Group.Owner, 1, "Template");
         var copy = SceneObjects.Instantiate(template, new Vector3(0, 0, 30), Quaternion.Identity, kit.Group.Owner);

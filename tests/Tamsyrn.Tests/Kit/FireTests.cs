@@ -37,7 +37,7 @@ public sealed class FireTests
     public void a_shot_is_refused_while_the_weapon_is_not_ready(Situation situation, FireRefusal expected)
     {
         SceneObjectHolder? panel = null;
-        using var kit = new KitFixture(build: scene => panel = new SceneObjectHolder(new Tamsyrn.Engine.Core.SceneObject(scene, "Pause")));
+        using var kit = GameFixture.Kit(build: scene => panel = new SceneObjectHolder(new Tamsyrn.Engine.Core.SceneObject(scene, "Pause")));
         var rifle = kit.Hold(3);
         panel!.Object.SetActive(false);
         panel.Object.Add(new Tamsyrn.Engine.UI.UiModal());
@@ -83,7 +83,7 @@ public sealed class FireTests
     [Fact]
     public void an_empty_trigger_clicks_and_reloads_from_the_spare_rounds()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var rifle = kit.Hold(3);
         rifle.Ammo = 0;
         var reserve = rifle.Reserve;
@@ -92,13 +92,13 @@ public sealed class FireTests
         kit.Seconds(rifle.Row!.ReloadTime + 0.1);
         Assert.Equal(rifle.Row.MagSize, rifle.Ammo);
         Assert.Equal(reserve - rifle.Row.MagSize, rifle.Reserve);
-        Assert.Equal(1, ((Tamsyrn.Engine.Platform.RecordingAudio)kit.Runtime.Audio).CountOf(KitSounds.Click));
+        Assert.Equal(1, ((Tamsyrn.Engine.Scenarios.RecordingAudio)kit.Runtime.Audio).CountOf(Sounds.Click));
     }
 
     [Fact]
     public void shots_follow_the_fire_rate_when_the_trigger_is_held()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         kit.Parts.Weapon3_2.SetActive(true);
         var ak = kit.Hold(6);
         Assert.Equal("AK47", ak.Row!.Id);
@@ -112,7 +112,7 @@ public sealed class FireTests
     [Fact]
     public void auto_fire_on_a_rifle_waits_for_a_raised_scope_a_steady_view_and_a_settled_aim()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var rifle = kit.Hold(3);
 
         rifle.Fire();
@@ -149,7 +149,7 @@ public sealed class FireTests
     [Fact]
     public void auto_fire_from_the_hip_needs_the_aim_to_settle_first()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         var pistol = kit.Hold(0);
         pistol.Fire();
         Assert.Equal(FireRefusal.NotSettled, pistol.LastRefusal);
@@ -166,7 +166,7 @@ public sealed class FireTests
     public void the_scope_closes_on_a_switch_a_reload_a_panel_and_death()
     {
         SceneObjectHolder? panel = null;
-        using var kit = new KitFixture(build: scene => panel = new SceneObjectHolder(new Tamsyrn.Engine.Core.SceneObject(scene, "Panel")));
+        using var kit = GameFixture.Kit(build: scene => panel = new SceneObjectHolder(new Tamsyrn.Engine.Core.SceneObject(scene, "Panel")));
         panel!.Object.SetActive(false);
         panel.Object.Add(new Tamsyrn.Engine.UI.UiModal());
         var rifle = kit.Hold(3);

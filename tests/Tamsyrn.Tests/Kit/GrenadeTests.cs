@@ -8,12 +8,12 @@ namespace Tamsyrn.Tests.Kit;
 /// <summary>The grenade weapon keeps "Grenade" in step: one less for every pin pulled, from the hand or the off-hand.</summary>
 public sealed class GrenadeTests
 {
-    private static int InFlight(KitFixture kit) => kit.Parts.Grenade.Projectiles.Count(p => p.InFlight);
+    private static int InFlight(GameFixture kit) => kit.Parts.Grenade.Projectiles.Count(p => p.InFlight);
 
     [Fact]
     public void its_ammunition_comes_from_the_key_when_the_player_starts()
     {
-        using var kit = new KitFixture(grenades: 4, options: new PlayerRigOptions { StartActive = false });
+        using var kit = GameFixture.Kit(grenades: 4, options: new PlayerRigOptions { StartActive = false });
         kit.Prefs.SetInt("Grenade", 7);
         kit.Parts.FPS_Player.SetActive(true);
         Assert.Equal(7, kit.Parts.Grenade.Ammo);
@@ -22,7 +22,7 @@ public sealed class GrenadeTests
     [Fact]
     public void from_the_hand_the_key_drops_when_the_pin_is_pulled_and_the_grenade_flies_on_release()
     {
-        using var kit = new KitFixture(grenades: 5);
+        using var kit = GameFixture.Kit(grenades: 5);
         var grenade = kit.Hold(2);
         Assert.Same(kit.Parts.Grenade, grenade);
         // switching to the grenade costs nothing
@@ -48,7 +48,7 @@ public sealed class GrenadeTests
     [Fact]
     public void from_the_off_hand_the_key_drops_once_and_nothing_readies_another_after_it()
     {
-        using var kit = new KitFixture(grenades: 5);
+        using var kit = GameFixture.Kit(grenades: 5);
         kit.Hold(3);
         kit.Input.Tap(GameAction.Grenade);
         kit.Frames(1);
@@ -72,7 +72,7 @@ public sealed class GrenadeTests
     [InlineData(false)]
     public void with_no_grenades_nothing_is_thrown_and_the_key_stays(bool offHand)
     {
-        using var kit = new KitFixture(grenades: 0);
+        using var kit = GameFixture.Kit(grenades: 0);
         if (offHand)
         {
             kit.Hold(3);
@@ -92,7 +92,7 @@ public sealed class GrenadeTests
     [Fact]
     public void auto_fire_never_throws_a_grenade()
     {
-        using var kit = new KitFixture(grenades: 3);
+        using var kit = GameFixture.Kit(grenades: 3);
         var grenade = kit.Hold(2);
         for (var i = 0; i < 30; i++)
         {
@@ -106,7 +106,7 @@ public sealed class GrenadeTests
     [Fact]
     public void a_grenade_held_too_long_leaves_the_hand_by_itself()
     {
-        using var kit = new KitFixture(grenades: 2);
+        using var kit = GameFixture.Kit(grenades: 2);
         kit.Hold(2);
         kit.Parts.Grenade.PullTrigger();
         kit.Seconds(kit.Parts.Grenade.HoldLimit + 0.1);
@@ -118,7 +118,7 @@ public sealed class GrenadeTests
     [Fact]
     public void the_blast_kills_enemies_near_it_and_spares_those_far_away()
     {
-        using var kit = new KitFixture(grenades: 1);
+        using var kit = GameFixture.Kit(grenades: 1);
         var near = kit.Enemy(new Vector3(0, 0, 15));
         var far = kit.Enemy(new Vector3(30, 0, 15));
         kit.Ready();

@@ -40,7 +40,7 @@ public sealed class LoadoutTests
     [MemberData(nameof(MissionLoadouts))]
     public void each_loadout_holds_what_each_shop_sold(int select, string[] objects, int? index, bool before)
     {
-        using var kit = new KitFixture(options: new PlayerRigOptions { StartActive = false });
+        using var kit = GameFixture.Kit(options: new PlayerRigOptions { StartActive = false });
         // as the mission set-up does it when the scene is created, with the player still switched off
         if (before && index is { } early) kit.Weapons.FirstWeaponIndex = early;
         foreach (var name in objects) kit.Parts[name].SetActive(true);
@@ -64,7 +64,7 @@ public sealed class LoadoutTests
     [Fact]
     public void a_pouch_adds_magazines_to_the_rifle_of_its_loadout()
     {
-        using var kit = new KitFixture(options: new PlayerRigOptions { StartActive = false });
+        using var kit = GameFixture.Kit(options: new PlayerRigOptions { StartActive = false });
         kit.Parts.Weapon6_1.SetActive(true);
         kit.Parts.Weapon6_2.SetActive(true);
         kit.Weapons.FirstWeaponIndex = 5;
@@ -84,7 +84,7 @@ public sealed class LoadoutTests
     [InlineData(-1, "M1911")]
     public void the_first_weapon_index_chooses_the_weapon_in_hand(int index, string expected)
     {
-        using var kit = new KitFixture(options: new PlayerRigOptions { StartActive = false });
+        using var kit = GameFixture.Kit(options: new PlayerRigOptions { StartActive = false });
         kit.Weapons.FirstWeaponIndex = index;
         kit.Parts.FPS_Player.SetActive(true);
         kit.Frames(1);
@@ -92,10 +92,13 @@ public sealed class LoadoutTests
         Assert.Equal(expected, kit.Weapons.CurrentWeapon?.Row?.Id);
     }
 
-    [Fact]
-    public void next_weapon_cycles_through_the_carried_weapons_skipping_empty_slots()
+    [Theory]
+    [InlineData(2, new[] { "ShortGun", "Grenade", "AK_Classic", "Zoom_M2", "M1911", "ShortGun" })]
+    // with no grenade to throw the grenade slot holds nothing, and switching passes it by
+    [InlineData(0, new[] { "ShortGun", "AK_Classic", "Zoom_M2", "M1911", "ShortGun", "AK_Classic" })]
+    public void next_weapon_cycles_through_the_carried_weapons_skipping_empty_slots(int grenades, string[] expected)
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit(grenades: grenades);
         kit.Parts.Weapon8_1.SetActive(true);
         kit.Ready();
         var seen = new List<string>();
@@ -105,6 +108,6 @@ public sealed class LoadoutTests
             kit.Frames(1);
             seen.Add(kit.Parts.Kit.WeaponInHand!.Row!.Id);
         }
-        Assert.Equal(["ShortGun", "Grenade", "AK_Classic", "Zoom_M2", "M1911", "ShortGun"], seen);
+        Assert.Equal(expected, seen);
     }
 }

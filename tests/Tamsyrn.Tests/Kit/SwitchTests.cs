@@ -13,7 +13,7 @@ public sealed class SwitchTests
     [InlineData(false)]
     public void the_look_switch_decides_whether_the_view_follows_look_input(bool on)
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         kit.Ready();
         kit.Parts.Kit.LookEnabled = on;
         var yaw = kit.Parts.Look.Yaw;
@@ -38,7 +38,7 @@ public sealed class SwitchTests
     [Fact]
     public void the_start_yaw_turns_the_view_to_the_heading_play_begins_with()
     {
-        using var kit = new KitFixture(options: new PlayerRigOptions { StartActive = false });
+        using var kit = GameFixture.Kit(options: new PlayerRigOptions { StartActive = false });
         kit.Parts.Look.StartYaw = 90f;
         kit.Parts.FPS_Player.SetActive(true);
         kit.Frames(1);
@@ -51,7 +51,7 @@ public sealed class SwitchTests
     [InlineData(false)]
     public void the_aim_switch_decides_whether_the_scope_can_be_raised(bool on)
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         kit.Hold(3);
         kit.Parts.Kit.AimEnabled = on;
         kit.Input.SetDown(GameAction.Scope, true);
@@ -73,7 +73,7 @@ public sealed class SwitchTests
     [InlineData(false)]
     public void the_sway_switch_decides_whether_the_scoped_view_sways(bool on)
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         kit.Hold(3);
         kit.Parts.Kit.SwayEnabled = on;
         kit.Input.SetDown(GameAction.Scope, true);
@@ -91,7 +91,7 @@ public sealed class SwitchTests
     [Fact]
     public void holding_the_breath_steadies_the_scope_for_a_while_then_the_sway_is_worse()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         kit.Hold(3);
         kit.Input.SetDown(GameAction.Scope, true);
         kit.Seconds(0.5);
@@ -109,7 +109,7 @@ public sealed class SwitchTests
     [Fact]
     public void the_mouse_wheel_steps_the_zoom_within_the_rifle_range()
     {
-        using var kit = new KitFixture();
+        using var kit = GameFixture.Kit();
         kit.Parts.Weapon8_1.SetActive(true);
         kit.Hold(7);
         kit.Input.SetDown(GameAction.Scope, true);

@@ -122,12 +122,15 @@ public sealed class WeaponTableTests
     }
 
     [Fact]
-    public void the_embedded_enemy_table_names_a_difficulty_for_every_mission()
+    public void the_embedded_enemy_table_grows_harder_level_by_level_and_refuses_a_stray_field()
     {
-        var enemies = EnemyTable.Default;
-        for (var n = 1; n <= 40; n++) Assert.NotNull(enemies.ForMission(n));
-        Assert.True(enemies.ForMission(40).Accuracy > enemies.ForMission(1).Accuracy);
-        Assert.True(enemies.ForMission(40).ReactionTime < enemies.ForMission(1).ReactionTime);
-        Assert.Throws<WeaponTableException>(() => EnemyTable.Parse("""{"Difficulties":[],"Missions":[],"Extra":1}"""));
+        var levels = EnemyTable.Default.Difficulties;
+        for (var i = 1; i < levels.Count; i++)
+        {
+            Assert.True(levels[i].Accuracy > levels[i - 1].Accuracy, levels[i].Id);
+            Assert.True(levels[i].ReactionTime < levels[i - 1].ReactionTime, levels[i].Id);
+        }
+        Assert.Throws<WeaponTableException>(() => EnemyTable.Parse("""{"Difficulties":[],"Extra":1}"""));
+        Assert.Throws<WeaponTableException>(() => EnemyTable.Parse("""{"Difficulties":[]}"""));
     }
 }

@@ -13,12 +13,12 @@ public sealed class BootAndIntroTests
     [InlineData(1, true)]
     public void only_a_returning_player_waits(int firstTime, bool waits)
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["FirstTime"] = firstTime;
         game.Load("Boot");
         game.Frames(1);
         Assert.Equal(waits ? "Boot" : "MainMenu", game.SceneName);
-        Assert.True(((RecordingScreenSleep)game.Services.ScreenSleep).KeptAwake);
+        Assert.True(((HeadlessScreenSleep)game.Services.ScreenSleep).KeptAwake);
     }
 
     [Theory]
@@ -26,7 +26,7 @@ public sealed class BootAndIntroTests
     [InlineData(3f, 9.0, 10.0, 10.5)]
     public void the_boot_sequence_steps_follow_the_recession_time(float recession, double adNotice, double adCall, double leave)
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["FirstTime"] = 1;
         game.Load("Boot");
         var ads = game.Get<Zarvell>();
@@ -57,7 +57,7 @@ public sealed class BootAndIntroTests
     [Fact]
     public void without_a_plan_the_boot_screen_waits_no_recession_time()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["FirstTime"] = 1;
         game.Load("Boot");
         game.Seconds(7.4);
@@ -69,7 +69,7 @@ public sealed class BootAndIntroTests
     [Fact]
     public void the_intro_makes_mission_one_current_and_plays_into_the_mission()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["CLevel"] = 9;
         game.Load("Plane");
         Assert.Equal(1, game["CLevel"]);
@@ -83,7 +83,7 @@ public sealed class BootAndIntroTests
     [Fact]
     public void skipping_shows_the_loading_screen_and_loads_a_second_later()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("Plane");
         game.Seconds(1);
         var intro = game.Runtime.FindAll<LoadScene>().Single(l => !l.JustLoading);

@@ -5,9 +5,9 @@ namespace Tamsyrn.Tests.Menus;
 
 public sealed class LevelMapTests
 {
-    private static (MenuGame Game, LevelSelection Map, MainMenu_NewScript Menu) OpenMap(Action<MenuGame>? prepare = null)
+    private static (GameFixture Game, LevelSelection Map, MainMenu_NewScript Menu) OpenMap(Action<GameFixture>? prepare = null)
     {
-        var game = new MenuGame();
+        var game = GameFixture.Menus();
         prepare?.Invoke(game);
         game.Load("MainMenu");
         var menu = game.Get<MainMenu_NewScript>();
@@ -121,7 +121,7 @@ public sealed class LevelMapTests
     [Fact]
     public void the_lock_marker_pass_follows_keys_for_one_second_only()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("LevelSelection");
         var code = game.Get<LevelsLockCode>();
         game.Seconds(0.5);
@@ -134,6 +134,6 @@ public sealed class LevelMapTests
         Assert.True(code.Lock[4].ActiveSelf);
     }
 
-    private static Tamsyrn.Engine.UI.Button MissionButton(MenuGame game, LevelSelection map, int mission) =>
+    private static Tamsyrn.Engine.UI.Button MissionButton(GameFixture game, LevelSelection map, int mission) =>
         game.Runtime.Ui.ButtonsBoundTo("LevelSelection", "Level", mission.ToString(System.Globalization.CultureInfo.InvariantCulture)).Single();
 }

@@ -15,7 +15,7 @@ public sealed class MainMenuTests
     [InlineData(-1, 7)]
     public void select_takes_the_rifle_into_the_next_mission(int select, int selectGun)
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("MainMenu");
         game["Select_Gun"] = 7;
         var menu = game.Get<MainMenu_NewScript>();
@@ -30,7 +30,7 @@ public sealed class MainMenuTests
     [Fact]
     public void the_store_reopens_on_the_sniper_page_and_free_cash_opens_it_directly()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("MainMenu");
         var menu = game.Get<MainMenu_NewScript>();
         game.Press(menu.Shop_FreeCash);
@@ -49,7 +49,7 @@ public sealed class MainMenuTests
     [Fact]
     public void settings_exit_and_about_switch_their_panels_and_the_displays()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("MainMenu");
         var menu = game.Get<MainMenu_NewScript>();
         game.Press(menu.Setting);
@@ -70,13 +70,13 @@ public sealed class MainMenuTests
         Assert.Equal("No", game.Runtime.Ui.Focused!.Owner.Name);
         game.Key("Enter");
         Assert.False(menu.Game_Panel[3].ActiveSelf);
-        Assert.False(((RecordingAppControl)game.Services.App).QuitRequested);
+        Assert.False(game.Services.App.QuitRequested);
     }
 
     [Fact]
     public void the_tutorial_loads_the_intro_half_a_second_later()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("MainMenu");
         var menu = game.Get<MainMenu_NewScript>();
         Assert.Equal("Tutorial", game.Runtime.Ui.Focused?.Owner.Name);
@@ -94,7 +94,7 @@ public sealed class MainMenuTests
     [Fact]
     public void play_opens_the_hub_in_place_of_the_menu_and_focus_moves_there()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["tutorial"] = 1;
         game.Load("MainMenu");
         var menu = game.Get<MainMenu_NewScript>();
@@ -110,7 +110,7 @@ public sealed class MainMenuTests
     [Fact]
     public void the_menu_music_loops_on_the_music_channel()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("MainMenu");
         Assert.Contains(game.Audio.Played, p => p.Clip == "music_menu" && p.Channel == AudioChannel.Music);
     }
@@ -118,7 +118,7 @@ public sealed class MainMenuTests
     [Fact]
     public void every_menu_screen_button_can_be_reached_by_keyboard()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("MainMenu");
         var focusable = game.Runtime.Ui.Focusable().Select(e => e.Owner.Name).ToList();
         Assert.Contains("Tutorial", focusable);

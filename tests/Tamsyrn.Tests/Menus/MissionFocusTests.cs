@@ -24,7 +24,7 @@ public sealed class MissionFocusTests
     [MemberData(nameof(Cases))]
     public void a_mission_screen_focuses_the_next_mission_when_it_is_open_and_shown(string screen, int unlockedTo, int progress, string focused)
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         for (var n = 2; n <= unlockedTo; n++) game["Lock" + n] = 1;
         game["Progress"] = progress;
         if (screen == "map")

@@ -15,7 +15,7 @@ public sealed class PickerTests
     [InlineData("LRR", 2)]
     public void the_arrows_share_one_counter(string presses, int page)
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("LevelSelection");
         var picker = game.Get<SelectLevel>();
         foreach (var p in presses) game.Press(p == 'R' ? picker.Right : picker.Left);
@@ -31,7 +31,7 @@ public sealed class PickerTests
     [InlineData(7, 1)]
     public void the_saved_page_opens_the_picker(int levelsNumber, int page)
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["Levels_Number"] = levelsNumber;
         game.Load("LevelSelection");
         game.Frames(1);
@@ -43,14 +43,14 @@ public sealed class PickerTests
     [Fact]
     public void a_mission_press_writes_the_mission_a_second_later_and_loads_at_once()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["Lock12"] = 1;
         game.Load("LevelSelection");
         game.Frames(2);
         var picker = game.Get<SelectLevel>();
         Assert.NotNull(game.WhyNot(picker.Level13));
         game.Press(picker.Level12);
-        Assert.True(game.Store.HasKey("Restart1"));
+        Assert.True(game.Prefs.HasKey("Restart1"));
         Assert.Equal(0, game["CLevel"]);
         Assert.True(picker.LoadingPannel!.ActiveSelf);
         game.Seconds(0.95);
@@ -64,7 +64,7 @@ public sealed class PickerTests
     [Fact]
     public void every_mission_handler_writes_its_own_number()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("LevelSelection");
         var picker = game.Get<SelectLevel>();
         var handlers = picker.LevelHandlers();
@@ -78,7 +78,7 @@ public sealed class PickerTests
     [Fact]
     public void back_returns_to_the_weapon_shop()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("LevelSelection");
         game.Key("Escape");
         Assert.Equal("Weapon", game.SceneName);

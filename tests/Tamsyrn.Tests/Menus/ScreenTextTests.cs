@@ -20,7 +20,7 @@ public sealed class ScreenTextTests
     [MemberData(nameof(Scenes))]
     public void every_text_of_the_scene_can_be_drawn(string scene)
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load(scene);
         var texts = game.Runtime.Scene!.AllObjects().SelectMany(o => o.Components).OfType<UiText>().Select(t => t.Text);
         Assert.Empty(Undrawable(texts));

@@ -21,9 +21,9 @@ public sealed class SettingsTests : IDisposable
     private SettingsStore FileStore() => SettingsStore.Open<GameSettings>(FilePath, _ => { });
 
     /// <summary>The main menu with its settings panel open.</summary>
-    private static (MenuGame Game, SettingsMenu Menu) Open(SettingsStore? settings = null)
+    private static (GameFixture Game, SettingsMenu Menu) Open(SettingsStore? settings = null)
     {
-        var game = new MenuGame(settings: settings);
+        var game = GameFixture.Menus(settings: settings);
         game.Load("MainMenu");
         var main = game.Get<MainMenu_NewScript>();
         game.Press(main.Setting);
@@ -234,13 +234,13 @@ public sealed class SettingsTests : IDisposable
     public void the_panel_builds_under_any_canvas_with_every_page_and_every_action()
     {
         SettingsPanelParts? parts = null;
-        using var fx = new EngineFixture(("Pause", scene =>
+        using var fx = GameFixture.WithScenes(("Pause", scene =>
         {
             var canvas = scene.Create("Canvas");
             canvas.Add(new Canvas());
             parts = SettingsPanel.Build(canvas, "PauseSettings", priority: 60);
         }));
-        fx.Load("Pause");
+        fx.Swap("Pause");
         var p = parts!;
         Assert.False(p.Root.ActiveSelf);
         p.Root.SetActive(true);
@@ -261,7 +261,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void the_engine_instance_follows_the_settings_when_they_change()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Services.Settings.Change<GameSettings>(s =>
         {
             s.MasterVolume = 0.3f;

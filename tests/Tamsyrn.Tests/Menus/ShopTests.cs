@@ -20,7 +20,7 @@ public sealed class PackShopTests
     [MemberData(nameof(Purchases))]
     public void a_purchase_needs_the_price_in_cash(int money, string handler, int gun, bool affordable)
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["Money"] = money;
         game.Load("Weapon");
         var shop = game.Get<WeaponPack>();
@@ -54,7 +54,7 @@ public sealed class PackShopTests
     [Fact]
     public void accepting_without_an_open_purchase_only_clicks()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["Money"] = 90000;
         game.Load("Weapon");
         var shop = game.Get<WeaponPack>();
@@ -67,7 +67,7 @@ public sealed class PackShopTests
     [Fact]
     public void selection_does_not_check_ownership_and_reopening_selects_the_pistol()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game.Load("Weapon");
         var shop = game.Get<WeaponPack>();
         Assert.NotNull(game.WhyNot(shop.Select_AK47));
@@ -83,9 +83,9 @@ public sealed class PackShopTests
 
 public sealed class SniperShopTests
 {
-    private static (MenuGame, Sniper_Script) OpenStore(Action<MenuGame>? prepare = null)
+    private static (GameFixture, Sniper_Script) OpenStore(Action<GameFixture>? prepare = null)
     {
-        var game = new MenuGame();
+        var game = GameFixture.Menus();
         prepare?.Invoke(game);
         game.Load("MainMenu");
         var menu = game.Get<MainMenu_NewScript>();
@@ -174,6 +174,33 @@ public sealed class SniperShopTests
     }
 
     [Fact]
+    public void the_prices_and_owned_marks_follow_the_balances_and_purchases_as_they_change()
+    {
+        var rifle = ShopWeapons.Table.Rifles[4];
+        var (game, shop) = OpenStore(g => { g["SP"] = rifle.Credit; g["GOLD"] = rifle.Gold - 1; });
+        using (game)
+        {
+            var credit = shop.SP!.Owner.Get<PriceTint>()!;
+            var gold = shop.Gold!.Owner.Get<PriceTint>()!;
+            game.Press(shop.AZ_Shocker);
+            Assert.Equal((credit.Affordable, gold.TooDear), (shop.SP.Color, shop.Gold.Color));
+            // no frame in between: the store's change redraws them
+            game["GOLD"] = rifle.Gold;
+            Assert.Equal(gold.Affordable, shop.Gold.Color);
+            game["SP"] = rifle.Credit - 1;
+            Assert.Equal(credit.TooDear, shop.SP.Color);
+            game.Press(shop.AK_Classic);
+            Assert.Equal(credit.Affordable, shop.SP.Color);
+
+            var badge = game.Runtime.FindAll<OwnershipBadge>().Single(b => b.Key == "Sniper5");
+            Assert.False(badge.Owned!.ActiveSelf);
+            game["Sniper5"] = 1;
+            Assert.True(badge.Owned.ActiveSelf);
+            Assert.False(badge.NotOwned!.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void rifle_prices_rise_within_range()
     {
         var rifles = ShopWeapons.Table.Rifles;
@@ -187,6 +214,25 @@ public sealed class SniperShopTests
     }
 }
 
+public sealed class WeaponScreenTests
+{
+    [Fact]
+    public void the_model_on_the_stand_follows_the_selected_weapon_and_a_left_screen_stops_listening()
+    {
+        using var game = GameFixture.Menus();
+        game.Load("Weapon");
+        var display = game.Get<LoadoutDisplay>();
+        Assert.True(display.Models[0].ActiveSelf);
+        game["Select_Gun"] = 3;
+        Assert.Equal([false, false, false, true], display.Models.Take(4).Select(m => m.ActiveSelf));
+        display.Owner.SetActive(false);
+        game["Select_Gun"] = 1;
+        Assert.True(display.Models[3].ActiveSelf);
+        display.Owner.SetActive(true);
+        Assert.True(display.Models[1].ActiveSelf);
+    }
+}
+
 public sealed class HubTests
 {
     [Fact]
@@ -195,7 +241,7 @@ public sealed class HubTests
         var store = new Tamsyrn.Engine.Storage.MemoryPreferenceStore();
         for (var visit = 1; visit <= 3; visit++)
         {
-            using var game = new MenuGame(store);
+            using var game = GameFixture.Menus(store);
             game.Load("MainMenu");
             var menu = game.Get<MainMenu_NewScript>();
             game.Press(menu.Main_DeActive);
@@ -216,7 +262,7 @@ public sealed class HubTests
     [Fact]
     public void any_gift_flag_but_one_offers_the_gift()
     {
-        using var game = new MenuGame();
+        using var game = GameFixture.Menus();
         game["WB"] = 2;
         game.Load("MainMenu");
         game.Press(game.Get<MainMenu_NewScript>().Main_DeActive);

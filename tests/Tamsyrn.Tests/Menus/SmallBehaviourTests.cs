@@ -11,10 +11,10 @@ namespace Tamsyrn.Tests.Menus;
 
 public sealed class SmallBehaviourTests
 {
-    private static EngineFixture With(Action<Scene> build)
+    private static GameFixture With(Action<Scene> build)
     {
-        var fx = new EngineFixture(("S", build));
-        fx.Load("S");
+        var fx = GameFixture.WithScenes(("S", build));
+        fx.Swap("S");
         return fx;
     }
 
@@ -166,7 +166,7 @@ public sealed class CashRewardTests
         UiText? label = null;
         SceneObject? screen = null;
         CashReward? reward = null;
-        using var fx = new EngineFixture(("S", s =>
+        using var fx = GameFixture.WithScenes(("S", s =>
         {
             screen = s.Create("Reward");
             label = new SceneObject(s, "Cash", screen).Add(new UiText());
@@ -175,7 +175,7 @@ public sealed class CashRewardTests
         }));
         fx.Runtime.Prefs.SetInt("CLevel", mission);
         fx.Runtime.Prefs.SetInt("Money", 100);
-        fx.Load("S");
+        fx.Swap("S");
         fx.Frames(2);
         Assert.Equal(100, fx.Runtime.Prefs.GetInt("Money"));
         screen!.SetActive(true);

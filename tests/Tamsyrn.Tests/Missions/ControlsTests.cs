@@ -18,7 +18,7 @@ public sealed class ControlsTests
     [InlineData(33, "NextLast", 20)]
     public void the_next_buttons_write_the_mission_and_reload(int cLevel, string handler, int next)
     {
-        using var f = new MissionFixture(("CLevel", cLevel), ("Levels", 5)).Load();
+        using var f = GameFixture.Missions(("CLevel", cLevel), ("Levels", 5)).Load();
         var buttons = f.Only<ButtonsCode>();
         if (handler == "Next") buttons.Next(); else buttons.NextLast();
         Assert.True(buttons.Loading!.ActiveSelf);
@@ -30,7 +30,7 @@ public sealed class ControlsTests
     [Fact]
     public void the_next_tutorial_button_logs_and_moves_on_two_seconds_later()
     {
-        using var f = new MissionFixture(("CLevel", 1)).Load();
+        using var f = GameFixture.Missions(("CLevel", 1)).Load();
         CheckLevel.Instance!.Continue_Button();
         var buttons = f.Only<ButtonsCode>();
         buttons.Next_Tutorial();
@@ -49,7 +49,7 @@ public sealed class ControlsTests
     [InlineData(-2, false)]
     public void the_click_plays_only_while_sound_reads_zero(int sound, bool audible)
     {
-        using var f = new MissionFixture(("CLevel", 3), ("Sound", sound)).Load();
+        using var f = GameFixture.Missions(("CLevel", 3), ("Sound", sound)).Load();
         var buttons = f.Only<ButtonsCode>();
         buttons.Pause();
         buttons.Resume();
@@ -65,7 +65,7 @@ public sealed class ControlsTests
     [InlineData(-1, -1, 40)]
     public void a_health_pack_heals_to_200_when_there_is_one(int packs, int left, int hitPoints)
     {
-        using var f = new MissionFixture(("CLevel", 3), ("Health", packs)).Load();
+        using var f = GameFixture.Missions(("CLevel", 3), ("Health", packs)).Load();
         var buttons = f.Only<ButtonsCode>();
         var player = buttons.FPS_Player!.Get<FpsPlayer>()!;
         player.HitPoints = 40;
@@ -78,7 +78,7 @@ public sealed class ControlsTests
     [Fact]
     public void pausing_leaves_time_running_and_resuming_sets_it_to_one()
     {
-        using var f = new MissionFixture(("CLevel", 3)).Load();
+        using var f = GameFixture.Missions(("CLevel", 3)).Load();
         var buttons = f.Only<ButtonsCode>();
         Assert.Equal(0f, f.Runtime.Clock.TimeScale);
         buttons.Pause();
@@ -90,7 +90,7 @@ public sealed class ControlsTests
     [Fact]
     public void the_counters_and_grenade_ammunition_take_the_stored_values_and_the_hud_follows_the_grenade_key()
     {
-        using var f = new MissionFixture(("CLevel", 3), ("Grenade", 7), ("Health", 4)).Load();
+        using var f = GameFixture.Missions(("CLevel", 3), ("Grenade", 7), ("Health", 4)).Load();
         var buttons = f.Only<ButtonsCode>();
         Assert.Equal("7", buttons.Grenade!.Text);
         Assert.Equal("4", buttons.Health!.Text);
@@ -105,7 +105,7 @@ public sealed class ControlsTests
     [Fact]
     public void esc_presses_pause_only_while_the_pause_button_can_be_pressed()
     {
-        using var f = new MissionFixture(("CLevel", 14)).Load();
+        using var f = GameFixture.Missions(("CLevel", 14)).Load();
         var buttons = f.Only<ButtonsCode>();
         f.Runtime.PauseRequested!();
         Assert.False(buttons.PausePannel!.ActiveSelf);
@@ -121,7 +121,7 @@ public sealed class ControlsTests
     [InlineData(26, false)]
     public void the_wide_view_behind_the_objective_panel_gives_way_to_the_player(int mission, bool shown)
     {
-        using var f = new MissionFixture(("CLevel", mission)).Load();
+        using var f = GameFixture.Missions(("CLevel", mission)).Load();
         var view = f.Only<IntroView>().Owner;
         Assert.Equal(shown, view.ActiveSelf);
         if (!shown) return;
@@ -136,7 +136,7 @@ public sealed class ControlsTests
     [Fact]
     public void the_cursor_is_captured_only_while_playing()
     {
-        using var f = new MissionFixture(("CLevel", 14)).Load();
+        using var f = GameFixture.Missions(("CLevel", 14)).Load();
         f.Frames(2);
         Assert.False(f.Runtime.WantsCursorCaptured);
         f.Press("MissionScript", "Objective_Continue");
@@ -158,12 +158,12 @@ public sealed class ControlsTests
     }
 
     /// <summary>A ray along +Z from the origin, a weapon in hand, and colliders placed by the case.</summary>
-    private static (EngineFixture F, CountingWeapon W, AUTOFIRE Toggle, SceneObject Y) Range(int autoFire, params (float Z, int Layer)[] colliders)
+    private static (GameFixture F, CountingWeapon W, AUTOFIRE Toggle, SceneObject Y) Range(int autoFire, params (float Z, int Layer)[] colliders)
     {
         CountingWeapon? weapon = null;
         AUTOFIRE? toggle = null;
         SceneObject? y = null;
-        var f = new EngineFixture(("T", scene =>
+        var f = GameFixture.WithScenes(("T", scene =>
         {
             var kit = new KitContext();
             scene.Create("Aim").Add(new RayCast_Scr { Kit = kit });
@@ -181,7 +181,7 @@ public sealed class ControlsTests
             }
         }));
         f.Runtime.Prefs.SetInt("AutoFire", autoFire);
-        f.Load("T");
+        f.Swap("T");
         return (f, weapon!, toggle!, y!);
     }
 
@@ -238,7 +238,7 @@ public sealed class ControlsTests
     [Fact]
     public void the_auto_fire_indicator_and_the_ad_cover_take_no_hits()
     {
-        using var f = new MissionFixture(("CLevel", 2)).Load();
+        using var f = GameFixture.Missions(("CLevel", 2)).Load();
         var y = f.Only<AUTOFIRE>().Y!;
         var elements = new List<UiElement>();
         y.GetAllInChildren(elements);
@@ -252,7 +252,7 @@ public sealed class ControlsTests
     [Fact]
     public void the_objective_panel_and_the_skip_button_are_not_under_the_hud()
     {
-        using var f = new MissionFixture(("CLevel", 10)).Load();
+        using var f = GameFixture.Missions(("CLevel", 10)).Load();
         var hud = f.Only<MissionInputGate>().Hud!;
         bool Under(SceneObject o) { for (var p = o; p is not null; p = p.Parent) if (p == hud) return true; return false; }
         var cut = CheckLevel_CutScene.Instance!;

@@ -12,7 +12,7 @@ public sealed class CutSceneAndTutorialTests
     {
         public Cut(float seconds)
         {
-            F = new EngineFixture(("T", scene =>
+            F = GameFixture.WithScenes(("T", scene =>
             {
                 SceneObject Off(string n) { var o = scene.Create(n); o.SetActive(false); return o; }
                 Hud = scene.Create("Hud");
@@ -29,10 +29,10 @@ public sealed class CutSceneAndTutorialTests
                     CF2_Canvas = scene.Create("Controls"), Player_ = Off("Player"), Enemy = Off("Enemy"), Nb = 10,
                 });
             }));
-            F.Load("T");
+            F.Swap("T");
         }
 
-        public EngineFixture F { get; }
+        public GameFixture F { get; }
         public CheckLevel_CutScene C { get; private set; } = null!;
         public SceneObject Hud { get; private set; } = null!;
         public SceneObject Main { get; private set; } = null!;
@@ -113,7 +113,7 @@ public sealed class CutSceneAndTutorialTests
     {
         SceneObject? button = null;
         OutlineEffect? outline = null;
-        using var f = new EngineFixture(("T", scene =>
+        using var f = GameFixture.WithScenes(("T", scene =>
         {
             button = scene.Create("NextTutorial");
             button.SetActive(!next);
@@ -122,7 +122,7 @@ public sealed class CutSceneAndTutorialTests
             o.Add(new TutorialFinish { Next_ = next, Only_obj = onlyObj, Next_Tutorial = button });
         }));
         f.Runtime.Prefs.SetInt("tutorial", tutorial);
-        f.Load("T");
+        f.Swap("T");
         if (next) Assert.Equal(shown, button!.ActiveSelf);
         Assert.Equal(tutorialAfter, f.Runtime.Prefs.GetInt("tutorial"));
         Assert.Equal(sniper2, f.Runtime.Prefs.GetInt("Sniper2"));
@@ -134,12 +134,12 @@ public sealed class CutSceneAndTutorialTests
     public void without_the_flags_every_activation_grants_again_until_the_tutorial_is_done()
     {
         SceneObject? end = null;
-        using var f = new EngineFixture(("T", scene =>
+        using var f = GameFixture.WithScenes(("T", scene =>
         {
             end = scene.Create("End");
             end.Add(new TutorialFinish());
         }));
-        f.Load("T");
+        f.Swap("T");
         f.Runtime.Prefs.SetInt("Sniper2", 0);
         end!.SetActive(false);
         end.SetActive(true);
@@ -156,7 +156,7 @@ public sealed class CutSceneAndTutorialTests
     {
         foreach (var mission in new[] { 1, 2, 17 })
         {
-            using var f = new MissionFixture(("CLevel", mission)).Load();
+            using var f = GameFixture.Missions(("CLevel", mission)).Load();
             CheckLevel.Instance!.Continue_Button();
             for (var i = 0; i < CheckLevel.Instance.Total_Kill_Value; i++) KillDataBase.Instance!.OnceKill();
             f.Seconds(2.1);

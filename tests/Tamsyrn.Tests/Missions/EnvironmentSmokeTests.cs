@@ -7,7 +7,7 @@ public sealed class EnvironmentSmokeTests
     [Fact]
     public void mission_twelve_runs_from_the_objective_panel_to_the_reward_screen()
     {
-        using var f = new MissionFixture(("CLevel", 12)).Load();
+        using var f = GameFixture.Missions(("CLevel", 12)).Load();
         var check = CheckLevel.Instance!;
         Assert.Equal(12, check.Nb);
         Assert.Equal(0f, f.Runtime.Clock.TimeScale);

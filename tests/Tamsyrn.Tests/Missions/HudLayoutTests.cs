@@ -25,7 +25,7 @@ public sealed class HudLayoutTests
     [MemberData(nameof(Screens))]
     public void no_button_is_touched_by_a_label_or_panel_that_is_not_its_own(int mission, string screen, double seconds)
     {
-        using var f = new MissionFixture(("CLevel", mission)).Load();
+        using var f = GameFixture.Missions(("CLevel", mission)).Load();
         if (screen != "objective" && screen != "cut-scene") f.Press("MissionScript", "Objective_Continue");
         if (screen == "reward")
             for (var i = CheckLevel.Instance!.Total_Kill_Value; i > 0; i--) KillDataBase.Instance!.OnceKill();
@@ -53,7 +53,7 @@ public sealed class HudLayoutTests
     [Fact]
     public void the_tutorial_hints_show_only_during_play()
     {
-        using var f = new MissionFixture(("CLevel", 1)).Load();
+        using var f = GameFixture.Missions(("CLevel", 1)).Load();
         var hints = f.Runtime.FindAll<DrawsWithHud>().Single().Owner;
         Assert.False(UiSystem.IsDrawn(hints), "hints under the objective panel");
         f.Press("MissionScript", "Objective_Continue");

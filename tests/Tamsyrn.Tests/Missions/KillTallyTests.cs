@@ -11,7 +11,7 @@ public sealed class KillTallyTests
     {
         public Tally()
         {
-            F = new EngineFixture(("T", scene =>
+            F = GameFixture.WithScenes(("T", scene =>
             {
                 Screen = scene.Create("Reward");
                 Screen.SetActive(false);
@@ -25,13 +25,13 @@ public sealed class KillTallyTests
             F.Runtime.Prefs.SetInt("Kill", 3);
             F.Runtime.Prefs.SetInt("TotalKill", 3);
             F.Runtime.Prefs.SetInt("CLevel", 8);
-            F.Load("T");
+            F.Swap("T");
         }
 
-        public EngineFixture F { get; }
+        public GameFixture F { get; }
         public KillDataBase K { get; private set; } = null!;
         public SceneObject Screen { get; private set; } = null!;
-        public int Completes => ((Tamsyrn.Engine.Platform.RecordingAnalytics)F.Runtime.Services.Analytics).Events.Count(e => e.Name == "level_complete");
+        public int Completes => ((Tamsyrn.Engine.Scenarios.RecordingAnalytics)F.Runtime.Services.Analytics).Events.Count(e => e.Name == "level_complete");
 
         public void Target(int n)
         {
@@ -92,7 +92,7 @@ public sealed class KillTallyTests
         t.Target(3);
         for (var i = 0; i < 3; i++) t.K.OnceKill();
         Assert.Equal(4, t.Completes);
-        var events = ((Tamsyrn.Engine.Platform.RecordingAnalytics)t.F.Runtime.Services.Analytics).Events;
+        var events = ((Tamsyrn.Engine.Scenarios.RecordingAnalytics)t.F.Runtime.Services.Analytics).Events;
         Assert.All(events, e => Assert.Equal(8, e.Parameters["level_index"]));
     }
 
@@ -121,13 +121,13 @@ public sealed class KillTallyTests
     {
         ClosePanel? heads = null;
         SceneObject? panel = null;
-        using var f = new EngineFixture(("T", scene =>
+        using var f = GameFixture.WithScenes(("T", scene =>
         {
             panel = scene.Create("Panel");
             panel.SetActive(false);
             heads = scene.Create("Heads").Add(new ClosePanel { Close_Panel = panel, sec = 3f });
         }));
-        f.Load("T");
+        f.Swap("T");
         heads!.Headshot();
         f.Seconds(1);
         heads.Headshot();
@@ -153,7 +153,7 @@ public sealed class KillTallyTests
     {
         UiImage? bar = null;
         UiText? label = null;
-        using var f = new EngineFixture(("T", scene =>
+        using var f = GameFixture.WithScenes(("T", scene =>
         {
             var o = scene.Create("Progress");
             bar = new SceneObject(scene, "Bar", o).Add(new UiImage { FillMode = FillMode.Horizontal, Fill = 0.7f });
@@ -161,7 +161,7 @@ public sealed class KillTallyTests
             o.Add(new Progress { Progress_ = bar, MissionsCompleted = label, Profile = profile, Percentage = percentage });
         }));
         f.Runtime.Prefs.SetInt("Progress", progress);
-        f.Load("T");
+        f.Swap("T");
         f.Frames(1);
         Assert.Equal(fill, bar!.Fill, 5);
         Assert.Equal(text, label!.Text);
@@ -175,7 +175,7 @@ public sealed class KillTallyTests
         {
             SceneObject? parent = null;
             RespawnEnemy? point = null;
-            using var f = new EngineFixture(("T", scene =>
+            using var f = GameFixture.WithScenes(("T", scene =>
             {
                 var templates = scene.Create("Templates");
                 templates.SetActive(false);
@@ -188,7 +188,7 @@ public sealed class KillTallyTests
                 point = p.Add(new RespawnEnemy { Parent = parent, PrefabGameObject = list });
             }));
             f.Runtime.Random.Reseed(seed);
-            f.Load("T");
+            f.Swap("T");
             f.Frames(1);
             var spawned = point!.Spawned!;
             picks.Add(spawned.Name);

@@ -9,10 +9,10 @@ namespace Tamsyrn.Tests.Missions;
 public sealed class MissionStartTests
 {
     /// <summary>A scene of 40 level entries (entry 0 optionally active) and a RestartCode that runs after them.</summary>
-    private static (EngineFixture F, List<SceneObject> Levels) LevelScene(int cLevel, bool firstActive = false, int entries = 40)
+    private static (GameFixture F, List<SceneObject> Levels) LevelScene(int cLevel, bool firstActive = false, int entries = 40)
     {
         var levels = new List<SceneObject>();
-        var f = new EngineFixture(("T", scene =>
+        var f = GameFixture.WithScenes(("T", scene =>
         {
             var root = scene.Create("Levels");
             for (var i = 0; i < entries; i++)
@@ -24,7 +24,7 @@ public sealed class MissionStartTests
             scene.Create("Manager").Add(new RestartCode { Levels = levels.Cast<SceneObject?>().ToList() });
         }));
         f.Runtime.Prefs.SetInt("CLevel", cLevel);
-        f.Load("T");
+        f.Swap("T");
         return (f, levels);
     }
 
@@ -96,11 +96,11 @@ public sealed class MissionStartTests
         var objects = new Dictionary<string, SceneObject>();
         PlayerWeapons? weapons = null;
         var order = new List<string>();
-        using var f = new EngineFixture(("T", scene =>
+        using var f = GameFixture.WithScenes(("T", scene =>
         {
             var weapon = scene.Create("Weapon");
             weapon.SetActive(false);
-            weapons = weapon.Add(new PlayerWeapons { FirstWeaponIndex = 9 });
+            weapons = weapon.Add(new PlayerWeapons { Kit = new(), FirstWeaponIndex = 9 });
             var gun = new ActiveGun { Weapon = weapon };
             foreach (var n in names)
             {
@@ -112,7 +112,7 @@ public sealed class MissionStartTests
             scene.Create("Manager").Add(gun);
         }));
         f.Runtime.Prefs.SetInt("Select_Gun", selectGun);
-        f.Load("T");
+        f.Swap("T");
         Assert.Equal(on, names.Where(n => objects[n].ActiveSelf).ToArray());
         Assert.Equal(index, weapons!.FirstWeaponIndex);
     }
@@ -123,10 +123,10 @@ public sealed class MissionStartTests
         // a weapon object that records the first weapon index at the moment it is switched on
         foreach (var (gun, expected) in new[] { (2, 4), (3, 4), (4, 9), (8, 9) })
         {
-            using var f = new EngineFixture(("T", scene =>
+            using var f = GameFixture.WithScenes(("T", scene =>
             {
                 var weapon = scene.Create("Weapon");
-                var weapons = weapon.Add(new PlayerWeapons { FirstWeaponIndex = 9 });
+                var weapons = weapon.Add(new PlayerWeapons { Kit = new(), FirstWeaponIndex = 9 });
                 var a = new ActiveGun { Weapon = weapon };
                 foreach (var n in new[] { "Weapon2_1", "Weapon3_1", "Weapon4_1", "Weapon8_1" })
                 {
@@ -138,7 +138,7 @@ public sealed class MissionStartTests
                 scene.Create("Manager").Add(a);
             }));
             f.Runtime.Prefs.SetInt("Select_Gun", gun);
-            f.Load("T");
+            f.Swap("T");
             var probe = f.Runtime.FindAll<IndexProbe>().Single(p => p.Seen is not null);
             Assert.Equal(expected, probe.Seen);
         }
@@ -161,13 +161,13 @@ public sealed class MissionStartTests
     {
         var groups = new List<SceneObject?>();
         MainMenu? menu = null;
-        using var f = new EngineFixture(("T", scene =>
+        using var f = GameFixture.WithScenes(("T", scene =>
         {
             for (var i = 0; i < count; i++) groups.Add(scene.Create("Group" + i));
             menu = scene.Create("Menu").Add(new MainMenu { NpcGroups = groups });
         }));
         f.Runtime.Prefs.SetInt("Game Type", gameType);
-        f.Load("T");
+        f.Swap("T");
         f.Frames(1);
         Assert.Equal(!accepted, menu!.Refused);
         if (accepted) Assert.Equal(on < 0 ? [] : new[] { on }, Enumerable.Range(0, count).Where(i => groups[i]!.ActiveSelf).ToArray());
@@ -180,12 +180,12 @@ public sealed class MissionStartTests
     {
         MainMenu? menu = null;
         SceneObject? a = null;
-        using var f = new EngineFixture(("T", scene =>
+        using var f = GameFixture.WithScenes(("T", scene =>
         {
             a = scene.Create("A");
             menu = scene.Create("Menu").Add(new MainMenu { NpcGroups = [a, null, scene.Create("C")] });
         }));
-        f.Load("T");
+        f.Swap("T");
         f.Frames(1);
         Assert.True(menu!.Refused);
         Assert.True(a!.ActiveSelf);
@@ -194,7 +194,7 @@ public sealed class MissionStartTests
     [Fact]
     public void level_start_is_sent_each_time_the_mission_start_becomes_active()
     {
-        using var f = new MissionFixture(("CLevel", 8)).Load();
+        using var f = GameFixture.Missions(("CLevel", 8)).Load();
         var start = CheckLevel.Instance!;
         start.Owner.SetActive(false);
         f.Prefs.SetInt("CLevel", 33);
@@ -206,7 +206,7 @@ public sealed class MissionStartTests
     [Fact]
     public void continue_places_the_player_and_hands_over_the_target_and_key()
     {
-        using var f = new MissionFixture(("CLevel", 21)).Load();
+        using var f = GameFixture.Missions(("CLevel", 21)).Load();
         var start = CheckLevel.Instance!;
         Assert.Equal(start.Rotation_Y, start.PlayerCam!.Get<CameraLook>()!.StartYaw);
         var kit = start.Kit!;
@@ -225,7 +225,7 @@ public sealed class MissionStartTests
     [Fact]
     public void without_a_kill_tally_continue_still_begins_play()
     {
-        using var f = new MissionFixture(("CLevel", 6)).Load();
+        using var f = GameFixture.Missions(("CLevel", 6)).Load();
         KillDataBase.Instance!.Owner.Destroy();
         f.Runtime.EndOfFrame(frameEnded: false);
         Assert.Null(KillDataBase.Instance);
@@ -237,7 +237,7 @@ public sealed class MissionStartTests
     [Fact]
     public void the_objective_scripts_continue_once_and_close_the_panel_later()
     {
-        using var f = new MissionFixture(("CLevel", 9)).Load();
+        using var f = GameFixture.Missions(("CLevel", 9)).Load();
         var script = f.Only<MissionScript>();
         script.Objective_Continue();
         Assert.Equal(CheckLevel.Instance!.Total_Kill_Value, f.Prefs.GetInt("TotalKill"));
@@ -253,12 +253,12 @@ public sealed class MissionStartTests
         SceneObject? panel = null;
         ForestScript? script = null;
         var kit = new KitContext();
-        using var f = new EngineFixture(("T", scene =>
+        using var f = GameFixture.WithScenes(("T", scene =>
         {
             panel = scene.Create("Panel");
             script = panel.Add(new ForestScript { Objective_Pannel = panel, Kit = kit });
         }));
-        f.Load("T");
+        f.Swap("T");
         f.Runtime.Clock.TimeScale = 0f;
         kit.LookEnabled = false;
         script!.Objective_Continue();

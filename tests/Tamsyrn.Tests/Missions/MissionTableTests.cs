@@ -14,6 +14,7 @@ public sealed class MissionTableTests
     public void the_table_loads_with_forty_missions_that_pass_their_checks()
     {
         Assert.Equal(40, Table.Missions.Length);
+        Assert.Equal(40, MissionTable.Count);
         Assert.Empty(MissionTable.Check(Table));
     }
 

@@ -17,7 +17,7 @@ public sealed class ModalPanelTests
     [InlineData("FailurePanel")]
     public void each_mission_panel_stops_play_while_it_shows(string name)
     {
-        using var f = new MissionFixture(("CLevel", 4)).Load();
+        using var f = GameFixture.Missions(("CLevel", 4)).Load();
         f.Press("MissionScript", "Objective_Continue");
         f.Seconds(1);
         var weapons = f.Only<PlayerWeapons>();
@@ -33,7 +33,7 @@ public sealed class ModalPanelTests
     [Fact]
     public void a_panel_marked_modal_after_the_player_was_built_stops_play_too()
     {
-        using var f = new MissionFixture(("CLevel", 4)).Load();
+        using var f = GameFixture.Missions(("CLevel", 4)).Load();
         f.Press("MissionScript", "Objective_Continue");
         f.Seconds(1);
         var weapons = f.Only<PlayerWeapons>();

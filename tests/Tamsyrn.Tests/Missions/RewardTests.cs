@@ -12,7 +12,7 @@ public sealed class RewardTests
     {
         public Screen(int scoreStart, int scoreEnd, int gold, int seed = 1)
         {
-            F = new EngineFixture(("T", scene =>
+            F = GameFixture.WithScenes(("T", scene =>
             {
                 var o = scene.Create("Reward");
                 o.SetActive(false);
@@ -26,10 +26,10 @@ public sealed class RewardTests
                 });
             }));
             F.Runtime.Random.Reseed(seed);
-            F.Load("T");
+            F.Swap("T");
         }
 
-        public EngineFixture F { get; }
+        public GameFixture F { get; }
         public LevelComplete C { get; private set; } = null!;
         public SceneObject Button { get; private set; } = null!;
         public IPreferenceStore Prefs => F.Runtime.Prefs;
@@ -131,6 +131,7 @@ public sealed class RewardTests
         public void DeleteKey(string key) => Inner.DeleteKey(key);
         public bool HasKey(string key) => Inner.HasKey(key);
         public IReadOnlyList<KeyValuePair<string, int>> Snapshot() => Inner.Snapshot();
+        public event Action<string>? Changed { add => Inner.Changed += value; remove => Inner.Changed -= value; }
     }
 
     [Fact]

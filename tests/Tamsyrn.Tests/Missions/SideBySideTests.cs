@@ -9,8 +9,8 @@ public sealed class SideBySideTests
     [Fact]
     public void two_missions_played_side_by_side_keep_their_instances_tallies_and_kits_apart()
     {
-        using var a = new MissionFixture(("CLevel", 3)).Load();
-        using var b = new MissionFixture(("CLevel", 7)).Load();
+        using var a = GameFixture.Missions(("CLevel", 3)).Load();
+        using var b = GameFixture.Missions(("CLevel", 7)).Load();
 
         a.Runtime.MakeCurrent();
         var startA = CheckLevel.Instance!;
@@ -53,6 +53,6 @@ public sealed class SideBySideTests
         Assert.Equal(0, b.Only<PlayerWeapons>().Kit.Stats.Kills);
     }
 
-    private static List<Soldier> Living(MissionFixture f) =>
+    private static List<Soldier> Living(GameFixture f) =>
         f.Runtime.FindAll<Soldier>().Where(s => s.IsLiving && s.Owner.ActiveInHierarchy).ToList();
 }

@@ -1,5 +1,6 @@
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
@@ -13,13 +14,13 @@ public sealed class CrossPromotionTests
 {
     private sealed class Board : IDisposable
     {
-        public readonly EngineFixture Fx;
+        public readonly GameFixture Fx;
         public SceneObject Main = null!, Levels = null!, Small = null!, Container = null!;
         public UTM_Controller Controller = null!;
 
         public Board(Action<Scene, Board>? more = null)
         {
-            Fx = new EngineFixture(("A", s =>
+            Fx = GameFixture.WithScenes(("A", s =>
             {
                 var root = s.Create("Promo");
                 Container = new SceneObject(s, "Container", root);
@@ -29,7 +30,7 @@ public sealed class CrossPromotionTests
                 Controller = root.Add(new UTM_Controller { MainMenu = Main, LevelSelection = Levels, SmallBanner = Small });
                 more?.Invoke(s, this);
             }), ("B", s => s.Create("Other")));
-            Fx.Load("A");
+            Fx.Swap("A");
         }
 
         public string States => $"{On(Main)}{On(Levels)}{On(Small)}";
@@ -84,8 +85,8 @@ public sealed class CrossPromotionTests
     [Fact]
     public void Without_a_switchboard_screens_and_clear_do_nothing()
     {
-        using var fx = new EngineFixture(("A", s => s.Create("Screen").Add(new UTM_Show_Hide { MainMenu_Show = true, No_Banner = true })));
-        fx.Load("A");
+        using var fx = GameFixture.WithScenes(("A", s => s.Create("Screen").Add(new UTM_Show_Hide { MainMenu_Show = true, No_Banner = true })));
+        fx.Swap("A");
         fx.Scene.FindFirst<UTM_Show_Hide>()!.Clear_Banner();
         Assert.Null(UTM_Controller.Instance);
     }
@@ -96,7 +97,7 @@ public sealed class CrossPromotionTests
         using var b = new Board();
         var first = UTM_Controller.Instance;
         Assert.Same(b.Controller, first);
-        b.Fx.Load("B");
+        b.Fx.Swap("B");
         Assert.Same(first, UTM_Controller.Instance);
         Assert.True(b.Main.Scene == b.Fx.Runtime.PersistentScene);
 
@@ -119,7 +120,7 @@ public sealed class CrossPromotionTests
     {
         UTM_Status_Check? gate = null;
         SceneObject? container = null;
-        using var fx = new EngineFixture(("A", s =>
+        using var fx = GameFixture.WithScenes(("A", s =>
         {
             container = s.Create("Container");
             container.SetActive(startsActive);
@@ -128,7 +129,7 @@ public sealed class CrossPromotionTests
             gate = holder.Add(new UTM_Status_Check { Check_UTM_ADS = container });
         }));
         if (utm is { } v) fx.Runtime.Prefs.SetInt(Keys.UTM, v);
-        fx.Load("A");
+        fx.Swap("A");
         gate!.Owner.SetActive(true);
         Assert.Equal(expected, container!.ActiveSelf);
         Assert.Same(gate, UTM_Status_Check.Instance);
@@ -142,9 +143,9 @@ public sealed class CrossPromotionTests
     [Fact]
     public void A_gate_without_a_container_does_nothing()
     {
-        using var fx = new EngineFixture(("A", s => s.Create("Gate").Add(new UTM_Status_Check())));
+        using var fx = GameFixture.WithScenes(("A", s => s.Create("Gate").Add(new UTM_Status_Check())));
         fx.Runtime.Prefs.SetInt(Keys.UTM, 1);
-        fx.Load("A");
+        fx.Swap("A");
         UTM_Status_Check.Instance!.Refresh_UTM();
     }
 
@@ -172,13 +173,13 @@ public sealed class CrossPromotionTests
     {
         var apps = new CountingApps("org.tamsyrn.Ridgeline");
         UTM_Banner? banner = null;
-        using var fx = new EngineFixture(("A", s =>
+        using var fx = GameFixture.WithScenes(("A", s =>
         {
             var holder = s.Create("Holder");
             banner = holder.Add(new UTM_Banner { PackageName = id, Banner = new SceneObject(s, "Banner", holder) });
         }));
         fx.Runtime.Services.InstalledApps = appsWork ? apps : new ThrowingApps();
-        fx.Load("A");
+        fx.Swap("A");
         Assert.Equal(shown, banner!.Banner!.ActiveSelf);
         Assert.Equal(lookups, apps.Asked);
     }
@@ -191,8 +192,8 @@ public sealed class CrossPromotionTests
     public void Install_opens_only_http_and_https_links(string link, bool opened)
     {
         UTM_Banner? banner = null;
-        using var fx = new EngineFixture(("A", s => banner = s.Create("B").Add(new UTM_Banner { Link = link })));
-        fx.Load("A");
+        using var fx = GameFixture.WithScenes(("A", s => banner = s.Create("B").Add(new UTM_Banner { Link = link })));
+        fx.Swap("A");
         banner!.Install();
         var links = (RecordingLinkOpener)fx.Runtime.Services.Links;
         Assert.Equal(opened ? [link] : [], links.Opened);
@@ -200,14 +201,14 @@ public sealed class CrossPromotionTests
 
     // ---------- the menus ----------
 
-    private static UTM_Banner BannerOf(MenuGame g, string id) => g.Runtime.FindAll<UTM_Banner>().Single(b => b.PackageName == id);
+    private static UTM_Banner BannerOf(GameFixture g, string id) => g.Runtime.FindAll<UTM_Banner>().Single(b => b.PackageName == id);
 
-    private static bool Drawn(MenuGame g, string id) => BannerOf(g, id).Banner is { } b && UiSystem.IsDrawn(b);
+    private static bool Drawn(GameFixture g, string id) => BannerOf(g, id).Banner is { } b && UiSystem.IsDrawn(b);
 
     [Fact]
     public void Each_menu_screen_shows_its_own_group_when_the_switch_is_on()
     {
-        using var g = new MenuGame();
+        using var g = GameFixture.Menus();
         g[Keys.UTM] = 1;
         // the welcome gift, a dialog of its own, is taken
         g[Keys.WB] = 1;
@@ -233,7 +234,7 @@ public sealed class CrossPromotionTests
     [Fact]
     public void With_the_switch_off_no_group_is_drawn()
     {
-        using var g = new MenuGame();
+        using var g = GameFixture.Menus();
         g[Keys.UTM] = 0;
         g.Load("MainMenu");
         g.Frames(1);
@@ -243,7 +244,7 @@ public sealed class CrossPromotionTests
     [Fact]
     public void The_layer_hides_under_a_dialog_and_outside_the_menus_and_one_switchboard_stays()
     {
-        using var g = new MenuGame();
+        using var g = GameFixture.Menus();
         g[Keys.UTM] = 1;
         g.Load("MainMenu");
         g.Frames(1);
@@ -268,7 +269,7 @@ public sealed class CrossPromotionTests
     [Fact]
     public void A_banner_whose_app_is_installed_is_hidden_and_its_button_opens_the_page()
     {
-        using var g = new MenuGame();
+        using var g = GameFixture.Menus();
         ((FixedInstalledApps)g.Services.InstalledApps).Installed.Add("org.tamsyrn.HarbourWatch");
         g[Keys.UTM] = 1;
         g.Load("MainMenu");

@@ -14,14 +14,19 @@ internal sealed class LoopbackHttp : IDisposable
     public const int MaxRequests = 64;
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Func<string, Stream, CancellationToken, Task> _handler;
+    private readonly Func<string, Stream, byte[], CancellationToken, Task> _handler;
+    private readonly int _maxRequests;
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
     private int _requests;
 
-    public LoopbackHttp(Func<string, Stream, CancellationToken, Task> handler)
+    public LoopbackHttp(Func<string, Stream, CancellationToken, Task> handler) : this((p, s, _, c) => handler(p, s, c)) { }
+
+    /// <summary>A server whose handler also gets the request's body (read by its Content-Length).</summary>
+    public LoopbackHttp(Func<string, Stream, byte[], CancellationToken, Task> handler, int maxRequests = MaxRequests)
     {
         _handler = handler;
+        _maxRequests = maxRequests;
         _listener.Start();
         _loop = Task.Run(Accept);
     }
@@ -43,7 +48,7 @@ internal sealed class LoopbackHttp : IDisposable
 
     private async Task Accept()
     {
-        while (!_stop.IsCancellationRequested && Volatile.Read(ref _requests) < MaxRequests)
+        while (!_stop.IsCancellationRequested && Volatile.Read(ref _requests) < _maxRequests)
         {
             TcpClient client;
             try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
@@ -58,11 +63,12 @@ internal sealed class LoopbackHttp : IDisposable
         try
         {
             var stream = client.GetStream();
-            var path = await ReadRequest(stream);
-            if (path is null) return;
+            var request = await ReadRequest(stream);
+            if (request is null) return;
+            var (path, body) = request.Value;
             Interlocked.Increment(ref _requests);
             lock (Paths) Paths.Add(path);
-            await _handler(path, stream, _stop.Token);
+            await _handler(path, stream, body, _stop.Token);
             await stream.FlushAsync();
         }
         catch (Exception)
@@ -71,19 +77,36 @@ internal sealed class LoopbackHttp : IDisposable
         }
     }
 
-    private async Task<string?> ReadRequest(Stream stream)
+    private async Task<(string Path, byte[] Body)?> ReadRequest(Stream stream)
     {
-        var buffer = new byte[8192];
-        var text = new StringBuilder();
-        while (!text.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+        var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int end;
+        while ((end = IndexOfHeadEnd(buffer)) < 0)
         {
-            var n = await stream.ReadAsync(buffer, _stop.Token);
-            if (n == 0 || text.Length > 65536) return null;
-            text.Append(Encoding.ASCII.GetString(buffer, 0, n));
+            var n = await stream.ReadAsync(chunk, _stop.Token);
+            if (n == 0 || buffer.Length > 65536) return null;
+            buffer.Write(chunk, 0, n);
         }
-        var first = text.ToString().Split("\r\n")[0].Split(' ');
-        return first.Length >= 2 ? first[1] : null;
+        var all = buffer.ToArray();
+        var head = Encoding.ASCII.GetString(all, 0, end).Split("\r\n");
+        var first = head[0].Split(' ');
+        if (first.Length < 2) return null;
+        var length = 0;
+        foreach (var line in head)
+            if (line.StartsWith("content-length:", StringComparison.OrdinalIgnoreCase)) length = int.Parse(line[15..].Trim());
+        var body = new MemoryStream();
+        body.Write(all, end + 4, all.Length - end - 4);
+        while (body.Length < length)
+        {
+            var n = await stream.ReadAsync(chunk, _stop.Token);
+            if (n == 0) return null;
+            body.Write(chunk, 0, n);
+        }
+        return (first[1], body.ToArray());
     }
+
+    private static int IndexOfHeadEnd(MemoryStream buffer) => buffer.GetBuffer().AsSpan(0, (int)buffer.Length).IndexOf("\r\n\r\n"u8);
 
     public static async Task Answer(Stream s, int code, string reason, byte[] body, string type = "application/octet-stream", long? contentLength = -1, string? extraHeaders = null)
     {

@@ -1,3 +1,5 @@
+using Tamsyrn.Desktop.Host.Audio;
+using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Storage;
 using Tamsyrn.Game;
@@ -17,14 +19,30 @@ public sealed class ScenarioFilesTests
         return data;
     }
 
+    /// <summary>The script passes, and every clip the game played on the way is one the window host can make.</summary>
     [Theory]
     [MemberData(nameof(Files))]
     public void scenario_passes(string file)
     {
+        var path = Path.Combine(AppContext.BaseDirectory, "scenarios", file);
+        if (Host.WindowProcess.BuiltGame is not null)
+        {
+            // the built game (the native executable in CI) runs the script on its own, in fresh folders
+            var (code, stdout, stderr) = Host.WindowProcess.Run(["--headless", "--script", path], underXvfb: false);
+            Assert.True(code == 0, $"exit {code}: {stdout}{stderr}");
+            return;
+        }
         using var store = new TempStore();
-        var runner = new ScenarioRunner(GameScenarios.CreateHost(store.Open));
-        var result = runner.Run(Path.Combine(AppContext.BaseDirectory, "scenarios", file));
+        var played = new HashSet<string>(StringComparer.Ordinal);
+        var runner = new ScenarioRunner(GameScenarios.CreateHost(store.Open, frame: rt =>
+        {
+            rt.Tick();
+            rt.RunRenderHooks();
+            foreach (var (clip, _) in (rt.Services.Audio as RecordingAudio)?.Played ?? []) played.Add(clip);
+        }));
+        var result = runner.Run(path);
         Assert.True(result.ExitCode == 0, result.Output);
+        Assert.All(played, clip => Assert.True(SoundBank.Find(clip) is not null, $"the game played \"{clip}\", which the window host cannot make"));
     }
 }
 

@@ -105,6 +105,32 @@ public sealed class PreferenceStoreSemanticsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("sqlite")]
+    public void Store_reports_each_change_of_a_value_and_nothing_else(string kind)
+    {
+        var store = Create(kind);
+        try
+        {
+            var changed = new List<string>();
+            store.Changed += changed.Add;
+            store.SetInt("SP", 100);
+            store.SetInt("SP", 100);
+            store.SetInt("SP", 120);
+            store.SetInt("Sound", 0);
+            store.DeleteKey("SP");
+            store.DeleteKey("SP");
+            store.DeleteKey("Never");
+            Assert.Equal(["SP", "SP", "Sound", "SP"], changed);
+            Assert.Equal(0, store.GetInt("SP"));
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+    }
+
     IPreferenceStore Create(string kind) => kind switch
     {
         "memory" => new MemoryPreferenceStore(),

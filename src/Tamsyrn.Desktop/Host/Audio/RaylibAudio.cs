@@ -29,6 +29,8 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
     /// <summary>True once the device is open and playing.</summary>
     public bool Ready { get; private set; }
 
+    public bool HasDevice => Ready;
+
     public float SettingsMaster { get; private set; } = 1f;
     public float SettingsMusic { get; private set; } = 1f;
     public float SettingsEffects { get; private set; } = 1f;

@@ -15,6 +15,9 @@ public sealed class SoundCache
     private readonly ConcurrentDictionary<string, Lazy<short[]?>> _clips = new(StringComparer.Ordinal);
     private int _writeFailureLogged;
 
+    // the longest clip is a few seconds of 16-bit mono; anything much larger is not one of the cache's files
+    private const int MaxFileBytes = 64 << 20;
+
     public SoundCache(string? dataFolder, Action<string> log)
     {
         _folder = dataFolder is null ? null : Path.Combine(dataFolder, "audio-cache");
@@ -56,11 +59,11 @@ public sealed class SoundCache
         {
             try
             {
-                var read = WavFile.Decode(File.ReadAllBytes(path), SampleRate);
+                var read = WavFile.DecodeChecked(Tamsyrn.Engine.Core.BoundedFile.Read(path, MaxFileBytes), SampleRate);
                 if (read is not null) return read;
-                _log($"sound cache file {path} is not a usable WAV; making it again");
+                _log($"sound cache file {path} is not the clip the cache made (not a usable WAV, or its samples do not match its checksum); making it again");
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log($"sound cache file {path} could not be read ({e.Message}); making it again");
             }

@@ -69,6 +69,7 @@ public sealed class InputRouter
         _heldByUi.RemoveWhere(_notDown);
         _routing = null;
         ui.Refresh();
+        NoteDevice(raw, state, settings.GamepadDeadzone);
 
         if (state.ControlCapture is not null)
         {
@@ -184,6 +185,22 @@ public sealed class InputRouter
     }
 
     private static readonly string[] StickAxes = ["LeftX", "LeftY", "RightX", "RightY"];
+
+    /// <summary>The device of the last press (or stick push past the deadzone) is the one labels name.</summary>
+    private static void NoteDevice(RawInput raw, InputState state, float deadzone)
+    {
+        var pad = false;
+        var keyboard = raw.Wheel != 0;
+        foreach (var c in raw.Pressed)
+        {
+            if (c.Device is InputDevice.Pad or InputDevice.Axis) pad = true;
+            else keyboard = true;
+        }
+        foreach (var axis in StickAxes)
+            if (raw.Axes.TryGetValue(axis, out var v) && MathF.Abs(v) > deadzone) pad = true;
+        if (pad && !keyboard) state.GamepadInUse = true;
+        else if (keyboard && !pad) state.GamepadInUse = false;
+    }
     private readonly HashSet<string> _axesOut = new(StringComparer.Ordinal);
 
     /// <summary>

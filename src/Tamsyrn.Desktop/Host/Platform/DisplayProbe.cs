@@ -27,22 +27,50 @@ internal static partial class DisplayProbe
     }
 
     /// <summary>Checks the real environment and the real X server.</summary>
-    public static string? FindProblem() => FindProblem(Environment.GetEnvironmentVariable, CanOpenX11Display);
+    public static string? FindProblem() => FindProblem(Environment.GetEnvironmentVariable, name => Answers(name, CanOpenX11Display, Thread.Sleep));
 
-    /// <summary>Opens the X display and closes it again at once; false when it does not answer or libX11 is missing.</summary>
+    // a busy X server drops a fresh connection now and then, so a display counts as gone only after a few tries
+    private static readonly int[] s_retryWaitsMs = [50, 150, 400];
+
+    /// <summary>True when <paramref name="open"/> succeeds within a few tries spread over about 0.6 s.</summary>
+    internal static bool Answers(string? name, Func<string?, bool> open, Action<int> wait)
+    {
+        if (open(name)) return true;
+        foreach (var ms in s_retryWaitsMs)
+        {
+            wait(ms);
+            if (open(name)) return true;
+        }
+        return false;
+    }
+
+    // the probe's connection is held until the window has its own (ReleaseHeld): an X server whose last client
+    // leaves resets itself, and a window opened during that reset fails inside native code (seen under Xvfb)
+    private static IntPtr s_held;
+
+    /// <summary>Opens the X display and holds the connection until <see cref="ReleaseHeld"/>; false when it does not answer or libX11 is missing.</summary>
     public static bool CanOpenX11Display(string? name)
     {
         try
         {
             var display = XOpenDisplay(name);
             if (display == IntPtr.Zero) return false;
-            _ = XCloseDisplay(display);
+            if (s_held == IntPtr.Zero) s_held = display;
+            else _ = XCloseDisplay(display);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
         }
+    }
+
+    /// <summary>Closes the probe's connection; the window host calls it once its window is open (or failed to open).</summary>
+    public static void ReleaseHeld()
+    {
+        if (s_held == IntPtr.Zero) return;
+        _ = XCloseDisplay(s_held);
+        s_held = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -103,12 +103,47 @@ internal sealed class UiRenderer
             : HostNotice is { } hn && HostNoticeUntil > now ? (hn, HostNoticeUntil - now) : (null, 0);
     }
 
+    private IReadOnlyList<UiElement>? _frameList;
+    private int _frameStart;
+
+    /// <summary>
+    /// Takes this frame's draw list and looks for an opaque element that covers the whole window (a full-window
+    /// cover): what lies beneath it, the world included, cannot be seen. Returns true when there is one.
+    /// </summary>
+    public bool PrepareFrame(Runtime runtime)
+    {
+        var list = runtime.Ui.DrawList();
+        _frameList = list;
+        _frameStart = 0;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (!CoversWindow(list[i])) continue;
+            _frameStart = i;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool CoversWindow(UiElement e)
+    {
+        var r = e.Rect;
+        if (r.X > 0 || r.Y > 0 || r.Right < UiSystem.ReferenceWidth || r.Bottom < UiSystem.ReferenceHeight) return false;
+        return e switch
+        {
+            UiPanel p => p.Color.A == 255 && p.CornerRadius <= 0,
+            Button b => b.CornerRadius <= 0 && b.Color.A == 255 && b.HoverColor.A == 255 && b.PressedColor.A == 255 && b.DisabledColor.A == 255,
+            _ => false,
+        };
+    }
+
     public void Draw(Runtime runtime, UiLayout layout, double now)
     {
         var ui = runtime.Ui;
         var focused = ui.Focused;
-        var list = ui.DrawList();
-        for (var i = 0; i < list.Count; i++)
+        var list = _frameList ?? ui.DrawList();
+        var start = _frameList is null ? 0 : _frameStart;
+        _frameList = null;
+        for (var i = start; i < list.Count; i++)
         {
             var element = list[i];
             // faded-out images and texts (a vignette or damage marks waiting to show) cost their whole area but show nothing

@@ -20,7 +20,7 @@ public sealed class LoopbackConfigServer : IDisposable
     private const int MaxHeaderBytes = 16 * 1024;
     private const int MaxRequestBody = 64 * 1024;
 
-    /// <summary>Written in a plan, replaced by this server's address of its "/images" folder when served.</summary>
+    /// <summary>Written in a plan, replaced by this server's address (no trailing slash) when served; pictures lie at "/NAME".</summary>
     public const string ImagesToken = "{images}";
 
     private readonly TcpListener _listener;
@@ -61,7 +61,7 @@ public sealed class LoopbackConfigServer : IDisposable
     {
         lock (_gate)
         {
-            _plan = body is null ? null : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(body).Replace(ImagesToken, $"http://127.0.0.1:{Port}/images", StringComparison.Ordinal));
+            _plan = body is null ? null : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(body).Replace(ImagesToken, $"http://127.0.0.1:{Port}", StringComparison.Ordinal));
             _planTag = _plan is null ? null : "\"" + Convert.ToHexString(SHA256.HashData(_plan))[..16].ToLowerInvariant() + "\"";
         }
     }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tamsyrn.Engine.Rendering.Procedural;
 
 /// <summary>
-/// Assembles flat-shaded, vertex-coloured low-poly models (trees, rocks, buildings, vehicles, soldiers) from
+/// Assembles flat-shaded, vertex-coloured low-poly models (trees, rocks, buildings, figures) from
 /// faces, boxes, cylinders, cones, spheres and lumps, each added under a part transform. Unlike
 /// <see cref="MeshBuilder"/>, which places whole meshes, it builds the faces itself.
 /// </summary>

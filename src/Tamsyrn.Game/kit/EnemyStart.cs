@@ -1,0 +1,8 @@
+namespace Tamsyrn.Game.Kit;
+
+/// <summary>How an enemy begins.</summary>
+public enum EnemyStart
+{
+    Idle,
+    Patrol,
+}
