@@ -14,6 +14,8 @@ public sealed record SavedEntry(string Key, int? Value, string? Held);
 /// <summary>
 /// The durable preference store: the file "prefs.db" in the data folder, read from memory and written through at once.
 /// Every <see cref="SetInt"/> and <see cref="DeleteKey"/> is committed before it returns, so a killed process loses no write that returned.
+/// A write the disk refuses (full, read-only) is kept in memory and queued instead: <see cref="Problem"/> says why until the
+/// store's own thread has written every queued value, and <see cref="SaveNow"/> makes a last try on quit.
 /// </summary>
 /// <remarks>
 /// Use it from one thread at a time (the game's main thread). While open it holds the folder's "prefs.lock", so a second

@@ -335,9 +335,9 @@ public sealed class RaylibHost : IDisposable
     private void AfterFirstFrame()
     {
         var sinceStart = _options.Clock.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        WindowStart.FirstFrameDrawn();
         _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
         if (StartupTrace.Report(sinceStart.TotalMilliseconds) is { } steps) _log.Engine(steps);
-        WindowStart.FirstFrameDrawn();
         // the sound device and the sound cache wait until something is on screen
         if (!_audioOpened)
         {

@@ -1,6 +1,5 @@
 using System.Text;
 using Tamsyrn.Engine;
-using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
 

@@ -65,33 +65,26 @@ public sealed class WindowStartTests : IDisposable
         Assert.EndsWith(WindowStart.CouldNotOpen, stderr.Trim());
     }
 
-    public static TheoryData<string> KillMoments => ["before the start", "after the first frame"];
-
     /// <summary>
-    /// The X server stops before the game starts, or once its first frame is on screen. (Between the two, a server
-    /// that dies while the graphics library sets up its context can still crash that library; see the bench notes.)
+    /// The X server stops once the game's first frame is on screen. (A display gone before the start is the probe's
+    /// case, in the window tests; a start the library cannot make is the case above. A server that dies in the
+    /// moment the graphics driver sets up its context can still crash the driver; see the bench notes.)
     /// </summary>
-    [SkippableTheory]
-    [MemberData(nameof(KillMoments))]
-    public void a_display_that_goes_away_ends_the_game_with_its_own_line_not_a_signal(string moment)
+    [SkippableFact]
+    public void a_display_that_goes_away_after_the_first_frame_ends_the_game_with_its_own_line_not_a_signal()
     {
         WindowProcess.RequireWindows();
         using var display = WindowProcess.VirtualDisplay.Start();
-        if (moment == "before the start") display.Stop();
         var game = WindowProcess.Start(["--scene", RangeScene.Name, "--screenshot", Path.Combine(_dir, "s.png"), "--after", "30",
             "--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config")],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
-        if (moment == "after the first frame")
-        {
-            var until = DateTime.UtcNow + TimeSpan.FromMinutes(1);
-            while (!game.Process.HasExited && !File.Exists(Path.Combine(_dir, "data", "tamsyrn.log")) && DateTime.UtcNow < until) Thread.Sleep(20);
-            while (!game.Process.HasExited && !LogSays("first frame drawn") && DateTime.UtcNow < until) Thread.Sleep(20);
-            display.Stop();
-        }
+        var until = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!game.Process.HasExited && !LogSays("first frame drawn") && DateTime.UtcNow < until) Thread.Sleep(20);
+        display.Stop();
+
         var (code, _, stderr) = WindowProcess.Finish(game);
-        var expected = moment == "before the start" ? (2, "could not be opened") : (1, "went away");
-        Assert.True(code == expected.Item1, $"{moment}: exit {code}: {stderr}");
-        Assert.Contains(expected.Item2, stderr);
+        Assert.True(code == 1, $"exit {code}: {stderr}");
+        Assert.Contains("went away; the game stops", stderr);
     }
 
     private bool LogSays(string text)
