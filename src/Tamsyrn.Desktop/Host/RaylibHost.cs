@@ -111,6 +111,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The lasting notice on screen while progress cannot be saved, or null.</summary>
     public string? SaveNoticeShowing => _saveNotice?.Showing;
 
+    /// <summary>Meshes and textures held on the GPU now (what a long run must not pile up).</summary>
+    internal (int Meshes, int Textures) GpuObjects => (_gpu.MeshCount, _gpu.TextureCount);
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn => _framesDrawn;
 
