@@ -43,7 +43,9 @@ manifest="$lib_dir/installed-files"
 remove_installed() {
   [ -f "$manifest" ] || return 0
   local dirs=()
+  local made_prefix=false
   while IFS= read -r line; do
+    if [ "$line" = "prefix:made" ]; then made_prefix=true; continue; fi
     local rel=${line#dir:}
     # the list holds paths below the prefix only; anything else is not ours to touch
     case "$rel" in
@@ -58,6 +60,7 @@ remove_installed() {
   for rel in "${dirs[@]}"; do
     rmdir "$prefix/$rel" 2>/dev/null || true
   done
+  if $made_prefix; then rmdir "$prefix" 2>/dev/null || true; fi
 }
 
 if $uninstall; then
@@ -121,8 +124,11 @@ install_file() { # mode source relative-target
   printf '%s\n' "$3" >> "$manifest_new"
 }
 
-mkdir -p "$prefix"
 manifest_new=$(mktemp)
+if [ ! -d "$prefix" ]; then
+  mkdir -p "$prefix"
+  echo "prefix:made" >> "$manifest_new"
+fi
 make_dir lib/tamsyrn
 install_file 755 "$exe" lib/tamsyrn/tamsyrn
 for so in "$build"/*.so; do

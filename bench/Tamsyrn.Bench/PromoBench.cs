@@ -36,7 +36,8 @@ public static class PromoBench
             var without = Events(null);
             var with = Events(collector.Base);
             pairs.Add((without.P99, with.P99, with.Rate));
-            Console.WriteLine($"pair {i + 1}: p99 without {without.P99 * 1000:0.0} µs, with {with.P99 * 1000:0.0} µs, ratio {with.P99 / without.P99:0.00}; {with.Rate:0} events/s");
+            Console.WriteLine($"pair {i + 1}: p99 without {without.P99 * 1000:0.0} µs, with {with.P99 * 1000:0.0} µs, ratio {with.P99 / without.P99:0.00}; " +
+                $"{with.Rate:0} events/s; longest frame while sending {with.LongestWhileSending * 1000:0.0} µs ({with.FramesWhileSending} frames)");
         }
         var ratios = pairs.Select(p => p.With / p.Without).Order().ToList();
         var rates = pairs.Select(p => p.Rate).Order().ToList();
@@ -91,7 +92,7 @@ public static class PromoBench
     }
 
     /// <summary>Paced frames while 10,000 queued events go to <paramref name="collector"/> (none: the same frames, nothing sent).</summary>
-    private static (double P99, double Rate) Events(string? collector)
+    private static (double P99, double Rate, double LongestWhileSending, int FramesWhileSending) Events(string? collector)
     {
         var folder = Directory.CreateTempSubdirectory("tamsyrn-bench-").FullName;
         try
@@ -106,18 +107,26 @@ public static class PromoBench
             var frames = new List<double>();
             double? done = null;
             var next = 0.0;
+            var longest = 0.0;
+            var sending = 0;
             while (clock.Elapsed.TotalSeconds < 4)
             {
                 var start = Stopwatch.GetTimestamp();
                 runtime.Tick();
-                frames.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                frames.Add(ms);
+                if (done is null && exporter is not null)
+                {
+                    longest = Math.Max(longest, ms);
+                    sending++;
+                }
                 if (done is null && exporter is { Sent: >= 10_000 }) done = clock.Elapsed.TotalSeconds;
                 next += Step;
                 var wait = next - clock.Elapsed.TotalSeconds;
                 if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
             frames.Sort();
-            return (frames[(int)(frames.Count * 0.99)], done is { } d ? 10_000 / d : 0);
+            return (frames[(int)(frames.Count * 0.99)], done is { } d ? 10_000 / d : 0, longest, sending);
         }
         finally
         {

@@ -53,6 +53,8 @@ internal static class MenuFrames
         var frame = 0;
         double cpuAtStart = 0, cpu = 0;
         var (width, height) = FrameClock.Size;
+        // FRAMEBENCH_EXPORT=1: 10,000 queued usage events start going to a loopback collector at the first measured frame
+        using var export = Environment.GetEnvironmentVariable("FRAMEBENCH_EXPORT") is { Length: > 0 } ? new ExportLoad(folder) : null;
         var options = new HostOptions
         {
             Width = width,
@@ -74,6 +76,7 @@ internal static class MenuFrames
                         Console.Error.WriteLine($"{e.GetType().Name} {e.Owner.Name} {e.Rect} {e.Color} {(e as Tamsyrn.Engine.UI.UiImage)?.Texture?.Width}");
                 if (frame == warmup)
                 {
+                    export?.Start();
                     stats = host.Stats;
                     allocated = GC.GetAllocatedBytesForCurrentThread();
                     cpuAtStart = FrameClock.ProcessCpuMs();
@@ -95,6 +98,8 @@ internal static class MenuFrames
             prefs.SetInt("Progress", 5);
             return new Runtime(prefs, GameApp.CreateRegistry(), services, 1, log);
         }, scene, Console.Error);
+        var sent = export?.Sent ?? 0;
+        export?.Dispose();
         Directory.Delete(folder, recursive: true);
         if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
         // a screen at rest is not drawn again while nothing on it changes: frames run, and the frames drawn among them
@@ -117,7 +122,89 @@ internal static class MenuFrames
             ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
             ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["nproc"] = Environment.ProcessorCount,
             ["bytesPerFrame"] = allocated / Math.Max(1, measured),
+            ["eventsSent"] = sent,
         };
+    }
+
+    /// <summary>A queue of 10,000 events and a loopback collector that takes every post.</summary>
+    private sealed class ExportLoad : IDisposable
+    {
+        private readonly System.Net.HttpListener _collector = new();
+        private readonly Tamsyrn.Storage.AnalyticsQueue _queue;
+        private Tamsyrn.Storage.Export.AnalyticsExporter? _exporter;
+        private readonly string _base;
+
+        public ExportLoad(string folder)
+        {
+            var port = FreePort();
+            _base = $"http://127.0.0.1:{port}/";
+            _collector.Prefixes.Add(_base);
+            _collector.Start();
+            _ = Task.Run(async () =>
+            {
+                while (_collector.IsListening)
+                {
+                    System.Net.HttpListenerContext c;
+                    try { c = await _collector.GetContextAsync(); } catch (Exception) { return; }
+                    await c.Request.InputStream.CopyToAsync(Stream.Null);
+                    c.Response.StatusCode = 200;
+                    c.Response.ContentType = "application/x-protobuf";
+                    c.Response.Close();
+                }
+            });
+            _queue = Tamsyrn.Storage.AnalyticsQueue.Open(folder, _ => { }, TimeProvider.System)!;
+            var e = new Tamsyrn.Engine.Platform.AnalyticsEvent("level_complete", new Dictionary<string, int> { ["level_index"] = 12 });
+            for (var i = 0; i < 10_000; i++) _queue.Enqueue(e);
+        }
+
+        public long Sent => _exporter?.Sent ?? 0;
+
+        public void Start() => _exporter ??= new Tamsyrn.Storage.Export.AnalyticsExporter(_queue.FilePath,
+            new Tamsyrn.Storage.Export.ExportOptions { Endpoint = new Uri(_base), GameVersion = "bench", InstallId = "bench" }, () => true, _ => { });
+
+        private static int FreePort()
+        {
+            var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            l.Start();
+            var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            return port;
+        }
+
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _exporter?.Dispose();
+            _queue.Dispose();
+            _collector.Close();
+        }
+    }
+
+    /// <summary>Main-menu frames in the window with and without 10,000 events being sent: interleaved pairs.</summary>
+    public static int ExportPairs(int pairs, Func<string, string?> runSelf)
+    {
+        var ratios = new List<double>();
+        for (var i = 0; i < pairs; i++)
+        {
+            Environment.SetEnvironmentVariable("FRAMEBENCH_EXPORT", null);
+            var without = runSelf("menu main 1.0");
+            Environment.SetEnvironmentVariable("FRAMEBENCH_EXPORT", "1");
+            var with = runSelf("menu main 1.0");
+            Environment.SetEnvironmentVariable("FRAMEBENCH_EXPORT", null);
+            if (without is null || with is null) return 1;
+            var a = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(without)!;
+            var b = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(with)!;
+            var ratio = b["p99Ms"].GetDouble() / a["p99Ms"].GetDouble();
+            ratios.Add(ratio);
+            Console.WriteLine($"pair {i + 1}: p99 without {a["p99Ms"].GetDouble():0.00} ms, with {b["p99Ms"].GetDouble():0.00} ms ({b["eventsSent"].GetInt64()} events sent), " +
+                $"median {a["medianMs"].GetDouble():0.00} / {b["medianMs"].GetDouble():0.00} ms, ratio {ratio:0.00}");
+        }
+        ratios.Sort();
+        Console.WriteLine($"median p99 ratio of {pairs} pairs: {ratios[ratios.Count / 2]:0.00}");
+        return 0;
     }
 
     /// <summary>
@@ -134,6 +221,8 @@ internal static class MenuFrames
         long startStamp = 0, drawnAtStart = 0, drawn = 0, framesAtStart = 0, framesRun = 0;
         double cpuAtStart = 0, cpu = 0, wall = 0;
         var (width, height) = FrameClock.Size;
+        // FRAMEBENCH_EXPORT=1: 10,000 queued usage events start going to a loopback collector at the first measured frame
+        using var export = Environment.GetEnvironmentVariable("FRAMEBENCH_EXPORT") is { Length: > 0 } ? new ExportLoad(folder) : null;
         var options = new HostOptions
         {
             Width = width,

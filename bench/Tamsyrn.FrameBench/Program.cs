@@ -43,6 +43,7 @@ return args.FirstOrDefault() switch
     "idle" => Print(MenuFrames.Idle(args.ElementAtOrDefault(1) ?? "main", int.Parse(args.ElementAtOrDefault(2) ?? "10", CultureInfo.InvariantCulture))),
     "menustart" => Print(MenuFrames.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
     "menus" => MenuFrames.All(FrameBench.RunSelf),
+    "exportpairs" => MenuFrames.ExportPairs(int.Parse(args.ElementAtOrDefault(1) ?? "3", CultureInfo.InvariantCulture), FrameBench.RunSelf),
     "diff" => Print(ImageDiff.Compare(args[1], args[2])),
     "launches" => LaunchFigures.Launches(int.Parse(args[1], CultureInfo.InvariantCulture), args[2..]),
     "memory" => LaunchFigures.Memory(double.Parse(args[1], CultureInfo.InvariantCulture), args[2..]),

@@ -193,7 +193,6 @@ public sealed class ScenarioContext : IDisposable
     public (object? Instance, string? Error) Resolve([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.All)] Type type)
     {
         var rt = Runtime;
-        rt.MakeCurrent();
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
         var instanceMember = (MemberInfo?)type.GetProperty("Instance", statics) ?? type.GetField("Instance", statics);
         var fromStatic = instanceMember switch

@@ -87,6 +87,8 @@ public sealed class ScenarioRunner
     {
         if (command.StartsGameItself) return command.Execute(args, context);
         if (command.Name[0] != "expect" && !context.Started) context.Start();
+        // a step enters its game as the host's frame does, so what it reaches through static instances is this game's
+        if (context.Started) context.Runtime.MakeCurrent();
         var failure = command.Execute(args, context);
         if (!command.IsExpectation) context.Flush();
         return failure;

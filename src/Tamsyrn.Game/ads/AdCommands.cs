@@ -16,7 +16,6 @@ internal sealed class AdCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         var ads = AdsEnvironment.For(context.Runtime).FullWindow;
-        context.Runtime.MakeCurrent();
         if (ads.Top is not { } top) return "expected a full-window ad, saw none";
         switch (args[0])
         {
@@ -60,7 +59,6 @@ internal sealed class ExpectAdCommand : IScenarioCommand
     {
         if (!context.Started) return "expected a running game, saw none (load or run first)";
         var rt = context.Runtime;
-        rt.MakeCurrent();
         var env = AdsEnvironment.For(rt);
         if (args[0] == "fullscreen")
         {
@@ -112,7 +110,6 @@ internal sealed class ExpectFieldCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (!context.Started) return "expected a running game, saw none (load or run first)";
-        context.Runtime.MakeCurrent();
         var (value, error) = context.Value(args[0]);
         if (error is not null) return error;
         var (_, member, _) = context.ResolveMember(args[0]);

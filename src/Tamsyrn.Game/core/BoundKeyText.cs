@@ -1,3 +1,4 @@
+using Tamsyrn.Engine;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.UI;
 

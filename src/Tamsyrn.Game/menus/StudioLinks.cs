@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Tamsyrn.Engine.Core;
 
 namespace Tamsyrn.Game.Menus;
 
@@ -19,6 +18,7 @@ public sealed record StudioLinkTable
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+
 [JsonSerializable(typeof(StudioLinkTable))]
 internal sealed partial class StudioLinksJsonContext : JsonSerializerContext;
 

@@ -13,7 +13,6 @@ internal static class PromoScript
     /// <summary>The app's banner; the layer is brought up to date first, as the next drawn frame would find it.</summary>
     public static UTM_Banner? Banner(ScenarioContext context, string id)
     {
-        context.Runtime.MakeCurrent();
         foreach (var layer in context.Runtime.FindAll<PromoLayer>())
             if (layer.IsAlive) layer.Refresh();
         foreach (var b in context.Runtime.FindAll<UTM_Banner>())
@@ -23,7 +22,6 @@ internal static class PromoScript
 
     public static OrvikEvents? Slot(ScenarioContext context, int n)
     {
-        context.Runtime.MakeCurrent();
         foreach (var e in context.Runtime.FindAll<OrvikEvents>())
             if (e.IsAlive && e.Analytics_Name == "Event" + n.ToString(CultureInfo.InvariantCulture)) return e;
         return null;
@@ -44,7 +42,6 @@ internal static class PromoScript
         var rt = context.Runtime;
         var why = rt.Ui.WhyNotPressable(button);
         if (why is not null) return $"expected a pressable {what}, saw {why}";
-        rt.MakeCurrent();
         var hit = rt.Ui.Click(button.Rect.Center);
         context.Flush();
         return hit is null ? $"expected the tap to hit {what}, saw nothing" : null;

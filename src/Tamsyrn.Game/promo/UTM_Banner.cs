@@ -40,8 +40,9 @@ public sealed class UTM_Banner : Component
         {
             return Runtime.Services.InstalledApps.IsInstalled(bundleId);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // whatever goes wrong while looking, the banner shows
             return false;
         }
     }

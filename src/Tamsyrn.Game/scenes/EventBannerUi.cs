@@ -23,16 +23,15 @@ internal static class EventBannerUi
     public static (OrvikEvents First, OrvikEvents Second) Build(SceneObject parent)
     {
         var root = new SceneObject(parent.Scene, "EventBanner", parent);
-        var (slot1, events1, bg1, show1) = Slot(root, 1, active: true);
-        var (slot2, events2, bg2, show2) = Slot(root, 2, active: false);
+        var (_, events1, bg1, show1) = Slot(root, 1, active: true);
+        var (slot2, events2, bg2, _) = Slot(root, 2, active: false);
 
         // slot 1's rotation lives on its content and hands over to slot 2's root
-        var rotation1 = show1.Add(new Ad_Refresh { Parent_Obj_Current = bg1, Parent_Obj_Next = bg2, NextAD = slot2, Time = SlotSeconds, Enabled = false });
+        show1.Add(new Ad_Refresh { Parent_Obj_Current = bg1, Parent_Obj_Next = bg2, NextAD = slot2, Time = SlotSeconds, Enabled = false });
         events1.AD_Refresh = show1;
         // slot 2's rotation lives on its root, so handing back switches the whole slot off
-        var rotation2 = slot2.Add(new Ad_Refresh { Parent_Obj_Current = bg2, Parent_Obj_Next = bg1, NextAD = show1, Time = SlotSeconds, Enabled = false });
+        slot2.Add(new Ad_Refresh { Parent_Obj_Current = bg2, Parent_Obj_Next = bg1, NextAD = show1, Time = SlotSeconds, Enabled = false });
         events2.AD_Refresh = slot2;
-        _ = (rotation1, rotation2, slot1);
         return (events1, events2);
     }
 

@@ -26,7 +26,7 @@ internal static class LevelSelectionScene
         Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
         var back = MenuUi.Button(root, "Back", "‹  WEAPONS", 12, 10, 160, 44, 1, Style.Quiet, 22);
         back.OnClick.Call(picker.Back);
-        Text(root, "Title", "SELECT MISSION", 190, 10, 280, 44, 28, TextAlign.Left, Amber, bold: true);
+        Text(root, "Title", "MISSION PICKER", 190, 10, 280, 44, 28, TextAlign.Left, Amber, bold: true);
 
         var focus = root.Add(new Progression.LevelMapFocus());
         var handlers = picker.LevelHandlers();
@@ -46,8 +46,7 @@ internal static class LevelSelectionScene
                 var y = 190 + (k / 7) * 130f;
                 var b = MenuUi.Button(page, "Level" + n, "", x, y, 116, 112, 10 + n);
                 b.OnClick.Call(handlers[n - 1]);
-                Text(b.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 14, 116, 56, 48, TextAlign.Center, Ink, bold: true);
-                Text(b.Owner, "Caption", "MISSION", 0, 72, 116, 26, 16, TextAlign.Center, Muted);
+                MissionTile(b.Owner, n, withNextTag: true);
                 first ??= b;
                 focus.Buttons.Add(b);
                 if (n < 2) continue;
@@ -64,7 +63,7 @@ internal static class LevelSelectionScene
         left.OnClick.Call(picker.Left);
         var right = MenuUi.Button(root, "Right", "›", 1098, 240, 64, 120, 81, Style.Quiet, 56);
         right.OnClick.Call(picker.Right);
-        Text(root, "Legend", "Locked missions open as you finish the ones before them.", 190, 460, 900, 30, 19, TextAlign.Center, Muted);
+        Text(root, "Legend", "Missions 1 – 28 of the campaign, with the weapon you chose in the shop. Locked missions open as you finish the ones before them; the main menu's CAMPAIGN map has all 40.", 190, 460, 900, 50, 18, TextAlign.Center, Muted, wrap: true);
 
         picker.LoadingPannel = LoadingOverlay(root, "LoadingPannel", "Loading mission…",
             "Hold your breath before the shot: the scope steadies.",

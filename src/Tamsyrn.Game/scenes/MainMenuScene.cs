@@ -353,9 +353,9 @@ internal static class MainMenuScene
             "Made by the Tamsyrn team.\nWritten in C# on a small engine of its own, drawn with Raylib (zlib licence).\n" +
             "Text in DejaVu Sans (free licence). Sounds made by the game itself as it starts.\n" +
             "The other libraries and their licences are listed in THIRD-PARTY-NOTICES.md with the game's source.",
-            40, 160, 420, 250, 17, TextAlign.Left, Ink, wrap: true);
+            40, 160, 420, 130, 17, TextAlign.Left, Ink, wrap: true);
         Text(box, "ControlsHead", "CONTROLS", 500, 128, 420, 28, 19, TextAlign.Left, Amber, bold: true);
-        var controls = Text(box, "Controls", "", 500, 160, 420, 300, 17, TextAlign.Left, Ink, wrap: true);
+        var controls = Text(box, "Controls", "", 500, 160, 420, 200, 17, TextAlign.Left, Ink, wrap: true);
         controls.Owner.Add(new BoundKeyText
         {
             Text = controls,
@@ -420,7 +420,7 @@ internal static class MainMenuScene
         var back = MenuUi.Button(root, "Back", "‹  BACK", 12, 10, 130, 44, 1, Style.Quiet, 22);
         back.OnClick.Call(p.Click.Button_Click).Call(p.Menu.Back);
         dialog.OnCancel.Call(p.Menu.Back);
-        Text(root, "Title", "CHOOSE A MISSION", 160, 10, 300, 44, 28, TextAlign.Left, Amber, bold: true);
+        Text(root, "Title", "CAMPAIGN MAP", 160, 10, 300, 44, 28, TextAlign.Left, Amber, bold: true);
         var training = MenuUi.Button(root, "Training", "TRAINING FLIGHT", 1040, 10, 228, 44, 2, Style.Normal, 20);
         training.OnClick.Call(p.Click.Button_Click).Call(map.FirstLevel);
 
@@ -442,8 +442,7 @@ internal static class MainMenuScene
                 var y = 200 + (k / 7) * 130f;
                 var b = MenuUi.Button(page, "Mission" + n, "", x, y, 116, 112, 10 + n, Style.Normal);
                 b.OnClick.Call(p.Click.Button_Click).Call(map.Level, n);
-                Text(b.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 14, 116, 56, 48, TextAlign.Center, Ink, bold: true);
-                Text(b.Owner, "Caption", "MISSION", 0, 72, 116, 26, 16, TextAlign.Center, Muted);
+                MissionTile(b.Owner, n, withNextTag: false);
                 buttons.Add(b);
                 // yellow marker i marks the mission after the one last begun ("Progress" = i)
                 var mark = Panel(page, "Yellow" + (n - 1), x - 4, y - 4, 124, 120, new Color(240, 178, 60, 40), takesHits: false, radius: 12, border: Amber);
@@ -472,7 +471,7 @@ internal static class MainMenuScene
                 right.OnClick.Call(p.Click.Button_Click).Call(pg == 0 ? map.Right_1_14 : map.Right_15_28);
             }
         }
-        Text(root, "Legend", "Finish a mission to unlock the next one.", 190, 470, 900, 30, 19, TextAlign.Center, Muted);
+        Text(root, "Legend", "All 40 missions of the campaign, with your rifle. Finish a mission to unlock the next one; the hub's mission picker offers 1 – 28 of them.", 190, 470, 900, 50, 18, TextAlign.Center, Muted, wrap: true);
         map.Lock = locks;
         map.Yellow = yellow;
         (map.Panel_1_14, map.Panel_15_28, map.Panel_29_40) = (pages[0], pages[1], pages[2]);

@@ -183,4 +183,25 @@ internal static class MenuUi
         root.SetActive(false);
         return root;
     }
+
+    /// <summary>
+    /// Dresses a mission grid's tile: its number, the mission's name and area, a done mark and (when asked) a
+    /// "next" tag, so that both grids show a mission the same way.
+    /// </summary>
+    public static void MissionTile(SceneObject button, int mission, bool withNextTag)
+    {
+        var row = Missions.MissionTable.Mission(mission);
+        Text(button, "Number", mission.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 4, 116, 46, 38, TextAlign.Center, Ink, bold: true);
+        Text(button, "Caption", row.Title, 4, 48, 108, 40, 13, TextAlign.Center, Ink, wrap: true);
+        Text(button, "Area", Missions.MissionTable.Area(row.Area).Name, 4, 88, 108, 20, 11, TextAlign.Center, Muted);
+        var done = Image(button, "Done", 88, 6, 22, 22, Good, "check");
+        SceneObject? next = null;
+        if (withNextTag)
+        {
+            var tag = Panel(button, "NextTag", 26, -12, 64, 22, Amber, takesHits: false, radius: 8);
+            Text(tag.Owner, "Tag", "NEXT", 0, 0, 64, 22, 15, TextAlign.Center, new Color(28, 24, 18), bold: true);
+            next = tag.Owner;
+        }
+        button.Add(new Progression.MissionTileMarks { Mission = mission, Done = done.Owner, Next = next });
+    }
 }

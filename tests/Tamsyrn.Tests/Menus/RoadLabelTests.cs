@@ -40,4 +40,32 @@ public sealed class RoadLabelTests
     [InlineData(3, true, "The mission starts with the BL Thunder in hand; E switches to the AK47.")]
     public void the_weapon_in_hand_and_the_one_a_switch_reaches_are_named(int selectGun, bool grenades, string expected) =>
         Assert.Equal(expected, LoadoutNote.Describe(selectGun, grenades, "E"));
+
+    [Theory]
+    [InlineData("MainMenu", "CAMPAIGN MAP")]
+    [InlineData("LevelSelection", "MISSION PICKER")]
+    public void both_mission_grids_name_each_mission_its_area_the_done_ones_and_the_next(string scene, string title)
+    {
+        using var f = GameFixture.Missions(("Lock2", 1), ("Progress", 1)).Load(scene);
+        if (scene == "MainMenu")
+        {
+            f.Press("MainMenu_NewScript", "Sniper");
+            f.Press("MainMenu_NewScript", "Select_");
+            f.Frames(1);
+        }
+        var marks = f.Runtime.FindAll<Tamsyrn.Game.Progression.MissionTileMarks>().Where(m => m.IsActiveAndEnabled).ToList();
+        var first = marks.Single(m => m.Mission == 1);
+        var second = marks.Single(m => m.Mission == 2);
+        Assert.True(UiSystem.IsDrawn(first.Done!), "mission 1 is done and not marked so");
+        Assert.False(UiSystem.IsDrawn(second.Done!), "mission 2 is marked done");
+        if (second.Next is { } next) Assert.True(UiSystem.IsDrawn(next), "mission 2 is next and not marked so");
+        var texts = new List<UiText>();
+        second.Owner.GetAllInChildren(texts);
+        Assert.Contains(texts, t => t.Text == "First Contact");
+        Assert.Contains(texts, t => t.Text == "Greywood Forest");
+        var all = new List<UiText>();
+        foreach (var root in f.Runtime.Scene!.RootList) root.GetAllInChildren(all);
+        Assert.Contains(all, t => t.Text == title && UiSystem.IsDrawn(t.Owner));
+        Assert.Contains(all, t => t.Text.Contains("of the campaign") && UiSystem.IsDrawn(t.Owner));
+    }
 }

@@ -15,7 +15,11 @@ namespace Tamsyrn.Tests.Promo;
 
 public sealed class EventBannerTests : IDisposable
 {
-    /// <summary>Pictures that arrive when the test says so, each with its own size.</summary>
+    /// <summary>
+    /// Pictures that arrive when the test says so, each with its own size. The banner's handling of an arrival runs
+    /// inside <see cref="Arrive"/> and <see cref="Fail"/> (no continuation left to a busy thread pool), so once they
+    /// return the outcome waits on the main-thread queue for the next frame.
+    /// </summary>
     private sealed class HeldPictures : IPictureSource
     {
         public readonly Dictionary<string, TaskCompletionSource<PictureOutcome>> Pending = new();
@@ -26,7 +30,7 @@ public sealed class EventBannerTests : IDisposable
             lock (Pending)
             {
                 Asked.Add(address);
-                var tcs = new TaskCompletionSource<PictureOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
+                var tcs = new TaskCompletionSource<PictureOutcome>();
                 Pending[address] = tcs;
                 cancel.Register(() => tcs.TrySetResult(PictureOutcome.Cancelled));
                 return tcs.Task;
@@ -98,6 +102,19 @@ public sealed class EventBannerTests : IDisposable
         }
     }
 
+    /// <summary>Frames until <paramref name="done"/> holds (a busy machine may take longer than a frame's wait).</summary>
+    private void FramesUntil(Func<bool> done)
+    {
+        var start = DateTime.UtcNow;
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow - start < TimeSpan.FromSeconds(60), "what the test waits for did not happen");
+            Frames();
+        }
+    }
+
+    private const string Loaded = "New settings loaded this session; update values accordingly.";
+
     private bool Shown => _banner.BG_Image!.Get<UiImage>()!.Enabled && _banner.RefreshAD!.ActiveInHierarchy;
     private string? PictureSize => _banner.AD!.Texture is { } t ? $"{t.Width}x{t.Height}" : null;
     private List<string> GameLog => _runtime.Log.Lines.Where(l => l.Channel == Tamsyrn.Engine.Diagnostics.LogChannel.Game).Select(l => l.Text).ToList();
@@ -125,7 +142,7 @@ public sealed class EventBannerTests : IDisposable
     public void Fresh_values_download_the_remote_picture_once_and_the_last_download_to_complete_sets_the_picture()
     {
         Start(Plan(("event1_name", "Regatta"), ("event1_image", "remote.png"), ("event1_url", "https://x.example/r?w=1"), ("event1_time", 3)));
-        Frames(2);
+        FramesUntil(() => GameLog.Contains(Loaded));
         Assert.Contains("New settings loaded this session; update values accordingly.", GameLog);
         Assert.Equal(["default.png", "remote.png"], _pictures.Asked);
         Assert.False(_banner.Check);
@@ -141,7 +158,7 @@ public sealed class EventBannerTests : IDisposable
 
         // a second fetch (someone else's) applies values again but downloads nothing more
         _runtime.RemoteConfig.Fetch(OrvikEvents.userAttributes);
-        Frames(2);
+        FramesUntil(() => GameLog.Count(l => l == Loaded) == 2);
         Assert.Equal(2, _pictures.Asked.Count);
     }
 
@@ -149,7 +166,7 @@ public sealed class EventBannerTests : IDisposable
     public void Without_check_only_the_scene_picture_is_downloaded_and_a_tap_uses_the_latest_address()
     {
         Start(Plan(("event1_image", "remote.png"), ("event1_url", "https://x.example/r?w=1")), check: false);
-        Frames(2);
+        FramesUntil(() => GameLog.Contains(Loaded));
         Assert.Equal(["default.png"], _pictures.Asked);
         _banner.Ad_Link();
         Assert.Equal(["https://x.example/r?w=1&refer=utm_source=Tamsyrn"], Opened);
@@ -199,12 +216,12 @@ public sealed class EventBannerTests : IDisposable
         try
         {
             Start(Plan(("event1_name", "Cached name"), ("event1_image", "remote.png")), cache: cache);
-            Frames(2);
+            FramesUntil(() => GameLog.Contains(Loaded));
             _runtime.Dispose();
             _pictures.Asked.Clear();
             _server.Failing = true;
             Start(null, cache: cache);
-            Frames(2);
+            FramesUntil(() => GameLog.Any(l => l.StartsWith("No settings", StringComparison.Ordinal)));
             Assert.Contains("No settings loaded this session; using cached values from a previous session.", GameLog);
             Assert.Equal("Scene name", _banner.AD_Game);
             Assert.Equal(["default.png"], _pictures.Asked);

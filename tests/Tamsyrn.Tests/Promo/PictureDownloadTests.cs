@@ -21,6 +21,8 @@ public sealed class PictureDownloadTests
             case "/truncated.png": await LoopbackHttp.Answer(s, 200, "OK", TestPictures.Png(200, 200)[..400], "image/png"); break;
             case "/missing.png": await LoopbackHttp.Answer(s, 404, "Not Found", Encoding.ASCII.GetBytes("no such picture")); break;
             case "/broken.png": await LoopbackHttp.Answer(s, 500, "Internal Server Error", []); break;
+            // no reason phrase at all: the standard one is used
+            case "/gone.png": await LoopbackHttp.Answer(s, 410, "", []); break;
             case "/big-chunked.png":
                 // no length at all: ten mebibytes until the connection closes
                 await LoopbackHttp.Answer(s, 200, "OK", [], "image/png", contentLength: null);
@@ -68,6 +70,7 @@ public sealed class PictureDownloadTests
         { "/drip.png", PictureErrors.Timeout },
         { "/missing.png", "HTTP/1.1 404 Not Found" },
         { "/broken.png", "HTTP/1.1 500 Internal Server Error" },
+        { "/gone.png", "HTTP/1.1 410 Gone" },
         { "/loop", "HTTP/1.1 302 Found" },
         { "refused", PictureErrors.CannotConnect },
         { "offline", PictureErrors.CannotConnect },
@@ -88,7 +91,10 @@ public sealed class PictureDownloadTests
             _ when address.StartsWith('/') => server.Base + address,
             _ => address,
         };
-        var downloader = new PictureDownloader(() => !offline, TimeSpan.FromSeconds(1.5));
+        // only the drip, a byte a second for minutes, can reach its short limit; every other row ends by itself, and
+        // its long limit only guards against a hang (a busy machine may take seconds over a loopback answer)
+        var limit = address == "/drip.png" ? TimeSpan.FromSeconds(1.5) : TimeSpan.FromSeconds(60);
+        var downloader = new PictureDownloader(() => !offline, limit);
         var outcome = await downloader.Load(url, CancellationToken.None);
         Assert.Null(outcome.Picture);
         Assert.Equal(error, outcome.Error);

@@ -77,6 +77,34 @@ public sealed class ExpectReachableCommand : IScenarioCommand
     }
 }
 
+/// <summary>
+/// <c>expect other engine</c>: starts a second game on this thread, which makes itself the current one (an
+/// expectation, so no end of frame of the script's game follows it).
+/// </summary>
+public sealed class OtherEngineCommand : IScenarioCommand
+{
+    public static Runtime? Other;
+    public IReadOnlyList<string> Name { get; } = ["expect", "other", "engine"];
+    public bool IsExpectation => true;
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 0 ? null : "usage: expect other engine";
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        Other = new Runtime(new MemoryPreferenceStore(), new SceneRegistry());
+        return Runtime.Current == Other ? null : "expected the new engine to be current";
+    }
+}
+
+/// <summary><c>expect entered</c>: the step runs with the script's own engine current.</summary>
+public sealed class ExpectEnteredCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["expect", "entered"];
+    public bool IsExpectation => true;
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) => args.Count == 0 ? null : "usage: expect entered";
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context) =>
+        Runtime.Current == context.Runtime ? null : "expected the script's engine to be current, saw another";
+}
+
 /// <summary>Work that lands on another thread a little after it is first asked for (as a loopback answer would).</summary>
 public sealed class SlowAnswer(int milliseconds) : IScenarioDueWork
 {
@@ -95,7 +123,7 @@ public sealed class ScenarioRunnerTests
 {
     private static ScenarioHost Host(bool covered = false, SlowAnswer? work = null, List<bool>? framesSawWork = null, int dueWorkMilliseconds = 5000) => new()
     {
-        Commands = [new OfflineCommand(), new ExpectReachableCommand()],
+        Commands = [new OfflineCommand(), new ExpectReachableCommand(), new OtherEngineCommand(), new ExpectEnteredCommand()],
         DueWork = work is null ? [] : [work],
         DueWorkTimeout = TimeSpan.FromMilliseconds(dueWorkMilliseconds),
         Frame = framesSawWork is null ? null : rt =>
@@ -128,6 +156,15 @@ public sealed class ScenarioRunnerTests
 
     private static ScenarioResult Run(string text, bool covered = false) =>
         new ScenarioRunner(Host(covered)).RunText("t.scn", text);
+
+    [Fact]
+    public void each_step_enters_the_scripts_own_engine_whatever_ran_on_the_thread_before_it()
+    {
+        var result = Run("frames 1\nexpect other engine\nexpect entered\nexpect other engine\npress ProbeCounter.Bump\nexpect entered\n");
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Equal(4, result.Passed);
+        OtherEngineCommand.Other?.Dispose();
+    }
 
     public static TheoryData<string, int, string> Scripts => new()
     {

@@ -96,10 +96,24 @@ public sealed class PictureDownloader : IPictureSource
     /// <summary>"HTTP/1.1 404 Not Found", from the answer's own version, code and reason.</summary>
     public static string StatusLine(HttpResponseMessage response)
     {
-        var reason = string.IsNullOrWhiteSpace(response.ReasonPhrase) ? response.StatusCode.ToString() : response.ReasonPhrase.Trim();
+        var reason = string.IsNullOrWhiteSpace(response.ReasonPhrase) ? StandardReason(response.StatusCode) : response.ReasonPhrase.Trim();
         foreach (var ch in reason)
-            if (char.IsControl(ch)) { reason = response.StatusCode.ToString(); break; }
+            if (char.IsControl(ch)) { reason = StandardReason(response.StatusCode); break; }
         if (reason.Length > 100) reason = reason[..100];
         return $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {reason}";
+    }
+
+    /// <summary>"Not Found" for 404: the status's name with its words apart; the bare number for a code without a name.</summary>
+    private static string StandardReason(HttpStatusCode code)
+    {
+        var name = code.ToString();
+        if (name.Length == 0 || char.IsDigit(name[0])) return "";
+        var text = new System.Text.StringBuilder(name.Length + 4);
+        for (var i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1])) text.Append(' ');
+            text.Append(name[i]);
+        }
+        return text.ToString();
     }
 }

@@ -22,7 +22,6 @@ internal sealed class PressCommand() : BuiltInCommand("press")
             var why = rt.Ui.WhyNotPressable(button);
             if (why is null)
             {
-                rt.MakeCurrent();
                 var hit = rt.Ui.Click(button.Rect.Center);
                 context.Flush();
                 return hit is null ? $"expected the click to hit {button.Owner.Path}, saw nothing" : null;

@@ -27,7 +27,6 @@ internal sealed class CallCommand() : BuiltInCommand("call")
             target = instance;
         }
         object?[] values = arg is null ? [] : [TypeIndex.Convert(arg, method.GetParameters()[0].ParameterType)];
-        context.Runtime.MakeCurrent();
         try
         {
             method.Invoke(target, values);
