@@ -32,7 +32,8 @@ public sealed class OfrepClientTests : IDisposable
         var frames = (int)(seconds * 60);
         for (var i = 0; i < frames && got is null; i++)
         {
-            _queue.WaitForDueWork(_now + GameClock.DefaultStepUnits, TimeSpan.FromSeconds(5));
+            // work in flight ends or parks before the clock steps; the bound only guards against a hang
+            Assert.True(_queue.WaitForDueWork(_now + GameClock.DefaultStepUnits, TimeSpan.FromSeconds(60)), "the fetch neither ended nor parked");
             _now += GameClock.DefaultStepUnits;
             _queue.RunDue(_now, a => a());
         }

@@ -15,7 +15,11 @@ namespace Tamsyrn.Tests.Promo;
 
 public sealed class EventBannerTests : IDisposable
 {
-    /// <summary>Pictures that arrive when the test says so, each with its own size.</summary>
+    /// <summary>
+    /// Pictures that arrive when the test says so, each with its own size. The banner's handling of an arrival runs
+    /// inside <see cref="Arrive"/> and <see cref="Fail"/> (no continuation left to a busy thread pool), so once they
+    /// return the outcome waits on the main-thread queue for the next frame.
+    /// </summary>
     private sealed class HeldPictures : IPictureSource
     {
         public readonly Dictionary<string, TaskCompletionSource<PictureOutcome>> Pending = new();
@@ -26,7 +30,7 @@ public sealed class EventBannerTests : IDisposable
             lock (Pending)
             {
                 Asked.Add(address);
-                var tcs = new TaskCompletionSource<PictureOutcome>(TaskCreationOptions.RunContinuationsAsynchronously);
+                var tcs = new TaskCompletionSource<PictureOutcome>();
                 Pending[address] = tcs;
                 cancel.Register(() => tcs.TrySetResult(PictureOutcome.Cancelled));
                 return tcs.Task;
@@ -104,7 +108,7 @@ public sealed class EventBannerTests : IDisposable
         var start = DateTime.UtcNow;
         while (!done())
         {
-            Assert.True(DateTime.UtcNow - start < TimeSpan.FromSeconds(20), "what the test waits for did not happen");
+            Assert.True(DateTime.UtcNow - start < TimeSpan.FromSeconds(60), "what the test waits for did not happen");
             Frames();
         }
     }

@@ -91,7 +91,10 @@ public sealed class PictureDownloadTests
             _ when address.StartsWith('/') => server.Base + address,
             _ => address,
         };
-        var downloader = new PictureDownloader(() => !offline, TimeSpan.FromSeconds(1.5));
+        // only the drip, a byte a second for minutes, can reach its short limit; every other row ends by itself, and
+        // its long limit only guards against a hang (a busy machine may take seconds over a loopback answer)
+        var limit = address == "/drip.png" ? TimeSpan.FromSeconds(1.5) : TimeSpan.FromSeconds(60);
+        var downloader = new PictureDownloader(() => !offline, limit);
         var outcome = await downloader.Load(url, CancellationToken.None);
         Assert.Null(outcome.Picture);
         Assert.Equal(error, outcome.Error);

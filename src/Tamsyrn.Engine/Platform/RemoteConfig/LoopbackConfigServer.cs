@@ -142,17 +142,19 @@ public sealed class LoopbackConfigServer : IDisposable
             return;
         }
         var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        clock.Park();
         var parked = 1;
         void Unpark()
         {
             if (Interlocked.Exchange(ref parked, 0) == 1) clock.Unpark();
         }
+        // the release is timed before the request parks: until then a stepping host waits for this request, so the
+        // clock read here is the one it was sent at (parked first, the host could step on before the time is read)
         clock.RunOnPoolAt(clock.NowSeconds + delay, () =>
         {
             Unpark();
             release.TrySetResult();
         });
+        clock.Park();
         try
         {
             while (!release.Task.IsCompleted)
