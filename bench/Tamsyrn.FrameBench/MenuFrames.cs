@@ -214,7 +214,12 @@ internal static class MenuFrames
     /// </summary>
     public static Dictionary<string, object> Idle(string screen, int seconds)
     {
-        var (scene, open) = Screens[screen];
+        // besides the menu screens: mission 36 while playing ("mission"), and paused a moment later ("paused")
+        var inMission = screen is "mission" or "paused";
+        var (scene, open) = inMission
+            ? ("Environment", rt => Press(rt, nameof(Tamsyrn.Game.Missions.MissionScript), nameof(Tamsyrn.Game.Missions.MissionScript.Objective_Continue)))
+            : Screens[screen];
+        Action<Runtime>? later = screen == "paused" ? rt => Press(rt, nameof(Tamsyrn.Game.Missions.ButtonsCode), nameof(Tamsyrn.Game.Missions.ButtonsCode.Pause)) : null;
         var folder = Directory.CreateTempSubdirectory("tamsyrn-bench-").FullName;
         using var log = new Log { ToStandardError = false };
         var frame = 0;
@@ -235,6 +240,7 @@ internal static class MenuFrames
                 frame++;
                 if (frame == 1) host.Settings.Change(s => s.FrameCap = 60);
                 if (frame == 2) open?.Invoke(rt);
+                if (frame == 60) later?.Invoke(rt);
                 if (frame == 120)
                 {
                     startStamp = Stopwatch.GetTimestamp();
@@ -257,6 +263,7 @@ internal static class MenuFrames
             var prefs = new MemoryPreferenceStore();
             prefs.SetInt("WB", 1);
             prefs.SetInt("tutorial", 1);
+            if (inMission) prefs.SetInt("CLevel", 36);
             return new Runtime(prefs, GameApp.CreateRegistry(), services, 1, log);
         }, scene, Console.Error);
         Directory.Delete(folder, recursive: true);

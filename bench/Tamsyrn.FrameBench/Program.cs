@@ -20,7 +20,7 @@ using Color = Raylib_cs.Color;
 //   ... -- shots DIR                                                   the Range screenshots for the docs, at half size
 //   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
 //   ... -- menus | menu SCREEN SCALE | menustart RUNS                  the menu screens' frames, and a first launch to the main menu
-//   ... -- idle SCREEN SECONDS                                          a menu screen left alone at a 60 fps cap: the cores it keeps busy
+//   ... -- idle SCREEN SECONDS                                         a menu screen, or mission 36 ("mission", "paused"), left alone at a 60 fps cap: the cores it keeps busy
 //   ... -- adpairs PAIRS SECONDS | adsession on|off SECONDS | adframe on|off   the ad layer's cost: sessions with and without ads, a full-window creative
 //   ... -- diff A.png B.png                                            how far apart two screenshots are
 //   ... -- launches ROUNDS BUILD…                                      first launches of builds in turn (BUILD: an executable, or a .dll run with dotnet)

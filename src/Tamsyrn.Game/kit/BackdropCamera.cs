@@ -9,6 +9,12 @@ namespace Tamsyrn.Game.Kit;
 /// </summary>
 public sealed class BackdropCamera : Component
 {
+    /// <summary>
+    /// Times a second the view behind the panels is drawn anew: the view holds still, and what moves in it (the
+    /// soldiers behind a pause panel) moves dimmed behind the panel.
+    /// </summary>
+    public const float RedrawRate = 10f;
+
     public SceneObject? Player { get; set; }
     public SceneObject? View { get; set; }
     public Camera? Camera { get; set; }

@@ -215,7 +215,7 @@ public static class PlayerRig
         weapons.FailurePanel = failure;
 
         var backdrop = new SceneObject(scene, "BackdropCamera", rig);
-        var backdropCamera = backdrop.Add(new Camera { FieldOfView = CameraLook.BaseFieldOfView, Depth = -10 });
+        var backdropCamera = backdrop.Add(new Camera { FieldOfView = CameraLook.BaseFieldOfView, Depth = -10, RedrawRate = BackdropCamera.RedrawRate });
         backdropCamera.Enabled = false;
         backdrop.Add(new BackdropCamera { Player = fps, View = cam, Camera = backdropCamera });
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
-using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
@@ -36,12 +35,6 @@ public sealed class ButtonsCode : Component
     /// <summary>Loading screen shown while the next mission loads.</summary>
     public SceneObject? Loading;
 
-    /// <summary>Times a second the world behind the pause panel is drawn anew (it still moves, dimmed behind the panel).</summary>
-    public const float PausedRedrawRate = 10f;
-
-    // the cameras made backdrops by the pause, given back their own rate on resume
-    private readonly List<(Camera Camera, float Rate)> _pausedCameras = new();
-
     /// <summary>Panel shown at the end of the tutorial.</summary>
     public SceneObject? Tutorial_Panel;
 
@@ -61,12 +54,6 @@ public sealed class ButtonsCode : Component
         LoadingAD?.SetActive(true);
         PlayClick();
         PausePannel?.SetActive(true);
-        foreach (var camera in Runtime.Cameras.InDrawOrder())
-        {
-            if (camera.RedrawRate is > 0 and <= PausedRedrawRate) continue;
-            _pausedCameras.Add((camera, camera.RedrawRate));
-            camera.RedrawRate = PausedRedrawRate;
-        }
     }
 
     public void Resume()
@@ -74,8 +61,6 @@ public sealed class ButtonsCode : Component
         FPS_Player?.SetActive(true);
         PlayClick();
         PausePannel?.SetActive(false);
-        foreach (var (camera, rate) in _pausedCameras) camera.RedrawRate = rate;
-        _pausedCameras.Clear();
         Pause_Panel2?.SetActive(true);
         LoadingAD?.SetActive(false);
         Runtime.Clock.TimeScale = 1f;

@@ -3,6 +3,7 @@ using Tamsyrn.Desktop.Host.Rendering;
 using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Missions;
 using Tamsyrn.Game.Scenes;
 using Tamsyrn.Tests.Menus;
@@ -54,20 +55,23 @@ public sealed class RestingFrameTests
     }
 
     [Fact]
-    public void menu_backdrops_redraw_at_their_own_rate_and_a_pause_makes_the_mission_one_until_resumed()
+    public void menu_backdrops_redraw_at_their_own_rate_and_a_paused_mission_is_drawn_from_a_backdrop_until_resumed()
     {
         using (var menu = GameFixture.Menus().Load("MainMenu"))
             Assert.All(menu.Runtime.Cameras.InDrawOrder(), c => Assert.Equal(MenuBackdrop.RedrawRate, c.RedrawRate));
 
         using var f = GameFixture.Missions(("CLevel", 3)).Load();
         var buttons = f.Only<ButtonsCode>();
+        CheckLevel.Instance!.Continue_Button();
+        f.Frames(2);
         Assert.All(f.Runtime.Cameras.InDrawOrder(), c => Assert.Equal(0f, c.RedrawRate));
         buttons.Pause();
+        f.Frames(2);
         var paused = f.Runtime.Cameras.InDrawOrder();
         Assert.NotEmpty(paused);
-        Assert.All(paused, c => Assert.Equal(ButtonsCode.PausedRedrawRate, c.RedrawRate));
+        Assert.All(paused, c => Assert.Equal(BackdropCamera.RedrawRate, c.RedrawRate));
         buttons.Resume();
-        f.Frames(1);
+        f.Frames(2);
         Assert.All(f.Runtime.Cameras.InDrawOrder(), c => Assert.Equal(0f, c.RedrawRate));
     }
 }
