@@ -28,12 +28,17 @@ public sealed class AdsKnobs
     private static readonly string[] s_failures = ["none", "no-fill", "network-error", "timeout"];
 
     /// <summary>
-    /// Reads <paramref name="path"/>; a missing file gives the defaults silently, a malformed or out-of-range one
-    /// gives the defaults and one line through <paramref name="log"/>.
+    /// Reads <paramref name="path"/>; a missing, malformed or out-of-range file gives the defaults and one line
+    /// through <paramref name="log"/>. No path (a run without a config folder) gives the defaults silently.
     /// </summary>
     public static AdsKnobs Load(string? path, Action<string>? log)
     {
-        if (path is null || !File.Exists(path)) return new AdsKnobs();
+        if (path is null) return new AdsKnobs();
+        if (!File.Exists(path))
+        {
+            log?.Invoke($"{path}: not found; the sample ad networks use their defaults");
+            return new AdsKnobs();
+        }
         try
         {
             var knobs = JsonSerializer.Deserialize(File.ReadAllBytes(path), AdsJsonContext.Default.AdsKnobs) ?? throw new JsonException("empty");

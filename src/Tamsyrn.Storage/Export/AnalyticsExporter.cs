@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Collections;
 using Microsoft.Extensions.Logging;
 using OpenTelemetry;
@@ -221,10 +222,11 @@ public sealed class AnalyticsExporter : IDisposable
     /// <summary>Waits until every record handed to the processor has been exported or refused.</summary>
     private bool Drained(TimeSpan limit)
     {
-        var until = DateTime.UtcNow + limit + TimeSpan.FromSeconds(1);
+        var start = Stopwatch.GetTimestamp();
+        var bound = limit + TimeSpan.FromSeconds(1);
         while (!_inFlight.IsEmpty)
         {
-            if (DateTime.UtcNow > until) return false;
+            if (Stopwatch.GetElapsedTime(start) > bound) return false;
             Thread.Sleep(5);
         }
         return true;
@@ -234,9 +236,9 @@ public sealed class AnalyticsExporter : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        var deadline = DateTime.UtcNow + _options.QuitFlush;
+        var start = Stopwatch.GetTimestamp();
         _loop.Wait(_options.QuitFlush);
-        var left = deadline - DateTime.UtcNow;
+        var left = _options.QuitFlush - Stopwatch.GetElapsedTime(start);
         if (_loop.IsCompleted && left > TimeSpan.FromMilliseconds(50) && _enabled())
         {
             try { Round(left); } catch (Exception e) when (e is not OutOfMemoryException) { }

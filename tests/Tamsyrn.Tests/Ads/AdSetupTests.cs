@@ -13,7 +13,7 @@ public sealed class AdSetupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, false, 1.0, "none")]
+    [InlineData(null, true, 1.0, "none")]
     [InlineData("""{"first": {"fillRate": 0.5, "latencyMs": [10, 20], "failure": "no-fill"}, "rewardedSeconds": 3}""", false, 0.5, "no-fill")]
     [InlineData("""{"first": {"fillRate": 2}}""", true, 1.0, "none")]
     [InlineData("""{"first": {"latencyMs": [50, 10]}}""", true, 1.0, "none")]
