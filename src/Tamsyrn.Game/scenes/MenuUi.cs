@@ -71,10 +71,10 @@ internal static class MenuUi
         Place(new UiImage { Color = color, Icon = icon, TakesHits = takesHits, CornerRadius = radius }, box);
 
     /// <summary>A button node: <paramref name="button"/> (made by the caller, so it can capture it) placed, styled and labelled.</summary>
-    public static Node Button(string name, Button button, string label, UiRect box, Style style = Style.Normal, float size = 24f, string? icon = null)
+    public static Node Button(string name, Button button, string label, UiRect box, Style style = Style.Normal, float size = 24f, string? icon = null, bool active = true)
     {
         var textColor = Dress(Place(button, box), style);
-        var node = new Node(name) { button };
+        var node = new Node(name, active) { button };
         var labelX = 0f;
         if (icon is not null)
         {
