@@ -17,6 +17,7 @@ public sealed class QuickInputWindowTests : IDisposable
             "click", """
             pref set FirstTime 1
             load MainMenu
+            screenshot {ready}
             wait until inactive MainMenu_NewScript.Character 120
             """,
             [["mousemove", "1085", "447"], ["click", "1"]]
@@ -29,6 +30,7 @@ public sealed class QuickInputWindowTests : IDisposable
             press MainMenu_NewScript.Setting
             set SettingsMenu.CaptureSeconds 600
             press SettingsMenu.Rebind Fire
+            screenshot {ready}
             wait until inactive SettingsMenu.Capture 120
             expect setting Bindings.Fire Key:T,Pad:RightTrigger2
             """,
@@ -42,8 +44,10 @@ public sealed class QuickInputWindowTests : IDisposable
     {
         WindowProcess.RequireWindows(player: true);
         var path = Path.Combine(_dir, "quick.scn");
-        File.WriteAllText(path, script);
-        var (code, stdout, stderr) = WindowProcess.RunWithPlayer(["--script", path, .. Folders], player);
+        // the script's screenshot tells the player the game is ready for the press
+        var ready = Path.Combine(_dir, "ready.png");
+        File.WriteAllText(path, script.Replace("{ready}", ready, StringComparison.Ordinal));
+        var (code, stdout, stderr) = WindowProcess.RunWithPlayer(["--script", path, .. Folders], player, ready);
         Assert.True(code == 0, $"{caseName}: exit {code}: {stdout} {stderr}");
     }
 }
