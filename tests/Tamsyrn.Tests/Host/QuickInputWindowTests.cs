@@ -10,6 +10,7 @@ public sealed class QuickInputWindowTests : IDisposable
 
     private string[] Folders => ["--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config")];
 
+    // each script gives up well inside the run's hang guard, so a press that went astray fails with the script's own line
     public static TheoryData<string, string, string[][]> QuickPresses => new()
     {
         // a zero-length click on SETTINGS opens the settings (the soldier leaves the stage)
@@ -18,7 +19,7 @@ public sealed class QuickInputWindowTests : IDisposable
             pref set FirstTime 1
             load MainMenu
             screenshot {ready}
-            wait until inactive MainMenu_NewScript.Character 120
+            wait until inactive MainMenu_NewScript.Character 60
             """,
             [["mousemove", "1085", "447"], ["click", "1"]]
         },
@@ -31,7 +32,7 @@ public sealed class QuickInputWindowTests : IDisposable
             set SettingsMenu.CaptureSeconds 600
             press SettingsMenu.Rebind Fire
             screenshot {ready}
-            wait until inactive SettingsMenu.Capture 120
+            wait until inactive SettingsMenu.Capture 60
             expect setting Bindings.Fire Key:T,Pad:RightTrigger2
             """,
             [["key", "--delay", "0", "t"]]
