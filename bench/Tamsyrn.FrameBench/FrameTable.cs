@@ -50,7 +50,9 @@ internal static class FrameTable
             for (var i = 0; i < results[ours].Count; i++)
             {
                 var j = roundOf[floor].IndexOf(roundOf[ours][i]);
-                if (j >= 0) each.Add(results[ours][i][field].GetDouble() / results[floor][j][field].GetDouble());
+                // a floor draws every frame, so its CPU per drawn frame is its CPU per frame
+                var under = results[floor][j < 0 ? 0 : j].TryGetValue(field, out var f) ? f : results[floor][j < 0 ? 0 : j]["cpuMsPerFrame"];
+                if (j >= 0) each.Add(results[ours][i][field].GetDouble() / under.GetDouble());
             }
             each.Sort();
             return each.Count == 0 ? "–" : $"{Median(each):0.00}× ({each[0]:0.00}–{each[^1]:0.00})";

@@ -13,7 +13,7 @@ internal static class LaunchFigures
 
     /// <summary>
     /// <paramref name="rounds"/> rounds; each round launches every build once, on fresh data and settings folders,
-    /// until its first drawn frame (the main menu's on a first launch). Prints a table of medians, first frame and
+    /// for a second (its first drawn frame is the main menu's on a first launch). Prints a table of medians, first frame and
     /// each start-up step as the game logs them.
     /// </summary>
     public static int Launches(int rounds, IReadOnlyList<string> builds)
@@ -82,7 +82,9 @@ internal static class LaunchFigures
         var folder = Directory.CreateTempSubdirectory("tamsyrn-launch-").FullName;
         try
         {
-            using var p = Process.Start(StartInfo(build, ["--screenshot", Path.Combine(folder, "first.png"), "--after", "0",
+            // the picture is taken a second in, so that writing it is not part of the first frame (with --after 0
+            // the first frame would include encoding and writing a 1280x720 PNG, some 80-100 ms here)
+            using var p = Process.Start(StartInfo(build, ["--screenshot", Path.Combine(folder, "later.png"), "--after", "1",
                 "--data-dir", Path.Combine(folder, "data"), "--config-dir", Path.Combine(folder, "config")]))!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();

@@ -12,13 +12,17 @@ using Tamsyrn.Storage;
 //   dotnet run -c Release --project bench/Tamsyrn.Soak -- headless [CYCLES]      (default 1000)
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Tamsyrn.Soak -- window [CYCLES]   (default 200)
 // A cycle: mission N (1..40 in turn) loads, its objective panel is left after 0.5 s, 1.5 s of play, then the main menu
-// for 0.5 s. Prints one CSV line per cycle (cycle, RSS MB, managed heap MB after a full collection, open files), then a
-// summary line: growth per cycle after the first 20 cycles (least squares over the rest), and open files first → last.
+// for 0.5 s. Prints one CSV line per cycle (cycle, RSS MB, managed heap MB after a full collection, open files, and
+// in the window the meshes and textures held on the GPU), then a
+// summary line: growth per cycle after the first 20 cycles (least squares over the rest), open files first → last,
+// and in the window the most meshes and textures held on the GPU after those cycles.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 var mode = args.ElementAtOrDefault(0) ?? "headless";
 var cycles = int.Parse(args.ElementAtOrDefault(1) ?? (mode == "window" ? "200" : "1000"), CultureInfo.InvariantCulture);
 var folder = Directory.CreateTempSubdirectory("tamsyrn-soak-").FullName;
 var samples = new List<(int Cycle, double Rss, double Heap, int Files)>();
+Func<(int Meshes, int Textures)>? gpu = null;
+(int Meshes, int Textures) gpuMax = (0, 0);
 using var log = new Log { ToStandardError = false, MemoryLimit = 1000 };
 try
 {
@@ -28,6 +32,7 @@ try
         using var host = new RaylibHost(new HostOptions { DataFolder = folder, SettingsInMemory = true, VSync = false, Unattended = true }, log);
         if (host.OpenWindow(Console.Error) is { } failed) return failed;
         using var runtime = GameApp.CreateRuntime(store, host.CreateServices(), 1, log);
+        gpu = () => host.GpuObjects;
         Soak(runtime, () => host.Frame(runtime));
     }
     else
@@ -41,17 +46,18 @@ finally
     Directory.Delete(folder, recursive: true);
 }
 
-const int Settle = 20;
+var Settle = Math.Min(20, Math.Max(1, cycles / 2));
 var rest = samples.Where(s => s.Cycle > Settle).ToList();
 Console.WriteLine(
     $"summary {mode} cycles={cycles} rss_first={samples[0].Rss:0.0} rss_at_{Settle}={samples[Settle - 1].Rss:0.0} rss_last={samples[^1].Rss:0.0} " +
     $"rss_growth_per_cycle={Slope(rest, s => s.Rss):0.0000} heap_growth_per_cycle={Slope(rest, s => s.Heap):0.0000} " +
-    $"files_at_{Settle}={samples[Settle - 1].Files} files_last={samples[^1].Files} files_max={rest.Max(s => s.Files)}");
+    $"files_at_{Settle}={samples[Settle - 1].Files} files_last={samples[^1].Files} files_max={rest.Max(s => s.Files)}" +
+    (gpu is null ? "" : $" gpu_meshes_max={gpuMax.Meshes} gpu_textures_max={gpuMax.Textures}"));
 return 0;
 
 void Soak(Runtime runtime, Action frame)
 {
-    Console.WriteLine("cycle,rss_mb,heap_mb,open_files");
+    Console.WriteLine("cycle,rss_mb,heap_mb,open_files,gpu_meshes,gpu_textures");
     for (var cycle = 1; cycle <= cycles; cycle++)
     {
         runtime.Prefs.SetInt(Keys.CLevel, 1 + (cycle - 1) % 40);
@@ -68,7 +74,9 @@ void Soak(Runtime runtime, Action frame)
         var heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
         var sample = (cycle, Rss(), heap, Directory.GetFiles("/proc/self/fd").Length);
         samples.Add(sample);
-        Console.WriteLine(FormattableString.Invariant($"{sample.cycle},{sample.Item2:0.0},{sample.heap:0.0},{sample.Item4}"));
+        var (meshes, textures) = gpu?.Invoke() ?? (0, 0);
+        if (cycle > Math.Min(20, Math.Max(1, cycles / 2))) gpuMax = (Math.Max(gpuMax.Meshes, meshes), Math.Max(gpuMax.Textures, textures));
+        Console.WriteLine(FormattableString.Invariant($"{sample.cycle},{sample.Item2:0.0},{sample.heap:0.0},{sample.Item4},{meshes},{textures}"));
     }
 }
 

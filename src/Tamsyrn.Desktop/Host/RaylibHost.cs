@@ -111,6 +111,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The lasting notice on screen while progress cannot be saved, or null.</summary>
     public string? SaveNoticeShowing => _saveNotice?.Showing;
 
+    /// <summary>Meshes and textures held on the GPU now (what a long run must not pile up).</summary>
+    internal (int Meshes, int Textures) GpuObjects => (_gpu.MeshCount, _gpu.TextureCount);
+
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn => _framesDrawn;
 
@@ -266,6 +269,7 @@ public sealed class RaylibHost : IDisposable
             _raw.ClearEdges();
             runtime.Tick();
         }
+        if (_framesDrawn == 0) StartupTrace.Mark("first game frame");
 
         if (runtime.Cameras.Main is { } listener) _audio.ListenerPosition = listener.Owner.Position;
         _audio.Update();
@@ -302,7 +306,9 @@ public sealed class RaylibHost : IDisposable
         {
             _scene.Draw(runtime, width, height);
         }
+        if (_framesDrawn == 0) StartupTrace.Mark("world drawn");
         _ui.Draw(runtime, layout, Raylib.GetTime());
+        if (_framesDrawn == 0) StartupTrace.Mark("interface drawn");
         _saveNotice!.Draw(runtime, width, layout.Scale);
         if (_showStats) DrawStats();
         if (_pendingScreenshot is { } path)

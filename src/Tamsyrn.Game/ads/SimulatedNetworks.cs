@@ -239,7 +239,8 @@ public sealed class SimulatedSecondNetwork : ISecondAdNetwork
     public void Initialize(string gameId, bool testMode, IInitializationListener listener)
     {
         var fails = Knobs.InitFails;
-        Queue.RunOnPoolAt(Queue.NowSeconds + _env.LoadSeconds(Knobs), () =>
+        // starting up is not a load: it reports at the start of the next frame
+        Queue.RunOnPoolAt(Queue.NowSeconds, () =>
         {
             if (fails)
             {

@@ -1,5 +1,6 @@
 using System.Text;
 using Tamsyrn.Engine;
+using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
 

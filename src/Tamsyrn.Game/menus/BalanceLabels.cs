@@ -6,8 +6,9 @@ namespace Tamsyrn.Game.Menus;
 
 /// <summary>
 /// Labels that show a saved count (credit, gold, cash, health packs…) and are drawn again whenever what they sit
-/// on comes back into view: when their object is switched on, when the dialog that covered it closes, and when
-/// <see cref="Refresh"/> is called (after a payment, a reward, a purchase). Put it on the panel the labels belong to.
+/// on comes back into view (their object switched on, the dialog that covered it closed), whenever the store says
+/// one of their keys changed (a payment, a reward, a purchase), and when <see cref="Refresh"/> is called. Put it on
+/// the panel the labels belong to.
 /// </summary>
 public sealed class BalanceLabels : Component
 {
@@ -19,8 +20,11 @@ public sealed class BalanceLabels : Component
     protected override void OnEnabled()
     {
         _coveredBy = Runtime.Ui.TopDialog();
+        Prefs.Changed += OnStoreChanged;
         Refresh();
     }
+
+    protected override void OnDisabled() => Prefs.Changed -= OnStoreChanged;
 
     protected override void OnFrame()
     {
@@ -29,6 +33,16 @@ public sealed class BalanceLabels : Component
         if (top == _coveredBy) return;
         _coveredBy = top;
         Refresh();
+    }
+
+    private void OnStoreChanged(string key)
+    {
+        foreach (var (_, shown) in Labels)
+            if (shown == key)
+            {
+                Refresh();
+                return;
+            }
     }
 
     /// <summary>Draws every label from the store now.</summary>

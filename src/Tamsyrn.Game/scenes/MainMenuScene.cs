@@ -353,9 +353,9 @@ internal static class MainMenuScene
             "Made by the Tamsyrn team.\nWritten in C# on a small engine of its own, drawn with Raylib (zlib licence).\n" +
             "Text in DejaVu Sans (free licence). Sounds made by the game itself as it starts.\n" +
             "The other libraries and their licences are listed in THIRD-PARTY-NOTICES.md with the game's source.",
-            40, 160, 420, 250, 17, TextAlign.Left, Ink, wrap: true);
+            40, 160, 420, 130, 17, TextAlign.Left, Ink, wrap: true);
         Text(box, "ControlsHead", "CONTROLS", 500, 128, 420, 28, 19, TextAlign.Left, Amber, bold: true);
-        var controls = Text(box, "Controls", "", 500, 160, 420, 300, 17, TextAlign.Left, Ink, wrap: true);
+        var controls = Text(box, "Controls", "", 500, 160, 420, 200, 17, TextAlign.Left, Ink, wrap: true);
         controls.Owner.Add(new BoundKeyText
         {
             Text = controls,

@@ -8,6 +8,7 @@ using Tamsyrn.Tests.Menus;
 namespace Tamsyrn.Tests.Host;
 
 /// <summary>One version everywhere a player sees one, and desktop files that agree with the game.</summary>
+[Collection("window runs")]
 public sealed class ReleaseFilesTests
 {
     private static string RepoRoot()

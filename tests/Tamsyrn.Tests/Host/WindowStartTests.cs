@@ -4,6 +4,7 @@ using Tamsyrn.Game.Scenes;
 namespace Tamsyrn.Tests.Host;
 
 /// <summary>A window start that fails ends in the game's own words, never in a signal.</summary>
+[Collection("window runs")]
 public sealed class WindowStartTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tamsyrn-start-").FullName;

@@ -18,14 +18,21 @@ internal sealed class GpuMesh(Mesh mesh, bool shared)
     public bool Unloaded;
 }
 
-internal sealed class GpuTexture(Texture2D texture)
+internal sealed class GpuTexture(Texture2D texture, bool shared)
 {
     public Texture2D Texture = texture;
+
+    /// <summary>Keyed textures are shared across scene loads and kept; the others are dropped when unused for a while.</summary>
+    public bool Shared { get; } = shared;
+
+    public long LastUsedFrame;
+    public bool Unloaded;
 }
 
 /// <summary>
 /// Uploads the engine's mesh and texture data once and keeps the GPU copies: by content key when the data
-/// has one, otherwise on the data object itself. Meshes without a key that go unused for a while are freed.
+/// has one, otherwise on the data object itself. Meshes and textures without a key that go unused for a while are
+/// freed, so a scene's own pictures leave the GPU some time after the scene does.
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
@@ -37,6 +44,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private long _frame;
 
     public int MeshCount => _meshesByKey.Count + _unkeyed.Count;
+
+    public int TextureCount => _allTextures.Count;
 
     public Texture2D White { get; private set; }
 
@@ -50,7 +59,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public void BeginFrame()
     {
         _frame++;
-        if (_frame % 300 != 0 || _unkeyed.Count == 0) return;
+        if (_frame % 300 != 0) return;
         for (var i = _unkeyed.Count - 1; i >= 0; i--)
         {
             var m = _unkeyed[i];
@@ -58,6 +67,14 @@ internal sealed unsafe class GpuResources : IDisposable
             Raylib.UnloadMesh(m.Mesh);
             m.Unloaded = true;
             _unkeyed.RemoveAt(i);
+        }
+        for (var i = _allTextures.Count - 1; i >= 0; i--)
+        {
+            var t = _allTextures[i];
+            if (t.Shared || _frame - t.LastUsedFrame < EvictAfterFrames) continue;
+            Raylib.UnloadTexture(t.Texture);
+            t.Unloaded = true;
+            _allTextures.RemoveAt(i);
         }
     }
 
@@ -90,15 +107,20 @@ internal sealed unsafe class GpuResources : IDisposable
     public Texture2D Get(TextureData? data)
     {
         if (data is null) return White;
-        if (data.HostHandle is GpuTexture ready) return ready.Texture;
+        if (data.HostHandle is GpuTexture { Unloaded: false } ready)
+        {
+            ready.LastUsedFrame = _frame;
+            return ready.Texture;
+        }
         GpuTexture gpu;
         if (data.Key is { } key && _texturesByKey.TryGetValue(key, out var known)) gpu = known;
         else
         {
-            gpu = new GpuTexture(UploadTexture(data));
+            gpu = new GpuTexture(UploadTexture(data), shared: data.Key is not null);
             _allTextures.Add(gpu);
             if (data.Key is { } k) _texturesByKey[k] = gpu;
         }
+        gpu.LastUsedFrame = _frame;
         data.HostHandle = gpu;
         return gpu.Texture;
     }
