@@ -27,6 +27,16 @@ internal static class FiringRangeScene
     /// <summary>The outpost close on the right.</summary>
     public static readonly Vector3 Outpost = new(38f, 0f, 92f);
 
+    private static readonly Vector3 OutpostWallOffset = new(0f, 0.5f, -4f);
+    private static readonly Vector3 OutpostWallSize = new(12f, 1f, 0.8f);
+
+    // the counter and the title, centred under the top edge
+    private const int HudSortOrder = 5;
+    private static readonly Vector2 HudTop = new(0.5f, 0f);
+    private const float HudWidth = 900, CounterY = 26, CounterHeight = 32, CounterFont = 22, TitleY = 54, TitleHeight = 22, TitleFont = 16;
+    private static readonly Color CounterColor = new(245, 245, 240, 235);
+    private static readonly Color TitleColor = new(230, 230, 220, 170);
+
     [SceneBuilder("FiringRange")]
     public static void Build(Scene scene)
     {
@@ -38,26 +48,22 @@ internal static class FiringRangeScene
         scene.Sky.Horizon = new Color(206, 220, 232);
         scene.Light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
 
-        var world = scene.Create("World");
-        var ground = new SceneObject(scene, "Ground", world);
-        ground.Add(new MeshRenderer { Mesh = GroundMesh.Value, Static = true });
-        var stand = new SceneObject(scene, "Stand", world);
-        stand.Add(new MeshRenderer { Mesh = StandMesh.Value, Static = true });
-
+        var world = new Node("World")
+        {
+            new Node("Ground") { new MeshRenderer { Mesh = GroundMesh.Value, Static = true } },
+            new Node("Stand") { new MeshRenderer { Mesh = StandMesh.Value, Static = true } },
+            new Node("Yard")
+            {
+                new MeshRenderer { Mesh = YardMesh.Value, Static = true },
+                yard => { foreach (var (center, size) in YardWalls()) Wall(yard, "Wall", center, size); },
+            },
+        }.Build(scene);
         var targets = scene.Create("Targets");
         var counter = targets.Add(new RangeCounter());
         for (var i = 0; i < Targets.Length; i++)
         {
             var (d, side) = Targets[i];
             counter.Targets.Add(RangeTarget.Build(scene, targets, $"Target{d:0}", new Vector3(side, 0f, d), MathF.Sqrt(d * d + side * side)));
-        }
-
-        var yard = new SceneObject(scene, "Yard", world);
-        yard.Add(new MeshRenderer { Mesh = YardMesh.Value, Static = true });
-        foreach (var (center, size) in YardWalls())
-        {
-            var wall = new SceneObject(scene, "Wall", yard) { Layer = KitLayers.World };
-            wall.Add(new BoxCollider { Center = center, Size = size });
         }
 
         var cover = new List<Vector3>
@@ -81,8 +87,7 @@ internal static class FiringRangeScene
         });
 
         // an outpost close on the right, facing away: it turns and fights once it hears the first shot
-        var outpostWall = new SceneObject(scene, "OutpostWall", world) { Layer = KitLayers.World };
-        outpostWall.Add(new BoxCollider { Center = Outpost + new Vector3(0f, 0.5f, -4f), Size = new Vector3(12f, 1f, 0.8f) });
+        Wall(world, "OutpostWall", Outpost + OutpostWallOffset, OutpostWallSize);
         var outpost = EnemyFactory.CreateGroup(scene, null, "Outpost", EnemyTable.Default.Difficulty("Regular"),
             [Outpost + new Vector3(-3f, 0f, -3.2f), Outpost + new Vector3(3f, 0f, -3.2f)]);
         EnemyFactory.Spawn(outpost, new EnemyPlacement(Outpost + new Vector3(-2f, 0f, 1f), 10f) { Look = 1 });
@@ -99,21 +104,23 @@ internal static class FiringRangeScene
         group.Kit = outpost.Kit = rig.Kit;
         counter.Kit = rig.Kit;
 
-        var hudObj = scene.Create("RangeHud");
-        hudObj.Add(new Canvas { SortOrder = 5 });
-        var top = new Vector2(0.5f, 0f);
-        var label = new SceneObject(scene, "Counter", hudObj).Add(new UiText
+        new Node("RangeHud")
         {
-            Text = "", FontSize = 22, Bold = true, AnchorMin = top, AnchorMax = top, Position = new Vector2(0, 26), Size = new Vector2(900, 32),
-            Color = new Color(245, 245, 240, 235),
-        });
-        new SceneObject(scene, "Title", hudObj).Add(new UiText
-        {
-            Text = "FIRING RANGE  ·  plates 50–800 m  ·  patrol in the yard", FontSize = 16, AnchorMin = top, AnchorMax = top, Position = new Vector2(0, 54), Size = new Vector2(900, 22),
-            Color = new Color(230, 230, 220, 170),
-        });
-        counter.Text = label;
+            new Canvas { SortOrder = HudSortOrder },
+            new Node("Counter") { (counter.Text = HudLine("", CounterFont, CounterY, CounterHeight, CounterColor, bold: true)) },
+            new Node("Title") { HudLine("FIRING RANGE  ·  plates 50–800 m  ·  patrol in the yard", TitleFont, TitleY, TitleHeight, TitleColor) },
+        }.Build(scene);
     }
+
+    private static UiText HudLine(string text, float size, float y, float height, Color color, bool bold = false) => new()
+    {
+        Text = text, FontSize = size, Bold = bold, AnchorMin = HudTop, AnchorMax = HudTop, Position = new Vector2(0, y), Size = new Vector2(HudWidth, height),
+        Color = color,
+    };
+
+    /// <summary>A collider on the world layer: the yard's walls and crates, the outpost's wall.</summary>
+    private static void Wall(SceneObject parent, string name, Vector3 center, Vector3 size) =>
+        new SceneObject(parent.Scene, name, parent) { Layer = KitLayers.World }.Add(new BoxCollider { Center = center, Size = size });
 
     private static IEnumerable<(Vector3 Center, Vector3 Size)> YardWalls()
     {
@@ -178,7 +185,7 @@ internal static class FiringRangeScene
         var crate = new Color(120, 96, 58);
         foreach (var (center, size) in YardWalls())
             b.Box(center, size, size.Y > 2f ? new Color(150, 146, 136) : size.X == size.Z ? crate : sand);
-        b.Box(Outpost + new Vector3(0f, 0.5f, -4f), new Vector3(12f, 1f, 0.8f), sand);
+        b.Box(Outpost + OutpostWallOffset, OutpostWallSize, sand);
         // a hut at the back of the yard: roof over the block
         b.Box(Yard + new Vector3(0f, 3.35f, 20f), new Vector3(13f, 0.3f, 7f), new Color(96, 90, 80));
         b.Box(Yard + new Vector3(0f, 1.0f, 16.95f), new Vector3(1.4f, 2f, 0.1f), new Color(60, 50, 40));

@@ -41,6 +41,53 @@ internal static class MenuUi
         return element;
     }
 
+    public static T Place<T>(T element, UiRect box) where T : UiElement => Place(element, box.X, box.Y, box.Width, box.Height);
+
+    // the same blocks as components for a Node tree: the node gives the name, these give the look and the place
+
+    /// <summary>A clear panel filling its parent, taking no hits: makes a group of a node.</summary>
+    public static UiPanel Fill()
+    {
+        var panel = new UiPanel { Color = Color.Clear, TakesHits = false, CornerRadius = 0 };
+        panel.Stretch();
+        return panel;
+    }
+
+    /// <summary>A panel that covers the whole parent; takes every hit unless told.</summary>
+    public static UiPanel Cover(Color color, bool takesHits = true)
+    {
+        var panel = new UiPanel { Color = color, TakesHits = takesHits, CornerRadius = 0 };
+        panel.Stretch();
+        return panel;
+    }
+
+    public static UiPanel Panel(UiRect box, Color? color = null, bool takesHits = true, float radius = 12f, Color? border = null) =>
+        Place(new UiPanel { Color = color ?? Sheet, TakesHits = takesHits, CornerRadius = radius, BorderColor = border }, box);
+
+    public static UiText Text(string text, UiRect box, float size = 24f, TextAlign align = TextAlign.Left, Color? color = null, bool bold = false, bool wrap = false) =>
+        Place(new UiText { Text = text, FontSize = size, Align = align, Color = color ?? Ink, Bold = bold, Wrap = wrap }, box);
+
+    public static UiImage Image(UiRect box, Color color, string? icon = null, bool takesHits = false, float radius = 0) =>
+        Place(new UiImage { Color = color, Icon = icon, TakesHits = takesHits, CornerRadius = radius }, box);
+
+    /// <summary>A button node: <paramref name="button"/> (made by the caller, so it can capture it) placed, styled and labelled.</summary>
+    public static Node Button(string name, Button button, string label, UiRect box, Style style = Style.Normal, float size = 24f, string? icon = null)
+    {
+        var textColor = Dress(Place(button, box), style);
+        var node = new Node(name) { button };
+        var labelX = 0f;
+        if (icon is not null)
+        {
+            node.Add(new Node("Icon") { Image(new UiRect(10, (box.Height - 28) / 2f, 28, 28), textColor, icon) });
+            labelX = 30;
+        }
+        var text = new UiText { Text = label, FontSize = size, Align = TextAlign.Center, Color = textColor, Bold = style == Style.Primary };
+        text.Stretch();
+        text.OffsetMin = new Vector2(labelX, 0);
+        node.Add(new Node("Label") { text });
+        return node;
+    }
+
     /// <summary>A group object that fills its parent (so children place against the whole parent rectangle).</summary>
     public static SceneObject Group(SceneObject parent, string name, bool active = true)
     {
@@ -86,24 +133,7 @@ internal static class MenuUi
     {
         var obj = new SceneObject(parent.Scene, name, parent);
         var button = obj.Add(Place(new Button { FocusOrder = focus }, x, y, w, h));
-        var textColor = Ink;
-        switch (style)
-        {
-            case Style.Primary:
-                button.Color = Amber;
-                button.HoverColor = AmberHover;
-                button.PressedColor = new Color(200, 140, 40);
-                textColor = new Color(28, 24, 18);
-                break;
-            case Style.Danger:
-                button.Color = new Color(150, 52, 46, 240);
-                button.HoverColor = new Color(185, 66, 58, 250);
-                break;
-            case Style.Quiet:
-                button.Color = new Color(40, 48, 60, 200);
-                button.HoverColor = new Color(64, 78, 96, 230);
-                break;
-        }
+        var textColor = Dress(button, style);
         var labelX = 0f;
         if (icon is not null)
         {
@@ -114,6 +144,28 @@ internal static class MenuUi
         text.Stretch();
         text.OffsetMin = new Vector2(labelX, 0);
         return button;
+    }
+
+    /// <summary>Colours a button by its style; returns the colour of its label.</summary>
+    private static Color Dress(Button button, Style style)
+    {
+        switch (style)
+        {
+            case Style.Primary:
+                button.Color = Amber;
+                button.HoverColor = AmberHover;
+                button.PressedColor = new Color(200, 140, 40);
+                return new Color(28, 24, 18);
+            case Style.Danger:
+                button.Color = new Color(150, 52, 46, 240);
+                button.HoverColor = new Color(185, 66, 58, 250);
+                break;
+            case Style.Quiet:
+                button.Color = new Color(40, 48, 60, 200);
+                button.HoverColor = new Color(64, 78, 96, 230);
+                break;
+        }
+        return Ink;
     }
 
     /// <summary>A counter pill: an icon and a number label; returns the number label.</summary>

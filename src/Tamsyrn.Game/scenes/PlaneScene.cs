@@ -12,77 +12,126 @@ namespace Tamsyrn.Game.Scenes;
 /// <summary>The intro in front of mission 1: a flight over the hills with the briefing, skippable.</summary>
 internal static class PlaneScene
 {
+    private static readonly Color SkyTop = new(60, 100, 160);
+    private static readonly Color SkyHorizon = new(220, 196, 160);
+    private static readonly Vector3 LightDirection = new(-0.3f, -0.6f, -0.7f);
+    private static readonly Color FogColor = new(214, 196, 170);
+    private const float FogStart = 150f, FogEnd = 1100f;
+
+    // the plane flies along its own x axis; the camera rides beside it
+    private static readonly Vector3 PlaneStart = new(-700, 160, 60);
+    private const float PlaneSpeed = 0.9f;
+    private static readonly float[] PropellerZ = [-3.6f, 3.6f, -6f, 6f];
+    private const float PropellerX = 2.5f, PropellerY = 0.45f, PropellerSpin = 900f;
+    private static readonly Vector3 PropellerAngles = new(0, 90, 0);
+    private static readonly Vector3 CameraSpot = new(-16, 5, 20);
+    private static readonly Vector3 CameraAngles = new(10, 150, 0);
+    private const float CameraFieldOfView = 55f, EngineVolume = 0.6f;
+
+    private static readonly Color LetterboxColor = new(0, 0, 0, 230);
+    private static readonly UiRect LetterboxTopBox = new(0, 0, 1280, 70);
+    private static readonly UiRect LetterboxBottomBox = new(0, 620, 1280, 100);
+    private static readonly UiRect CaptionBox = new(140, 520, 1000, 70);
+    private static readonly UiRect CaptionShadowBox = CaptionBox with { X = 142, Y = 523 };
+    private static readonly Color CaptionShadow = new(0, 0, 0, 170);
+    private const float HeadlineSize = 48, CaptionSize = 32, CaptionSeconds = 2.4f;
+    private static readonly UiRect SkipBox = new(1080, 640, 170, 56);
+    private const float SkipSize = 24;
+    private const int SkipFocus = 0;
+
+    private static readonly string[] Lines =
+    [
+        "OPERATION TAMSYRN",
+        "A hostile unit has dug in along the valley ridge.",
+        "Your first task: a training range on the far side.",
+        "Scope in, hold your breath, squeeze the trigger.",
+    ];
+
+    private static readonly string[] Tips =
+    [
+        "Hold your breath before the shot: the scope steadies.",
+        "Head shots end a fight at once.",
+        "Health packs heal you fully in a mission.",
+        "Auto-fire shoots as soon as the crosshair is on a target.",
+    ];
+
     [SceneBuilder(SceneNames.Plane)]
     public static void Build(Scene scene)
     {
-        scene.Sky.Top = new Color(60, 100, 160);
-        scene.Sky.Horizon = new Color(220, 196, 160);
-        scene.Light.Direction = Vector3.Normalize(new Vector3(-0.3f, -0.6f, -0.7f));
+        scene.Sky.Top = SkyTop;
+        scene.Sky.Horizon = SkyHorizon;
+        scene.Light.Direction = Vector3.Normalize(LightDirection);
         scene.Fog.Enabled = true;
-        scene.Fog.Color = new Color(214, 196, 170);
-        scene.Fog.StartDistance = 150f;
-        scene.Fog.EndDistance = 1100f;
+        scene.Fog.Color = FogColor;
+        scene.Fog.StartDistance = FogStart;
+        scene.Fog.EndDistance = FogEnd;
         scene.AmbienceClip = null;
 
-        var world = scene.Create("World");
-        new SceneObject(scene, "Valley", world).Add(new MeshRenderer { Mesh = Models.Valley, Static = true });
-
-        // the plane flies along its own x axis; the camera rides beside it
-        var plane = new SceneObject(scene, "Plane", world) { LocalPosition = new Vector3(-700, 160, 60) };
-        plane.Add(new PlaneMove { speed = 0.9f });
-        new SceneObject(scene, "Body", plane).Add(new MeshRenderer { Mesh = Models.Plane });
-        foreach (var z in new[] { -3.6f, 3.6f, -6f, 6f })
+        new Node("World")
         {
-            var prop = new SceneObject(scene, "Propeller", plane) { LocalPosition = new Vector3(2.5f, 0.45f, z), LocalEulerAngles = new Vector3(0, 90, 0) };
-            prop.Add(new MeshRenderer { Mesh = Models.Propeller });
-            prop.Add(new Rotate_C { time = 900f });
-        }
-        var camera = new SceneObject(scene, "Camera", plane) { LocalPosition = new Vector3(-16, 5, 20), LocalEulerAngles = new Vector3(10, 150, 0) };
-        camera.Add(new Camera { FieldOfView = 55f });
-        var engine = new SceneObject(scene, "Engines", world);
-        engine.Add(new AudioSource { Clip = Sounds.MenuMusic, Loop = true, Channel = AudioChannel.Music, PlayWhenEnabled = true, Volume = 0.6f });
+            new Node("Valley") { new MeshRenderer { Mesh = Models.Valley, Static = true } },
+            new Node("Plane", position: PlaneStart)
+            {
+                new PlaneMove { speed = PlaneSpeed },
+                new Node("Body") { new MeshRenderer { Mesh = Models.Plane } },
+                PropellerZ.Select(z => new Node("Propeller", position: new Vector3(PropellerX, PropellerY, z), angles: PropellerAngles)
+                {
+                    new MeshRenderer { Mesh = Models.Propeller },
+                    new Rotate_C { time = PropellerSpin },
+                }),
+                new Node("Camera", position: CameraSpot, angles: CameraAngles) { new Camera { FieldOfView = CameraFieldOfView } },
+            },
+            new Node("Engines")
+            {
+                new AudioSource { Clip = Sounds.MenuMusic, Loop = true, Channel = AudioChannel.Music, PlayWhenEnabled = true, Volume = EngineVolume },
+            },
+        }.Build(scene);
 
-        var canvas = Canvas(scene, "Canvas");
-        var intro = Group(canvas, "Intro");
-        Panel(intro, "LetterboxTop", 0, 0, 1280, 70, new Color(0, 0, 0, 230), takesHits: false, radius: 0);
-        Panel(intro, "LetterboxBottom", 0, 620, 1280, 100, new Color(0, 0, 0, 230), takesHits: false, radius: 0);
-        var captions = new List<SceneObject>();
-        string[] lines =
-        [
-            "OPERATION TAMSYRN",
-            "A hostile unit has dug in along the valley ridge.",
-            "Your first task: a training range on the far side.",
-            "Scope in, hold your breath, squeeze the trigger.",
-        ];
-        for (var i = 0; i < lines.Length; i++)
+        IntroAnimator player;
+        LoadScene director;
+        Button skip;
+        UiDialog dialog;
+        SceneObject loading = null!;
+        var captions = new List<Node>();
+        new Node("Canvas")
         {
-            // each caption with a shadow, so it reads over the bright haze and the dark ground alike
-            var caption = Group(intro, "Caption" + i);
-            var size = i == 0 ? 48 : 32;
-            Text(caption, "Shadow", lines[i], 142, 523, 1000, 70, size, TextAlign.Center, new Color(0, 0, 0, 170), bold: true);
-            Text(caption, "Line", lines[i], 140, 520, 1000, 70, size, TextAlign.Center, i == 0 ? Amber : Ink, bold: true);
-            caption.SetActive(false);
-            captions.Add(caption);
-        }
-        var anim = new SceneObject(scene, "Anim", intro);
-        var player = anim.Add(new IntroAnimator { Captions = captions, CaptionSeconds = 2.4f });
+            new Canvas(),
+            new Node("Intro")
+            {
+                Fill(),
+                (dialog = new UiDialog()),
+                new ScriptManager(),
+                new Node("LetterboxTop") { Panel(LetterboxTopBox, LetterboxColor, takesHits: false, radius: 0) },
+                new Node("LetterboxBottom") { Panel(LetterboxBottomBox, LetterboxColor, takesHits: false, radius: 0) },
+                Lines.Select((line, i) => Caption(line, i, captions)),
+                new Node("Anim") { (player = new IntroAnimator { CaptionSeconds = CaptionSeconds }) },
+                new Node("Intro") { (director = new LoadScene { JustLoading = false }) },
+                Button("Skip", skip = new Button { FocusOrder = SkipFocus }, "SKIP  ›", SkipBox, Style.Quiet, SkipSize),
+            },
+            parent => loading = LoadingOverlay(parent, "Loading", "Loading mission 1…", Tips),
+        }.Build(scene);
 
-        var loading = LoadingOverlay(canvas, "Loading", "Loading mission 1…",
-            "Hold your breath before the shot: the scope steadies.",
-            "Head shots end a fight at once.",
-            "Health packs heal you fully in a mission.",
-            "Auto-fire shoots as soon as the crosshair is on a target.");
-        var loadingScreen = loading.Add(new LoadScene { JustLoading = true, Anim = anim });
+        var anim = player.Owner;
+        player.Captions = captions.Select(c => c.Built!).ToList();
+        loading.Add(new LoadScene { JustLoading = true, Anim = anim });
+        (director.Anim, director.Loading) = (anim, loading);
+        player.OnEnd.Call(director.Delay2);
+        skip.OnClick.Call(director.Skip);
+        dialog.FirstFocus = skip;
+        dialog.OnCancel.Call(director.Skip);
+    }
 
-        var director = new SceneObject(scene, "Intro", intro);
-        var intro_ = director.Add(new LoadScene { JustLoading = false, Anim = anim, Loading = loading });
-        player.OnEnd.Call(intro_.Delay2);
-        _ = loadingScreen;
-
-        var skip = Button(intro, "Skip", "SKIP  ›", 1080, 640, 170, 56, 0, Style.Quiet, 24);
-        skip.OnClick.Call(intro_.Skip);
-        var dialog = intro.Add(new UiDialog { FirstFocus = skip });
-        dialog.OnCancel.Call(intro_.Skip);
-        intro.Add(new ScriptManager());
+    // each caption with a shadow, so it reads over the bright haze and the dark ground alike
+    private static Node Caption(string line, int i, List<Node> captions)
+    {
+        var size = i == 0 ? HeadlineSize : CaptionSize;
+        var caption = new Node("Caption" + i, active: false)
+        {
+            Fill(),
+            new Node("Shadow") { Text(line, CaptionShadowBox, size, TextAlign.Center, CaptionShadow, bold: true) },
+            new Node("Line") { Text(line, CaptionBox, size, TextAlign.Center, i == 0 ? Amber : Ink, bold: true) },
+        };
+        captions.Add(caption);
+        return caption;
     }
 }

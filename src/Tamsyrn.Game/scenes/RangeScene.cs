@@ -181,48 +181,94 @@ public static class RangeScene
         return b.Build("range:puff");
     }
 
+    // the panel hangs from its top edge's middle; every element places against that point
+    private static readonly Vector2 TopMiddle = new(0.5f, 0);
+    private static readonly Color PanelColor = new(18, 22, 30, 200);
+    private static readonly Color PanelBorder = new(255, 255, 255, 60);
+    private static readonly Color BodyColor = new(220, 226, 236);
+    private static readonly Color BarBackColor = new(255, 255, 255, 40);
+    private static readonly Color BarColor = new(110, 200, 120);
+    private static readonly Color IconColor = new(250, 210, 110);
+    private static readonly Color DialColor = new(110, 170, 250);
+    private static readonly Color CheckerLight = new(240, 240, 240);
+    private static readonly Color CheckerDark = new(90, 110, 140);
+    private static readonly Color LockedLabel = new(170, 170, 170);
+    private static readonly Vector2 PanelSize = new(400, 520);
+    private static readonly Vector2 TitleSize = new(360, 44);
+    private static readonly Vector2 BodySize = new(350, 56);
+    private static readonly Vector2 BarSize = new(350, 14);
+    private static readonly Vector2 IconSize = new(36, 36);
+    private static readonly Vector2 ButtonSize = new(340, 48);
+    private static readonly Vector2 SliderLabelSize = new(340, 24);
+    private static readonly Vector2 SliderSize = new(340, 30);
+    private const float PanelRadius = 18, BarRadius = 6;
+    private const float TitleY = 40, BodyY = 98, BarY = 148, IconY = 192, FogY = 260, DaylightY = 318, LockedY = 376, SliderLabelY = 428, SliderY = 466;
+    private const float FirstIconX = -150, IconStep = 50, DialX = 105, PatternX = 155;
+    private const float TitleFont = 34, BodyFont = 18, ButtonFont = 22, SliderLabelFont = 18;
+    private const float BarShare = 0.72f, DialShare = 0.66f, PatternShare = 0.6f;
+    private const int CheckerSize = 64, CheckerCells = 8;
+    private const float FogMin = 0.2f, FogMax = 1f, FogStep = 0.1f, FogStartValue = 1f;
+    private static readonly string[] Icons = ["star", "crosshair", "heart", "lock", "grenade"];
+
     private static void BuildPanel(Scene scene, int props)
     {
-        var canvasObject = scene.Create("Canvas");
-        canvasObject.Add(new Canvas { SortOrder = 0 });
-        var controls = canvasObject.Add(new RangeControls());
-
-        var panel = new SceneObject(scene, "Panel", canvasObject);
-        panel.Add(new UiPanel { Position = new(PanelX - 640, PanelY - 360), Size = new(400, 520), CornerRadius = 18, Color = new Color(18, 22, 30, 200), BorderColor = new Color(255, 255, 255, 60) });
-        SceneObject Child(string name) => new(scene, name, panel);
-
-        Child("Title").Add(new UiText { Text = "Range", FontSize = 34, Bold = true, AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Position = new(0, 40), Size = new(360, 44) });
-        Child("Body").Add(new UiText
+        RangeControls controls;
+        Button fog, daylight, locked;
+        Slider slider;
+        new Node("Canvas")
         {
-            Text = $"{props:N0} props — forest, rocks, village • fog × light. Zielscheiben à 50 m, été/hiver.",
-            FontSize = 18, Wrap = true, Align = TextAlign.Left, Color = new Color(220, 226, 236),
-            AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Position = new(0, 98), Size = new(350, 56),
-        });
+            new Canvas { SortOrder = 0 },
+            (controls = new RangeControls()),
+            new Node("Panel")
+            {
+                new UiPanel { Position = new(PanelX - 640, PanelY - 360), Size = PanelSize, CornerRadius = PanelRadius, Color = PanelColor, BorderColor = PanelBorder },
+                new Node("Title") { Top(new UiText { Text = "Range", FontSize = TitleFont, Bold = true }, 0, TitleY, TitleSize) },
+                new Node("Body")
+                {
+                    Top(new UiText
+                    {
+                        Text = $"{props:N0} props — forest, rocks, village • fog × light. Zielscheiben à 50 m, été/hiver.",
+                        FontSize = BodyFont, Wrap = true, Align = TextAlign.Left, Color = BodyColor,
+                    }, 0, BodyY, BodySize),
+                },
+                new Node("BarBack") { Top(new UiImage { Color = BarBackColor, CornerRadius = BarRadius }, 0, BarY, BarSize) },
+                new Node("Bar") { Top(new UiImage { Color = BarColor, FillMode = FillMode.Horizontal, Fill = BarShare }, 0, BarY, BarSize) },
+                Icons.Select((icon, i) => new Node("Icon" + icon) { Top(new UiImage { Icon = icon, Color = IconColor }, FirstIconX + i * IconStep, IconY, IconSize) }),
+                new Node("Pattern")
+                {
+                    Top(new UiImage { Texture = Textures.Checker(CheckerSize, CheckerCells, CheckerLight, CheckerDark), FillMode = FillMode.Vertical, Fill = PatternShare }, PatternX, IconY, IconSize),
+                },
+                new Node("Dial") { Top(new UiImage { Color = DialColor, FillMode = FillMode.Radial, Fill = DialShare }, DialX, IconY, IconSize) },
+                PanelButton("Fog", fog = new Button { FocusOrder = 1 }, "Thick fog", FogY),
+                PanelButton("Daylight", daylight = new Button { FocusOrder = 2 }, "Clear daylight", DaylightY),
+                PanelButton("Locked", locked = new Button { FocusOrder = 3, Interactable = false }, "Night (locked)", LockedY),
+                new Node("SliderLabel")
+                {
+                    Top(new UiText { Text = "Fog distance", FontSize = SliderLabelFont, Align = TextAlign.Left, Color = BodyColor }, 0, SliderLabelY, SliderLabelSize),
+                },
+                new Node("FogDistance") { (slider = Top(new Slider { MinValue = FogMin, MaxValue = FogMax, Step = FogStep, FocusOrder = 4 }, 0, SliderY, SliderSize)) },
+            },
+        }.Build(scene);
 
-        Child("BarBack").Add(new UiImage { Color = new Color(255, 255, 255, 40), CornerRadius = 6, AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Position = new(0, 148), Size = new(350, 14) });
-        Child("Bar").Add(new UiImage { Color = new Color(110, 200, 120), FillMode = FillMode.Horizontal, Fill = 0.72f, AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Position = new(0, 148), Size = new(350, 14) });
-
-        string[] icons = ["star", "crosshair", "heart", "lock", "grenade"];
-        for (var i = 0; i < icons.Length; i++)
-            Child("Icon" + icons[i]).Add(new UiImage { Icon = icons[i], Color = new Color(250, 210, 110), AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Position = new(-150 + i * 50, 192), Size = new(36, 36) });
-        Child("Pattern").Add(new UiImage { Texture = Textures.Checker(64, 8, new Color(240, 240, 240), new Color(90, 110, 140)), FillMode = FillMode.Vertical, Fill = 0.6f, AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Position = new(155, 192), Size = new(36, 36) });
-        Child("Dial").Add(new UiImage { Color = new Color(110, 170, 250), FillMode = FillMode.Radial, Fill = 0.66f, AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Position = new(105, 192), Size = new(36, 36) });
-
-        Button MakeButton(string name, string label, float y, bool interactable, int order, Action handler)
-        {
-            var o = Child(name);
-            var b = o.Add(new Button { AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Position = new(0, y), Size = new(340, 48), Interactable = interactable, FocusOrder = order });
-            b.OnClick.Call(handler);
-            new SceneObject(scene, "Label", o).Add(new UiText { Text = label, FontSize = 22, Size = new(340, 48), Color = interactable ? Color.White : new Color(170, 170, 170) });
-            return b;
-        }
-        MakeButton("Fog", "Thick fog", 260, true, 1, controls.Fog);
-        MakeButton("Daylight", "Clear daylight", 318, true, 2, controls.Daylight);
-        MakeButton("Locked", "Night (locked)", 376, false, 3, controls.Daylight);
-
-        Child("SliderLabel").Add(new UiText { Text = "Fog distance", FontSize = 18, Align = TextAlign.Left, AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Position = new(0, 428), Size = new(340, 24), Color = new Color(220, 226, 236) });
-        var slider = Child("FogDistance").Add(new Slider { MinValue = 0.2f, MaxValue = 1f, Step = 0.1f, AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Position = new(0, 466), Size = new(340, 30), FocusOrder = 4 });
-        slider.SetValueWithoutNotify(1f);
+        fog.OnClick.Call(controls.Fog);
+        daylight.OnClick.Call(controls.Daylight);
+        locked.OnClick.Call(controls.Daylight);
+        slider.SetValueWithoutNotify(FogStartValue);
         slider.OnValueChanged.Call(controls.FogDistance);
+    }
+
+    private static Node PanelButton(string name, Button button, string label, float y) => new(name)
+    {
+        Top(button, 0, y, ButtonSize),
+        new Node("Label") { new UiText { Text = label, FontSize = ButtonFont, Size = ButtonSize, Color = button.Interactable ? Color.White : LockedLabel } },
+    };
+
+    private static T Top<T>(T element, float x, float y, Vector2 size) where T : UiElement
+    {
+        element.AnchorMin = TopMiddle;
+        element.AnchorMax = TopMiddle;
+        element.Position = new Vector2(x, y);
+        element.Size = size;
+        return element;
     }
 }

@@ -8,6 +8,13 @@ namespace Tamsyrn.Game.Scenes.Areas;
 /// <summary>The mission scene's UI look: colours, and small makers for panels, labels and buttons.</summary>
 internal static class UiParts
 {
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 0f);
+    public static readonly Vector2 Top = new(0.5f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 0f);
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 1f);
+
     public static readonly Color Card = new(16, 20, 27, 236);
     public static readonly Color Backdrop = new(6, 8, 12, 170);
     public static readonly Color Accent = new(236, 172, 52);
