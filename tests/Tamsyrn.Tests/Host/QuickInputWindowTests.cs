@@ -10,6 +10,7 @@ public sealed class QuickInputWindowTests : IDisposable
 
     private string[] Folders => ["--data-dir", Path.Combine(_dir, "data"), "--config-dir", Path.Combine(_dir, "config")];
 
+    // each script gives up well inside the run's hang guard, so a press that went astray fails with the script's own line
     public static TheoryData<string, string, string[][]> QuickPresses => new()
     {
         // a zero-length click on SETTINGS opens the settings (the soldier leaves the stage)
@@ -17,7 +18,8 @@ public sealed class QuickInputWindowTests : IDisposable
             "click", """
             pref set FirstTime 1
             load MainMenu
-            wait until inactive MainMenu_NewScript.Character 120
+            screenshot {ready}
+            wait until inactive MainMenu_NewScript.Character 60
             """,
             [["mousemove", "1085", "447"], ["click", "1"]]
         },
@@ -29,7 +31,8 @@ public sealed class QuickInputWindowTests : IDisposable
             press MainMenu_NewScript.Setting
             set SettingsMenu.CaptureSeconds 600
             press SettingsMenu.Rebind Fire
-            wait until inactive SettingsMenu.Capture 120
+            screenshot {ready}
+            wait until inactive SettingsMenu.Capture 60
             expect setting Bindings.Fire Key:T,Pad:RightTrigger2
             """,
             [["key", "--delay", "0", "t"]]
@@ -42,8 +45,10 @@ public sealed class QuickInputWindowTests : IDisposable
     {
         WindowProcess.RequireWindows(player: true);
         var path = Path.Combine(_dir, "quick.scn");
-        File.WriteAllText(path, script);
-        var (code, stdout, stderr) = WindowProcess.RunWithPlayer(["--script", path, .. Folders], player);
+        // the script's screenshot tells the player the game is ready for the press
+        var ready = Path.Combine(_dir, "ready.png");
+        File.WriteAllText(path, script.Replace("{ready}", ready, StringComparison.Ordinal));
+        var (code, stdout, stderr) = WindowProcess.RunWithPlayer(["--script", path, .. Folders], player, ready);
         Assert.True(code == 0, $"{caseName}: exit {code}: {stdout} {stderr}");
     }
 }

@@ -89,16 +89,22 @@ internal static class WindowProcess
             .Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
 
     /// <summary>
-    /// Runs the game in a window under Xvfb while xdotool, as the player, waits for the window to show, then for
+    /// Runs the game in a window under Xvfb while xdotool, as the player, waits for the window to show and for the
+    /// script to say it is ready (it writes <paramref name="readyFile"/>, e.g. with "screenshot"), then for
     /// <paramref name="settleSeconds"/>, then runs each of <paramref name="xdotoolSteps"/> (arguments of one
     /// xdotool call each). Returns like <see cref="Run"/>.
     /// </summary>
-    public static (int ExitCode, string Stdout, string Stderr) RunWithPlayer(IEnumerable<string> gameArgs, IReadOnlyList<string[]> xdotoolSteps, double settleSeconds = 2)
+    public static (int ExitCode, string Stdout, string Stderr) RunWithPlayer(IEnumerable<string> gameArgs, IReadOnlyList<string[]> xdotoolSteps, string readyFile, double settleSeconds = 2)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        // the game's arguments travel as positional parameters; the steps are the test's own constants
+        // the game's arguments travel as positional parameters; the steps are the test's own constants. The player
+        // acts once the game is where the script wants it, however long a busy machine takes to get there (the
+        // hang guard below bounds the whole run)
         var shell = "\"$0\" \"$@\" & game=$!\n" +
                     "xdotool search --sync --onlyvisible --name . >/dev/null 2>&1\n" +
+                    // a game that ended (a zombie until waited for) writes nothing more
+                    "alive() { [ -e /proc/$game/status ] && ! grep -q '^State:[[:space:]]*Z' /proc/$game/status; }\n" +
+                    "while [ ! -e \"$TAMSYRN_READY\" ] && alive; do sleep 0.05; done\n" +
                     $"sleep {settleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" +
                     string.Join("", xdotoolSteps.Select(step => "xdotool " + string.Join(" ", step) + "\n")) +
                     "wait $game\n";
@@ -111,7 +117,8 @@ internal static class WindowProcess
         };
         start.Environment["DISPLAY"] = display.Name;
         start.Environment.Remove("WAYLAND_DISPLAY");
-        foreach (var a in new[] { "-c", shell, dotnet, GameAssembly }) start.ArgumentList.Add(a);
+        start.Environment["TAMSYRN_READY"] = readyFile;
+        foreach (var a in BuiltGame is { } built ? new[] { "-c", shell, built } : new[] { "-c", shell, dotnet, GameAssembly }) start.ArgumentList.Add(a);
         foreach (var a in gameArgs) start.ArgumentList.Add(a);
         using var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var stdout = p.StandardOutput.ReadToEndAsync();
