@@ -206,6 +206,18 @@ internal static class MenuUi
         return (root, box, dialog);
     }
 
+    /// <summary>
+    /// A modal dialog node, as <see cref="Dialog(SceneObject, string, string, float, float, int, bool)"/> makes it: the dimmed
+    /// cover carrying <paramref name="dialog"/>, and a centred box with its title and <paramref name="content"/>.
+    /// </summary>
+    public static Node Dialog(string name, UiDialog dialog, string title, float w, float h, IEnumerable<Node> content, bool active = false)
+    {
+        var box = new Node("Box") { Panel(new UiRect((1280 - w) / 2f, (720 - h) / 2f, w, h), SheetLight, border: new Color(240, 178, 60, 120), radius: 16) };
+        if (title.Length > 0) box.Add(new Node("Title") { Text(title, new UiRect(24, 16, w - 48, 40), 30, TextAlign.Center, Amber, bold: true) });
+        box.Add(content);
+        return new Node(name, active) { Cover(Dim), dialog, box };
+    }
+
     /// <summary>A loading overlay: it covers everything and its cancel action does nothing, so Esc cannot leave it.</summary>
     public static SceneObject LoadingOverlay(SceneObject parent, string name, string caption, params string[] tips)
     {

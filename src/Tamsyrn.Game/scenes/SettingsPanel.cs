@@ -25,102 +25,161 @@ public static class SettingsPanel
 
     private static readonly string[] PageTitles = ["CONTROLS", "AIMING", "DISPLAY", "AUDIO", "COMFORT"];
 
+    private const float TabX = 40, TabStep = 186, TabY = 64, TabWidth = 176, TabHeight = 44, TabMarkerY = 110, TabMarkerHeight = 4, TabFont = 21;
+    private static readonly UiRect KeptBox = new(40, Height - 66, 340, 40);
+    private static readonly UiRect CloseBox = new(Width / 2f - 100, Height - 72, 200, 52);
+    private const float KeptFont = 17;
+    private const int CloseFocus = 900, CaptureAbove = 5;
+    private const float CaptureWidth = 600, CaptureHeight = 230;
+    private static readonly UiRect CaptureCaptionBox = new(30, 66, 540, 36);
+    private static readonly UiRect CaptureActionBox = new(30, 104, 540, 50);
+    private static readonly UiRect CaptureCountdownBox = new(30, 168, 540, 36);
+    private const float CaptureCaptionFont = 22, CaptureActionFont = 36, CaptureCountdownFont = 19;
+    private static readonly UiRect NoDeviceBox = new(40, 380, 920, 30);
+    private const float NoDeviceFont = 19;
+
+    // the setting rows of the aiming, display, audio and comfort pages, one under the other
+    private const float RowTop = 136, RowStep = 50, RowHeight = 40, CaptionX = 50, CaptionWidth = 340, RowFont = 22;
+    private const float SliderX = 400, SliderDrop = 7, SliderWidth = 404, SliderHeight = 26, SliderValueX = 824, SliderValueWidth = 130;
+    private const float ArrowWidth = 52, ArrowFont = 28, FieldX = 456, FieldWidth = 292, NextX = 752, FieldRadius = 8;
+    private static readonly Color FieldColor = new(12, 16, 22, 200);
+    private static readonly UiRect NoteBox = new(50, 480, 900, 44);
+    private const float NoteFont = 17;
+
+    // the controls page: a row per action, a page of rows at a time
+    private const float HeadY = 126, HeadHeight = 24, HeadFont = 16, ActionRowTop = 156, ActionRowStep = 40, ActionRowHeight = 36, ButtonHeight = 34;
+    private const float NameX = 40, NameWidth = 245, KeysX = 290, KeysWidth = 280, PadX = 580, PadWidth = 210, ClearX = 800, ResetX = 884, SmallWidth = 78;
+    private const float NameFont = 20, BindingFont = 18, SmallFont = 15;
+    private const int ActionFocusBase = 100, FocusPerAction = 4;
+    private const float FooterY = 484, FooterHeight = 38;
+
     public static SettingsPanelParts Build(SceneObject parent, string name = "Settings", int priority = 20)
     {
-        var (root, box, dialog) = Dialog(parent, name, "SETTINGS", Width, Height, priority);
-        var menu = root.Add(new SettingsMenu { Click = Sounds.Click, Dialog = dialog });
+        UiDialog dialog = new() { Priority = priority }, captureDialog = new() { Priority = priority + CaptureAbove };
+        var menu = new SettingsMenu { Click = Sounds.Click, Dialog = dialog };
+        Slider music = null!, effects = null!;
+        MusicController controller = null!;
+        Button close;
+        SceneObject capture = null!;
 
+        var content = new List<Node>();
         for (var i = 0; i < PageTitles.Length; i++)
         {
-            var tab = MenuUi.Button(box, "Tab" + PageTitles[i], PageTitles[i], 40 + i * 186, 64, 176, 44, 1 + i, Style.Quiet, 21);
+            var tab = new Button { FocusOrder = 1 + i };
+            content.Add(Button("Tab" + PageTitles[i], tab, PageTitles[i], new UiRect(TabX + i * TabStep, TabY, TabWidth, TabHeight), Style.Quiet, TabFont));
             tab.OnClick.Call(menu.Page, i);
             menu.Tabs.Add(tab);
-            menu.TabMarkers.Add(Image(box, "TabMarker" + i, 40 + i * 186, 110, 176, 4, Amber, radius: 2).Owner);
-            menu.Pages.Add(Group(box, "Page" + PageTitles[i]));
+            Node marker, page;
+            content.Add(marker = new Node("TabMarker" + i) { Image(new UiRect(TabX + i * TabStep, TabMarkerY, TabWidth, TabMarkerHeight), Amber, radius: 2) });
+            content.Add(page = new Node("Page" + PageTitles[i]) { Fill() });
+            content[^1].Add(i switch
+            {
+                0 => Controls(menu),
+                1 =>
+                [
+                    SliderRow(menu, "MouseSensitivity", 0, out _),
+                    SliderRow(menu, "ScopedSensitivity", 1, out _),
+                    ChoiceRow(menu, "MatchScopedSensitivityToZoom", 2),
+                    SliderRow(menu, "GamepadSensitivity", 3, out _),
+                    ChoiceRow(menu, "InvertY", 4),
+                    ChoiceRow(menu, "ScopeMode", 5),
+                    ChoiceRow(menu, "BreathHoldMode", 6),
+                    Note("Scoped sensitivity is used when the scoped speed does not follow the zoom. Toggle: one press scopes in or holds the breath, the next lets go."),
+                ],
+                2 =>
+                [
+                    ChoiceRow(menu, "WindowMode", 0),
+                    ChoiceRow(menu, "VSync", 1),
+                    ChoiceRow(menu, "FrameCap", 2),
+                    SliderRow(menu, "FieldOfView", 3, out _),
+                    ChoiceRow(menu, "UiScalePercent", 4),
+                    SliderRow(menu, "RenderScale", 5, out _),
+                    Note("F11 or Alt+Enter switches full screen at any time. A render scale under 100% draws the 3D view smaller and stretches it: faster, softer."),
+                ],
+                3 =>
+                [
+                    SliderRow(menu, "MasterVolume", 0, out _),
+                    SliderRow(menu, "MusicVolume", 1, out music, applies: false),
+                    SliderRow(menu, "EffectsVolume", 2, out effects, applies: false),
+                    Note("Master sets everything you hear; music and effects are set apart from each other."),
+                    NoDevice(),
+                ],
+                _ =>
+                [
+                    SliderRow(menu, "Sway", 0, out _),
+                    SliderRow(menu, "Shake", 1, out _),
+                    ChoiceRow(menu, "PauseOnFocusLoss", 2),
+                    ChoiceRow(menu, "KeepAutoFireChoice", 3),
+                    ChoiceRow(menu, "SendUsageEvents", 4),
+                    Note("At 0 the weapon holds still and hits no longer shake the view. The main menu turns auto-fire on unless you keep your own choice (F in a mission). Usage events go only to a collector you name."),
+                ],
+            });
+            if (i == 3) page.Add(controller = new MusicController { musicVolume = music, effectsVolume = effects });
+            marker.Add(obj => menu.TabMarkers.Add(obj));
+            page.Add(obj => menu.Pages.Add(obj));
         }
+        content.Add(new Node("Kept") { Text("Changes apply at once and are kept.", KeptBox, KeptFont, TextAlign.Left, Muted) });
+        content.Add(Button("Close", close = new Button { FocusOrder = CloseFocus }, "CLOSE", CloseBox, Style.Primary));
 
-        BuildControls(menu.Pages[0], menu);
+        var root = Dialog(name, dialog, "SETTINGS", Width, Height, content);
+        root.Add(menu);
+        root.Add(Dialog("Capture", captureDialog, "PRESS A CONTROL", CaptureWidth, CaptureHeight,
+        [
+            new Node("Caption") { (menu.CaptureCaption = Text("", CaptureCaptionBox, CaptureCaptionFont, TextAlign.Center, Ink)) },
+            new Node("Action") { (menu.CaptureAction = Text("", CaptureActionBox, CaptureActionFont, TextAlign.Center, Amber, bold: true)) },
+            new Node("Countdown") { (menu.CaptureCountdown = Text("", CaptureCountdownBox, CaptureCountdownFont, TextAlign.Center, Muted)) },
+        ]));
+        root.Add(obj => capture = obj.Find("Capture")!);
+        var made = root.Build(parent);
 
-        var aiming = menu.Pages[1];
-        var y = 136f;
-        SliderRow(aiming, menu, "MouseSensitivity", ref y);
-        SliderRow(aiming, menu, "ScopedSensitivity", ref y);
-        ChoiceRow(aiming, menu, "MatchScopedSensitivityToZoom", ref y);
-        SliderRow(aiming, menu, "GamepadSensitivity", ref y);
-        ChoiceRow(aiming, menu, "InvertY", ref y);
-        ChoiceRow(aiming, menu, "ScopeMode", ref y);
-        ChoiceRow(aiming, menu, "BreathHoldMode", ref y);
-        Note(aiming, "Scoped sensitivity is used when the scoped speed does not follow the zoom. Toggle: one press scopes in or holds the breath, the next lets go.");
-
-        var display = menu.Pages[2];
-        y = 136f;
-        ChoiceRow(display, menu, "WindowMode", ref y);
-        ChoiceRow(display, menu, "VSync", ref y);
-        ChoiceRow(display, menu, "FrameCap", ref y);
-        SliderRow(display, menu, "FieldOfView", ref y);
-        ChoiceRow(display, menu, "UiScalePercent", ref y);
-        SliderRow(display, menu, "RenderScale", ref y);
-        Note(display, "F11 or Alt+Enter switches full screen at any time. A render scale under 100% draws the 3D view smaller and stretches it: faster, softer.");
-
-        var audio = menu.Pages[3];
-        y = 136f;
-        SliderRow(audio, menu, "MasterVolume", ref y);
-        var music = SliderRow(audio, menu, "MusicVolume", ref y, applies: false);
-        var effects = SliderRow(audio, menu, "EffectsVolume", ref y, applies: false);
-        var controller = audio.Add(new MusicController { musicVolume = music, effectsVolume = effects });
         music.OnValueChanged.Call(controller.ApplyMusicSettings);
         effects.OnValueChanged.Call(controller.ApplyEffectsSettings);
-        Note(audio, "Master sets everything you hear; music and effects are set apart from each other.");
-        var silent = Text(audio, "NoDevice", "No sound device was found: the game plays silently. Volumes are kept for when one is there.", 40, 380, 920, 30, 19, TextAlign.Left, Bad, wrap: true);
-        silent.Owner.Add(new ShownWithoutSound());
-
-        var comfort = menu.Pages[4];
-        y = 136f;
-        SliderRow(comfort, menu, "Sway", ref y);
-        SliderRow(comfort, menu, "Shake", ref y);
-        ChoiceRow(comfort, menu, "PauseOnFocusLoss", ref y);
-        ChoiceRow(comfort, menu, "KeepAutoFireChoice", ref y);
-        ChoiceRow(comfort, menu, "SendUsageEvents", ref y);
-        Note(comfort, "At 0 the weapon holds still and hits no longer shake the view. The main menu turns auto-fire on unless you keep your own choice (F in a mission). Usage events go only to a collector you name.");
-
-        Text(box, "Kept", "Changes apply at once and are kept.", 40, Height - 66, 340, 40, 17, TextAlign.Left, Muted);
-        var close = MenuUi.Button(box, "Close", "CLOSE", Width / 2f - 100, Height - 72, 200, 52, 900, Style.Primary);
         dialog.FirstFocus = menu.Tabs[0];
-
-        var (capture, captureBox, captureDialog) = MenuUi.Dialog(root, "Capture", "PRESS A CONTROL", 600, 230, priority + 5);
-        menu.CaptureCaption = Text(captureBox, "Caption", "", 30, 66, 540, 36, 22, TextAlign.Center, Ink);
-        menu.CaptureAction = Text(captureBox, "Action", "", 30, 104, 540, 50, 36, TextAlign.Center, Amber, bold: true);
-        menu.CaptureCountdown = Text(captureBox, "Countdown", "", 30, 168, 540, 36, 19, TextAlign.Center, Muted);
         captureDialog.OnCancel.Call(menu.CancelRebind);
         menu.Capture = capture;
-        return new SettingsPanelParts(root, close, dialog, controller, menu);
+        return new SettingsPanelParts(made, close, dialog, controller, menu);
     }
 
-    private static void BuildControls(SceneObject page, SettingsMenu menu)
+    private static Node NoDevice() => new("NoDevice")
     {
-        Text(page, "HeadAction", "ACTION", 40, 126, 240, 24, 16, TextAlign.Left, Muted, bold: true);
-        Text(page, "HeadKeys", "KEYBOARD & MOUSE", 290, 126, 280, 24, 16, TextAlign.Center, Muted, bold: true);
-        Text(page, "HeadPad", "GAMEPAD", 580, 126, 210, 24, 16, TextAlign.Center, Muted, bold: true);
+        Text("No sound device was found: the game plays silently. Volumes are kept for when one is there.", NoDeviceBox, NoDeviceFont, TextAlign.Left, Bad, wrap: true),
+        new ShownWithoutSound(),
+    };
+
+    private static List<Node> Controls(SettingsMenu menu)
+    {
+        var nodes = new List<Node>
+        {
+            new Node("HeadAction") { Text("ACTION", new UiRect(NameX, HeadY, 240, HeadHeight), HeadFont, TextAlign.Left, Muted, bold: true) },
+            new Node("HeadKeys") { Text("KEYBOARD & MOUSE", new UiRect(KeysX, HeadY, KeysWidth, HeadHeight), HeadFont, TextAlign.Center, Muted, bold: true) },
+            new Node("HeadPad") { Text("GAMEPAD", new UiRect(PadX, HeadY, PadWidth, HeadHeight), HeadFont, TextAlign.Center, Muted, bold: true) },
+        };
         var actions = Enum.GetValues<GameAction>();
         var pages = (actions.Length + RowsPerPage - 1) / RowsPerPage;
         for (var p = 0; p < pages; p++)
         {
-            var group = Group(page, "Actions" + (p + 1), active: p == 0);
-            menu.BindingPages.Add(group);
+            var group = new Node("Actions" + (p + 1), active: p == 0) { Fill() };
+            group.Add(obj => menu.BindingPages.Add(obj));
             for (var k = 0; k < RowsPerPage && p * RowsPerPage + k < actions.Length; k++)
             {
                 var action = actions[p * RowsPerPage + k];
-                var y = 156 + k * 40f;
-                var rowObj = new SceneObject(group.Scene, action.ToString(), group);
-                var focus = 100 + (p * RowsPerPage + k) * 4;
-                var label = Text(rowObj, "Name", ControlNames.Of(action), 40, y, 245, 36, 20, TextAlign.Left, Ink);
-                var keys = MenuUi.Button(rowObj, "Keys", "", 290, y + 1, 280, 34, focus, Style.Quiet, 18);
+                var y = ActionRowTop + k * ActionRowStep;
+                var focus = ActionFocusBase + (p * RowsPerPage + k) * FocusPerAction;
+                var label = Text(ControlNames.Of(action), new UiRect(NameX, y, NameWidth, ActionRowHeight), NameFont, TextAlign.Left, Ink);
+                Button keys, pad, clear, reset;
+                var row = new Node(action.ToString())
+                {
+                    new Node("Name") { label },
+                    Button("Keys", keys = new Button { FocusOrder = focus }, "", new UiRect(KeysX, y + 1, KeysWidth, ButtonHeight), Style.Quiet, BindingFont),
+                    Button("Pad", pad = new Button { FocusOrder = focus + 1 }, "", new UiRect(PadX, y + 1, PadWidth, ButtonHeight), Style.Quiet, BindingFont),
+                    Button("Clear", clear = new Button { FocusOrder = focus + 2 }, "CLEAR", new UiRect(ClearX, y + 1, SmallWidth, ButtonHeight), Style.Quiet, SmallFont),
+                    Button("Reset", reset = new Button { FocusOrder = focus + 3 }, "RESET", new UiRect(ResetX, y + 1, SmallWidth, ButtonHeight), Style.Quiet, SmallFont),
+                };
                 keys.OnClick.Call(menu.Rebind, action);
-                var pad = MenuUi.Button(rowObj, "Pad", "", 580, y + 1, 210, 34, focus + 1, Style.Quiet, 18);
                 pad.OnClick.Call(menu.RebindPad, action);
-                MenuUi.Button(rowObj, "Clear", "CLEAR", 800, y + 1, 78, 34, focus + 2, Style.Quiet, 15).OnClick.Call(menu.Clear, action);
-                MenuUi.Button(rowObj, "Reset", "RESET", 884, y + 1, 78, 34, focus + 3, Style.Quiet, 15).OnClick.Call(menu.Reset, action);
-                menu.Bindings.Add(rowObj.Add(new BindingRow
+                clear.OnClick.Call(menu.Clear, action);
+                reset.OnClick.Call(menu.Reset, action);
+                row.Add(obj => menu.Bindings.Add(obj.Add(new BindingRow
                 {
                     Action = action,
                     Name = label,
@@ -128,52 +187,66 @@ public static class SettingsPanel
                     Pad = LabelOf(pad),
                     KeysButton = keys,
                     PadButton = pad,
-                }));
+                })));
+                group.Add(row);
             }
+            nodes.Add(group);
         }
-        MenuUi.Button(page, "PreviousActions", "‹", 40, 484, 48, 38, 600, Style.Quiet, 28).OnClick.Call(menu.PreviousBindings);
-        menu.BindingPageNumber = Text(page, "ActionsPage", "", 92, 484, 100, 38, 18, TextAlign.Center, Muted);
-        MenuUi.Button(page, "NextActions", "›", 196, 484, 48, 38, 601, Style.Quiet, 28).OnClick.Call(menu.NextBindings);
-        menu.Status = Text(page, "Status", "", 260, 484, 530, 38, 17, TextAlign.Center, Muted, wrap: true);
-        MenuUi.Button(page, "ResetAll", "RESET ALL", 800, 484, 162, 38, 602, Style.Quiet, 17).OnClick.Call(menu.ResetAll);
+        Button previous, next, resetAll;
+        nodes.Add(Button("PreviousActions", previous = new Button { FocusOrder = 600 }, "‹", new UiRect(NameX, FooterY, 48, FooterHeight), Style.Quiet, ArrowFont));
+        nodes.Add(new Node("ActionsPage") { (menu.BindingPageNumber = Text("", new UiRect(92, FooterY, 100, FooterHeight), BindingFont, TextAlign.Center, Muted)) });
+        nodes.Add(Button("NextActions", next = new Button { FocusOrder = 601 }, "›", new UiRect(196, FooterY, 48, FooterHeight), Style.Quiet, ArrowFont));
+        nodes.Add(new Node("Status") { (menu.Status = Text("", new UiRect(260, FooterY, 530, FooterHeight), KeptFont, TextAlign.Center, Muted, wrap: true)) });
+        nodes.Add(Button("ResetAll", resetAll = new Button { FocusOrder = 602 }, "RESET ALL", new UiRect(ClearX, FooterY, 162, FooterHeight), Style.Quiet, KeptFont));
+        previous.OnClick.Call(menu.PreviousBindings);
+        next.OnClick.Call(menu.NextBindings);
+        resetAll.OnClick.Call(menu.ResetAll);
+        return nodes;
     }
 
     private static UiText LabelOf(Button button) => button.Owner.Children.First(c => c.Name == "Label").Get<UiText>()!;
 
-    private static Slider SliderRow(SceneObject page, SettingsMenu menu, string setting, ref float y, bool applies = true)
+    private static Node SliderRow(SettingsMenu menu, string setting, int index, out Slider slider, bool applies = true)
     {
         var def = SettingsCatalog.Slider(setting);
-        var row = new SceneObject(page.Scene, setting, page);
-        Text(row, "Caption", def.Caption, 50, y, 340, 40, 22, TextAlign.Left, Ink);
-        var slider = new SceneObject(page.Scene, "Slider", row).Add(Place(new Slider
-        {
-            MinValue = def.Min,
-            MaxValue = def.Max,
-            Step = def.Step,
-            FocusOrder = 20 + (int)(y / 10),
-        }, 400, y + 7, 404, 26));
-        var value = Text(row, "Value", "", 824, y, 130, 40, 22, TextAlign.Left, Amber, bold: true);
-        var shown = row.Add(new SettingSlider { Setting = setting, Slider = slider, Value = value });
+        var y = RowTop + index * RowStep;
+        slider = Place(new Slider { MinValue = def.Min, MaxValue = def.Max, Step = def.Step, FocusOrder = 20 + (int)(y / 10) },
+            new UiRect(SliderX, y + SliderDrop, SliderWidth, SliderHeight));
+        var value = Text("", new UiRect(SliderValueX, y, SliderValueWidth, RowHeight), RowFont, TextAlign.Left, Amber, bold: true);
+        var shown = new SettingSlider { Setting = setting, Slider = slider, Value = value };
         if (applies) slider.OnValueChanged.Call(shown.Apply);
         menu.Sliders.Add(shown);
-        y += 50;
-        return slider;
+        return new Node(setting)
+        {
+            shown,
+            new Node("Caption") { Text(def.Caption, new UiRect(CaptionX, y, CaptionWidth, RowHeight), RowFont, TextAlign.Left, Ink) },
+            new Node("Slider") { slider },
+            new Node("Value") { value },
+        };
     }
 
-    private static void ChoiceRow(SceneObject page, SettingsMenu menu, string setting, ref float y)
+    private static Node ChoiceRow(SettingsMenu menu, string setting, int index)
     {
         var def = SettingsCatalog.Choice(setting);
-        var row = new SceneObject(page.Scene, setting, page);
-        Text(row, "Caption", def.Caption, 50, y, 340, 40, 22, TextAlign.Left, Ink);
+        var y = RowTop + index * RowStep;
         var focus = 20 + (int)(y / 10);
-        MenuUi.Button(row, "Previous", "‹", 400, y, 52, 40, focus, Style.Quiet, 28).OnClick.Call(menu.Previous, setting);
-        Panel(row, "Field", 456, y, 292, 40, new Color(12, 16, 22, 200), takesHits: false, radius: 8);
-        var value = Text(row, "Value", "", 456, y, 292, 40, 22, TextAlign.Center, Amber, bold: true);
-        MenuUi.Button(row, "Next", "›", 752, y, 52, 40, focus + 1, Style.Quiet, 28).OnClick.Call(menu.Next, setting);
-        menu.Choices.Add(row.Add(new SettingChoice { Setting = setting, Value = value }));
-        y += 50;
+        var value = Text("", new UiRect(FieldX, y, FieldWidth, RowHeight), RowFont, TextAlign.Center, Amber, bold: true);
+        var choice = new SettingChoice { Setting = setting, Value = value };
+        menu.Choices.Add(choice);
+        Button previous, next;
+        var row = new Node(setting)
+        {
+            choice,
+            new Node("Caption") { Text(def.Caption, new UiRect(CaptionX, y, CaptionWidth, RowHeight), RowFont, TextAlign.Left, Ink) },
+            Button("Previous", previous = new Button { FocusOrder = focus }, "‹", new UiRect(SliderX, y, ArrowWidth, RowHeight), Style.Quiet, ArrowFont),
+            new Node("Field") { Panel(new UiRect(FieldX, y, FieldWidth, RowHeight), FieldColor, takesHits: false, radius: FieldRadius) },
+            new Node("Value") { value },
+            Button("Next", next = new Button { FocusOrder = focus + 1 }, "›", new UiRect(NextX, y, ArrowWidth, RowHeight), Style.Quiet, ArrowFont),
+        };
+        previous.OnClick.Call(menu.Previous, setting);
+        next.OnClick.Call(menu.Next, setting);
+        return row;
     }
 
-    private static void Note(SceneObject page, string text) =>
-        Text(page, "Note", text, 50, 480, 900, 44, 17, TextAlign.Left, Muted, wrap: true);
+    private static Node Note(string text) => new("Note") { Text(text, NoteBox, NoteFont, TextAlign.Left, Muted, wrap: true) };
 }
