@@ -82,4 +82,46 @@ internal static class UiParts
         t.Stretch();
         return button;
     }
+
+    // the same parts as components for a Node tree: the node gives the name, these give the look and the place
+
+    public static UiPanel Panel(Vector2 anchor, Vector2 position, Vector2 size, Color color, bool hits = true, float radius = 12f) =>
+        new() { AnchorMin = anchor, AnchorMax = anchor, Position = position, Size = size, Color = color, TakesHits = hits, CornerRadius = radius };
+
+    public static UiPanel FullScreen(Color color, bool hits)
+    {
+        var panel = new UiPanel { Color = color, TakesHits = hits, CornerRadius = 0f };
+        panel.Stretch();
+        return panel;
+    }
+
+    public static UiText Text(string text, Vector2 position, Vector2 size, float fontSize,
+        Color? color = null, TextAlign align = TextAlign.Center, bool bold = false, bool wrap = false, Vector2? anchor = null)
+    {
+        var a = anchor ?? new Vector2(0.5f, 0.5f);
+        return new UiText
+        {
+            Text = text, AnchorMin = a, AnchorMax = a, Position = position, Size = size, FontSize = fontSize,
+            Color = color ?? TextLight, Align = align, Bold = bold, Wrap = wrap,
+        };
+    }
+
+    public static UiImage Image(Vector2 position, Vector2 size, Color color, string? icon = null, Vector2? anchor = null, bool hits = false)
+    {
+        var a = anchor ?? new Vector2(0.5f, 0.5f);
+        return new UiImage { AnchorMin = a, AnchorMax = a, Position = position, Size = size, Color = color, Icon = icon, TakesHits = hits };
+    }
+
+    /// <summary>A button node: <paramref name="button"/> (made by the caller, so it can capture it) placed, coloured and labelled.</summary>
+    public static Node Button(string name, Button button, string label, Vector2 position, Vector2 size, bool primary = false,
+        Vector2? anchor = null, float fontSize = 24f)
+    {
+        var a = anchor ?? new Vector2(0.5f, 0.5f);
+        (button.AnchorMin, button.AnchorMax, button.Position, button.Size) = (a, a, position, size);
+        button.Color = primary ? AccentDark : ButtonColor;
+        button.HoverColor = primary ? new Color(214, 146, 40, 250) : new Color(68, 86, 108, 250);
+        var text = new UiText { Text = label, FontSize = fontSize, Bold = true, Color = TextLight };
+        text.Stretch();
+        return new Node(name) { button, new Node("Label") { text } };
+    }
 }

@@ -3,8 +3,6 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Ads;
-using Tamsyrn.Game.Core;
-using Tamsyrn.Game.Missions;
 using static Tamsyrn.Game.Scenes.Areas.UiParts;
 
 namespace Tamsyrn.Game.Scenes;
@@ -12,19 +10,39 @@ namespace Tamsyrn.Game.Scenes;
 /// <summary>The mission scene's loading cover, with its ad curtain.</summary>
 internal static class MissionLoadingBuilder
 {
+    private const int SortOrder = 50;
+    private static readonly Color CoverColor = new(12, 14, 18);
+    private static readonly Color CurtainColor = new(30, 34, 40);
+    private static readonly Vector2 CurtainSpot = new(0, 200), CurtainSize = new(728, 90), CurtainWordSize = new(300, 24);
+    private static readonly Vector2 WordSpot = new(0, -10), WordSize = new(600, 60);
+    private static readonly Vector2 BarSpot = new(0, 40), BarSize = new(320, 6);
+    private static readonly Vector2 TipSpot = new(0, 90), TipSize = new(900, 30);
+    private const float CurtainRadius = 4f, CurtainFont = 16f, WordFont = 44f, TipFont = 20f;
+
     public static SceneObject Build(Scene scene)
     {
-        var canvas = Canvas(scene, "Loading_Canvas", 50);
-        var screen = FullScreen(canvas, "Loading", new Color(12, 14, 18), hits: true);
-        screen.Owner.SetActive(false);
-        screen.Owner.Add(new UiModal());
-        // an ad curtain inside the cover: up for a second the first time ever, gone at once after
-        var curtain = Panel(screen.Owner, "AdCurtain", Center, new Vector2(0, 200), new Vector2(728, 90), new Color(30, 34, 40), hits: false, radius: 4f);
-        Text(curtain.Owner, "Word", "ADVERTISEMENT", Vector2.Zero, new Vector2(300, 24), 16f, TextMuted);
-        screen.Owner.Add(new CloseLoading { BG = curtain.Owner });
-        Text(screen.Owner, "Word", "LOADING", new Vector2(0, -10), new Vector2(600, 60), 44f, TextLight, bold: true);
-        Image(screen.Owner, "Bar", new Vector2(0, 40), new Vector2(320, 6), Accent);
-        Text(screen.Owner, "Tip", "Tip: hold your breath (Shift) to steady the scope before a long shot.", new Vector2(0, 90), new Vector2(900, 30), 20f, TextMuted);
-        return screen.Owner;
+        CloseLoading close;
+        Node screen, curtain;
+        new Node("Loading_Canvas")
+        {
+            new Canvas { SortOrder = SortOrder },
+            (screen = new Node("Loading", active: false)
+            {
+                FullScreen(CoverColor, hits: true),
+                new UiModal(),
+                (close = new CloseLoading()),
+                // an ad curtain inside the cover: up for a second the first time ever, gone at once after
+                (curtain = new Node("AdCurtain")
+                {
+                    Panel(Center, CurtainSpot, CurtainSize, CurtainColor, hits: false, radius: CurtainRadius),
+                    new Node("Word") { Text("ADVERTISEMENT", Vector2.Zero, CurtainWordSize, CurtainFont, TextMuted) },
+                }),
+                new Node("Word") { Text("LOADING", WordSpot, WordSize, WordFont, TextLight, bold: true) },
+                new Node("Bar") { Image(BarSpot, BarSize, Accent) },
+                new Node("Tip") { Text("Tip: hold your breath (Shift) to steady the scope before a long shot.", TipSpot, TipSize, TipFont, TextMuted) },
+            }),
+        }.Build(scene);
+        close.BG = curtain.Built;
+        return screen.Built!;
     }
 }

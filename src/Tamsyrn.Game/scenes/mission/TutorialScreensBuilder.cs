@@ -12,31 +12,64 @@ namespace Tamsyrn.Game.Scenes;
 /// <summary>The training's screens: the end-of-training panel and the hints card of mission 1.</summary>
 internal static class TutorialScreensBuilder
 {
+    private const int PanelSortOrder = 45, HintsSortOrder = 3;
+    private static readonly Color PanelCover = new(8, 10, 14, 230);
+    private static readonly Vector2 CardSize = new(700, 260);
+    private static readonly Vector2 StripeSpot = new(0, -127), StripeSize = new(700, 6);
+    private static readonly Vector2 WordSpot = new(0, -60), WordSize = new(640, 50);
+    private static readonly Vector2 LineSpot = new(0, 20), LineSize = new(620, 70);
+    private const float CardRadius = 16f, WordFont = 38f, LineFont = 22f;
+
+    private static readonly Color HintsColor = new(16, 20, 27, 200);
+    private static readonly Vector2 HintsSpot = new(230, 214), HintsSize = new(420, 238);
+    private static readonly Vector2 HeadSpot = new(0, -96), HeadSize = new(380, 28);
+    private static readonly Vector2 LinesSpot = new(0, 14), LinesSize = new(380, 190);
+    private const float HeadFont = 20f, LinesFont = 17f;
+
     public static SceneObject BuildPanel(Scene scene)
     {
-        var canvas = Canvas(scene, "Tutorial_Canvas", 45);
-        var screen = FullScreen(canvas, "Tutorial_Panel", new Color(8, 10, 14, 230), hits: true);
-        screen.Owner.SetActive(false);
-        screen.Owner.Add(new UiModal());
-        var card = Panel(screen.Owner, "Card", Center, Vector2.Zero, new Vector2(700, 260), Card, radius: 16f);
-        Image(card.Owner, "Stripe", new Vector2(0, -127), new Vector2(700, 6), Good);
-        Text(card.Owner, "Word", "TRAINING COMPLETE", new Vector2(0, -60), new Vector2(640, 50), 38f, Good, bold: true);
-        Text(card.Owner, "Line", "The second sniper rifle is now in your hands. Mission 2 is loading.", new Vector2(0, 20), new Vector2(620, 70), 22f, TextLight, wrap: true);
-        return screen.Owner;
+        Node screen;
+        new Node("Tutorial_Canvas")
+        {
+            new Canvas { SortOrder = PanelSortOrder },
+            (screen = new Node("Tutorial_Panel", active: false)
+            {
+                FullScreen(PanelCover, hits: true),
+                new UiModal(),
+                new Node("Card")
+                {
+                    Panel(Center, Vector2.Zero, CardSize, Card, radius: CardRadius),
+                    new Node("Stripe") { Image(StripeSpot, StripeSize, Good) },
+                    new Node("Word") { Text("TRAINING COMPLETE", WordSpot, WordSize, WordFont, Good, bold: true) },
+                    new Node("Line") { Text("The second sniper rifle is now in your hands. Mission 2 is loading.", LineSpot, LineSize, LineFont, TextLight, wrap: true) },
+                },
+            }),
+        }.Build(scene);
+        return screen.Built!;
     }
 
     public static void BuildHints(Scene scene, SceneObject level, SceneObject hud, SceneObject? scope)
     {
-        var canvas = Canvas(scene, "Tutorial_Hints", 3, level);
-        canvas.Add(new DrawsWithHud { Hud = hud, PlayGroup = hud.Find("Pause_Panel2"), Scope = scope });
-        var card = Panel(canvas, "Hints", TopLeft, new Vector2(230, 214), new Vector2(420, 238), new Color(16, 20, 27, 200), hits: false);
-        Text(card.Owner, "Head", "TRAINING", new Vector2(0, -96), new Vector2(380, 28), 20f, Accent, TextAlign.Left, bold: true);
-        var lines = Text(card.Owner, "Lines", "", new Vector2(0, 14), new Vector2(380, 190), 17f, TextLight, TextAlign.Left, wrap: true);
-        lines.Owner.Add(new BoundKeyText
+        var lines = Text("", LinesSpot, LinesSize, LinesFont, TextLight, TextAlign.Left, wrap: true);
+        new Node("Tutorial_Hints")
         {
-            Text = lines,
-            Template = "{PreviousWeapon} / {NextWeapon}: switch to your rifle.\nHold {Scope} to aim; {Zoom} zooms a scope.\nHold {BreathHold} to steady your breath.\n{Fire} fires when the reticle is still.\n" +
-                       "Auto-fire (AUTO FIRE, top right) shoots for you once the reticle rests on an enemy, and spends rounds doing it: {ToggleAutoFire} turns it on or off.",
-        });
+            new Canvas { SortOrder = HintsSortOrder },
+            new DrawsWithHud { Hud = hud, PlayGroup = hud.Find("Pause_Panel2"), Scope = scope },
+            new Node("Hints")
+            {
+                Panel(TopLeft, HintsSpot, HintsSize, HintsColor, hits: false),
+                new Node("Head") { Text("TRAINING", HeadSpot, HeadSize, HeadFont, Accent, TextAlign.Left, bold: true) },
+                new Node("Lines")
+                {
+                    lines,
+                    new BoundKeyText
+                    {
+                        Text = lines,
+                        Template = "{PreviousWeapon} / {NextWeapon}: switch to your rifle.\nHold {Scope} to aim; {Zoom} zooms a scope.\nHold {BreathHold} to steady your breath.\n{Fire} fires when the reticle is still.\n" +
+                                   "Auto-fire (AUTO FIRE, top right) shoots for you once the reticle rests on an enemy, and spends rounds doing it: {ToggleAutoFire} turns it on or off.",
+                    },
+                },
+            },
+        }.Build(level);
     }
 }
