@@ -15,33 +15,69 @@ internal sealed record ObjectivePanel(SceneObject Panel, UiText MissionNo, UiTex
 /// <summary>The objective card shown before each mission starts.</summary>
 internal static class ObjectivePanelBuilder
 {
+    private const int SortOrder = 10, DialogPriority = 2;
+    private static readonly Color RuleColor = new(60, 70, 84);
+    private static readonly Vector2 CardSize = new(780, 470);
+    private static readonly Vector2 StripeSpot = new(0, -229), StripeSize = new(780, 6);
+    private static readonly Vector2 MissionWordSpot = new(-300, -190), MissionWordSize = new(140, 30);
+    private static readonly Vector2 NumberSpot = new(-230, -190), NumberSize = new(80, 44);
+    private static readonly Vector2 TitleSpot = new(60, -190), TitleSize = new(520, 44);
+    private static readonly Vector2 BriefSpot = new(0, -140), BriefSize = new(700, 26);
+    private static readonly Vector2 RuleSpot = new(0, -116), RuleSize = new(700, 2);
+    private static readonly Vector2 ObjectiveSize = new(700, 210);
+    private static readonly Vector2 ContinueSpot = new(0, 168), ContinueSize = new(300, 64);
+    private static readonly Vector2 InHandSpot = new(0, 112), InHandSize = new(700, 24);
+    private static readonly Vector2 HintSpot = new(0, 214), HintSize = new(300, 20);
+    private const float CardRadius = 16f, MissionWordFont = 22f, NumberFont = 40f, TitleFont = 34f, BriefFont = 19f, ObjectiveFont = 24f;
+    private const float ContinueFont = 26f, InHandFont = 17f, HintFont = 15f;
+
     public static ObjectivePanel Build(Scene scene)
     {
-        var canvas = Canvas(scene, "Objective_Canvas", 10);
-        var backdrop = FullScreen(canvas, "Objective_Pannel", Backdrop, hits: true);
-        var panel = backdrop.Owner;
-        panel.SetActive(false);
-        panel.Add(new UiModal());
-        var script = panel.Add(new MissionScript { Objective_Pannel = panel });
-        var card = Panel(panel, "Card", Center, Vector2.Zero, new Vector2(780, 470), Card, radius: 16f);
-        Image(card.Owner, "Stripe", new Vector2(0, -229), new Vector2(780, 6), Accent);
-        Text(card.Owner, "MissionWord", "MISSION", new Vector2(-300, -190), new Vector2(140, 30), 22f, TextMuted, TextAlign.Left, bold: true);
-        var no = Text(card.Owner, "Mission_No", "", new Vector2(-230, -190), new Vector2(80, 44), 40f, Accent, TextAlign.Left, bold: true);
-        var title = Text(card.Owner, "Title", "", new Vector2(60, -190), new Vector2(520, 44), 34f, TextLight, TextAlign.Left, bold: true);
-        var brief = Text(card.Owner, "Brief", "", new Vector2(0, -140), new Vector2(700, 26), 19f, TextMuted, TextAlign.Left);
-        Image(card.Owner, "Rule", new Vector2(0, -116), new Vector2(700, 2), new Color(60, 70, 84));
-        var text = Text(card.Owner, "Mission_Objective", "", new Vector2(0, 0), new Vector2(700, 210), 24f, TextLight, TextAlign.Left, wrap: true);
-        var go = Button(card.Owner, "Continue", "CONTINUE", new Vector2(0, 168), new Vector2(300, 64), primary: true, fontSize: 26f);
-        var once = go.Owner.Add(new PressOnce { Target = go });
-        go.OnClick.Call(once.Lock).Call(script.Objective_Continue);
-        panel.Add(new UiDialog { FirstFocus = go, Priority = 2 });
+        var no = Text("", NumberSpot, NumberSize, NumberFont, Accent, TextAlign.Left, bold: true);
+        var title = Text("", TitleSpot, TitleSize, TitleFont, TextLight, TextAlign.Left, bold: true);
+        var brief = Text("", BriefSpot, BriefSize, BriefFont, TextMuted, TextAlign.Left);
+        var text = Text("", Vector2.Zero, ObjectiveSize, ObjectiveFont, TextLight, TextAlign.Left, wrap: true);
         // the weapon the mission starts with, and the one a switch reaches
-        var loadout = Text(card.Owner, "InHand", "", new Vector2(0, 112), new Vector2(700, 24), 17f, TextMuted);
-        loadout.Owner.Add(new Shops.LoadoutNote { Text = loadout });
-        var enter = Text(card.Owner, "Hint", "", new Vector2(0, 214), new Vector2(300, 20), 15f, TextMuted);
-        enter.Owner.Add(new BoundKeyText { Text = enter, Template = "{Confirm}" });
-        // the mission's objective may name controls: they are the player's own
-        text.Owner.Add(new BoundKeyText { Text = text });
-        return new ObjectivePanel(panel, no, text, title, brief, go, script);
+        var loadout = Text("", InHandSpot, InHandSize, InHandFont, TextMuted);
+        var enter = Text("", HintSpot, HintSize, HintFont, TextMuted);
+        var go = new Button();
+        var once = new PressOnce { Target = go };
+        var script = new MissionScript();
+        Node panel;
+        new Node("Objective_Canvas")
+        {
+            new Canvas { SortOrder = SortOrder },
+            (panel = new Node("Objective_Pannel", active: false)
+            {
+                FullScreen(Backdrop, hits: true),
+                new UiModal(),
+                script,
+                new UiDialog { FirstFocus = go, Priority = DialogPriority },
+                new Node("Card")
+                {
+                    Panel(Center, Vector2.Zero, CardSize, Card, radius: CardRadius),
+                    new Node("Stripe") { Image(StripeSpot, StripeSize, Accent) },
+                    new Node("MissionWord") { Text("MISSION", MissionWordSpot, MissionWordSize, MissionWordFont, TextMuted, TextAlign.Left, bold: true) },
+                    new Node("Mission_No") { no },
+                    new Node("Title") { title },
+                    new Node("Brief") { brief },
+                    new Node("Rule") { Image(RuleSpot, RuleSize, RuleColor) },
+                    // the mission's objective may name controls: they are the player's own
+                    new Node("Mission_Objective") { text, new BoundKeyText { Text = text } },
+                    AddTo(Button("Continue", go, "CONTINUE", ContinueSpot, ContinueSize, primary: true, fontSize: ContinueFont), once),
+                    new Node("InHand") { loadout, new Shops.LoadoutNote { Text = loadout } },
+                    new Node("Hint") { enter, new BoundKeyText { Text = enter, Template = "{Confirm}" } },
+                },
+            }),
+        }.Build(scene);
+        script.Objective_Pannel = panel.Built;
+        go.OnClick.Call(once.Lock).Call(script.Objective_Continue);
+        return new ObjectivePanel(panel.Built!, no, text, title, brief, go, script);
+    }
+
+    private static Node AddTo(Node node, Component component)
+    {
+        node.Add(component);
+        return node;
     }
 }

@@ -12,42 +12,73 @@ namespace Tamsyrn.Game.Scenes;
 /// <summary>The pause panel with its ad slot and the settings pages over it.</summary>
 internal static class PausePanelBuilder
 {
+    private const int SortOrder = 30, DialogPriority = 4, SettingsPriority = 10;
+    private static readonly Color AdCover = new(10, 12, 16, 240);
+    private static readonly Color SlotColor = new(30, 34, 40);
+    private static readonly Color PauseDim = new(0, 0, 0, 90);
+    private static readonly Vector2 Bottom = new(0.5f, 1f);
+    private static readonly Vector2 SlotSpot = new(0, -60), SlotSize = new(728, 90), SlotWordSize = new(300, 24);
+    private static readonly Vector2 CardSpot = new(0, -20), CardSize = new(440, 440);
+    private static readonly Vector2 StripeSpot = new(0, -217), StripeSize = new(440, 6);
+    private static readonly Vector2 WordSpot = new(0, -170), WordSize = new(360, 50);
+    private static readonly Vector2 TitleSpot = new(0, -132), TitleSize = new(400, 28);
+    private static readonly Vector2 ButtonSize = new(300, 60);
+    private const float FirstButtonY = -65, ButtonStep = 70;
+    private const float SlotRadius = 4f, SlotFont = 16f, CardRadius = 16f, WordFont = 40f, TitleFont = 20f, ButtonFont = 24f;
+
     public static (SceneObject Panel, UiText Title) Build(Scene scene, ButtonsCode buttons)
     {
-        var canvas = Canvas(scene, "Pause_Canvas", 30);
-        var cover = FullScreen(canvas, "LoadingAD", new Color(10, 12, 16, 240), hits: false);
-        cover.Owner.SetActive(false);
         // the gameplay banner while paused; resuming takes it away again
-        var pauseAds = cover.Owner.Add(new AdsShow { Gameplay_Small_Banner = true });
-        var slot = Panel(cover.Owner, "AdSlot", new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(728, 90), new Color(30, 34, 40), hits: false, radius: 4f);
-        Text(slot.Owner, "Word", "ADVERTISEMENT", Vector2.Zero, new Vector2(300, 24), 16f, TextMuted);
-        buttons.LoadingAD = cover.Owner;
+        var pauseAds = new AdsShow { Gameplay_Small_Banner = true };
+        var title = Text("", TitleSpot, TitleSize, TitleFont, TextMuted);
+        Button resume = new() { FocusOrder = 1 }, restart = new() { FocusOrder = 2 }, settingsButton = new() { FocusOrder = 3 }, menu = new() { FocusOrder = 4 };
+        var dialog = new UiDialog { FirstFocus = resume, Priority = DialogPriority };
+        Node cover, panel;
+        SettingsPanelParts settings = null!;
+        new Node("Pause_Canvas")
+        {
+            new Canvas { SortOrder = SortOrder },
+            (cover = new Node("LoadingAD", active: false)
+            {
+                FullScreen(AdCover, hits: false),
+                pauseAds,
+                new Node("AdSlot")
+                {
+                    Panel(Bottom, SlotSpot, SlotSize, SlotColor, hits: false, radius: SlotRadius),
+                    new Node("Word") { Text("ADVERTISEMENT", Vector2.Zero, SlotWordSize, SlotFont, TextMuted) },
+                },
+            }),
+            (panel = new Node("PausePannel", active: false)
+            {
+                FullScreen(PauseDim, hits: true),
+                new UiModal(),
+                dialog,
+                new Node("Card")
+                {
+                    Panel(Center, CardSpot, CardSize, Card, radius: CardRadius),
+                    new Node("Stripe") { Image(StripeSpot, StripeSize, Accent) },
+                    new Node("Word") { Text("PAUSED", WordSpot, WordSize, WordFont, TextLight, bold: true) },
+                    new Node("Title") { title },
+                    Button("Resume", resume, "RESUME", new Vector2(0, FirstButtonY), ButtonSize, primary: true, fontSize: ButtonFont),
+                    Button("Restart", restart, "RESTART", new Vector2(0, FirstButtonY + ButtonStep), ButtonSize, fontSize: ButtonFont),
+                    Button("Settings", settingsButton, "SETTINGS", new Vector2(0, FirstButtonY + 2 * ButtonStep), ButtonSize, fontSize: ButtonFont),
+                    Button("MainMenu", menu, "MAIN MENU", new Vector2(0, FirstButtonY + 3 * ButtonStep), ButtonSize, fontSize: ButtonFont),
+                },
+                // the menus' settings pages, over the pause panel; closing them goes back to it
+                parent => settings = SettingsPanel.Build(parent, "SettingsPannel", priority: SettingsPriority),
+            }),
+        }.Build(scene);
 
-        var backdrop = FullScreen(canvas, "PausePannel", new Color(0, 0, 0, 90), hits: true);
-        var panel = backdrop.Owner;
-        panel.SetActive(false);
-        panel.Add(new UiModal());
-        buttons.PausePannel = panel;
-        var card = Panel(panel, "Card", Center, new Vector2(0, -20), new Vector2(440, 440), Card, radius: 16f);
-        Image(card.Owner, "Stripe", new Vector2(0, -217), new Vector2(440, 6), Accent);
-        Text(card.Owner, "Word", "PAUSED", new Vector2(0, -170), new Vector2(360, 50), 40f, TextLight, bold: true);
-        var title = Text(card.Owner, "Title", "", new Vector2(0, -132), new Vector2(400, 28), 20f, TextMuted);
-        var resume = Button(card.Owner, "Resume", "RESUME", new Vector2(0, -65), new Vector2(300, 60), primary: true, fontSize: 24f, focusOrder: 1);
+        buttons.LoadingAD = cover.Built;
+        buttons.PausePannel = panel.Built;
         resume.OnClick.Call(buttons.Resume).Call(pauseAds.NoBanner);
-        var restart = Button(card.Owner, "Restart", "RESTART", new Vector2(0, 5), new Vector2(300, 60), fontSize: 24f, focusOrder: 2);
         restart.OnClick.Call(buttons.Restart);
-        var settingsButton = Button(card.Owner, "Settings", "SETTINGS", new Vector2(0, 75), new Vector2(300, 60), fontSize: 24f, focusOrder: 3);
-        var menu = Button(card.Owner, "MainMenu", "MAIN MENU", new Vector2(0, 145), new Vector2(300, 60), fontSize: 24f, focusOrder: 4);
         menu.OnClick.Call(buttons.MainMenu);
-        var dialog = panel.Add(new UiDialog { FirstFocus = resume, Priority = 4 });
         dialog.OnCancel.Call(buttons.Resume).Call(pauseAds.NoBanner);
-
-        // the menus' settings pages, over the pause panel; closing them goes back to it
-        var settings = SettingsPanel.Build(panel, "SettingsPannel", priority: 10);
         settings.Menu.Click = null;
         settingsButton.OnClick.Call(settings.Menu.Open);
         settings.Close.OnClick.Call(settings.Menu.Close);
         settings.Dialog.OnCancel.Call(settings.Menu.Close);
-        return (panel, title);
+        return (panel.Built!, title);
     }
 }
