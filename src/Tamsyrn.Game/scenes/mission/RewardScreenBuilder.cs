@@ -17,87 +17,155 @@ internal static class RewardScreenBuilder
     /// <summary>The reward card sits this far below the centre: its top at 70 px, under the banner's 60.</summary>
     private const float RewardCardDrop = 30f;
 
+    private const int SortOrder = 20, DialogPriority = 3;
+    private static readonly Color RuleColor = new(70, 80, 94);
+    private static readonly Color GoldColor = new(250, 210, 80);
+    private static readonly Color CashColor = new(120, 200, 120);
+    private static readonly Color TrackColor = new(50, 58, 70);
+    private static readonly Color TwiceColor = new(46, 110, 70, 240);
+    private static readonly Color TwiceHover = new(60, 140, 90, 250);
+    private static readonly Vector2 CardSize = new(860, 620);
+    private static readonly Vector2 StripeSpot = new(0, -307), StripeSize = new(860, 6);
+    private static readonly Vector2 HeadingSpot = new(0, -264), HeadingSize = new(700, 50);
+    private static readonly Vector2 TitleSpot = new(0, -222), TitleSize = new(700, 32);
+    private const float CardRadius = 16f, HeadingFont = 42f, TitleFont = 24f;
+
+    // the pay lines: a word on the left, the sum on the right, an icon beside the strong ones
+    private const float WordX = -150, SumX = 200, IconX = 310;
+    private static readonly Vector2 WordSize = new(360, 36), SumSize = new(160, 36), IconSize = new(26, 26), CashIconSize = new(30, 26);
+    private const float WordFont = 24f, StrongWordFont = 27f, SumFont = 26f, StrongSumFont = 30f;
+    private const float KilledY = -168, ShotY = -128, TimeY = -88, CreditY = -30, GoldY = 10, CashY = 50;
+    private static readonly Vector2 RuleSpot = new(25, -60), RuleSize = new(560, 2);
+
+    private const float ProgressY = 96, ProgressFont = 20f;
+    private static readonly Vector2 ProgressWordSpot = new(-300, ProgressY), ProgressWordSize = new(140, 26);
+    private static readonly Vector2 TrackSpot = new(20, ProgressY), TrackSize = new(420, 12);
+    private static readonly Vector2 PercentValueSpot = new(290, ProgressY), PercentValueSize = new(70, 26);
+    private static readonly Vector2 PercentSpot = new(336, ProgressY), PercentSize = new(20, 26);
+    private const float ProgressWordFont = 19f;
+
+    private static readonly Vector2 TwiceSpot = new(0, 160), TwiceSize = new(460, 58);
+    private const float ButtonRowY = 250, TwiceFont = 22f, ButtonFont = 21f, NextFont = 23f;
+    private static readonly Vector2 RestartSpot = new(-300, ButtonRowY), RestartSize = new(180, 58);
+    private static readonly Vector2 MenuSpot = new(-105, ButtonRowY), MenuSize = new(190, 58);
+    private static readonly Vector2 ShopSpot = new(88, ButtonRowY), ShopSize = new(180, 58);
+    private static readonly Vector2 NextSpot = new(290, ButtonRowY), NextSize = new(200, 58);
+    private static readonly Vector2 NewsSpot = new(-290, -45), NewsSize = new(800, 26);
+    private static readonly Vector2 BadgeSpot = new(-330, -264), BadgeSize = new(110, 30);
+    private const float NewsFont = 17f, BadgeFont = 16f;
+
     public static RewardScreen Build(Scene scene, ButtonsCode buttons)
     {
-        var canvas = Canvas(scene, "Reward_Canvas", 20);
-        var backdrop = FullScreen(canvas, "LevelComplete", Backdrop, hits: true);
-        var screen = backdrop.Owner;
-        screen.SetActive(false);
-        screen.Add(new UiModal());
-        var reward = screen.Add(new LevelComplete());
-        // the top 60 px stay free for the banner shown over the reward screen
-        var card = Panel(screen, "Card", Center, new Vector2(0, RewardCardDrop), new Vector2(860, 620), Card, radius: 16f);
-        Image(card.Owner, "Stripe", new Vector2(0, -307), new Vector2(860, 6), Accent);
-        Text(card.Owner, "Heading", "MISSION COMPLETE", new Vector2(0, -264), new Vector2(700, 50), 42f, Accent, bold: true);
-        var title = Text(card.Owner, "Title", "", new Vector2(0, -222), new Vector2(700, 32), 24f, TextMuted);
-
-        UiText Line(string name, string word, float y, bool strong = false)
-        {
-            Text(card.Owner, name + "Word", word, new Vector2(-150, y), new Vector2(360, 36), strong ? 27f : 24f, strong ? TextLight : TextMuted, TextAlign.Left, bold: strong);
-            return Text(card.Owner, name, "0", new Vector2(200, y), new Vector2(160, 36), strong ? 30f : 26f, TextLight, TextAlign.Right, bold: true);
-        }
-        // the credit comes in three shares of one sum: the lines say so, and claim nothing about kills, shots or time
-        reward.KilledBonus_Text = Line("KilledBonus_Text", "Mission pay", -168);
-        reward.ShotBonus_Text = Line("ShotBonus_Text", "Field pay", -128);
-        reward.TimeBonus_Text = Line("TimeBonus_Text", "Flat bonus", -88);
-        Image(card.Owner, "Rule", new Vector2(25, -60), new Vector2(560, 2), new Color(70, 80, 94));
-        reward.Total_Credit = Line("Total_Credit", "Total credit", -30, strong: true);
-        reward.Total_Gold = Line("Total_Gold", "Gold", 10, strong: true);
-        Image(card.Owner, "CreditIcon", new Vector2(310, -30), new Vector2(26, 26), Accent, "star");
-        Image(card.Owner, "GoldIcon", new Vector2(310, 10), new Vector2(26, 26), new Color(250, 210, 80), "coin");
-        // cash for the weapon pack shop, paid beside the mission's credit and gold
-        var cash = Line("Cash_Text", "Cash", 50, strong: true);
-        Image(card.Owner, "CashIcon", new Vector2(310, 50), new Vector2(30, 26), new Color(120, 200, 120), "cash");
-        var cashLine = screen.Add(new CashReward { Cash_Text = cash });
-        reward.PaidAgain += cashLine.PayAgain;
-
-        var progress = Group(card.Owner, "Progress");
-        Text(progress, "Word", "Campaign", new Vector2(-300, 96), new Vector2(140, 26), 19f, TextMuted, TextAlign.Left);
-        Image(progress, "Track", new Vector2(20, 96), new Vector2(420, 12), new Color(50, 58, 70));
-        var bar = Image(progress, "Bar", new Vector2(20, 96), new Vector2(420, 12), Accent);
+        var reward = new LevelComplete();
+        var title = Text("", TitleSpot, TitleSize, TitleFont, TextMuted);
+        var bar = Image(TrackSpot, TrackSize, Accent);
         bar.FillMode = FillMode.Horizontal;
-        var percent = Text(progress, "MissionsCompleted", "0", new Vector2(290, 96), new Vector2(70, 26), 20f, TextLight, TextAlign.Right, bold: true);
-        Text(progress, "Percent", "%", new Vector2(336, 96), new Vector2(20, 26), 20f, TextMuted, TextAlign.Left);
-        progress.Add(new Progress { MissionsCompleted = percent, Progress_ = bar, Percentage = true });
-
-        var twice = Button(card.Owner, "DoubleReward", "DOUBLE REWARD  ·  watch an ad", new Vector2(0, 160), new Vector2(460, 58), fontSize: 22f, focusOrder: 5);
-        twice.Color = new Color(46, 110, 70, 240);
-        twice.HoverColor = new Color(60, 140, 90, 250);
-        twice.OnClick.Call(reward.ShowRewardAd);
-        reward.LevelCompleteButton = twice.Owner;
-
-        var restart = Button(card.Owner, "Restart", "RESTART", new Vector2(-300, 250), new Vector2(180, 58), fontSize: 21f, focusOrder: 2);
-        restart.OnClick.Call(buttons.Restart);
-        var menu = Button(card.Owner, "MainMenu", "MAIN MENU", new Vector2(-105, 250), new Vector2(190, 58), fontSize: 21f, focusOrder: 3);
-        menu.OnClick.Call(buttons.MainMenu);
-        var shop = Button(card.Owner, "WeaponShop", "WEAPONS", new Vector2(88, 250), new Vector2(180, 58), fontSize: 21f, focusOrder: 4);
-        shop.OnClick.Call(buttons.Weapon);
-        var next = Button(card.Owner, "Next", "NEXT  ▶", new Vector2(290, 250), new Vector2(200, 58), primary: true, fontSize: 23f, focusOrder: 1);
-        next.OnClick.Call(buttons.Next);
-        var nextLast = Button(card.Owner, "NextLast", "PLAY ON  ▶", new Vector2(290, 250), new Vector2(200, 58), primary: true, fontSize: 23f, focusOrder: 1);
-        nextLast.OnClick.Call(buttons.NextLast);
-        nextLast.Owner.SetActive(false);
-        var dialog = screen.Add(new UiDialog { FirstFocus = next, Priority = 3 });
-
-        // the tutorial's end: only in mission 1, on top of the next button
-        var end = Group(card.Owner, "Tutorial_End");
-        end.Add(new MissionOnly { Mission = 1 });
-        new SceneObject(scene, "Armoury", end).Add(new TutorialFinish());
-        var holder = new SceneObject(scene, "NextOffer", end);
-        var nextTutorial = Button(end, "Next_Tutorial", "MISSION 2  ▶", new Vector2(290, 250), new Vector2(200, 58), primary: true, fontSize: 23f, focusOrder: 0);
-        nextTutorial.OnClick.Call(buttons.Next_Tutorial);
-        nextTutorial.Owner.SetActive(false);
+        var percent = Text("0", PercentValueSpot, PercentValueSize, ProgressFont, TextLight, TextAlign.Right, bold: true);
+        Button twice = new() { FocusOrder = 5 }, restart = new() { FocusOrder = 2 }, menu = new() { FocusOrder = 3 }, shop = new() { FocusOrder = 4 };
+        Button next = new() { FocusOrder = 1 }, nextLast = new() { FocusOrder = 1 }, nextTutorial = new() { FocusOrder = 0 };
+        var twiceNode = Button("DoubleReward", twice, "DOUBLE REWARD  ·  watch an ad", TwiceSpot, TwiceSize, fontSize: TwiceFont);
+        (twice.Color, twice.HoverColor) = (TwiceColor, TwiceHover);
+        var nextLastNode = Button("NextLast", nextLast, "PLAY ON  ▶", NextSpot, NextSize, primary: true, fontSize: NextFont);
+        nextLastNode.Add(obj => obj.SetActive(false));
+        var nextTutorialNode = Button("Next_Tutorial", nextTutorial, "MISSION 2  ▶", NextSpot, NextSize, primary: true, fontSize: NextFont);
         // the first time only: it comes and goes with the next-tutorial button
         // inside the card, between the double-reward offer and the buttons (no toast over the panel)
-        var news = Group(nextTutorial.Owner, "NewRifle");
-        Text(news, "Word", "Training complete: the second sniper rifle is yours. Claim a free gift in the FIELD HUB.", new Vector2(-290, -45), new Vector2(800, 26), 17f, Good, bold: true);
-        holder.Add(new TutorialFinish { Next_ = true, Next_Tutorial = nextTutorial.Owner });
-        // a tag, not a button: no box (nor the outline a box would get), just a word in the stripe's colour
-        var badge = Group(end, "Badge");
-        Text(badge, "Word", "TRAINING", new Vector2(-330, -264), new Vector2(110, 30), 16f, Accent, bold: true);
-        badge.Add(new OutlineEffect());
-        badge.Add(new TutorialFinish { Only_obj = true });
-        _ = dialog;
-        return new RewardScreen(screen, reward, next.Owner, nextLast.Owner, title);
+        nextTutorialNode.Add(new Node("NewRifle")
+        {
+            new Node("Word") { Text("Training complete: the second sniper rifle is yours. Claim a free gift in the FIELD HUB.", NewsSpot, NewsSize, NewsFont, Good, bold: true) },
+        });
+        nextTutorialNode.Add(obj => obj.SetActive(false));
+        var holder = new TutorialFinish { Next_ = true };
+        // the credit comes in three shares of one sum: the lines say so, and claim nothing about kills, shots or time
+        reward.KilledBonus_Text = Sum(KilledY, false);
+        reward.ShotBonus_Text = Sum(ShotY, false);
+        reward.TimeBonus_Text = Sum(TimeY, false);
+        reward.Total_Credit = Sum(CreditY, true);
+        reward.Total_Gold = Sum(GoldY, true);
+        var cash = Sum(CashY, true);
+        var cashLine = new CashReward { Cash_Text = cash };
+        Node screen;
+        new Node("Reward_Canvas")
+        {
+            new Canvas { SortOrder = SortOrder },
+            (screen = new Node("LevelComplete", active: false)
+            {
+                FullScreen(Backdrop, hits: true),
+                new UiModal(),
+                reward,
+                cashLine,
+                new UiDialog { FirstFocus = next, Priority = DialogPriority },
+                // the top 60 px stay free for the banner shown over the reward screen
+                new Node("Card")
+                {
+                    Panel(Center, new Vector2(0, RewardCardDrop), CardSize, Card, radius: CardRadius),
+                    new Node("Stripe") { Image(StripeSpot, StripeSize, Accent) },
+                    new Node("Heading") { Text("MISSION COMPLETE", HeadingSpot, HeadingSize, HeadingFont, Accent, bold: true) },
+                    new Node("Title") { title },
+                    Line("KilledBonus_Text", "Mission pay", KilledY, false, reward.KilledBonus_Text),
+                    Line("ShotBonus_Text", "Field pay", ShotY, false, reward.ShotBonus_Text),
+                    Line("TimeBonus_Text", "Flat bonus", TimeY, false, reward.TimeBonus_Text),
+                    new Node("Rule") { Image(RuleSpot, RuleSize, RuleColor) },
+                    Line("Total_Credit", "Total credit", CreditY, true, reward.Total_Credit),
+                    Line("Total_Gold", "Gold", GoldY, true, reward.Total_Gold),
+                    new Node("CreditIcon") { Image(new Vector2(IconX, CreditY), IconSize, Accent, "star") },
+                    new Node("GoldIcon") { Image(new Vector2(IconX, GoldY), IconSize, GoldColor, "coin") },
+                    // cash for the weapon pack shop, paid beside the mission's credit and gold
+                    Line("Cash_Text", "Cash", CashY, true, cash),
+                    new Node("CashIcon") { Image(new Vector2(IconX, CashY), CashIconSize, CashColor, "cash") },
+                    new Node("Progress")
+                    {
+                        new Progress { MissionsCompleted = percent, Progress_ = bar, Percentage = true },
+                        new Node("Word") { Text("Campaign", ProgressWordSpot, ProgressWordSize, ProgressWordFont, TextMuted, TextAlign.Left) },
+                        new Node("Track") { Image(TrackSpot, TrackSize, TrackColor) },
+                        new Node("Bar") { bar },
+                        new Node("MissionsCompleted") { percent },
+                        new Node("Percent") { Text("%", PercentSpot, PercentSize, ProgressFont, TextMuted, TextAlign.Left) },
+                    },
+                    twiceNode,
+                    Button("Restart", restart, "RESTART", RestartSpot, RestartSize, fontSize: ButtonFont),
+                    Button("MainMenu", menu, "MAIN MENU", MenuSpot, MenuSize, fontSize: ButtonFont),
+                    Button("WeaponShop", shop, "WEAPONS", ShopSpot, ShopSize, fontSize: ButtonFont),
+                    Button("Next", next, "NEXT  ▶", NextSpot, NextSize, primary: true, fontSize: NextFont),
+                    nextLastNode,
+                    // the tutorial's end: only in mission 1, on top of the next button
+                    new Node("Tutorial_End")
+                    {
+                        new MissionOnly { Mission = 1 },
+                        new Node("Armoury") { new TutorialFinish() },
+                        new Node("NextOffer") { holder },
+                        nextTutorialNode,
+                        // a tag, not a button: no box (nor the outline a box would get), just a word in the stripe's colour
+                        new Node("Badge")
+                        {
+                            new OutlineEffect(),
+                            new TutorialFinish { Only_obj = true },
+                            new Node("Word") { Text("TRAINING", BadgeSpot, BadgeSize, BadgeFont, Accent, bold: true) },
+                        },
+                    },
+                },
+            }),
+        }.Build(scene);
+
+        holder.Next_Tutorial = nextTutorial.Owner;
+        reward.PaidAgain += cashLine.PayAgain;
+        twice.OnClick.Call(reward.ShowRewardAd);
+        reward.LevelCompleteButton = twice.Owner;
+        restart.OnClick.Call(buttons.Restart);
+        menu.OnClick.Call(buttons.MainMenu);
+        shop.OnClick.Call(buttons.Weapon);
+        next.OnClick.Call(buttons.Next);
+        nextLast.OnClick.Call(buttons.NextLast);
+        nextTutorial.OnClick.Call(buttons.Next_Tutorial);
+        return new RewardScreen(screen.Built!, reward, next.Owner, nextLast.Owner, title);
+    }
+
+    private static UiText Sum(float y, bool strong) =>
+        Text("0", new Vector2(SumX, y), SumSize, strong ? StrongSumFont : SumFont, TextLight, TextAlign.Right, bold: true);
+
+    private static IEnumerable<Node> Line(string name, string word, float y, bool strong, UiText? sum)
+    {
+        yield return new Node(name + "Word") { Text(word, new Vector2(WordX, y), WordSize, strong ? StrongWordFont : WordFont, strong ? TextLight : TextMuted, TextAlign.Left, bold: strong) };
+        yield return new Node(name) { sum! };
     }
 }
