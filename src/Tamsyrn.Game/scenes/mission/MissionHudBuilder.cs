@@ -14,58 +14,125 @@ internal sealed record MissionHud(SceneObject Canvas, MissionInputGate Gate, Clo
 /// <summary>The mission HUD: kill count, pause, health pack, grenades, auto-fire, the head-shot panel, and their copies in the scope's band.</summary>
 internal static class MissionHudBuilder
 {
+    private static readonly Color HealthIcon = new(226, 70, 64);
+    private static readonly Color GrenadeIcon = new(150, 170, 110);
+    private static readonly Color LampOff = new(40, 46, 52);
+    private static readonly Color LampOffInk = new(200, 206, 214);
+    private static readonly Color LampOnInk = new(16, 40, 16);
+    private static readonly Color HeadshotColor = new(150, 26, 22, 225);
+    private const float HeadshotSeconds = 1.6f;
+
+    private static readonly Vector2 KillsSpot = new(0, 46), KillsSize = new(300, 66);
+    private static readonly Vector2 KillsWordSpot = new(-88, 0), KillsWordSize = new(100, 30);
+    private static readonly Vector2 CurrentSpot = new(10, 0), CurrentSize = new(80, 50);
+    private static readonly Vector2 SlashSpot = new(64, 0), SlashSize = new(30, 50);
+    private static readonly Vector2 TotalSpot = new(110, 0), TotalSize = new(70, 50);
+    private const float KillsWordFont = 20f, CurrentFont = 40f, SlashFont = 34f, TotalFont = 34f;
+
+    private static readonly Vector2 PauseSpot = new(-58, 46), PauseSize = new(76, 60), PauseKeySpot = new(-58, 90);
+    private const float PauseFont = 30f, PauseKeyWidth = 56f;
+    private static readonly Vector2 HealthSpot = new(100, -122), HealthSize = new(164, 66), HealthKeySpot = new(100, -166);
+    private static readonly Vector2 HealthIconSpot = new(-46, 0), HealthIconSize = new(36, 36);
+    private const float HealthKeyWidth = 150f;
+    private static readonly Vector2 GrenadesSpot = new(270, -122), GrenadesSize = new(150, 66), GrenadeKeySpot = new(270, -166);
+    private static readonly Vector2 GrenadeIconSpot = new(-40, 0), GrenadeIconSize = new(34, 34);
+    private const float GrenadeKeyWidth = 130f;
+    private static readonly Vector2 CountSize = new(80, 44);
+    private const float CountFont = 34f, HealthCountX = 24, GrenadeCountX = 26;
+    private static readonly Vector2 AutoSpot = new(-126, 144), AutoSize = new(188, 66), AutoKeySpot = new(-126, 190);
+    private static readonly Vector2 AutoWordSpot = new(-22, 0), AutoWordSize = new(120, 40);
+    private static readonly Vector2 LampSpot = new(62, 0), LampSize = new(44, 26);
+    private const float AutoWordFont = 20f, AutoKeyWidth = 130f, LampOffFont = 15f, LampOnFont = 16f, LampRadius = 6f;
+    private const int HealthFocus = 10, AutoFocus = 20, PauseFocus = 30;
+
+    private static readonly Vector2 HeadshotSpot = new(0, 150), HeadshotSize = new(340, 70);
+    private static readonly Vector2 MarkSpot = new(-128, 0), MarkSize = new(40, 40);
+    private static readonly Vector2 HeadshotWordSpot = new(20, 0), HeadshotWordSize = new(240, 50);
+    private const float HeadshotFont = 36f;
+
+    private static readonly Color HintColor = new(10, 12, 16, 160);
+    private static readonly Color HintInk = new(214, 220, 228);
+    private const float HintHeight = 22, HintTextHeight = 20, HintInset = 8, HintRadius = 6f, HintFont = 15f;
+
     public static MissionHud Build(Scene scene, KillDataBase tally, ButtonsCode buttons)
     {
-        var canvas = Canvas(scene, "UI_Canvas", 0);
-        var gate = canvas.Add(new MissionInputGate { Hud = canvas });
-        var heads = canvas.Add(new ClosePanel { sec = 1.6f });
-        var group = Group(canvas, "Pause_Panel2");
-        buttons.Pause_Panel2 = group;
-
-        var kills = Panel(group, "Kills", Top, new Vector2(0, 46), new Vector2(300, 66), Card);
-        Text(kills.Owner, "KillsWord", "KILLS", new Vector2(-88, 0), new Vector2(100, 30), 20f, TextMuted, bold: true);
-        tally.Current = Text(kills.Owner, "Current", "0", new Vector2(10, 0), new Vector2(80, 50), 40f, Accent, TextAlign.Right, bold: true);
-        Text(kills.Owner, "Slash", "/", new Vector2(64, 0), new Vector2(30, 50), 34f, TextMuted);
-        tally.Total = Text(kills.Owner, "Total", "0", new Vector2(110, 0), new Vector2(70, 50), 34f, TextLight, TextAlign.Left, bold: true);
-
-        var pause = Button(group, "Pause", "II", new Vector2(-58, 46), new Vector2(76, 60), anchor: TopRight, fontSize: 30f, focusOrder: 30);
-        pause.OnClick.Call(buttons.Pause);
-        KeyHint(group, "PauseKey", "{Pause}", new Vector2(-58, 90), 56f, TopRight);
-        gate.PauseButton = pause;
-
-        var health = Button(group, "HealthPack", "", new Vector2(100, -122), new Vector2(164, 66), anchor: BottomLeft, focusOrder: 10);
-        health.OnClick.Call(buttons.HealthClick);
-        Image(health.Owner, "Icon", new Vector2(-46, 0), new Vector2(36, 36), new Color(226, 70, 64), "heart");
-        buttons.Health = Text(health.Owner, "Count", "0", new Vector2(24, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
-        KeyHint(group, "HealthKey", "{UseHealth}  ·  health pack", new Vector2(100, -166), 150f, BottomLeft);
-        gate.HealthButton = health;
-
-        var grenades = Panel(group, "Grenades", BottomLeft, new Vector2(270, -122), new Vector2(150, 66), Card, hits: false);
-        Image(grenades.Owner, "Icon", new Vector2(-40, 0), new Vector2(34, 34), new Color(150, 170, 110), "grenade");
-        buttons.Grenade = Text(grenades.Owner, "Count", "0", new Vector2(26, 0), new Vector2(80, 44), 34f, TextLight, TextAlign.Left, bold: true);
-        grenades.Owner.Add(new KeyCounter { Label = buttons.Grenade, Key = Keys.Grenade });
-        KeyHint(group, "GrenadeKey", "{Grenade}  ·  grenade", new Vector2(270, -166), 130f, BottomLeft);
-
-        var auto = Button(group, "AutoFire", "", new Vector2(-126, 144), new Vector2(188, 66), anchor: TopRight, focusOrder: 20);
-        var toggle = auto.Owner.Add(new AUTOFIRE());
-        auto.OnClick.Call(toggle.Autofire_fire);
-        Text(auto.Owner, "Word", "AUTO FIRE", new Vector2(-22, 0), new Vector2(120, 40), 20f, TextLight, bold: true);
+        var gate = new MissionInputGate();
+        var heads = new ClosePanel { sec = HeadshotSeconds };
+        Button pause = new() { FocusOrder = PauseFocus }, health = new() { FocusOrder = HealthFocus }, auto = new() { FocusOrder = AutoFocus };
+        var toggle = new AUTOFIRE();
+        tally.Current = Text("0", CurrentSpot, CurrentSize, CurrentFont, Accent, TextAlign.Right, bold: true);
+        tally.Total = Text("0", TotalSpot, TotalSize, TotalFont, TextLight, TextAlign.Left, bold: true);
+        buttons.Health = Text("0", new Vector2(HealthCountX, 0), CountSize, CountFont, TextLight, TextAlign.Left, bold: true);
+        buttons.Grenade = Text("0", new Vector2(GrenadeCountX, 0), CountSize, CountFont, TextLight, TextAlign.Left, bold: true);
+        var kills = Panel(Top, KillsSpot, KillsSize, Card);
+        var shot = Panel(Top, HeadshotSpot, HeadshotSize, HeadshotColor, hits: false);
+        var healthNode = Button("HealthPack", health, "", HealthSpot, HealthSize, anchor: BottomLeft);
+        healthNode.Add(new Node("Icon") { Image(HealthIconSpot, HealthIconSize, HealthIcon, "heart") });
+        healthNode.Add(new Node("Count") { buttons.Health });
+        var autoNode = Button("AutoFire", auto, "", AutoSpot, AutoSize, anchor: TopRight);
+        autoNode.Add(toggle);
+        autoNode.Add(new Node("Word") { Text("AUTO FIRE", AutoWordSpot, AutoWordSize, AutoWordFont, TextLight, bold: true) });
         // the switch says what it is in full: "OFF" on the dark lamp, "ON" on the green one that covers it
-        var lamp = Image(auto.Owner, "Lamp", new Vector2(62, 0), new Vector2(44, 26), new Color(40, 46, 52), null);
-        new SceneObject(scene, "Off", lamp.Owner).Add(new UiText { Size = new Vector2(44, 26), Text = "OFF", FontSize = 15f, Bold = true, Color = new Color(200, 206, 214), TakesHits = false });
-        var y = new SceneObject(scene, "Y", auto.Owner);
-        y.Add(new UiImage { Position = new Vector2(62, 0), Size = new Vector2(44, 26), Color = Good, CornerRadius = 6f, TakesHits = false });
-        new SceneObject(scene, "On", y).Add(new UiText { Size = new Vector2(44, 26), Text = "ON", FontSize = 16f, Bold = true, Color = new Color(16, 40, 16), TakesHits = false });
-        toggle.Y = y;
-        KeyHint(group, "AutoKey", "{ToggleAutoFire}  ·  auto-fire", new Vector2(-126, 190), 130f, TopRight);
+        autoNode.Add(new Node("Lamp")
+        {
+            Image(LampSpot, LampSize, LampOff, null),
+            new Node("Off") { new UiText { Size = LampSize, Text = "OFF", FontSize = LampOffFont, Bold = true, Color = LampOffInk, TakesHits = false } },
+        });
+        Node y;
+        autoNode.Add(y = new Node("Y")
+        {
+            new UiImage { Position = LampSpot, Size = LampSize, Color = Good, CornerRadius = LampRadius, TakesHits = false },
+            new Node("On") { new UiText { Size = LampSize, Text = "ON", FontSize = LampOnFont, Bold = true, Color = LampOnInk, TakesHits = false } },
+        });
+        Node group, headshot;
+        var canvas = new Node("UI_Canvas")
+        {
+            new Canvas { SortOrder = 0 },
+            gate,
+            heads,
+            (group = new Node("Pause_Panel2")
+            {
+                new Node("Kills")
+                {
+                    kills,
+                    new Node("KillsWord") { Text("KILLS", KillsWordSpot, KillsWordSize, KillsWordFont, TextMuted, bold: true) },
+                    new Node("Current") { tally.Current },
+                    new Node("Slash") { Text("/", SlashSpot, SlashSize, SlashFont, TextMuted) },
+                    new Node("Total") { tally.Total },
+                },
+                Button("Pause", pause, "II", PauseSpot, PauseSize, anchor: TopRight, fontSize: PauseFont),
+                KeyHint("PauseKey", "{Pause}", PauseKeySpot, PauseKeyWidth, TopRight),
+                healthNode,
+                KeyHint("HealthKey", "{UseHealth}  ·  health pack", HealthKeySpot, HealthKeyWidth, BottomLeft),
+                new Node("Grenades")
+                {
+                    Panel(BottomLeft, GrenadesSpot, GrenadesSize, Card, hits: false),
+                    new KeyCounter { Label = buttons.Grenade, Key = Keys.Grenade },
+                    new Node("Icon") { Image(GrenadeIconSpot, GrenadeIconSize, GrenadeIcon, "grenade") },
+                    new Node("Count") { buttons.Grenade },
+                },
+                KeyHint("GrenadeKey", "{Grenade}  ·  grenade", GrenadeKeySpot, GrenadeKeyWidth, BottomLeft),
+                autoNode,
+                KeyHint("AutoKey", "{ToggleAutoFire}  ·  auto-fire", AutoKeySpot, AutoKeyWidth, TopRight),
+            }),
+            (headshot = new Node("Headshot", active: false)
+            {
+                shot,
+                new Node("Mark") { Image(MarkSpot, MarkSize, TextLight, "star") },
+                new Node("Word") { Text("HEADSHOT", HeadshotWordSpot, HeadshotWordSize, HeadshotFont, TextLight, bold: true) },
+            }),
+        }.Build(scene);
+
+        gate.Hud = canvas;
+        buttons.Pause_Panel2 = group.Built;
+        pause.OnClick.Call(buttons.Pause);
+        gate.PauseButton = pause;
+        health.OnClick.Call(buttons.HealthClick);
+        gate.HealthButton = health;
+        auto.OnClick.Call(toggle.Autofire_fire);
+        toggle.Y = y.Built;
         gate.AutoFireButton = auto;
-
-        var shot = Panel(canvas, "Headshot", Top, new Vector2(0, 150), new Vector2(340, 70), new Color(150, 26, 22, 225), hits: false);
-        Image(shot.Owner, "Mark", new Vector2(-128, 0), new Vector2(40, 40), TextLight, "star");
-        Text(shot.Owner, "Word", "HEADSHOT", new Vector2(20, 0), new Vector2(240, 50), 36f, TextLight, bold: true);
-        shot.Owner.SetActive(false);
-        heads.Close_Panel = shot.Owner;
-
+        heads.Close_Panel = headshot.Built;
         return new MissionHud(canvas, gate, heads, kills, shot);
     }
 
@@ -90,11 +157,14 @@ internal static class MissionHudBuilder
     }
 
     /// <summary>A key hint on a small dark pill, readable over bright ground.</summary>
-    private static void KeyHint(SceneObject parent, string name, string text, Vector2 position, float width, Vector2 anchor)
+    private static Node KeyHint(string name, string text, Vector2 position, float width, Vector2 anchor)
     {
-        var pill = Panel(parent, name, anchor, position, new Vector2(width, 22), new Color(10, 12, 16, 160), hits: false, radius: 6f);
-        var label = Text(pill.Owner, "Text", "", Vector2.Zero, new Vector2(width - 8, 20), 15f, new Color(214, 220, 228));
-        // the player's own control for it, on the device used last
-        label.Owner.Add(new BoundKeyText { Text = label, Template = text });
+        var label = Text("", Vector2.Zero, new Vector2(width - HintInset, HintTextHeight), HintFont, HintInk);
+        return new Node(name)
+        {
+            Panel(anchor, position, new Vector2(width, HintHeight), HintColor, hits: false, radius: HintRadius),
+            // the player's own control for it, on the device used last
+            new Node("Text") { label, new BoundKeyText { Text = label, Template = text } },
+        };
     }
 }
