@@ -50,6 +50,12 @@ internal static class MissionHudBuilder
     private static readonly Vector2 HeadshotWordSpot = new(20, 0), HeadshotWordSize = new(240, 50);
     private const float HeadshotFont = 36f;
 
+    // the band left of the scope's lens
+    private static readonly Vector2 BandKillsSpot = new(150, 46), BandKillsSize = new(280, 62);
+    private static readonly Vector2 BandKillsWordSpot = new(-80, 0), BandSlashSpot = new(62, 0), BandTotalSpot = new(104, 0);
+    private static readonly Vector2 BandHeadshotSpot = new(150, 124), BandHeadshotSize = new(280, 56), BandHeadshotWordSize = new(240, 44);
+    private const float BandCurrentFont = 38f, BandTotalFont = 32f, BandHeadshotFont = 30f;
+
     private static readonly Color HintColor = new(10, 12, 16, 160);
     private static readonly Color HintInk = new(214, 220, 228);
     private const float HintHeight = 22, HintTextHeight = 20, HintInset = 8, HintRadius = 6f, HintFont = 15f;
@@ -139,21 +145,33 @@ internal static class MissionHudBuilder
     /// <summary>The kill count and the head-shot panel as they show while the scope is up: in the black band left of the lens.</summary>
     public static void BuildLensBand(Scene scene, MissionHud hud, KillDataBase tally, PlayerRigParts rig)
     {
-        var band = Canvas(scene, "LensBand", (rig.Hud.Owner.Get<Canvas>()?.SortOrder ?? 0) + 1);
-        var bandCanvas = band.Get<Canvas>()!;
+        var current = Text("0", CurrentSpot, CurrentSize, BandCurrentFont, Accent, TextAlign.Right, bold: true);
+        var total = Text("0", BandTotalSpot, TotalSize, BandTotalFont, TextLight, TextAlign.Left, bold: true);
+        var bandCanvas = new Canvas { SortOrder = (rig.Hud.Owner.Get<Canvas>()?.SortOrder ?? 0) + 1 };
+        Node shotNode;
+        new Node("LensBand")
+        {
+            bandCanvas,
+            new Node("Kills")
+            {
+                Panel(TopLeft, BandKillsSpot, BandKillsSize, Card),
+                new Node("KillsWord") { Text("KILLS", BandKillsWordSpot, KillsWordSize, KillsWordFont, TextMuted, bold: true) },
+                new Node("Current") { current },
+                new Node("Slash") { Text("/", BandSlashSpot, SlashSize, BandTotalFont, TextMuted) },
+                new Node("Total") { total },
+            },
+            (shotNode = new Node("Headshot", active: false)
+            {
+                Panel(TopLeft, BandHeadshotSpot, BandHeadshotSize, HeadshotColor, hits: false),
+                new Node("Word") { Text("HEADSHOT", Vector2.Zero, BandHeadshotWordSize, BandHeadshotFont, TextLight, bold: true) },
+            }),
+        }.Build(scene);
         bandCanvas.Enabled = false;
-        var kills = Panel(band, "Kills", TopLeft, new Vector2(150, 46), new Vector2(280, 62), Card);
-        Text(kills.Owner, "KillsWord", "KILLS", new Vector2(-80, 0), new Vector2(100, 30), 20f, TextMuted, bold: true);
-        var current = Text(kills.Owner, "Current", "0", new Vector2(10, 0), new Vector2(80, 50), 38f, Accent, TextAlign.Right, bold: true);
-        Text(kills.Owner, "Slash", "/", new Vector2(62, 0), new Vector2(30, 50), 32f, TextMuted);
-        var total = Text(kills.Owner, "Total", "0", new Vector2(104, 0), new Vector2(70, 50), 32f, TextLight, TextAlign.Left, bold: true);
-        var shot = Panel(band, "Headshot", TopLeft, new Vector2(150, 124), new Vector2(280, 56), new Color(150, 26, 22, 225), hits: false);
-        Text(shot.Owner, "Word", "HEADSHOT", Vector2.Zero, new Vector2(240, 44), 30f, TextLight, bold: true);
-        shot.Owner.SetActive(false);
+        var shot = shotNode.Built!;
         var lens = hud.Canvas.Add(new OutOfTheLens { Scope = rig.Hud.Scope, Band = bandCanvas, StepAside = [hud.Kills, hud.HeadshotPanel] });
         if (tally.Current is { } c) lens.Texts.Add((c, current));
         if (tally.Total is { } t) lens.Texts.Add((t, total));
-        lens.Shown.Add((hud.HeadshotPanel.Owner, shot.Owner));
+        lens.Shown.Add((hud.HeadshotPanel.Owner, shot));
     }
 
     /// <summary>A key hint on a small dark pill, readable over bright ground.</summary>
