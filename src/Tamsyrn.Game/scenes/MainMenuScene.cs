@@ -83,15 +83,15 @@ internal static class MainMenuScene
         var parts = new Parts { Menu = menu, Click = click, Character = character, Weapons = weapons, Rifles = rifles, Offers = offers };
 
         var store = BuildStore(canvas, parts);
-        var about = BuildAbout(canvas, parts);
+        var about = MainMenuDialogs.About(canvas, click, menu);
         var settings = SettingsPanel.Build(canvas, "Settings");
         settings.Close.OnClick.Call(click.Button_Click).Call(menu.Setting_Close);
         settings.Dialog.OnCancel.Call(menu.Setting_Close);
-        var exit = BuildExit(canvas, parts);
+        var exit = MainMenuDialogs.Exit(canvas, "Exit", menu.Exit_Yes, menu.Exit_No, click);
         menu.Game_Panel = [store, about, settings.Root, exit];
 
         // on a canvas of its own over the menus, since the hub opens it too
-        var privacy = BuildPrivacy(Canvas(scene, "PrivacyCanvas", 5), parts);
+        var privacy = MainMenuDialogs.Privacy(Canvas(scene, "PrivacyCanvas", 5), click, menu, PrivacyLink);
         parts.Privacy = privacy;
         var levelMap = BuildLevelMap(canvas, parts);
         menu.LevelSelection = levelMap;
@@ -341,69 +341,6 @@ internal static class MainMenuScene
         Text(page, "Note", "A video plays for 15 seconds; closing it early still pays.", 330, 456, 620, 36, 19, TextAlign.Center, Muted);
     }
 
-    private static SceneObject BuildAbout(SceneObject canvas, Parts p)
-    {
-        var (root, box, dialog) = Dialog(canvas, "About", "ABOUT TAMSYRN", 960, 600, 20);
-        Text(box, "Body",
-            "Tamsyrn is a sniper mission game: forty missions across valleys, harbours, deserts and snow. " +
-            "Earn credit and gold to buy better rifles, cash for the weapon pack, and clear every mission.",
-            40, 60, 880, 60, 19, TextAlign.Left, Ink, wrap: true);
-        Text(box, "CreditsHead", "CREDITS", 40, 128, 420, 28, 19, TextAlign.Left, Amber, bold: true);
-        Text(box, "Credits",
-            "Made by the Tamsyrn team.\nWritten in C# on a small engine of its own, drawn with Raylib (zlib licence).\n" +
-            "Text in DejaVu Sans (free licence). Sounds made by the game itself as it starts.\n" +
-            "The other libraries and their licences are listed in THIRD-PARTY-NOTICES.md with the game's source.",
-            40, 160, 420, 130, 17, TextAlign.Left, Ink, wrap: true);
-        Text(box, "ControlsHead", "CONTROLS", 500, 128, 420, 28, 19, TextAlign.Left, Amber, bold: true);
-        var controls = Text(box, "Controls", "", 500, 160, 420, 200, 17, TextAlign.Left, Ink, wrap: true);
-        controls.Owner.Add(new BoundKeyText
-        {
-            Text = controls,
-            Template = "Aim: {Aim}\nFire: {Fire}     Scope: {Scope}\nZoom: {Zoom}     Hold breath: {BreathHold}\n" +
-                       "Reload: {Reload}     Grenade: {Grenade}\nWeapon: {PreviousWeapon} / {NextWeapon}\n" +
-                       "Move: {MoveForward} {MoveLeft} {MoveBack} {MoveRight}     Crouch: {Crouch}\n" +
-                       "Health pack: {UseHealth}     Auto-fire: {ToggleAutoFire}\nPause, back: {Pause}\nMenus: Tab, arrows, {Confirm}\n" +
-                       "Every control can be changed in Settings.",
-        });
-        Text(box, "Version", "Version " + GameVersion.Text, 40, 470, 880, 30, 17, TextAlign.Center, Muted);
-        var close = MenuUi.Button(box, "Close", "CLOSE", 380, 516, 200, 56, 1, Style.Primary);
-        close.OnClick.Call(p.Click.Button_Click).Call(p.Menu.AboutUs_Close);
-        dialog.FirstFocus = close;
-        dialog.OnCancel.Call(p.Menu.AboutUs_Close);
-        return root;
-    }
-
-    private static PrivacyPanel BuildPrivacy(SceneObject canvas, Parts p)
-    {
-        var (root, box, dialog) = Dialog(canvas, "Privacy", "PRIVACY", 900, 560, 45);
-        var panel = root.Add(new PrivacyPanel());
-        Text(box, "Body", StudioLinks.PrivacyText, 40, 64, 820, 360, 18, TextAlign.Left, Ink, wrap: true);
-        var address = Text(box, "Address", PrivacyLink.Length > 0 ? "On the web: " + PrivacyLink : "", 40, 430, 820, 28, 17, TextAlign.Left, Muted);
-        _ = address;
-        var open = MenuUi.Button(box, "Open", "OPEN IN BROWSER", 200, 478, 240, 56, 2);
-        open.OnClick.Call(p.Click.Button_Click).Call(p.Menu.PrivacyPolicy_);
-        open.Owner.Add(new HiddenWithoutAddress { Address = PrivacyLink });
-        var close = MenuUi.Button(box, "Close", "CLOSE", 460, 478, 240, 56, 1, Style.Primary);
-        close.OnClick.Call(p.Click.Button_Click).Call(panel.Close);
-        dialog.FirstFocus = close;
-        dialog.OnCancel.Call(panel.Close);
-        return panel;
-    }
-
-    private static SceneObject BuildExit(SceneObject canvas, Parts p)
-    {
-        var (root, box, dialog) = Dialog(canvas, "Exit", "LEAVE THE GAME?", 520, 260, 40);
-        root.Add(new AdsShow { Quit_Interstitial = true });
-        Text(box, "Body", "Your progress is saved.", 40, 70, 440, 40, 22, TextAlign.Center, Ink);
-        var yes = MenuUi.Button(box, "Yes", "YES, QUIT", 40, 170, 210, 56, 2, Style.Danger);
-        yes.OnClick.Call(p.Click.Button_Click).Call(p.Menu.Exit_Yes);
-        var no = MenuUi.Button(box, "No", "STAY", 270, 170, 210, 56, 1, Style.Primary);
-        no.OnClick.Call(p.Click.Button_Click).Call(p.Menu.Exit_No);
-        dialog.FirstFocus = no;
-        dialog.OnCancel.Call(p.Menu.Exit_No);
-        return root;
-    }
-
     private static SceneObject BuildLevelMap(SceneObject canvas, Parts p)
     {
         var scene = canvas.Scene;
@@ -548,15 +485,7 @@ internal static class MainMenuScene
         settings.Dialog.OnCancel.Call(hub.Setting_Exit);
         hub.SettingPannel = settings.Root;
 
-        var (exit, exitBox, exitDialog) = Dialog(root, "ExitPannel", "LEAVE THE GAME?", 520, 260, 40);
-        exit.Add(new AdsShow { Quit_Interstitial = true });
-        Text(exitBox, "Body", "Your progress is saved.", 40, 70, 440, 40, 22, TextAlign.Center, Ink);
-        var yes = MenuUi.Button(exitBox, "Yes", "YES, QUIT", 40, 170, 210, 56, 2, Style.Danger);
-        yes.OnClick.Call(hub.Exit_Yes);
-        var no = MenuUi.Button(exitBox, "No", "STAY", 270, 170, 210, 56, 1, Style.Primary);
-        no.OnClick.Call(hub.Exit_No);
-        exitDialog.FirstFocus = no;
-        exitDialog.OnCancel.Call(hub.Exit_No);
+        var exit = MainMenuDialogs.Exit(root, "ExitPannel", hub.Exit_Yes, hub.Exit_No);
         hub.ExitPannel = exit;
 
         var (gift, giftBox, giftDialog) = Dialog(root, "Claim_Pannel", "WELCOME GIFT", 560, 340, 30);
