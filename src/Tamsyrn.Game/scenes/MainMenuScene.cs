@@ -95,7 +95,7 @@ internal static class MainMenuScene
         parts.Privacy = privacy;
         var levelMap = BuildLevelMap(canvas, parts);
         menu.LevelSelection = levelMap;
-        var hub = BuildHub(canvas, parts);
+        var hub = MainMenuHub.Build(canvas, click, menu, privacy, offers, RateUsLink, MoreByUsLink, PrivacyLink);
 
         BuildMainPanel(mainPanel, parts, hub, about);
 
@@ -419,93 +419,6 @@ internal static class MainMenuScene
             "Auto-fire shoots as soon as the crosshair is on a target.");
         focus.Buttons = buttons;
         dialog.FirstFocus = buttons[0];
-        root.SetActive(false);
-        return root;
-    }
-
-    private static SceneObject BuildHub(SceneObject canvas, Parts p)
-    {
-        var scene = canvas.Scene;
-        var root = new SceneObject(scene, "Hub", canvas);
-        var cover = root.Add(new UiPanel { Color = new Color(0, 0, 0, 90), TakesHits = true, CornerRadius = 0 });
-        cover.Stretch();
-        var hub = root.Add(new GameMain
-        {
-            Click = Sounds.Click,
-            PrivacyPolicy_Link = PrivacyLink,
-            Rate_us_Link = RateUsLink,
-            More_Games_Link = MoreByUsLink,
-        });
-        var hubDialog = root.Add(new UiDialog { Priority = 5 });
-        root.Add(new AdsShow { Small_Banner = true });
-
-        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
-        var back = MenuUi.Button(root, "Back", "‹  BACK", 12, 10, 130, 44, 9, Style.Quiet, 22);
-        back.OnClick.Call(p.Click.Button_Click).Switch(root, false).Switch(p.Menu.MainMenu!, true);
-        hubDialog.OnCancel.Switch(root, false).Switch(p.Menu.MainMenu!, true);
-        Text(root, "Title", "FIELD HUB", 160, 10, 300, 44, 28, TextAlign.Left, Amber, bold: true);
-
-        hub.Score = Counter(root, "Cash", "cash", Good, 830, 10, 150);
-        hub.Score.Owner.Add(new CheckCash { Data = hub.Score, Name = Keys.Money });
-        hub.Grenade = Counter(root, "Grenades", "grenade", new Color(150, 190, 110), 988, 10, 136);
-        hub.Grenade.Owner.Add(new CheckCash { Data = hub.Grenade, Name = Keys.Grenade });
-        hub.Health = Counter(root, "Health", "heart", Bad, 1132, 10, 136);
-        hub.Health.Owner.Add(new CheckCash { Data = hub.Health, Name = Keys.Health });
-
-        Panel(root, "Column", 910, 90, 350, 414, new Color(10, 14, 20, 200), takesHits: false, radius: 18);
-        var play = MenuUi.Button(root, "Play", "PLAY A MISSION  ›", 930, 110, 310, 64, 1, Style.Primary, 26);
-        play.OnClick.Call(hub.Play);
-        Text(root, "PlayNote", "Through the weapon shop: choose a weapon, then a mission.", 930, 178, 310, 44, 16, TextAlign.Center, Muted, wrap: true);
-        var freeCash = MenuUi.Button(root, "FreeCash", "FREE CASH", 930, 236, 310, 56, 2);
-        freeCash.OnClick.Call(hub.FreeCash);
-        var settingsButton = MenuUi.Button(root, "Settings", "SETTINGS", 930, 302, 310, 56, 3, Style.Quiet);
-        settingsButton.OnClick.Call(hub.Setting);
-        var exitButton = MenuUi.Button(root, "Exit", "EXIT", 930, 368, 310, 56, 4, Style.Danger);
-        exitButton.OnClick.Call(hub.Exit);
-        (string Name, string Label, Action Handler, string Address)[] links =
-            [("Privacy", "PRIVACY", p.Privacy!.Open, "privacy text"), ("RateUs", "RATE US", hub.Rate_us, RateUsLink), ("MoreGames", "MORE", hub.More_Games, MoreByUsLink)];
-        for (var i = 0; i < links.Length; i++)
-        {
-            var link = MenuUi.Button(root, links[i].Name, links[i].Label, 930 + i * 106, 440, 98, 44, 5 + i, Style.Quiet, 17);
-            link.OnClick.Call(links[i].Handler);
-            link.Owner.Add(new HiddenWithoutAddress { Address = links[i].Address });
-        }
-        hubDialog.FirstFocus = play;
-
-        var (cash, _, cashDialog) = Dialog(root, "Free_Cash", "", 0, 0, 20);
-        BuildFreeCashPage(cash, p.Offers);
-        var cashBack = MenuUi.Button(cash, "Back", "CLOSE", 540, 524, 200, 52, 1, Style.Primary);
-        cashBack.OnClick.Call(hub.FreeCash_Back);
-        cashDialog.FirstFocus = cashBack;
-        cashDialog.OnCancel.Call(hub.FreeCash_Back);
-        hub.Free_Cash = cash;
-
-        var settings = SettingsPanel.Build(root, "SettingPannel");
-        settings.Close.OnClick.Call(hub.Setting_Exit);
-        settings.Dialog.OnCancel.Call(hub.Setting_Exit);
-        hub.SettingPannel = settings.Root;
-
-        var exit = MainMenuDialogs.Exit(root, "ExitPannel", hub.Exit_Yes, hub.Exit_No);
-        hub.ExitPannel = exit;
-
-        var (gift, giftBox, giftDialog) = Dialog(root, "Claim_Pannel", "WELCOME GIFT", 560, 340, 30);
-        Text(giftBox, "Body", "A one-time gift for your first operation:", 40, 70, 480, 30, 21, TextAlign.Center, Ink);
-        (string Icon, Color Tint, string Caption)[] items = [("cash", Good, "500 cash"), ("grenade", new Color(150, 190, 110), "5 grenades"), ("heart", Bad, "5 health packs")];
-        for (var i = 0; i < items.Length; i++)
-        {
-            Image(giftBox, "Icon" + i, 70 + i * 150, 118, 50, 50, items[i].Tint, items[i].Icon);
-            Text(giftBox, "Item" + i, items[i].Caption, 20 + i * 150, 172, 150, 30, 19, TextAlign.Center, Ink, bold: true);
-        }
-        var claim = MenuUi.Button(giftBox, "Claim", "CLAIM", 160, 250, 240, 60, 1, Style.Primary, 28);
-        claim.OnClick.Call(hub.Claim);
-        giftDialog.FirstFocus = claim;
-        hub.Claim_Pannel = gift;
-
-        hub.LoadingPannel = LoadingOverlay(root, "LoadingPannel", "Opening the weapon shop…",
-            "Weapons bought with cash stay yours for good.",
-            "Select a weapon, then press play to pick a mission.",
-            "Visit the hub for five free grenades every time.",
-            "Finished missions pay cash on the reward screen.");
         root.SetActive(false);
         return root;
     }
