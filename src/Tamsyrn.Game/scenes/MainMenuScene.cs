@@ -93,7 +93,7 @@ internal static class MainMenuScene
         // on a canvas of its own over the menus, since the hub opens it too
         var privacy = MainMenuDialogs.Privacy(Canvas(scene, "PrivacyCanvas", 5), click, menu, PrivacyLink);
         parts.Privacy = privacy;
-        var levelMap = BuildLevelMap(canvas, parts);
+        var levelMap = MainMenuLevelMap.Build(canvas, click, menu);
         menu.LevelSelection = levelMap;
         var hub = MainMenuHub.Build(canvas, click, menu, privacy, offers, RateUsLink, MoreByUsLink, PrivacyLink);
 
@@ -339,87 +339,5 @@ internal static class MainMenuScene
         }
         page.Add(new VideoOfferLabel { Labels = [.. labels], Ready = "WATCH VIDEO" });
         Text(page, "Note", "A video plays for 15 seconds; closing it early still pays.", 330, 456, 620, 36, 19, TextAlign.Center, Muted);
-    }
-
-    private static SceneObject BuildLevelMap(SceneObject canvas, Parts p)
-    {
-        var scene = canvas.Scene;
-        var root = new SceneObject(scene, "LevelMap", canvas);
-        var cover = root.Add(new UiPanel { Color = new Color(8, 12, 18, 236), TakesHits = true, CornerRadius = 0 });
-        cover.Stretch();
-        var map = root.Add(new LevelSelection());
-        // the large banner sits in the level map's bottom-left corner
-        root.Add(new AdsShow { Medium_Banner = true });
-        var focus = root.Add(new LevelMapFocus());
-        var dialog = root.Add(new UiDialog { Priority = 10 });
-
-        Panel(root, "Header", 0, 0, 1280, 64, new Color(10, 13, 18), radius: 0);
-        var back = MenuUi.Button(root, "Back", "‹  BACK", 12, 10, 130, 44, 1, Style.Quiet, 22);
-        back.OnClick.Call(p.Click.Button_Click).Call(p.Menu.Back);
-        dialog.OnCancel.Call(p.Menu.Back);
-        Text(root, "Title", "CAMPAIGN MAP", 160, 10, 300, 44, 28, TextAlign.Left, Amber, bold: true);
-        var training = MenuUi.Button(root, "Training", "TRAINING FLIGHT", 1040, 10, 228, 44, 2, Style.Normal, 20);
-        training.OnClick.Call(p.Click.Button_Click).Call(map.FirstLevel);
-
-        var pages = new SceneObject[3];
-        (int First, int Last, string Caption)[] ranges = [(1, 14, "MISSIONS 1 – 14"), (15, 28, "MISSIONS 15 – 28"), (29, 40, "MISSIONS 29 – 40")];
-        var locks = new List<SceneObject>();
-        var yellow = new List<SceneObject>();
-        var buttons = new List<Button>();
-        for (var pg = 0; pg < 3; pg++)
-        {
-            var page = Group(root, "Panel_" + ranges[pg].First + "_" + ranges[pg].Last, active: pg == 0);
-            pages[pg] = page;
-            Text(page, "PageTitle", ranges[pg].Caption, 340, 110, 600, 40, 28, TextAlign.Center, Ink, bold: true);
-            Text(page, "PageNumber", "PAGE " + (pg + 1) + " OF 3", 340, 150, 600, 28, 18, TextAlign.Center, Muted);
-            for (var n = ranges[pg].First; n <= ranges[pg].Last; n++)
-            {
-                var k = n - ranges[pg].First;
-                var x = 198 + (k % 7) * 128f;
-                var y = 200 + (k / 7) * 130f;
-                var b = MenuUi.Button(page, "Mission" + n, "", x, y, 116, 112, 10 + n, Style.Normal);
-                b.OnClick.Call(p.Click.Button_Click).Call(map.Level, n);
-                MissionTile(b.Owner, n, withNextTag: false);
-                buttons.Add(b);
-                // yellow marker i marks the mission after the one last begun ("Progress" = i)
-                var mark = Panel(page, "Yellow" + (n - 1), x - 4, y - 4, 124, 120, new Color(240, 178, 60, 40), takesHits: false, radius: 12, border: Amber);
-                Panel(mark.Owner, "TagBack", 30, -14, 64, 24, Amber, takesHits: false, radius: 8);
-                Text(mark.Owner, "Tag", "NEXT", 30, -14, 64, 24, 16, TextAlign.Center, new Color(28, 24, 18), bold: true);
-                mark.Owner.SetActive(false);
-                yellow.Add(mark.Owner);
-                if (n >= 2)
-                {
-                    // the lock marker covers the button, so a locked mission cannot be started
-                    // opaque, so the number and caption of the button under it do not show through
-                    var lk = Panel(page, "Lock" + n, x, y, 116, 112, new Color(24, 28, 35), takesHits: true, radius: 10, border: new Color(60, 66, 76));
-                    Image(lk.Owner, "Icon", 38, 22, 40, 40, Muted, "lock");
-                    Text(lk.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), 0, 70, 116, 30, 20, TextAlign.Center, Muted);
-                    locks.Add(lk.Owner);
-                }
-            }
-            if (pg > 0)
-            {
-                var left = MenuUi.Button(page, "Left", "‹", 118, 250, 64, 120, 80, Style.Quiet, 56);
-                left.OnClick.Call(p.Click.Button_Click).Call(pg == 1 ? map.Left_15_28 : map.Left_29_40);
-            }
-            if (pg < 2)
-            {
-                var right = MenuUi.Button(page, "Right", "›", 1098, 250, 64, 120, 81, Style.Quiet, 56);
-                right.OnClick.Call(p.Click.Button_Click).Call(pg == 0 ? map.Right_1_14 : map.Right_15_28);
-            }
-        }
-        Text(root, "Legend", "All 40 missions of the campaign, with your rifle. Finish a mission to unlock the next one; the hub's mission picker offers 1 – 28 of them.", 190, 470, 900, 50, 18, TextAlign.Center, Muted, wrap: true);
-        map.Lock = locks;
-        map.Yellow = yellow;
-        (map.Panel_1_14, map.Panel_15_28, map.Panel_29_40) = (pages[0], pages[1], pages[2]);
-        map.Loading = LoadingOverlay(root, "Loading", "Loading mission…",
-            "Hold your breath before the shot: the scope steadies.",
-            "Head shots end a fight at once.",
-            "Health packs heal you fully in a mission.",
-            "Auto-fire shoots as soon as the crosshair is on a target.");
-        focus.Buttons = buttons;
-        dialog.FirstFocus = buttons[0];
-        root.SetActive(false);
-        return root;
     }
 }
