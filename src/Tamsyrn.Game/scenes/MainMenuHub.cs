@@ -95,7 +95,7 @@ internal static class MainMenuHub
             {
                 Cover(Dim),
                 (cashDialog = new UiDialog { Priority = FreeCashPriority }),
-                parent => MainMenuScene.BuildFreeCashPage(parent, offers),
+                parent => MainMenuStore.FreeCashPage(parent, offers),
                 Button("Back", cashBack = new Button { FocusOrder = 1 }, "CLOSE", FreeCashCloseBox, Style.Primary),
             }),
             parent =>
