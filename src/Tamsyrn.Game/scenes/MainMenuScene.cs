@@ -10,7 +10,9 @@ using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Progression;
 using Tamsyrn.Game.Promo;
 using Tamsyrn.Game.Shops;
-using static Tamsyrn.Game.Scenes.MenuUi;
+using Tamsyrn.Game.Ui;
+using static Tamsyrn.Game.Scenes.MenuParts;
+using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Scenes;
 
