@@ -5,18 +5,18 @@ namespace Tamsyrn.Storage;
 public sealed partial class SqlitePreferenceStore
 {
     // a checkpoint runs this long after the last one when anything was written, or sooner after many writes
-    static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(2);
-    const int CheckpointNudgeWrites = 500;
-    const long CatchUpLogFrames = 2000;
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(2);
+    private const int CheckpointNudgeWrites = 500;
+    private const long CatchUpLogFrames = 2000;
 
-    void NoteWrites(int count)
+    private void NoteWrites(int count)
     {
         int before = Interlocked.Add(ref _pendingWrites, count) - count;
         if (before < CheckpointNudgeWrites && before + count >= CheckpointNudgeWrites)
             _nudge.Release();
     }
 
-    void CheckpointLoop()
+    private void CheckpointLoop()
     {
         using var checkpoint = _checkpointConnection.CreateCommand();
         checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
@@ -62,7 +62,7 @@ public sealed partial class SqlitePreferenceStore
         }
     }
 
-    TimeSpan NextWait()
+    private TimeSpan NextWait()
     {
         if (_problem is null) return CheckpointInterval;
         long ms = Math.Clamp(Volatile.Read(ref _nextRetryAt) - Environment.TickCount64, 10, (long)CheckpointInterval.TotalMilliseconds);
@@ -70,7 +70,7 @@ public sealed partial class SqlitePreferenceStore
     }
 
     /// <summary>Runs one checkpoint that never waits for a writer; returns the number of frames in the log.</summary>
-    static long Checkpoint(SqliteCommand checkpoint)
+    private static long Checkpoint(SqliteCommand checkpoint)
     {
         using var reader = checkpoint.ExecuteReader();
         return reader.Read() ? reader.GetInt64(1) : 0;

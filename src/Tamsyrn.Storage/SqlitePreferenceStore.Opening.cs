@@ -5,7 +5,7 @@ namespace Tamsyrn.Storage;
 
 public sealed partial class SqlitePreferenceStore
 {
-    static FileStream AcquireLock(string folder)
+    private static FileStream AcquireLock(string folder)
     {
         string path = Path.Combine(folder, LockFileName);
         try
@@ -23,7 +23,7 @@ public sealed partial class SqlitePreferenceStore
         }
     }
 
-    static (SqliteConnection Connection, Dictionary<string, int> Values) OpenDatabase(string folder, Action<string> log, TimeProvider clock)
+    private static (SqliteConnection Connection, Dictionary<string, int> Values) OpenDatabase(string folder, Action<string> log, TimeProvider clock)
     {
         string path = Path.Combine(folder, DatabaseFileName);
         for (int attempt = 0; ; attempt++)
@@ -75,7 +75,7 @@ public sealed partial class SqlitePreferenceStore
     /// file look damaged or older than it is (a log left from an earlier session, put back beside a newer file) is
     /// moved aside to "prefs.db-wal.stale-&lt;UTC time&gt;" with a line naming it, and the file is kept.
     /// </summary>
-    static string? Inspect(string folder, string path, Action<string> log, TimeProvider clock)
+    private static string? Inspect(string folder, string path, Action<string> log, TimeProvider clock)
     {
         // a read-only connection never removes the -wal and -shm files, so a damaged file is moved aside whole
         var (damage, viewed) = InspectOne(folder, ConnectionString(path, SqliteOpenMode.ReadOnly));
@@ -106,7 +106,7 @@ public sealed partial class SqlitePreferenceStore
     }
 
     /// <summary>One check through <paramref name="connectionString"/>: why the file is unusable or not the game's (or null), and its session count.</summary>
-    static (string? Damage, long Sessions) InspectOne(string folder, string connectionString)
+    private static (string? Damage, long Sessions) InspectOne(string folder, string connectionString)
     {
         try
         {
@@ -158,7 +158,7 @@ public sealed partial class SqlitePreferenceStore
     /// Why the database is another program's, or null: it carries another program's mark, or, unmarked (as the
     /// game's files were before they carried one), it holds anything besides the game's one table.
     /// </summary>
-    static string? NotOurs(SqliteCommand command)
+    private static string? NotOurs(SqliteCommand command)
     {
         command.CommandText = "PRAGMA application_id";
         long mark = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
@@ -172,7 +172,7 @@ public sealed partial class SqlitePreferenceStore
             : null;
     }
 
-    static void Configure(SqliteConnection connection)
+    private static void Configure(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         // checkpoints are left to the background thread, so a write only appends to the log
@@ -206,7 +206,7 @@ public sealed partial class SqlitePreferenceStore
             throw new SqliteException("the write-ahead log could not be switched on", SqliteError);
     }
 
-    static Dictionary<string, int> Load(SqliteConnection connection, Action<string> log)
+    private static Dictionary<string, int> Load(SqliteConnection connection, Action<string> log)
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
         using var command = connection.CreateCommand();
@@ -223,7 +223,7 @@ public sealed partial class SqlitePreferenceStore
         return values;
     }
 
-    static string MoveAside(string path, TimeProvider clock)
+    private static string MoveAside(string path, TimeProvider clock)
     {
         string stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
@@ -241,19 +241,19 @@ public sealed partial class SqlitePreferenceStore
             File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm");
     }
 
-    static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
 
-    static string Reason(SqliteException e) => e.SqliteErrorCode switch
+    private static string Reason(SqliteException e) => e.SqliteErrorCode switch
     {
         SqliteNotADatabase => "it is not a database file",
         SqliteCorrupt => "its contents are damaged",
         _ => e.Message,
     };
 
-    static string ImmutableConnectionString(string path) =>
+    private static string ImmutableConnectionString(string path) =>
         $"Data Source=file:{Uri.EscapeDataString(path).Replace("%2F", "/")}?immutable=1;Mode=ReadOnly;Pooling=False";
 
-    static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
         Mode = mode,

@@ -60,9 +60,9 @@ public sealed partial class SqlitePreferenceStore
         }
     }
 
-    static bool HasLog(string path) => new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
+    private static bool HasLog(string path) => new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
 
-    static List<SavedEntry> ReadEntries(string path, string connectionString)
+    private static List<SavedEntry> ReadEntries(string path, string connectionString)
     {
         using var connection = new SqliteConnection(connectionString);
         connection.Open();

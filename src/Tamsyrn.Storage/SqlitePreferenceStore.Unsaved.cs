@@ -7,13 +7,13 @@ namespace Tamsyrn.Storage;
 public sealed partial class SqlitePreferenceStore
 {
     // values kept in memory whose write has not reached the disk: key → value, or null for a delete (guarded by _writeGate)
-    readonly Dictionary<string, int?> _unsaved = new(StringComparer.Ordinal);
-    volatile SaveProblem? _problem;
-    int _retryFailures;
-    long _nextRetryAt;
+    private readonly Dictionary<string, int?> _unsaved = new(StringComparer.Ordinal);
+    private volatile SaveProblem? _problem;
+    private int _retryFailures;
+    private long _nextRetryAt;
 
     // waits between tries to write what could not be saved, longest last (then repeated)
-    static readonly TimeSpan[] RetryWaits = [TimeSpan.FromSeconds(0.25), TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(8), TimeSpan.FromSeconds(15)];
+    private static readonly TimeSpan[] RetryWaits = [TimeSpan.FromSeconds(0.25), TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(8), TimeSpan.FromSeconds(15)];
 
     /// <summary>
     /// Tries once more to write every value that could not be saved (done on quit); returns those still unsaved,
@@ -31,7 +31,7 @@ public sealed partial class SqlitePreferenceStore
         }
     }
 
-    void Save(string key, int? value)
+    private void Save(string key, int? value)
     {
         lock (_writeGate)
         {
@@ -60,7 +60,7 @@ public sealed partial class SqlitePreferenceStore
     }
 
     /// <summary>One try at the queued values; call holding <see cref="_writeGate"/>. True when none is left.</summary>
-    bool TryWriteUnsaved()
+    private bool TryWriteUnsaved()
     {
         if (_unsaved.Count == 0) return true;
         try

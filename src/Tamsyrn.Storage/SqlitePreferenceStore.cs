@@ -28,31 +28,31 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, ISaveStatu
     /// <summary>Name of the file locked while a store is open.</summary>
     public const string LockFileName = "prefs.lock";
 
-    const int SqliteError = 1;
-    const int SqliteReadOnly = 8;
-    const int SqliteIoError = 10;
-    const int SqliteCorrupt = 11;
-    const int SqliteFull = 13;
-    const int SqliteNotADatabase = 26;
+    private const int SqliteError = 1;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
+    private const int SqliteNotADatabase = 26;
 
-    readonly FileStream _lock;
-    readonly SqliteConnection _connection;
-    readonly SqliteConnection _checkpointConnection;
-    readonly SqliteCommand _upsert;
-    readonly SqliteParameter _upsertKey;
-    readonly SqliteParameter _upsertValue;
-    readonly SqliteCommand _delete;
-    readonly SqliteParameter _deleteKey;
-    readonly Dictionary<string, int> _values;
-    readonly Action<string> _log;
-    readonly CancellationTokenSource _stop = new();
-    readonly SemaphoreSlim _nudge = new(0);
-    readonly Thread _checkpointer;
-    readonly Lock _writeGate = new();
-    int _pendingWrites;
-    bool _disposed;
+    private readonly FileStream _lock;
+    private readonly SqliteConnection _connection;
+    private readonly SqliteConnection _checkpointConnection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly Dictionary<string, int> _values;
+    private readonly Action<string> _log;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _nudge = new(0);
+    private readonly Thread _checkpointer;
+    private readonly Lock _writeGate = new();
+    private int _pendingWrites;
+    private bool _disposed;
 
-    SqlitePreferenceStore(string folder, FileStream lockFile, SqliteConnection connection, Dictionary<string, int> values, Action<string> log)
+    private SqlitePreferenceStore(string folder, FileStream lockFile, SqliteConnection connection, Dictionary<string, int> values, Action<string> log)
     {
         Folder = folder;
         _lock = lockFile;
@@ -260,7 +260,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, ISaveStatu
         _nudge.Dispose();
     }
 
-    void WriteOne(string key, int? value)
+    private void WriteOne(string key, int? value)
     {
         if (value is { } v)
         {
@@ -276,7 +276,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, ISaveStatu
     }
 
     /// <summary>Writes every change in one transaction, or none; call holding <see cref="_writeGate"/>.</summary>
-    void WriteAll(IEnumerable<KeyValuePair<string, int?>> changes)
+    private void WriteAll(IEnumerable<KeyValuePair<string, int?>> changes)
     {
         int count = 0;
         using (var transaction = _connection.BeginTransaction())
