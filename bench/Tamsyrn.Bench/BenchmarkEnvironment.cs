@@ -4,8 +4,8 @@ using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Storage;
 using Tamsyrn.Game;
-using Tamsyrn.Game.Missions;
 using Tamsyrn.Game.Kit;
+using Tamsyrn.Game.Missions;
 
 namespace Tamsyrn.Bench;
 

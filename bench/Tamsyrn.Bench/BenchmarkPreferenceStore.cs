@@ -14,10 +14,10 @@ namespace Tamsyrn.Bench;
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class BenchmarkPreferenceStore
 {
-    string _root = "";
-    SqlitePreferenceStore _store = null!;
-    NaiveJsonPreferenceStore _naive = null!;
-    int _counter;
+    private string _root = "";
+    private SqlitePreferenceStore _store = null!;
+    private NaiveJsonPreferenceStore _naive = null!;
+    private int _counter;
 
     [GlobalSetup]
     public void Setup()
@@ -57,7 +57,7 @@ public class BenchmarkPreferenceStore
     [Benchmark, BenchmarkCategory("write")]
     public void NaiveJsonWrite() => _naive.SetInt("SP", ++_counter);
 
-    static IEnumerable<KeyValuePair<string, int>> GameKeys()
+    private static IEnumerable<KeyValuePair<string, int>> GameKeys()
     {
         for (int mission = 2; mission <= 50; mission++)
             yield return new($"Lock{mission}", mission <= 20 ? 1 : 0);

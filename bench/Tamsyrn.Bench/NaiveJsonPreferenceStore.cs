@@ -9,8 +9,8 @@ namespace Tamsyrn.Bench;
 /// </summary>
 public sealed class NaiveJsonPreferenceStore : IPreferenceStore
 {
-    readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
-    readonly string _path;
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly string _path;
 
     public NaiveJsonPreferenceStore(string folder)
     {
@@ -45,7 +45,7 @@ public sealed class NaiveJsonPreferenceStore : IPreferenceStore
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() =>
         _values.OrderBy(pair => pair.Key, StringComparer.Ordinal).ToList();
 
-    void Save()
+    private void Save()
     {
         string partial = _path + ".partial";
         using (var stream = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None))

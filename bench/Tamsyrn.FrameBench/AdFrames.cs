@@ -88,7 +88,9 @@ internal static class AdFrames
         frames.Sort();
         return new Dictionary<string, object>
         {
-            ["run"] = ads ? "ads" : "no-ads", ["frames"] = frames.Count, ["medianMs"] = frames[frames.Count / 2],
+            ["run"] = ads ? "ads" : "no-ads",
+            ["frames"] = frames.Count,
+            ["medianMs"] = frames[frames.Count / 2],
             ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
             ["requests"] = server?.Requests ?? 0,
         };
@@ -173,7 +175,8 @@ internal static class AdFrames
         frames.Sort();
         return new Dictionary<string, object>
         {
-            ["run"] = up ? "full-window ad up" : "no ad", ["medianMs"] = frames[frames.Count / 2],
+            ["run"] = up ? "full-window ad up" : "no ad",
+            ["medianMs"] = frames[frames.Count / 2],
             ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
             ["bytesPerFrame"] = allocated / Math.Max(1, measured),
         };

@@ -39,9 +39,12 @@ internal static class ImageDiff
             }
             return new Dictionary<string, object>
             {
-                ["a"] = Path.GetFileName(a), ["b"] = Path.GetFileName(b),
-                ["differingPercent"] = Math.Round(100.0 * differing / pixels, 3), ["over8Percent"] = Math.Round(100.0 * over8 / pixels, 3),
-                ["meanChannelDifference"] = Math.Round(sum / (3.0 * pixels), 4), ["largestChannelDifference"] = largest,
+                ["a"] = Path.GetFileName(a),
+                ["b"] = Path.GetFileName(b),
+                ["differingPercent"] = Math.Round(100.0 * differing / pixels, 3),
+                ["over8Percent"] = Math.Round(100.0 * over8 / pixels, 3),
+                ["meanChannelDifference"] = Math.Round(sum / (3.0 * pixels), 4),
+                ["largestChannelDifference"] = largest,
                 ["differingArea"] = right < 0 ? "none" : $"{left},{top} to {right},{bottom}",
             };
         }

@@ -21,16 +21,16 @@ internal static class LaunchFigures
         var firstFrames = builds.ToDictionary(b => b, _ => new List<double>());
         var steps = builds.ToDictionary(b => b, _ => new Dictionary<string, List<double>>());
         for (var round = 0; round < rounds; round++)
-        foreach (var build in builds)
-        {
-            var (first, trace) = Launch(build);
-            firstFrames[build].Add(first);
-            foreach (var (step, ms) in trace)
+            foreach (var build in builds)
             {
-                if (!steps[build].TryGetValue(step, out var list)) steps[build][step] = list = new List<double>();
-                list.Add(ms);
+                var (first, trace) = Launch(build);
+                firstFrames[build].Add(first);
+                foreach (var (step, ms) in trace)
+                {
+                    if (!steps[build].TryGetValue(step, out var list)) steps[build][step] = list = new List<double>();
+                    list.Add(ms);
+                }
             }
-        }
         Console.WriteLine($"nproc {Environment.ProcessorCount}, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end, {rounds} rounds");
         Console.WriteLine("| Build | First frame, median | min | max | each launch in order |");
         Console.WriteLine("|---|---|---|---|---|");

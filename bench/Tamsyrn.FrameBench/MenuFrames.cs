@@ -22,7 +22,8 @@ internal static class MenuFrames
         {
             Press(rt, nameof(MainMenu_NewScript), nameof(MainMenu_NewScript.Sniper));
             Press(rt, nameof(MainMenu_NewScript), nameof(MainMenu_NewScript.Select_));
-        }),
+        }
+        ),
         ["hub"] = ("MainMenu", rt => Press(rt, nameof(MainMenu_NewScript), nameof(MainMenu_NewScript.Main_DeActive))),
         ["weapon"] = ("Weapon", null),
         ["picker"] = ("LevelSelection", null),
@@ -116,11 +117,19 @@ internal static class MenuFrames
         var drawn = drawnSoFar[^1] - drawnSoFar[warmup - 1];
         return new Dictionary<string, object>
         {
-            ["run"] = screen, ["renderScale"] = scale, ["width"] = width, ["height"] = height, ["cpuMsPerFrame"] = cpu / measured,
-            ["framesDrawnShare"] = drawn / (double)measured, ["cpuMsPerDrawnFrame"] = cpu / Math.Max(1, drawn),
-            ["drawnMedianMs"] = drawnFrames.Count > 0 ? drawnFrames[drawnFrames.Count / 2] : 0, ["medianMs"] = frames[frames.Count / 2],
+            ["run"] = screen,
+            ["renderScale"] = scale,
+            ["width"] = width,
+            ["height"] = height,
+            ["cpuMsPerFrame"] = cpu / measured,
+            ["framesDrawnShare"] = drawn / (double)measured,
+            ["cpuMsPerDrawnFrame"] = cpu / Math.Max(1, drawn),
+            ["drawnMedianMs"] = drawnFrames.Count > 0 ? drawnFrames[drawnFrames.Count / 2] : 0,
+            ["medianMs"] = frames[frames.Count / 2],
             ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
-            ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["nproc"] = Environment.ProcessorCount,
+            ["drawCalls"] = stats.DrawCalls,
+            ["triangles"] = stats.Triangles,
+            ["nproc"] = Environment.ProcessorCount,
             ["bytesPerFrame"] = allocated / Math.Max(1, measured),
             ["eventsSent"] = sent,
         };
@@ -270,9 +279,15 @@ internal static class MenuFrames
         if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
         return new Dictionary<string, object>
         {
-            ["run"] = $"{screen} at rest, 60 fps cap", ["width"] = width, ["height"] = height, ["seconds"] = wall / 1000,
-            ["coresBusy"] = cpu / wall, ["framesPerSecond"] = framesRun * 1000 / wall, ["drawnPerSecond"] = drawn * 1000 / wall,
-            ["cpuMsPerFrame"] = cpu / Math.Max(1, framesRun), ["nproc"] = Environment.ProcessorCount,
+            ["run"] = $"{screen} at rest, 60 fps cap",
+            ["width"] = width,
+            ["height"] = height,
+            ["seconds"] = wall / 1000,
+            ["coresBusy"] = cpu / wall,
+            ["framesPerSecond"] = framesRun * 1000 / wall,
+            ["drawnPerSecond"] = drawn * 1000 / wall,
+            ["cpuMsPerFrame"] = cpu / Math.Max(1, framesRun),
+            ["nproc"] = Environment.ProcessorCount,
         };
     }
 

@@ -85,9 +85,17 @@ internal static class MissionFrames
         frames.Sort();
         return new Dictionary<string, object>
         {
-            ["run"] = $"mission {mission}, our host", ["renderScale"] = scale, ["width"] = width, ["height"] = height, ["cpuMsPerFrame"] = cpu / measured, ["medianMs"] = frames[frames.Count / 2],
+            ["run"] = $"mission {mission}, our host",
+            ["renderScale"] = scale,
+            ["width"] = width,
+            ["height"] = height,
+            ["cpuMsPerFrame"] = cpu / measured,
+            ["medianMs"] = frames[frames.Count / 2],
             ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
-            ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["reloadToFirstFrameMs"] = reloadMs, ["nproc"] = Environment.ProcessorCount,
+            ["drawCalls"] = stats.DrawCalls,
+            ["triangles"] = stats.Triangles,
+            ["reloadToFirstFrameMs"] = reloadMs,
+            ["nproc"] = Environment.ProcessorCount,
             ["bytesPerFrame"] = allocated / Math.Max(1, measured),
         };
     }

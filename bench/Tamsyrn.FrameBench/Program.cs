@@ -164,10 +164,19 @@ internal static class FrameBench
             File.WriteAllLines(dump, stamps.Skip(warmup).Zip(stamps.Skip(warmup + 1), (a, b) => ((b - a) * 1000.0 / Stopwatch.Frequency).ToString("0.00", CultureInfo.InvariantCulture)));
         return new Dictionary<string, object>
         {
-            ["run"] = "Range scene, our host", ["renderScale"] = scale, ["width"] = width, ["height"] = height,
-            ["medianMs"] = median, ["p99Ms"] = p99, ["cpuMsPerFrame"] = cpu / measured,
-            ["drawCalls"] = stats.DrawCalls, ["triangles"] = stats.Triangles, ["objects"] = objects, ["nproc"] = Environment.ProcessorCount,
-            ["bytesPerFrame"] = allocatedAtStart / Math.Max(1, measured - 1), ["gen0Collections"] = gcAtStart,
+            ["run"] = "Range scene, our host",
+            ["renderScale"] = scale,
+            ["width"] = width,
+            ["height"] = height,
+            ["medianMs"] = median,
+            ["p99Ms"] = p99,
+            ["cpuMsPerFrame"] = cpu / measured,
+            ["drawCalls"] = stats.DrawCalls,
+            ["triangles"] = stats.Triangles,
+            ["objects"] = objects,
+            ["nproc"] = Environment.ProcessorCount,
+            ["bytesPerFrame"] = allocatedAtStart / Math.Max(1, measured - 1),
+            ["gen0Collections"] = gcAtStart,
         };
     }
 
@@ -259,14 +268,14 @@ internal static class FrameBench
             var world = Matrix4x4.CreateScale(terrain.Owner.LocalScale) * Matrix4x4.CreateTranslation(terrain.Owner.Position);
             var chunks = new List<(float, Raylib_cs.Mesh)>();
             for (var cz = 0; cz < data.Chunks; cz++)
-            for (var cx = 0; cx < data.Chunks; cx++)
-            {
-                var (lmin, lmax) = data.ChunkBounds(cx, cz);
-                var (min, max) = Frustum.Transform(lmin, lmax, world);
-                if (!frustum.Intersects(min, max)) continue;
-                var distance = Distance(eye, min, max);
-                chunks.Add((distance, GpuResources.Upload(data.ChunkMesh(cx, cz, terrain.LevelOfDetail(cx, cz, distance)))));
-            }
+                for (var cx = 0; cx < data.Chunks; cx++)
+                {
+                    var (lmin, lmax) = data.ChunkBounds(cx, cz);
+                    var (min, max) = Frustum.Transform(lmin, lmax, world);
+                    if (!frustum.Intersects(min, max)) continue;
+                    var distance = Distance(eye, min, max);
+                    chunks.Add((distance, GpuResources.Upload(data.ChunkMesh(cx, cz, terrain.LevelOfDetail(cx, cz, distance)))));
+                }
             foreach (var (_, mesh) in chunks.OrderBy(c => c.Item1)) draws.Add((mesh, Matrix4x4.Transpose(world)));
         }
         var font = Raylib.GetFontDefault();
@@ -295,9 +304,17 @@ internal static class FrameBench
         var (median, p99) = FrameClock.Percentiles(stamps.Skip(warmup).ToList());
         return new Dictionary<string, object>
         {
-            ["run"] = mission > 0 ? $"mission {mission} meshes, lit floor" : "Range meshes, lit floor", ["renderScale"] = 1.0, ["width"] = width, ["height"] = height,
-            ["medianMs"] = median, ["p99Ms"] = p99, ["cpuMsPerFrame"] = cpu / measured,
-            ["drawCalls"] = draws.Count, ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount), ["objects"] = mission > 0 ? 0 : CountDrawnObjects(rt), ["nproc"] = Environment.ProcessorCount,
+            ["run"] = mission > 0 ? $"mission {mission} meshes, lit floor" : "Range meshes, lit floor",
+            ["renderScale"] = 1.0,
+            ["width"] = width,
+            ["height"] = height,
+            ["medianMs"] = median,
+            ["p99Ms"] = p99,
+            ["cpuMsPerFrame"] = cpu / measured,
+            ["drawCalls"] = draws.Count,
+            ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount),
+            ["objects"] = mission > 0 ? 0 : CountDrawnObjects(rt),
+            ["nproc"] = Environment.ProcessorCount,
         };
     }
 
@@ -323,8 +340,14 @@ internal static class FrameBench
         var (median, p99) = FrameClock.Percentiles(stamps.Skip(warmup).ToList());
         return new Dictionary<string, object>
         {
-            ["run"] = "empty frame", ["renderScale"] = 1.0, ["width"] = width, ["height"] = height,
-            ["medianMs"] = median, ["p99Ms"] = p99, ["cpuMsPerFrame"] = cpu / measured, ["nproc"] = Environment.ProcessorCount,
+            ["run"] = "empty frame",
+            ["renderScale"] = 1.0,
+            ["width"] = width,
+            ["height"] = height,
+            ["medianMs"] = median,
+            ["p99Ms"] = p99,
+            ["cpuMsPerFrame"] = cpu / measured,
+            ["nproc"] = Environment.ProcessorCount,
         };
     }
 

@@ -45,18 +45,18 @@ public static class GameScenarios
     /// <param name="prepare">Runs on each launch's services before the engine is made (a durable queue for the events).</param>
     public static ScenarioHost CreateHost(Func<IPreferenceStore> openStore, int seed = 0, IEnumerable<IScenarioCommand>? extra = null, Action<Tamsyrn.Engine.Runtime>? frame = null,
         Action<Tamsyrn.Engine.Platform.PlatformServices>? prepare = null) => new()
-    {
-        CreateRuntime = (store, services, s) =>
         {
-            prepare?.Invoke(services);
-            return GameApp.CreateRuntime(store, services, s);
-        },
-        FirstScene = GameApp.FirstScene,
-        Assemblies = GameApp.Assemblies,
-        OpenStore = openStore,
-        Commands = Commands.Concat(extra ?? []).ToList(),
-        NewSettings = () => new GameSettings(),
-        Frame = frame,
-        Seed = seed,
-    };
+            CreateRuntime = (store, services, s) =>
+            {
+                prepare?.Invoke(services);
+                return GameApp.CreateRuntime(store, services, s);
+            },
+            FirstScene = GameApp.FirstScene,
+            Assemblies = GameApp.Assemblies,
+            OpenStore = openStore,
+            Commands = Commands.Concat(extra ?? []).ToList(),
+            NewSettings = () => new GameSettings(),
+            Frame = frame,
+            Seed = seed,
+        };
 }

@@ -55,7 +55,7 @@ public static class DataFolder
         return Path.Combine(home, ".local", "share", AppFolderName);
     }
 
-    static void Prepare(string folder)
+    private static void Prepare(string folder)
     {
         if (File.Exists(folder))
             throw new DataFolderUnavailableException(folder, "it is a file, not a folder.");

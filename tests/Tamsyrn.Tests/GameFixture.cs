@@ -27,7 +27,13 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Sure-footed enemies: they see far, react at once and never miss.</summary>
     public static readonly DifficultyRow Deadly = EnemyTable.Default.Difficulty("Elite") with
     {
-        Id = "Deadly", Accuracy = 1f, ReactionTime = 0.1f, BurstPause = 0.5f, SightRange = 600f, Awareness = 20f, Damage = 10,
+        Id = "Deadly",
+        Accuracy = 1f,
+        ReactionTime = 0.1f,
+        BurstPause = 0.5f,
+        SightRange = 600f,
+        Awareness = 20f,
+        Damage = 10,
     };
 
     private PlayerRigParts? _parts;

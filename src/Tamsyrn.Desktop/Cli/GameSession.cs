@@ -1,8 +1,8 @@
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Platform;
-using Tamsyrn.Storage;
 using Tamsyrn.Game;
+using Tamsyrn.Storage;
 
 namespace Tamsyrn.Desktop.Cli;
 

@@ -2,9 +2,9 @@ using Tamsyrn.Engine;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Settings;
-using Tamsyrn.Storage;
 using Tamsyrn.Game;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Storage;
 
 namespace Tamsyrn.Desktop.Cli;
 

@@ -23,7 +23,7 @@ internal static class PrefsCommands
     public const int ExitFailed = 1;
     public const int ExitRefused = 2;
 
-    static readonly JsonWriterOptions ExportFormat = new()
+    private static readonly JsonWriterOptions ExportFormat = new()
     {
         Indented = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -80,7 +80,7 @@ internal static class PrefsCommands
         return Commit("delete", dataDir, [new(key, null)], error);
     });
 
-    static int Commit(string command, string? dataDir, IReadOnlyList<KeyValuePair<string, int?>> changes, TextWriter error)
+    private static int Commit(string command, string? dataDir, IReadOnlyList<KeyValuePair<string, int?>> changes, TextWriter error)
     {
         using var store = SqlitePreferenceStore.Open(DataFolder.Resolve(dataDir), error.WriteLine);
         try
@@ -281,7 +281,7 @@ internal static class PrefsCommands
         return null;
     }
 
-    static bool CheckKey(string key, string command, TextWriter error)
+    private static bool CheckKey(string key, string command, TextWriter error)
     {
         if (!string.IsNullOrEmpty(key))
             return true;
@@ -289,7 +289,7 @@ internal static class PrefsCommands
         return false;
     }
 
-    static int Run(TextWriter error, Func<int> command)
+    private static int Run(TextWriter error, Func<int> command)
     {
         try
         {
@@ -307,7 +307,7 @@ internal static class PrefsCommands
         }
     }
 
-    static string Describe(JsonValueKind kind) => kind switch
+    private static string Describe(JsonValueKind kind) => kind switch
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
@@ -318,7 +318,7 @@ internal static class PrefsCommands
         _ => "nothing",
     };
 
-    static void TryDelete(string path)
+    private static void TryDelete(string path)
     {
         try
         {

@@ -3,8 +3,8 @@ using Tamsyrn.Desktop.Host.Platform;
 using Tamsyrn.Engine.Diagnostics;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
-using Tamsyrn.Storage;
 using Tamsyrn.Game;
+using Tamsyrn.Storage;
 
 namespace Tamsyrn.Desktop.Cli;
 

@@ -110,12 +110,12 @@ public static class Primitives
             }
         }
         for (var r = 0; r < rings; r++)
-        for (var s = 0; s < segments; s++)
-        {
-            var a = r * (segments + 1) + s;
-            var b = a + segments + 1;
-            indices.AddRange([a, a + 1, b, a + 1, b + 1, b]);
-        }
+            for (var s = 0; s < segments; s++)
+            {
+                var a = r * (segments + 1) + s;
+                var b = a + segments + 1;
+                indices.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+            }
         return new Mesh { Positions = positions.ToArray(), Normals = positions.ToArray(), TexCoords = uvs.ToArray(), Indices = indices.ToArray(), Key = $"sphere:{rings}:{segments}" }.ComputeBounds();
     }
 
@@ -147,36 +147,36 @@ public static class Primitives
         var uvs = new Vector2[n * n];
         var step = size / cells;
         for (var z = 0; z < n; z++)
-        for (var x = 0; x < n; x++)
-        {
-            var wx = origin.X + x * step;
-            var wz = origin.Y + z * step;
-            positions[z * n + x] = new Vector3(wx, height(wx, wz), wz);
-            uvs[z * n + x] = new Vector2(x / (float)cells, z / (float)cells);
-        }
+            for (var x = 0; x < n; x++)
+            {
+                var wx = origin.X + x * step;
+                var wz = origin.Y + z * step;
+                positions[z * n + x] = new Vector3(wx, height(wx, wz), wz);
+                uvs[z * n + x] = new Vector2(x / (float)cells, z / (float)cells);
+            }
         for (var z = 0; z < n; z++)
-        for (var x = 0; x < n; x++)
-        {
-            var wx = origin.X + x * step;
-            var wz = origin.Y + z * step;
-            var dx = height(wx + step, wz) - height(wx - step, wz);
-            var dz = height(wx, wz + step) - height(wx, wz - step);
-            var normal = Vector3.Normalize(new Vector3(-dx, 2f * step, -dz));
-            normals[z * n + x] = normal;
-            colors[z * n + x] = color(positions[z * n + x].Y, 1f - normal.Y);
-        }
+            for (var x = 0; x < n; x++)
+            {
+                var wx = origin.X + x * step;
+                var wz = origin.Y + z * step;
+                var dx = height(wx + step, wz) - height(wx - step, wz);
+                var dz = height(wx, wz + step) - height(wx, wz - step);
+                var normal = Vector3.Normalize(new Vector3(-dx, 2f * step, -dz));
+                normals[z * n + x] = normal;
+                colors[z * n + x] = color(positions[z * n + x].Y, 1f - normal.Y);
+            }
         var indices = new int[cells * cells * 6];
         var k = 0;
         for (var z = 0; z < cells; z++)
-        for (var x = 0; x < cells; x++)
-        {
-            var a = z * n + x;
-            var b = a + 1;
-            var c = a + n;
-            var d = c + 1;
-            indices[k++] = a; indices[k++] = c; indices[k++] = b;
-            indices[k++] = b; indices[k++] = c; indices[k++] = d;
-        }
+            for (var x = 0; x < cells; x++)
+            {
+                var a = z * n + x;
+                var b = a + 1;
+                var c = a + n;
+                var d = c + 1;
+                indices[k++] = a; indices[k++] = c; indices[k++] = b;
+                indices[k++] = b; indices[k++] = c; indices[k++] = d;
+            }
         return new Mesh { Positions = positions, Normals = normals, Colors = colors, TexCoords = uvs, Indices = indices, Key = key }.ComputeBounds();
     }
 

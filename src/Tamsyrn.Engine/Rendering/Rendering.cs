@@ -69,15 +69,15 @@ public sealed class TextureData
     {
         var pixels = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
-        {
-            var c = pixel(x, y);
-            var i = (y * width + x) * 4;
-            pixels[i] = c.R;
-            pixels[i + 1] = c.G;
-            pixels[i + 2] = c.B;
-            pixels[i + 3] = c.A;
-        }
+            for (var x = 0; x < width; x++)
+            {
+                var c = pixel(x, y);
+                var i = (y * width + x) * 4;
+                pixels[i] = c.R;
+                pixels[i + 1] = c.G;
+                pixels[i + 2] = c.B;
+                pixels[i + 3] = c.A;
+            }
         return new TextureData { Width = width, Height = height, Pixels = pixels, Key = key };
     }
 }

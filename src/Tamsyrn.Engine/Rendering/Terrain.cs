@@ -146,24 +146,24 @@ public sealed class TerrainData
     {
         var errors = new float[Chunks * Chunks * LodSteps.Length];
         for (var cz = 0; cz < Chunks; cz++)
-        for (var cx = 0; cx < Chunks; cx++)
-        for (var lod = 1; lod < LodSteps.Length; lod++)
-        {
-            var step = LodSteps[lod];
-            var worst = 0f;
-            for (var j = 0; j <= ChunkQuads; j++)
-            for (var i = 0; i <= ChunkQuads; i++)
-            {
-                int gx = cx * ChunkQuads + i, gz = cz * ChunkQuads + j;
-                int x0 = cx * ChunkQuads + i / step * step, z0 = cz * ChunkQuads + j / step * step;
-                float fx = (gx - x0) / (float)step, fz = (gz - z0) / (float)step;
-                var a = Sample(x0, z0) + (Sample(x0 + step, z0) - Sample(x0, z0)) * fx;
-                var b = Sample(x0, z0 + step) + (Sample(x0 + step, z0 + step) - Sample(x0, z0 + step)) * fx;
-                worst = MathF.Max(worst, MathF.Abs(Sample(gx, gz) - (a + (b - a) * fz)));
-            }
-            // a coarser level never claims to be better than a finer one
-            errors[(cz * Chunks + cx) * LodSteps.Length + lod] = MathF.Max(worst, errors[(cz * Chunks + cx) * LodSteps.Length + lod - 1]);
-        }
+            for (var cx = 0; cx < Chunks; cx++)
+                for (var lod = 1; lod < LodSteps.Length; lod++)
+                {
+                    var step = LodSteps[lod];
+                    var worst = 0f;
+                    for (var j = 0; j <= ChunkQuads; j++)
+                        for (var i = 0; i <= ChunkQuads; i++)
+                        {
+                            int gx = cx * ChunkQuads + i, gz = cz * ChunkQuads + j;
+                            int x0 = cx * ChunkQuads + i / step * step, z0 = cz * ChunkQuads + j / step * step;
+                            float fx = (gx - x0) / (float)step, fz = (gz - z0) / (float)step;
+                            var a = Sample(x0, z0) + (Sample(x0 + step, z0) - Sample(x0, z0)) * fx;
+                            var b = Sample(x0, z0 + step) + (Sample(x0 + step, z0 + step) - Sample(x0, z0 + step)) * fx;
+                            worst = MathF.Max(worst, MathF.Abs(Sample(gx, gz) - (a + (b - a) * fz)));
+                        }
+                    // a coarser level never claims to be better than a finer one
+                    errors[(cz * Chunks + cx) * LodSteps.Length + lod] = MathF.Max(worst, errors[(cz * Chunks + cx) * LodSteps.Length + lod - 1]);
+                }
         return errors;
     }
 
@@ -192,27 +192,27 @@ public sealed class TerrainData
         var x0 = cx * ChunkQuads;
         var z0 = cz * ChunkQuads;
         for (var j = 0; j < count; j++)
-        for (var i = 0; i < count; i++)
-        {
-            var gx = x0 + i * step;
-            var gz = z0 + j * step;
-            var p = new Vector3(gx * CellSize - half, Sample(gx, gz), gz * CellSize - half);
-            var nrm = GridNormal(gx, gz);
-            positions.Add(p);
-            normals.Add(nrm);
-            colors.Add(ColorFor(p, nrm, gx, gz));
-            uvs.Add(new Vector2(p.X / 8f, p.Z / 8f));
-        }
+            for (var i = 0; i < count; i++)
+            {
+                var gx = x0 + i * step;
+                var gz = z0 + j * step;
+                var p = new Vector3(gx * CellSize - half, Sample(gx, gz), gz * CellSize - half);
+                var nrm = GridNormal(gx, gz);
+                positions.Add(p);
+                normals.Add(nrm);
+                colors.Add(ColorFor(p, nrm, gx, gz));
+                uvs.Add(new Vector2(p.X / 8f, p.Z / 8f));
+            }
         for (var j = 0; j < count - 1; j++)
-        for (var i = 0; i < count - 1; i++)
-        {
-            var a = j * count + i;
-            var b = a + 1;
-            var c = a + count;
-            var d = c + 1;
-            // counter-clockwise seen from above
-            indices.AddRange([a, c, b, b, c, d]);
-        }
+            for (var i = 0; i < count - 1; i++)
+            {
+                var a = j * count + i;
+                var b = a + 1;
+                var c = a + count;
+                var d = c + 1;
+                // counter-clockwise seen from above
+                indices.AddRange([a, c, b, b, c, d]);
+            }
         // skirts hang down from the four edges, facing out, so neighbours at other levels leave no gaps to see through
         void Skirt(Func<int, int> edgeIndex, bool flip)
         {

@@ -207,8 +207,8 @@ public sealed class ScenarioContext : IDisposable
         {
             if (scene is null) continue;
             foreach (var obj in scene.AllObjects())
-            foreach (var c in obj.Components)
-                if (type.IsInstanceOfType(c) && c.IsAlive) all.Add(c);
+                foreach (var c in obj.Components)
+                    if (type.IsInstanceOfType(c) && c.IsAlive) all.Add(c);
         }
         if (all.Count == 1) return (all[0], null);
         if (all.Count == 0) return (null, $"expected a {type.Name} in scene \"{rt.Scene?.Name}\", saw none");

@@ -20,14 +20,14 @@ public sealed class TypeIndex
     public TypeIndex(IEnumerable<Assembly> assemblies)
     {
         foreach (var assembly in assemblies)
-        foreach (var type in SafeTypes(assembly))
-        {
-            if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract && !type.IsSealed) continue;
-            _types.TryAdd(type.Name, type);
-        }
+            foreach (var type in SafeTypes(assembly))
+            {
+                if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract && !type.IsSealed) continue;
+                _types.TryAdd(type.Name, type);
+            }
         foreach (var assembly in assemblies)
-        foreach (var type in SafeTypes(assembly))
-            if (typeof(Component).IsAssignableFrom(type)) _types.TryAdd(type.Name, type);
+            foreach (var type in SafeTypes(assembly))
+                if (typeof(Component).IsAssignableFrom(type)) _types.TryAdd(type.Name, type);
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = KeptWhole)]

@@ -96,9 +96,9 @@ public sealed class ActionBindings<TAction> where TAction : struct, Enum
     {
         var found = new List<BindingConflict<TAction>>();
         for (var i = 0; i < Actions.Length; i++)
-        foreach (var binding in _lists[Slot(Actions[i])])
-            for (var j = i + 1; j < Actions.Length; j++)
-                if (_lists[Slot(Actions[j])].Contains(binding)) found.Add(new BindingConflict<TAction>(binding, Actions[i], Actions[j]));
+            foreach (var binding in _lists[Slot(Actions[i])])
+                for (var j = i + 1; j < Actions.Length; j++)
+                    if (_lists[Slot(Actions[j])].Contains(binding)) found.Add(new BindingConflict<TAction>(binding, Actions[i], Actions[j]));
         return found;
     }
 

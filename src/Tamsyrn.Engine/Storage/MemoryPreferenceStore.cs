@@ -3,7 +3,7 @@ namespace Tamsyrn.Engine.Storage;
 /// <summary>A preference store that lives only in memory, for tests and headless runs that keep nothing.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
 
     /// <summary>Creates an empty store.</summary>
     public MemoryPreferenceStore()

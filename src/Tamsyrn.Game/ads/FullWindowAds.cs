@@ -2,7 +2,7 @@ using System.Globalization;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
-using static Tamsyrn.Game.Scenes.MenuUi;
+using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Ads;
 

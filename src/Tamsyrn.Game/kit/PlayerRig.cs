@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
-using Tamsyrn.Game.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -199,7 +199,11 @@ public static class PlayerRig
         var hint = hintObj.Add(new UiText
         {
             Text = "",
-            FontSize = 15f, AnchorMin = new Vector2(0.5f, 1f), AnchorMax = new Vector2(0.5f, 1f), Position = new Vector2(0, -14f), Size = new Vector2(1240, 22),
+            FontSize = 15f,
+            AnchorMin = new Vector2(0.5f, 1f),
+            AnchorMax = new Vector2(0.5f, 1f),
+            Position = new Vector2(0, -14f),
+            Size = new Vector2(1240, 22),
             Color = new Color(235, 235, 235, 220),
         });
         // the player's own controls, for the device used last

@@ -2,7 +2,8 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Promo;
-using static Tamsyrn.Game.Scenes.MenuUi;
+using Tamsyrn.Game.Ui;
+using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Scenes;
 

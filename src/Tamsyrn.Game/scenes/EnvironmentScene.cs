@@ -9,8 +9,8 @@ using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Missions;
-using Tamsyrn.Game.Shops;
 using Tamsyrn.Game.Scenes.Areas;
+using Tamsyrn.Game.Shops;
 using static Tamsyrn.Game.Scenes.Areas.UiParts;
 
 namespace Tamsyrn.Game.Scenes;
@@ -168,10 +168,14 @@ internal static class EnvironmentScene
 
         level.Add(new AreaAtmosphere
         {
-            FogColor = Rgb(area.FogColor), FogStart = area.FogStart, FogEnd = area.FogEnd,
-            SkyTop = Rgb(area.SkyTop), SkyHorizon = Rgb(area.SkyHorizon),
+            FogColor = Rgb(area.FogColor),
+            FogStart = area.FogStart,
+            FogEnd = area.FogEnd,
+            SkyTop = Rgb(area.SkyTop),
+            SkyHorizon = Rgb(area.SkyHorizon),
             SunDirection = new Vector3(area.SunDirection[0], area.SunDirection[1], area.SunDirection[2]),
-            SunColor = Rgb(area.SunColor), Ambient = Rgb(area.Ambient),
+            SunColor = Rgb(area.SunColor),
+            Ambient = Rgb(area.Ambient),
         });
         level.Add(new AudioSource { Clip = area.Ambience, Loop = true, PlayWhenEnabled = true, Volume = 0.6f });
         var distance = m.Enemies.Select(e => Vector2.Distance(new(e.X, e.Z), new(m.Start.X, m.Start.Z))).DefaultIfEmpty(0f);
@@ -182,7 +186,9 @@ internal static class EnvironmentScene
             TitleLabels = [objective.Title, reward.Title, pauseTitle],
             BriefLabel = objective.Brief,
             Reward = reward.Component,
-            ScoreStart = m.Reward.ScoreStart, ScoreEnd = m.Reward.ScoreEnd, Gold = m.Reward.Gold,
+            ScoreStart = m.Reward.ScoreStart,
+            ScoreEnd = m.Reward.ScoreEnd,
+            Gold = m.Reward.Gold,
         });
 
         var scenery = new SceneObject(scene, "Scenery", level) { LocalPosition = new Vector3(area.Origin[0], 0f, area.Origin[1]) };
@@ -231,7 +237,8 @@ internal static class EnvironmentScene
                 var r = m.Respawns[i];
                 var point = new SceneObject(scene, "Respawn" + i.ToString(CultureInfo.InvariantCulture), squad)
                 {
-                    LocalPosition = World(area, r.X, r.Z), LocalEulerAngles = new Vector3(0f, r.Heading, 0f),
+                    LocalPosition = World(area, r.X, r.Z),
+                    LocalEulerAngles = new Vector3(0f, r.Heading, 0f),
                 };
                 point.Add(new RespawnEnemy { Parent = squad, PrefabGameObject = kinds });
             }
@@ -270,7 +277,10 @@ internal static class EnvironmentScene
             }
             animator.Add(new CutScenePath
             {
-                Camera = dummy, Caption = caption, SkipUi = skipUi, Length = cut.Seconds,
+                Camera = dummy,
+                Caption = caption,
+                SkipUi = skipUi,
+                Length = cut.Seconds,
                 Shots = cut.Shots.Select(s => new CutShot(s.At, Offset(area, s.From), Offset(area, s.LookAt))).ToList(),
                 Captions = cut.Captions.Select(c => new CutCaption(c.At, c.Text)).ToList(),
             });
@@ -288,11 +298,25 @@ internal static class EnvironmentScene
         {
             var check = new CheckLevel
             {
-                Kit = rig.Kit, UI_Canvas = hud.Canvas, Nb = m.Nb, Mission_No = objective.MissionNo, Mission_Objective = objective.Objective,
-                Mission_Objective_Text = m.Objective, Objective_Pannel = objective.Panel, Total_Kill_Value = m.KillTarget,
-                LevelUnlock_Name = m.Unlock, PlayerCam = rig.PlayerCam, Player = rig.FPS_Player,
-                Transform_X = start.X, Transform_Y = start.Y, Transform_Z = start.Z, Rotation_Y = m.Start.Heading,
-                Player_ = rig.FPS_Player, Enemy = squad, LevelComplete = reward.Screen, Last = m.Last,
+                Kit = rig.Kit,
+                UI_Canvas = hud.Canvas,
+                Nb = m.Nb,
+                Mission_No = objective.MissionNo,
+                Mission_Objective = objective.Objective,
+                Mission_Objective_Text = m.Objective,
+                Objective_Pannel = objective.Panel,
+                Total_Kill_Value = m.KillTarget,
+                LevelUnlock_Name = m.Unlock,
+                PlayerCam = rig.PlayerCam,
+                Player = rig.FPS_Player,
+                Transform_X = start.X,
+                Transform_Y = start.Y,
+                Transform_Z = start.Z,
+                Rotation_Y = m.Start.Heading,
+                Player_ = rig.FPS_Player,
+                Enemy = squad,
+                LevelComplete = reward.Screen,
+                Last = m.Last,
             };
             check.Next.Add(reward.Next);
             check.Next.Add(reward.NextLast);

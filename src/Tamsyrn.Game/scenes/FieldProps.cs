@@ -32,11 +32,11 @@ public static class FieldProps
     {
         var c = new Color(160, 140, 100);
         for (var row = 0; row < 3; row++)
-        for (var i = 0; i < 5 - row; i++)
-        {
-            var x = (i - (4 - row) / 2f) * 0.62f;
-            b.Box(new Vector3(x, 0.15f + row * 0.28f, 0), new Vector3(0.6f, 0.28f, 0.4f), c.Scale(0.9f + 0.05f * ((i + row) % 3)));
-        }
+            for (var i = 0; i < 5 - row; i++)
+            {
+                var x = (i - (4 - row) / 2f) * 0.62f;
+                b.Box(new Vector3(x, 0.15f + row * 0.28f, 0), new Vector3(0.6f, 0.28f, 0.4f), c.Scale(0.9f + 0.05f * ((i + row) % 3)));
+            }
     });
 
     public static Mesh Vehicle(VehicleKind kind, Color paint) => Props.Cached($"prop:vehicle:{kind}:{paint}", b =>

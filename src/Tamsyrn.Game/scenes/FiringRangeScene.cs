@@ -74,16 +74,21 @@ internal static class FiringRangeScene
         var group = EnemyFactory.CreateGroup(scene, null, "Patrol", EnemyTable.Default.Difficulty("Regular"), cover);
         EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(-12f, 0f, 0f), 90f)
         {
-            Patrol = [Yard + new Vector3(-12f, 0f, 0f), Yard + new Vector3(12f, 0f, 0f)], Look = 0,
+            Patrol = [Yard + new Vector3(-12f, 0f, 0f), Yard + new Vector3(12f, 0f, 0f)],
+            Look = 0,
         });
         EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(12f, 0f, 10f), -90f)
         {
-            Patrol = [Yard + new Vector3(12f, 0f, 10f), Yard + new Vector3(-12f, 0f, 10f)], Look = 1, PatrolWait = 4f,
+            Patrol = [Yard + new Vector3(12f, 0f, 10f), Yard + new Vector3(-12f, 0f, 10f)],
+            Look = 1,
+            PatrolWait = 4f,
         });
         EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(0f, 0f, 14f), 180f) { Look = 2 });
         EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(40f, 0f, -20f), 200f)
         {
-            Patrol = [Yard + new Vector3(40f, 0f, -20f), Yard + new Vector3(40f, 0f, 30f), Yard + new Vector3(20f, 0f, 40f)], Look = 0, PatrolWait = 3f,
+            Patrol = [Yard + new Vector3(40f, 0f, -20f), Yard + new Vector3(40f, 0f, 30f), Yard + new Vector3(20f, 0f, 40f)],
+            Look = 0,
+            PatrolWait = 3f,
         });
 
         // an outpost close on the right, facing away: it turns and fights once it hears the first shot
@@ -114,7 +119,13 @@ internal static class FiringRangeScene
 
     private static UiText HudLine(string text, float size, float y, float height, Color color, bool bold = false) => new()
     {
-        Text = text, FontSize = size, Bold = bold, AnchorMin = HudTop, AnchorMax = HudTop, Position = new Vector2(0, y), Size = new Vector2(HudWidth, height),
+        Text = text,
+        FontSize = size,
+        Bold = bold,
+        AnchorMin = HudTop,
+        AnchorMax = HudTop,
+        Position = new Vector2(0, y),
+        Size = new Vector2(HudWidth, height),
         Color = color,
     };
 
@@ -153,8 +164,8 @@ internal static class FiringRangeScene
         var dark = new Color(92, 70, 46);
         b.Box(new Vector3(0, StandHeight - 0.1f, 0), new Vector3(6f, 0.2f, 5f), wood);
         foreach (var x in new[] { -2.8f, 2.8f })
-        foreach (var z in new[] { -2.3f, 2.3f })
-            b.Box(new Vector3(x, StandHeight * 0.5f, z), new Vector3(0.25f, StandHeight, 0.25f), dark);
+            foreach (var z in new[] { -2.3f, 2.3f })
+                b.Box(new Vector3(x, StandHeight * 0.5f, z), new Vector3(0.25f, StandHeight, 0.25f), dark);
         // waist-high front rail, side rails and a roof
         b.Box(new Vector3(0, StandHeight + 0.5f, 2.4f), new Vector3(6f, 0.12f, 0.12f), dark);
         b.Box(new Vector3(0, StandHeight + 0.25f, 2.4f), new Vector3(6f, 0.5f, 0.05f), wood);
@@ -162,8 +173,8 @@ internal static class FiringRangeScene
         b.Box(new Vector3(2.95f, StandHeight + 0.5f, 0), new Vector3(0.1f, 1f, 5f), dark);
         // a roof over the back half, high enough to leave the view open
         foreach (var x in new[] { -2.8f, 2.8f })
-        foreach (var z in new[] { -2.3f, 0.2f })
-            b.Box(new Vector3(x, StandHeight + 1.6f, z), new Vector3(0.14f, 3.2f, 0.14f), dark);
+            foreach (var z in new[] { -2.3f, 0.2f })
+                b.Box(new Vector3(x, StandHeight + 1.6f, z), new Vector3(0.14f, 3.2f, 0.14f), dark);
         b.Box(new Vector3(0, StandHeight + 3.25f, -1.1f), new Vector3(6.6f, 0.15f, 3.4f), new Color(80, 86, 70));
         // a ladder at the back and sandbags on the rail
         for (var i = 0; i < 8; i++) b.Box(new Vector3(0, 0.3f + i * 0.36f, -2.6f), new Vector3(0.8f, 0.06f, 0.06f), dark);

@@ -4,7 +4,7 @@ using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Promo;
-using static Tamsyrn.Game.Scenes.MenuUi;
+using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Scenes;
 

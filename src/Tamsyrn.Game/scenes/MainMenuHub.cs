@@ -6,7 +6,8 @@ using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Promo;
 using Tamsyrn.Game.Shops;
-using static Tamsyrn.Game.Scenes.MenuUi;
+using static Tamsyrn.Game.Scenes.MenuParts;
+using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Scenes;
 

@@ -5,7 +5,8 @@ using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Progression;
-using static Tamsyrn.Game.Scenes.MenuUi;
+using static Tamsyrn.Game.Scenes.MenuParts;
+using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Scenes;
 

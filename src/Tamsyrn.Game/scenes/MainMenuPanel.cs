@@ -3,7 +3,7 @@ using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Promo;
-using static Tamsyrn.Game.Scenes.MenuUi;
+using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Scenes;
 

@@ -1,16 +1,14 @@
-using System.Globalization;
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
-using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
-using Tamsyrn.Game.Progression;
 using Tamsyrn.Game.Promo;
 using Tamsyrn.Game.Shops;
-using static Tamsyrn.Game.Scenes.MenuUi;
+using static Tamsyrn.Game.Scenes.MenuParts;
+using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Scenes;
 

@@ -6,7 +6,7 @@ using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Shops;
-using static Tamsyrn.Game.Scenes.MenuUi;
+using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Scenes;
 

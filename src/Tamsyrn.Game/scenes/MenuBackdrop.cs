@@ -2,8 +2,8 @@ using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
-using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Menus;
 
 namespace Tamsyrn.Game.Scenes;
 

@@ -130,14 +130,14 @@ public static class RangeScene
         // the range: a firing line of sandbags, lanes of crates, and targets every 50 m out to 400 m
         for (var i = 0; i < 12; i++) Prop("Sandbags", FieldProps.Sandbags(), -28 + i * 5f, 196, 0);
         for (var lane = 0; lane < 5; lane++)
-        for (var step = 0; step < 8; step++)
-        {
-            var x = -24 + lane * 12f;
-            var z = 150 - step * 50f;
-            Prop("Target", FieldProps.Target(), x, z, 0, far: FieldProps.TargetFar());
-            Prop("Crate", Props.Crate(), x + 3, z + 1.5f, step * 20, 0.8f);
-            Prop("Crate", Props.Crate(), x + 3.2f, z - 0.4f, step * 33, 0.7f);
-        }
+            for (var step = 0; step < 8; step++)
+            {
+                var x = -24 + lane * 12f;
+                var z = 150 - step * 50f;
+                Prop("Target", FieldProps.Target(), x, z, 0, far: FieldProps.TargetFar());
+                Prop("Crate", Props.Crate(), x + 3, z + 1.5f, step * 20, 0.8f);
+                Prop("Crate", Props.Crate(), x + 3.2f, z - 0.4f, step * 33, 0.7f);
+            }
 
         // soldiers move, so they are drawn one by one; the nearest one is outlined as the scope would
         var soldiers = scene.Create("Soldiers");

@@ -6,7 +6,8 @@ using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Shops;
-using static Tamsyrn.Game.Scenes.MenuUi;
+using static Tamsyrn.Game.Scenes.MenuParts;
+using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Scenes;
 
@@ -211,8 +212,14 @@ internal static class WeaponScene
         var buy = Button("Buy" + i, new Button { FocusOrder = 11 + i * 2 }, "BUY  " + row.Price.ToString("N0", CultureInfo.InvariantCulture), action, Style.Primary, BuyFont);
         buy.Add(obj => obj.Add(new PriceTint
         {
-            Label = obj.Find("Label")!.Get<UiText>()!, Key = Keys.Money, Price = row.Price, Affordable = TagInk, TooDear = TooDearInk,
-            Button = obj.Get<Button>()!, AffordableButton = Amber, TooDearButton = TooDearButton,
+            Label = obj.Find("Label")!.Get<UiText>()!,
+            Key = Keys.Money,
+            Price = row.Price,
+            Affordable = TagInk,
+            TooDear = TooDearInk,
+            Button = obj.Get<Button>()!,
+            AffordableButton = Amber,
+            TooDearButton = TooDearButton,
         }));
         yield return buy;
     }

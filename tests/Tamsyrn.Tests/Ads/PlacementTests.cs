@@ -166,7 +166,8 @@ public sealed class PlacementTests
     public void without_an_ad_manager_a_placement_does_nothing()
     {
         var runtime = new Tamsyrn.Engine.Runtime(new Tamsyrn.Engine.Storage.MemoryPreferenceStore(), new Tamsyrn.Engine.Scenes.SceneRegistry(),
-            log: new Tamsyrn.Engine.Diagnostics.Log { ToStandardError = false }) { ContainExceptions = false };
+            log: new Tamsyrn.Engine.Diagnostics.Log { ToStandardError = false })
+        { ContainExceptions = false };
         using var _ = runtime;
         runtime.Scenes.Registry.Register("Alone", s => s.Create("Screen").Add(new AdsShow { Small_Banner = true, FirstLoading_Interstitial = true }));
         runtime.Scenes.Load("Alone");

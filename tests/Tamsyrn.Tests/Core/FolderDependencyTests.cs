@@ -9,18 +9,21 @@ public sealed partial class FolderDependencyTests
     // calls into the ads go one way only)
     private static readonly HashSet<(string, string)> DesignedCalls = [("ads", "missions"), ("ads", "promo")];
 
-    // known and to be moved: the simulated ad network draws its creatives with the menus' UI kit of scenes/
-    private static readonly HashSet<(string, string)> Pending = [("ads", "scenes")];
-
     [Fact]
     public void no_two_folders_of_the_game_need_each_other()
     {
         var uses = FolderUses();
         var cycles = uses.Where(e => string.CompareOrdinal(e.From, e.To) < 0 && uses.Contains((e.To, e.From)))
-            .Where(e => !DesignedCalls.Contains(e) && !Pending.Contains(e) && !Pending.Contains((e.To, e.From)))
+            .Where(e => !DesignedCalls.Contains(e))
             .Select(e => $"{e.From} <-> {e.To}")
             .ToList();
         Assert.True(cycles.Count == 0, "folders that need each other: " + string.Join(", ", cycles));
+    }
+
+    [Fact]
+    public void the_screens_building_blocks_use_no_folder_of_the_game()
+    {
+        Assert.DoesNotContain(FolderUses(), e => e.From == "ui");
     }
 
     [Fact]

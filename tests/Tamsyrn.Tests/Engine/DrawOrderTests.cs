@@ -20,7 +20,8 @@ public sealed class DrawOrderTests
         {
             for (var i = 0; i < depths.Length; i++)
                 cameras.Add(scene.Create("Cam" + i).Add(new Camera { Depth = depths[i] }));
-        }));
+        }
+        ));
         f.Swap("Cams");
 
         var expected = cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
@@ -43,7 +44,8 @@ public sealed class DrawOrderTests
                 root.Add(new Canvas { SortOrder = orders[i] });
                 panels.Add(root.Add(new UiPanel { Size = new(10, 10) }));
             }
-        }));
+        }
+        ));
         f.Swap("Ui");
 
         var expected = panels.Select((p, i) => (p, i)).OrderBy(x => orders[x.i]).ThenBy(x => x.i).Select(x => (UiElement)x.p).ToList();
@@ -76,7 +78,8 @@ public sealed class DrawOrderTests
                     new SceneObject(scene, "S", root).Add(new Slider { Size = new(200, 20) });
                     break;
             }
-        }));
+        }
+        ));
         f.Swap("Ui");
         f.Frames(1);
 
@@ -96,7 +99,8 @@ public sealed class DrawOrderTests
             new SceneObject(scene, "Volume", root).Add(new Slider { Position = new(0, 100), Size = new(200, 20) });
             new SceneObject(scene, "Title", root).Add(new UiText { Text = "Menu", Position = new(0, -200), Size = new(300, 40) });
             scene.Create("Cam").Add(new Camera());
-        }));
+        }
+        ));
         f.Swap("Menu");
         var router = new InputRouter();
         var raw = new RawInput { Pointer = new Vector2(640, 360) };

@@ -35,7 +35,8 @@ public sealed class LifecycleOrderTests
             var off = scene.Create("Off");
             off.SetActive(false);
             off.Add(new Probe { Label = "off", Calls = calls });
-        }));
+        }
+        ));
         f.Swap("S");
         Assert.Equal(["a1.created", "a1.enabled", "a2.created", "b.created", "b.enabled", "a1.first", "b.first"], calls);
         calls.Clear();
@@ -64,33 +65,35 @@ public sealed class LifecycleOrderTests
             switch (caseName)
             {
                 case "activate-other-in-created":
-                {
-                    var target = scene.Create("T");
-                    target.SetActive(false);
-                    target.Add(new Probe { Label = "t", Calls = calls });
-                    scene.Create("A").Add(new Probe
                     {
-                        Label = "a", Calls = calls,
-                        OnCreatedDo = _ => { target.SetActive(true); calls.Add("a.after"); },
-                    });
-                    break;
-                }
+                        var target = scene.Create("T");
+                        target.SetActive(false);
+                        target.Add(new Probe { Label = "t", Calls = calls });
+                        scene.Create("A").Add(new Probe
+                        {
+                            Label = "a",
+                            Calls = calls,
+                            OnCreatedDo = _ => { target.SetActive(true); calls.Add("a.after"); },
+                        });
+                        break;
+                    }
                 case "self-off-in-created":
-                {
-                    var s = scene.Create("S");
-                    s.Add(new Probe { Label = "s", Calls = calls, OnCreatedDo = p => { p.Owner.SetActive(false); calls.Add("s.after"); } });
-                    s.Add(new Probe { Label = "s2", Calls = calls });
-                    break;
-                }
+                    {
+                        var s = scene.Create("S");
+                        s.Add(new Probe { Label = "s", Calls = calls, OnCreatedDo = p => { p.Owner.SetActive(false); calls.Add("s.after"); } });
+                        s.Add(new Probe { Label = "s2", Calls = calls });
+                        break;
+                    }
                 case "self-off-in-enabled":
-                {
-                    var s = scene.Create("S");
-                    s.Add(new Probe { Label = "s", Calls = calls, OnEnabledDo = p => { p.Owner.SetActive(false); calls.Add("s.after"); } });
-                    s.Add(new Probe { Label = "s2", Calls = calls });
-                    break;
-                }
+                    {
+                        var s = scene.Create("S");
+                        s.Add(new Probe { Label = "s", Calls = calls, OnEnabledDo = p => { p.Owner.SetActive(false); calls.Add("s.after"); } });
+                        s.Add(new Probe { Label = "s2", Calls = calls });
+                        break;
+                    }
             }
-        }));
+        }
+        ));
         f.Swap("S");
         Assert.Equal(expected, calls);
     }
@@ -104,7 +107,8 @@ public sealed class LifecycleOrderTests
         {
             obj = scene.Create("A");
             obj.Add(new Probe { Label = "a", Calls = calls });
-        }));
+        }
+        ));
         f.Swap("S");
         f.Frames(1);
         obj!.SetActive(false);
@@ -124,8 +128,10 @@ public sealed class LifecycleOrderTests
                 var off = scene.Create("Off");
                 off.SetActive(false);
                 off.Add(new Probe { Label = "never", Calls = calls });
-            }),
-            ("T", _ => { }));
+            }
+        ),
+            ("T", _ => { }
+        ));
         f.Swap("S");
         f.Frames(1);
         calls.Clear();

@@ -19,7 +19,8 @@ public sealed class PhysicsCacheTests
             parent = scene.Create("Parent");
             box = new SceneObject(scene, "Box", parent) { LocalPosition = new Vector3(0, 0, 10) };
             collider = box.Add(new BoxCollider { Size = Vector3.One });
-        }));
+        }
+        ));
         fx.Swap("S");
         var physics = fx.Runtime.Physics;
         bool Hit(Vector3 origin, out float d)

@@ -154,14 +154,16 @@ public sealed class SceneLoadTests
         var seenAtDraw = new List<bool>();
         FirstFrameFlag? flag = null;
         using var f = GameFixture.WithScenes(
-            ("A", _ => { }),
+            ("A", _ => { }
+        ),
             ("B", scene =>
             {
                 var o = scene.Create("Cam");
                 var camera = o.Add(new Tamsyrn.Engine.Rendering.Camera());
                 flag = o.Add(new FirstFrameFlag());
                 camera.BeforeRender += _ => seenAtDraw.Add(flag.Ran);
-            }));
+            }
+        ));
         f.Swap("A");
         f.Frames(1);
         if (inBackground) f.Runtime.Scenes.LoadInBackground("B"); else f.Runtime.Scenes.Load("B");

@@ -23,7 +23,8 @@ public sealed class SceneUnloadTests
                 o.Add(new MeshRenderer());
                 o.Add(new BoxCollider());
                 o.Add(new Camera());
-            }),
+            }
+        ),
             ("B", scene => scene.Create("B")));
         var scene = PlayAndLeave(f.Runtime, "A", "B", 2);
 

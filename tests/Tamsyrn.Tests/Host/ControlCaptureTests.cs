@@ -35,7 +35,8 @@ public sealed class ControlCaptureTests : IDisposable
             _presses = root.Add(new Presses());
             _button = new SceneObject(scene, "Button", root).Add(new Button { Size = new(200, 60), FocusOrder = 1 });
             _button.OnClick.Call(_presses.Pressed);
-        }));
+        }
+        ));
         _f.Swap("Menu");
         _f.Runtime.Ui.Click(_button.Rect.Center);
         _presses.Count = 0;

@@ -45,7 +45,8 @@ public sealed class InputRoutingTests : IDisposable
             _dialog.SetActive(false);
             _dialog.Add(new UiPanel { Position = new(0, -250), Size = new(300, 120) });
             _dialog.Add(new UiDialog()).OnCancel.Call(_clicks.Cancel);
-        }));
+        }
+        ));
         _f.Swap("Menu");
         _f.Runtime.PauseRequested = () => _clicks.Pauses++;
     }

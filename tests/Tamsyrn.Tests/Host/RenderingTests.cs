@@ -33,12 +33,12 @@ public sealed class RenderingTests
         var m = Matrix4x4.CreateScale(2, 1, 3) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5, -2, 9);
         var (min, max) = Frustum.Transform(new Vector3(-1, 0, -1), new Vector3(1, 2, 1), m);
         foreach (var cx in new[] { -1f, 1f })
-        foreach (var cy in new[] { 0f, 2f })
-        foreach (var cz in new[] { -1f, 1f })
-        {
-            var p = Vector3.Transform(new Vector3(cx, cy, cz), m);
-            Assert.True(p.X >= min.X - 1e-4 && p.Y >= min.Y - 1e-4 && p.Z >= min.Z - 1e-4 && p.X <= max.X + 1e-4 && p.Y <= max.Y + 1e-4 && p.Z <= max.Z + 1e-4);
-        }
+            foreach (var cy in new[] { 0f, 2f })
+                foreach (var cz in new[] { -1f, 1f })
+                {
+                    var p = Vector3.Transform(new Vector3(cx, cy, cz), m);
+                    Assert.True(p.X >= min.X - 1e-4 && p.Y >= min.Y - 1e-4 && p.Z >= min.Z - 1e-4 && p.X <= max.X + 1e-4 && p.Y <= max.Y + 1e-4 && p.Z <= max.Z + 1e-4);
+                }
     }
 
     [Theory]
@@ -153,7 +153,8 @@ public sealed class RenderingTests
                 renderers.Add(o.Add(new MeshRenderer { Mesh = Primitives.Box(Vector3.One), Static = true, Material = new Material { Color = new Color(200, 10, 10) } }));
             }
             scene.Create("Mover").Add(new MeshRenderer { Mesh = Primitives.Box(Vector3.One) });
-        }));
+        }
+        ));
         f.Swap("S");
         var batcher = new StaticBatcher();
         var first = batcher.Update(f.Runtime.Renderers);
@@ -178,7 +179,8 @@ public sealed class RenderingTests
         {
             for (var i = 0; i < 4; i++)
                 scene.Create("Tree" + i).Add(new MeshRenderer { Mesh = Props.Tree(TreeKind.Pine, i), FarMesh = Props.TreeFar(TreeKind.Pine, i), FarDistance = 70, Static = true });
-        }));
+        }
+        ));
         f.Swap("S");
         var batch = Assert.Single(new StaticBatcher().Update(f.Runtime.Renderers));
         Assert.Equal(70f, batch.FarDistance);

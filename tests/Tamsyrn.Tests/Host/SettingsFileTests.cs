@@ -48,10 +48,26 @@ public sealed class SettingsFileTests : IDisposable
     {
         var s = new GameSettings
         {
-            MouseSensitivity = 2.5f, ScopedSensitivity = 0.4f, MatchScopedSensitivityToZoom = false, InvertY = true,
-            ScopeMode = PressMode.Toggle, BreathHoldMode = PressMode.Toggle, FieldOfView = 85, WindowMode = WindowMode.Borderless,
-            VSync = false, FrameCap = 144, UiScalePercent = 125, MasterVolume = 0.5f, MusicVolume = 0f, EffectsVolume = 0.25f,
-            PauseOnFocusLoss = false, Sway = 0, Shake = 0.3f, RenderScale = 0.75f, GamepadDeadzone = 0.3f, GamepadSensitivity = 2f,
+            MouseSensitivity = 2.5f,
+            ScopedSensitivity = 0.4f,
+            MatchScopedSensitivityToZoom = false,
+            InvertY = true,
+            ScopeMode = PressMode.Toggle,
+            BreathHoldMode = PressMode.Toggle,
+            FieldOfView = 85,
+            WindowMode = WindowMode.Borderless,
+            VSync = false,
+            FrameCap = 144,
+            UiScalePercent = 125,
+            MasterVolume = 0.5f,
+            MusicVolume = 0f,
+            EffectsVolume = 0.25f,
+            PauseOnFocusLoss = false,
+            Sway = 0,
+            Shake = 0.3f,
+            RenderScale = 0.75f,
+            GamepadDeadzone = 0.3f,
+            GamepadSensitivity = 2f,
         };
         s.Bindings.Rebind(GameAction.Fire, InputBinding.Key("J"));
         s.Bindings.Clear(GameAction.Jump);

@@ -147,14 +147,14 @@ internal static class WindowProcess
         double r = 0, g = 0, b = 0;
         var lum = new List<double>();
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var i = (y * image.Width + x) * 3;
-            r += image.Data[i];
-            g += image.Data[i + 1];
-            b += image.Data[i + 2];
-            lum.Add((image.Data[i] + image.Data[i + 1] + image.Data[i + 2]) / 3.0);
-        }
+            for (var x = x0; x < x1; x++)
+            {
+                var i = (y * image.Width + x) * 3;
+                r += image.Data[i];
+                g += image.Data[i + 1];
+                b += image.Data[i + 2];
+                lum.Add((image.Data[i] + image.Data[i + 1] + image.Data[i + 2]) / 3.0);
+            }
         var n = (double)lum.Count;
         var mean = lum.Average();
         var spread = Math.Sqrt(lum.Sum(v => (v - mean) * (v - mean)) / n);

@@ -27,7 +27,8 @@ public sealed class AnimatorTests
             animator.Track(target, Interpolation.Linear).Key(0f, position: Vector3.Zero).Key(2f, position: new Vector3(10, 0, 0));
             animator.At(1f).Call(recorder.Mark);
             animator.At(2f).Call(recorder.Mark);
-        }));
+        }
+        ));
         fixture.Swap("Anim");
         return (fixture, animator!, recorder!, target!);
     }

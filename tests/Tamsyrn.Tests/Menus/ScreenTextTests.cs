@@ -3,9 +3,9 @@ using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
-using Tamsyrn.Game;
 
 namespace Tamsyrn.Tests.Menus;
 

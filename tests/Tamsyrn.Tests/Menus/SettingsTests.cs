@@ -239,7 +239,8 @@ public sealed class SettingsTests : IDisposable
             var canvas = scene.Create("Canvas");
             canvas.Add(new Canvas());
             parts = SettingsPanel.Build(canvas, "PauseSettings", priority: 60);
-        }));
+        }
+        ));
         fx.Swap("Pause");
         var p = parts!;
         Assert.False(p.Root.ActiveSelf);

@@ -172,7 +172,8 @@ public sealed class CashRewardTests
             label = new SceneObject(s, "Cash", screen).Add(new UiText());
             reward = screen.Add(new CashReward { Cash_Text = label });
             screen.SetActive(false);
-        }));
+        }
+        ));
         fx.Runtime.Prefs.SetInt("CLevel", mission);
         fx.Runtime.Prefs.SetInt("Money", 100);
         fx.Swap("S");

@@ -40,7 +40,8 @@ public sealed class StudioLinksTests
             rate.Add(new HiddenWithoutAddress { Address = table.RateUs });
             privacy = scene.Create("Privacy");
             privacy.Add(new HiddenWithoutAddress { Address = table.Privacy });
-        }));
+        }
+        ));
         f.Load("S");
         Assert.False(rate!.ActiveSelf);
         Assert.True(privacy!.ActiveSelf);

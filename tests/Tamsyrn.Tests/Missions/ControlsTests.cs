@@ -179,7 +179,8 @@ public sealed class ControlsTests
                 o.LocalPosition = new Vector3(0, 0, z);
                 o.Add(new BoxCollider { Size = new Vector3(2, 2, 1) });
             }
-        }));
+        }
+        ));
         f.Runtime.Prefs.SetInt("AutoFire", autoFire);
         f.Swap("T");
         return (f, weapon!, toggle!, y!);

@@ -24,11 +24,21 @@ public sealed class CutSceneAndTutorialTests
                 var level = scene.Create("Level");
                 C = level.Add(new CheckLevel_CutScene
                 {
-                    Cutscene_Time = seconds, UI_Canvas = Hud, MainCamera = Main, PlayerCam2 = Second,
-                    DummyCamera = Off("Dummy"), Animator_ = Off("Animator"), Loading = Off("Loading"), Objective_Pannel = Off("Panel"),
-                    CF2_Canvas = scene.Create("Controls"), Player_ = Off("Player"), Enemy = Off("Enemy"), Nb = 10,
+                    Cutscene_Time = seconds,
+                    UI_Canvas = Hud,
+                    MainCamera = Main,
+                    PlayerCam2 = Second,
+                    DummyCamera = Off("Dummy"),
+                    Animator_ = Off("Animator"),
+                    Loading = Off("Loading"),
+                    Objective_Pannel = Off("Panel"),
+                    CF2_Canvas = scene.Create("Controls"),
+                    Player_ = Off("Player"),
+                    Enemy = Off("Enemy"),
+                    Nb = 10,
                 });
-            }));
+            }
+            ));
             F.Swap("T");
         }
 
@@ -120,7 +130,8 @@ public sealed class CutSceneAndTutorialTests
             var o = scene.Create("End");
             outline = o.Add(new OutlineEffect());
             o.Add(new TutorialFinish { Next_ = next, Only_obj = onlyObj, Next_Tutorial = button });
-        }));
+        }
+        ));
         f.Runtime.Prefs.SetInt("tutorial", tutorial);
         f.Swap("T");
         if (next) Assert.Equal(shown, button!.ActiveSelf);
@@ -138,7 +149,8 @@ public sealed class CutSceneAndTutorialTests
         {
             end = scene.Create("End");
             end.Add(new TutorialFinish());
-        }));
+        }
+        ));
         f.Swap("T");
         f.Runtime.Prefs.SetInt("Sniper2", 0);
         end!.SetActive(false);

@@ -18,10 +18,13 @@ public sealed class KillTallyTests
                 var o = scene.Create("Tally");
                 K = o.Add(new KillDataBase
                 {
-                    UnlockLevel = "Lock9", LevelComplete = Screen,
-                    Current = new SceneObject(scene, "C", o).Add(new UiText()), Total = new SceneObject(scene, "T", o).Add(new UiText()),
+                    UnlockLevel = "Lock9",
+                    LevelComplete = Screen,
+                    Current = new SceneObject(scene, "C", o).Add(new UiText()),
+                    Total = new SceneObject(scene, "T", o).Add(new UiText()),
                 });
-            }));
+            }
+            ));
             F.Runtime.Prefs.SetInt("Kill", 3);
             F.Runtime.Prefs.SetInt("TotalKill", 3);
             F.Runtime.Prefs.SetInt("CLevel", 8);
@@ -126,7 +129,8 @@ public sealed class KillTallyTests
             panel = scene.Create("Panel");
             panel.SetActive(false);
             heads = scene.Create("Heads").Add(new ClosePanel { Close_Panel = panel, sec = 3f });
-        }));
+        }
+        ));
         f.Swap("T");
         heads!.Headshot();
         f.Seconds(1);
@@ -159,7 +163,8 @@ public sealed class KillTallyTests
             bar = new SceneObject(scene, "Bar", o).Add(new UiImage { FillMode = FillMode.Horizontal, Fill = 0.7f });
             label = new SceneObject(scene, "Label", o).Add(new UiText { Text = "keep" });
             o.Add(new Progress { Progress_ = bar, MissionsCompleted = label, Profile = profile, Percentage = percentage });
-        }));
+        }
+        ));
         f.Runtime.Prefs.SetInt("Progress", progress);
         f.Swap("T");
         f.Frames(1);
@@ -186,7 +191,8 @@ public sealed class KillTallyTests
                 p.LocalPosition = new System.Numerics.Vector3(5, 2, 7);
                 p.LocalEulerAngles = new System.Numerics.Vector3(0, 90, 0);
                 point = p.Add(new RespawnEnemy { Parent = parent, PrefabGameObject = list });
-            }));
+            }
+            ));
             f.Runtime.Random.Reseed(seed);
             f.Swap("T");
             f.Frames(1);

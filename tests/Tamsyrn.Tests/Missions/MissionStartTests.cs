@@ -22,7 +22,8 @@ public sealed class MissionStartTests
                 levels.Add(o);
             }
             scene.Create("Manager").Add(new RestartCode { Levels = levels.Cast<SceneObject?>().ToList() });
-        }));
+        }
+        ));
         f.Runtime.Prefs.SetInt("CLevel", cLevel);
         f.Swap("T");
         return (f, levels);
@@ -110,7 +111,8 @@ public sealed class MissionStartTests
                 typeof(ActiveGun).GetField(n)!.SetValue(gun, o);
             }
             scene.Create("Manager").Add(gun);
-        }));
+        }
+        ));
         f.Runtime.Prefs.SetInt("Select_Gun", selectGun);
         f.Swap("T");
         Assert.Equal(on, names.Where(n => objects[n].ActiveSelf).ToArray());
@@ -136,7 +138,8 @@ public sealed class MissionStartTests
                     typeof(ActiveGun).GetField(n)!.SetValue(a, o);
                 }
                 scene.Create("Manager").Add(a);
-            }));
+            }
+            ));
             f.Runtime.Prefs.SetInt("Select_Gun", gun);
             f.Swap("T");
             var probe = f.Runtime.FindAll<IndexProbe>().Single(p => p.Seen is not null);
@@ -165,7 +168,8 @@ public sealed class MissionStartTests
         {
             for (var i = 0; i < count; i++) groups.Add(scene.Create("Group" + i));
             menu = scene.Create("Menu").Add(new MainMenu { NpcGroups = groups });
-        }));
+        }
+        ));
         f.Runtime.Prefs.SetInt("Game Type", gameType);
         f.Swap("T");
         f.Frames(1);
@@ -184,7 +188,8 @@ public sealed class MissionStartTests
         {
             a = scene.Create("A");
             menu = scene.Create("Menu").Add(new MainMenu { NpcGroups = [a, null, scene.Create("C")] });
-        }));
+        }
+        ));
         f.Swap("T");
         f.Frames(1);
         Assert.True(menu!.Refused);
@@ -257,7 +262,8 @@ public sealed class MissionStartTests
         {
             panel = scene.Create("Panel");
             script = panel.Add(new ForestScript { Objective_Pannel = panel, Kit = kit });
-        }));
+        }
+        ));
         f.Swap("T");
         f.Runtime.Clock.TimeScale = 0f;
         kit.LookEnabled = false;

@@ -20,11 +20,18 @@ public sealed class RewardTests
                 Button = new SceneObject(scene, "Double", o);
                 C = o.Add(new LevelComplete
                 {
-                    ScoreStart = scoreStart, ScoreEnd = scoreEnd, gold = gold,
-                    KilledBonus_Text = L("K"), ShotBonus_Text = L("S"), TimeBonus_Text = L("T"), Total_Credit = L("C"), Total_Gold = L("G"),
+                    ScoreStart = scoreStart,
+                    ScoreEnd = scoreEnd,
+                    gold = gold,
+                    KilledBonus_Text = L("K"),
+                    ShotBonus_Text = L("S"),
+                    TimeBonus_Text = L("T"),
+                    Total_Credit = L("C"),
+                    Total_Gold = L("G"),
                     LevelCompleteButton = Button,
                 });
-            }));
+            }
+            ));
             F.Runtime.Random.Reseed(seed);
             F.Swap("T");
         }

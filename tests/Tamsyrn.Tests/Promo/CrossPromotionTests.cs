@@ -29,7 +29,8 @@ public sealed class CrossPromotionTests
                 Small = new SceneObject(s, "SmallBanner", Container);
                 Controller = root.Add(new UTM_Controller { MainMenu = Main, LevelSelection = Levels, SmallBanner = Small });
                 more?.Invoke(s, this);
-            }), ("B", s => s.Create("Other")));
+            }
+            ), ("B", s => s.Create("Other")));
             Fx.Swap("A");
         }
 
@@ -127,7 +128,8 @@ public sealed class CrossPromotionTests
             var holder = s.Create("Gate");
             holder.SetActive(false);
             gate = holder.Add(new UTM_Status_Check { Check_UTM_ADS = container });
-        }));
+        }
+        ));
         if (utm is { } v) fx.Runtime.Prefs.SetInt(Keys.UTM, v);
         fx.Swap("A");
         gate!.Owner.SetActive(true);
@@ -177,7 +179,8 @@ public sealed class CrossPromotionTests
         {
             var holder = s.Create("Holder");
             banner = holder.Add(new UTM_Banner { PackageName = id, Banner = new SceneObject(s, "Banner", holder) });
-        }));
+        }
+        ));
         fx.Runtime.Services.InstalledApps = appsWork ? apps : new ThrowingApps();
         fx.Swap("A");
         Assert.Equal(shown, banner!.Banner!.ActiveSelf);

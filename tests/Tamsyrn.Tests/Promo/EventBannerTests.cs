@@ -73,10 +73,24 @@ public sealed class EventBannerTests : IDisposable
             _rotation = content.Add(new Ad_Refresh { Time = 8, Enabled = false, Parent_Obj_Current = bg.Owner });
             _banner = root.Add(new OrvikEvents
             {
-                Check = check, Icon = icon, Banner = bannerFlag, Analytics_Name = "Event1",
-                AD_Key1 = "event1_name", AD_Key2 = "event1_image", AD_Key3 = "event1_url", Change_Time_AD = "event1_time",
-                Time_ = 8, AD_Game = "Scene name", AD = picture, AD_Game_ShowName = name, TextureURL = "default.png", AD_URL = defaultUrl,
-                RefreshAD = content, BG_Image = bg.Owner, AD_Refresh = content, Pictures = _pictures,
+                Check = check,
+                Icon = icon,
+                Banner = bannerFlag,
+                Analytics_Name = "Event1",
+                AD_Key1 = "event1_name",
+                AD_Key2 = "event1_image",
+                AD_Key3 = "event1_url",
+                Change_Time_AD = "event1_time",
+                Time_ = 8,
+                AD_Game = "Scene name",
+                AD = picture,
+                AD_Game_ShowName = name,
+                TextureURL = "default.png",
+                AD_URL = defaultUrl,
+                RefreshAD = content,
+                BG_Image = bg.Owner,
+                AD_Refresh = content,
+                Pictures = _pictures,
             });
         });
         registry.Register("B", scene => scene.Create("Other"));

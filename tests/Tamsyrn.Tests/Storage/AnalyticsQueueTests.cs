@@ -7,10 +7,10 @@ namespace Tamsyrn.Tests.Storage;
 
 public sealed class AnalyticsQueueTests : IDisposable
 {
-    static readonly DateTimeOffset Moment = new(2026, 12, 23, 1, 15, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset Moment = new(2026, 12, 23, 1, 15, 0, TimeSpan.Zero);
 
-    readonly TempFolder _folder = new();
-    readonly LogLines _log = new();
+    private readonly TempFolder _folder = new();
+    private readonly LogLines _log = new();
 
     public void Dispose() => _folder.Dispose();
 

@@ -13,14 +13,14 @@ namespace Tamsyrn.Tests.Storage;
 /// <summary>Files that are not what they should be (folders, devices, FIFOs, huge files, broken links) give a clear message.</summary>
 public sealed class BadFilesTests : IDisposable
 {
-    readonly TempFolder _folder = new();
-    readonly StringWriter _out = new();
-    readonly StringWriter _err = new();
+    private readonly TempFolder _folder = new();
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
 
     public void Dispose() => _folder.Dispose();
 
     /// <summary>Makes the named kind of entry at <paramref name="path"/>; false when this machine cannot.</summary>
-    bool Make(string kind, string path)
+    private bool Make(string kind, string path)
     {
         switch (kind)
         {
@@ -157,9 +157,9 @@ public sealed class BadFilesTests : IDisposable
         Assert.Equal(100, log.Count);
     }
 
-    string Data => _folder.File("data");
+    private string Data => _folder.File("data");
 
-    string KindOf(string path)
+    private string KindOf(string path)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget is { } target)
@@ -168,7 +168,7 @@ public sealed class BadFilesTests : IDisposable
         return "fifo";
     }
 
-    void Seed(params (string Key, int Value)[] values)
+    private void Seed(params (string Key, int Value)[] values)
     {
         Directory.CreateDirectory(Data);
         using var store = SqlitePreferenceStore.Open(Data, _ => { });

@@ -5,7 +5,7 @@ namespace Tamsyrn.Tests.Storage;
 
 public sealed class DataFolderTests : IDisposable
 {
-    readonly TempFolder _root = new();
+    private readonly TempFolder _root = new();
 
     public void Dispose() => _root.Dispose();
 

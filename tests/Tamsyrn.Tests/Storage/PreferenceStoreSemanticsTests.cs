@@ -7,7 +7,7 @@ namespace Tamsyrn.Tests.Storage;
 
 public sealed class PreferenceStoreSemanticsTests : IDisposable
 {
-    readonly TempFolder _folder = new();
+    private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
@@ -131,12 +131,12 @@ public sealed class PreferenceStoreSemanticsTests : IDisposable
         }
     }
 
-    IPreferenceStore Create(string kind) => kind switch
+    private IPreferenceStore Create(string kind) => kind switch
     {
         "memory" => new MemoryPreferenceStore(),
         "sqlite" => SqlitePreferenceStore.Open(_folder.Path, line => Assert.Fail(line)),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
-    static int Number(string text) => int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    private static int Number(string text) => int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 }

@@ -7,13 +7,13 @@ namespace Tamsyrn.Tests.Storage;
 
 public sealed class PrefsCommandsTests : IDisposable
 {
-    readonly TempFolder _folder = new();
-    readonly StringWriter _out = new();
-    readonly StringWriter _err = new();
+    private readonly TempFolder _folder = new();
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
 
     public void Dispose() => _folder.Dispose();
 
-    string Dir => _folder.Path;
+    private string Dir => _folder.Path;
 
     [Fact]
     public void Set_get_list_and_delete_work_together()
@@ -187,13 +187,13 @@ public sealed class PrefsCommandsTests : IDisposable
         Assert.Equal([new("SP", 5)], SqlitePreferenceStore.ReadSnapshot(Dir));
     }
 
-    void Seed(params (string Key, int Value)[] values)
+    private void Seed(params (string Key, int Value)[] values)
     {
         using var store = SqlitePreferenceStore.Open(Dir, _ => { });
         foreach (var (key, value) in values)
             store.SetInt(key, value);
     }
 
-    static string[] Lines(StringWriter writer) =>
+    private static string[] Lines(StringWriter writer) =>
         writer.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 }

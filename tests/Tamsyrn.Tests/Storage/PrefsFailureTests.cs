@@ -8,13 +8,13 @@ namespace Tamsyrn.Tests.Storage;
 /// <summary>Prefs commands say when the machine failed them, read what they can, and list every row one unambiguous way.</summary>
 public sealed class PrefsFailureTests : IDisposable
 {
-    readonly TempFolder _folder = new();
-    readonly StringWriter _out = new();
-    readonly StringWriter _err = new();
+    private readonly TempFolder _folder = new();
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
 
     public void Dispose() => _folder.Dispose();
 
-    string Dir => _folder.Path;
+    private string Dir => _folder.Path;
 
     public static TheoryData<string, string, string> WriteFaults => new()
     {
@@ -120,7 +120,7 @@ public sealed class PrefsFailureTests : IDisposable
         Assert.Contains("prefs.db is a folder", _err.ToString());
     }
 
-    void Seed(params (string Key, int Value)[] values)
+    private void Seed(params (string Key, int Value)[] values)
     {
         using var store = SqlitePreferenceStore.Open(Dir, _ => { });
         foreach (var (key, value) in values)

@@ -8,10 +8,10 @@ namespace Tamsyrn.Tests.Storage;
 public sealed class SaveFailureTests : IDisposable
 {
     // only a hang guard: the store's thread retries within about a second
-    static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(20);
 
-    readonly TempFolder _folder = new();
-    readonly LogLines _log = new();
+    private readonly TempFolder _folder = new();
+    private readonly LogLines _log = new();
 
     public void Dispose() => _folder.Dispose();
 

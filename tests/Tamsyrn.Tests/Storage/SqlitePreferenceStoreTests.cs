@@ -6,11 +6,11 @@ namespace Tamsyrn.Tests.Storage;
 
 public sealed class SqlitePreferenceStoreTests : IDisposable
 {
-    static readonly DateTimeOffset Moment = new(2026, 12, 23, 1, 15, 0, TimeSpan.Zero);
-    const string MovedName = "prefs.db.corrupt-20261223T011500Z";
+    private static readonly DateTimeOffset Moment = new(2026, 12, 23, 1, 15, 0, TimeSpan.Zero);
+    private const string MovedName = "prefs.db.corrupt-20261223T011500Z";
 
-    readonly TempFolder _folder = new();
-    readonly LogLines _log = new();
+    private readonly TempFolder _folder = new();
+    private readonly LogLines _log = new();
 
     public void Dispose() => _folder.Dispose();
 
@@ -183,9 +183,9 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal([new("SP", 10)], SqlitePreferenceStore.ReadSnapshot(_folder.Path));
     }
 
-    SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(_folder.Path, _log.Add, new FixedClock(Moment));
+    private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(_folder.Path, _log.Add, new FixedClock(Moment));
 
-    static byte[] Garbage(int length)
+    private static byte[] Garbage(int length)
     {
         var bytes = new byte[length];
         new Random(length).NextBytes(bytes);

@@ -3,7 +3,7 @@ using Tamsyrn.Storage;
 namespace Tamsyrn.Tests.Storage;
 
 /// <summary>A fresh folder under the system temp folder, removed with everything in it afterwards.</summary>
-sealed class TempFolder : IDisposable
+internal sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
@@ -30,15 +30,15 @@ sealed class TempFolder : IDisposable
 }
 
 /// <summary>A clock standing still at one moment.</summary>
-sealed class FixedClock(DateTimeOffset now) : TimeProvider
+internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
 {
     public override DateTimeOffset GetUtcNow() => now;
 }
 
 /// <summary>Collects the store's log lines.</summary>
-sealed class LogLines
+internal sealed class LogLines
 {
-    readonly List<string> _lines = [];
+    private readonly List<string> _lines = [];
 
     public IReadOnlyList<string> Lines
     {

@@ -7,14 +7,14 @@ namespace Tamsyrn.Tests.Storage;
 /// <summary>What the store does with the files it finds: an old log beside it, and a database that is not its own.</summary>
 public sealed class StoreFileTests : IDisposable
 {
-    static readonly DateTimeOffset Moment = new(2026, 12, 23, 1, 15, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset Moment = new(2026, 12, 23, 1, 15, 0, TimeSpan.Zero);
 
-    readonly TempFolder _folder = new();
-    readonly LogLines _log = new();
+    private readonly TempFolder _folder = new();
+    private readonly LogLines _log = new();
 
     public void Dispose() => _folder.Dispose();
 
-    SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(_folder.Path, _log.Add, new FixedClock(Moment));
+    private SqlitePreferenceStore Open() => SqlitePreferenceStore.Open(_folder.Path, _log.Add, new FixedClock(Moment));
 
     [Fact]
     public void an_older_log_beside_a_newer_file_is_moved_aside_and_the_store_kept()
@@ -79,7 +79,7 @@ public sealed class StoreFileTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
-    void Execute(string sql)
+    private void Execute(string sql)
     {
         using var connection = new SqliteConnection($"Data Source={_folder.Database};Pooling=False");
         connection.Open();
@@ -88,7 +88,7 @@ public sealed class StoreFileTests : IDisposable
         command.ExecuteNonQuery();
     }
 
-    long Scalar(string sql)
+    private long Scalar(string sql)
     {
         using var connection = new SqliteConnection($"Data Source={_folder.Database};Pooling=False;Mode=ReadOnly");
         connection.Open();
@@ -97,7 +97,7 @@ public sealed class StoreFileTests : IDisposable
         return Convert.ToInt64(command.ExecuteScalar());
     }
 
-    static byte[] ReadShared(string path)
+    private static byte[] ReadShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var copy = new MemoryStream();

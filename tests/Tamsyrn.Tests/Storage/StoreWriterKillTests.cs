@@ -7,10 +7,10 @@ namespace Tamsyrn.Tests.Storage;
 public sealed class StoreWriterKillTests : IDisposable
 {
     // guards against a hung child only; nothing here measures speed
-    static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
-    const int AcksBeforeKill = 400;
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+    private const int AcksBeforeKill = 400;
 
-    readonly TempFolder _folder = new();
+    private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
@@ -30,7 +30,7 @@ public sealed class StoreWriterKillTests : IDisposable
         }
     }
 
-    async Task WriteAndKill(Process writer, CancellationToken cancel)
+    private async Task WriteAndKill(Process writer, CancellationToken cancel)
     {
         var errors = writer.StandardError.ReadToEndAsync(cancel);
 
@@ -63,13 +63,13 @@ public sealed class StoreWriterKillTests : IDisposable
         Assert.True(store.GetInt("last") >= lastAck, $"\"last\" is {store.GetInt("last")}, acknowledged {lastAck}");
     }
 
-    static int ParseAck(string line, int previous)
+    private static int ParseAck(string line, int previous)
     {
         Assert.Equal($"ack {previous + 1}", line);
         return previous + 1;
     }
 
-    static Process StartWriter(string folder, int count)
+    private static Process StartWriter(string folder, int count)
     {
         string assembly = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "storewriter.path")).Trim();
         Assert.True(File.Exists(assembly), $"the store writer was not built at {assembly}");

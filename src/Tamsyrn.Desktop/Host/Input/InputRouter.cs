@@ -1,8 +1,8 @@
 using System.Numerics;
+using Tamsyrn.Engine;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
-using Tamsyrn.Engine;
 using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Desktop.Host.Input;

@@ -368,19 +368,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var transform = Matrix4x4.Transpose(world);
             _visibleChunks.Clear();
             for (var cz = 0; cz < data.Chunks; cz++)
-            for (var cx = 0; cx < data.Chunks; cx++)
-            {
-                var (lmin, lmax) = data.ChunkBounds(cx, cz);
-                var (min, max) = Frustum.Transform(lmin, lmax, world);
-                if (!frustum.Intersects(min, max))
+                for (var cx = 0; cx < data.Chunks; cx++)
                 {
-                    _stats.Culled++;
-                    continue;
+                    var (lmin, lmax) = data.ChunkBounds(cx, cz);
+                    var (min, max) = Frustum.Transform(lmin, lmax, world);
+                    if (!frustum.Intersects(min, max))
+                    {
+                        _stats.Culled++;
+                        continue;
+                    }
+                    var distance = DistanceToBox(eye, min, max);
+                    var lod = terrain.LevelOfDetail(cx, cz, distance);
+                    _visibleChunks.Add((distance, data.ChunkMesh(cx, cz, lod)));
                 }
-                var distance = DistanceToBox(eye, min, max);
-                var lod = terrain.LevelOfDetail(cx, cz, distance);
-                _visibleChunks.Add((distance, data.ChunkMesh(cx, cz, lod)));
-            }
             _visibleChunks.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
             PrepareMaterial(terrain.Material);
             foreach (var (_, chunk) in _visibleChunks)

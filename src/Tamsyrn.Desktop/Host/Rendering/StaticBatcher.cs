@@ -69,8 +69,8 @@ internal sealed class StaticBatcher
         }
         // world matrices are worked out here, on this thread, so that the merging below only reads them
         foreach (var batch in dirty)
-        foreach (var r in batch.Members)
-            _ = r.Owner.WorldMatrix;
+            foreach (var r in batch.Members)
+                _ = r.Owner.WorldMatrix;
         // cells merge independently of each other: a scene full of props is merged on every core
         if (dirty.Count > 1) Parallel.ForEach(dirty, batch => batch.Rebuild());
         else foreach (var batch in dirty) batch.Rebuild();

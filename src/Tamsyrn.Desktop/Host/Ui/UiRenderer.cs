@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Tamsyrn.Desktop.Host.Rendering;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.UI;
-using Tamsyrn.Desktop.Host.Rendering;
 using Color = Raylib_cs.Color;
 using EngineColor = Tamsyrn.Engine.Rendering.Color;
 

@@ -116,16 +116,16 @@ public sealed class ModelBuilder
             return center + new Vector3(MathF.Sin(theta) * MathF.Cos(phi) * k.X, MathF.Cos(theta) * k.Y, MathF.Sin(theta) * MathF.Sin(phi) * k.Z) * radius;
         }
         for (var r = 0; r < rings; r++)
-        for (var s = 0; s < segments; s++)
-        {
-            var a = P(r, s);
-            var b = P(r, s + 1);
-            var c = P(r + 1, s + 1);
-            var d = P(r + 1, s);
-            if (r == 0) FlatTriangle(a, c, d, color);
-            else if (r == rings - 1) FlatTriangle(a, b, d, color);
-            else Quad(a, b, c, d, color);
-        }
+            for (var s = 0; s < segments; s++)
+            {
+                var a = P(r, s);
+                var b = P(r, s + 1);
+                var c = P(r + 1, s + 1);
+                var d = P(r + 1, s);
+                if (r == 0) FlatTriangle(a, c, d, color);
+                else if (r == rings - 1) FlatTriangle(a, b, d, color);
+                else Quad(a, b, c, d, color);
+            }
     }
 
     /// <summary>An irregular faceted lump (rocks, bushes): a low sphere with its vertices pushed in and out.</summary>
@@ -142,21 +142,21 @@ public sealed class ModelBuilder
             return center + new Vector3(MathF.Sin(theta) * MathF.Cos(phi) * k.X, MathF.Cos(theta) * k.Y, MathF.Sin(theta) * MathF.Sin(phi) * k.Z) * radius * jitter;
         }
         for (var r = 0; r < rings; r++)
-        for (var s = 0; s < segments; s++)
-        {
-            var shade = color.Scale(0.9f + 0.2f * Noise.Hash01(r, s, seed + 7));
-            var a = P(r, s);
-            var b = P(r, s + 1);
-            var c = P(r + 1, s + 1);
-            var d = P(r + 1, s);
-            if (r == 0) FlatTriangle(a, c, d, shade);
-            else if (r == rings - 1) FlatTriangle(a, b, d, shade);
-            else
+            for (var s = 0; s < segments; s++)
             {
-                FlatTriangle(a, b, c, shade);
-                FlatTriangle(a, c, d, shade);
+                var shade = color.Scale(0.9f + 0.2f * Noise.Hash01(r, s, seed + 7));
+                var a = P(r, s);
+                var b = P(r, s + 1);
+                var c = P(r + 1, s + 1);
+                var d = P(r + 1, s);
+                if (r == 0) FlatTriangle(a, c, d, shade);
+                else if (r == rings - 1) FlatTriangle(a, b, d, shade);
+                else
+                {
+                    FlatTriangle(a, b, c, shade);
+                    FlatTriangle(a, c, d, shade);
+                }
             }
-        }
     }
 
     /// <summary>

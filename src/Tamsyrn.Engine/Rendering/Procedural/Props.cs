@@ -139,18 +139,18 @@ public static class Props
             var floors = Math.Max(1, (int)(height / 3f));
             var columns = Math.Max(1, (int)(width / 2.5f));
             for (var f = 0; f < floors; f++)
-            for (var c = 0; c < columns; c++)
-            {
-                var x = -width / 2 + (c + 0.5f) * width / columns;
-                var y = 1.6f + f * 3f;
-                if (f == 0 && c == columns / 2)
+                for (var c = 0; c < columns; c++)
                 {
-                    b.Quad(new(x - 0.5f, 0, depth / 2 + 0.02f), new(x + 0.5f, 0, depth / 2 + 0.02f), new(x + 0.5f, 2.1f, depth / 2 + 0.02f), new(x - 0.5f, 2.1f, depth / 2 + 0.02f), new Color(70, 50, 36));
-                    continue;
+                    var x = -width / 2 + (c + 0.5f) * width / columns;
+                    var y = 1.6f + f * 3f;
+                    if (f == 0 && c == columns / 2)
+                    {
+                        b.Quad(new(x - 0.5f, 0, depth / 2 + 0.02f), new(x + 0.5f, 0, depth / 2 + 0.02f), new(x + 0.5f, 2.1f, depth / 2 + 0.02f), new(x - 0.5f, 2.1f, depth / 2 + 0.02f), new Color(70, 50, 36));
+                        continue;
+                    }
+                    b.Quad(new(x - 0.45f, y - 0.5f, depth / 2 + 0.02f), new(x + 0.45f, y - 0.5f, depth / 2 + 0.02f), new(x + 0.45f, y + 0.5f, depth / 2 + 0.02f), new(x - 0.45f, y + 0.5f, depth / 2 + 0.02f), dark);
+                    b.Quad(new(x + 0.45f, y - 0.5f, -depth / 2 - 0.02f), new(x - 0.45f, y - 0.5f, -depth / 2 - 0.02f), new(x - 0.45f, y + 0.5f, -depth / 2 - 0.02f), new(x + 0.45f, y + 0.5f, -depth / 2 - 0.02f), dark);
                 }
-                b.Quad(new(x - 0.45f, y - 0.5f, depth / 2 + 0.02f), new(x + 0.45f, y - 0.5f, depth / 2 + 0.02f), new(x + 0.45f, y + 0.5f, depth / 2 + 0.02f), new(x - 0.45f, y + 0.5f, depth / 2 + 0.02f), dark);
-                b.Quad(new(x + 0.45f, y - 0.5f, -depth / 2 - 0.02f), new(x - 0.45f, y - 0.5f, -depth / 2 - 0.02f), new(x - 0.45f, y + 0.5f, -depth / 2 - 0.02f), new(x + 0.45f, y + 0.5f, -depth / 2 - 0.02f), dark);
-            }
         });
 
     /// <summary>A wall segment <paramref name="length"/> long along X, with a cap stone.</summary>

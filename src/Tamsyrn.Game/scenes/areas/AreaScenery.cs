@@ -54,13 +54,13 @@ public static class AreaScenery
         var builders = new MeshBuilder[AreaTerrain.Chunks * AreaTerrain.Chunks];
         var cellsPerChunk = AreaTerrain.Cells / AreaTerrain.Chunks;
         for (var cz = 0; cz < AreaTerrain.Chunks; cz++)
-        for (var cx = 0; cx < AreaTerrain.Chunks; cx++)
-        {
-            var b = new MeshBuilder();
-            var origin = new Vector2(-Half + cx * ChunkSize, -Half + cz * ChunkSize);
-            b.Add(Primitives.Terrain(origin, ChunkSize, cellsPerChunk, (x, z) => AreaTerrain.Height(area, x, z), (h, s) => AreaTerrain.GroundColor(area, h, s)), Matrix4x4.Identity, Color.White);
-            builders[cz * AreaTerrain.Chunks + cx] = b;
-        }
+            for (var cx = 0; cx < AreaTerrain.Chunks; cx++)
+            {
+                var b = new MeshBuilder();
+                var origin = new Vector2(-Half + cx * ChunkSize, -Half + cz * ChunkSize);
+                b.Add(Primitives.Terrain(origin, ChunkSize, cellsPerChunk, (x, z) => AreaTerrain.Height(area, x, z), (h, s) => AreaTerrain.GroundColor(area, h, s)), Matrix4x4.Identity, Color.White);
+                builders[cz * AreaTerrain.Chunks + cx] = b;
+            }
         var place = new Placer(area, missions, builders);
         switch (area)
         {
@@ -118,21 +118,21 @@ public static class AreaScenery
         var rnd = new Random(23);
         Color[] adobe = [new(206, 176, 130), new(196, 160, 118), new(220, 196, 154), new(186, 150, 112)];
         for (var gx = -11; gx <= 11; gx++)
-        for (var gz = -11; gz <= 11; gz++)
-        {
-            var pos = new Vector2(gx * 26f + (float)rnd.NextDouble() * 8f - 4f, gz * 26f + (float)rnd.NextDouble() * 8f - 4f);
-            if (pos.Length() > 290f || rnd.NextDouble() < 0.12) continue;
-            var w = 7f + (float)rnd.NextDouble() * 8f;
-            var d = 7f + (float)rnd.NextDouble() * 8f;
-            var h = 3.5f + (float)rnd.NextDouble() * 5f;
-            if (p.Blocked(pos, MathF.Max(w, d) * 0.6f, h + 1f))
+            for (var gz = -11; gz <= 11; gz++)
             {
-                // a low courtyard wall where a house would stand in a line of sight
-                if (!p.Blocked(pos, 3f, 1.6f)) p.OnGround(pos, 0.3f, new Vector3(6f, 1.6f, 0.5f), adobe[rnd.Next(adobe.Length)].Scale(0.92f), rnd.Next(4) * 90f);
-                continue;
+                var pos = new Vector2(gx * 26f + (float)rnd.NextDouble() * 8f - 4f, gz * 26f + (float)rnd.NextDouble() * 8f - 4f);
+                if (pos.Length() > 290f || rnd.NextDouble() < 0.12) continue;
+                var w = 7f + (float)rnd.NextDouble() * 8f;
+                var d = 7f + (float)rnd.NextDouble() * 8f;
+                var h = 3.5f + (float)rnd.NextDouble() * 5f;
+                if (p.Blocked(pos, MathF.Max(w, d) * 0.6f, h + 1f))
+                {
+                    // a low courtyard wall where a house would stand in a line of sight
+                    if (!p.Blocked(pos, 3f, 1.6f)) p.OnGround(pos, 0.3f, new Vector3(6f, 1.6f, 0.5f), adobe[rnd.Next(adobe.Length)].Scale(0.92f), rnd.Next(4) * 90f);
+                    continue;
+                }
+                p.House(pos, w, d, h, (float)rnd.Next(4) * 90f + (float)rnd.NextDouble() * 6f, adobe[rnd.Next(adobe.Length)]);
             }
-            p.House(pos, w, d, h, (float)rnd.Next(4) * 90f + (float)rnd.NextDouble() * 6f, adobe[rnd.Next(adobe.Length)]);
-        }
         if (!p.Blocked(new Vector2(20f, 30f), 5f, 34f)) p.Minaret(new Vector2(20f, 30f));
         for (var i = 0; i < 90; i++)
         {

@@ -54,8 +54,16 @@ internal static class UiParts
         var a = anchor ?? new Vector2(0.5f, 0.5f);
         return obj.Add(new UiText
         {
-            Text = text, AnchorMin = a, AnchorMax = a, Position = position, Size = size, FontSize = fontSize,
-            Color = color ?? TextLight, Align = align, Bold = bold, Wrap = wrap,
+            Text = text,
+            AnchorMin = a,
+            AnchorMax = a,
+            Position = position,
+            Size = size,
+            FontSize = fontSize,
+            Color = color ?? TextLight,
+            Align = align,
+            Bold = bold,
+            Wrap = wrap,
         });
     }
 
@@ -73,7 +81,11 @@ internal static class UiParts
         var a = anchor ?? new Vector2(0.5f, 0.5f);
         var button = obj.Add(new Button
         {
-            AnchorMin = a, AnchorMax = a, Position = position, Size = size, FocusOrder = focusOrder,
+            AnchorMin = a,
+            AnchorMax = a,
+            Position = position,
+            Size = size,
+            FocusOrder = focusOrder,
             Color = primary ? AccentDark : ButtonColor,
             HoverColor = primary ? new Color(214, 146, 40, 250) : new Color(68, 86, 108, 250),
         });
@@ -101,8 +113,16 @@ internal static class UiParts
         var a = anchor ?? new Vector2(0.5f, 0.5f);
         return new UiText
         {
-            Text = text, AnchorMin = a, AnchorMax = a, Position = position, Size = size, FontSize = fontSize,
-            Color = color ?? TextLight, Align = align, Bold = bold, Wrap = wrap,
+            Text = text,
+            AnchorMin = a,
+            AnchorMax = a,
+            Position = position,
+            Size = size,
+            FontSize = fontSize,
+            Color = color ?? TextLight,
+            Align = align,
+            Bold = bold,
+            Wrap = wrap,
         };
     }
 

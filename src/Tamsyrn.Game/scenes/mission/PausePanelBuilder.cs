@@ -9,22 +9,19 @@ using static Tamsyrn.Game.Scenes.Areas.UiParts;
 
 namespace Tamsyrn.Game.Scenes;
 
-/// <summary>The pause panel with its ad slot and the settings pages over it.</summary>
+/// <summary>The pause panel over its cover (which carries the gameplay banner's placement) and the settings pages over it.</summary>
 internal static class PausePanelBuilder
 {
     private const int SortOrder = 30, DialogPriority = 4, SettingsPriority = 10;
     private static readonly Color AdCover = new(10, 12, 16, 240);
-    private static readonly Color SlotColor = new(30, 34, 40);
     private static readonly Color PauseDim = new(0, 0, 0, 90);
-    private static readonly Vector2 Bottom = new(0.5f, 1f);
-    private static readonly Vector2 SlotSpot = new(0, -60), SlotSize = new(728, 90), SlotWordSize = new(300, 24);
     private static readonly Vector2 CardSpot = new(0, -20), CardSize = new(440, 440);
     private static readonly Vector2 StripeSpot = new(0, -217), StripeSize = new(440, 6);
     private static readonly Vector2 WordSpot = new(0, -170), WordSize = new(360, 50);
     private static readonly Vector2 TitleSpot = new(0, -132), TitleSize = new(400, 28);
     private static readonly Vector2 ButtonSize = new(300, 60);
     private const float FirstButtonY = -65, ButtonStep = 70;
-    private const float SlotRadius = 4f, SlotFont = 16f, CardRadius = 16f, WordFont = 40f, TitleFont = 20f, ButtonFont = 24f;
+    private const float CardRadius = 16f, WordFont = 40f, TitleFont = 20f, ButtonFont = 24f;
 
     public static (SceneObject Panel, UiText Title) Build(Scene scene, ButtonsCode buttons)
     {
@@ -42,11 +39,6 @@ internal static class PausePanelBuilder
             {
                 FullScreen(AdCover, hits: false),
                 pauseAds,
-                new Node("AdSlot")
-                {
-                    Panel(Bottom, SlotSpot, SlotSize, SlotColor, hits: false, radius: SlotRadius),
-                    new Node("Word") { Text("ADVERTISEMENT", Vector2.Zero, SlotWordSize, SlotFont, TextMuted) },
-                },
             }),
             (panel = new Node("PausePannel", active: false)
             {

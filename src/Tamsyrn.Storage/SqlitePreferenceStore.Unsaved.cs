@@ -1,0 +1,83 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Tamsyrn.Engine.Storage;
+
+namespace Tamsyrn.Storage;
+
+public sealed partial class SqlitePreferenceStore
+{
+    // values kept in memory whose write has not reached the disk: key → value, or null for a delete (guarded by _writeGate)
+    private readonly Dictionary<string, int?> _unsaved = new(StringComparer.Ordinal);
+    private volatile SaveProblem? _problem;
+    private int _retryFailures;
+    private long _nextRetryAt;
+
+    // waits between tries to write what could not be saved, longest last (then repeated)
+    private static readonly TimeSpan[] RetryWaits = [TimeSpan.FromSeconds(0.25), TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(8), TimeSpan.FromSeconds(15)];
+
+    /// <summary>
+    /// Tries once more to write every value that could not be saved (done on quit); returns those still unsaved,
+    /// one "key = value" (or "key deleted") each, empty when everything is saved.
+    /// </summary>
+    public IReadOnlyList<string> SaveNow()
+    {
+        lock (_writeGate)
+        {
+            if (_unsaved.Count == 0) return [];
+            TryWriteUnsaved();
+            return _unsaved.OrderBy(p => p.Key, StringComparer.Ordinal)
+                .Select(p => p.Value is { } v ? $"{p.Key} = {v.ToString(CultureInfo.InvariantCulture)}" : $"{p.Key} deleted")
+                .ToList();
+        }
+    }
+
+    private void Save(string key, int? value)
+    {
+        lock (_writeGate)
+        {
+            if (_unsaved.Count > 0)
+            {
+                // saving fails just now: the value joins the others, and the store's thread writes them together
+                _unsaved[key] = value;
+                _problem = _problem! with { Unsaved = _unsaved.Count };
+                return;
+            }
+            try
+            {
+                WriteOne(key, value);
+                NoteWrites(1);
+            }
+            catch (SqliteException e)
+            {
+                _unsaved[key] = value;
+                _retryFailures = 0;
+                _nextRetryAt = Environment.TickCount64 + (long)RetryWaits[0].TotalMilliseconds;
+                _problem = new SaveProblem(Describe(e), Folder, _unsaved.Count);
+                _log($"Saving \"{key}\" to \"{DatabasePath}\" failed ({_problem.Reason}): {e.Message}; the value is kept and saving is tried again");
+                _nudge.Release();
+            }
+        }
+    }
+
+    /// <summary>One try at the queued values; call holding <see cref="_writeGate"/>. True when none is left.</summary>
+    private bool TryWriteUnsaved()
+    {
+        if (_unsaved.Count == 0) return true;
+        try
+        {
+            WriteAll(_unsaved);
+        }
+        catch (SqliteException e)
+        {
+            _retryFailures++;
+            var wait = RetryWaits[Math.Min(_retryFailures, RetryWaits.Length - 1)];
+            _nextRetryAt = Environment.TickCount64 + (long)wait.TotalMilliseconds;
+            _problem = new SaveProblem(Describe(e), Folder, _unsaved.Count);
+            return false;
+        }
+        _log($"Saving to \"{DatabasePath}\" works again: {_unsaved.Count} waiting value(s) written");
+        _unsaved.Clear();
+        _problem = null;
+        return true;
+    }
+}
