@@ -117,7 +117,8 @@ internal sealed class ExpectFieldCommand : IScenarioCommand
         object? want;
         try
         {
-            want = Convert(args[1], type);
+            // the same conversions a script's set makes
+            want = TypeIndex.Convert(args[1], type);
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
@@ -139,24 +140,4 @@ internal sealed class ExpectFieldCommand : IScenarioCommand
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
         _ => value.ToString() ?? "",
     };
-
-    /// <summary>The same conversions a script's <c>set</c> makes.</summary>
-    private static object? Convert(string text, Type type)
-    {
-        var t = Nullable.GetUnderlyingType(type) ?? type;
-        if (t == typeof(string)) return text;
-        if (t == typeof(int)) return int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        if (t == typeof(long)) return long.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-        if (t == typeof(float)) return float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
-        if (t == typeof(double)) return double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
-        if (t == typeof(bool))
-            return text switch
-            {
-                "true" or "True" or "1" => true,
-                "false" or "False" or "0" => false,
-                _ => throw new FormatException("not true or false"),
-            };
-        if (t.IsEnum) return Enum.Parse(t, text, ignoreCase: false);
-        throw new FormatException($"values of type {t.Name} cannot be compared from a script");
-    }
 }
