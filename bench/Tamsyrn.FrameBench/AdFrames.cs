@@ -30,14 +30,8 @@ internal static class AdFrames
         var stamps = new List<long>(60_000);
         var start = 0L;
         var step = 0;
-        var (width, height) = FrameClock.Size;
-        var options = new HostOptions
+        var options = FrameClock.Options(folder) with
         {
-            Width = width,
-            Height = height,
-            DataFolder = folder,
-            SettingsInMemory = true,
-            VSync = false,
             // every frame drawn (a screen at rest is otherwise not drawn again), alike in both runs
             ShowStats = true,
             Unattended = true,
@@ -134,14 +128,8 @@ internal static class AdFrames
         var stamps = new List<long>(warmup + measured + 2);
         long allocated = 0;
         var frame = 0;
-        var (width, height) = FrameClock.Size;
-        var options = new HostOptions
+        var options = FrameClock.Options(folder) with
         {
-            Width = width,
-            Height = height,
-            DataFolder = folder,
-            SettingsInMemory = true,
-            VSync = false,
             // every frame drawn (a screen at rest is otherwise not drawn again), alike in both runs
             ShowStats = true,
             Unattended = true,

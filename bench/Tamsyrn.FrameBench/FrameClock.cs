@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tamsyrn.Desktop.Host;
 
 /// <summary>
 /// The window size every run of this harness uses (FRAMEBENCH_SIZE=WIDTHxHEIGHT, 1280x720 by default; the virtual
@@ -8,6 +9,16 @@ using System.Diagnostics;
 internal static class FrameClock
 {
     public static (int Width, int Height) Size { get; } = ParseSize(Environment.GetEnvironmentVariable("FRAMEBENCH_SIZE"));
+
+    /// <summary>What every measured window run shares: the harness's window size, a data folder of its own, settings in memory, no vsync.</summary>
+    public static HostOptions Options(string dataFolder) => new()
+    {
+        Width = Size.Width,
+        Height = Size.Height,
+        DataFolder = dataFolder,
+        SettingsInMemory = true,
+        VSync = false,
+    };
 
     private static (int, int) ParseSize(string? text)
     {

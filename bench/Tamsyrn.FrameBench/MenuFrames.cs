@@ -56,13 +56,8 @@ internal static class MenuFrames
         var (width, height) = FrameClock.Size;
         // FRAMEBENCH_EXPORT=1: 10,000 queued usage events start going to a loopback collector at the first measured frame
         using var export = Environment.GetEnvironmentVariable("FRAMEBENCH_EXPORT") is { Length: > 0 } ? new ExportLoad(folder) : null;
-        var options = new HostOptions
+        var options = FrameClock.Options(folder) with
         {
-            Width = width,
-            Height = height,
-            DataFolder = folder,
-            SettingsInMemory = true,
-            VSync = false,
             RenderScale = scale,
             Unattended = true,
             FrameLimit = warmup + measured + 1,
@@ -237,13 +232,8 @@ internal static class MenuFrames
         var (width, height) = FrameClock.Size;
         // FRAMEBENCH_EXPORT=1: 10,000 queued usage events start going to a loopback collector at the first measured frame
         using var export = Environment.GetEnvironmentVariable("FRAMEBENCH_EXPORT") is { Length: > 0 } ? new ExportLoad(folder) : null;
-        var options = new HostOptions
+        var options = FrameClock.Options(folder) with
         {
-            Width = width,
-            Height = height,
-            DataFolder = folder,
-            SettingsInMemory = true,
-            VSync = false,
             BeforeFrame = (host, rt) =>
             {
                 frame++;

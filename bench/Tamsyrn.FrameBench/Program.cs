@@ -120,13 +120,8 @@ internal static class FrameBench
         long allocatedAtStart = 0, gcAtStart = 0;
         double cpuAtStart = 0, cpu = 0;
         var (width, height) = FrameClock.Size;
-        var options = new HostOptions
+        var options = FrameClock.Options(folder) with
         {
-            Width = width,
-            Height = height,
-            DataFolder = folder,
-            SettingsInMemory = true,
-            VSync = false,
             RenderScale = scale,
             Unattended = true,
             FrameLimit = warmup + measured + 1,
