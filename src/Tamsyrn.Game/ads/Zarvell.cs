@@ -18,9 +18,9 @@ public enum BannerSlot { Small, Large, Gameplay }
 /// </summary>
 public sealed partial class Zarvell : Component, IInitializationListener, ILoadListener, IShowListener
 {
-    private static readonly InstanceSlot<Zarvell> s_instance = new(InstancePolicy.FirstWins);
+    private static readonly InstanceSlot<Zarvell> Slot = new(InstancePolicy.FirstWins);
 
-    public static Zarvell? Instance => s_instance.Value;
+    public static Zarvell? Instance => Slot.Value;
 
     // ad unit ids and the second network's game id: scene data
     public string admob_InterID = "sample-interstitial";
@@ -65,7 +65,7 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
         _env = env;
         FirstNetwork ??= AdNetworkChoice.First(env, KindOfUnit);
         SecondNetwork ??= AdNetworkChoice.Second(env);
-        if (!s_instance.Set(this))
+        if (!Slot.Set(this))
         {
             _duplicate = true;
             Runtime.DestroyAtEndOfFrame(Owner);
@@ -104,7 +104,7 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
     {
         if (_remote is not null) _remote.FetchCompleted -= ApplyRemoteSettings;
         _remote = null;
-        s_instance.Clear(this);
+        Slot.Clear(this);
     }
 
     // ---------- set-up ----------
