@@ -134,7 +134,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Engine($"posted work: {e.GetType().Name}: {e.Message}");
+            Log.Contained("posted work", e);
         }
     }
 
@@ -252,7 +252,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Engine($"{owner}: {e.GetType().Name}: {e.Message}");
+            Log.Contained(owner.ToString(), e);
         }
     }
 
@@ -265,7 +265,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Engine($"{owner}: {e.GetType().Name}: {e.Message}");
+            Log.Contained(owner.ToString(), e);
         }
     }
 
@@ -336,7 +336,7 @@ public sealed class Runtime : IDisposable
                 if (runtime.ContainExceptions)
                 {
                     try { call(c); }
-                    catch (Exception e) { runtime.Log.Engine($"{c}: {e.GetType().Name}: {e.Message}"); }
+                    catch (Exception e) { runtime.Log.Contained(c.ToString(), e); }
                 }
                 else call(c);
             }
