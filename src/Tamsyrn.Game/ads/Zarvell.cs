@@ -15,9 +15,9 @@ namespace Tamsyrn.Game.Ads;
 /// </summary>
 public sealed partial class Zarvell : Component, IInitializationListener, ILoadListener, IShowListener
 {
-    private static readonly InstanceSlot<Zarvell> s_instance = new(InstancePolicy.FirstWins);
+    private static readonly InstanceSlot<Zarvell> Slot = new(InstancePolicy.FirstWins);
 
-    public static Zarvell? Instance => s_instance.Value;
+    public static Zarvell? Instance => Slot.Value;
 
     // ad unit ids and the second network's game id: scene data
     public string admob_InterID = "sample-interstitial";
@@ -58,7 +58,7 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
         var env = AdsEnvironment.For(Runtime);
         FirstNetwork ??= new SimulatedFirstNetwork(env, unit => unit == RecessionID ? "recession" : "interstitial");
         SecondNetwork ??= new SimulatedSecondNetwork(env);
-        if (!s_instance.Set(this))
+        if (!Slot.Set(this))
         {
             _duplicate = true;
             Runtime.DestroyAtEndOfFrame(Owner);
@@ -87,7 +87,7 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
     {
         if (_remote is not null) _remote.FetchCompleted -= ApplyRemoteSettings;
         _remote = null;
-        s_instance.Clear(this);
+        Slot.Clear(this);
     }
 
     // ---------- set-up ----------

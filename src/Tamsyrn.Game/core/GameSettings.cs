@@ -10,7 +10,7 @@ namespace Tamsyrn.Game.Core;
 /// </summary>
 public sealed class GameSettings : DesktopSettings
 {
-    private static readonly GameSettings s_defaults = new();
+    private static readonly GameSettings Defaults = new();
 
     public ActionBindings<GameAction> Bindings { get; set; } = GameBindings.Create();
 
@@ -54,7 +54,7 @@ public sealed class GameSettings : DesktopSettings
     /// The settings a running game plays with; an engine that was given plain desktop settings (a benchmark, a
     /// test of one component) plays with the game's defaults.
     /// </summary>
-    public static GameSettings Of(Runtime runtime) => runtime.Services.Settings.Current as GameSettings ?? s_defaults;
+    public static GameSettings Of(Runtime runtime) => runtime.Services.Settings.Current as GameSettings ?? Defaults;
 
     /// <summary>The game's settings in a store made with them.</summary>
     public static GameSettings Of(SettingsStore store) => (GameSettings)store.Current;
@@ -62,7 +62,7 @@ public sealed class GameSettings : DesktopSettings
     public override DesktopSettings Clamp()
     {
         base.Clamp();
-        var d = s_defaults;
+        var d = Defaults;
         ScopedSensitivity = Range(ScopedSensitivity, MinSensitivity, MaxSensitivity, d.ScopedSensitivity);
         Sway = Range(Sway, 0f, 1f, d.Sway);
         Shake = Range(Shake, 0f, 1f, d.Shake);
