@@ -36,6 +36,7 @@ public static class GameScenarios
         new KitKillCommand(),
         new ControlCommand(),
         new ExpectSettingCommand(),
+        new SettingCommand(),
         new WaitUntilCommand(),
         new ImageServeCommand(),
         new AppsInstalledCommand(),

@@ -175,10 +175,10 @@ public sealed partial class WeaponTable
     public const int RifleCount = 10;
     public const int MaxPrice = 100_000;
 
-    private static readonly Lazy<WeaponTable> s_default = new(() => Load());
+    private static readonly Lazy<WeaponTable> LazyDefault = new(() => Load());
 
     // enums are read by name only: a number in the table is a mistake, not a weapon kind
-    private static readonly WeaponJson s_json = new(new JsonSerializerOptions
+    private static readonly WeaponJson Json = new(new JsonSerializerOptions
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -208,7 +208,7 @@ public sealed partial class WeaponTable
     }
 
     /// <summary>The embedded table, loaded once.</summary>
-    public static WeaponTable Default => s_default.Value;
+    public static WeaponTable Default => LazyDefault.Value;
 
     public IReadOnlyList<WeaponRow> Weapons { get; }
     public IReadOnlyList<WeaponSlotRow> Slots { get; }
@@ -238,7 +238,7 @@ public sealed partial class WeaponTable
         File? file;
         try
         {
-            file = JsonSerializer.Deserialize(json, s_json.File);
+            file = JsonSerializer.Deserialize(json, Json.File);
         }
         catch (JsonException e)
         {

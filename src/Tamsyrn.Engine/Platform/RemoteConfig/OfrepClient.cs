@@ -20,7 +20,7 @@ public sealed class OfrepClient : IRemoteConfig
     public const double TimeoutSeconds = 5;
     public const string EvaluatePath = "ofrep/v1/evaluate/flags";
 
-    private static readonly Lazy<HttpClient> s_http = new(() => new HttpClient(new SocketsHttpHandler
+    private static readonly Lazy<HttpClient> Http = new(() => new HttpClient(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
         UseProxy = false,
@@ -28,7 +28,7 @@ public sealed class OfrepClient : IRemoteConfig
     })
     { Timeout = Timeout.InfiniteTimeSpan });
 
-    private static readonly object s_cacheGate = new();
+    private static readonly object CacheGate = new();
 
     private readonly MainThreadQueue _queue;
     private readonly Uri? _endpoint;
@@ -137,7 +137,7 @@ public sealed class OfrepClient : IRemoteConfig
         using var message = new HttpRequestMessage(HttpMethod.Post, _endpoint) { Content = new ByteArrayContent(body) };
         message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         if (etag is not null && EntityTagHeaderValue.TryParse(etag, out var tag)) message.Headers.IfNoneMatch.Add(tag);
-        using var response = await s_http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        using var response = await Http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
         if (response.StatusCode == HttpStatusCode.NotModified)
         {
             var cached = ReadCache();
@@ -212,7 +212,7 @@ public sealed class OfrepClient : IRemoteConfig
     private OfrepCacheFile? ReadCache()
     {
         if (_cachePath is null) return null;
-        lock (s_cacheGate)
+        lock (CacheGate)
         {
             try
             {
@@ -231,7 +231,7 @@ public sealed class OfrepClient : IRemoteConfig
     private void WriteCache(OfrepCacheFile cache)
     {
         if (_cachePath is null) return;
-        lock (s_cacheGate)
+        lock (CacheGate)
         {
             var temp = _cachePath + ".tmp";
             try
