@@ -27,6 +27,8 @@ public static class GameScenarios
         new KitAimCommand(),
         new KitExpectAliveCommand(),
         new KitExpectHpCommand(),
+        new KitExpectWeaponCommand(),
+        new KitExpectCarriedCommand(),
         new KitExpectShotsCommand(),
         new KitFireCommand(),
         new KitHeadshotCommand(),
