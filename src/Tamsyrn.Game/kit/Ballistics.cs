@@ -2,17 +2,6 @@ using System.Numerics;
 
 namespace Tamsyrn.Game.Kit;
 
-/// <summary>How rounds fly (the player's choice; arcade is the game's own hit-scan).</summary>
-public enum BallisticsMode
-{
-    /// <summary>A round lands the instant it is fired, along the sight line, up to the weapon's range.</summary>
-    Arcade,
-    /// <summary>Each round is a bullet with muzzle speed, gravity and drag, flown tick by tick; wind and zeroing count.</summary>
-    Marksman,
-    /// <summary>As marksman, with gusting wind and no range readout in the scope.</summary>
-    Expert,
-}
-
 /// <summary>A bullet's position and velocity in the world (metres, metres a second).</summary>
 public struct BulletState
 {
@@ -42,7 +31,7 @@ public static class Ballistics
     /// <summary>Standard sea-level air density (kg/m³).</summary>
     public const float AirDensity = 1.225f;
 
-    /// <summary>Drag factor for a ballistic coefficient in lb/in²: (π / 8) · ρ0 / 703.0696 (lb/in² to kg/m²).</summary>
+    /// <summary>Drag factor for a ballistic coefficient in lb/in²: (pi / 8) · rho0 / 703.0696 (lb/in² to kg/m²).</summary>
     public const float DragFactor = MathF.PI / 8f * AirDensity / 703.0696f;
 
     /// <summary>The game's fixed tick; no step is longer than this.</summary>
