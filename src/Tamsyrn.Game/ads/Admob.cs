@@ -11,10 +11,10 @@ namespace Tamsyrn.Game.Ads;
 /// </summary>
 public sealed class Admob : Component
 {
-    private static readonly InstanceSlot<Admob> s_instance = new(InstancePolicy.LastWins);
+    private static readonly InstanceSlot<Admob> Slot = new(InstancePolicy.LastWins);
 
     /// <summary>The offers created last, while alive.</summary>
-    public static Admob? Instance => s_instance.Value;
+    public static Admob? Instance => Slot.Value;
 
     /// <summary>Shows the credit balance after a credit reward.</summary>
     public UiText? SP_;
@@ -25,9 +25,9 @@ public sealed class Admob : Component
     /// <summary>Redraws every balance label of the screen after a payment (set by the screen's builder).</summary>
     public Action? BalancesChanged { get; set; }
 
-    protected override void OnCreated() => s_instance.Set(this);
+    protected override void OnCreated() => Slot.Set(this);
 
-    protected override void OnDestroyed() => s_instance.Clear(this);
+    protected override void OnDestroyed() => Slot.Clear(this);
 
     public void ShowRewardAd_Health() => Offer(1);
 

@@ -25,7 +25,7 @@ public sealed class AdsKnobs
     [JsonPropertyName("interstitialCloseSeconds")] public double InterstitialCloseSeconds { get; set; } = 5;
     [JsonPropertyName("rewardedSeconds")] public double RewardedSeconds { get; set; } = 15;
 
-    private static readonly string[] s_failures = ["none", "no-fill", "network-error", "timeout"];
+    private static readonly string[] Failures = ["none", "no-fill", "network-error", "timeout"];
 
     /// <summary>
     /// Reads <paramref name="path"/>; a missing, malformed or out-of-range file gives the defaults and one line
@@ -34,14 +34,14 @@ public sealed class AdsKnobs
     public static AdsKnobs Load(string? path, Action<string>? log)
     {
         if (path is null) return new AdsKnobs();
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             log?.Invoke($"{path}: not found; the sample ad networks use their defaults");
             return new AdsKnobs();
         }
         try
         {
-            var knobs = JsonSerializer.Deserialize(File.ReadAllBytes(path), AdsJsonContext.Default.AdsKnobs) ?? throw new JsonException("empty");
+            var knobs = JsonSerializer.Deserialize(Engine.Core.BoundedFile.Read(path, Engine.Core.BoundedFile.SmallLimit), AdsJsonContext.Default.AdsKnobs) ?? throw new JsonException("empty");
             if (knobs.Problem() is { } problem) throw new JsonException(problem);
             return knobs;
         }
@@ -60,7 +60,7 @@ public sealed class AdsKnobs
             if (!(n.FillRate is >= 0 and <= 1)) return $"{name}.fillRate must lie in 0..1";
             if (n.LatencyMs is not { Length: 2 } || n.LatencyMs[0] < 0 || n.LatencyMs[1] < n.LatencyMs[0] || n.LatencyMs[1] > 120_000)
                 return $"{name}.latencyMs must be [low, high] milliseconds";
-            if (!s_failures.Contains(n.Failure)) return $"{name}.failure must be one of {string.Join(", ", s_failures)}";
+            if (!Failures.Contains(n.Failure)) return $"{name}.failure must be one of {string.Join(", ", Failures)}";
         }
         if (!(InterstitialCloseSeconds is >= 0 and <= 120)) return "interstitialCloseSeconds must lie in 0..120";
         if (!(RewardedSeconds is >= 0 and <= 300)) return "rewardedSeconds must lie in 0..300";
@@ -78,7 +78,7 @@ internal sealed partial class AdsJsonContext : JsonSerializerContext;
 /// </summary>
 public sealed class AdsEnvironment
 {
-    private static readonly ConditionalWeakTable<Runtime, AdsEnvironment> s_all = new();
+    private static readonly ConditionalWeakTable<Runtime, AdsEnvironment> All = new();
 
     private AdsEnvironment(Runtime runtime)
     {
@@ -89,7 +89,7 @@ public sealed class AdsEnvironment
         Knobs = AdsKnobs.Load(folder is null ? null : Path.Combine(folder, AdsKnobs.FileName), runtime.Log.Engine);
     }
 
-    public static AdsEnvironment For(Runtime runtime) => s_all.GetValue(runtime, static r => new AdsEnvironment(r));
+    public static AdsEnvironment For(Runtime runtime) => All.GetValue(runtime, static r => new AdsEnvironment(r));
 
     public Runtime Runtime { get; }
 

@@ -27,11 +27,16 @@ public sealed class FullWindowAd
 }
 
 /// <summary>
-/// The full-window sample ads of one game: the one on screen, and those asked for while it is up, which show
-/// after it in request order. The game runs on beneath; the ad takes all input and mutes the game's sound.
+/// The full-window ads of one game, whichever network fills them: the one on screen, and those asked for while
+/// it is up, which show after it in request order. The game runs on beneath; the ad takes all input and mutes
+/// the game's sound. For its first <see cref="PressGuardSeconds"/> on screen an ad takes no press at all, so a
+/// click meant for the screen below never lands on an ad that has just arrived.
 /// </summary>
 public sealed class FullWindowAds
 {
+    /// <summary>Seconds after an ad appears during which clicks, Enter and Esc on it do nothing.</summary>
+    public const double PressGuardSeconds = 0.5;
+
     private readonly AdsEnvironment _env;
     private readonly Queue<FullWindowAd> _waiting = new();
     private AdCreatives? _creatives;
@@ -56,6 +61,9 @@ public sealed class FullWindowAds
 
     /// <summary>True once the ad on top may be closed (always for a rewarded ad, which is skipped when closed early).</summary>
     public bool CanClose => Top is not null && (Top.Rewarded || Elapsed >= CloseSeconds);
+
+    /// <summary>True once the ad on top has been up long enough to take the player's presses.</summary>
+    public bool TakesPresses => Top is not null && Elapsed >= PressGuardSeconds;
 
     /// <summary>True once the rewarded ad on top has run its full time.</summary>
     public bool Watched => Top is { Rewarded: true } && Elapsed >= RewardedSeconds;
@@ -82,10 +90,17 @@ public sealed class FullWindowAds
     /// <summary>The close button or Esc: a rewarded ad closes completed once watched, skipped before.</summary>
     public void CloseByPlayer()
     {
-        if (!CanClose) return;
+        if (!TakesPresses || !CanClose) return;
         Close(Top!.Rewarded && !Watched ? ShowCompletionState.Skipped : ShowCompletionState.Completed);
     }
 
+    /// <summary>The player's click (or Enter) on the ad; none counts before <see cref="TakesPresses"/>.</summary>
+    public void ClickByPlayer()
+    {
+        if (TakesPresses) Click();
+    }
+
+    /// <summary>A click on the ad on top, as a player who waited makes it (scripts).</summary>
     public void Click()
     {
         if (Top?.Clicked is { } clicked) Deliver(clicked);
@@ -136,9 +151,12 @@ internal sealed class AdCreatives
     private UiText _headline = null!;
     private UiText _countdown = null!;
     private SceneObject _close = null!;
+    private Button _cover = null!, _closeButton = null!;
+    private UiDialog _dialog = null!;
     private AdsEnvironment _env = null!;
     private int _shownSeconds = -1;
     private bool _closeShown;
+    private bool _takesPresses;
 
     public SceneObject Root { get; private set; } = null!;
 
@@ -164,9 +182,11 @@ internal sealed class AdCreatives
         click.Stretch();
         click.OnClick.Call(c.ClickCover);
         var cover = click;
+        c._cover = click;
         c._fullWindow = coverObj;
         var dialog = coverObj.Add(new UiDialog { Priority = int.MaxValue });
         dialog.OnCancel.Call(c.Cancel);
+        c._dialog = dialog;
         Panel(cover.Owner, "Card", 240, 110, 800, 500, new Color(22, 28, 36, 255), takesHits: false, radius: 18, border: Amber);
         Image(cover.Owner, "Art", 565, 150, 150, 150, Amber, "crosshair");
         c._headline = Text(cover.Owner, "Headline", "TAMSYRN", 240, 320, 800, 90, 80, TextAlign.Center, Ink, bold: true);
@@ -176,6 +196,7 @@ internal sealed class AdCreatives
         var close = Button(cover.Owner, "Close", "Close ×", 1120, 24, 136, 48, 0, Style.Quiet, 22);
         close.OnClick.Call(c.CloseButton);
         c._close = close.Owner;
+        c._closeButton = close;
         cover.Owner.Add(new FullWindowTicker { Creatives = c });
         cover.Owner.SetActive(false);
         root.Add(new WaitingAds { Ads = env.FullWindow });
@@ -212,6 +233,7 @@ internal sealed class AdCreatives
         _shownSeconds = -1;
         _closeShown = _env.FullWindow.CanClose;
         _close.SetActive(_closeShown);
+        _takesPresses = true;
         Tick();
         _fullWindow.SetActive(true);
     }
@@ -239,13 +261,27 @@ internal sealed class AdCreatives
             _closeShown = canClose;
             _close.SetActive(canClose);
         }
+        // a press begun while the ad cannot take one is dropped, not finished on release
+        var takes = ads.TakesPresses;
+        if (takes != _takesPresses)
+        {
+            _takesPresses = takes;
+            _cover.Interactable = takes;
+            _closeButton.Interactable = takes;
+            // opened afresh, the dialog hands focus to its first button that can act now
+            if (takes && _dialog.Enabled)
+            {
+                _dialog.Enabled = false;
+                _dialog.Enabled = true;
+            }
+        }
     }
 
     private void Cancel() => _env.FullWindow.CloseByPlayer();
 
     private void CloseButton() => _env.FullWindow.CloseByPlayer();
 
-    private void ClickCover() => _env.FullWindow.Click();
+    private void ClickCover() => _env.FullWindow.ClickByPlayer();
 
     /// <summary>Nothing to do: building the creatives is what a first request needs.</summary>
     public void Touch() { }

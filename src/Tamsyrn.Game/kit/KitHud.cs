@@ -24,7 +24,7 @@ public sealed class KitHud : Component
     /// <summary>Where it sits while the scope is up: in the black band left of the lens, never inside the picture.</summary>
     public static readonly Vector2 ConfirmBesideLens = new(-500, 40);
 
-    private static readonly string[] s_rangeTexts = new string[2001];
+    private static readonly string[] RangeTexts = new string[2001];
 
     private readonly float[] _wedges = new float[8];
     private float _hit;
@@ -201,9 +201,9 @@ public sealed class KitHud : Component
 
     private static string RangeLabel(int metres)
     {
-        var cached = s_rangeTexts[metres];
+        var cached = RangeTexts[metres];
         if (cached is not null) return cached;
-        return s_rangeTexts[metres] = metres.ToString(CultureInfo.InvariantCulture) + " m";
+        return RangeTexts[metres] = metres.ToString(CultureInfo.InvariantCulture) + " m";
     }
 
     private static void Fade(UiElement? element, float alpha)

@@ -10,7 +10,7 @@ namespace Tamsyrn.Game.Kit;
 /// </summary>
 public static class KitMeshes
 {
-    private static readonly ConcurrentDictionary<string, Mesh> s_cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
 
     /// <summary>Uniform colours of the three soldier looks (templates 0, 1 and 2).</summary>
     public static readonly (Color Uniform, Color Vest, Color Helmet)[] Looks =
@@ -26,7 +26,7 @@ public static class KitMeshes
     private static readonly Color GunLight = new(70, 72, 76);
     private static readonly Color Wood = new(110, 72, 42);
 
-    private static Mesh Cached(string key, Func<Mesh> build) => s_cache.GetOrAdd(key, _ => build());
+    private static Mesh Cached(string key, Func<Mesh> build) => Cache.GetOrAdd(key, _ => build());
 
     /// <summary>Torso, arms, head, helmet and rifle of a standing soldier; feet at the origin, facing +Z.</summary>
     public static Mesh SoldierBody(int look) => Cached($"kit:soldier:body:{look}", () =>

@@ -6,33 +6,33 @@ namespace Tamsyrn.Game.Kit;
 /// <summary>The HUD's pictures, painted in code once and shared: scope, reticles, hit markers, damage arcs.</summary>
 public static class KitTextures
 {
-    private static readonly Lazy<TextureData> s_scope = new(() => Paint("kit:scope", 512, 512, ScopePixel));
-    private static readonly Lazy<TextureData> s_crosshair = new(() => Paint("kit:crosshair", 64, 64, CrosshairPixel));
-    private static readonly Lazy<TextureData> s_hit = new(() => Paint("kit:hit", 64, 64, (x, y) => CrossPixel(x, y, 64, 2.2f, 9f, 24f, new Color(255, 255, 255))));
-    private static readonly Lazy<TextureData> s_kill = new(() => Paint("kit:kill", 64, 64, (x, y) => CrossPixel(x, y, 64, 3.5f, 6f, 28f, new Color(255, 236, 170))));
-    private static readonly Lazy<TextureData> s_headshot = new(() => Paint("kit:headshot", 96, 96, HeadshotPixel));
-    private static readonly Lazy<TextureData> s_vignette = new(() => Paint("kit:vignette", 160, 90, VignettePixel));
-    private static readonly Lazy<TextureData[]> s_wedges = new(() => Enumerable.Range(0, 8).Select(k => Paint($"kit:wedge:{k}", 128, 128, (x, y) => WedgePixel(x, y, k))).ToArray());
+    private static readonly Lazy<TextureData> LazyScope = new(() => Paint("kit:scope", 512, 512, ScopePixel));
+    private static readonly Lazy<TextureData> LazyCrosshair = new(() => Paint("kit:crosshair", 64, 64, CrosshairPixel));
+    private static readonly Lazy<TextureData> Hit = new(() => Paint("kit:hit", 64, 64, (x, y) => CrossPixel(x, y, 64, 2.2f, 9f, 24f, new Color(255, 255, 255))));
+    private static readonly Lazy<TextureData> Kill = new(() => Paint("kit:kill", 64, 64, (x, y) => CrossPixel(x, y, 64, 3.5f, 6f, 28f, new Color(255, 236, 170))));
+    private static readonly Lazy<TextureData> Headshot = new(() => Paint("kit:headshot", 96, 96, HeadshotPixel));
+    private static readonly Lazy<TextureData> LazyVignette = new(() => Paint("kit:vignette", 160, 90, VignettePixel));
+    private static readonly Lazy<TextureData[]> Wedges = new(() => Enumerable.Range(0, 8).Select(k => Paint($"kit:wedge:{k}", 128, 128, (x, y) => WedgePixel(x, y, k))).ToArray());
 
     /// <summary>The scope: clear circle with a mil-dot reticle, black outside; drawn square over the view.</summary>
-    public static TextureData Scope => s_scope.Value;
+    public static TextureData Scope => LazyScope.Value;
 
-    public static TextureData Crosshair => s_crosshair.Value;
+    public static TextureData Crosshair => LazyCrosshair.Value;
 
     /// <summary>A hit: a thin white cross of four strokes.</summary>
-    public static TextureData HitMarker => s_hit.Value;
+    public static TextureData HitMarker => Hit.Value;
 
     /// <summary>A kill: a heavier, warmer cross.</summary>
-    public static TextureData KillMarker => s_kill.Value;
+    public static TextureData KillMarker => Kill.Value;
 
     /// <summary>A killing head shot: a red diamond ring round a cross, a different shape as well as colour.</summary>
-    public static TextureData HeadshotMarker => s_headshot.Value;
+    public static TextureData HeadshotMarker => Headshot.Value;
 
     /// <summary>Red at the screen edges when hurt.</summary>
-    public static TextureData Vignette => s_vignette.Value;
+    public static TextureData Vignette => LazyVignette.Value;
 
     /// <summary>A red arc pointing where damage came from: 0 ahead, then clockwise in eighths.</summary>
-    public static TextureData DamageWedge(int eighth) => s_wedges.Value[((eighth % 8) + 8) % 8];
+    public static TextureData DamageWedge(int eighth) => Wedges.Value[((eighth % 8) + 8) % 8];
 
     private static TextureData Paint(string key, int w, int h, Func<int, int, Color> pixel) => TextureData.Paint(key, w, h, pixel);
 

@@ -190,10 +190,10 @@ public sealed partial class WeaponTable
     public const int RifleCount = 10;
     public const int MaxPrice = 100_000;
 
-    private static readonly Lazy<WeaponTable> s_default = new(() => Load());
+    private static readonly Lazy<WeaponTable> LazyDefault = new(() => Load());
 
     // enums are read by name only: a number in the table is a mistake, not a weapon kind
-    private static readonly WeaponJson s_json = new(new JsonSerializerOptions
+    private static readonly WeaponJson Json = new(new JsonSerializerOptions
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -223,7 +223,7 @@ public sealed partial class WeaponTable
     }
 
     /// <summary>The embedded table, loaded once.</summary>
-    public static WeaponTable Default => s_default.Value;
+    public static WeaponTable Default => LazyDefault.Value;
 
     public IReadOnlyList<WeaponRow> Weapons { get; }
     public IReadOnlyList<WeaponSlotRow> Slots { get; }
@@ -253,7 +253,7 @@ public sealed partial class WeaponTable
         File? file;
         try
         {
-            file = JsonSerializer.Deserialize(json, s_json.File);
+            file = JsonSerializer.Deserialize(json, Json.File);
         }
         catch (JsonException e)
         {
@@ -330,6 +330,19 @@ public sealed partial class WeaponTable
         }
         return null;
     }
+
+    /// <summary>The slot of the kit's weapon order that holds <paramref name="weapon"/>: its base slot, else its loadout object's.</summary>
+    public int SlotOf(WeaponRow weapon)
+    {
+        foreach (var slot in Slots)
+            if (slot.Base == weapon.Id) return slot.Index;
+        return LoadoutObjects.FirstOrDefault(o => o.Weapon == weapon.Id)?.Slot
+               ?? throw new WeaponTableException($"weapon \"{weapon.Id}\" has no place in the kit's weapon order");
+    }
+
+    /// <summary>The weapons always built into the player (the grenade aside): their objects carry their ids.</summary>
+    public IEnumerable<WeaponRow> BaseWeapons() =>
+        Slots.Where(s => s.Base is not null).Select(s => Get(s.Base!)).Where(w => w.Kind != WeaponKind.Grenade);
 
     private void Check()
     {

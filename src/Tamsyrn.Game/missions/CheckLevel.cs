@@ -12,10 +12,10 @@ namespace Tamsyrn.Game.Missions;
 /// </summary>
 public sealed class CheckLevel : Component
 {
-    private static readonly InstanceSlot<CheckLevel> s_instance = new(InstancePolicy.LastWins);
+    private static readonly InstanceSlot<CheckLevel> Slot = new(InstancePolicy.LastWins);
 
     /// <summary>The mission start created last, while it is alive.</summary>
-    public static CheckLevel? Instance => s_instance.Value;
+    public static CheckLevel? Instance => Slot.Value;
 
     /// <summary>The kit whose look and aim switches this start turns on.</summary>
     public KitContext? Kit;
@@ -67,7 +67,7 @@ public sealed class CheckLevel : Component
             Next[0]?.SetActive(false);
             Next[1]?.SetActive(true);
         }
-        s_instance.Set(this);
+        Slot.Set(this);
         var look = PlayerCam?.Get<CameraLook>();
         if (look is not null) look.StartYaw = Rotation_Y;
     }

@@ -13,10 +13,10 @@ namespace Tamsyrn.Game.Missions;
 /// </summary>
 public sealed class CheckLevel_CutScene : Component
 {
-    private static readonly InstanceSlot<CheckLevel_CutScene> s_instance = new(InstancePolicy.LastWins);
+    private static readonly InstanceSlot<CheckLevel_CutScene> Slot = new(InstancePolicy.LastWins);
 
     /// <summary>The cut-scene mission start created last, while it is alive.</summary>
-    public static CheckLevel_CutScene? Instance => s_instance.Value;
+    public static CheckLevel_CutScene? Instance => Slot.Value;
 
     /// <summary>The kit whose look and aim switches this start turns off for the cut-scene and on for play.</summary>
     public KitContext? Kit;
@@ -56,7 +56,7 @@ public sealed class CheckLevel_CutScene : Component
 
     protected override void OnCreated()
     {
-        s_instance.Set(this);
+        Slot.Set(this);
         var look = PlayerCam?.Get<CameraLook>();
         if (look is not null) look.StartYaw = Rotation_Y;
     }

@@ -132,11 +132,11 @@ public static partial class MissionTable
     public static readonly string[] EnemyKinds = ["rifleman", "spotter", "heavy"];
 
 
-    private static readonly Lazy<MissionTableData> s_table = new(() => Parse(ReadEmbedded()));
+    private static readonly Lazy<MissionTableData> Table = new(() => Parse(ReadEmbedded()));
 
 
     /// <summary>The game's table (parsed and checked once; it never changes).</summary>
-    public static MissionTableData Data => s_table.Value;
+    public static MissionTableData Data => Table.Value;
 
     /// <summary>How many missions the campaign has: the rows of the table, numbered 1 to this.</summary>
     public static int Count => Data.Missions.Length;

@@ -29,10 +29,10 @@ public static class SoundBank
         new(Sounds.MenuMusic, SoundSynth.MenuMusic, true),
     ];
 
-    private static readonly Dictionary<string, SoundEntry> s_byName = All.ToDictionary(e => e.Name, StringComparer.Ordinal);
+    private static readonly Dictionary<string, SoundEntry> ByName = All.ToDictionary(e => e.Name, StringComparer.Ordinal);
 
     /// <summary>The sound of exactly this clip name; null for a name the game does not have.</summary>
-    public static SoundEntry? Find(string name) => s_byName.GetValueOrDefault(name);
+    public static SoundEntry? Find(string name) => ByName.GetValueOrDefault(name);
 
     public static string CacheFileName(string name) => $"{name}.v{Version}.wav";
 }

@@ -20,7 +20,7 @@ public sealed class OfrepClient : IRemoteConfig
     public const double TimeoutSeconds = 5;
     public const string EvaluatePath = "ofrep/v1/evaluate/flags";
 
-    private static readonly Lazy<HttpClient> s_http = new(() => new HttpClient(new SocketsHttpHandler
+    private static readonly Lazy<HttpClient> Http = new(() => new HttpClient(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
         UseProxy = false,
@@ -28,7 +28,7 @@ public sealed class OfrepClient : IRemoteConfig
     })
     { Timeout = Timeout.InfiniteTimeSpan });
 
-    private static readonly object s_cacheGate = new();
+    private static readonly object CacheGate = new();
 
     private readonly MainThreadQueue _queue;
     private readonly Uri? _endpoint;
@@ -137,7 +137,7 @@ public sealed class OfrepClient : IRemoteConfig
         using var message = new HttpRequestMessage(HttpMethod.Post, _endpoint) { Content = new ByteArrayContent(body) };
         message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         if (etag is not null && EntityTagHeaderValue.TryParse(etag, out var tag)) message.Headers.IfNoneMatch.Add(tag);
-        using var response = await s_http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        using var response = await Http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
         if (response.StatusCode == HttpStatusCode.NotModified)
         {
             var cached = ReadCache();
@@ -212,12 +212,12 @@ public sealed class OfrepClient : IRemoteConfig
     private OfrepCacheFile? ReadCache()
     {
         if (_cachePath is null) return null;
-        lock (s_cacheGate)
+        lock (CacheGate)
         {
             try
             {
-                if (!File.Exists(_cachePath)) return null;
-                var bytes = File.ReadAllBytes(_cachePath);
+                if (!File.Exists(_cachePath) && !Directory.Exists(_cachePath)) return null;
+                var bytes = Core.BoundedFile.Read(_cachePath, MaxBodyBytes);
                 return JsonSerializer.Deserialize(bytes, OfrepJsonContext.Default.OfrepCacheFile);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
@@ -231,19 +231,16 @@ public sealed class OfrepClient : IRemoteConfig
     private void WriteCache(OfrepCacheFile cache)
     {
         if (_cachePath is null) return;
-        lock (s_cacheGate)
+        lock (CacheGate)
         {
-            var temp = _cachePath + ".tmp";
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_cachePath))!);
-                File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(cache, OfrepJsonContext.Default.OfrepCacheFile));
-                File.Move(temp, _cachePath, overwrite: true);
+                Core.AtomicFile.Write(_cachePath, JsonSerializer.SerializeToUtf8Bytes(cache, OfrepJsonContext.Default.OfrepCacheFile));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log?.Invoke($"remote configuration cache {_cachePath} not written ({e.Message})");
-                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
     }
