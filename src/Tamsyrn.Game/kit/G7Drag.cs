@@ -14,13 +14,13 @@ public static class G7Drag
     // a lookup by equal Mach buckets finds the table segment without a search
     private const float BucketWidth = 0.025f;
 
-    private static readonly Lazy<Table> s_table = new(() => Parse(ReadEmbedded()));
+    private static readonly Lazy<Table> Loaded = new(() => Parse(ReadEmbedded()));
 
     /// <summary>The table's Mach numbers, ascending.</summary>
-    public static IReadOnlyList<float> Mach => s_table.Value.Mach;
+    public static IReadOnlyList<float> Mach => Loaded.Value.Mach;
 
     /// <summary>The drag coefficient at <paramref name="mach"/>.</summary>
-    public static float Cd(float mach) => s_table.Value.Cd(mach);
+    public static float Cd(float mach) => Loaded.Value.Cd(mach);
 
     /// <summary>Reads a table of <c>mach,cd</c> lines after a header; throws <see cref="FormatException"/> on a bad line.</summary>
     internal static Table Parse(string csv)

@@ -28,7 +28,7 @@ public static class RangeCard
     /// <summary>The wind a card's drift column assumes unless asked otherwise (a full crosswind).</summary>
     public const float DefaultWindKmh = 10f;
 
-    private static readonly ConcurrentDictionary<(float Speed, float Bc, float Sight, float Zero), float> s_elevations = new();
+    private static readonly ConcurrentDictionary<(float Speed, float Bc, float Sight, float Zero), float> Elevations = new();
 
     /// <summary>Whether <paramref name="zero"/> is one of the scope's zeros (100 to 1,000 m in 100 m steps).</summary>
     public static bool IsZero(int zero) => zero is >= MinZero and <= MaxZero && zero % ZeroStep == 0;
@@ -38,7 +38,7 @@ public static class RangeCard
     /// <paramref name="zero"/> metres in still air; the best reachable angle when the round cannot get there.
     /// </summary>
     public static float ZeroElevation(WeaponRow row, float zero) =>
-        s_elevations.GetOrAdd((row.MuzzleSpeed, row.G7, row.SightHeight, zero), static key => SolveElevation(key.Speed, key.Bc, key.Sight, key.Zero));
+        Elevations.GetOrAdd((row.MuzzleSpeed, row.G7, row.SightHeight, zero), static key => SolveElevation(key.Speed, key.Bc, key.Sight, key.Zero));
 
     /// <summary>Where the round of <paramref name="row"/> is at <paramref name="range"/> metres, or null when it gets no further in its flight time.</summary>
     public static RangeCardLine? Line(WeaponRow row, int zero, float crossWindKmh, int range)
