@@ -111,6 +111,7 @@ public sealed class Runtime : IDisposable
     {
         MakeCurrent();
         Clock.Advance();
+        Physics.FrameStarted();
         MainThread.RunDue(Clock.RealUnits, _runPosted);
         RunFirstFrames();
         Scheduler.RunDue();
@@ -134,7 +135,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Engine($"posted work: {e.GetType().Name}: {e.Message}");
+            Log.Contained("posted work", e);
         }
     }
 
@@ -252,7 +253,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Engine($"{owner}: {e.GetType().Name}: {e.Message}");
+            Log.Contained(owner.ToString(), e);
         }
     }
 
@@ -265,7 +266,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Engine($"{owner}: {e.GetType().Name}: {e.Message}");
+            Log.Contained(owner.ToString(), e);
         }
     }
 
@@ -336,7 +337,7 @@ public sealed class Runtime : IDisposable
                 if (runtime.ContainExceptions)
                 {
                     try { call(c); }
-                    catch (Exception e) { runtime.Log.Engine($"{c}: {e.GetType().Name}: {e.Message}"); }
+                    catch (Exception e) { runtime.Log.Contained(c.ToString(), e); }
                 }
                 else call(c);
             }

@@ -41,6 +41,15 @@ public sealed class GameSettings : DesktopSettings
     /// </summary>
     public bool KeepAutoFireChoice { get; set; }
 
+    /// <summary>How a round flies (arcade, the default: a ray that lands at once).</summary>
+    public BallisticsMode Ballistics { get; set; } = BallisticsMode.Arcade;
+
+    /// <summary>When the camera follows a round to its target (off by default).</summary>
+    public BulletCameraMode BulletCamera { get; set; } = BulletCameraMode.Off;
+
+    /// <summary>How hard the enemies hit and how well they aim (regular by default).</summary>
+    public DifficultyLevel Difficulty { get; set; } = DifficultyLevel.Regular;
+
     /// <summary>
     /// The settings a running game plays with; an engine that was given plain desktop settings (a benchmark, a
     /// test of one component) plays with the game's defaults.
@@ -59,6 +68,9 @@ public sealed class GameSettings : DesktopSettings
         Shake = Range(Shake, 0f, 1f, d.Shake);
         if (!Enum.IsDefined(ScopeMode)) ScopeMode = d.ScopeMode;
         if (!Enum.IsDefined(BreathHoldMode)) BreathHoldMode = d.BreathHoldMode;
+        if (!Enum.IsDefined(Ballistics)) Ballistics = d.Ballistics;
+        if (!Enum.IsDefined(BulletCamera)) BulletCamera = d.BulletCamera;
+        if (!Enum.IsDefined(Difficulty)) Difficulty = d.Difficulty;
         return this;
     }
 
@@ -73,6 +85,9 @@ public sealed class GameSettings : DesktopSettings
         Sway = fields.Float("sway", Sway);
         Shake = fields.Float("shake", Shake);
         KeepAutoFireChoice = fields.Bool("keepAutoFireChoice", KeepAutoFireChoice);
+        Ballistics = fields.Enum("ballistics", Ballistics);
+        BulletCamera = fields.Enum("bulletCamera", BulletCamera);
+        Difficulty = fields.Enum("difficulty", Difficulty);
         fields.Bindings("bindings", Bindings);
         AnalyticsEndpoint = fields.String("analyticsEndpoint", AnalyticsEndpoint);
         SendUsageEvents = fields.Bool("sendUsageEvents", SendUsageEvents);
@@ -87,6 +102,9 @@ public sealed class GameSettings : DesktopSettings
         w.WriteNumber("sway", Sway);
         w.WriteNumber("shake", Shake);
         w.WriteBoolean("keepAutoFireChoice", KeepAutoFireChoice);
+        w.WriteString("ballistics", Ballistics.ToString().ToLowerInvariant());
+        w.WriteString("bulletCamera", BulletCamera.ToString().ToLowerInvariant());
+        w.WriteString("difficulty", Difficulty.ToString().ToLowerInvariant());
         SettingsFields.WriteBindings(w, "bindings", Bindings);
         if (AnalyticsEndpoint is null) w.WriteNull("analyticsEndpoint");
         else w.WriteString("analyticsEndpoint", AnalyticsEndpoint);

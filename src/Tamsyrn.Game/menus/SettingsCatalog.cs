@@ -62,6 +62,9 @@ public static class SettingsCatalog
             s => s.PauseOnFocusLoss ? 1 : 0, (s, i) => s.PauseOnFocusLoss = i == 1),
         new("KeepAutoFireChoice", "Auto-fire when a mission starts", ["As the menu sets it", "Keep my choice"],
             s => s.KeepAutoFireChoice ? 1 : 0, (s, i) => s.KeepAutoFireChoice = i == 1),
+        new("Difficulty", "Difficulty", ["Recruit", "Regular", "Veteran"], s => (int)s.Difficulty, (s, i) => s.Difficulty = (DifficultyLevel)i),
+        new("Ballistics", "Ballistics", ["Arcade", "Marksman", "Expert"], s => (int)s.Ballistics, (s, i) => s.Ballistics = (BallisticsMode)i),
+        new("BulletCamera", "Bullet camera", ["Off", "Last kill", "Long shots"], s => (int)s.BulletCamera, (s, i) => s.BulletCamera = (BulletCameraMode)i),
     ];
 
     public static SliderSetting Slider(string name) => Sliders.FirstOrDefault(s => s.Name == name)

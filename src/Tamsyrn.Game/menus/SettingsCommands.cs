@@ -81,9 +81,76 @@ public sealed class ExpectSettingCommand : IScenarioCommand
         _ => value?.ToString() ?? "nothing",
     };
 
-    private static PropertyInfo? Property(string name)
+    internal static PropertyInfo? Property(string name)
     {
         var p = typeof(GameSettings).GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
         return p is null || p.PropertyType == typeof(ActionBindings<GameAction>) ? null : p;
+    }
+}
+
+/// <summary>
+/// <c>setting NAME VALUE</c> (<c>setting Ballistics marksman</c>, <c>setting FieldOfView 80</c>, <c>setting InvertY on</c>):
+/// a desktop setting takes the value for the rest of the run, relaunches included, as the settings page would set
+/// it (kept in range, applied at once); the settings file is not written. Controls are rebound with <c>control</c>.
+/// </summary>
+public sealed class SettingCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["setting"];
+    public bool IsExpectation => false;
+
+    // a setting may come before the first start and does not start the game
+    public bool StartsGameItself => true;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (args.Count != 2) return "usage: setting NAME VALUE";
+        var property = ExpectSettingCommand.Property(args[0]);
+        if (property is null || !property.CanWrite) return $"no setting called \"{args[0]}\"";
+        return TryParse(property.PropertyType, args[1], out _);
+    }
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        var property = ExpectSettingCommand.Property(args[0])!;
+        TryParse(property.PropertyType, args[1], out var value);
+        context.PlayerSettings.Change(s => property.SetValue(s, value), save: false);
+        context.Flush();
+        return null;
+    }
+
+    /// <summary>The value a word gives a setting of <paramref name="type"/>, or why it gives none.</summary>
+    private static string? TryParse(Type type, string text, out object? value)
+    {
+        value = null;
+        var underlying = Nullable.GetUnderlyingType(type) ?? type;
+        if (underlying == typeof(float))
+        {
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f)) return $"\"{text}\" is not a number";
+            value = f;
+        }
+        else if (underlying == typeof(int))
+        {
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return $"\"{text}\" is not a whole number";
+            value = i;
+        }
+        else if (underlying == typeof(bool))
+        {
+            value = text.ToLowerInvariant() switch
+            {
+                "true" or "on" => true,
+                "false" or "off" => false,
+                _ => null,
+            };
+            if (value is null) return $"\"{text}\" is not on or off";
+        }
+        else if (underlying.IsEnum)
+        {
+            if (int.TryParse(text, out _) || !Enum.TryParse(underlying, text, ignoreCase: true, out var e) || !Enum.IsDefined(underlying, e!))
+                return $"\"{text}\" is not one of {string.Join(", ", Enum.GetNames(underlying).Select(n => n.ToLowerInvariant()))}";
+            value = e;
+        }
+        else if (underlying == typeof(string)) value = text == "none" ? null : text;
+        else return $"a setting of type {type.Name} cannot be set by a script";
+        return null;
     }
 }

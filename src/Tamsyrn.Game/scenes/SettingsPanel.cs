@@ -12,7 +12,7 @@ namespace Tamsyrn.Game.Scenes;
 public sealed record SettingsPanelParts(SceneObject Root, Button Close, UiDialog Dialog, MusicController Music, SettingsMenu Menu);
 
 /// <summary>
-/// Builds the settings panel (controls, aiming, display, audio and comfort pages) under a canvas object of any
+/// Builds the settings panel (controls, aiming, display, audio, comfort and gameplay pages) under a canvas object of any
 /// scene: the main menu, the hub and the mission's pause panel use the same one. The panel starts switched off;
 /// the caller binds <see cref="SettingsPanelParts.Close"/> and the dialog's cancel action.
 /// </summary>
@@ -23,9 +23,9 @@ public static class SettingsPanel
     /// <summary>Action rows on each page of the controls page.</summary>
     public const int RowsPerPage = 8;
 
-    private static readonly string[] PageTitles = ["CONTROLS", "AIMING", "DISPLAY", "AUDIO", "COMFORT"];
+    private static readonly string[] PageTitles = ["CONTROLS", "AIMING", "DISPLAY", "AUDIO", "COMFORT", "GAMEPLAY"];
 
-    private const float TabX = 40, TabStep = 186, TabY = 64, TabWidth = 176, TabHeight = 44, TabMarkerY = 110, TabMarkerHeight = 4, TabFont = 21;
+    private const float TabX = 40, TabStep = 155, TabY = 64, TabWidth = 147, TabHeight = 44, TabMarkerY = 110, TabMarkerHeight = 4, TabFont = 21;
     private static readonly UiRect KeptBox = new(40, Height - 66, 340, 40);
     private static readonly UiRect CloseBox = new(Width / 2f - 100, Height - 72, 200, 52);
     private const float KeptFont = 17;
@@ -104,7 +104,7 @@ public static class SettingsPanel
                     Note("Master sets everything you hear; music and effects are set apart from each other."),
                     NoDevice(),
                 ],
-                _ =>
+                4 =>
                 [
                     SliderRow(menu, "Sway", 0, out _),
                     SliderRow(menu, "Shake", 1, out _),
@@ -112,6 +112,13 @@ public static class SettingsPanel
                     ChoiceRow(menu, "KeepAutoFireChoice", 3),
                     ChoiceRow(menu, "SendUsageEvents", 4),
                     Note("At 0 the weapon holds still and hits no longer shake the view. The main menu turns auto-fire on unless you keep your own choice (F in a mission). Usage events go only to a collector you name."),
+                ],
+                _ =>
+                [
+                    ChoiceRow(menu, "Difficulty", 0),
+                    ChoiceRow(menu, "Ballistics", 1),
+                    ChoiceRow(menu, "BulletCamera", 2),
+                    Note("Recruit enemies hit softer and aim worse, veteran ones harder and better; the training never downs you. Marksman rounds drop and drift with the wind; expert adds gusts and hides the range readout. Any key skips the bullet camera."),
                 ],
             });
             if (i == 3) page.Add(controller = new MusicController { musicVolume = music, effectsVolume = effects });
