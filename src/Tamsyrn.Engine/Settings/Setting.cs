@@ -45,7 +45,10 @@ public abstract class Setting
     /// <summary>Whether the value reads as <paramref name="text"/> (numbers within 1e-4, names in any case).</summary>
     public abstract bool Matches(DesktopSettings settings, string text);
 
-    /// <summary>Sets the value written as a script would write it; returns why it cannot, or null. The caller clamps.</summary>
+    /// <summary>
+    /// Sets the value written as a script would write it (numbers invariant, on/off or true/false, names in any case,
+    /// <c>none</c> for no text); returns why it cannot, or null. The caller clamps.
+    /// </summary>
     public abstract string? TrySet(DesktopSettings settings, string text);
 
     /// <summary>Called on a fresh memberwise copy: a value that can change in place (a list, the controls) is copied.</summary>
@@ -111,7 +114,7 @@ public sealed class NumberSetting<TSettings>(string name, float fallback, float 
     public override string? TrySet(DesktopSettings settings, string text)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            return $"{Name} takes a number from {Range}, not \"{text}\"";
+            return $"\"{text}\" is not a number";
         Set(settings, v);
         return null;
     }
@@ -151,7 +154,7 @@ public sealed class WholeSetting<TSettings>(string name, int fallback, int min, 
     public override string? TrySet(DesktopSettings settings, string text)
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
-            return $"{Name} takes a whole number, {Range}, not \"{text}\"";
+            return $"\"{text}\" is not a whole number";
         Set(settings, v);
         return null;
     }
@@ -173,21 +176,32 @@ public sealed class SwitchSetting<TSettings>(string name, bool fallback, Func<TS
 
     public override string? TrySet(DesktopSettings settings, string text)
     {
-        if (!bool.TryParse(text, out var v)) return $"{Name} takes true or false, not \"{text}\"";
-        Set(settings, v);
+        bool? v = text.ToLowerInvariant() switch
+        {
+            "true" or "on" => true,
+            "false" or "off" => false,
+            _ => null,
+        };
+        if (v is null) return $"\"{text}\" is not on or off";
+        Set(settings, v.Value);
         return null;
     }
 }
 
 /// <summary>One of the names of <typeparamref name="TEnum"/>, written by name; a value it does not define becomes the default.</summary>
-public sealed class ChoiceSetting<TSettings, TEnum>(string name, TEnum fallback, Func<TSettings, TEnum> get, Action<TSettings, TEnum> set, string? key = null)
+public sealed class ChoiceSetting<TSettings, TEnum>(string name, TEnum fallback, Func<TSettings, TEnum> get, Action<TSettings, TEnum> set,
+    string? key = null, bool lowerCase = false)
     : Setting<TSettings, TEnum>(name, key, fallback, get, set) where TSettings : DesktopSettings where TEnum : struct, Enum
 {
+    /// <summary>Whether the file holds the name in lower case (<c>marksman</c>); it is read in any case.</summary>
+    public bool LowerCase { get; } = lowerCase;
+
     public override string Range => string.Join(", ", Enum.GetNames<TEnum>());
 
     public override void Read(DesktopSettings settings, SettingsFields fields) => Set(settings, fields.Enum(Key, Get(settings)));
 
-    public override void Write(DesktopSettings settings, Utf8JsonWriter writer) => writer.WriteString(Key, Get(settings).ToString());
+    public override void Write(DesktopSettings settings, Utf8JsonWriter writer) =>
+        writer.WriteString(Key, LowerCase ? Get(settings).ToString().ToLowerInvariant() : Get(settings).ToString());
 
     public override string? Clamp(DesktopSettings settings)
     {
@@ -204,7 +218,7 @@ public sealed class ChoiceSetting<TSettings, TEnum>(string name, TEnum fallback,
     public override string? TrySet(DesktopSettings settings, string text)
     {
         if (!Enum.TryParse<TEnum>(text, ignoreCase: true, out var v) || !Enum.IsDefined(v) || int.TryParse(text, out _))
-            return $"{Name} takes one of {Range}, not \"{text}\"";
+            return $"\"{text}\" is not one of {string.Join(", ", Enum.GetNames<TEnum>().Select(n => n.ToLowerInvariant()))}";
         Set(settings, v);
         return null;
     }

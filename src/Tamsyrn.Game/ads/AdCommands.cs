@@ -76,18 +76,12 @@ internal sealed class ExpectAdCommand : IScenarioCommand
         return state == args[1] ? null : $"expected ad {args[0]} {args[1]}, saw {state}";
     }
 
-    private static bool BannerShown(string kind)
+    private static bool BannerShown(string kind) => Zarvell.Instance is { } ads && ads.BannerShown(kind switch
     {
-        var ads = Zarvell.Instance;
-        if (ads is null) return false;
-        var view = kind switch
-        {
-            "small-banner" => ads.SmallBannerPresent ? ads.smallBannerView : null,
-            "large-banner" => ads.largeBannerView,
-            _ => ads.smallBannerGameplayView,
-        };
-        return view is SimulatedBannerView { Shown: true };
-    }
+        "small-banner" => BannerSlot.Small,
+        "large-banner" => BannerSlot.Large,
+        _ => BannerSlot.Gameplay,
+    });
 }
 
 /// <summary><c>expect field Type.field VALUE</c>: a field's value, converted as <c>set</c> converts it.</summary>

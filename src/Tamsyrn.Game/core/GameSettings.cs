@@ -27,13 +27,20 @@ public sealed class GameSettings : DesktopSettings
     public static readonly TextSetting<GameSettings> AnalyticsEndpointSetting =
         new("AnalyticsEndpoint", s => s.AnalyticsEndpoint, (s, v) => s.AnalyticsEndpoint = v, writeNone: true);
     public static readonly SwitchSetting<GameSettings> SendUsageEventsSetting = new("SendUsageEvents", true, s => s.SendUsageEvents, (s, v) => s.SendUsageEvents = v);
+    public static readonly ChoiceSetting<GameSettings, BallisticsMode> BallisticsSetting =
+        new("Ballistics", BallisticsMode.Arcade, s => s.Ballistics, (s, v) => s.Ballistics = v, lowerCase: true);
+    public static readonly ChoiceSetting<GameSettings, BulletCameraMode> BulletCameraSetting =
+        new("BulletCamera", BulletCameraMode.Off, s => s.BulletCamera, (s, v) => s.BulletCamera = v, lowerCase: true);
+    public static readonly ChoiceSetting<GameSettings, DifficultyLevel> DifficultySetting =
+        new("Difficulty", DifficultyLevel.Regular, s => s.Difficulty, (s, v) => s.Difficulty = v, lowerCase: true);
 
     /// <summary>The desktop's settings and then the game's, in the order the file holds them.</summary>
     public static new IReadOnlyList<Setting> Described { get; } =
     [
         .. DesktopSettings.Described,
         ScopedSensitivitySetting, MatchScopedSensitivityToZoomSetting, ScopeModeSetting, BreathHoldModeSetting, SwaySetting, ShakeSetting,
-        KeepAutoFireChoiceSetting, BindingsSetting, AnalyticsEndpointSetting, SendUsageEventsSetting,
+        KeepAutoFireChoiceSetting, BallisticsSetting, BulletCameraSetting, DifficultySetting, BindingsSetting, AnalyticsEndpointSetting,
+        SendUsageEventsSetting,
     ];
 
     // made after the descriptions above: a new instance reads them
@@ -69,6 +76,15 @@ public sealed class GameSettings : DesktopSettings
     /// (false, the default).
     /// </summary>
     public bool KeepAutoFireChoice { get; set; }
+
+    /// <summary>How a round flies (arcade, the default: a ray that lands at once).</summary>
+    public BallisticsMode Ballistics { get; set; }
+
+    /// <summary>When the camera follows a round to its target (off by default).</summary>
+    public BulletCameraMode BulletCamera { get; set; }
+
+    /// <summary>How hard the enemies hit and how well they aim (regular by default).</summary>
+    public DifficultyLevel Difficulty { get; set; }
 
     /// <summary>
     /// The settings a running game plays with; an engine that was given plain desktop settings (a benchmark, a

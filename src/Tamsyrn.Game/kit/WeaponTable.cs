@@ -316,6 +316,19 @@ public sealed partial class WeaponTable
         return null;
     }
 
+    /// <summary>The slot of the kit's weapon order that holds <paramref name="weapon"/>: its base slot, else its loadout object's.</summary>
+    public int SlotOf(WeaponRow weapon)
+    {
+        foreach (var slot in Slots)
+            if (slot.Base == weapon.Id) return slot.Index;
+        return LoadoutObjects.FirstOrDefault(o => o.Weapon == weapon.Id)?.Slot
+               ?? throw new WeaponTableException($"weapon \"{weapon.Id}\" has no place in the kit's weapon order");
+    }
+
+    /// <summary>The weapons always built into the player (the grenade aside): their objects carry their ids.</summary>
+    public IEnumerable<WeaponRow> BaseWeapons() =>
+        Slots.Where(s => s.Base is not null).Select(s => Get(s.Base!)).Where(w => w.Kind != WeaponKind.Grenade);
+
     private void Check()
     {
         static WeaponTableException Bad(string what) => new($"weapon table: {what}");

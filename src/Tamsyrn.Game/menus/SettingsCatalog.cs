@@ -75,6 +75,12 @@ public static class SettingsCatalog
             Switch(GameSettings.KeepAutoFireChoiceSetting, "Auto-fire when a mission starts", ["As the menu sets it", "Keep my choice"]),
             Switch(GameSettings.SendUsageEventsSetting, "Send anonymous usage events"),
         ], "At 0 the weapon holds still and hits no longer shake the view. The main menu turns auto-fire on unless you keep your own choice (F in a mission). Usage events go only to a collector you name."),
+        new("GAMEPLAY",
+        [
+            Choice(GameSettings.DifficultySetting, "Difficulty", ["Recruit", "Regular", "Veteran"]),
+            Choice(GameSettings.BallisticsSetting, "Ballistics", ["Arcade", "Marksman", "Expert"]),
+            Choice(GameSettings.BulletCameraSetting, "Bullet camera", ["Off", "Last kill", "Long shots"]),
+        ], "Recruit enemies hit softer and aim worse, veteran ones harder and better; the training never downs you. Marksman rounds drop and drift with the wind; expert adds gusts and hides the range readout. Any key skips the bullet camera."),
     ];
 
     public static IReadOnlyList<SliderSetting> Sliders { get; } = Pages.SelectMany(p => p.Rows).OfType<SliderSetting>().ToArray();

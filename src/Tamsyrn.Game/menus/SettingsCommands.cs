@@ -62,6 +62,36 @@ public sealed class ExpectSettingCommand : IScenarioCommand
         return setting.Matches(settings, want) ? null : $"expected setting {name} {want}, saw {setting.Show(settings)}";
     }
 
-    private static Setting? Described(string name) =>
+    /// <summary>The setting a script names; the controls are not one (they are read and set one action at a time).</summary>
+    internal static Setting? Described(string name) =>
         GameSettings.Described.FirstOrDefault(s => s.Name == name && s != GameSettings.BindingsSetting);
+}
+
+/// <summary>
+/// <c>setting NAME VALUE</c> (<c>setting Ballistics marksman</c>, <c>setting FieldOfView 80</c>, <c>setting InvertY on</c>):
+/// a desktop setting takes the value for the rest of the run, relaunches included, as the settings page would set
+/// it (kept in range, applied at once); the settings file is not written. Controls are rebound with <c>control</c>.
+/// </summary>
+public sealed class SettingCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["setting"];
+    public bool IsExpectation => false;
+
+    // a setting may come before the first start and does not start the game
+    public bool StartsGameItself => true;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (args.Count != 2) return "usage: setting NAME VALUE";
+        var setting = ExpectSettingCommand.Described(args[0]);
+        return setting is null ? $"no setting called \"{args[0]}\"" : setting.TrySet(new GameSettings(), args[1]);
+    }
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        var setting = ExpectSettingCommand.Described(args[0])!;
+        context.PlayerSettings.Change(s => setting.TrySet(s, args[1]), save: false);
+        context.Flush();
+        return null;
+    }
 }

@@ -40,6 +40,9 @@ public sealed class TutorialFinish : Component
         {
             Prefs.SetInt(Keys.Sniper(2), 1);
             Prefs.SetInt(Keys.SelectGun, 1);
+            // the granted rifle is also the one the next mission hands over
+            Prefs.SetInt(Keys.Select, 1);
+            Prefs.SetInt(Keys.SelectHand, 0);
         }
     }
 }

@@ -13,7 +13,7 @@ namespace Tamsyrn.Game.Scenes;
 public sealed record SettingsPanelParts(SceneObject Root, Button Close, UiDialog Dialog, MusicController Music, SettingsMenu Menu);
 
 /// <summary>
-/// Builds the settings panel (controls, aiming, display, audio and comfort pages) under a canvas object of any
+/// Builds the settings panel (controls, aiming, display, audio, comfort and gameplay pages) under a canvas object of any
 /// scene: the main menu, the hub and the mission's pause panel use the same one. The panel starts switched off;
 /// the caller binds <see cref="SettingsPanelParts.Close"/> and the dialog's cancel action.
 /// </summary>
@@ -28,7 +28,7 @@ public static class SettingsPanel
     private const string AudioPage = "AUDIO";
     private static readonly string[] PageTitles = ["CONTROLS", .. SettingsCatalog.Pages.Select(p => p.Title)];
 
-    private const float TabX = 40, TabGap = 10, TabY = 64, TabHeight = 44, TabMarkerY = 110, TabMarkerHeight = 4, TabFont = 21;
+    private const float TabX = 40, TabGap = 8, TabY = 64, TabHeight = 44, TabMarkerY = 110, TabMarkerHeight = 4, TabFont = 21;
     private static readonly float TabStep = (Width - 2 * TabX + TabGap) / PageTitles.Length, TabWidth = TabStep - TabGap;
     private static readonly UiRect KeptBox = new(40, Height - 66, 340, 40);
     private static readonly UiRect CloseBox = new(Width / 2f - 100, Height - 72, 200, 52);

@@ -3,6 +3,7 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Timing;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Shops;
 
@@ -141,6 +142,12 @@ public sealed class WeaponPack : Component
     {
         PlayClick();
         Prefs.SetInt(Keys.SelectGun, selection);
+        // only an owned weapon can be handed over; it was chosen last, so it starts the next mission in hand
+        if (WeaponChoice.PackWeapon(Prefs, selection).Select == selection)
+        {
+            Prefs.SetInt(Keys.SelectPack, selection);
+            Prefs.SetInt(Keys.SelectHand, WeaponChoice.PackInHandFlag);
+        }
         Next?.SetActive(true);
         for (var i = 0; i < Select.Count; i++) Select[i].SetActive(i == selection);
     }

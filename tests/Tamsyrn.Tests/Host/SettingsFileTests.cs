@@ -68,6 +68,9 @@ public sealed class SettingsFileTests : IDisposable
             RenderScale = 0.75f,
             GamepadDeadzone = 0.3f,
             GamepadSensitivity = 2f,
+            Ballistics = BallisticsMode.Expert,
+            BulletCamera = BulletCameraMode.LongShots,
+            Difficulty = DifficultyLevel.Veteran,
         };
         s.Bindings.Rebind(GameAction.Fire, InputBinding.Key("J"));
         s.Bindings.Clear(GameAction.Jump);
@@ -85,7 +88,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         var s = LoadText("""
             { "version": 1, "fieldOfView": "wide", "invertY": true, "windowMode": "Huge", "vsync": 1,
-              "masterVolume": 0.4, "scopeMode": "3",
+              "masterVolume": 0.4, "scopeMode": "3", "ballistics": "Marksman", "bulletCamera": "always", "difficulty": 2,
               "bindings": { "Fire": ["Key:K"], "Reload": ["Nonsense", "Key:R"], "Jump": 5, "Teleport": ["Key:T"] } }
             """);
         Assert.Equal(60f, s.FieldOfView);
@@ -94,11 +97,12 @@ public sealed class SettingsFileTests : IDisposable
         Assert.True(s.VSync);
         Assert.Equal(0.4f, s.MasterVolume);
         Assert.Equal(PressMode.Hold, s.ScopeMode);
+        Assert.Equal((BallisticsMode.Marksman, BulletCameraMode.Off, DifficultyLevel.Regular), (s.Ballistics, s.BulletCamera, s.Difficulty));
         Assert.Equal([InputBinding.Key("K")], s.Bindings.Of(GameAction.Fire));
         Assert.Equal(GameBindings.Defaults(GameAction.Reload), s.Bindings.Of(GameAction.Reload));
         Assert.Equal(GameBindings.Defaults(GameAction.Jump), s.Bindings.Of(GameAction.Jump));
         var line = Assert.Single(_log);
-        foreach (var name in new[] { "fieldOfView", "windowMode", "vsync", "scopeMode", "bindings.Reload", "bindings.Jump", "bindings.Teleport" })
+        foreach (var name in new[] { "fieldOfView", "windowMode", "vsync", "scopeMode", "bulletCamera", "difficulty", "bindings.Reload", "bindings.Jump", "bindings.Teleport" })
             Assert.Contains(name, line);
     }
 
@@ -154,14 +158,20 @@ public sealed class SettingsFileTests : IDisposable
                 SwitchSetting<DesktopSettings> b => (!b.Default).ToString(),
                 SwitchSetting<GameSettings> b => (!b.Default).ToString(),
                 TextSetting<DesktopSettings> or TextSetting<GameSettings> => "http://127.0.0.1:9/",
-                ChoiceSetting<DesktopSettings, WindowMode> => nameof(WindowMode.Fullscreen),
-                ChoiceSetting<GameSettings, PressMode> => nameof(PressMode.Toggle),
+                _ when setting.GetType().GetGenericTypeDefinition() == typeof(ChoiceSetting<,>) => OtherName(setting),
                 BindingsSetting<GameSettings, GameAction> => null,
                 _ => throw new InvalidOperationException($"no other value for {setting.Name} ({setting.GetType().Name}): add a row here"),
             };
             if (other is not null) rows.Add(setting.Name, other);
         }
         return rows;
+    }
+
+    /// <summary>The last name the enum of a choice setting defines that is not its default.</summary>
+    private static string OtherName(Setting setting)
+    {
+        var names = Enum.GetNames(setting.GetType().GetGenericArguments()[1]);
+        return names.Last(n => !setting.Matches(new GameSettings(), n));
     }
 
     private static string Mid(float min, float max, float fallback)

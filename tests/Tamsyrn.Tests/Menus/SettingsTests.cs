@@ -147,6 +147,12 @@ public sealed class SettingsTests : IDisposable
     [InlineData("InvertY", 1, "InvertY", "True", "On")]
     [InlineData("MatchScopedSensitivityToZoom", 1, "MatchScopedSensitivityToZoom", "False", "Off")]
     [InlineData("PauseOnFocusLoss", -1, "PauseOnFocusLoss", "False", "Off")]
+    [InlineData("Difficulty", 1, "Difficulty", "Veteran", "Veteran")]
+    [InlineData("Difficulty", -1, "Difficulty", "Recruit", "Recruit")]
+    [InlineData("Ballistics", 1, "Ballistics", "Marksman", "Marksman")]
+    [InlineData("Ballistics", -1, "Ballistics", "Expert", "Expert")]
+    [InlineData("BulletCamera", 1, "BulletCamera", "LastKill", "Last kill")]
+    [InlineData("BulletCamera", -1, "BulletCamera", "LongShots", "Long shots")]
     public void choices_step_both_ways_wrap_round_and_are_written_at_once(string setting, int way, string property, string value, string shown)
     {
         var (game, menu) = Open(FileStore());
