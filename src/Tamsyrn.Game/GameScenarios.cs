@@ -36,6 +36,8 @@ public static class GameScenarios
         new ExpectSettingCommand(),
         new WaitUntilCommand(),
         new ImageServeCommand(),
+        new Ads.Vast.VastServeCommand(),
+        new Ads.Vast.ExpectVastCommand(),
         new AppsInstalledCommand(),
         new ExpectBannerCommand(),
         new ExpectEventBannerCommand(),
