@@ -112,6 +112,7 @@ public sealed class Runtime : IDisposable
     {
         MakeCurrent();
         Clock.Advance();
+        Physics.FrameStarted();
         MainThread.RunDue(Clock.RealUnits, _runPosted);
         RunFirstFrames();
         Scheduler.RunDue();

@@ -43,14 +43,14 @@ public sealed class AdsKnobs
     public static AdsKnobs Load(string? path, Action<string>? log)
     {
         if (path is null) return new AdsKnobs();
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             log?.Invoke($"{path}: not found; the sample ad networks use their defaults");
             return new AdsKnobs();
         }
         try
         {
-            var knobs = JsonSerializer.Deserialize(File.ReadAllBytes(path), AdsJsonContext.Default.AdsKnobs) ?? throw new JsonException("empty");
+            var knobs = JsonSerializer.Deserialize(Engine.Core.BoundedFile.Read(path, Engine.Core.BoundedFile.SmallLimit), AdsJsonContext.Default.AdsKnobs) ?? throw new JsonException("empty");
             if (knobs.Problem() is { } problem) throw new JsonException(problem);
             return knobs;
         }

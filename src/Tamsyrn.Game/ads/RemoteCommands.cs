@@ -75,7 +75,7 @@ internal sealed class RemoteCommand : RunSettingCommand, IScenarioLaunchHook, IS
                 byte[] plan;
                 try
                 {
-                    plan = File.ReadAllBytes(file);
+                    plan = Engine.Core.BoundedFile.Read(file, Engine.Core.BoundedFile.SmallLimit);
                 }
                 catch (IOException e)
                 {

@@ -37,8 +37,10 @@ public sealed record PlayerRigOptions
 public sealed class PlayerRigParts
 {
     private readonly Dictionary<string, SceneObject> _loadout;
+    private readonly Dictionary<string, SceneObject> _builtIn;
 
-    internal PlayerRigParts(Dictionary<string, SceneObject> loadout) => _loadout = loadout;
+    internal PlayerRigParts(Dictionary<string, SceneObject> loadout, Dictionary<string, SceneObject> builtIn) =>
+        (_loadout, _builtIn) = (loadout, builtIn);
 
     /// <summary>
     /// What the kit's components of this scene share (weapon in hand, switches, counts, enemy deaths): hand it to
@@ -73,6 +75,9 @@ public sealed class PlayerRigParts
 
     public required KitHud Hud { get; init; }
 
+    /// <summary>The rounds in flight; set its ground where the player's own ground is not the bullets' (a raised stand).</summary>
+    public required KitBullets Bullets { get; init; }
+
     /// <summary>The failure panel (off until the player dies) and its two buttons.</summary>
     public required SceneObject FailurePanel { get; init; }
     public required Button RestartButton { get; init; }
@@ -85,6 +90,12 @@ public sealed class PlayerRigParts
     public SceneObject this[string name] => _loadout[name];
 
     public IReadOnlyDictionary<string, SceneObject> LoadoutObjects => _loadout;
+
+    /// <summary>The weapons built into the player (the grenade aside), by weapon id.</summary>
+    public IReadOnlyDictionary<string, SceneObject> BuiltInWeapons => _builtIn;
+
+    /// <summary>A weapon object by name: a loadout object, or a built-in weapon by its id; null when there is none.</summary>
+    public SceneObject? Find(string name) => _loadout.GetValueOrDefault(name) ?? _builtIn.GetValueOrDefault(name);
 
     public SceneObject Weapon2_1 => _loadout["Weapon2_1"];
     public SceneObject Weapon2_2 => _loadout["Weapon2_2"];
@@ -140,6 +151,7 @@ public static class PlayerRig
 
         var effects = KitEffects.Build(scene, rig, weaponObj);
         weapons.Effects = effects;
+        var bullets = rig.Add(new KitBullets { Kit = kit, Weapons = weapons, Ground = options.Ground });
 
         var slots = new List<SceneObject>();
         foreach (var slot in table.Slots) slots.Add(new SceneObject(scene, $"Slot{slot.Index}", weaponObj));
@@ -147,6 +159,7 @@ public static class PlayerRig
 
         GrenadeWeapon? grenade = null;
         SceneObject? grenadeObj = null;
+        var builtIn = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var slot in table.Slots)
         {
             if (slot.Base is not { } id) continue;
@@ -157,7 +170,7 @@ public static class PlayerRig
                 grenade = grenadeObj.Add(new GrenadeWeapon { Row = row, Holder = weapons });
                 AddModel(scene, grenadeObj, grenade, row);
             }
-            else AddWeapon(scene, slots[slot.Index], row.Id, row, weapons);
+            else builtIn[row.Id] = AddWeapon(scene, slots[slot.Index], row.Id, row, weapons).Owner;
         }
         if (grenade is null || grenadeObj is null) throw new WeaponTableException("the kit's weapon order has no grenade slot");
         weapons.Grenade = grenade;
@@ -225,7 +238,7 @@ public static class PlayerRig
 
         if (!options.StartActive) fps.SetActive(false);
 
-        return new PlayerRigParts(loadout)
+        return new PlayerRigParts(loadout, builtIn)
         {
             Kit = kit,
             FPS_Player = fps,
@@ -240,6 +253,7 @@ public static class PlayerRig
             Grenade = grenade,
             CF2_Canvas = cf2,
             Hud = hud,
+            Bullets = bullets,
             FailurePanel = failure,
             RestartButton = restart,
             MainMenuButton = mainMenu,

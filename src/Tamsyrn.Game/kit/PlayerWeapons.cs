@@ -165,6 +165,18 @@ public sealed class PlayerWeapons : Component
         return true;
     }
 
+    /// <summary>The weapon play begins with (the first weapon index's, else the first carried), whether or not play has begun.</summary>
+    public KitWeapon? WeaponAtStart
+    {
+        get
+        {
+            Refresh();
+            var first = FirstWeaponIndex;
+            if (first >= 0 && first < _inSlot.Length && _inSlot[first] is { } w) return w;
+            return _inSlot.FirstOrDefault(s => s is not null);
+        }
+    }
+
     /// <summary>The weapons the player carries, in the kit's weapon order (empty slots skipped).</summary>
     public List<KitWeapon> Carried()
     {

@@ -226,8 +226,8 @@ public sealed class OfrepClient : IRemoteConfig
         {
             try
             {
-                if (!File.Exists(_cachePath)) return null;
-                var bytes = File.ReadAllBytes(_cachePath);
+                if (!File.Exists(_cachePath) && !Directory.Exists(_cachePath)) return null;
+                var bytes = Core.BoundedFile.Read(_cachePath, MaxBodyBytes);
                 return JsonSerializer.Deserialize(bytes, OfrepJsonContext.Default.OfrepCacheFile);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
@@ -243,17 +243,14 @@ public sealed class OfrepClient : IRemoteConfig
         if (_cachePath is null) return;
         lock (CacheGate)
         {
-            var temp = _cachePath + ".tmp";
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_cachePath))!);
-                File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(cache, OfrepJsonContext.Default.OfrepCacheFile));
-                File.Move(temp, _cachePath, overwrite: true);
+                Core.AtomicFile.Write(_cachePath, JsonSerializer.SerializeToUtf8Bytes(cache, OfrepJsonContext.Default.OfrepCacheFile));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log?.Invoke($"remote configuration cache {_cachePath} not written ({e.Message})");
-                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
     }
