@@ -129,7 +129,7 @@ public static class PlayerRig
         options ??= new PlayerRigOptions();
         var table = options.Weapons ?? WeaponTable.Default;
         var rig = new SceneObject(scene, "PlayerRig", parent);
-        var kit = new KitContext();
+        var kit = new KitContext { BallisticsSource = () => scene.Runtime is { } r ? GameSettings.Of(r).Ballistics : BallisticsMode.Arcade };
 
         var fps = new SceneObject(scene, "FPS_Player", rig) { Tag = "player", LocalPosition = options.Position, LocalEulerAngles = new Vector3(0, options.Yaw, 0) };
         var player = fps.Add(new FpsPlayer { Kit = kit, MoveRadius = options.MoveRadius, Ground = options.Ground });
