@@ -39,6 +39,8 @@ public static class GameScenarios
         new SettingCommand(),
         new WaitUntilCommand(),
         new ImageServeCommand(),
+        new Ads.Vast.VastServeCommand(),
+        new Ads.Vast.ExpectVastCommand(),
         new AppsInstalledCommand(),
         new ExpectBannerCommand(),
         new ExpectEventBannerCommand(),

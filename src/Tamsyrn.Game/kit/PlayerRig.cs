@@ -75,6 +75,9 @@ public sealed class PlayerRigParts
 
     public required KitHud Hud { get; init; }
 
+    /// <summary>The rounds in flight; set its ground where the player's own ground is not the bullets' (a raised stand).</summary>
+    public required KitBullets Bullets { get; init; }
+
     /// <summary>The failure panel (off until the player dies) and its two buttons.</summary>
     public required SceneObject FailurePanel { get; init; }
     public required Button RestartButton { get; init; }
@@ -148,6 +151,7 @@ public static class PlayerRig
 
         var effects = KitEffects.Build(scene, rig, weaponObj);
         weapons.Effects = effects;
+        var bullets = rig.Add(new KitBullets { Kit = kit, Weapons = weapons, Ground = options.Ground });
 
         var slots = new List<SceneObject>();
         foreach (var slot in table.Slots) slots.Add(new SceneObject(scene, $"Slot{slot.Index}", weaponObj));
@@ -249,6 +253,7 @@ public static class PlayerRig
             Grenade = grenade,
             CF2_Canvas = cf2,
             Hud = hud,
+            Bullets = bullets,
             FailurePanel = failure,
             RestartButton = restart,
             MainMenuButton = mainMenu,

@@ -67,6 +67,7 @@ internal static class EnvironmentScene
             MoveRadius = 1.6f,
         });
         foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
+        rig.Bullets.Ground = (x, z) => GroundAt(table, x, z);
         // the failure panel carries the gameplay banner and the generic interstitial
         rig.FailurePanel.Add(new AdsShow { Gameplay_Small_Banner = true, Generic_Interstitial = true });
         var runtime = scene.Runtime;

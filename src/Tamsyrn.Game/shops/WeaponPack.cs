@@ -1,5 +1,6 @@
 using System.Collections;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.Timing;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
@@ -63,6 +64,7 @@ public sealed class WeaponPack : Component
 
     public void ConfirmCash_Accepted()
     {
+        using var batch = Prefs.Batch();
         PlayClick();
         var gun = Prefs.GetInt(Keys.Gun);
         if (gun is < FirstGun or > LastGun) return;
@@ -143,6 +145,7 @@ public sealed class WeaponPack : Component
 
     private void SelectWeapon(int selection)
     {
+        using var batch = Prefs.Batch();
         PlayClick();
         Prefs.SetInt(Keys.SelectGun, selection);
         // only an owned weapon can be handed over; it was chosen last, so it starts the next mission in hand
