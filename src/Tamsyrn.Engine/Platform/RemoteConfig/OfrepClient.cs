@@ -11,14 +11,18 @@ namespace Tamsyrn.Engine.Platform.RemoteConfig;
 /// whole, then renamed) and a failed fetch falls back to it.
 /// </summary>
 /// <remarks>
-/// The request runs on the thread pool; its completion (or its timeout, counted on the frame clock) reaches
-/// the subscribers at the start of a frame through the main-thread queue.
+/// The request runs on the thread pool; its completion (or its timeout, counted on the wall clock, or on the
+/// frame clock for a server the run started itself) reaches the subscribers at the start of a frame through
+/// the main-thread queue.
 /// </remarks>
 public sealed class OfrepClient : IRemoteConfig
 {
     public const int MaxBodyBytes = 1024 * 1024;
     public const double TimeoutSeconds = 5;
     public const string EvaluatePath = "ofrep/v1/evaluate/flags";
+
+    // why a fetch with no answer in time failed
+    private static readonly string NoAnswer = $"no answer within {TimeoutSeconds:0} s";
 
     private static readonly Lazy<HttpClient> Http = new(() => new HttpClient(new SocketsHttpHandler
     {
@@ -35,9 +39,11 @@ public sealed class OfrepClient : IRemoteConfig
     private readonly string? _cachePath;
     private readonly Func<bool> _reachable;
     private readonly Action<string>? _log;
+    private readonly bool _timeOnGameClock;
 
-    public OfrepClient(MainThreadQueue queue, Uri? address, string? cachePath, Func<bool> reachable, Action<string>? log = null)
+    public OfrepClient(MainThreadQueue queue, Uri? address, string? cachePath, Func<bool> reachable, Action<string>? log = null, bool timeOnGameClock = true)
     {
+        _timeOnGameClock = timeOnGameClock;
         _queue = queue;
         _endpoint = address is null ? null : Endpoint(address);
         _cachePath = cachePath;
@@ -91,13 +97,20 @@ public sealed class OfrepClient : IRemoteConfig
         var body = RequestBody(userAttributes);
         var etag = ReadCache()?.ETag;
         var fetch = new InFlight();
-        _queue.PostAt(_queue.NowSeconds + TimeoutSeconds, () =>
+        if (_timeOnGameClock)
         {
-            if (fetch.Done) return;
-            fetch.Done = true;
-            fetch.Cancel.Cancel();
-            Complete(Fallback($"no answer within {TimeoutSeconds:0} s"));
-        });
+            _queue.PostAt(_queue.NowSeconds + TimeoutSeconds, () =>
+            {
+                if (fetch.Done) return;
+                fetch.Done = true;
+                fetch.Cancel.Cancel();
+                Complete(Fallback(NoAnswer));
+            });
+        }
+        else
+        {
+            fetch.Cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        }
         _queue.BeginWork();
         Interlocked.Increment(ref _sent);
         _ = Task.Run(async () =>
@@ -112,7 +125,7 @@ public sealed class OfrepClient : IRemoteConfig
                 answer = null;
                 fetch.Failure = e switch
                 {
-                    OperationCanceledException => "cancelled",
+                    OperationCanceledException => _timeOnGameClock ? "cancelled" : NoAnswer,
                     JsonException => $"malformed answer: {e.Message}",
                     _ => e.Message,
                 };
