@@ -247,6 +247,7 @@ public class KitWeapon : Component
         kit.Noise(origin, row.Loudness, now);
 
         var best = HitResult.None;
+        var struck = false;
         var spread = holder.SpreadDegrees(row);
         var pellets = Math.Max(1, row.Pellets);
         var random = Runtime.Random;
@@ -255,14 +256,14 @@ public class KitWeapon : Component
             var cone = pellets > 1 ? spread + KitFeel.Spread.PelletFan : spread;
             var dir = Spread(forward, cone, random.Value(), random.Value());
             if (!Runtime.Physics.Raycast(origin, dir, row.Range, KitLayers.BulletMask, out var hit)) continue;
-            var result = Strike(row, hit, dir);
+            var result = Strike(row, hit, dir, ref struck);
             if (result > best) best = result;
         }
         holder.ShowHit(best);
         if (Ammo <= 0 && Reserve != 0) _autoReloadAt = _nextShot;
     }
 
-    private HitResult Strike(WeaponRow row, in RaycastHit hit, Vector3 dir)
+    private HitResult Strike(WeaponRow row, in RaycastHit hit, Vector3 dir, ref bool struck)
     {
         var box = hit.Collider.Owner.Get<EnemyHitbox>();
         if (box?.Shootable is not { IsLiving: true } target)
@@ -271,8 +272,13 @@ public class KitWeapon : Component
             return HitResult.None;
         }
         Holder?.Effects?.Impact(hit.Point, dir, blood: box.Target is Soldier);
+        if (!struck && Holder is { } holder)
+        {
+            struck = true;
+            holder.Kit.Stats.Hits++;
+        }
         var damage = row.Damage * Falloff(row, hit.Distance);
-        return target.TakeHit(new HitInfo(damage, box.Part, hit.Point, dir, hit.Distance, HitSource.Bullet));
+        return target.TakeHit(new HitInfo(damage, box.Part, hit.Point, dir, hit.Distance, HitSource.Bullet, row));
     }
 
     /// <summary>Share of the damage a round keeps at a distance: rifles keep it all, short guns lose it with range.</summary>
