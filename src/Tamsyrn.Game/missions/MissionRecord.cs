@@ -1,5 +1,5 @@
-using Tamsyrn.Game.Core;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Missions;

@@ -34,15 +34,14 @@ internal static class RewardScreenBuilder
     private const float WordX = -150, SumX = 200, IconX = 310;
     private static readonly Vector2 WordSize = new(360, 36), SumSize = new(160, 36), IconSize = new(26, 26), CashIconSize = new(30, 26);
     private const float WordFont = 24f, StrongWordFont = 27f, SumFont = 26f, StrongSumFont = 30f;
-    private const float KilledY = -72, ShotY = -44, TimeY = -16, CreditY = 26, GoldY = 58, CashY = 90;
-    private static readonly Vector2 RuleSpot = new(25, 2), RuleSize = new(560, 2);
+    private const float KilledY = -76, ShotY = -50, TimeY = -24, CreditY = 16, GoldY = 46, CashY = 76;
+    private static readonly Vector2 RuleSpot = new(25, -6), RuleSize = new(560, 2);
 
     // the stars of the win across the card's top, each over what it asks and what the player did
     private const float StarStepX = 260, StarY = -172, AskY = -136, DidY = -112, StarFont = 18f;
     private static readonly Vector2 StarSize = new(40, 40), StarTextSize = new(250, 24);
-    private static readonly Color StarLit = new(250, 210, 80), StarUnlit = new(255, 255, 255, 44);
 
-    private const float ProgressY = 122, ProgressFont = 20f;
+    private const float ProgressY = 114, ProgressFont = 20f;
     private static readonly Vector2 ProgressWordSpot = new(-300, ProgressY), ProgressWordSize = new(140, 26);
     private static readonly Vector2 TrackSpot = new(20, ProgressY), TrackSize = new(420, 12);
     private static readonly Vector2 PercentValueSpot = new(290, ProgressY), PercentValueSize = new(70, 26);
@@ -89,12 +88,12 @@ internal static class RewardScreenBuilder
         reward.Total_Gold = Sum(GoldY, true);
         var cash = Sum(CashY, true);
         var cashLine = new CashReward { Cash_Text = cash };
-        var stars = new RewardStars { Lit = StarLit, Unlit = StarUnlit };
+        var stars = new RewardStars { Lit = MenuParts.StarLit, Unlit = MenuParts.StarUnlit };
         var starNodes = new List<Node>();
         for (var i = 0; i < MissionStars.PerMission; i++)
         {
             var x = (i - 1) * StarStepX;
-            var (star, ask, did) = (Image(new Vector2(x, StarY), StarSize, StarUnlit, "star"),
+            var (star, ask, did) = (Image(new Vector2(x, StarY), StarSize, MenuParts.StarUnlit, "star"),
                 Text("", new Vector2(x, AskY), StarTextSize, StarFont, TextMuted), Text("", new Vector2(x, DidY), StarTextSize, StarFont, TextLight, bold: true));
             stars.Stars.Add(star);
             stars.Asks.Add(ask);
