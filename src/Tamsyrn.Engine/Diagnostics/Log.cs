@@ -38,7 +38,8 @@ public sealed class Log : IDisposable
     {
         try
         {
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // a new log is readable by its owner only, like every file of the data folder
+            var stream = new FileStream(path, Core.AtomicFile.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite, Core.AtomicFile.Private));
             _file = new StreamWriter(stream) { AutoFlush = true };
             _filePath = path;
         }

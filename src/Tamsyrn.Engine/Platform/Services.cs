@@ -116,6 +116,12 @@ public sealed class PlatformServices
     /// <summary>The folder of the player's settings, where tuning files such as ads.json live; none in tests.</summary>
     public string? ConfigFolder { get; set; }
 
+    /// <summary>
+    /// True for the address of a server the run started itself (a script's loopback server): time limits on its
+    /// answers run on the game's clock. Every other server's limits run on the wall clock, also in headless runs.
+    /// </summary>
+    public Func<Uri, bool> OnGameClock { get; set; } = static _ => false;
+
     /// <summary>File that keeps the last good remote configuration; none means nothing is cached.</summary>
     public string? RemoteConfigCachePath { get; set; }
 

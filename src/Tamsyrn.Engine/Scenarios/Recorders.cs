@@ -27,6 +27,7 @@ public static class ScriptServices
             WallClock = real.WallClock,
             RemoteConfigAddress = real.RemoteConfigAddress,
             RemoteConfigCachePath = real.RemoteConfigCachePath,
+            OnGameClock = real.OnGameClock,
             Settings = settings,
         };
     }

@@ -120,6 +120,11 @@ public sealed class PlayerWeapons : Component
 
         UpdateScope(input, weapon, row);
         UpdateBreath(input);
+        if (Kit.FliesBullets)
+        {
+            if (input.WasPressed(GameAction.ZeroUp)) Kit.StepZero(1);
+            else if (input.WasPressed(GameAction.ZeroDown)) Kit.StepZero(-1);
+        }
 
         if (row.Automatic ? input.IsDown(GameAction.Fire) : input.WasPressed(GameAction.Fire))
             weapon.PullTrigger(pressed: input.WasPressed(GameAction.Fire));
@@ -163,6 +168,18 @@ public sealed class PlayerWeapons : Component
         _slot = slot;
         RaiseCurrent(RaiseSeconds);
         return true;
+    }
+
+    /// <summary>The weapon play begins with (the first weapon index's, else the first carried), whether or not play has begun.</summary>
+    public KitWeapon? WeaponAtStart
+    {
+        get
+        {
+            Refresh();
+            var first = FirstWeaponIndex;
+            if (first >= 0 && first < _inSlot.Length && _inSlot[first] is { } w) return w;
+            return _inSlot.FirstOrDefault(s => s is not null);
+        }
     }
 
     /// <summary>The weapons the player carries, in the kit's weapon order (empty slots skipped).</summary>

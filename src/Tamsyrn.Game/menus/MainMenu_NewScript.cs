@@ -114,6 +114,8 @@ public sealed class MainMenu_NewScript : Component
         Panel(0, false);
         var select = Prefs.GetInt(Keys.Select);
         if (select is >= 0 and <= 9) Prefs.SetInt(Keys.SelectGun, select + 1);
+        // the rifle was chosen last, so it starts the next mission in hand
+        Prefs.SetInt(Keys.SelectHand, 0);
     }
 
     public void Back()

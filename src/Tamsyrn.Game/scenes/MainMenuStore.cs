@@ -51,9 +51,10 @@ internal static class MainMenuStore
     private static readonly UiRect HintBox = new(20, 396, 350, 60);
     // select and buy share a place: the one for the rifle on view shows
     private static readonly UiRect ActionBox = new(20, 480, 350, 64);
-    private static readonly UiRect WayOnBox = new(20, 552, 350, 44);
+    private static readonly UiRect WayOnBox = new(20, 552, 350, 24);
+    private static readonly UiRect InHandBox = new(20, 578, 350, 44);
     private static readonly UiRect TitleBox = new(490, 10, 470, 44);
-    private const float NameFont = 32, PriceCaptionFont = 20, PriceFont = 28, HintFont = 17, ActionFont = 26, WayOnFont = 16, TitleFont = 26;
+    private const float NameFont = 32, PriceCaptionFont = 20, PriceFont = 28, HintFont = 17, ActionFont = 26, WayOnFont = 16, InHandFont = 15, TitleFont = 26;
     private const int SelectFocus = 30, BuyFocus = 31;
 
     private static readonly Color BoughtColor = new(16, 60, 30, 235);
@@ -186,7 +187,9 @@ internal static class MainMenuStore
                 },
                 new Node("Hint") { Text("Green prices you can pay now, red ones need more. An owned rifle is chosen as soon as you view it.", HintBox, HintFont, TextAlign.Left, Muted, wrap: true) },
                 (selectNode = Button("Select", select = new Button { FocusOrder = SelectFocus }, "SELECT & PLAY  ›", ActionBox, Style.Primary, ActionFont)),
-                new Node("WayOn") { Text("Next: the campaign map, where you choose the mission.", WayOnBox, WayOnFont, TextAlign.Center, Muted, wrap: true) },
+                new Node("WayOn") { Text("Then the campaign map: choose the mission.", WayOnBox, WayOnFont, TextAlign.Center, Muted) },
+                // what the mission hands over once the rifle on view is selected
+                InHandNote(),
                 (buyNode = Button("Buy", buy = new Button { FocusOrder = BuyFocus }, "BUY RIFLE", ActionBox, Style.Primary, ActionFont, active: false)),
             },
             new("Title") { Text("CHOOSE YOUR RIFLE", TitleBox, TitleFont, TextAlign.Center, Amber, bold: true) },
@@ -231,6 +234,12 @@ internal static class MainMenuStore
     }
 
     /// <summary>A rifle's row in the list: the glow of the one on view, and its button with name and price, or "owned".</summary>
+    private static Node InHandNote()
+    {
+        var note = Text("", InHandBox, InHandFont, TextAlign.Center, Ink, wrap: true);
+        return new Node("InHand") { note, new LoadoutNote { Text = note, RifleSelected = true } };
+    }
+
     private static IEnumerable<Node> RifleRow(int i, ShopRifle rifle, List<Node> glow, List<(Button, OwnershipBadge, Node, Node)> rows)
     {
         var y = RowY + i * RowStep;

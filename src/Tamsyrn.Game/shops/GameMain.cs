@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.Timing;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
@@ -61,6 +62,7 @@ public sealed class GameMain : Component
 
     public void Claim()
     {
+        using var batch = Prefs.Batch();
         PlayClick();
         Prefs.SetInt(Keys.Money, Prefs.GetInt(Keys.Money) + GiftMoney);
         Prefs.SetInt(Keys.Grenade, Prefs.GetInt(Keys.Grenade) + GiftGrenades);

@@ -1,8 +1,10 @@
 using System.Collections;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.Timing;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Shops;
 
@@ -59,6 +61,7 @@ public sealed class WeaponPack : Component
 
     public void ConfirmCash_Accepted()
     {
+        using var batch = Prefs.Batch();
         PlayClick();
         var gun = Prefs.GetInt(Keys.Gun);
         if (gun is < FirstGun or > LastGun) return;
@@ -139,8 +142,15 @@ public sealed class WeaponPack : Component
 
     private void SelectWeapon(int selection)
     {
+        using var batch = Prefs.Batch();
         PlayClick();
         Prefs.SetInt(Keys.SelectGun, selection);
+        // only an owned weapon can be handed over; it was chosen last, so it starts the next mission in hand
+        if (WeaponChoice.PackWeapon(Prefs, selection).Select == selection)
+        {
+            Prefs.SetInt(Keys.SelectPack, selection);
+            Prefs.SetInt(Keys.SelectHand, WeaponChoice.PackInHandFlag);
+        }
         Next?.SetActive(true);
         for (var i = 0; i < Select.Count; i++) Select[i].SetActive(i == selection);
     }

@@ -75,16 +75,13 @@ public sealed class SoundCache
 
     private void TryWrite(string path, short[] samples)
     {
-        var temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, WavFile.Encode(samples, SampleRate));
-            File.Move(temp, path, overwrite: true);
+            Tamsyrn.Engine.Core.AtomicFile.Write(path, WavFile.Encode(samples, SampleRate));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             if (Interlocked.Exchange(ref _writeFailureLogged, 1) == 0)
                 _log($"sound cache folder {_folder} cannot be written ({e.Message}); sounds are made anew each start");
         }
