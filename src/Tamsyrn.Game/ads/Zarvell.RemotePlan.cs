@@ -95,7 +95,7 @@ public sealed partial class Zarvell
     {
         var clamped = Math.Clamp(seconds, 0f, MaxRecessionTime);
         if (clamped != seconds)
-            Runtime.Log.Game($"17_RecessionTime {seconds.ToString(CultureInfo.InvariantCulture)} is outside 0–30 s; using {clamped.ToString(CultureInfo.InvariantCulture)}");
+            Runtime.Log.GameWarning($"17_RecessionTime {seconds.ToString(CultureInfo.InvariantCulture)} is outside 0–30 s; using {clamped.ToString(CultureInfo.InvariantCulture)}");
         return clamped;
     }
 
