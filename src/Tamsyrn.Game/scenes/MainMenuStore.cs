@@ -53,7 +53,8 @@ internal static class MainMenuStore
     private static readonly UiRect ActionBox = new(20, 480, 350, 64);
     private static readonly UiRect WayOnBox = new(20, 552, 350, 24);
     private static readonly UiRect InHandBox = new(20, 578, 350, 44);
-    private static readonly UiRect TitleBox = new(490, 10, 470, 44);
+    // below the header: the header's middle belongs to the small banner
+    private static readonly UiRect TitleBox = new(310, 72, 560, 40);
     private const float NameFont = 32, PriceCaptionFont = 20, PriceFont = 28, HintFont = 17, ActionFont = 26, WayOnFont = 16, InHandFont = 15, TitleFont = 26;
     private const int SelectFocus = 30, BuyFocus = 31;
 
