@@ -97,7 +97,8 @@ public sealed class Runtime : IDisposable
     /// and <see cref="PlatformServices.RemoteConfigCachePath"/> (so a host may set both until then).
     /// </summary>
     public IRemoteConfig RemoteConfig => _remoteConfig ??= new OfrepClient(MainThread, Services.RemoteConfigAddress,
-        Services.RemoteConfigCachePath, () => Services.Network.IsReachable, line => MainThread.Post(() => Log.Engine(line)));
+        Services.RemoteConfigCachePath, () => Services.Network.IsReachable, line => MainThread.Post(() => Log.Engine(line)),
+        timeOnGameClock: Services.RemoteConfigAddress is { } address && Services.OnGameClock(address));
 
     private IRemoteConfig? _remoteConfig;
 

@@ -21,7 +21,7 @@ internal sealed class AdCommand : IScenarioCommand
         {
             case "complete": ads.Complete(); break;
             case "skip":
-                if (!top.Rewarded) return $"expected a rewarded ad on top, saw {top.Kind}";
+                if (!top.Rewarded && top.CloseAfter is null) return $"expected a rewarded ad or a creative from an ad server on top, saw {top.Kind}";
                 ads.Skip();
                 break;
             case "click": ads.Click(); break;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 
@@ -37,6 +38,7 @@ public sealed class Admob : Component
 
     private void Offer(int currency)
     {
+        using var batch = Prefs.Batch();
         Prefs.SetInt(Keys.CheckAD, 1);
         Prefs.SetInt(Keys.Currency, currency);
         Zarvell.Instance?.ShowUnityRewarded();
@@ -45,6 +47,7 @@ public sealed class Admob : Component
     /// <summary>Pays the pending offer once and clears it.</summary>
     public void Reward()
     {
+        using var batch = Prefs.Batch();
         if (Prefs.GetInt(Keys.Currency) == 1)
         {
             Prefs.SetInt(Keys.Health, Prefs.GetInt(Keys.Health) + 1);

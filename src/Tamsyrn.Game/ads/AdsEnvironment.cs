@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tamsyrn.Engine;
+using Tamsyrn.Engine.Platform.RemoteConfig;
 
 namespace Tamsyrn.Game.Ads;
 
@@ -15,7 +16,14 @@ public sealed class NetworkKnobs
     [JsonPropertyName("initFails")] public bool InitFails { get; set; }
 }
 
-/// <summary>The knobs of the simulated networks, read from ads.json in the config folder.</summary>
+/// <summary>VAST tag addresses that fill the second network's placements instead of its sample creatives.</summary>
+public sealed class VastTags
+{
+    [JsonPropertyName("interstitial")] public string? Interstitial { get; set; }
+    [JsonPropertyName("rewarded")] public string? Rewarded { get; set; }
+}
+
+/// <summary>The knobs of the simulated networks, and the VAST tags, read from ads.json in the config folder.</summary>
 public sealed class AdsKnobs
 {
     public const string FileName = "ads.json";
@@ -24,6 +32,7 @@ public sealed class AdsKnobs
     [JsonPropertyName("second")] public NetworkKnobs Second { get; set; } = new();
     [JsonPropertyName("interstitialCloseSeconds")] public double InterstitialCloseSeconds { get; set; } = 5;
     [JsonPropertyName("rewardedSeconds")] public double RewardedSeconds { get; set; } = 15;
+    [JsonPropertyName("vast")] public VastTags? Vast { get; set; }
 
     private static readonly string[] Failures = ["none", "no-fill", "network-error", "timeout"];
 
@@ -64,6 +73,8 @@ public sealed class AdsKnobs
         }
         if (!(InterstitialCloseSeconds is >= 0 and <= 120)) return "interstitialCloseSeconds must lie in 0..120";
         if (!(RewardedSeconds is >= 0 and <= 300)) return "rewardedSeconds must lie in 0..300";
+        foreach (var (name, tag) in new[] { ("interstitial", Vast?.Interstitial), ("rewarded", Vast?.Rewarded) })
+            if (tag is not null && !OfrepClient.IsUsableAddress(tag, out _)) return $"vast.{name} must be an http or https address";
         return null;
     }
 }
@@ -107,6 +118,13 @@ public sealed class AdsEnvironment
     public Func<bool>? LivePlay { get; set; }
 
     internal bool IsLivePlay => LivePlay?.Invoke() ?? false;
+
+    /// <summary>The VAST tag of the second network's rewarded or interstitial placement: a script's, else ads.json's; none fills it from the sample network.</summary>
+    public string? VastTag(bool rewarded)
+    {
+        if (Script?.VastTag(rewarded) is { } scripted) return scripted;
+        return rewarded ? Knobs.Vast?.Rewarded : Knobs.Vast?.Interstitial;
+    }
 
     private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
 

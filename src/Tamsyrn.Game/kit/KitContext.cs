@@ -35,8 +35,20 @@ public sealed class KitContext
     /// <summary>Iron-sight and scope camera handling is on: with it off the scope cannot be raised (and closes).</summary>
     public bool AimEnabled { get; set; } = true;
 
-    /// <summary>How rounds fly in this scene; arcade (hit-scan) unless the player chose otherwise.</summary>
-    public BallisticsMode Ballistics { get; set; } = BallisticsMode.Arcade;
+    private BallisticsMode? _ballistics;
+
+    /// <summary>
+    /// How rounds fly in this scene: what <see cref="BallisticsSource"/> says (the player's setting, read at each
+    /// shot), arcade hit-scan without one; setting it fixes the mode for this scene.
+    /// </summary>
+    public BallisticsMode Ballistics
+    {
+        get => _ballistics ?? BallisticsSource?.Invoke() ?? BallisticsMode.Arcade;
+        set => _ballistics = value;
+    }
+
+    /// <summary>Where the mode comes from while none was set on the context.</summary>
+    public Func<BallisticsMode>? BallisticsSource { get; set; }
 
     /// <summary>Rounds fly as bullets (marksman and expert).</summary>
     public bool FliesBullets => Ballistics != BallisticsMode.Arcade;

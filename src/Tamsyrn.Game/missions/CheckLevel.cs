@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
@@ -85,6 +86,7 @@ public sealed class CheckLevel : Component
     /// <summary>Begins play. Called twice, it adds the kill target twice.</summary>
     public void Continue_Button()
     {
+        using var batch = Prefs.Batch();
         Runtime.Clock.TimeScale = 1f;
         if (Kit is not null) Kit.LookEnabled = Kit.SwayEnabled = Kit.AimEnabled = true;
         if (Player is not null)

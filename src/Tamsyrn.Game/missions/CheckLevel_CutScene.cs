@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
@@ -87,6 +88,7 @@ public sealed class CheckLevel_CutScene : Component
     /// <summary>Begins play, handing the view back from the cut-scene camera to the player's cameras.</summary>
     public void Continue_Button()
     {
+        using var batch = Prefs.Batch();
         Runtime.Clock.TimeScale = 1f;
         if (Kit is not null) Kit.LookEnabled = true;
         if (Player is not null)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 
@@ -39,6 +40,7 @@ public sealed class KillDataBase : Component
 
     protected override void OnCreated()
     {
+        using var batch = Prefs.Batch();
         Slot.Set(this);
         Prefs.DeleteKey(Keys.Kill);
         Prefs.DeleteKey(Keys.TotalKill);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
@@ -48,6 +49,7 @@ public sealed class LevelComplete : Component
 
     protected override void OnFirstFrame()
     {
+        using var batch = Prefs.Batch();
         TotalRandomScore = Runtime.Random.Range(ScoreStart, ScoreEnd);
         TotalRandomGold = Runtime.Random.Range(1, gold);
         var s = TotalRandomScore;
@@ -73,6 +75,7 @@ public sealed class LevelComplete : Component
     /// <summary>Pays the drawn amounts once more and shows the doubled figures.</summary>
     public void Reward()
     {
+        using var batch = Prefs.Batch();
         Prefs.SetInt(Keys.SP, Prefs.GetInt(Keys.SP) + TotalRandomScore);
         Prefs.SetInt(Keys.GOLD, Prefs.GetInt(Keys.GOLD) + TotalRandomGold);
         Show(KilledBonus_Text, 2 * KilledBonus);

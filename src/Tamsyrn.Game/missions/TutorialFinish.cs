@@ -1,4 +1,5 @@
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Missions;
@@ -19,6 +20,7 @@ public sealed class TutorialFinish : Component
 
     protected override void OnEnabled()
     {
+        using var batch = Prefs.Batch();
         if (Next_)
         {
             if (Prefs.GetInt(Keys.Tutorial) == 1)

@@ -325,6 +325,8 @@ internal static class EnvironmentScene
             level.Add(check);
         }
         if (m.Tutorial) TutorialScreensBuilder.BuildHints(scene, level, hud.Canvas, rig.Hud.Scope);
+        var (windKmh, windFrom) = m.Wind();
+        level.Add(new MissionWind { Kit = rig.Kit, Nb = m.Nb, Kmh = windKmh, From = windFrom, Heading = m.Start.Heading });
         return level;
     }
 

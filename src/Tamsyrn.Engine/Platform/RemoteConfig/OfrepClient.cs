@@ -11,8 +11,9 @@ namespace Tamsyrn.Engine.Platform.RemoteConfig;
 /// whole, then renamed) and a failed fetch falls back to it.
 /// </summary>
 /// <remarks>
-/// The request runs on the thread pool; its completion (or its timeout, counted on the frame clock) reaches
-/// the subscribers at the start of a frame through the main-thread queue.
+/// The request runs on the thread pool; its completion (or its timeout, counted on the wall clock, or on the
+/// frame clock for a server the run started itself) reaches the subscribers at the start of a frame through
+/// the main-thread queue.
 /// </remarks>
 public sealed class OfrepClient : IRemoteConfig
 {
@@ -35,9 +36,11 @@ public sealed class OfrepClient : IRemoteConfig
     private readonly string? _cachePath;
     private readonly Func<bool> _reachable;
     private readonly Action<string>? _log;
+    private readonly bool _timeOnGameClock;
 
-    public OfrepClient(MainThreadQueue queue, Uri? address, string? cachePath, Func<bool> reachable, Action<string>? log = null)
+    public OfrepClient(MainThreadQueue queue, Uri? address, string? cachePath, Func<bool> reachable, Action<string>? log = null, bool timeOnGameClock = true)
     {
+        _timeOnGameClock = timeOnGameClock;
         _queue = queue;
         _endpoint = address is null ? null : Endpoint(address);
         _cachePath = cachePath;
@@ -91,13 +94,20 @@ public sealed class OfrepClient : IRemoteConfig
         var body = RequestBody(userAttributes);
         var etag = ReadCache()?.ETag;
         var fetch = new InFlight();
-        _queue.PostAt(_queue.NowSeconds + TimeoutSeconds, () =>
+        if (_timeOnGameClock)
         {
-            if (fetch.Done) return;
-            fetch.Done = true;
-            fetch.Cancel.Cancel();
-            Complete(Fallback("timeout"));
-        });
+            _queue.PostAt(_queue.NowSeconds + TimeoutSeconds, () =>
+            {
+                if (fetch.Done) return;
+                fetch.Done = true;
+                fetch.Cancel.Cancel();
+                Complete(Fallback("timeout"));
+            });
+        }
+        else
+        {
+            fetch.Cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        }
         _queue.BeginWork();
         Interlocked.Increment(ref _sent);
         _ = Task.Run(async () =>
@@ -110,7 +120,7 @@ public sealed class OfrepClient : IRemoteConfig
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or JsonException or InvalidOperationException)
             {
                 answer = null;
-                fetch.Failure = e is OperationCanceledException ? "cancelled" : e.Message;
+                fetch.Failure = e is OperationCanceledException ? _timeOnGameClock ? "cancelled" : "timeout" : e.Message;
             }
             _queue.Post(() =>
             {
