@@ -22,7 +22,7 @@ internal static class MainMenuStore
 
     private static readonly UiRect HeaderBox = new(0, 0, 1280, 64);
     private static readonly UiRect BackBox = new(12, 10, 130, 44);
-    private const float TabY = 10, TabWidth = 150, CashTabWidth = 170, TabHeight = 44, SnipersTabX = 160, CashTabX = 318, MarkerY = 56, MarkerHeight = 5, MarkerRadius = 2;
+    private const float TabY = 10, TabWidth = 150, CashTabWidth = 170, TabHeight = 44, SnipersTabX = 152, CashTabX = 306, MarkerY = 56, MarkerHeight = 5, MarkerRadius = 2;
     private const float HeaderFont = 22, CashTabFont = 20;
     private const float CounterY = 10, CreditX = 980, GoldX = 1128, CounterWidth = 140;
 
