@@ -301,7 +301,7 @@ public static class PlayerRig
         hud.Vignette = vignette;
 
         var scope = new SceneObject(scene, "Scope", canvasObj);
-        Element("Lens", scope, new UiImage { Texture = KitTextures.Scope, Size = new Vector2(720, 720), AnchorMin = centre, AnchorMax = centre });
+        Element("Lens", scope, new UiImage { Texture = KitTextures.Scope, Size = new Vector2(KitHud.LensSize, KitHud.LensSize), AnchorMin = centre, AnchorMax = centre });
         Element("Left", scope, new UiImage { Color = Black, AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.5f, 1f), OffsetMax = new Vector2(358, 0) });
         Element("Right", scope, new UiImage { Color = Black, AnchorMin = new Vector2(0.5f, 0f), AnchorMax = Vector2.One, OffsetMin = new Vector2(358, 0) });
         var readout = new Color(200, 230, 200, 230);

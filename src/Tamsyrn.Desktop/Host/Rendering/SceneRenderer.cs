@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
@@ -68,6 +69,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Part of the window the 3D image is drawn at before being scaled up (0.5 to 1).</summary>
     public float RenderScale { get; set; } = 1f;
+
+    /// <summary>Where the UI's reference canvas sits in the window (a camera's visible circle is given in its pixels).</summary>
+    public UiLayout Layout { get; set; } = new(1f, Vector2.Zero);
 
     /// <summary>The player's field of view setting (degrees, for the reference 60°).</summary>
     public float FieldOfViewSetting { get; set; } = ReferenceFieldOfView;
@@ -142,6 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var first = true;
+        _toTarget = rw / (float)width;
         foreach (var camera in cameras)
         {
             if (!camera.IsActiveAndEnabled) continue;
@@ -236,6 +241,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var aspect = width / (float)height;
         var near = Math.Max(0.01f, camera.NearPlane);
         var far = Math.Max(near + 0.1f, camera.FarPlane);
+        var circle = camera.ViewModelOnly ? null : camera.VisibleCircle;
+        if (circle is { } seen) ClipToCircle(seen, width, height);
 
         switch (camera.Clear)
         {
@@ -253,6 +260,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 else ClearDepth();
                 break;
         }
+
+        if (circle is not null) MaskOutsideCircle();
 
         var frustum = Frustum.FromCamera(position, forward, up, fov, aspect, near, far);
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -287,8 +296,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+        if (circle is not null) Rlgl.DisableScissorTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private const int CircleSegments = 64;
+    private float _toTarget = 1f;
+    private (Vector2 Centre, float Radius) _circle;
+
+    /// <summary>
+    /// Keeps this camera's drawing to a circle of the window: the image is cleared black, then everything is cut to
+    /// the circle's square (nothing outside it is cleared, shaded or blended), and <see cref="MaskOutsideCircle"/>
+    /// covers the square's corners.
+    /// </summary>
+    private void ClipToCircle(ViewCircle seen, int width, int height)
+    {
+        var centre = Layout.ToScreen(new Vector2(seen.CentreX, seen.CentreY)) * _toTarget;
+        var radius = seen.Radius * Layout.Scale * _toTarget;
+        _circle = (centre, radius);
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        var x0 = Math.Clamp((int)MathF.Floor(centre.X - radius), 0, width);
+        var y0 = Math.Clamp((int)MathF.Floor(centre.Y - radius), 0, height);
+        var x1 = Math.Clamp((int)MathF.Ceiling(centre.X + radius), 0, width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(centre.Y + radius), 0, height);
+        Rlgl.EnableScissorTest();
+        // the window's rows count from the bottom
+        Rlgl.Scissor(x0, height - y1, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// The corners of the circle's square in black at the nearest depth, so the world behind them fails the depth
+    /// test before it is shaded. Each segment runs from the circle straight out to the square; the segments meet
+    /// the square's corners at 45°, so nothing is left between them.
+    /// </summary>
+    private void MaskOutsideCircle()
+    {
+        var (c, r) = _circle;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        for (var i = 0; i < CircleSegments; i++)
+        {
+            var a0 = i * MathF.Tau / CircleSegments;
+            var a1 = (i + 1) * MathF.Tau / CircleSegments;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var p0 = c + d0 * r;
+            var p1 = c + d1 * r;
+            var q0 = c + d0 * (r / MathF.Max(MathF.Abs(d0.X), MathF.Abs(d0.Y))) * 1.001f;
+            var q1 = c + d1 * (r / MathF.Max(MathF.Abs(d1.X), MathF.Abs(d1.Y))) * 1.001f;
+            Rlgl.Vertex3f(p0.X, p0.Y, 0f);
+            Rlgl.Vertex3f(q0.X, q0.Y, 0f);
+            Rlgl.Vertex3f(q1.X, q1.Y, 0f);
+            Rlgl.Vertex3f(p0.X, p0.Y, 0f);
+            Rlgl.Vertex3f(q1.X, q1.Y, 0f);
+            Rlgl.Vertex3f(p1.X, p1.Y, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawSky(Scene scene, Camera camera, Vector3 forward, float fov, int width, int height)
