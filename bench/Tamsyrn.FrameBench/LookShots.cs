@@ -48,6 +48,8 @@ internal static class LookShots
             steps.Add(new Step(null, 30, (rt, prefs) => { prefs.SetInt("CLevel", mission); prefs.SetInt("Select_Gun", 1); rt.Scenes.Load("Environment"); }));
             steps.Add(new Step(null, 60, (rt, _) => { foreach (var b in rt.Ui.ButtonsBoundTo(nameof(MissionScript), nameof(MissionScript.Objective_Continue), null)) b.Press(); }));
             steps.Add(new Step($"{prefix}_area_{area}.png", 2));
+            steps.Add(new Step(null, 2, (rt, _) => { if (Look(rt) is { } l) l.SetLook(l.Owner.LocalEulerAngles.Y + 40f, -25f); }));
+            steps.Add(new Step($"{prefix}_area_{area}_ground.png", 2));
             steps.Add(new Step(null, 30, (rt, _) => AimAtEnemy(rt)));
             steps.Add(new Step($"{prefix}_area_{area}_scoped.png", 2));
         }
@@ -58,16 +60,23 @@ internal static class LookShots
         prefs.SetInt("tutorial", 1);
         prefs.SetInt("WB", 1);
         int index = 0, wait = 0;
+        var saving = false;
         var options = FrameClock.Options(data) with
         {
             Unattended = true,
             BeforeFrame = (host, rt) =>
             {
-                if (wait-- > 0) return;
+                // a screenshot draws a frame of its own, which comes through here too
+                if (saving || wait-- > 0) return;
                 if (index >= steps.Count) return;
                 var step = steps[index++];
                 step.Act?.Invoke(rt, prefs);
-                if (step.Shot is { } shot) host.SaveScreenshot(rt, Path.Combine(folder, shot));
+                if (step.Shot is { } shot)
+                {
+                    saving = true;
+                    host.SaveScreenshot(rt, Path.Combine(folder, shot));
+                    saving = false;
+                }
                 wait = step.Frames;
             },
             FrameLimit = steps.Sum(s => s.Frames + 1) + 10,

@@ -5,6 +5,7 @@ using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Rendering.Procedural;
 using Camera = Tamsyrn.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
 using EngineColor = Tamsyrn.Engine.Rendering.Color;
@@ -365,8 +366,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var sky = scene.Sky;
         var top = ToRaylib(sky.Top);
-        var horizon = ToRaylib(sky.Horizon);
         var below = SkyBelow(scene, camera);
+        // with fog the sky meets the ground in the fog's own colour, so far hills fade into the sky, not into a band
+        var horizon = scene.Fog.Enabled && camera.FogEnabled ? below : ToRaylib(sky.Horizon);
         // where the horizon crosses the screen for this pitch (roll is not followed)
         var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         var halfFov = fov * MathF.PI / 360f;
@@ -384,7 +386,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var band = (int)(height * 0.04f);
             Raylib.DrawRectangleGradientV(0, h, width, band, horizon, below);
         }
+        if (horizonY > 0) DrawSunAndClouds(scene, camera, forward, fov, width, height);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Where a direction from the eye lands on the screen, and how many pixels a radian covers there; false behind the eye.</summary>
+    private static bool ToScreen(Vector3 direction, Vector3 forward, Vector3 right, Vector3 up, float tanHalf, int width, int height, out Vector2 at)
+    {
+        var ahead = Vector3.Dot(direction, forward);
+        at = default;
+        if (ahead < 0.05f) return false;
+        var aspect = width / (float)height;
+        at = new Vector2(width / 2f + Vector3.Dot(direction, right) / ahead / (tanHalf * aspect) * width / 2f,
+            height / 2f - Vector3.Dot(direction, up) / ahead / tanHalf * height / 2f);
+        return true;
+    }
+
+    /// <summary>
+    /// The sun where the light comes from, with a soft glow, and a few clouds low over the horizon: drawn over the
+    /// sky's gradient, under everything else.
+    /// </summary>
+    private static void DrawSunAndClouds(Scene scene, Camera camera, Vector3 forward, float fov, int width, int height)
+    {
+        var sky = scene.Sky;
+        if (!sky.Sun && sky.Clouds <= 0) return;
+        var up = camera.Owner.Up;
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        var tanHalf = MathF.Tan(fov * MathF.PI / 360f);
+        var pixelsPerRadian = height / 2f / tanHalf;
+        if (sky.Sun)
+        {
+            var toSun = -Vector3.Normalize(scene.Light.Direction);
+            if (toSun.Y > 0f && ToScreen(toSun, forward, right, up, tanHalf, width, height, out var at))
+            {
+                var sun = ToRaylib(sky.SunColor);
+                var r = 0.02f * pixelsPerRadian;
+                if (at.X > -r * 8 && at.X < width + r * 8 && at.Y > -r * 8 && at.Y < height + r * 8)
+                {
+                    Raylib.DrawCircleV(at, r * 6f, sun with { A = 28 });
+                    Raylib.DrawCircleV(at, r * 2.6f, sun with { A = 70 });
+                    Raylib.DrawCircleV(at, r, sun);
+                }
+            }
+        }
+        if (sky.Clouds <= 0) return;
+        var cloud = ToRaylib(sky.CloudColor);
+        var shade = new Color((byte)(cloud.R * 0.86f), (byte)(cloud.G * 0.88f), (byte)(cloud.B * 0.92f), (byte)210);
+        var seed = sky.CloudSeed;
+        for (var i = 0; i < sky.Clouds; i++)
+        {
+            var heading = (i + 0.7f * Noise.Hash01(i, 0, seed)) / sky.Clouds * MathF.Tau;
+            var elevation = (4f + 11f * Noise.Hash01(i, 1, seed)) * MathF.PI / 180f;
+            var size = (0.05f + 0.05f * Noise.Hash01(i, 2, seed)) * MathF.Cos(elevation);
+            var puffs = 4 + (int)(Noise.Hash01(i, 3, seed) * 2.99f);
+            var (sin, cos) = MathF.SinCos(heading);
+            var dir = new Vector3(sin * MathF.Cos(elevation), MathF.Sin(elevation), cos * MathF.Cos(elevation));
+            if (!ToScreen(dir, forward, right, up, tanHalf, width, height, out var at)) continue;
+            var w = size * pixelsPerRadian;
+            if (at.X < -w * 2 || at.X > width + w * 2 || at.Y < -w || at.Y > height + w) continue;
+            // a flat-bottomed heap of puffs, the lower ones a little greyer
+            for (var k = 0; k < puffs; k++)
+            {
+                var t = k / (float)(puffs - 1) - 0.5f;
+                var rx = w * (0.34f + 0.12f * Noise.Hash01(i, 10 + k, seed));
+                var ry = rx * 0.55f;
+                var centre = at + new Vector2(t * w * 1.6f, -ry * 0.35f * (1f - 2f * MathF.Abs(t)));
+                Raylib.DrawEllipse((int)centre.X, (int)(centre.Y + ry * 0.25f), rx, ry * 0.7f, shade);
+                Raylib.DrawEllipse((int)centre.X, (int)centre.Y, rx * 0.92f, ry, cloud with { A = 225 });
+            }
+        }
     }
 
     private static Color SkyBelow(Scene scene, Camera camera) =>
