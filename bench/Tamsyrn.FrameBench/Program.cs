@@ -23,6 +23,7 @@ using Color = Raylib_cs.Color;
 //   ... -- idle SCREEN SECONDS                                         a menu screen, or mission 36 ("mission", "paused"), left alone at a 60 fps cap: the cores it keeps busy
 //   ... -- adpairs PAIRS SECONDS | adsession on|off SECONDS | adframe on|off   the ad layer's cost: sessions with and without ads, a full-window creative
 //   ... -- lookshots DIR PREFIX                                        the world's look: each weapon in hand, a soldier at 50/150/300 m scoped, each area unscoped and scoped
+//   ... -- pacing CAP SECONDS                                          the Range at a frame cap as a player runs it: drawn frames per second, ticks per drawn frame
 //   ... -- diff A.png B.png                                            how far apart two screenshots are
 //   ... -- launches ROUNDS BUILD…                                      first launches of builds in turn (BUILD: an executable, or a .dll run with dotnet)
 //   ... -- memory SECONDS BUILD…                                       memory of each build after SECONDS on the main menu
@@ -53,6 +54,7 @@ return args.FirstOrDefault() switch
     "adsession" => Print(AdFrames.Session(args.ElementAtOrDefault(1) == "on", double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture))),
     "adpairs" => AdFrames.Pairs(int.Parse(args.ElementAtOrDefault(1) ?? "3", CultureInfo.InvariantCulture), double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture), FrameBench.RunSelf),
     "adframe" => Print(AdFrames.FullWindow(args.ElementAtOrDefault(1) == "on", Warmup, Measured)),
+    "pacing" => Print(PacingFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "60", CultureInfo.InvariantCulture), double.Parse(args.ElementAtOrDefault(2) ?? "30", CultureInfo.InvariantCulture))),
     "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
     _ => FrameBench.All(),
 };

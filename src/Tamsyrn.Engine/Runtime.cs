@@ -27,13 +27,13 @@ namespace Tamsyrn.Engine;
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime? t_current;
+    [ThreadStatic] private static Runtime? s_current;
 
     private readonly FrameList _frame = new();
     private readonly FrameList _late = new();
     private readonly Queue<Component> _firstFrames = new();
     private readonly List<SceneObject> _toDestroy = new();
-    private static readonly Dictionary<Type, (bool Frame, bool Late)> s_overrides = new();
+    private static readonly Dictionary<Type, (bool Frame, bool Late)> KnownOverrides = new();
 
     public Runtime(IPreferenceStore prefs, SceneRegistry scenes, PlatformServices? services = null, int seed = 0, Log? log = null)
     {
@@ -57,7 +57,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The engine instance driven on this thread (set by construction and by every frame).</summary>
-    public static Runtime? Current => t_current;
+    public static Runtime? Current => s_current;
 
     public IPreferenceStore Prefs { get; }
     public PlatformServices Services { get; }
@@ -97,20 +97,22 @@ public sealed class Runtime : IDisposable
     /// and <see cref="PlatformServices.RemoteConfigCachePath"/> (so a host may set both until then).
     /// </summary>
     public IRemoteConfig RemoteConfig => _remoteConfig ??= new OfrepClient(MainThread, Services.RemoteConfigAddress,
-        Services.RemoteConfigCachePath, () => Services.Network.IsReachable, line => MainThread.Post(() => Log.Engine(line)));
+        Services.RemoteConfigCachePath, () => Services.Network.IsReachable, line => MainThread.Post(() => Log.Engine(line)),
+        timeOnGameClock: Services.RemoteConfigAddress is { } address && Services.OnGameClock(address));
 
     private IRemoteConfig? _remoteConfig;
 
     public IAudio Audio => Services.Audio;
     public IAnalytics Analytics => Services.Analytics;
 
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent() => s_current = this;
 
     /// <summary>Runs one fixed-step frame.</summary>
     public void Tick()
     {
         MakeCurrent();
         Clock.Advance();
+        Physics.FrameStarted();
         MainThread.RunDue(Clock.RealUnits, _runPosted);
         RunFirstFrames();
         Scheduler.RunDue();
@@ -134,7 +136,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Engine($"posted work: {e.GetType().Name}: {e.Message}");
+            Log.Contained("posted work", e);
         }
     }
 
@@ -252,7 +254,7 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Engine($"{owner}: {e.GetType().Name}: {e.Message}");
+            Log.Contained(owner.ToString(), e);
         }
     }
 
@@ -265,19 +267,19 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Engine($"{owner}: {e.GetType().Name}: {e.Message}");
+            Log.Contained(owner.ToString(), e);
         }
     }
 
     private static (bool, bool) Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
-        lock (s_overrides)
+        lock (KnownOverrides)
         {
-            if (s_overrides.TryGetValue(type, out var known)) return known;
+            if (KnownOverrides.TryGetValue(type, out var known)) return known;
             const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
             var frame = type.GetMethod("OnFrame", flags)!.DeclaringType != typeof(Component);
             var late = type.GetMethod("OnLateFrame", flags)!.DeclaringType != typeof(Component);
-            return s_overrides[type] = (frame, late);
+            return KnownOverrides[type] = (frame, late);
         }
     }
 
@@ -298,7 +300,7 @@ public sealed class Runtime : IDisposable
     {
         Services.Settings.Changed -= OnSettingsChanged;
         Log.Dispose();
-        if (t_current == this) t_current = null;
+        if (s_current == this) s_current = null;
     }
 
     /// <summary>Components with a frame call, in the order they were enabled; slots are reused without allocating.</summary>
@@ -336,7 +338,7 @@ public sealed class Runtime : IDisposable
                 if (runtime.ContainExceptions)
                 {
                     try { call(c); }
-                    catch (Exception e) { runtime.Log.Engine($"{c}: {e.GetType().Name}: {e.Message}"); }
+                    catch (Exception e) { runtime.Log.Contained(c.ToString(), e); }
                 }
                 else call(c);
             }

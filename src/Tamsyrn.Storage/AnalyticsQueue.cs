@@ -49,51 +49,102 @@ public sealed class AnalyticsQueue : IDisposable
     /// <summary>The file the queue lives in.</summary>
     public string FilePath => _connection.DataSource;
 
+    /// <summary>The mark in the file's header that says it is the game's queue ("TSMQ").</summary>
+    public const long ApplicationId = 0x54534D51;
+
     /// <summary>
-    /// Opens (or creates) the queue; null, with a log line, when it cannot be used. Each event is stamped, and a
-    /// damaged queue's name is dated, by <paramref name="clock"/>.
+    /// This queue's generation: a random number given to each events.db when it is made, so that queue ids, which
+    /// start again at 1 in a fresh file, stay unique per install together with it.
+    /// </summary>
+    public int Generation { get; private init; }
+
+    /// <summary>
+    /// Opens (or creates) the queue; null, with a log line, when it cannot be used. A folder, a device or FIFO, a
+    /// damaged file or another program's database in its place is set aside (renamed, never opened or changed) and a
+    /// fresh queue starts. Each event is stamped, and a set-aside file's name is dated, by <paramref name="clock"/>.
     /// </summary>
     public static AnalyticsQueue? Open(string folder, Action<string> log, TimeProvider clock)
     {
         var path = Path.Combine(folder, FileName);
         for (var attempt = 0; attempt < 2; attempt++)
         {
-            try
+            string? problem = SqlitePreferenceStore.EntryProblem(path);
+            if (problem is null)
             {
-                var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-                connection.Open();
-                using (var setup = connection.CreateCommand())
-                {
-                    setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; " +
-                        "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, name TEXT NOT NULL, parameters TEXT NOT NULL, queued_at TEXT NOT NULL);";
-                    setup.ExecuteNonQuery();
-                }
-                return new AnalyticsQueue(connection, log, clock);
-            }
-            catch (SqliteException e) when (attempt == 0)
-            {
-                var aside = path + ".corrupt-" + clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+                SqliteConnection? connection = null;
                 try
                 {
-                    SqliteConnection.ClearAllPools();
-                    if (File.Exists(path)) File.Move(path, aside);
-                    foreach (var suffix in new[] { "-wal", "-shm" })
-                        if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
-                    log($"analytics queue {path} could not be read ({e.Message}); moved aside to {aside}");
+                    Engine.Core.AtomicFile.CreatePrivateFile(path);
+                    connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+                    connection.Open();
+                    problem = NotOurs(connection);
+                    if (problem is null)
+                    {
+                        var generation = Prepare(connection);
+                        return new AnalyticsQueue(connection, log, clock) { Generation = generation };
+                    }
                 }
-                catch (IOException io)
+                catch (SqliteException e) when (attempt == 0 && (e.SqliteErrorCode & 0xFF) is 11 or 26)
                 {
-                    log($"analytics queue {path} could not be read or moved aside: {io.Message}; events are kept in memory only");
+                    problem = e.Message;
+                }
+                catch (SqliteException e)
+                {
+                    connection?.Dispose();
+                    log($"analytics queue {path} could not be opened: {e.Message}; events are kept in memory only");
                     return null;
                 }
+                connection?.Dispose();
             }
-            catch (SqliteException e)
+            if (attempt > 0) break;
+            var aside = path + ".corrupt-" + clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            try
             {
-                log($"analytics queue {path} could not be opened: {e.Message}; events are kept in memory only");
+                SqliteConnection.ClearAllPools();
+                foreach (var suffix in new[] { "", "-wal", "-shm" })
+                    if (Path.Exists(path + suffix)) SqlitePreferenceStore.MoveEntry(path + suffix, aside + suffix);
+                log($"analytics queue {path} could not be used ({problem}); moved aside to {aside}");
+            }
+            catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+            {
+                log($"analytics queue {path} could not be used ({problem}) or moved aside: {io.Message}; events are kept in memory only");
                 return null;
             }
         }
+        log($"analytics queue {path} could not be started afresh; events are kept in memory only");
         return null;
+    }
+
+    /// <summary>Why the opened database is not a queue of ours, or null; nothing is changed.</summary>
+    private static string? NotOurs(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA application_id";
+        var mark = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (mark == ApplicationId) return null;
+        if (mark != 0) return $"it is another program's database (marked {mark})";
+        // unmarked, as the game's queues were before they carried a mark: ours when it holds nothing but the events
+        command.CommandText = "SELECT group_concat(name, ', ') FROM sqlite_master WHERE name NOT IN ('events', 'sqlite_sequence') AND name NOT LIKE 'sqlite_autoindex%'";
+        return command.ExecuteScalar() is string others && others.Length > 0 ? $"it is another program's database: it holds {others}" : null;
+    }
+
+    /// <summary>Sets the queue up and returns its generation, choosing one for a queue that has none yet.</summary>
+    private static int Prepare(SqliteConnection connection)
+    {
+        using var setup = connection.CreateCommand();
+        setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; " +
+            $"PRAGMA application_id = {ApplicationId}; " +
+            "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, name TEXT NOT NULL, parameters TEXT NOT NULL, queued_at TEXT NOT NULL);";
+        setup.ExecuteNonQuery();
+        setup.CommandText = "PRAGMA user_version";
+        var generation = Convert.ToInt32(setup.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (generation == 0)
+        {
+            generation = System.Security.Cryptography.RandomNumberGenerator.GetInt32(1, int.MaxValue);
+            setup.CommandText = $"PRAGMA user_version = {generation}";
+            setup.ExecuteNonQuery();
+        }
+        return generation;
     }
 
     public void Enqueue(AnalyticsEvent e)

@@ -61,7 +61,8 @@ public static class DataFolder
             throw new DataFolderUnavailableException(folder, "it is a file, not a folder.");
         try
         {
-            Directory.CreateDirectory(folder);
+            // a new folder is open to its owner only: it holds the saved state, the install id and the log
+            Engine.Core.AtomicFile.CreatePrivateFolder(folder);
             string probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
             // creating a file shows the folder can be written; no byte is written, so a full disk does not count as
             // an unusable folder (the store keeps values in memory and says so while it cannot save)

@@ -11,7 +11,7 @@ public sealed partial class SqlitePreferenceStore
         try
         {
             // FileShare.None takes an exclusive lock on the file that other processes see
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new FileStream(path, Engine.Core.AtomicFile.Options(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, Engine.Core.AtomicFile.Private));
         }
         catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
         {
@@ -28,9 +28,11 @@ public sealed partial class SqlitePreferenceStore
         string path = Path.Combine(folder, DatabaseFileName);
         for (int attempt = 0; ; attempt++)
         {
-            string? damage = File.Exists(path) ? Inspect(folder, path, log, clock) : null;
+            string? damage = EntryProblem(path) ?? (File.Exists(path) ? Inspect(folder, path, log, clock) : null);
             if (damage is null)
             {
+                // a new saved state is readable by its owner only; its -wal and -shm files take the same mode
+                Engine.Core.AtomicFile.CreatePrivateFile(path);
                 var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
                 try
                 {
@@ -232,13 +234,32 @@ public sealed partial class SqlitePreferenceStore
 
         foreach (string suffix in (string[])["", "-wal", "-shm"])
         {
-            if (File.Exists(path + suffix))
-                File.Move(path + suffix, target + suffix);
+            if (Path.Exists(path + suffix))
+                MoveEntry(path + suffix, target + suffix);
         }
         return target;
 
         static bool Taken(string target) =>
-            File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm");
+            Path.Exists(target) || Path.Exists(target + "-wal") || Path.Exists(target + "-shm");
+    }
+
+    /// <summary>
+    /// Why the entry at <paramref name="path"/> is no database file the store may open, or null. Only looks at it:
+    /// opening a FIFO would wait for a writer for good, so an entry of size 0 (a FIFO, a device, or an empty file,
+    /// which holds nothing) is never handed to the database.
+    /// </summary>
+    internal static string? EntryProblem(string path)
+    {
+        if (Directory.Exists(path)) return "it is a folder, not a file";
+        if (!File.Exists(path)) return null;
+        return Engine.Core.BoundedFile.Problem(path, long.MaxValue);
+    }
+
+    /// <summary>Moves the file or folder at <paramref name="from"/> to <paramref name="to"/>.</summary>
+    internal static void MoveEntry(string from, string to)
+    {
+        if (Directory.Exists(from) && new FileInfo(from).LinkTarget is null) Directory.Move(from, to);
+        else File.Move(from, to);
     }
 
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;

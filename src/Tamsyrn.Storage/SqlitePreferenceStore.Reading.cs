@@ -28,6 +28,12 @@ public sealed partial class SqlitePreferenceStore
             throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} is a folder, not the saved-state file.");
         if (!File.Exists(path))
             return [];
+        // an entry of size 0 holds nothing, and opening it could wait for good (a FIFO)
+        if (EntryProblem(path) is { } problem)
+        {
+            if (new FileInfo(path).Length == 0) return [];
+            throw new DataFolderUnavailableException(folder, $"{DatabaseFileName} cannot be read: {problem}.");
+        }
 
         try
         {

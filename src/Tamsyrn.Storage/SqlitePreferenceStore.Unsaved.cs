@@ -31,8 +31,64 @@ public sealed partial class SqlitePreferenceStore
         }
     }
 
+    // writes of the open batch, saved together when it ends: key → value, or null for a delete (main thread only)
+    private readonly Dictionary<string, int?> _batch = new(StringComparer.Ordinal);
+    private int _batchDepth;
+
+    /// <inheritdoc/>
+    public void BeginBatch()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _batchDepth++;
+    }
+
+    /// <inheritdoc/>
+    /// <remarks>
+    /// The batch is written in one transaction. When that fails its values stay in memory and join the queued ones,
+    /// which the store's thread writes together, so they still reach the disk all at once or not at all.
+    /// </remarks>
+    public void EndBatch()
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("no batch was begun");
+        if (--_batchDepth > 0 || _batch.Count == 0) return;
+        lock (_writeGate)
+        {
+            try
+            {
+                if (_unsaved.Count > 0)
+                {
+                    foreach (var (key, value) in _batch) _unsaved[key] = value;
+                    _problem = _problem! with { Unsaved = _unsaved.Count };
+                    return;
+                }
+                try
+                {
+                    WriteAll(_batch);
+                }
+                catch (SqliteException e)
+                {
+                    foreach (var (key, value) in _batch) _unsaved[key] = value;
+                    _retryFailures = 0;
+                    _nextRetryAt = Environment.TickCount64 + (long)RetryWaits[0].TotalMilliseconds;
+                    _problem = new SaveProblem(Describe(e), Folder, _unsaved.Count);
+                    _log($"Saving {string.Join(", ", _batch.Keys)} to \"{DatabasePath}\" failed ({_problem.Reason}): {e.Message}; the values are kept and saving is tried again");
+                    _nudge.Release();
+                }
+            }
+            finally
+            {
+                _batch.Clear();
+            }
+        }
+    }
+
     private void Save(string key, int? value)
     {
+        if (_batchDepth > 0)
+        {
+            _batch[key] = value;
+            return;
+        }
         lock (_writeGate)
         {
             if (_unsaved.Count > 0)

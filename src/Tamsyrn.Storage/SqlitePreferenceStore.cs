@@ -6,7 +6,8 @@ namespace Tamsyrn.Storage;
 
 /// <summary>
 /// The durable preference store: the file "prefs.db" in the data folder, read from memory and written through at once.
-/// Every <see cref="SetInt"/> and <see cref="DeleteKey"/> is committed before it returns, so a killed process loses no write that returned.
+/// Every <see cref="SetInt"/> and <see cref="DeleteKey"/> is committed before it returns, so a killed process loses no
+/// write that returned; inside a batch (<see cref="BeginBatch"/>) they are committed together when it ends.
 /// A write the disk refuses (full, read-only) is kept in memory and queued instead: <see cref="Problem"/> says why until the
 /// store's own thread has written every queued value, and <see cref="SaveNow"/> makes a last try on quit.
 /// </summary>
@@ -242,6 +243,12 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, ISaveStatu
     {
         if (_disposed)
             return;
+        // a batch left open (a handler that never ended) is saved like the rest
+        if (_batchDepth > 0)
+        {
+            _batchDepth = 1;
+            EndBatch();
+        }
         _disposed = true;
 
         _stop.Cancel();

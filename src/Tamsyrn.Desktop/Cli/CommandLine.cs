@@ -78,6 +78,7 @@ public static class CommandLine
 
         root.Subcommands.Add(PrefsCommand(dataDir, stdout, stderr));
         root.Subcommands.Add(RemoteConfigCommand(stdout, stderr));
+        root.Subcommands.Add(AdsCommand(stdout, stderr));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -100,6 +101,22 @@ public static class CommandLine
             using var stop = new CancellationTokenSource();
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
             return RemoteConfigServe.Run(p.GetValue(file)!, p.GetValue(port), stdout, stderr, stop.Token);
+        });
+        command.Subcommands.Add(serve);
+        return command;
+    }
+
+    private static Command AdsCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var command = new Command("ads", "Try ads from an ad server");
+        var folder = new Argument<string>("FOLDER") { Description = "A folder of VAST responses (.xml) and their creatives (.png .jpg .mp4 .webm)" };
+        var port = new Option<int?>("--port") { Description = "Port on 127.0.0.1 (default: a free one)", HelpName = "N" };
+        var serve = new Command("serve", "Serve FOLDER on 127.0.0.1 until Ctrl+C, for the \"vast\" tags of ads.json") { folder, port };
+        serve.SetAction(p =>
+        {
+            using var stop = new CancellationTokenSource();
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+            return AdsServe.Run(p.GetValue(folder)!, p.GetValue(port), stdout, stderr, stop.Token);
         });
         command.Subcommands.Add(serve);
         return command;

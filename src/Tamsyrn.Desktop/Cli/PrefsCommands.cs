@@ -164,19 +164,13 @@ internal static class PrefsCommands
             return ExitRefused;
         }
 
-        string partial = $"{target}.partial-{Environment.ProcessId}";
         try
         {
-            using (var stream = new FileStream(partial, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                buffer.WriteTo(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(partial, target, overwrite: true);
+            // a file it replaces keeps its mode; a new one gets the mode the umask gives
+            Tamsyrn.Engine.Core.AtomicFile.Write(target, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), newMode: null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(partial);
             error.WriteLine($"prefs export: cannot write \"{target}\": {e.Message}");
             return e is DirectoryNotFoundException or UnauthorizedAccessException ? ExitRefused : ExitFailed;
         }
@@ -317,15 +311,4 @@ internal static class PrefsCommands
         JsonValueKind.Null => "null",
         _ => "nothing",
     };
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
 }

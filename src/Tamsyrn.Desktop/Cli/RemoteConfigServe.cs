@@ -11,16 +11,12 @@ public static class RemoteConfigServe
         byte[] plan;
         try
         {
-            plan = File.ReadAllBytes(file);
+            plan = Engine.Core.BoundedFile.Read(file, OfrepClient.MaxBodyBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // the game refuses a plan past 1 MiB, so a larger file is refused here before it is read
             stderr.WriteLine($"Cannot read the plan {file}: {e.Message}");
-            return CommandLine.UsageError;
-        }
-        if (plan.Length > OfrepClient.MaxBodyBytes)
-        {
-            stderr.WriteLine($"The plan {file} is larger than 1 MiB; the game would refuse it.");
             return CommandLine.UsageError;
         }
         try

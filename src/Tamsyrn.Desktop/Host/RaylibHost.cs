@@ -8,9 +8,12 @@ using Tamsyrn.Desktop.Host.Rendering;
 using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Settings;
+using Tamsyrn.Engine.Timing;
+using Tamsyrn.Game;
 using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Desktop.Host;
@@ -41,7 +44,7 @@ public sealed class RaylibHost : IDisposable
     private readonly SoundCache _sounds;
     private readonly RaylibAudio _audio;
     private readonly RawInput _raw = new();
-    private readonly InputRouter _router = new();
+    private readonly IInputRouting _router = GameApp.CreateInputRouting();
     private readonly RaylibInputReader _reader;
     private readonly GpuResources _gpu = new();
     private readonly FontSet _fonts = new();
@@ -79,7 +82,7 @@ public sealed class RaylibHost : IDisposable
         _links = new XdgLinkOpener(log.Engine);
         _network = new NetworkReachability(options.Offline);
         _screenSleep = new ScreenSleep(log.Engine);
-        _sounds = new SoundCache(options.DataFolder, log.Engine);
+        _sounds = new SoundCache(new SoundBank(GameApp.Clips), options.DataFolder, log.Engine);
         _audio = new RaylibAudio(_sounds, log.Engine);
         _reader = new RaylibInputReader(log.Engine);
         _share = new RaylibShare(text => _bound?.Ui.ShowNotice(text));
@@ -193,28 +196,18 @@ public sealed class RaylibHost : IDisposable
     {
         Bind(runtime);
         var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        var accumulator = Step;
+        var pacer = new FramePacer(Step, MaxCatchUp, () => clock.Elapsed.TotalSeconds, static s => Thread.Sleep(TimeSpan.FromSeconds(s)));
         while (!Raylib.WindowShouldClose() && !runtime.Services.App.QuitRequested)
         {
-            var now = clock.Elapsed.TotalSeconds;
-            accumulator += Math.Min(now - last, 0.25);
-            last = now;
-            int ticks;
-            if (_options.Unattended) ticks = 1;
-            else
-            {
-                ticks = (int)(accumulator / Step);
-                accumulator -= ticks * Step;
-                // past the catch-up limit the backlog is dropped rather than run
-                if (ticks > MaxCatchUp) ticks = MaxCatchUp;
-            }
+            SetPace(pacer);
+            var paced = pacer.BeginFrame();
+            var ticks = _options.Unattended ? 1 : paced;
             var shoot = _options.ScreenshotPath is { } shot && runtime.Clock.RealSeconds + ticks * Step >= _options.ScreenshotAfterSeconds - 1e-9;
             if (shoot) _pendingScreenshot = _options.ScreenshotPath;
             RunFrame(runtime, ticks, mayRest: true);
             if (shoot) return _screenshotOk ? 0 : 1;
             if (_options.FrameLimit is { } limit && _framesRun >= limit) break;
-            Pace(clock.Elapsed.TotalSeconds - now);
+            pacer.EndFrame();
         }
         return 0;
     }
@@ -268,7 +261,7 @@ public sealed class RaylibHost : IDisposable
         var zoomRatio = main is null ? 1f : MathF.Tan(main.FieldOfView * MathF.PI / 360f) / MathF.Tan(SceneRenderer.ReferenceFieldOfView * MathF.PI / 360f);
         for (var i = 0; i < ticks; i++)
         {
-            _router.Route(_raw, runtime, GameSettings.Of(runtime), new RouteContext(_captured, !_options.Unattended, (float)Step, zoomRatio));
+            _router.Route(_raw, runtime, new RouteContext(_captured, !_options.Unattended, (float)Step, zoomRatio));
             _raw.ClearEdges();
             runtime.Tick();
         }
@@ -472,20 +465,23 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Waits out the rest of the frame when a frame cap is set, or when vsync is asked for but does not hold frames back.</summary>
-    private void Pace(double frameSeconds)
+    /// <summary>
+    /// The frame period: the frame cap's, or the screen's refresh when vsync is asked for (waited out only when it
+    /// does not hold frames back); none in unattended runs and runs of a fixed number of frames.
+    /// </summary>
+    private void SetPace(FramePacer pacer)
     {
-        if (_options.Unattended || _options.FrameLimit is not null) return;
         var s = Settings.Current;
-        double target = 0;
-        if (s.FrameCap > 0) target = 1.0 / s.FrameCap;
-        else if (_options.VSync ?? s.VSync)
+        var vsync = _options.VSync ?? s.VSync;
+        pacer.ScreenPaces = vsync && s.FrameCap <= 0;
+        if (_options.Unattended || _options.FrameLimit is not null) pacer.Period = 0;
+        else if (s.FrameCap > 0) pacer.Period = 1.0 / s.FrameCap;
+        else if (vsync)
         {
             var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            target = 1.0 / (rate is >= 30 and <= 500 ? rate : 60);
+            pacer.Period = 1.0 / (rate is >= 30 and <= 500 ? rate : 60);
         }
-        var wait = target - frameSeconds;
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+        else pacer.Period = 0;
     }
 
     private void DrawStats()

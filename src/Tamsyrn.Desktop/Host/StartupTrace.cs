@@ -8,13 +8,13 @@ namespace Tamsyrn.Desktop.Host;
 /// </summary>
 internal static class StartupTrace
 {
-    private static readonly List<(string Step, double Ms)> s_steps = new();
+    private static readonly List<(string Step, double Ms)> Steps = new();
     private static bool s_reported;
 
     public static void Mark(string step)
     {
         if (s_reported) return;
-        s_steps.Add((step, SinceStart()));
+        Steps.Add((step, SinceStart()));
     }
 
     public static double SinceStart() =>
@@ -25,7 +25,7 @@ internal static class StartupTrace
     {
         if (s_reported) return null;
         s_reported = true;
-        var steps = s_steps.Select(s => $"{s.Step} {s.Ms:0}").Append($"first frame {firstFrameMs:0}");
+        var steps = Steps.Select(s => $"{s.Step} {s.Ms:0}").Append($"first frame {firstFrameMs:0}");
         return "start-up (ms after start): " + string.Join(", ", steps);
     }
 }

@@ -13,6 +13,30 @@ public static class BoundedFile
     /// <summary>Most bytes read from a script or an import file.</summary>
     public const int DocumentLimit = 16 << 20;
 
+    /// <summary>Most bytes read from a small file the game keeps for itself (an id, a cache, a plan, the ad knobs).</summary>
+    public const int SmallLimit = 1 << 20;
+
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be read as a regular file of at most <paramref name="limit"/> bytes, or null
+    /// when it can (or when nothing is there: <see cref="Read"/> says so). Looks at the entry only; never opens it.
+    /// </summary>
+    public static string? Problem(string path, long limit)
+    {
+        try
+        {
+            if (Directory.Exists(path)) return "it is a folder, not a file";
+            var info = Resolve(path);
+            if (!info.Exists) return null;
+            if (info.Length == 0) return "it is empty or not a regular file (a device, FIFO or socket)";
+            if (info.Length > limit) return $"it is {info.Length:N0} bytes, more than the {limit:N0} bytes it may have";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be looked at: {e.Message}";
+        }
+    }
+
     /// <summary>
     /// The file's bytes, at most <paramref name="limit"/> of them.
     /// </summary>
@@ -27,10 +51,15 @@ public static class BoundedFile
     {
         if (Directory.Exists(path))
             throw new IOException($"\"{path}\" is a folder, not a file.");
-        // a link's own size is that of the name it holds: the size that counts is its target's
-        var info = new FileInfo(path);
-        if (info.LinkTarget is not null && File.ResolveLinkTarget(path, returnFinalTarget: true) is FileInfo target)
-            info = target;
+        FileInfo info;
+        try
+        {
+            info = Resolve(path);
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"\"{path}\" cannot be followed to a file: {e.Message}", e);
+        }
         if (!info.Exists)
             throw new FileNotFoundException($"\"{path}\" does not exist.", path);
         if (info.Length == 0)
@@ -59,5 +88,15 @@ public static class BoundedFile
         {
             throw new IOException($"\"{path}\" cannot be read: {e.Message}", e);
         }
+    }
+
+    /// <summary>The entry a path names after following its links (a link's own size is that of the name it holds).</summary>
+    /// <exception cref="IOException">The links go round in a loop or too deep.</exception>
+    private static FileInfo Resolve(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null && File.ResolveLinkTarget(path, returnFinalTarget: true) is FileInfo target)
+            info = target;
+        return info;
     }
 }

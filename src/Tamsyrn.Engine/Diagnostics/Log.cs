@@ -14,6 +14,8 @@ public readonly record struct LogLine(LogChannel Channel, string Text, long Fram
 /// <summary>
 /// Single-line log to standard error and to a log file, kept in memory for checks.
 /// The game channel carries the game's own lines; engine diagnostics go to their own channel.
+/// A contained exception (<see cref="Contained"/>) is one line everywhere, and in the file that line is followed by
+/// its stack trace, each line of it indented.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -36,7 +38,8 @@ public sealed class Log : IDisposable
     {
         try
         {
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            // a new log is readable by its owner only, like every file of the data folder
+            var stream = new FileStream(path, Core.AtomicFile.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite, Core.AtomicFile.Private));
             _file = new StreamWriter(stream) { AutoFlush = true };
             _filePath = path;
         }
@@ -52,9 +55,18 @@ public sealed class Log : IDisposable
     /// <summary>Writes one line on the engine channel.</summary>
     public void Engine(string line) => Write(LogChannel.Engine, line);
 
+    /// <summary>
+    /// An exception the engine caught and carried on past: one engine line <c>WHERE: Type: Message</c>, and in the
+    /// log file the stack trace under it.
+    /// </summary>
+    public void Contained(string where, Exception e) =>
+        Write(LogChannel.Engine, $"{where}: {e.GetType().Name}: {e.Message}", e.ToString());
+
     public event Action<LogLine>? Written;
 
-    public void Write(LogChannel channel, string text)
+    public void Write(LogChannel channel, string text) => Write(channel, text, trace: null);
+
+    private void Write(LogChannel channel, string text, string? trace)
     {
         text = text.Replace('\n', ' ').Replace('\r', ' ');
         var line = new LogLine(channel, text, FrameSource());
@@ -74,6 +86,7 @@ public sealed class Log : IDisposable
                 try
                 {
                     _file.WriteLine($"{Clock.GetUtcNow().UtcDateTime:O} {stamped}");
+                    if (trace is not null) WriteTrace(_file, trace);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {
@@ -82,6 +95,15 @@ public sealed class Log : IDisposable
             }
         }
         Written?.Invoke(line);
+    }
+
+    private static void WriteTrace(TextWriter file, string trace)
+    {
+        foreach (var line in trace.Split('\n'))
+        {
+            var text = line.TrimEnd('\r');
+            if (text.Length > 0) file.WriteLine("    " + text.TrimStart());
+        }
     }
 
     /// <summary>A copy of the lines kept in memory.</summary>

@@ -22,6 +22,12 @@ public abstract class Collider : Component
 
     public int Layer => Owner.Layer;
 
+    /// <summary>Bumped when the shape changes (centre, size, radius).</summary>
+    internal int ShapeVersion { get; private set; }
+
+    /// <summary>Where the broad phase filed this collider.</summary>
+    internal GridEntry Grid;
+
     /// <summary>The bounds, recomputed only when the object moved or the shape changed.</summary>
     internal (Vector3 Center, float Radius) CachedBounds()
     {
@@ -34,7 +40,11 @@ public abstract class Collider : Component
         return (c, r);
     }
 
-    protected virtual void InvalidateBounds() => _boundsVersion = -1;
+    protected virtual void InvalidateBounds()
+    {
+        _boundsVersion = -1;
+        ShapeVersion++;
+    }
 
     protected override void OnEnabled()
     {
@@ -212,11 +222,31 @@ public sealed class PhysicsWorld
     public const int AllLayers = ~0;
 
     private readonly List<Collider> _colliders = new();
+    private readonly BroadPhase _grid = new();
 
     public int Count => _colliders.Count;
 
-    internal void Add(Collider c) => _colliders.Add(c);
-    internal void Remove(Collider c) => _colliders.Remove(c);
+    internal void Add(Collider c)
+    {
+        _colliders.Add(c);
+        _grid.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        _colliders.Remove(c);
+        _grid.Remove(c);
+    }
+
+    /// <summary>Called by the frame loop at the start of each frame: segment casts look again at what moved.</summary>
+    public void FrameStarted() => _grid.FrameStarted();
+
+    /// <summary>
+    /// The nearest collider on a layer of <paramref name="layerMask"/> between two points (a swept ray, such as a
+    /// bullet's path over one step), found through a grid so that a short segment tests only the colliders near it.
+    /// Gives the same hit as <see cref="Raycast"/> along the segment.
+    /// </summary>
+    public bool SegmentCast(Vector3 from, Vector3 to, int layerMask, out RaycastHit hit) => _grid.Cast(from, to, layerMask, out hit);
 
     /// <summary>The nearest collider on a layer of <paramref name="layerMask"/> along the ray, if any.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)

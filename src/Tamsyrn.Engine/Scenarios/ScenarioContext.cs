@@ -51,6 +51,12 @@ public sealed class ScenarioContext : IDisposable
     /// <summary>A file a script names, relative to its folder.</summary>
     public string ScriptFile(string name) => Path.GetFullPath(Path.Combine(ScriptFolder ?? Directory.GetCurrentDirectory(), name));
 
+    /// <summary>
+    /// The player's settings of the run, before the first start too. They live in memory only (a script never
+    /// writes a settings file) and outlive a <c>relaunch</c>.
+    /// </summary>
+    public Settings.SettingsStore PlayerSettings => _settings;
+
     /// <summary>Settings for the whole run, kept across <c>relaunch</c>.</summary>
     public ScenarioRunSettings RunSettings { get; } = new();
 

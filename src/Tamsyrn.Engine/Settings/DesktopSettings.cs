@@ -9,10 +9,10 @@ public enum PressMode { Hold, Toggle }
 
 /// <summary>
 /// The desktop player's own settings (look, view, window, sound), kept in a settings file of their own rather
-/// than in the game's integer store. Every value is kept inside its range by <see cref="Clamp"/>.
-/// A game adds its own settings (its controls above all) in a subclass: it overrides <see cref="Clamp"/>,
-/// <see cref="CopyParts"/>, <see cref="ReadFields"/> and <see cref="WriteFields"/>, and hands a default instance to
-/// the <see cref="SettingsStore"/> it runs with.
+/// than in the game's integer store. Each setting is described once in <see cref="Described"/> (name, field in the
+/// file, default, range): the file, the settings pages and the scripts read that description, and the properties
+/// here only hold the values. A game adds its own settings in a subclass: its properties and its descriptions, handed
+/// over by overriding <see cref="Settings"/>; it gives a default instance to the <see cref="SettingsStore"/> it runs with.
 /// </summary>
 public class DesktopSettings
 {
@@ -23,57 +23,95 @@ public class DesktopSettings
     public const float MinRenderScale = 0.5f, MaxRenderScale = 1f;
     public const float MaxDeadzone = 0.9f;
 
+    public static readonly NumberSetting<DesktopSettings> MouseSensitivitySetting =
+        new("MouseSensitivity", 1f, MinSensitivity, MaxSensitivity, s => s.MouseSensitivity, (s, v) => s.MouseSensitivity = v);
+    public static readonly NumberSetting<DesktopSettings> GamepadSensitivitySetting =
+        new("GamepadSensitivity", 1f, MinSensitivity, MaxSensitivity, s => s.GamepadSensitivity, (s, v) => s.GamepadSensitivity = v);
+    public static readonly NumberSetting<DesktopSettings> GamepadDeadzoneSetting =
+        new("GamepadDeadzone", 0.15f, 0f, MaxDeadzone, s => s.GamepadDeadzone, (s, v) => s.GamepadDeadzone = v);
+    public static readonly SwitchSetting<DesktopSettings> InvertYSetting = new("InvertY", false, s => s.InvertY, (s, v) => s.InvertY = v);
+    public static readonly NumberSetting<DesktopSettings> FieldOfViewSetting =
+        new("FieldOfView", 60f, MinFieldOfView, MaxFieldOfView, s => s.FieldOfView, (s, v) => s.FieldOfView = v);
+    public static readonly ChoiceSetting<DesktopSettings, WindowMode> WindowModeSetting =
+        new("WindowMode", WindowMode.Windowed, s => s.WindowMode, (s, v) => s.WindowMode = v);
+    public static readonly SwitchSetting<DesktopSettings> VSyncSetting = new("VSync", true, s => s.VSync, (s, v) => s.VSync = v, key: "vsync");
+    public static readonly WholeSetting<DesktopSettings> FrameCapSetting =
+        new("FrameCap", 0, MinFrameCap, MaxFrameCap, s => s.FrameCap, (s, v) => s.FrameCap = v, off: 0);
+    public static readonly WholeSetting<DesktopSettings> UiScalePercentSetting =
+        new("UiScalePercent", 100, MinUiScale, MaxUiScale, s => s.UiScalePercent, (s, v) => s.UiScalePercent = v);
+    public static readonly NumberSetting<DesktopSettings> MasterVolumeSetting = new("MasterVolume", 1f, 0f, 1f, s => s.MasterVolume, (s, v) => s.MasterVolume = v);
+    public static readonly NumberSetting<DesktopSettings> MusicVolumeSetting = new("MusicVolume", 0.7f, 0f, 1f, s => s.MusicVolume, (s, v) => s.MusicVolume = v);
+    public static readonly NumberSetting<DesktopSettings> EffectsVolumeSetting = new("EffectsVolume", 1f, 0f, 1f, s => s.EffectsVolume, (s, v) => s.EffectsVolume = v);
+    public static readonly SwitchSetting<DesktopSettings> PauseOnFocusLossSetting =
+        new("PauseOnFocusLoss", true, s => s.PauseOnFocusLoss, (s, v) => s.PauseOnFocusLoss = v);
+    public static readonly NumberSetting<DesktopSettings> RenderScaleSetting =
+        new("RenderScale", 1f, MinRenderScale, MaxRenderScale, s => s.RenderScale, (s, v) => s.RenderScale = v);
+    public static readonly TextSetting<DesktopSettings> RemoteConfigUrlSetting = new("RemoteConfigUrl", s => s.RemoteConfigUrl, (s, v) => s.RemoteConfigUrl = v);
+
+    /// <summary>The desktop's settings in the order the file holds them.</summary>
+    public static IReadOnlyList<Setting> Described { get; } =
+    [
+        MouseSensitivitySetting, GamepadSensitivitySetting, GamepadDeadzoneSetting, InvertYSetting, FieldOfViewSetting, WindowModeSetting,
+        VSyncSetting, FrameCapSetting, UiScalePercentSetting, MasterVolumeSetting, MusicVolumeSetting, EffectsVolumeSetting,
+        PauseOnFocusLossSetting, RenderScaleSetting, RemoteConfigUrlSetting,
+    ];
+
+    /// <summary>Every setting at its default.</summary>
+    public DesktopSettings()
+    {
+        foreach (var setting in Settings) setting.Reset(this);
+    }
+
+    /// <summary>Every setting of this settings type, in the order the file holds them (the desktop's first).</summary>
+    public virtual IReadOnlyList<Setting> Settings => Described;
+
+    /// <summary>The setting called <paramref name="name"/> (as pages and scripts name it), or null.</summary>
+    public Setting? Find(string name) => Settings.FirstOrDefault(s => s.Name == name);
+
     /// <summary>Mouse look speed; 1 is the default feel.</summary>
-    public float MouseSensitivity { get; set; } = 1f;
+    public float MouseSensitivity { get; set; }
 
     /// <summary>Gamepad stick look speed.</summary>
-    public float GamepadSensitivity { get; set; } = 1f;
+    public float GamepadSensitivity { get; set; }
 
     /// <summary>Stick travel ignored around the centre, 0 to <see cref="MaxDeadzone"/>.</summary>
-    public float GamepadDeadzone { get; set; } = 0.15f;
+    public float GamepadDeadzone { get; set; }
 
     public bool InvertY { get; set; }
 
     /// <summary>Vertical field of view in degrees at the normal view.</summary>
-    public float FieldOfView { get; set; } = 60f;
+    public float FieldOfView { get; set; }
 
-    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
-    public bool VSync { get; set; } = true;
+    public WindowMode WindowMode { get; set; }
+    public bool VSync { get; set; }
 
     /// <summary>Most frames drawn a second; 0 for no cap.</summary>
     public int FrameCap { get; set; }
 
     /// <summary>UI size as a percentage of the size that fits the window (linear).</summary>
-    public int UiScalePercent { get; set; } = 100;
+    public int UiScalePercent { get; set; }
 
-    public float MasterVolume { get; set; } = 1f;
-    public float MusicVolume { get; set; } = 0.7f;
-    public float EffectsVolume { get; set; } = 1f;
+    public float MasterVolume { get; set; }
+    public float MusicVolume { get; set; }
+    public float EffectsVolume { get; set; }
 
     /// <summary>Pause the game when the window loses focus.</summary>
-    public bool PauseOnFocusLoss { get; set; } = true;
+    public bool PauseOnFocusLoss { get; set; }
 
     /// <summary>Size of the 3D image relative to the window, 0.5 to 1; the image is scaled up to fill it.</summary>
-    public float RenderScale { get; set; } = 1f;
+    public float RenderScale { get; set; }
 
     /// <summary>Base address of the remote configuration server (http or https); none by default.</summary>
     public string? RemoteConfigUrl { get; set; }
 
-    /// <summary>Brings every value back inside its range (NaN becomes the default).</summary>
-    public virtual DesktopSettings Clamp()
+    /// <summary>
+    /// Brings every value back inside its range (NaN becomes the default); each setting that was outside costs one
+    /// line to <paramref name="log"/>, naming it.
+    /// </summary>
+    public DesktopSettings Clamp(Action<string>? log = null)
     {
-        var d = new DesktopSettings();
-        MouseSensitivity = Range(MouseSensitivity, MinSensitivity, MaxSensitivity, d.MouseSensitivity);
-        GamepadSensitivity = Range(GamepadSensitivity, MinSensitivity, MaxSensitivity, d.GamepadSensitivity);
-        GamepadDeadzone = Range(GamepadDeadzone, 0f, MaxDeadzone, d.GamepadDeadzone);
-        FieldOfView = Range(FieldOfView, MinFieldOfView, MaxFieldOfView, d.FieldOfView);
-        if (FrameCap != 0) FrameCap = Math.Clamp(FrameCap, MinFrameCap, MaxFrameCap);
-        UiScalePercent = Math.Clamp(UiScalePercent, MinUiScale, MaxUiScale);
-        MasterVolume = Range(MasterVolume, 0f, 1f, d.MasterVolume);
-        MusicVolume = Range(MusicVolume, 0f, 1f, d.MusicVolume);
-        EffectsVolume = Range(EffectsVolume, 0f, 1f, d.EffectsVolume);
-        RenderScale = Range(RenderScale, MinRenderScale, MaxRenderScale, d.RenderScale);
-        if (!Enum.IsDefined(WindowMode)) WindowMode = d.WindowMode;
+        foreach (var setting in Settings)
+            if (setting.Clamp(this) is { } why) log?.Invoke(why);
         return this;
     }
 
@@ -81,26 +119,7 @@ public class DesktopSettings
     public DesktopSettings Clone()
     {
         var copy = (DesktopSettings)MemberwiseClone();
-        copy.CopyParts();
+        foreach (var setting in Settings) setting.Copy(copy);
         return copy;
     }
-
-    /// <summary>Called on a fresh memberwise copy: replaces the parts that can change (lists, bindings) with copies.</summary>
-    protected virtual void CopyParts()
-    {
-    }
-
-    /// <summary>Reads the subclass's fields from the settings file (each falls back to its default on its own).</summary>
-    protected internal virtual void ReadFields(SettingsFields fields)
-    {
-    }
-
-    /// <summary>Writes the subclass's fields into the settings file's object, after the engine's.</summary>
-    protected internal virtual void WriteFields(Utf8JsonWriter writer)
-    {
-    }
-
-    /// <summary>A value inside its range; NaN becomes <paramref name="fallback"/>.</summary>
-    protected static float Range(float value, float min, float max, float fallback) =>
-        float.IsNaN(value) ? fallback : Math.Clamp(value, min, max);
 }

@@ -87,23 +87,8 @@ public static class SettingsFile
                     ? $"settings file {source} is from an older version ({version}); settings it lacks take their defaults"
                     : $"settings file {source} is from a newer version ({version}); settings this version does not know are ignored");
 
-            settings.MouseSensitivity = reader.Float("mouseSensitivity", settings.MouseSensitivity);
-            settings.GamepadSensitivity = reader.Float("gamepadSensitivity", settings.GamepadSensitivity);
-            settings.GamepadDeadzone = reader.Float("gamepadDeadzone", settings.GamepadDeadzone);
-            settings.InvertY = reader.Bool("invertY", settings.InvertY);
-            settings.FieldOfView = reader.Float("fieldOfView", settings.FieldOfView);
-            settings.WindowMode = reader.Enum("windowMode", settings.WindowMode);
-            settings.VSync = reader.Bool("vsync", settings.VSync);
-            settings.FrameCap = reader.Int("frameCap", settings.FrameCap);
-            settings.UiScalePercent = reader.Int("uiScalePercent", settings.UiScalePercent);
-            settings.MasterVolume = reader.Float("masterVolume", settings.MasterVolume);
-            settings.MusicVolume = reader.Float("musicVolume", settings.MusicVolume);
-            settings.EffectsVolume = reader.Float("effectsVolume", settings.EffectsVolume);
-            settings.PauseOnFocusLoss = reader.Bool("pauseOnFocusLoss", settings.PauseOnFocusLoss);
-            settings.RenderScale = reader.Float("renderScale", settings.RenderScale);
-            settings.RemoteConfigUrl = reader.Text("remoteConfigUrl", settings.RemoteConfigUrl);
-            settings.ReadFields(reader);
-            settings.Clamp();
+            foreach (var setting in settings.Settings) setting.Read(settings, reader);
+            settings.Clamp(why => log($"settings file {source}: {why}"));
 
             if (reader.Unreadable.Count > 0)
                 log($"settings file {source}: unreadable settings kept their defaults: {string.Join(", ", reader.Unreadable)}");
@@ -120,22 +105,7 @@ public static class SettingsFile
         {
             w.WriteStartObject();
             w.WriteNumber("version", CurrentVersion);
-            w.WriteNumber("mouseSensitivity", settings.MouseSensitivity);
-            w.WriteNumber("gamepadSensitivity", settings.GamepadSensitivity);
-            w.WriteNumber("gamepadDeadzone", settings.GamepadDeadzone);
-            w.WriteBoolean("invertY", settings.InvertY);
-            w.WriteNumber("fieldOfView", settings.FieldOfView);
-            w.WriteString("windowMode", settings.WindowMode.ToString());
-            w.WriteBoolean("vsync", settings.VSync);
-            w.WriteNumber("frameCap", settings.FrameCap);
-            w.WriteNumber("uiScalePercent", settings.UiScalePercent);
-            w.WriteNumber("masterVolume", settings.MasterVolume);
-            w.WriteNumber("musicVolume", settings.MusicVolume);
-            w.WriteNumber("effectsVolume", settings.EffectsVolume);
-            w.WriteBoolean("pauseOnFocusLoss", settings.PauseOnFocusLoss);
-            w.WriteNumber("renderScale", settings.RenderScale);
-            if (settings.RemoteConfigUrl is not null) w.WriteString("remoteConfigUrl", settings.RemoteConfigUrl);
-            settings.WriteFields(w);
+            foreach (var setting in settings.Settings) setting.Write(settings, w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
@@ -146,21 +116,6 @@ public static class SettingsFile
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{FileName}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(Serialize(settings));
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        Core.AtomicFile.Write(path, Encoding.UTF8.GetBytes(Serialize(settings)));
     }
 }

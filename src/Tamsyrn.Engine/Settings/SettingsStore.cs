@@ -50,7 +50,7 @@ public sealed class SettingsStore
         var before = Current.Clone();
         var next = Current.Clone();
         edit(next);
-        next.Clamp();
+        next.Clamp(why => _log($"setting {why}"));
         Current = next;
         HasUnsavedChanges = true;
         if (save) Save();

@@ -4,6 +4,14 @@ namespace Tamsyrn.Engine.Storage;
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private int _batchDepth;
+    private bool _batchWrote;
+
+    /// <summary>
+    /// How many times the store would have saved: once per write outside a batch, once per outermost batch that
+    /// wrote anything. Tests read it to see that writes which must hold together are saved together.
+    /// </summary>
+    public int Saves { get; private set; }
 
     /// <summary>Creates an empty store.</summary>
     public MemoryPreferenceStore()
@@ -33,6 +41,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
+        Saved();
         Changed?.Invoke(key);
     }
 
@@ -40,7 +49,27 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.Remove(key)) Changed?.Invoke(key);
+        if (!_values.Remove(key)) return;
+        Saved();
+        Changed?.Invoke(key);
+    }
+
+    /// <inheritdoc/>
+    public void BeginBatch() => _batchDepth++;
+
+    /// <inheritdoc/>
+    public void EndBatch()
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("no batch was begun");
+        if (--_batchDepth > 0 || !_batchWrote) return;
+        _batchWrote = false;
+        Saves++;
+    }
+
+    private void Saved()
+    {
+        if (_batchDepth > 0) _batchWrote = true;
+        else Saves++;
     }
 
     /// <inheritdoc/>

@@ -121,7 +121,7 @@ public sealed class RoutineRunner
             }
             catch (Exception e)
             {
-                r.Owner.Runtime.Log.Engine($"routine of {r.Owner} failed: {e.GetType().Name}: {e.Message}");
+                r.Owner.Runtime.Log.Contained($"routine of {r.Owner} failed", e);
                 r.IsRunning = false;
                 return;
             }

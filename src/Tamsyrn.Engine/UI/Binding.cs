@@ -75,7 +75,7 @@ public sealed class UiBinding
         {
             if (runtime is null || !runtime.ContainExceptions) { entry.Run(); continue; }
             try { entry.Run(); }
-            catch (Exception e) { runtime.Log.Engine($"button step {entry} failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { runtime.Log.Contained($"button step {entry} failed", e); }
         }
     }
 }

@@ -21,7 +21,7 @@ internal sealed class AdCommand : IScenarioCommand
         {
             case "complete": ads.Complete(); break;
             case "skip":
-                if (!top.Rewarded) return $"expected a rewarded ad on top, saw {top.Kind}";
+                if (!top.Rewarded && top.CloseAfter is null) return $"expected a rewarded ad or a creative from an ad server on top, saw {top.Kind}";
                 ads.Skip();
                 break;
             case "click": ads.Click(); break;
@@ -36,8 +36,8 @@ internal sealed class AdCommand : IScenarioCommand
 /// </summary>
 internal sealed class ExpectAdCommand : IScenarioCommand
 {
-    private static readonly string[] s_banners = ["small-banner", "large-banner", "gameplay-banner"];
-    private static readonly string[] s_fullWindow = ["interstitial", "recession", "rewarded", "second-interstitial", "second-rewarded"];
+    private static readonly string[] Banners = ["small-banner", "large-banner", "gameplay-banner"];
+    private static readonly string[] FullWindow = ["interstitial", "recession", "rewarded", "second-interstitial", "second-rewarded"];
 
     public IReadOnlyList<string> Name { get; } = ["expect", "ad"];
     public bool IsExpectation => true;
@@ -45,11 +45,11 @@ internal sealed class ExpectAdCommand : IScenarioCommand
     public string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         const string usage = "usage: expect ad BANNER shown|hidden | expect ad fullscreen KIND|none | expect ad count KIND N";
-        if (args.Count == 2 && s_banners.Contains(args[0])) return args[1] is "shown" or "hidden" ? null : usage;
-        if (args.Count == 2 && args[0] == "fullscreen") return s_fullWindow.Contains(args[1]) || args[1] == "none" ? null : $"unknown full-window ad \"{args[1]}\"";
+        if (args.Count == 2 && Banners.Contains(args[0])) return args[1] is "shown" or "hidden" ? null : usage;
+        if (args.Count == 2 && args[0] == "fullscreen") return FullWindow.Contains(args[1]) || args[1] == "none" ? null : $"unknown full-window ad \"{args[1]}\"";
         if (args.Count == 3 && args[0] == "count")
         {
-            if (!s_banners.Contains(args[1]) && !s_fullWindow.Contains(args[1])) return $"unknown ad \"{args[1]}\"";
+            if (!Banners.Contains(args[1]) && !FullWindow.Contains(args[1])) return $"unknown ad \"{args[1]}\"";
             return int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out _) ? null : $"\"{args[2]}\" is not a count";
         }
         return usage;
@@ -76,18 +76,12 @@ internal sealed class ExpectAdCommand : IScenarioCommand
         return state == args[1] ? null : $"expected ad {args[0]} {args[1]}, saw {state}";
     }
 
-    private static bool BannerShown(string kind)
+    private static bool BannerShown(string kind) => Zarvell.Instance is { } ads && ads.BannerShown(kind switch
     {
-        var ads = Zarvell.Instance;
-        if (ads is null) return false;
-        var view = kind switch
-        {
-            "small-banner" => ads.SmallBannerPresent ? ads.smallBannerView : null,
-            "large-banner" => ads.largeBannerView,
-            _ => ads.smallBannerGameplayView,
-        };
-        return view is SimulatedBannerView { Shown: true };
-    }
+        "small-banner" => BannerSlot.Small,
+        "large-banner" => BannerSlot.Large,
+        _ => BannerSlot.Gameplay,
+    });
 }
 
 /// <summary><c>expect field Type.field VALUE</c>: a field's value, converted as <c>set</c> converts it.</summary>

@@ -1,7 +1,8 @@
 namespace Tamsyrn.Game.Ads;
 
-// The two ad networks as the ad manager sees them. Events and callbacks may arrive on any thread, as a real
-// network's do; the manager hands them to the main thread.
+// The two ad networks as the ad manager sees them: every network, sample or not, is reached through these
+// alone. Events and callbacks may arrive on any thread, as a real network's do; the manager hands them to the
+// main thread. Any call may throw: the manager counts a throw as that call's failure.
 
 /// <summary>An ad request; it carries no options.</summary>
 public sealed class AdRequest;
@@ -28,12 +29,16 @@ public interface IBannerView
     /// <summary>A load finished with an ad.</summary>
     event Action? AdLoaded;
 
+    /// <summary>True while the player can see the banner: loaded, visible and not destroyed.</summary>
+    bool IsShown { get; }
+
     void LoadAd(AdRequest request);
     void Show();
     void Hide();
     void Destroy();
 }
 
+/// <summary>A full-window ad of the first network.</summary>
 public interface IInterstitialAd
 {
     void LoadAd(AdRequest request);
@@ -41,6 +46,7 @@ public interface IInterstitialAd
     void Show();
 }
 
+/// <summary>A full-window rewarded ad of the first network.</summary>
 public interface IRewardedAd
 {
     event Action? UserEarnedReward;
@@ -81,5 +87,10 @@ public interface ISecondAdNetwork
     bool IsSupported { get; }
     void Initialize(string gameId, bool testMode, IInitializationListener listener);
     void Load(string placementId, ILoadListener listener);
+
+    /// <summary>True while the placement holds a loaded ad that a show would play (a video is ready).</summary>
+    bool IsReady(string placementId);
+
+    /// <summary>Shows the placement full-window; its end comes through the show listener.</summary>
     void Show(string placementId, IShowListener listener);
 }

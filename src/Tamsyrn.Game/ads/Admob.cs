@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 
@@ -11,10 +12,10 @@ namespace Tamsyrn.Game.Ads;
 /// </summary>
 public sealed class Admob : Component
 {
-    private static readonly InstanceSlot<Admob> s_instance = new(InstancePolicy.LastWins);
+    private static readonly InstanceSlot<Admob> Slot = new(InstancePolicy.LastWins);
 
     /// <summary>The offers created last, while alive.</summary>
-    public static Admob? Instance => s_instance.Value;
+    public static Admob? Instance => Slot.Value;
 
     /// <summary>Shows the credit balance after a credit reward.</summary>
     public UiText? SP_;
@@ -25,9 +26,9 @@ public sealed class Admob : Component
     /// <summary>Redraws every balance label of the screen after a payment (set by the screen's builder).</summary>
     public Action? BalancesChanged { get; set; }
 
-    protected override void OnCreated() => s_instance.Set(this);
+    protected override void OnCreated() => Slot.Set(this);
 
-    protected override void OnDestroyed() => s_instance.Clear(this);
+    protected override void OnDestroyed() => Slot.Clear(this);
 
     public void ShowRewardAd_Health() => Offer(1);
 
@@ -37,6 +38,7 @@ public sealed class Admob : Component
 
     private void Offer(int currency)
     {
+        using var batch = Prefs.Batch();
         Prefs.SetInt(Keys.CheckAD, 1);
         Prefs.SetInt(Keys.Currency, currency);
         Zarvell.Instance?.ShowUnityRewarded();
@@ -45,6 +47,7 @@ public sealed class Admob : Component
     /// <summary>Pays the pending offer once and clears it.</summary>
     public void Reward()
     {
+        using var batch = Prefs.Batch();
         if (Prefs.GetInt(Keys.Currency) == 1)
         {
             Prefs.SetInt(Keys.Health, Prefs.GetInt(Keys.Health) + 1);

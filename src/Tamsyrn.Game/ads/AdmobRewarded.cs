@@ -5,13 +5,13 @@ namespace Tamsyrn.Game.Ads;
 /// <summary>A single-instance placeholder for rewarded ads; its operations do nothing.</summary>
 public sealed class AdmobRewarded : Component
 {
-    private static readonly InstanceSlot<AdmobRewarded> s_instance = new(InstancePolicy.FirstWins);
+    private static readonly InstanceSlot<AdmobRewarded> Slot = new(InstancePolicy.FirstWins);
 
-    public static AdmobRewarded? instance => s_instance.Value;
+    public static AdmobRewarded? instance => Slot.Value;
 
     protected override void OnCreated()
     {
-        if (!s_instance.Set(this)) Runtime.DestroyAtEndOfFrame(Owner);
+        if (!Slot.Set(this)) Runtime.DestroyAtEndOfFrame(Owner);
     }
 
     public void loadRewardVideo() { }

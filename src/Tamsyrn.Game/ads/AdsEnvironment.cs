@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tamsyrn.Engine;
+using Tamsyrn.Engine.Platform.RemoteConfig;
 
 namespace Tamsyrn.Game.Ads;
 
@@ -15,7 +16,14 @@ public sealed class NetworkKnobs
     [JsonPropertyName("initFails")] public bool InitFails { get; set; }
 }
 
-/// <summary>The knobs of the simulated networks, read from ads.json in the config folder.</summary>
+/// <summary>VAST tag addresses that fill the second network's placements instead of its sample creatives.</summary>
+public sealed class VastTags
+{
+    [JsonPropertyName("interstitial")] public string? Interstitial { get; set; }
+    [JsonPropertyName("rewarded")] public string? Rewarded { get; set; }
+}
+
+/// <summary>The knobs of the simulated networks, and the VAST tags, read from ads.json in the config folder.</summary>
 public sealed class AdsKnobs
 {
     public const string FileName = "ads.json";
@@ -24,8 +32,9 @@ public sealed class AdsKnobs
     [JsonPropertyName("second")] public NetworkKnobs Second { get; set; } = new();
     [JsonPropertyName("interstitialCloseSeconds")] public double InterstitialCloseSeconds { get; set; } = 5;
     [JsonPropertyName("rewardedSeconds")] public double RewardedSeconds { get; set; } = 15;
+    [JsonPropertyName("vast")] public VastTags? Vast { get; set; }
 
-    private static readonly string[] s_failures = ["none", "no-fill", "network-error", "timeout"];
+    private static readonly string[] Failures = ["none", "no-fill", "network-error", "timeout"];
 
     /// <summary>
     /// Reads <paramref name="path"/>; a missing, malformed or out-of-range file gives the defaults and one line
@@ -34,14 +43,14 @@ public sealed class AdsKnobs
     public static AdsKnobs Load(string? path, Action<string>? log)
     {
         if (path is null) return new AdsKnobs();
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             log?.Invoke($"{path}: not found; the sample ad networks use their defaults");
             return new AdsKnobs();
         }
         try
         {
-            var knobs = JsonSerializer.Deserialize(File.ReadAllBytes(path), AdsJsonContext.Default.AdsKnobs) ?? throw new JsonException("empty");
+            var knobs = JsonSerializer.Deserialize(Engine.Core.BoundedFile.Read(path, Engine.Core.BoundedFile.SmallLimit), AdsJsonContext.Default.AdsKnobs) ?? throw new JsonException("empty");
             if (knobs.Problem() is { } problem) throw new JsonException(problem);
             return knobs;
         }
@@ -60,10 +69,12 @@ public sealed class AdsKnobs
             if (!(n.FillRate is >= 0 and <= 1)) return $"{name}.fillRate must lie in 0..1";
             if (n.LatencyMs is not { Length: 2 } || n.LatencyMs[0] < 0 || n.LatencyMs[1] < n.LatencyMs[0] || n.LatencyMs[1] > 120_000)
                 return $"{name}.latencyMs must be [low, high] milliseconds";
-            if (!s_failures.Contains(n.Failure)) return $"{name}.failure must be one of {string.Join(", ", s_failures)}";
+            if (!Failures.Contains(n.Failure)) return $"{name}.failure must be one of {string.Join(", ", Failures)}";
         }
         if (!(InterstitialCloseSeconds is >= 0 and <= 120)) return "interstitialCloseSeconds must lie in 0..120";
         if (!(RewardedSeconds is >= 0 and <= 300)) return "rewardedSeconds must lie in 0..300";
+        foreach (var (name, tag) in new[] { ("interstitial", Vast?.Interstitial), ("rewarded", Vast?.Rewarded) })
+            if (tag is not null && !OfrepClient.IsUsableAddress(tag, out _)) return $"vast.{name} must be an http or https address";
         return null;
     }
 }
@@ -78,7 +89,7 @@ internal sealed partial class AdsJsonContext : JsonSerializerContext;
 /// </summary>
 public sealed class AdsEnvironment
 {
-    private static readonly ConditionalWeakTable<Runtime, AdsEnvironment> s_all = new();
+    private static readonly ConditionalWeakTable<Runtime, AdsEnvironment> All = new();
 
     private AdsEnvironment(Runtime runtime)
     {
@@ -89,7 +100,7 @@ public sealed class AdsEnvironment
         Knobs = AdsKnobs.Load(folder is null ? null : Path.Combine(folder, AdsKnobs.FileName), runtime.Log.Engine);
     }
 
-    public static AdsEnvironment For(Runtime runtime) => s_all.GetValue(runtime, static r => new AdsEnvironment(r));
+    public static AdsEnvironment For(Runtime runtime) => All.GetValue(runtime, static r => new AdsEnvironment(r));
 
     public Runtime Runtime { get; }
 
@@ -107,6 +118,13 @@ public sealed class AdsEnvironment
     public Func<bool>? LivePlay { get; set; }
 
     internal bool IsLivePlay => LivePlay?.Invoke() ?? false;
+
+    /// <summary>The VAST tag of the second network's rewarded or interstitial placement: a script's, else ads.json's; none fills it from the sample network.</summary>
+    public string? VastTag(bool rewarded)
+    {
+        if (Script?.VastTag(rewarded) is { } scripted) return scripted;
+        return rewarded ? Knobs.Vast?.Rewarded : Knobs.Vast?.Interstitial;
+    }
 
     private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
 

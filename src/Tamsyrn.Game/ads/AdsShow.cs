@@ -1,4 +1,5 @@
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Ads;
@@ -23,6 +24,7 @@ public sealed class AdsShow : Component
 
     private void Delay()
     {
+        using var batch = Prefs.Batch();
         if (!Runtime.Services.Network.IsReachable) return;
         var ads = Zarvell.Instance;
         if (ads is null) return;

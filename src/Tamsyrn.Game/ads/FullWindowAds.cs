@@ -6,9 +6,11 @@ using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Ads;
 
-/// <summary>One full-window sample ad asked for by a network: what it is and whom to tell when it ends.</summary>
+/// <summary>One full-window ad asked for by a network: what it is, what it shows and whom to tell when it ends.</summary>
 public sealed class FullWindowAd
 {
+    public const string SampleLabel = "Sample ad";
+
     /// <summary>The script's word for it: interstitial, recession, rewarded, second-interstitial, second-rewarded.</summary>
     public required string Kind { get; init; }
 
@@ -23,15 +25,38 @@ public sealed class FullWindowAd
     /// <summary>Runs (on a pool thread) when it closes: completed when watched to the end, skipped when closed early.</summary>
     public Action<ShowCompletionState>? Closed { get; init; }
 
+    /// <summary>The label in its corner: "Sample ad" for the game's own, "Ad" for one from an ad server.</summary>
+    public string Label { get; init; } = SampleLabel;
+
+    /// <summary>A creative's own picture, shown full-window instead of the sample art.</summary>
+    public TextureData? Picture { get; init; }
+
+    /// <summary>The creative's length in seconds; none for a sample ad (the knobs' times apply).</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Seconds after which the close control appears; none for a sample ad.</summary>
+    public double? CloseAfter { get; init; }
+
+    /// <summary>Runs on the main thread each frame the ad is up, and once more on its end, with the seconds it has played.</summary>
+    public Action<double>? Progress { get; init; }
+
+    /// <summary>Runs on the main thread when a creative's mute control is pressed (true: now muted).</summary>
+    public Action<bool>? Muted { get; init; }
+
     internal double ShownAt;
 }
 
 /// <summary>
-/// The full-window sample ads of one game: the one on screen, and those asked for while it is up, which show
-/// after it in request order. The game runs on beneath; the ad takes all input and mutes the game's sound.
+/// The full-window ads of one game, whichever network fills them: the one on screen, and those asked for while
+/// it is up, which show after it in request order. The game runs on beneath; the ad takes all input and mutes
+/// the game's sound. For its first <see cref="PressGuardSeconds"/> on screen an ad takes no press at all, so a
+/// click meant for the screen below never lands on an ad that has just arrived.
 /// </summary>
 public sealed class FullWindowAds
 {
+    /// <summary>Seconds after an ad appears during which clicks, Enter and Esc on it do nothing.</summary>
+    public const double PressGuardSeconds = 0.5;
+
     private readonly AdsEnvironment _env;
     private readonly Queue<FullWindowAd> _waiting = new();
     private AdCreatives? _creatives;
@@ -54,11 +79,25 @@ public sealed class FullWindowAds
     /// <summary>Seconds the ad on top has been up.</summary>
     public double Elapsed => Top is null ? 0 : Now - Top.ShownAt;
 
-    /// <summary>True once the ad on top may be closed (always for a rewarded ad, which is skipped when closed early).</summary>
-    public bool CanClose => Top is not null && (Top.Rewarded || Elapsed >= CloseSeconds);
+    /// <summary>
+    /// True once the ad on top may be closed: a creative at its close time; a sample rewarded ad always (it is
+    /// skipped when closed early); a sample interstitial after the knobs' close time.
+    /// </summary>
+    public bool CanClose => Top switch
+    {
+        null => false,
+        { CloseAfter: { } after } => Elapsed >= after,
+        _ => Top.Rewarded || Elapsed >= CloseSeconds,
+    };
+
+    /// <summary>Seconds the ad on top runs before it counts as watched.</summary>
+    public double Length => Top?.Seconds ?? RewardedSeconds;
+
+    /// <summary>True once the ad on top has been up long enough to take the player's presses.</summary>
+    public bool TakesPresses => Top is not null && Elapsed >= PressGuardSeconds;
 
     /// <summary>True once the rewarded ad on top has run its full time.</summary>
-    public bool Watched => Top is { Rewarded: true } && Elapsed >= RewardedSeconds;
+    public bool Watched => Top is { Rewarded: true } && Elapsed >= Length;
 
     public void Request(FullWindowAd ad)
     {
@@ -74,18 +113,45 @@ public sealed class FullWindowAds
     }
 
     /// <summary>Ends the ad on top as if watched to the end and closed.</summary>
-    public void Complete() => Close(ShowCompletionState.Completed);
-
-    /// <summary>Closes the ad on top early.</summary>
-    public void Skip() => Close(ShowCompletionState.Skipped);
-
-    /// <summary>The close button or Esc: a rewarded ad closes completed once watched, skipped before.</summary>
-    public void CloseByPlayer()
+    public void Complete()
     {
-        if (!CanClose) return;
-        Close(Top!.Rewarded && !Watched ? ShowCompletionState.Skipped : ShowCompletionState.Completed);
+        if (Top is { Seconds: { } length } ad) ad.Progress?.Invoke(length);
+        Close(ShowCompletionState.Completed);
     }
 
+    /// <summary>Closes the ad on top early; a creative as a player who waited for its close control.</summary>
+    public void Skip()
+    {
+        if (Top is { CloseAfter: { } after, Seconds: { } length } ad)
+        {
+            ad.Progress?.Invoke(after);
+            Close(after >= length ? ShowCompletionState.Completed : ShowCompletionState.Skipped);
+            return;
+        }
+        Close(ShowCompletionState.Skipped);
+    }
+
+    /// <summary>The close button or Esc: a rewarded or creative ad closes completed once played, skipped before.</summary>
+    public void CloseByPlayer()
+    {
+        if (!TakesPresses || !CanClose) return;
+        var early = Top!.Seconds is { } length ? Elapsed < length : Top.Rewarded && !Watched;
+        Close(early ? ShowCompletionState.Skipped : ShowCompletionState.Completed);
+    }
+
+    /// <summary>Tells the creative on top how far it has played (each frame).</summary>
+    internal void Advance()
+    {
+        if (Top is { Progress: { } progress, Seconds: { } length }) progress(Math.Min(Elapsed, length));
+    }
+
+    /// <summary>The player's click (or Enter) on the ad; none counts before <see cref="TakesPresses"/>.</summary>
+    public void ClickByPlayer()
+    {
+        if (TakesPresses) Click();
+    }
+
+    /// <summary>A click on the ad on top, as a player who waited makes it (scripts).</summary>
     public void Click()
     {
         if (Top?.Clicked is { } clicked) Deliver(clicked);
@@ -130,15 +196,22 @@ internal sealed class AdCreatives
 
     /// <summary>The standard banner, 320x50 at the top centre.</summary>
     public static readonly UiRect StandardBanner = new(480, 0, 320, 50);
-    private const string SampleLabel = "Sample ad";
 
     private SceneObject _fullWindow = null!;
     private UiText _headline = null!;
     private UiText _countdown = null!;
+    private UiText _label = null!;
+    private UiImage _picture = null!;
+    private SceneObject _creative = null!;
+    private Button _mute = null!;
+    private bool _muted;
     private SceneObject _close = null!;
+    private Button _cover = null!, _closeButton = null!;
+    private UiDialog _dialog = null!;
     private AdsEnvironment _env = null!;
     private int _shownSeconds = -1;
     private bool _closeShown;
+    private bool _takesPresses;
 
     public SceneObject Root { get; private set; } = null!;
 
@@ -164,18 +237,32 @@ internal sealed class AdCreatives
         click.Stretch();
         click.OnClick.Call(c.ClickCover);
         var cover = click;
+        c._cover = click;
         c._fullWindow = coverObj;
         var dialog = coverObj.Add(new UiDialog { Priority = int.MaxValue });
         dialog.OnCancel.Call(c.Cancel);
+        c._dialog = dialog;
         Panel(cover.Owner, "Card", 240, 110, 800, 500, new Color(22, 28, 36, 255), takesHits: false, radius: 18, border: Amber);
         Image(cover.Owner, "Art", 565, 150, 150, 150, Amber, "crosshair");
         c._headline = Text(cover.Owner, "Headline", "TAMSYRN", 240, 320, 800, 90, 80, TextAlign.Center, Ink, bold: true);
         Text(cover.Owner, "Line", "Forty missions. One rifle at a time.", 240, 420, 800, 40, 28, TextAlign.Center, Muted);
-        Text(cover.Owner, "Label", SampleLabel, 260, 124, 200, 30, 20, TextAlign.Left, Amber, bold: true);
+        // a creative's own picture covers the sample art; its label and countdown sit on dark strips above it
+        var creative = new SceneObject(root.Scene, "Creative", cover.Owner);
+        Panel(creative, "Backdrop", 0, 0, 1280, 720, back, takesHits: false, radius: 0);
+        c._picture = Image(creative, "Picture", 0, 0, 1280, 720, Color.White);
+        Panel(creative, "LabelStrip", 250, 120, 90, 38, new Color(10, 12, 16, 200), takesHits: false, radius: 8);
+        Panel(creative, "CountdownStrip", 240, 516, 800, 48, new Color(10, 12, 16, 200), takesHits: false, radius: 10);
+        var mute = Button(creative, "Mute", "Sound off", 24, 24, 150, 48, 0, Style.Quiet, 20);
+        mute.OnClick.Call(c.MuteButton);
+        c._mute = mute;
+        creative.SetActive(false);
+        c._creative = creative;
+        c._label = Text(cover.Owner, "Label", FullWindowAd.SampleLabel, 260, 124, 200, 30, 20, TextAlign.Left, Amber, bold: true);
         c._countdown = Text(cover.Owner, "Countdown", "", 240, 520, 800, 40, 26, TextAlign.Center, Ink);
         var close = Button(cover.Owner, "Close", "Close ×", 1120, 24, 136, 48, 0, Style.Quiet, 22);
         close.OnClick.Call(c.CloseButton);
         c._close = close.Owner;
+        c._closeButton = close;
         cover.Owner.Add(new FullWindowTicker { Creatives = c });
         cover.Owner.SetActive(false);
         root.Add(new WaitingAds { Ads = env.FullWindow });
@@ -194,7 +281,7 @@ internal sealed class AdCreatives
         Image(button.Owner, "Art", big ? rect.Width / 2f - 50 : 8, big ? 30 : 7, big ? 100 : 36, big ? 100 : 36, Amber, "crosshair");
         Text(button.Owner, "Title", title, big ? 0 : 52, big ? 140 : 4, big ? rect.Width : rect.Width - 60, big ? 40 : 24, big ? 30 : 18, big ? TextAlign.Center : TextAlign.Left, Ink, bold: true);
         Text(button.Owner, "Line", line, big ? 10 : 52, big ? 185 : 26, big ? rect.Width - 20 : rect.Width - 60, big ? 30 : 20, big ? 18 : 13, big ? TextAlign.Center : TextAlign.Left, Muted);
-        Text(button.Owner, "Label", SampleLabel, rect.Width - 86, 2, 82, 16, 12, TextAlign.Right, Amber);
+        Text(button.Owner, "Label", FullWindowAd.SampleLabel, rect.Width - 86, 2, 82, 16, 12, TextAlign.Right, Amber);
         button.Owner.SetActive(false);
         return button.Owner;
     }
@@ -209,14 +296,51 @@ internal sealed class AdCreatives
     public void ShowFullWindow(FullWindowAd ad)
     {
         _headline.Text = ad.Rewarded ? "WATCH TO EARN" : "TAMSYRN";
+        _label.Text = ad.Label;
+        _creative.SetActive(ad.Picture is not null);
+        if (ad.Picture is { } picture)
+        {
+            _picture.Texture = picture;
+            Place(_picture, Fit(picture.Width, picture.Height));
+        }
+        _muted = false;
+        _mute.Owner.SetActive(ad.Muted is not null);
+        if (ad.Muted is not null) SetMuteCaption();
         _shownSeconds = -1;
         _closeShown = _env.FullWindow.CanClose;
         _close.SetActive(_closeShown);
+        _takesPresses = true;
         Tick();
         _fullWindow.SetActive(true);
     }
 
-    public void HideFullWindow() => _fullWindow.SetActive(false);
+    public void HideFullWindow()
+    {
+        _fullWindow.SetActive(false);
+        _picture.Texture = null;
+    }
+
+    /// <summary>The largest rectangle of the picture's shape that fits the window, centred.</summary>
+    private static UiRect Fit(int width, int height)
+    {
+        var scale = Math.Min(1280f / width, 720f / height);
+        var w = width * scale;
+        var h = height * scale;
+        return new UiRect((1280 - w) / 2, (720 - h) / 2, w, h);
+    }
+
+    private void MuteButton()
+    {
+        if (!_env.FullWindow.TakesPresses || _env.FullWindow.Top?.Muted is not { } muted) return;
+        _muted = !_muted;
+        SetMuteCaption();
+        muted(_muted);
+    }
+
+    private void SetMuteCaption()
+    {
+        if (_mute.Owner.Get<UiText>() is { } caption) caption.Text = _muted ? "Sound on" : "Sound off";
+    }
 
     /// <summary>Updates the countdown and the close button; touches nothing unless a shown number changes.</summary>
     public void Tick()
@@ -224,7 +348,8 @@ internal sealed class AdCreatives
         var ads = _env.FullWindow;
         var top = ads.Top;
         if (top is null) return;
-        var total = top.Rewarded ? ads.RewardedSeconds : ads.CloseSeconds;
+        ads.Advance();
+        var total = top.Rewarded ? ads.Length : top.CloseAfter ?? ads.CloseSeconds;
         var left = (int)Math.Ceiling(Math.Max(0, total - ads.Elapsed));
         if (left != _shownSeconds)
         {
@@ -239,13 +364,27 @@ internal sealed class AdCreatives
             _closeShown = canClose;
             _close.SetActive(canClose);
         }
+        // a press begun while the ad cannot take one is dropped, not finished on release
+        var takes = ads.TakesPresses;
+        if (takes != _takesPresses)
+        {
+            _takesPresses = takes;
+            _cover.Interactable = takes;
+            _closeButton.Interactable = takes;
+            // opened afresh, the dialog hands focus to its first button that can act now
+            if (takes && _dialog.Enabled)
+            {
+                _dialog.Enabled = false;
+                _dialog.Enabled = true;
+            }
+        }
     }
 
     private void Cancel() => _env.FullWindow.CloseByPlayer();
 
     private void CloseButton() => _env.FullWindow.CloseByPlayer();
 
-    private void ClickCover() => _env.FullWindow.Click();
+    private void ClickCover() => _env.FullWindow.ClickByPlayer();
 
     /// <summary>Nothing to do: building the creatives is what a first request needs.</summary>
     public void Touch() { }

@@ -11,7 +11,7 @@ public sealed class GameplayBannerRoom : Component
 
     protected override void OnFrame()
     {
-        var shown = Zarvell.Instance?.smallBannerGameplayView is SimulatedBannerView { Shown: true } ? 1 : 0;
+        var shown = Zarvell.Instance is { } ads && ads.BannerShown(BannerSlot.Gameplay) ? 1 : 0;
         if (shown == _state) return;
         _state = shown;
         foreach (var target in Targets) target.SetActive(shown == 0);

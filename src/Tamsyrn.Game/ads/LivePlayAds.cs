@@ -34,13 +34,11 @@ public sealed class LivePlayAds : Component
     {
         if (IsLive is null || !IsLive()) return;
         if (Zarvell.Instance is not { } ads) return;
-        if (Shown(ads.smallBannerView) || Shown(ads.largeBannerView) || Shown(ads.smallBannerGameplayView))
+        if (ads.BannerShown(BannerSlot.Small) || ads.BannerShown(BannerSlot.Large) || ads.BannerShown(BannerSlot.Gameplay))
         {
             ads.HideSmallAdmobBanner();
             ads.HideLargeAdmobBanner();
             ads.HideGameplayAdmobBanner();
         }
     }
-
-    private static bool Shown(IBannerView? view) => view is SimulatedBannerView { Shown: true };
 }

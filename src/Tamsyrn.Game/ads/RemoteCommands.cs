@@ -75,7 +75,7 @@ internal sealed class RemoteCommand : RunSettingCommand, IScenarioLaunchHook, IS
                 byte[] plan;
                 try
                 {
-                    plan = File.ReadAllBytes(file);
+                    plan = Engine.Core.BoundedFile.Read(file, Engine.Core.BoundedFile.SmallLimit);
                 }
                 catch (IOException e)
                 {
@@ -109,15 +109,24 @@ internal sealed class NetworkCommand : RunSettingCommand
     }
 }
 
-/// <summary><c>ads fill first|second on|off</c> and <c>ads latency S</c>: the simulated networks in a script run.</summary>
+/// <summary>
+/// <c>ads fill first|second on|off</c> and <c>ads latency S</c>: the simulated networks in a script run;
+/// <c>ads vast interstitial|rewarded URL</c>: that placement of the second network filled from a VAST tag.
+/// </summary>
 internal sealed class AdsSettingCommand : RunSettingCommand
 {
     public override IReadOnlyList<string> Name { get; } = ["ads"];
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
-        const string usage = "usage: ads fill first|second on|off | ads latency SECONDS";
+        const string usage = "usage: ads fill first|second on|off | ads latency SECONDS | ads vast interstitial|rewarded URL";
         if (args.Count == 3 && args[0] == "fill") return args[1] is "first" or "second" && args[2] is "on" or "off" ? null : usage;
+        if (args.Count == 3 && args[0] == "vast")
+        {
+            if (args[1] is not ("interstitial" or "rewarded")) return usage;
+            var address = args[2].Replace(Vast.VastFolder.ServerToken, "http://127.0.0.1:9", StringComparison.Ordinal);
+            return Engine.Platform.RemoteConfig.OfrepClient.IsUsableAddress(address, out _) ? null : $"\"{args[2]}\" is not an http or https address";
+        }
         if (args.Count == 2 && args[0] == "latency") return Seconds(args[1], out _);
         return usage;
     }
@@ -125,6 +134,12 @@ internal sealed class AdsSettingCommand : RunSettingCommand
     public override string? Execute(IReadOnlyList<string> args, ScenarioContext context)
     {
         var settings = Settings(context);
+        if (args[0] == "vast")
+        {
+            if (args[1] == "rewarded") settings.VastRewarded = args[2];
+            else settings.VastInterstitial = args[2];
+            return null;
+        }
         if (args[0] == "latency")
         {
             Seconds(args[1], out var seconds);

@@ -3,6 +3,7 @@ using Tamsyrn.Engine;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Platform.RemoteConfig;
 using Tamsyrn.Engine.Scenarios;
+using Tamsyrn.Game.Ads.Vast;
 
 namespace Tamsyrn.Game.Ads;
 
@@ -29,6 +30,42 @@ public sealed class AdsRunSettings : IDisposable, INetworkStatus
     public bool FirstFills { get; set; } = true;
 
     public bool SecondFills { get; set; } = true;
+
+    /// <summary>The run's VAST tags as written; "{vast}" stands for the run's server.</summary>
+    public string? VastInterstitial { get; set; }
+
+    public string? VastRewarded { get; set; }
+
+    /// <summary>The run's VAST tag of a placement, with "{vast}" made the run's server address.</summary>
+    public string? VastTag(bool rewarded)
+    {
+        var tag = rewarded ? VastRewarded : VastInterstitial;
+        if (tag is null) return null;
+        return tag.Replace(VastFolder.ServerToken, (Server?.Address.ToString() ?? "http://127.0.0.1:9").TrimEnd('/'), StringComparison.Ordinal);
+    }
+
+    private readonly Dictionary<string, int> _pings = new(StringComparer.Ordinal);
+
+    /// <summary>How many times the run's server received a ping (<c>impression</c>, <c>start</c>, <c>error:303</c> …).</summary>
+    public int Pings(string name)
+    {
+        lock (_pings) return _pings.GetValueOrDefault(name);
+    }
+
+    /// <summary>Serves a folder of VAST files on the run's server, its pings counted.</summary>
+    public void ServeVast(VastFolder folder)
+    {
+        var server = EnsureServer();
+        folder.ServeOn(server);
+        server.Pinged -= Counted;
+        server.Pinged += Counted;
+    }
+
+    private void Counted(string target)
+    {
+        var name = VastFolder.PingName(target);
+        lock (_pings) _pings[name] = _pings.GetValueOrDefault(name) + 1;
+    }
 
     public InternetReachability Reachability => Online ? InternetReachability.ViaLocalAreaNetwork : InternetReachability.NotReachable;
 
@@ -80,8 +117,13 @@ public sealed class AdsRunSettings : IDisposable, INetworkStatus
             runtime.Services.RemoteConfigCachePath = Path.Combine(_cacheFolder, "remote-config.json");
         }
         runtime.Services.RemoteConfigAddress = Remote == RemoteMode.Plan && Server is not null ? Server.Address : null;
+        runtime.Services.OnGameClock = IsRunServer;
         AdsEnvironment.For(runtime).Script = this;
     }
+
+    /// <summary>True for an address of the run's own loopback server, whose answers keep game time.</summary>
+    public bool IsRunServer(Uri address) =>
+        Server is { } server && address.IsLoopback && address.Port == server.Port;
 
     public void Dispose()
     {

@@ -11,7 +11,10 @@ public sealed class SimulatedFirstNetwork : IFirstAdNetwork
     private readonly AdsEnvironment _env;
     private readonly Func<string, string> _kindOfUnit;
 
-    /// <param name="kindOfUnit">The script's word for an interstitial of an ad unit ("interstitial" or "recession").</param>
+    /// <param name="kindOfUnit">
+    /// The script's word for the ad of an ad unit: "interstitial" or "recession" for an interstitial,
+    /// "small-banner", "large-banner" or "gameplay-banner" for a banner.
+    /// </param>
     public SimulatedFirstNetwork(AdsEnvironment env, Func<string, string> kindOfUnit)
     {
         _env = env;
@@ -28,7 +31,7 @@ public sealed class SimulatedFirstNetwork : IFirstAdNetwork
         Queue.RunOnPoolAt(Queue.NowSeconds, onComplete);
     }
 
-    public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => new SimulatedBannerView(this, adUnitId, size);
+    public IBannerView CreateBannerView(string adUnitId, AdSize size, AdPosition position) => new SimulatedBannerView(this, adUnitId, size, _kindOfUnit(adUnitId));
 
     public IInterstitialAd CreateInterstitial(string adUnitId) => new SimulatedInterstitial(this, adUnitId, _kindOfUnit(adUnitId));
 
@@ -52,11 +55,12 @@ public sealed class SimulatedBannerView : IBannerView
     private bool _visible = true;
     private bool _destroyed;
 
-    internal SimulatedBannerView(SimulatedFirstNetwork network, string adUnitId, AdSize size)
+    internal SimulatedBannerView(SimulatedFirstNetwork network, string adUnitId, AdSize size, string kind)
     {
         _network = network;
         AdUnitId = adUnitId;
         Size = size;
+        Kind = kind;
     }
 
     public event Action? AdLoaded;
@@ -64,14 +68,14 @@ public sealed class SimulatedBannerView : IBannerView
     public string AdUnitId { get; }
     public AdSize Size { get; }
 
-    /// <summary>The script's word for this banner; set by whoever placed it.</summary>
-    public string Kind { get; set; } = "small-banner";
+    /// <summary>The script's word for this banner.</summary>
+    public string Kind { get; }
 
     public bool IsLoaded => _loaded;
     public bool IsVisible => _visible && !_destroyed;
 
     /// <summary>Loaded, visible and not destroyed: what a player can see (if nothing covers it).</summary>
-    public bool Shown => _loaded && _visible && !_destroyed;
+    public bool IsShown => _loaded && _visible && !_destroyed;
 
     public int Clicks { get; private set; }
 
@@ -88,7 +92,7 @@ public sealed class SimulatedBannerView : IBannerView
     private void MarkLoaded()
     {
         if (_destroyed || _loaded) return;
-        var before = Shown;
+        var before = IsShown;
         _loaded = true;
         Changed(before);
     }
@@ -99,7 +103,7 @@ public sealed class SimulatedBannerView : IBannerView
 
     public void Destroy()
     {
-        var before = Shown;
+        var before = IsShown;
         _destroyed = true;
         Changed(before);
     }
@@ -109,18 +113,18 @@ public sealed class SimulatedBannerView : IBannerView
     private void SetVisible(bool visible)
     {
         if (_destroyed) return;
-        var before = Shown;
+        var before = IsShown;
         _visible = visible;
         Changed(before);
     }
 
     private void Changed(bool before)
     {
-        if (Shown && !before) _network.Env.Counted(Kind);
+        if (IsShown && !before) _network.Env.Counted(Kind);
         var creatives = _network.Env.FullWindow.Creatives;
         var slot = Kind switch { "large-banner" => creatives.LargeBanner, "gameplay-banner" => creatives.GameplayBanner, _ => creatives.SmallBanner };
-        slot.SetActive(Shown);
-        if (Shown)
+        slot.SetActive(IsShown);
+        if (IsShown)
         {
             switch (Kind)
             {
@@ -231,7 +235,7 @@ public sealed class SimulatedSecondNetwork : ISecondAdNetwork
     public bool IsSupported => true;
 
     /// <summary>True while a placement is loaded and not yet shown (read on the main thread, e.g. by offer buttons).</summary>
-    public bool IsLoaded(string placementId)
+    public bool IsReady(string placementId)
     {
         lock (_gate) return _loaded.Contains(placementId);
     }

@@ -107,44 +107,44 @@ public sealed partial class Zarvell
     {
         try
         {
-            if (Just_Admob && AdmobLoaded()) ShowInterstitial();
-            if (Just_Unity) ShowUnityInterstetial();
+            if (Just_Admob && AdmobLoaded()) GenericFirst();
+            if (Just_Unity) GenericSecond();
             if (Delay_1_Admob && Raise(Keys.Delay_1_Admob_, 2))
             {
-                if (AdmobLoaded()) ShowInterstitial();
+                if (AdmobLoaded()) GenericFirst();
                 Prefs.DeleteKey(Keys.Delay_1_Admob_);
             }
             if (Delay_1_Unity && Raise(Keys.Delay_1_Unity_, 2))
             {
-                ShowUnityInterstetial();
+                GenericSecond();
                 Prefs.DeleteKey(Keys.Delay_1_Unity_);
             }
             if (Admob_Unity)
             {
-                if (AdmobLoaded()) ShowInterstitial();
-                else ShowUnityInterstetial();
+                if (AdmobLoaded()) GenericFirst();
+                else GenericSecond();
             }
-            if (Unity_Admob) ShowUnityInterstetial();
+            if (Unity_Admob) GenericSecond();
             if (Delay_1_Admob_Unity && Raise(Keys.Delay_1_Admob_Unity_, 2))
             {
-                if (AdmobLoaded()) ShowInterstitial();
-                else ShowUnityInterstetial();
+                if (AdmobLoaded()) GenericFirst();
+                else GenericSecond();
                 Prefs.DeleteKey(Keys.Delay_1_Admob_Unity_);
             }
             if (Delay_1_Unity_Admob && Raise(Keys.Delay_1_Unity_Admob_, 2))
             {
-                ShowUnityInterstetial();
+                GenericSecond();
                 Prefs.DeleteKey(Keys.Delay_1_Unity_Admob_);
             }
             if (Delay_2_Admob_Unity && Raise(Keys.Delay_2_Admob_Unity_, 3))
             {
-                if (AdmobLoaded()) ShowInterstitial();
-                else ShowUnityInterstetial();
+                if (AdmobLoaded()) GenericFirst();
+                else GenericSecond();
                 Prefs.DeleteKey(Keys.Delay_2_Admob_Unity_);
             }
             if (Delay_2_Unity_Admob && Raise(Keys.Delay_2_Unity_Admob_, 3))
             {
-                ShowUnityInterstetial();
+                GenericSecond();
                 Prefs.DeleteKey(Keys.Delay_2_Unity_Admob_);
             }
         }
@@ -152,6 +152,17 @@ public sealed partial class Zarvell
         {
             // the procedure ends here, as its failure rule says
         }
+    }
+
+    // a show that fails (its network threw) ends the procedure like any other failure
+    private void GenericFirst()
+    {
+        if (Gate() && !ShowRegular()) throw new AdNotRequestedException();
+    }
+
+    private void GenericSecond()
+    {
+        if (!ShowSecond("1", unityInterstetialId, nameof(ShowUnityInterstetial))) throw new AdNotRequestedException();
     }
 
     private bool Raise(string key, int dueAt)
@@ -170,10 +181,11 @@ public sealed partial class Zarvell
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            Failed(nameof(IInterstitialAd.IsLoaded), e);
             throw new AdNotRequestedException();
         }
     }
 }
 
-/// <summary>An ad request the network refused to take; the plan treats it as a failed show.</summary>
+/// <summary>An ad request the network refused to take or a show that failed; it ends the generic interstitial.</summary>
 internal sealed class AdNotRequestedException : Exception;

@@ -8,6 +8,9 @@ using Tamsyrn.Game.Missions;
 
 namespace Tamsyrn.Game.Ads;
 
+/// <summary>The three banners of the first network.</summary>
+public enum BannerSlot { Small, Large, Gameplay }
+
 /// <summary>
 /// The ad manager, the only component that talks to the two ad networks. It lives from the boot scene on,
 /// kept across loads; a later copy destroys itself. The remote ad plan decides what may show; the networks'
@@ -15,9 +18,9 @@ namespace Tamsyrn.Game.Ads;
 /// </summary>
 public sealed partial class Zarvell : Component, IInitializationListener, ILoadListener, IShowListener
 {
-    private static readonly InstanceSlot<Zarvell> s_instance = new(InstancePolicy.FirstWins);
+    private static readonly InstanceSlot<Zarvell> Slot = new(InstancePolicy.FirstWins);
 
-    public static Zarvell? Instance => s_instance.Value;
+    public static Zarvell? Instance => Slot.Value;
 
     // ad unit ids and the second network's game id: scene data
     public string admob_InterID = "sample-interstitial";
@@ -43,6 +46,9 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
     public ISecondAdNetwork? SecondNetwork { get; set; }
 
     private MainThreadQueue _queue = null!;
+    private AdsEnvironment _env = null!;
+    private readonly Queue<(string Call, Action Show)> _heldShows = new();
+    private readonly HashSet<string> _failuresLogged = new(StringComparer.Ordinal);
     private IRemoteConfig? _remote;
     private bool _smallDestroyed;
     private bool _duplicate;
@@ -56,9 +62,10 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
     {
         _queue = Runtime.MainThread;
         var env = AdsEnvironment.For(Runtime);
-        FirstNetwork ??= new SimulatedFirstNetwork(env, unit => unit == RecessionID ? "recession" : "interstitial");
-        SecondNetwork ??= new SimulatedSecondNetwork(env);
-        if (!s_instance.Set(this))
+        _env = env;
+        FirstNetwork ??= AdNetworkChoice.First(env, KindOfUnit);
+        SecondNetwork ??= AdNetworkChoice.Second(env);
+        if (!Slot.Set(this))
         {
             _duplicate = true;
             Runtime.DestroyAtEndOfFrame(Owner);
@@ -83,11 +90,21 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
         Invoke(UTM, 4f);
     }
 
+    /// <summary>Full-window shows asked for during live play go to their network once play stops.</summary>
+    protected override void OnFrame()
+    {
+        while (_heldShows.Count > 0 && !_env.IsLivePlay)
+        {
+            var (call, show) = _heldShows.Dequeue();
+            Guarded(call, show);
+        }
+    }
+
     protected override void OnDestroyed()
     {
         if (_remote is not null) _remote.FetchCompleted -= ApplyRemoteSettings;
         _remote = null;
-        s_instance.Clear(this);
+        Slot.Clear(this);
     }
 
     // ---------- set-up ----------
@@ -117,9 +134,11 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // the next gated operation tries again
+            Failed(nameof(InitializeAds), e);
         }
     }
 
+    /// <summary>Initialises the second network if it is not yet; a throw ends <see cref="InitializeAds"/> there.</summary>
     public void InitUnityAds()
     {
         var second = SecondNetwork!;
@@ -151,20 +170,22 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
 
     private void RequestBanner()
     {
-        Guarded(() =>
+        Guarded(nameof(RequestBanner), () =>
         {
             if (smallBannerView is not null) return;
-            smallBannerView = MakeBanner(admob_BannerID, AdSize.Banner, AdPosition.Top, "small-banner", HandleAdLoaded);
+            smallBannerView = MakeBanner(admob_BannerID, AdSize.Banner, AdPosition.Top, HandleAdLoaded);
             smallBannerView.LoadAd(CreateAdRequest());
+            // a network may show a fresh view by itself: none shows before the plan allows it
+            if (!Small_Banner) smallBannerView.Hide();
         });
     }
 
     private void RequestLargeBanner()
     {
-        Guarded(() =>
+        Guarded(nameof(RequestLargeBanner), () =>
         {
             if (largeBannerView is not null) return;
-            largeBannerView = MakeBanner(admob_LargeBannerID, AdSize.MediumRectangle, AdPosition.BottomLeft, "large-banner", HandleLargeBannerAdLoaded);
+            largeBannerView = MakeBanner(admob_LargeBannerID, AdSize.MediumRectangle, AdPosition.BottomLeft, HandleLargeBannerAdLoaded);
             largeBannerView.LoadAd(CreateAdRequest());
             largeBannerView.Hide();
         });
@@ -172,34 +193,46 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
 
     private void RequestGameplayBanner()
     {
-        Guarded(() =>
+        Guarded(nameof(RequestGameplayBanner), () =>
         {
             if (smallBannerGameplayView is not null) return;
-            smallBannerGameplayView = MakeBanner(gameplay_banner, AdSize.Banner, AdPosition.Top, "gameplay-banner", HandleGameplayAdLoaded);
+            smallBannerGameplayView = MakeBanner(gameplay_banner, AdSize.Banner, AdPosition.Top, HandleGameplayAdLoaded);
             smallBannerGameplayView.LoadAd(CreateAdRequest());
             smallBannerGameplayView.Hide();
         });
     }
 
-    private IBannerView MakeBanner(string unit, AdSize size, AdPosition position, string kind, Action loaded)
+    private IBannerView MakeBanner(string unit, AdSize size, AdPosition position, Action loaded)
     {
         var view = FirstNetwork!.CreateBannerView(unit, size, position);
-        if (view is SimulatedBannerView sample) sample.Kind = kind;
         view.AdLoaded += () => OnMain(loaded);
         return view;
     }
 
-    public void HandleAdLoaded() => bannerOnce = true;
+    /// <summary>The script's word for the ad of an ad unit, which the sample networks report under.</summary>
+    private string KindOfUnit(string unit) =>
+        unit == admob_BannerID ? "small-banner"
+        : unit == admob_LargeBannerID ? "large-banner"
+        : unit == gameplay_banner ? "gameplay-banner"
+        : unit == RecessionID ? "recession"
+        : "interstitial";
+
+    public void HandleAdLoaded()
+    {
+        // the first load of a view the plan does not allow yet stays out of sight
+        if (!bannerOnce && !Small_Banner && !_smallDestroyed) Guarded(nameof(HandleAdLoaded), () => smallBannerView?.Hide());
+        bannerOnce = true;
+    }
 
     public void HandleLargeBannerAdLoaded()
     {
-        if (!bannerOnce2) Guarded(() => largeBannerView?.Hide());
+        if (!bannerOnce2) Guarded(nameof(HandleLargeBannerAdLoaded), () => largeBannerView?.Hide());
         bannerOnce2 = true;
     }
 
     public void HandleGameplayAdLoaded()
     {
-        if (!bannerOnceGameplay) Guarded(() => smallBannerGameplayView?.Hide());
+        if (!bannerOnceGameplay) Guarded(nameof(HandleGameplayAdLoaded), () => smallBannerGameplayView?.Hide());
         bannerOnceGameplay = true;
     }
 
@@ -207,42 +240,42 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
     {
         if (!Gate()) return;
         if (!Small_Banner) { HideSmallAdmobBanner(); return; }
-        if (bannerOnce && !_smallDestroyed) Guarded(() => smallBannerView!.Show());
+        if (bannerOnce && !_smallDestroyed) Guarded(nameof(ShowSmallAdmobBanner), () => smallBannerView!.Show());
     }
 
     public void HideSmallAdmobBanner()
     {
         if (!bannerOnce) return;
         if (!isAdsInitialized) { InitializeAds(); return; }
-        if (!_smallDestroyed) Guarded(() => smallBannerView!.Hide());
+        if (!_smallDestroyed) Guarded(nameof(HideSmallAdmobBanner), () => smallBannerView!.Hide());
     }
 
     public void ShowLargeAdmobBanner()
     {
         if (!Gate()) return;
         if (!Large_Banner) { HideLargeAdmobBanner(); return; }
-        if (bannerOnce2) Guarded(() => largeBannerView!.Show());
+        if (bannerOnce2) Guarded(nameof(ShowLargeAdmobBanner), () => largeBannerView!.Show());
     }
 
     public void HideLargeAdmobBanner()
     {
         if (!bannerOnce2) return;
         if (!isAdsInitialized) { InitializeAds(); return; }
-        Guarded(() => largeBannerView!.Hide());
+        Guarded(nameof(HideLargeAdmobBanner), () => largeBannerView!.Hide());
     }
 
     public void ShowGameplayAdmobBanner()
     {
         if (!Gate()) return;
         if (!GamePlayBanner) { HideGameplayAdmobBanner(); return; }
-        if (bannerOnceGameplay) Guarded(() => smallBannerGameplayView!.Show());
+        if (bannerOnceGameplay) Guarded(nameof(ShowGameplayAdmobBanner), () => smallBannerGameplayView!.Show());
     }
 
     public void HideGameplayAdmobBanner()
     {
         if (!bannerOnceGameplay) return;
         if (!isAdsInitialized) { InitializeAds(); return; }
-        Guarded(() => smallBannerGameplayView!.Hide());
+        Guarded(nameof(HideGameplayAdmobBanner), () => smallBannerGameplayView!.Hide());
     }
 
     /// <summary>Destroys the small banner; from then on it counts as absent.</summary>
@@ -250,7 +283,7 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
     {
         if (!isAdsInitialized) { InitializeAds(); return; }
         if (_smallDestroyed) return;
-        Guarded(() =>
+        Guarded(nameof(DestroySmallBanner), () =>
         {
             smallBannerView?.Destroy();
             _smallDestroyed = true;
@@ -260,15 +293,27 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
     /// <summary>True while the small banner's view exists and has not been destroyed.</summary>
     public bool SmallBannerPresent => smallBannerView is not null && !_smallDestroyed;
 
+    /// <summary>Whether the player can see the small, large or gameplay banner; a view that throws counts as not shown.</summary>
+    public bool BannerShown(BannerSlot slot)
+    {
+        var view = slot switch
+        {
+            BannerSlot.Small => SmallBannerPresent ? smallBannerView : null,
+            BannerSlot.Large => largeBannerView,
+            _ => smallBannerGameplayView,
+        };
+        return view is not null && Asked(nameof(IBannerView.IsShown), () => view.IsShown, false);
+    }
+
     // ---------- interstitials of the first network ----------
 
-    private void RequestInterstitial() => Guarded(() =>
+    private void RequestInterstitial() => Guarded(nameof(RequestInterstitial), () =>
     {
         interstitial = FirstNetwork!.CreateInterstitial(admob_InterID);
         interstitial.LoadAd(CreateAdRequest());
     });
 
-    private void RequestRecessionInterstitial() => Guarded(() =>
+    private void RequestRecessionInterstitial() => Guarded(nameof(RequestRecessionInterstitial), () =>
     {
         Recessioninterstitial = FirstNetwork!.CreateInterstitial(RecessionID);
         Recessioninterstitial.LoadAd(CreateAdRequest());
@@ -295,43 +340,45 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
     public void ShowRecessionInterstitial()
     {
         if (!Gate() || !Recession) return;
-        Guarded(() =>
+        Guarded(nameof(ShowRecessionInterstitial), () =>
         {
             if (Recessioninterstitial is null || !Recessioninterstitial.IsLoaded()) return;
-            Recessioninterstitial.Show();
+            var ad = Recessioninterstitial;
+            FullWindow(nameof(ShowRecessionInterstitial), ad.Show);
             RequestRecessionInterstitial();
         });
     }
 
     public void ShowInterstitialCash() => ShowRegular();
 
-    private void ShowRegular() => Guarded(() =>
+    /// <summary>Shows the regular interstitial if it is loaded; false when a network call threw.</summary>
+    private bool ShowRegular() => Guarded(nameof(ShowInterstitial), () =>
     {
         if (interstitial is null || !interstitial.IsLoaded()) return;
-        interstitial.Show();
+        var ad = interstitial;
+        FullWindow(nameof(ShowInterstitial), ad.Show);
         RequestInterstitial();
     });
 
     // ---------- the second network ----------
 
-    public void LoadUnityInterstetial() => SecondNetwork!.Load(unityInterstetialId, this);
+    public void LoadUnityInterstetial() => Guarded(nameof(LoadUnityInterstetial), () => SecondNetwork!.Load(unityInterstetialId, this));
 
-    public void LoadUnityRewarded() => SecondNetwork!.Load(unityRewardedId, this);
+    public void LoadUnityRewarded() => Guarded(nameof(LoadUnityRewarded), () => SecondNetwork!.Load(unityRewardedId, this));
 
-    public void ShowUnityInterstetial()
+    public void ShowUnityInterstetial() => ShowSecond("1", unityInterstetialId, nameof(ShowUnityInterstetial));
+
+    public void ShowUnityRewarded() => ShowSecond("2", unityRewardedId, nameof(ShowUnityRewarded));
+
+    /// <summary>Logs the show's line and asks the second network; false when the call threw.</summary>
+    private bool ShowSecond(string line, string placementId, string call)
     {
-        Runtime.Log.Game("1");
-        SecondNetwork!.Show(unityInterstetialId, this);
-    }
-
-    public void ShowUnityRewarded()
-    {
-        Runtime.Log.Game("2");
-        SecondNetwork!.Show(unityRewardedId, this);
+        Runtime.Log.Game(line);
+        return Guarded(call, () => FullWindow(call, () => SecondNetwork!.Show(placementId, this)));
     }
 
     /// <summary>True while the second network holds a loaded rewarded placement (the offers read it).</summary>
-    public bool RewardedReady => SecondNetwork is SimulatedSecondNetwork sample ? sample.IsLoaded(unityRewardedId) : SecondNetwork is not null;
+    public bool RewardedReady => SecondNetwork is { } second && Asked(nameof(ISecondAdNetwork.IsReady), () => second.IsReady(unityRewardedId), false);
 
     // callbacks arrive on the network's thread and are handled on the main thread
     void IInitializationListener.OnInitializationComplete() => OnMain(HandleUnityInitialized);
@@ -384,7 +431,7 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
 
     // ---------- the first network's rewarded ad ----------
 
-    private void RequestRewardedVideo()
+    private void RequestRewardedVideo() => Guarded(nameof(RequestRewardedVideo), () =>
     {
         var ad = FirstNetwork!.CreateRewardedAd(rewardedAd_ID);
         rewardedAd = ad;
@@ -392,11 +439,11 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
         ad.AdClosed += () => OnMain(HandleRewardedAdClosed);
         ad.AdFailedToShow += _ => OnMain(HandleRewardedAdFailedToShow);
         ad.LoadAd(CreateAdRequest());
-    }
+    });
 
     public void ShowRewardedVideo()
     {
-        if (rewardedAd is not null && rewardedAd.IsLoaded()) rewardedAd.Show();
+        if (rewardedAd is { } ad && Asked(nameof(IRewardedAd.IsLoaded), ad.IsLoaded, false)) Guarded(nameof(ShowRewardedVideo), () => FullWindow(nameof(ShowRewardedVideo), ad.Show));
         else ShowUnityRewarded();
     }
 
@@ -449,15 +496,48 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
         });
     }
 
-    private static void Guarded(Action call)
+    /// <summary>
+    /// The manager's edge: a network call that throws counts as that call's failure (false) and ends the
+    /// operation silently for the player; the log gets it once, with its stack trace.
+    /// </summary>
+    private bool Guarded(string call, Action action)
     {
         try
         {
-            call();
+            action();
+            return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // a failed ad call ends the operation silently
+            Failed(call, e);
+            return false;
         }
+    }
+
+    /// <summary>A question to a network; a throw answers <paramref name="failed"/>.</summary>
+    private T Asked<T>(string call, Func<T> ask, T failed)
+    {
+        try
+        {
+            return ask();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Failed(call, e);
+            return failed;
+        }
+    }
+
+    /// <summary>One log line per call and kind of failure, so a question asked every frame does not flood the log.</summary>
+    private void Failed(string call, Exception e)
+    {
+        if (_failuresLogged.Add(call + " " + e.GetType().FullName)) Runtime.Log.Engine($"ad network call {call} failed: {e}");
+    }
+
+    /// <summary>Hands a full-window show to its network now, or once play stops when it was asked for during live play.</summary>
+    private void FullWindow(string call, Action show)
+    {
+        if (_env.IsLivePlay) _heldShows.Enqueue((call, show));
+        else show();
     }
 }

@@ -32,6 +32,8 @@ public static class ControlNames
         GameAction.LookDown => "Look down",
         GameAction.LookLeft => "Look left",
         GameAction.LookRight => "Look right",
+        GameAction.ZeroUp => "Zero further",
+        GameAction.ZeroDown => "Zero nearer",
         _ => action.ToString(),
     };
 
@@ -68,7 +70,7 @@ public static class ControlNames
         _ => binding.ToString(),
     };
 
-    private static readonly Dictionary<string, string> s_keys = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal)
     {
         ["Apostrophe"] = "'",
         ["Comma"] = ",",
@@ -109,7 +111,7 @@ public static class ControlNames
 
     private static string Key(string name)
     {
-        if (s_keys.TryGetValue(name, out var shown)) return shown;
+        if (Keys.TryGetValue(name, out var shown)) return shown;
         if (name.Length == 3 && name.StartsWith("Kp", StringComparison.Ordinal) && char.IsAsciiDigit(name[2])) return "Num " + name[2];
         return Words(name);
     }

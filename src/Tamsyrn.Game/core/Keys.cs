@@ -28,6 +28,12 @@ public static class Keys
     public const string BuySniper = "BuySniper";
     public const string Select = "Select";
 
+    /// <summary>The weapon chosen in the pack shop by its selection number, 0 (the pistol) to 5; read only when owned.</summary>
+    public const string SelectPack = "Select_Pack";
+
+    /// <summary>1 when the pack shop's weapon was chosen after the rifle, so it starts a mission in hand; else the rifle does.</summary>
+    public const string SelectHand = "Select_Hand";
+
     // settings and one-time flags
     public const string AutoFire = "AutoFire";
     public const string Sound = "Sound";

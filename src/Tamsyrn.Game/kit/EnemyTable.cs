@@ -41,7 +41,7 @@ public sealed partial class EnemyTable
 {
     public const string ResourceName = "enemies.json";
 
-    private static readonly Lazy<EnemyTable> s_default = new(() => Load());
+    private static readonly Lazy<EnemyTable> LazyDefault = new(() => Load());
 
 
     private EnemyTable(File file)
@@ -58,7 +58,7 @@ public sealed partial class EnemyTable
         if (Difficulties.Count == 0) throw new WeaponTableException("enemy table: no difficulty levels");
     }
 
-    public static EnemyTable Default => s_default.Value;
+    public static EnemyTable Default => LazyDefault.Value;
 
     public IReadOnlyList<DifficultyRow> Difficulties { get; }
 

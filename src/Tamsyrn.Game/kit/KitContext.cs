@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -34,6 +35,33 @@ public sealed class KitContext
     /// <summary>Iron-sight and scope camera handling is on: with it off the scope cannot be raised (and closes).</summary>
     public bool AimEnabled { get; set; } = true;
 
+    private BallisticsMode? _ballistics;
+
+    /// <summary>
+    /// How rounds fly in this scene: what <see cref="BallisticsSource"/> says (the player's setting, read at each
+    /// shot), arcade hit-scan without one; setting it fixes the mode for this scene.
+    /// </summary>
+    public BallisticsMode Ballistics
+    {
+        get => _ballistics ?? BallisticsSource?.Invoke() ?? BallisticsMode.Arcade;
+        set => _ballistics = value;
+    }
+
+    /// <summary>Where the mode comes from while none was set on the context.</summary>
+    public Func<BallisticsMode>? BallisticsSource { get; set; }
+
+    /// <summary>Rounds fly as bullets (marksman and expert).</summary>
+    public bool FliesBullets => Ballistics != BallisticsMode.Arcade;
+
+    /// <summary>The scene's wind (strength, direction and gusts); calm until a scene or script sets it.</summary>
+    public KitWind Wind { get; } = new();
+
+    /// <summary>The scope's zero in metres (100 to 1,000 in 100 m steps); each scene starts at 100 m.</summary>
+    public int Zero { get; private set; } = RangeCard.MinZero;
+
+    /// <summary>The rounds in flight (flown bullets), when the scene's player has them.</summary>
+    public KitBullets? Bullets { get; internal set; }
+
     /// <summary>What the kit counted in this scene.</summary>
     public KitStats Stats { get; } = new();
 
@@ -42,6 +70,12 @@ public sealed class KitContext
 
     /// <summary>The player while its object is active.</summary>
     public FpsPlayer? Player { get; internal set; }
+
+    /// <summary>The player's round that made the latest kill, and whether on the head (null: no kill by a round yet, or a kill by other means since).</summary>
+    public (KitShot Shot, bool Head)? LastKillShot { get; private set; }
+
+    /// <summary>The round whose hit is being dealt, while it is.</summary>
+    internal KitShot? Striking { get; set; }
 
     /// <summary>Enemies switched on, dead or alive.</summary>
     internal List<Soldier> Soldiers { get; } = new();
@@ -55,6 +89,18 @@ public sealed class KitContext
     /// </summary>
     public void CeaseFire() => IsCeaseFire = true;
 
+    /// <summary>Sets the scope's zero; false (and no change) for a value that is not one of its steps.</summary>
+    public bool SetZero(int metres)
+    {
+        if (!RangeCard.IsZero(metres)) return false;
+        Zero = metres;
+        return true;
+    }
+
+    /// <summary>One zero step further (+1) or nearer (−1), held at the ends.</summary>
+    public void StepZero(int direction) =>
+        Zero = Math.Clamp(Zero + Math.Sign(direction) * RangeCard.ZeroStep, RangeCard.MinZero, RangeCard.MaxZero);
+
     internal void TakeInHand(KitWeapon weapon) => _inHand = weapon;
 
     internal void PutAway(KitWeapon weapon)
@@ -67,6 +113,7 @@ public sealed class KitContext
         Stats.Kills++;
         if (byHeadHit) Stats.Headshots++;
         if (distance > Stats.LongestKill) Stats.LongestKill = distance;
+        LastKillShot = Striking is { } shot ? (shot, byHeadHit) : null;
         EnemyDied?.Invoke();
         if (byHeadHit) HeadShot?.Invoke();
     }

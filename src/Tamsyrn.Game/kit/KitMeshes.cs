@@ -10,7 +10,7 @@ namespace Tamsyrn.Game.Kit;
 /// </summary>
 public static class KitMeshes
 {
-    private static readonly ConcurrentDictionary<string, Mesh> s_cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
 
     /// <summary>Uniform colours of the three soldier looks (templates 0, 1 and 2).</summary>
     public static readonly (Color Uniform, Color Vest, Color Helmet)[] Looks =
@@ -26,7 +26,7 @@ public static class KitMeshes
     private static readonly Color GunLight = new(70, 72, 76);
     private static readonly Color Wood = new(110, 72, 42);
 
-    private static Mesh Cached(string key, Func<Mesh> build) => s_cache.GetOrAdd(key, _ => build());
+    private static Mesh Cached(string key, Func<Mesh> build) => Cache.GetOrAdd(key, _ => build());
 
     /// <summary>Where a soldier's arms turn, above its feet: the shoulders.</summary>
     public static readonly Vector3 Shoulders = new(0, 1.36f, 0);

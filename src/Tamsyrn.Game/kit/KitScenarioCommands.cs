@@ -17,8 +17,15 @@ internal static class KitScript
     }
 
     /// <summary>The kit of the running scene's player, or null in a scene without one.</summary>
-    public static KitContext? Kit(ScenarioContext ctx) =>
-        (Active<PlayerWeapons>(ctx) ?? ctx.Runtime.Scene?.FindAll<PlayerWeapons>().FirstOrDefault())?.Kit;
+    public static KitContext? Kit(ScenarioContext ctx) => Weapons(ctx)?.Kit;
+
+    /// <summary>The player weapons of the running scene: the active ones, else the first (a player not yet switched on).</summary>
+    public static PlayerWeapons? Weapons(ScenarioContext ctx) =>
+        Active<PlayerWeapons>(ctx) ?? ctx.Runtime.Scene?.FindAll<PlayerWeapons>().FirstOrDefault();
+
+    /// <summary>Null when <paramref name="id"/> names a weapon of the table, else the complaint.</summary>
+    public static string? WeaponId(string id) =>
+        WeaponTable.Default.Find(id) is null ? $"no weapon \"{id}\" in the weapon table ({string.Join(", ", WeaponTable.Default.Weapons.Select(w => w.Id))})" : null;
 
     public static T? Active<T>(ScenarioContext ctx) where T : Component
     {
@@ -231,5 +238,51 @@ public sealed class KitExpectShotsCommand : IScenarioCommand
         var lo = ScenarioArgs.ParseInt(args[1]);
         var hi = ScenarioArgs.ParseInt(args[2]);
         return shots >= lo && shots <= hi ? null : $"expected between {lo} and {hi} shots, saw {shots}";
+    }
+}
+
+/// <summary>
+/// <c>expect weapon NAME</c>: the weapon in the player's hand in the running mission or range, by its id in the
+/// weapon table (<c>ShortGun</c>, <c>AK_Classic</c>…); before play begins, the one play will begin with.
+/// </summary>
+public sealed class KitExpectWeaponCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["expect", "weapon"];
+    public bool IsExpectation => true;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count != 1 ? "usage: expect weapon NAME" : KitScript.WeaponId(args[0]);
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (!context.Started) return ScenarioContext.NotRunning;
+        var weapons = KitScript.Weapons(context);
+        if (weapons is null) return "expected a player with weapons, saw none";
+        var saw = (weapons.CurrentWeapon ?? weapons.WeaponAtStart)?.Row?.Id;
+        return saw == args[0] ? null : $"expected the {args[0]} in hand, saw {saw ?? "nothing"}";
+    }
+}
+
+/// <summary>
+/// <c>expect carried NAME [no]</c>: the player has the weapon (weapon table id) in this mission or range, in hand
+/// or a switch away; with <c>no</c>, the player does not have it.
+/// </summary>
+public sealed class KitExpectCarriedCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["expect", "carried"];
+    public bool IsExpectation => true;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count is < 1 or > 2 || (args.Count == 2 && args[1] != "no") ? "usage: expect carried NAME [no]" : KitScript.WeaponId(args[0]);
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        if (!context.Started) return ScenarioContext.NotRunning;
+        var weapons = KitScript.Weapons(context);
+        if (weapons is null) return "expected a player with weapons, saw none";
+        var carried = weapons.Carried().Where(w => w is not GrenadeWeapon { Ammo: <= 0 }).Select(w => w.Row?.Id).ToList();
+        var want = args.Count == 1;
+        if (carried.Contains(args[0]) == want) return null;
+        return $"expected the {args[0]} {(want ? "carried" : "not carried")}, saw {string.Join(", ", carried)}";
     }
 }

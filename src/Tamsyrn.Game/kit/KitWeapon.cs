@@ -246,33 +246,72 @@ public class KitWeapon : Component
         holder.Shot(this);
         kit.Noise(origin, row.Loudness, now);
 
-        var best = HitResult.None;
         var spread = holder.SpreadDegrees(row);
         var pellets = Math.Max(1, row.Pellets);
         var random = Runtime.Random;
+        if (kit.FliesBullets && kit.Bullets is { } bullets)
+        {
+            Fly(bullets, row, origin, forward, spread, pellets);
+            if (Ammo <= 0 && Reserve != 0) _autoReloadAt = _nextShot;
+            return;
+        }
+        var best = HitResult.None;
         for (var p = 0; p < pellets; p++)
         {
             var cone = pellets > 1 ? spread + KitFeel.Spread.PelletFan : spread;
             var dir = Spread(forward, cone, random.Value(), random.Value());
             if (!Runtime.Physics.Raycast(origin, dir, row.Range, KitLayers.BulletMask, out var hit)) continue;
-            var result = Strike(row, hit, dir);
+            // in arcade a round lands at once; the bullet camera flies it straight at the muzzle speed
+            var shot = new KitShot(origin, dir * row.MuzzleSpeed, now, row.G7, hit.Point, hit.Distance / MathF.Max(1f, row.MuzzleSpeed), Flown: false);
+            var result = Strike(kit, holder, row, hit, dir, hit.Distance, shot);
             if (result > best) best = result;
         }
         holder.ShowHit(best);
         if (Ammo <= 0 && Reserve != 0) _autoReloadAt = _nextShot;
     }
 
-    private HitResult Strike(WeaponRow row, in RaycastHit hit, Vector3 dir)
+    /// <summary>
+    /// Sends the round off as bullets: each pellet leaves the muzzle a sight height below the sight line, the bore
+    /// raised by the zero's angle (the scope's zero, or an iron-sighted gun's own), then spread as in arcade.
+    /// </summary>
+    private void Fly(KitBullets bullets, WeaponRow row, Vector3 origin, Vector3 forward, float spread, int pellets)
+    {
+        var zero = row.HasScope ? bullets.Kit.Zero : row.SightZero;
+        var elevation = RangeCard.ZeroElevation(row, zero);
+        var up = Vector3.UnitY - forward * Vector3.Dot(forward, Vector3.UnitY);
+        up = up.LengthSquared() > 1e-6f ? Vector3.Normalize(up) : Vector3.UnitZ;
+        var bore = forward * MathF.Cos(elevation) + up * MathF.Sin(elevation);
+        var muzzle = origin - up * row.SightHeight;
+        var round = bullets.OpenRound(row);
+        var random = Runtime.Random;
+        for (var p = 0; p < pellets; p++)
+        {
+            var cone = pellets > 1 ? spread + KitFeel.Spread.PelletFan : spread;
+            var dir = Spread(bore, cone, random.Value(), random.Value());
+            bullets.Launch(round, muzzle, dir * row.MuzzleSpeed);
+        }
+    }
+
+    /// <summary>What a round does to what it hit: damage (less with range for short guns), a mark where it struck.</summary>
+    internal static HitResult Strike(KitContext kit, PlayerWeapons? holder, WeaponRow row, in RaycastHit hit, Vector3 dir, float distance, in KitShot shot)
     {
         var box = hit.Collider.Owner.Get<EnemyHitbox>();
         if (box?.Shootable is not { IsLiving: true } target)
         {
-            Holder?.Effects?.Impact(hit.Point, dir, blood: false);
+            holder?.Effects?.Impact(hit.Point, dir, blood: false);
             return HitResult.None;
         }
-        Holder?.Effects?.Impact(hit.Point, dir, blood: box.Target is Soldier);
-        var damage = row.Damage * Falloff(row, hit.Distance);
-        return target.TakeHit(new HitInfo(damage, box.Part, hit.Point, dir, hit.Distance, HitSource.Bullet));
+        holder?.Effects?.Impact(hit.Point, dir, blood: box.Target is Soldier);
+        var damage = row.Damage * Falloff(row, distance);
+        kit.Striking = shot;
+        try
+        {
+            return target.TakeHit(new HitInfo(damage, box.Part, hit.Point, dir, distance, HitSource.Bullet));
+        }
+        finally
+        {
+            kit.Striking = null;
+        }
     }
 
     /// <summary>Share of the damage a round keeps at a distance: rifles keep it all, short guns lose it with range.</summary>

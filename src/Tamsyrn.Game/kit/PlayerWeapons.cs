@@ -24,7 +24,7 @@ public sealed class PlayerWeapons : Component
     public const float BreathRecoverSeconds = 3f;
     public const float OutOfBreathSeconds = 2.5f;
 
-    private static readonly float[] s_zoomSteps = [2f, 3f, 4f, 6f, 8f, 10f, 12f, 14f, 16f];
+    private static readonly float[] ZoomSteps = [2f, 3f, 4f, 6f, 8f, 10f, 12f, 14f, 16f];
 
     private KitWeapon?[] _inSlot = [];
     private int _slot = -1;
@@ -111,7 +111,7 @@ public sealed class PlayerWeapons : Component
         if (input.WasPressed(GameAction.NextWeapon)) Cycle(1);
         else if (input.WasPressed(GameAction.PreviousWeapon)) Cycle(-1);
         for (var i = 0; i < _inSlot.Length && i < 9; i++)
-            if (input.KeyWentDown(s_digits[i])) Select(i);
+            if (input.KeyWentDown(Digits[i])) Select(i);
         weapon = CurrentWeapon;
         if (weapon?.Row is not { } row) return;
 
@@ -120,6 +120,11 @@ public sealed class PlayerWeapons : Component
 
         UpdateScope(input, weapon, row);
         UpdateBreath(input);
+        if (Kit.FliesBullets)
+        {
+            if (input.WasPressed(GameAction.ZeroUp)) Kit.StepZero(1);
+            else if (input.WasPressed(GameAction.ZeroDown)) Kit.StepZero(-1);
+        }
 
         if (row.Automatic ? input.IsDown(GameAction.Fire) : input.WasPressed(GameAction.Fire))
             weapon.PullTrigger(pressed: input.WasPressed(GameAction.Fire));
@@ -164,6 +169,18 @@ public sealed class PlayerWeapons : Component
         _slot = slot;
         RaiseCurrent(RaiseSeconds);
         return true;
+    }
+
+    /// <summary>The weapon play begins with (the first weapon index's, else the first carried), whether or not play has begun.</summary>
+    public KitWeapon? WeaponAtStart
+    {
+        get
+        {
+            Refresh();
+            var first = FirstWeaponIndex;
+            if (first >= 0 && first < _inSlot.Length && _inSlot[first] is { } w) return w;
+            return _inSlot.FirstOrDefault(s => s is not null);
+        }
     }
 
     /// <summary>The weapons the player carries, in the kit's weapon order (empty slots skipped).</summary>
@@ -249,7 +266,7 @@ public sealed class PlayerWeapons : Component
         _outlined.Clear();
     }
 
-    private static readonly string[] s_digits = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
+    private static readonly string[] Digits = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     private void Begin()
     {
@@ -366,13 +383,13 @@ public sealed class PlayerWeapons : Component
             var next = _zoom;
             if (direction > 0)
             {
-                foreach (var z in s_zoomSteps)
+                foreach (var z in ZoomSteps)
                     if (z > _zoom + 0.01f) { next = z; break; }
             }
             else
             {
-                for (var i = s_zoomSteps.Length - 1; i >= 0; i--)
-                    if (s_zoomSteps[i] < _zoom - 0.01f) { next = s_zoomSteps[i]; break; }
+                for (var i = ZoomSteps.Length - 1; i >= 0; i--)
+                    if (ZoomSteps[i] < _zoom - 0.01f) { next = ZoomSteps[i]; break; }
             }
             _zoom = Math.Clamp(next, MinZoom(row), row.Zoom);
         }

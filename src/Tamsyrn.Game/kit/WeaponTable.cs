@@ -107,6 +107,21 @@ public sealed record WeaponRow
     /// <summary>Metres within which enemies hear a shot.</summary>
     public required float Loudness { get; init; }
 
+    /// <summary>Metres a second a round leaves the muzzle at (guns; 0 for the grenade).</summary>
+    public float MuzzleSpeed { get; init; }
+
+    /// <summary>Ballistic coefficient against the G7 drag function, in lb/in² (guns; 0 for the grenade).</summary>
+    public float G7 { get; init; }
+
+    /// <summary>Metres the sight line runs above the bore.</summary>
+    public float SightHeight { get; init; }
+
+    /// <summary>Iron-sighted guns: the metres at which their sights meet the round's path (scoped guns are zeroed by the player).</summary>
+    public float SightZero { get; init; }
+
+    /// <summary>Fires rounds that fly (every gun; not the grenade).</summary>
+    [JsonIgnore] public bool IsGun => Kind != WeaponKind.Grenade;
+
     /// <summary>A real scope: the weapon zooms in steps and counts as a rifle for the aiming rules.</summary>
     [JsonIgnore] public bool HasScope => Zoom >= 2f;
 
@@ -175,10 +190,10 @@ public sealed partial class WeaponTable
     public const int RifleCount = 10;
     public const int MaxPrice = 100_000;
 
-    private static readonly Lazy<WeaponTable> s_default = new(() => Load());
+    private static readonly Lazy<WeaponTable> LazyDefault = new(() => Load());
 
     // enums are read by name only: a number in the table is a mistake, not a weapon kind
-    private static readonly WeaponJson s_json = new(new JsonSerializerOptions
+    private static readonly WeaponJson Json = new(new JsonSerializerOptions
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -208,7 +223,7 @@ public sealed partial class WeaponTable
     }
 
     /// <summary>The embedded table, loaded once.</summary>
-    public static WeaponTable Default => s_default.Value;
+    public static WeaponTable Default => LazyDefault.Value;
 
     public IReadOnlyList<WeaponRow> Weapons { get; }
     public IReadOnlyList<WeaponSlotRow> Slots { get; }
@@ -238,7 +253,7 @@ public sealed partial class WeaponTable
         File? file;
         try
         {
-            file = JsonSerializer.Deserialize(json, s_json.File);
+            file = JsonSerializer.Deserialize(json, Json.File);
         }
         catch (JsonException e)
         {
@@ -316,6 +331,19 @@ public sealed partial class WeaponTable
         return null;
     }
 
+    /// <summary>The slot of the kit's weapon order that holds <paramref name="weapon"/>: its base slot, else its loadout object's.</summary>
+    public int SlotOf(WeaponRow weapon)
+    {
+        foreach (var slot in Slots)
+            if (slot.Base == weapon.Id) return slot.Index;
+        return LoadoutObjects.FirstOrDefault(o => o.Weapon == weapon.Id)?.Slot
+               ?? throw new WeaponTableException($"weapon \"{weapon.Id}\" has no place in the kit's weapon order");
+    }
+
+    /// <summary>The weapons always built into the player (the grenade aside): their objects carry their ids.</summary>
+    public IEnumerable<WeaponRow> BaseWeapons() =>
+        Slots.Where(s => s.Base is not null).Select(s => Get(s.Base!)).Where(w => w.Kind != WeaponKind.Grenade);
+
     private void Check()
     {
         static WeaponTableException Bad(string what) => new($"weapon table: {what}");
@@ -326,6 +354,9 @@ public sealed partial class WeaponTable
             if (w.Damage <= 0 || w.ReloadTime <= 0 || w.MagSize <= 0 || w.FireRate <= 0 || w.Zoom < 1 || w.Range <= 0 || w.Pellets < 1)
                 throw Bad($"weapon \"{w.Id}\" has a stat out of range");
             if (w.Accuracy is < 0 or > 1) throw Bad($"weapon \"{w.Id}\" has an accuracy outside 0 to 1");
+            if (w.IsGun && (w.MuzzleSpeed is < 50 or > 2000 || w.G7 is <= 0 or > 2 || w.SightHeight is < 0 or > 0.2f))
+                throw Bad($"weapon \"{w.Id}\" needs a muzzle speed of 50 to 2000 m/s, a G7 coefficient above 0 up to 2 and a sight height of 0 to 0.2 m");
+            if (w.IsGun && !w.HasScope && w.SightZero is < 10 or > 1000) throw Bad($"weapon \"{w.Id}\" has no scope and needs a sight zero of 10 to 1000 m");
         }
 
         if (Rifles.Count != RifleCount || Rifles.Select(r => r.Number).Distinct().Count() != RifleCount || Rifles.Any(r => r.Number is < 1 or > RifleCount))

@@ -6,7 +6,9 @@ namespace Tamsyrn.Game.Menus;
 /// <summary>Draws its camera without fog while the other cameras keep the scene's fog.</summary>
 public sealed class NoFog : Component
 {
+#pragma warning disable IDE1006 // the design's own names for these fields
     private bool doWeHaveFogInScene;
+#pragma warning restore IDE1006
     private Camera? _camera;
 
     protected override void OnEnabled()

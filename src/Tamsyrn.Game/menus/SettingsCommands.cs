@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Reflection;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Settings;
@@ -29,9 +27,9 @@ public sealed class ControlCommand : IScenarioCommand
 }
 
 /// <summary>
-/// <c>expect setting NAME VALUE</c>: a desktop setting has the value (<c>FieldOfView 75</c>, <c>InvertY true</c>,
+/// <c>expect setting NAME VALUE</c>: a setting has the value (<c>FieldOfView 75</c>, <c>InvertY true</c>,
 /// <c>WindowMode Borderless</c>), or an action has exactly these controls in any order (<c>Bindings.Fire Key:F,Pad:RightTrigger2</c>,
-/// <c>Bindings.Jump none</c>).
+/// <c>Bindings.Jump none</c>). The names are the settings' own (<see cref="GameSettings.Described"/>).
 /// </summary>
 public sealed class ExpectSettingCommand : IScenarioCommand
 {
@@ -46,7 +44,7 @@ public sealed class ExpectSettingCommand : IScenarioCommand
         var name = args[0];
         if (name.StartsWith(BindingsPrefix, StringComparison.Ordinal))
             return Enum.TryParse<GameAction>(name[BindingsPrefix.Length..], out _) ? null : $"no action called \"{name[BindingsPrefix.Length..]}\"";
-        return Property(name) is null ? $"no setting called \"{name}\"" : null;
+        return Described(name) is null ? $"no setting called \"{name}\"" : null;
     }
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
@@ -57,33 +55,43 @@ public sealed class ExpectSettingCommand : IScenarioCommand
         if (name.StartsWith(BindingsPrefix, StringComparison.Ordinal))
         {
             var action = Enum.Parse<GameAction>(name[BindingsPrefix.Length..]);
-            var list = settings.Bindings.Of(action);
-            var seen = list.Count == 0 ? "none" : string.Join(",", list);
-            // the order of an action's controls is not part of what it does
-            var same = want == "none" ? list.Count == 0
-                : want.Split(',').Order(StringComparer.Ordinal).SequenceEqual(list.Select(b => b.ToString()).Order(StringComparer.Ordinal));
-            return same ? null : $"expected {name} {want}, saw {seen}";
+            var bindings = GameSettings.BindingsSetting;
+            return bindings.Matches(settings, action, want) ? null : $"expected {name} {want}, saw {bindings.Controls(settings, action)}";
         }
-        var value = Property(name)!.GetValue(settings);
-        var matches = value switch
-        {
-            float f => double.TryParse(want, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && Math.Abs(f - d) <= 1e-4,
-            IFormattable other => string.Equals(other.ToString(null, CultureInfo.InvariantCulture), want, StringComparison.OrdinalIgnoreCase),
-            _ => string.Equals(value?.ToString(), want, StringComparison.OrdinalIgnoreCase),
-        };
-        return matches ? null : $"expected setting {name} {want}, saw {Shown(value)}";
+        var setting = Described(name)!;
+        return setting.Matches(settings, want) ? null : $"expected setting {name} {want}, saw {setting.Show(settings)}";
     }
 
-    private static string Shown(object? value) => value switch
-    {
-        float f => f.ToString("0.####", CultureInfo.InvariantCulture),
-        IFormattable other => other.ToString(null, CultureInfo.InvariantCulture),
-        _ => value?.ToString() ?? "nothing",
-    };
+    /// <summary>The setting a script names; the controls are not one (they are read and set one action at a time).</summary>
+    internal static Setting? Described(string name) =>
+        GameSettings.Described.FirstOrDefault(s => s.Name == name && s != GameSettings.BindingsSetting);
+}
 
-    private static PropertyInfo? Property(string name)
+/// <summary>
+/// <c>setting NAME VALUE</c> (<c>setting Ballistics marksman</c>, <c>setting FieldOfView 80</c>, <c>setting InvertY on</c>):
+/// a desktop setting takes the value for the rest of the run, relaunches included, as the settings page would set
+/// it (kept in range, applied at once); the settings file is not written. Controls are rebound with <c>control</c>.
+/// </summary>
+public sealed class SettingCommand : IScenarioCommand
+{
+    public IReadOnlyList<string> Name { get; } = ["setting"];
+    public bool IsExpectation => false;
+
+    // a setting may come before the first start and does not start the game
+    public bool StartsGameItself => true;
+
+    public string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
-        var p = typeof(GameSettings).GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-        return p is null || p.PropertyType == typeof(ActionBindings<GameAction>) ? null : p;
+        if (args.Count != 2) return "usage: setting NAME VALUE";
+        var setting = ExpectSettingCommand.Described(args[0]);
+        return setting is null ? $"no setting called \"{args[0]}\"" : setting.TrySet(new GameSettings(), args[1]);
+    }
+
+    public string? Execute(IReadOnlyList<string> args, ScenarioContext context)
+    {
+        var setting = ExpectSettingCommand.Described(args[0])!;
+        context.PlayerSettings.Change(s => setting.TrySet(s, args[1]), save: false);
+        context.Flush();
+        return null;
     }
 }

@@ -8,7 +8,7 @@ using Tamsyrn.Game.Core;
 namespace Tamsyrn.Game.Menus;
 
 /// <summary>
-/// The settings panel: its pages (controls, aiming, display, audio, comfort), the choices stepped with ‹ and ›,
+/// The settings panel: its pages (controls, aiming, display, audio, comfort, gameplay), the choices stepped with ‹ and ›,
 /// and rebinding an action by pressing the control for it. Every change applies at once through the player's
 /// desktop settings and is written to their file (sliders once they come to rest).
 /// </summary>
@@ -60,7 +60,7 @@ public sealed class SettingsMenu : Component
 
     private void Change(Action<GameSettings> edit) => Store.Change(edit);
 
-    /// <summary>The page shown: 0 controls, 1 aiming, 2 display, 3 audio, 4 comfort.</summary>
+    /// <summary>The page shown: 0 controls, 1 aiming, 2 display, 3 audio, 4 comfort, 5 gameplay.</summary>
     public int CurrentPage => _page;
 
     /// <summary>The action a rebinding waits for, if any.</summary>

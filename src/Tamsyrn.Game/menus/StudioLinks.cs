@@ -27,13 +27,13 @@ public static class StudioLinks
     public const string ResourceName = "Tamsyrn.Game.menus.links.json";
     public const string PrivacyResourceName = "Tamsyrn.Game.PRIVACY.md";
 
-    private static readonly Lazy<StudioLinkTable> s_table = new(() => Parse(Read(ResourceName)));
-    private static readonly Lazy<string> s_privacy = new(() => PlainText(Read(PrivacyResourceName)));
+    private static readonly Lazy<StudioLinkTable> LazyTable = new(() => Parse(Read(ResourceName)));
+    private static readonly Lazy<string> LazyPrivacy = new(() => PlainText(Read(PrivacyResourceName)));
 
-    public static StudioLinkTable Table => s_table.Value;
+    public static StudioLinkTable Table => LazyTable.Value;
 
     /// <summary>The privacy text the game shows (the same as docs/PRIVACY.md), without its markdown marks.</summary>
-    public static string PrivacyText => s_privacy.Value;
+    public static string PrivacyText => LazyPrivacy.Value;
 
     /// <summary>Parses the table; every address must be empty or an https address.</summary>
     public static StudioLinkTable Parse(string json)

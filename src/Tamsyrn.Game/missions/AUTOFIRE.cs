@@ -10,7 +10,9 @@ public sealed class AUTOFIRE : Component
     public SceneObject? Y;
 
     // what the next press does: 1 switches on, 0 switches off
+#pragma warning disable IDE1006 // the design's own names for these fields
     private int count;
+#pragma warning restore IDE1006
 
     protected override void OnEnabled()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
@@ -100,6 +101,7 @@ public sealed class ButtonsCode : Component
 
     public void Next()
     {
+        using var batch = Prefs.Batch();
         Loading_View();
         Prefs.SetInt(Keys.Levels, 0);
         Prefs.SetInt(Keys.CLevel, Prefs.GetInt(Keys.CLevel) + 1);
@@ -118,6 +120,7 @@ public sealed class ButtonsCode : Component
 
     public void NextLast()
     {
+        using var batch = Prefs.Batch();
         Loading_View();
         Prefs.SetInt(Keys.Levels, 0);
         Prefs.SetInt(Keys.CLevel, 20);

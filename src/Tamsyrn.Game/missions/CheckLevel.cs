@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
@@ -12,10 +13,10 @@ namespace Tamsyrn.Game.Missions;
 /// </summary>
 public sealed class CheckLevel : Component
 {
-    private static readonly InstanceSlot<CheckLevel> s_instance = new(InstancePolicy.LastWins);
+    private static readonly InstanceSlot<CheckLevel> Slot = new(InstancePolicy.LastWins);
 
     /// <summary>The mission start created last, while it is alive.</summary>
-    public static CheckLevel? Instance => s_instance.Value;
+    public static CheckLevel? Instance => Slot.Value;
 
     /// <summary>The kit whose look and aim switches this start turns on.</summary>
     public KitContext? Kit;
@@ -67,7 +68,7 @@ public sealed class CheckLevel : Component
             Next[0]?.SetActive(false);
             Next[1]?.SetActive(true);
         }
-        s_instance.Set(this);
+        Slot.Set(this);
         var look = PlayerCam?.Get<CameraLook>();
         if (look is not null) look.StartYaw = Rotation_Y;
     }
@@ -85,6 +86,7 @@ public sealed class CheckLevel : Component
     /// <summary>Begins play. Called twice, it adds the kill target twice.</summary>
     public void Continue_Button()
     {
+        using var batch = Prefs.Batch();
         Runtime.Clock.TimeScale = 1f;
         if (Kit is not null) Kit.LookEnabled = Kit.SwayEnabled = Kit.AimEnabled = true;
         if (Player is not null)

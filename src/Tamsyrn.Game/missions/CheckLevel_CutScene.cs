@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
@@ -13,10 +14,10 @@ namespace Tamsyrn.Game.Missions;
 /// </summary>
 public sealed class CheckLevel_CutScene : Component
 {
-    private static readonly InstanceSlot<CheckLevel_CutScene> s_instance = new(InstancePolicy.LastWins);
+    private static readonly InstanceSlot<CheckLevel_CutScene> Slot = new(InstancePolicy.LastWins);
 
     /// <summary>The cut-scene mission start created last, while it is alive.</summary>
-    public static CheckLevel_CutScene? Instance => s_instance.Value;
+    public static CheckLevel_CutScene? Instance => Slot.Value;
 
     /// <summary>The kit whose look and aim switches this start turns off for the cut-scene and on for play.</summary>
     public KitContext? Kit;
@@ -56,7 +57,7 @@ public sealed class CheckLevel_CutScene : Component
 
     protected override void OnCreated()
     {
-        s_instance.Set(this);
+        Slot.Set(this);
         var look = PlayerCam?.Get<CameraLook>();
         if (look is not null) look.StartYaw = Rotation_Y;
     }
@@ -87,6 +88,7 @@ public sealed class CheckLevel_CutScene : Component
     /// <summary>Begins play, handing the view back from the cut-scene camera to the player's cameras.</summary>
     public void Continue_Button()
     {
+        using var batch = Prefs.Batch();
         Runtime.Clock.TimeScale = 1f;
         if (Kit is not null) Kit.LookEnabled = true;
         if (Player is not null)

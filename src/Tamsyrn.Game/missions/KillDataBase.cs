@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 
@@ -11,10 +12,10 @@ namespace Tamsyrn.Game.Missions;
 /// </summary>
 public sealed class KillDataBase : Component
 {
-    private static readonly InstanceSlot<KillDataBase> s_instance = new(InstancePolicy.LastWins);
+    private static readonly InstanceSlot<KillDataBase> Slot = new(InstancePolicy.LastWins);
 
     /// <summary>The kill tally created last, while it is alive.</summary>
-    public static KillDataBase? Instance => s_instance.Value;
+    public static KillDataBase? Instance => Slot.Value;
 
     /// <summary>Label of the kill count.</summary>
     public UiText? Current;
@@ -32,12 +33,15 @@ public sealed class KillDataBase : Component
     public event Action? Completed;
 
     // the count and the target as last read from the store
+#pragma warning disable IDE1006 // the design's own names for these fields
     private int Start;
     private int End;
+#pragma warning restore IDE1006
 
     protected override void OnCreated()
     {
-        s_instance.Set(this);
+        using var batch = Prefs.Batch();
+        Slot.Set(this);
         Prefs.DeleteKey(Keys.Kill);
         Prefs.DeleteKey(Keys.TotalKill);
     }

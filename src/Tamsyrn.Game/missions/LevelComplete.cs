@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
@@ -12,10 +13,10 @@ namespace Tamsyrn.Game.Missions;
 /// </summary>
 public sealed class LevelComplete : Component
 {
-    private static readonly InstanceSlot<LevelComplete> s_instance = new(InstancePolicy.LastWins);
+    private static readonly InstanceSlot<LevelComplete> Slot = new(InstancePolicy.LastWins);
 
     /// <summary>The reward screen created last, while it is alive.</summary>
-    public static LevelComplete? Instance => s_instance.Value;
+    public static LevelComplete? Instance => Slot.Value;
 
     /// <summary>Credit is drawn from [ScoreStart, ScoreEnd).</summary>
     public int ScoreStart = 80;
@@ -24,11 +25,13 @@ public sealed class LevelComplete : Component
     /// <summary>Gold is drawn from [1, gold).</summary>
     public int gold = 3;
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private int TotalRandomScore;
     private int TotalRandomGold;
     private int KilledBonus;
     private int ShotBonus;
     private int TimeBonus;
+#pragma warning restore IDE1006
 
     public UiText? KilledBonus_Text;
     public UiText? ShotBonus_Text;
@@ -42,10 +45,11 @@ public sealed class LevelComplete : Component
     /// <summary>Raised when the doubled reward has been paid, for the other lines of the screen to pay theirs again.</summary>
     public event Action? PaidAgain;
 
-    protected override void OnCreated() => s_instance.Set(this);
+    protected override void OnCreated() => Slot.Set(this);
 
     protected override void OnFirstFrame()
     {
+        using var batch = Prefs.Batch();
         TotalRandomScore = Runtime.Random.Range(ScoreStart, ScoreEnd);
         TotalRandomGold = Runtime.Random.Range(1, gold);
         var s = TotalRandomScore;
@@ -71,6 +75,7 @@ public sealed class LevelComplete : Component
     /// <summary>Pays the drawn amounts once more and shows the doubled figures.</summary>
     public void Reward()
     {
+        using var batch = Prefs.Batch();
         Prefs.SetInt(Keys.SP, Prefs.GetInt(Keys.SP) + TotalRandomScore);
         Prefs.SetInt(Keys.GOLD, Prefs.GetInt(Keys.GOLD) + TotalRandomGold);
         Show(KilledBonus_Text, 2 * KilledBonus);

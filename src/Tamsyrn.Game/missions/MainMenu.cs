@@ -9,7 +9,9 @@ public sealed class MainMenu : Component
     /// <summary>The kit's enemy groups; the first three must be present.</summary>
     public List<SceneObject?> NpcGroups = new();
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private bool npcGoupsNull;
+#pragma warning restore IDE1006
 
     protected override void OnFirstFrame()
     {

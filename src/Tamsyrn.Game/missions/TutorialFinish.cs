@@ -1,4 +1,5 @@
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Missions;
@@ -19,6 +20,7 @@ public sealed class TutorialFinish : Component
 
     protected override void OnEnabled()
     {
+        using var batch = Prefs.Batch();
         if (Next_)
         {
             if (Prefs.GetInt(Keys.Tutorial) == 1)
@@ -40,6 +42,9 @@ public sealed class TutorialFinish : Component
         {
             Prefs.SetInt(Keys.Sniper(2), 1);
             Prefs.SetInt(Keys.SelectGun, 1);
+            // the granted rifle is also the one the next mission hands over
+            Prefs.SetInt(Keys.Select, 1);
+            Prefs.SetInt(Keys.SelectHand, 0);
         }
     }
 }

@@ -14,7 +14,9 @@ public sealed class LevelsLockCode : Component
     /// <summary>Entry i belongs to mission i + 2; a shorter list simply has no markers for the later missions.</summary>
     public List<SceneObject> Lock { get; set; } = new();
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private bool checkLevels;
+#pragma warning restore IDE1006
 
     protected override void OnFirstFrame() => checkLevels = true;
 

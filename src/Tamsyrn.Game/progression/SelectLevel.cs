@@ -18,7 +18,9 @@ public sealed class SelectLevel : Component
     public SceneObject? End_Levels { get; set; }
     public SceneObject? LoadingPannel { get; set; }
 
+#pragma warning disable IDE1006 // the design's own names for these fields
     private int SwitchCount;
+#pragma warning restore IDE1006
 
     protected override void OnFirstFrame()
     {

@@ -5,6 +5,7 @@ using Tamsyrn.Engine.Platform.RemoteConfig;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Ads;
+using Tamsyrn.Game.Menus;
 
 namespace Tamsyrn.Game.Promo;
 
@@ -187,7 +188,7 @@ public sealed class OrvikEvents : Component
         if (Icon) Runtime.Analytics.Send(Analytics_Name + "Icon");
         if (Banner) Runtime.Analytics.Send(Analytics_Name + "Banner");
         var address = AD_URL + ReferralTag + GameName;
-        if (LinkFilter.IsOpenable(address)) Runtime.Services.Links.Open(address);
+        if (LinkFilter.IsOpenable(address)) LinkOpening.Open(Runtime, address);
     }
 }
 

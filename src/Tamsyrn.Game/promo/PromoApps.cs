@@ -46,9 +46,9 @@ public static class PromoApps
 {
     public const string ResourceName = "Tamsyrn.Game.promo.apps.json";
 
-    private static readonly Lazy<PromoAppTable> s_table = new(() => Parse(ReadEmbedded()));
+    private static readonly Lazy<PromoAppTable> Table = new(() => Parse(ReadEmbedded()));
 
-    public static IReadOnlyList<PromoAppRow> All => s_table.Value.Apps;
+    public static IReadOnlyList<PromoAppRow> All => Table.Value.Apps;
 
     public static PromoAppRow In(PromoGroup group) => All.First(a => a.Group == group);
 

@@ -7,14 +7,14 @@ internal static class PromoArt
 {
     public const int Size = 96;
 
-    private static readonly Dictionary<string, Lazy<TextureData>> s_icons = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Lazy<TextureData>> Icons = new(StringComparer.Ordinal)
     {
         ["org.tamsyrn.Ridgeline"] = new(() => Paint("promo-ridgeline", Ridgeline)),
         ["org.tamsyrn.HarbourWatch"] = new(() => Paint("promo-harbourwatch", HarbourWatch)),
         ["org.tamsyrn.Frostline"] = new(() => Paint("promo-frostline", Frostline)),
     };
 
-    public static TextureData? Icon(string id) => s_icons.TryGetValue(id, out var icon) ? icon.Value : null;
+    public static TextureData? Icon(string id) => Icons.TryGetValue(id, out var icon) ? icon.Value : null;
 
     private static TextureData Paint(string key, Func<float, float, Color> body) =>
         TextureData.Paint(key, Size, Size, (x, y) =>

@@ -75,7 +75,7 @@ internal sealed class ImageServeCommand : RunSettingCommand
         byte[] body;
         try
         {
-            body = File.ReadAllBytes(file);
+            body = Engine.Core.BoundedFile.Read(file, Engine.Core.BoundedFile.DocumentLimit);
         }
         catch (IOException e)
         {

@@ -8,10 +8,10 @@ namespace Tamsyrn.Game.Promo;
 /// </summary>
 public sealed class UTM_Controller : Component
 {
-    private static readonly InstanceSlot<UTM_Controller> s_instance = new(InstancePolicy.FirstWins);
+    private static readonly InstanceSlot<UTM_Controller> Slot = new(InstancePolicy.FirstWins);
 
     /// <summary>The single switchboard, while it is alive.</summary>
-    public static UTM_Controller? Instance => s_instance.Value;
+    public static UTM_Controller? Instance => Slot.Value;
 
     /// <summary>The banner group of the main menu.</summary>
     public SceneObject? MainMenu;
@@ -24,7 +24,7 @@ public sealed class UTM_Controller : Component
 
     protected override void OnCreated()
     {
-        if (!s_instance.Set(this))
+        if (!Slot.Set(this))
         {
             Owner.Destroy();
             return;
@@ -34,7 +34,7 @@ public sealed class UTM_Controller : Component
         Runtime.KeepAcrossLoads(root);
     }
 
-    protected override void OnDestroyed() => s_instance.Clear(this);
+    protected override void OnDestroyed() => Slot.Clear(this);
 
     public void Main_Menu_Show() => Set(true, false, false);
 

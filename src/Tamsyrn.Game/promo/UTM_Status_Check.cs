@@ -9,19 +9,19 @@ namespace Tamsyrn.Game.Promo;
 /// </summary>
 public sealed class UTM_Status_Check : Component
 {
-    private static readonly InstanceSlot<UTM_Status_Check> s_instance = new(InstancePolicy.LastWins);
+    private static readonly InstanceSlot<UTM_Status_Check> Slot = new(InstancePolicy.LastWins);
 
     /// <summary>The gate created last, while it is alive.</summary>
-    public static UTM_Status_Check? Instance => s_instance.Value;
+    public static UTM_Status_Check? Instance => Slot.Value;
 
     /// <summary>The container of the cross-promotion content; may be left empty.</summary>
     public SceneObject? Check_UTM_ADS;
 
-    protected override void OnCreated() => s_instance.Set(this);
+    protected override void OnCreated() => Slot.Set(this);
 
     protected override void OnEnabled() => Apply();
 
-    protected override void OnDestroyed() => s_instance.Clear(this);
+    protected override void OnDestroyed() => Slot.Clear(this);
 
     /// <summary>Applies "UTM" again; the ad manager's chain calls it.</summary>
     public void Refresh_UTM() => Apply();

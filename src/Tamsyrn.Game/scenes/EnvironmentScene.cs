@@ -67,6 +67,7 @@ internal static class EnvironmentScene
             MoveRadius = 1.6f,
         });
         foreach (var g in rig.Grenade.Projectiles) g.Ground = (x, z) => GroundAt(table, x, z);
+        rig.Bullets.Ground = (x, z) => GroundAt(table, x, z);
         // the failure panel carries the gameplay banner and the generic interstitial
         rig.FailurePanel.Add(new AdsShow { Gameplay_Small_Banner = true, Generic_Interstitial = true });
         var runtime = scene.Runtime;
@@ -153,6 +154,7 @@ internal static class EnvironmentScene
         gun.Weapon6_1 = o["Weapon6_1"]; gun.Weapon6_2 = o["Weapon6_2"];
         gun.Weapon7_1 = o["Weapon7_1"]; gun.Weapon7_2 = o["Weapon7_2"];
         gun.Weapon8_1 = o["Weapon8_1"]; gun.Weapon9_1 = o["Weapon9_1"]; gun.Weapon10_1 = o["Weapon10_1"];
+        gun.BaseWeapons = rig.BuiltInWeapons.Values.ToList();
     }
 
     private static Vector3 World(AreaRow area, float x, float z, float up = 0f) =>
@@ -325,6 +327,8 @@ internal static class EnvironmentScene
             level.Add(check);
         }
         if (m.Tutorial) TutorialScreensBuilder.BuildHints(scene, level, hud.Canvas, rig.Hud.Scope);
+        var (windKmh, windFrom) = m.Wind();
+        level.Add(new MissionWind { Kit = rig.Kit, Nb = m.Nb, Kmh = windKmh, From = windFrom, Heading = m.Start.Heading });
         return level;
     }
 

@@ -107,6 +107,8 @@ internal static class FiringRangeScene
             MoveRadius = 2.5f,
         });
         rig.FPS_Player.Add(new RangeLoadout { Parts = rig });
+        // the player stands on the raised stand; his rounds fall to the range's own ground
+        rig.Bullets.Ground = Height;
         // the enemies and the counter were built before the player: they share its kit from here
         group.Kit = outpost.Kit = rig.Kit;
         counter.Kit = rig.Kit;

@@ -25,9 +25,11 @@ internal static class MainMenuHub
 
     private static readonly UiRect HeaderBox = new(0, 0, 1280, 64);
     private static readonly UiRect BackBox = new(12, 10, 130, 44);
-    private static readonly UiRect TitleBox = new(160, 10, 300, 44);
+    private static readonly UiRect TitleBox = new(160, 10, 170, 44);
     private const float HeaderFont = 22, TitleFont = 28;
-    private const float CounterY = 10, CashX = 830, CashWidth = 150, GrenadesX = 988, HealthX = 1132, SmallCounterWidth = 136;
+    // grenades left of the small banner's place at the top, the four balances right of it
+    private const float CounterY = 10, GrenadesX = 336, GrenadesWidth = 138, CountersX = 808, CounterGap = 4;
+    private const float CashWidth = 118, CreditWidth = 110, GoldWidth = 98, HealthWidth = 130;
 
     private static readonly UiRect ColumnBox = new(910, 90, 350, 414);
     private static readonly UiRect PlayBox = new(930, 110, 310, 64);
@@ -75,17 +77,28 @@ internal static class MainMenuHub
             new Node("Title") { Text("FIELD HUB", TitleBox, TitleFont, TextAlign.Left, Amber, bold: true) },
             parent =>
             {
-                hub.Score = Counter(parent, "Cash", "cash", Good, CashX, CounterY, CashWidth);
-                hub.Score.Owner.Add(new CheckCash { Data = hub.Score, Name = Keys.Money });
-                hub.Grenade = Counter(parent, "Grenades", "grenade", GrenadeTint, GrenadesX, CounterY, SmallCounterWidth);
-                hub.Grenade.Owner.Add(new CheckCash { Data = hub.Grenade, Name = Keys.Grenade });
-                hub.Health = Counter(parent, "Health", "heart", Bad, HealthX, CounterY, SmallCounterWidth);
-                hub.Health.Owner.Add(new CheckCash { Data = hub.Health, Name = Keys.Health });
+                UiText Shows(UiText label, string key)
+                {
+                    label.Owner.Add(new CheckCash { Data = label, Name = key });
+                    return label;
+                }
+                hub.Grenade = Shows(Counter(parent, "Grenades", "grenade", GrenadeTint, GrenadesX, CounterY, GrenadesWidth, "grenades"), Keys.Grenade);
+                var x = CountersX;
+                UiText Next(string name, string icon, Color tint, float width, string caption, string key)
+                {
+                    var label = Shows(Counter(parent, name, icon, tint, x, CounterY, width, caption), key);
+                    x += width + CounterGap;
+                    return label;
+                }
+                hub.Score = Next("Cash", "cash", Good, CashWidth, "cash", Keys.Money);
+                Next("Credit", "star", Amber, CreditWidth, "credit", Keys.SP);
+                Next("Gold", "coin", GoldTint, GoldWidth, "gold", Keys.GOLD);
+                hub.Health = Next("Health", "heart", Bad, HealthWidth, "health packs", Keys.Health);
             },
             new Node("Column") { Panel(ColumnBox, ColumnColor, takesHits: false, radius: 18) },
             Button("Play", play = new Button { FocusOrder = 1 }, "PLAY A MISSION  ›", PlayBox, Style.Primary, PlayFont),
             new Node("PlayNote") { Text("Through the weapon shop: choose a weapon, then a mission.", PlayNoteBox, PlayNoteFont, TextAlign.Center, Muted, wrap: true) },
-            Button("FreeCash", freeCash = new Button { FocusOrder = 2 }, "FREE CASH", FreeCashBox),
+            Button("FreeCash", freeCash = new Button { FocusOrder = 2 }, "FREE CREDIT & GOLD", FreeCashBox),
             Button("Settings", settingsButton = new Button { FocusOrder = 3 }, "SETTINGS", SettingsBox, Style.Quiet),
             Button("Exit", exitButton = new Button { FocusOrder = 4 }, "EXIT", ExitBox, Style.Danger),
             links.Select((link, i) => MainMenuDialogs.With(

@@ -77,7 +77,7 @@ internal static class MainMenuLevelMap
             Enumerable.Range(0, Pages.Length).Select(pg => pages[pg] = Page(pg, tiles, arrows, locks, yellow)),
             new Node("Legend")
             {
-                Text("All 40 missions of the campaign, with your rifle. Finish a mission to unlock the next one; the hub's mission picker offers 1 – 28 of them.",
+                Text(MissionLegends.Map,
                     LegendBox, LegendFont, TextAlign.Center, Muted, wrap: true),
             },
             parent => map.Loading = LoadingOverlay(parent, "Loading", "Loading mission…",

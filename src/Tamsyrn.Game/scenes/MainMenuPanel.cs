@@ -31,7 +31,8 @@ internal static class MainMenuPanel
         ("Play", "FIELD HUB", Style.Primary),
         ("Missions", "CAMPAIGN", Style.Normal),
         ("Store", "STORE", Style.Normal),
-        ("FreeCash", "FREE CASH", Style.Normal),
+        // the videos there pay credit, gold and health packs, never cash
+        ("FreeCash", "FREE CREDIT & GOLD", Style.Normal),
         ("Settings", "SETTINGS", Style.Quiet),
         ("About", "ABOUT", Style.Quiet),
         ("Exit", "EXIT", Style.Danger),

@@ -9,37 +9,37 @@ internal static class Models
 {
     private const float Deg = MathF.PI / 180f;
 
-    private static readonly Lazy<Mesh> s_soldier = new(BuildSoldier);
-    private static readonly Lazy<Mesh[]> s_rifles = new(() => Enumerable.Range(0, 10).Select(BuildRifle).ToArray());
-    private static readonly Lazy<Mesh[]> s_pack = new(() => Enumerable.Range(0, 6).Select(BuildPackWeapon).ToArray());
-    private static readonly Lazy<Mesh> s_range = new(BuildRange);
-    private static readonly Lazy<Mesh> s_plane = new(BuildPlane);
-    private static readonly Lazy<Mesh> s_propeller = new(() => new MeshBuilder()
+    private static readonly Lazy<Mesh> LazySoldier = new(BuildSoldier);
+    private static readonly Lazy<Mesh[]> Rifles = new(() => Enumerable.Range(0, 10).Select(BuildRifle).ToArray());
+    private static readonly Lazy<Mesh[]> Pack = new(() => Enumerable.Range(0, 6).Select(BuildPackWeapon).ToArray());
+    private static readonly Lazy<Mesh> LazyRange = new(BuildRange);
+    private static readonly Lazy<Mesh> LazyPlane = new(BuildPlane);
+    private static readonly Lazy<Mesh> LazyPropeller = new(() => new MeshBuilder()
         .Box(Vector3.Zero, new Vector3(0.16f, 2.6f, 0.06f), new Color(40, 40, 44))
         .Sphere(new Vector3(0, 0, 0.05f), 0.18f, new Color(150, 150, 156)).Build("menu:propeller"));
-    private static readonly Lazy<Mesh> s_valley = new(BuildValley);
-    private static readonly Lazy<Mesh> s_grenade = new(() => new MeshBuilder()
+    private static readonly Lazy<Mesh> LazyValley = new(BuildValley);
+    private static readonly Lazy<Mesh> LazyGrenade = new(() => new MeshBuilder()
         .Sphere(new Vector3(0, 0.09f, 0), 0.09f, new Color(70, 90, 50))
         .Cylinder(new Vector3(0, 0.17f, 0), 0.03f, 0.05f, new Color(120, 120, 120))
         .Box(new Vector3(0.04f, 0.2f, 0), new Vector3(0.02f, 0.08f, 0.02f), new Color(150, 150, 150)).Build("menu:grenade"));
 
-    private static readonly Lazy<Mesh> s_pedestal = new(() => new MeshBuilder()
+    private static readonly Lazy<Mesh> LazyPedestal = new(() => new MeshBuilder()
         .Cylinder(Vector3.Zero, 0.24f, 0.05f, new Color(52, 56, 62), sides: 16)
         .Cylinder(new Vector3(0, 0.05f, 0), 0.045f, 0.74f, new Color(70, 74, 80), sides: 10)
         .Box(new Vector3(0, 0.8f, 0), new Vector3(0.34f, 0.03f, 0.1f), new Color(240, 178, 60))
         .Build("menu:pedestal"));
 
-    public static Mesh Soldier => s_soldier.Value;
+    public static Mesh Soldier => LazySoldier.Value;
 
     /// <summary>The display post a weapon turns on: a foot, a post and a cradle, 0.82 m tall.</summary>
-    public static Mesh Pedestal => s_pedestal.Value;
-    public static Mesh Rifle(int index) => s_rifles.Value[index];
-    public static Mesh PackWeapon(int index) => s_pack.Value[index];
-    public static Mesh Range => s_range.Value;
-    public static Mesh Plane => s_plane.Value;
-    public static Mesh Propeller => s_propeller.Value;
-    public static Mesh Valley => s_valley.Value;
-    public static Mesh Grenade => s_grenade.Value;
+    public static Mesh Pedestal => LazyPedestal.Value;
+    public static Mesh Rifle(int index) => Rifles.Value[index];
+    public static Mesh PackWeapon(int index) => Pack.Value[index];
+    public static Mesh Range => LazyRange.Value;
+    public static Mesh Plane => LazyPlane.Value;
+    public static Mesh Propeller => LazyPropeller.Value;
+    public static Mesh Valley => LazyValley.Value;
+    public static Mesh Grenade => LazyGrenade.Value;
 
     /// <summary>A cylinder lying along +X from <paramref name="start"/>.</summary>
     private static MeshBuilder TubeX(this MeshBuilder b, Vector3 start, float radius, float length, Color color, int sides = 8) =>

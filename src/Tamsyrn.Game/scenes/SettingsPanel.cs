@@ -1,6 +1,7 @@
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
@@ -12,7 +13,7 @@ namespace Tamsyrn.Game.Scenes;
 public sealed record SettingsPanelParts(SceneObject Root, Button Close, UiDialog Dialog, MusicController Music, SettingsMenu Menu);
 
 /// <summary>
-/// Builds the settings panel (controls, aiming, display, audio and comfort pages) under a canvas object of any
+/// Builds the settings panel (controls, aiming, display, audio, comfort and gameplay pages) under a canvas object of any
 /// scene: the main menu, the hub and the mission's pause panel use the same one. The panel starts switched off;
 /// the caller binds <see cref="SettingsPanelParts.Close"/> and the dialog's cancel action.
 /// </summary>
@@ -23,9 +24,12 @@ public static class SettingsPanel
     /// <summary>Action rows on each page of the controls page.</summary>
     public const int RowsPerPage = 8;
 
-    private static readonly string[] PageTitles = ["CONTROLS", "AIMING", "DISPLAY", "AUDIO", "COMFORT"];
+    // the controls page first, then the catalog's pages; the tabs share the width
+    private const string AudioPage = "AUDIO";
+    private static readonly string[] PageTitles = ["CONTROLS", .. SettingsCatalog.Pages.Select(p => p.Title)];
 
-    private const float TabX = 40, TabStep = 186, TabY = 64, TabWidth = 176, TabHeight = 44, TabMarkerY = 110, TabMarkerHeight = 4, TabFont = 21;
+    private const float TabX = 40, TabGap = 8, TabY = 64, TabHeight = 44, TabMarkerY = 110, TabMarkerHeight = 4, TabFont = 21;
+    private static readonly float TabStep = (Width - 2 * TabX + TabGap) / PageTitles.Length, TabWidth = TabStep - TabGap;
     private static readonly UiRect KeptBox = new(40, Height - 66, 340, 40);
     private static readonly UiRect CloseBox = new(Width / 2f - 100, Height - 72, 200, 52);
     private const float KeptFont = 17;
@@ -72,49 +76,9 @@ public static class SettingsPanel
             Node marker, page;
             content.Add(marker = new Node("TabMarker" + i) { Image(new UiRect(TabX + i * TabStep, TabMarkerY, TabWidth, TabMarkerHeight), Amber, radius: 2) });
             content.Add(page = new Node("Page" + PageTitles[i]) { Fill() });
-            content[^1].Add(i switch
-            {
-                0 => Controls(menu),
-                1 =>
-                [
-                    SliderRow(menu, "MouseSensitivity", 0, out _),
-                    SliderRow(menu, "ScopedSensitivity", 1, out _),
-                    ChoiceRow(menu, "MatchScopedSensitivityToZoom", 2),
-                    SliderRow(menu, "GamepadSensitivity", 3, out _),
-                    ChoiceRow(menu, "InvertY", 4),
-                    ChoiceRow(menu, "ScopeMode", 5),
-                    ChoiceRow(menu, "BreathHoldMode", 6),
-                    Note("Scoped sensitivity is used when the scoped speed does not follow the zoom. Toggle: one press scopes in or holds the breath, the next lets go."),
-                ],
-                2 =>
-                [
-                    ChoiceRow(menu, "WindowMode", 0),
-                    ChoiceRow(menu, "VSync", 1),
-                    ChoiceRow(menu, "FrameCap", 2),
-                    SliderRow(menu, "FieldOfView", 3, out _),
-                    ChoiceRow(menu, "UiScalePercent", 4),
-                    SliderRow(menu, "RenderScale", 5, out _),
-                    Note("F11 or Alt+Enter switches full screen at any time. A render scale under 100% draws the 3D view smaller and stretches it: faster, softer."),
-                ],
-                3 =>
-                [
-                    SliderRow(menu, "MasterVolume", 0, out _),
-                    SliderRow(menu, "MusicVolume", 1, out music, applies: false),
-                    SliderRow(menu, "EffectsVolume", 2, out effects, applies: false),
-                    Note("Master sets everything you hear; music and effects are set apart from each other."),
-                    NoDevice(),
-                ],
-                _ =>
-                [
-                    SliderRow(menu, "Sway", 0, out _),
-                    SliderRow(menu, "Shake", 1, out _),
-                    ChoiceRow(menu, "PauseOnFocusLoss", 2),
-                    ChoiceRow(menu, "KeepAutoFireChoice", 3),
-                    ChoiceRow(menu, "SendUsageEvents", 4),
-                    Note("At 0 the weapon holds still and hits no longer shake the view. The main menu turns auto-fire on unless you keep your own choice (F in a mission). Usage events go only to a collector you name."),
-                ],
-            });
-            if (i == 3) page.Add(controller = new MusicController { musicVolume = music, effectsVolume = effects });
+            if (i == 0) page.Add(Controls(menu));
+            else page.Add(Rows(menu, SettingsCatalog.Pages[i - 1], ref music, ref effects));
+            if (PageTitles[i] == AudioPage) page.Add(controller = new MusicController { musicVolume = music, effectsVolume = effects });
             marker.Add(obj => menu.TabMarkers.Add(obj));
             page.Add(obj => menu.Pages.Add(obj));
         }
@@ -138,6 +102,29 @@ public static class SettingsPanel
         captureDialog.OnCancel.Call(menu.CancelRebind);
         menu.Capture = capture;
         return new SettingsPanelParts(made, close, dialog, controller, menu);
+    }
+
+    /// <summary>A page's rows one under the other, its note, and on the audio page the line shown without a sound device.</summary>
+    private static List<Node> Rows(SettingsMenu menu, SettingsPage page, ref Slider music, ref Slider effects)
+    {
+        var nodes = new List<Node>();
+        for (var k = 0; k < page.Rows.Count; k++)
+        {
+            var name = page.Rows[k].Name;
+            if (page.Rows[k] is ChoiceSetting)
+            {
+                nodes.Add(ChoiceRow(menu, name, k));
+                continue;
+            }
+            // the music and effects sliders are driven by the music controller, which also plays a sample
+            var drivenByMusic = name == DesktopSettings.MusicVolumeSetting.Name || name == DesktopSettings.EffectsVolumeSetting.Name;
+            nodes.Add(SliderRow(menu, name, k, out var slider, applies: !drivenByMusic));
+            if (name == DesktopSettings.MusicVolumeSetting.Name) music = slider;
+            if (name == DesktopSettings.EffectsVolumeSetting.Name) effects = slider;
+        }
+        nodes.Add(Note(page.Note));
+        if (page.Title == AudioPage) nodes.Add(NoDevice());
+        return nodes;
     }
 
     private static Node NoDevice() => new("NoDevice")

@@ -6,46 +6,49 @@ using Tamsyrn.Game.Kit;
 namespace Tamsyrn.Game.Shops;
 
 /// <summary>
-/// Says which weapon the next mission starts with in hand (from "Select_Gun") and which one a single weapon
-/// switch reaches, so a pistol chosen in the pack shop does not surprise the player at 300 m.
+/// Says which weapon the next mission starts with in hand and which control reaches the other one it hands over
+/// (see <see cref="WeaponChoice"/>), so a pistol chosen in the pack shop does not surprise the player at 300 m.
 /// </summary>
 public sealed class LoadoutNote : Component
 {
     public UiText? Text { get; set; }
 
-    private int _select = int.MinValue;
-    private bool _hasGrenades;
-    private bool _pad;
+    /// <summary>Describe the mission as it starts once the rifle on show is selected (the rifle page's note).</summary>
+    public bool RifleSelected { get; set; }
+
+    /// <summary>Put before the note, e.g. the control that makes it come true.</summary>
+    public string Prefix { get; set; } = "";
+
+    private (int Rifle, int Pack, int Hand, bool Grenades, bool Pad) _shown = (int.MinValue, 0, 0, false, false);
 
     protected override void OnEnabled()
     {
-        _select = int.MinValue;
+        _shown = (int.MinValue, 0, 0, false, false);
         OnFrame();
     }
 
     protected override void OnFrame()
     {
-        var select = Prefs.GetInt(Keys.SelectGun);
-        var grenades = Prefs.GetInt(Keys.Grenade) > 0;
-        var pad = Runtime.Input.GamepadInUse;
-        if (select == _select && grenades == _hasGrenades && pad == _pad) return;
-        _select = select;
-        _hasGrenades = grenades;
-        _pad = pad;
-        if (Text is { } t) t.Text = Describe(select, grenades, KeyLabels.Of(Runtime, GameAction.NextWeapon));
+        var now = (Prefs.GetInt(Keys.Select), Prefs.GetInt(Keys.SelectPack), Prefs.GetInt(Keys.SelectHand), Prefs.GetInt(Keys.Grenade) > 0, Runtime.Input.GamepadInUse);
+        if (now == _shown) return;
+        _shown = now;
+        var choice = WeaponChoice.Read(Prefs);
+        if (RifleSelected) choice = choice with { PackInHand = false };
+        if (Text is { } t)
+            t.Text = Prefix + Describe(choice, now.Item4, KeyLabels.Of(Runtime, GameAction.NextWeapon), KeyLabels.Of(Runtime, GameAction.PreviousWeapon));
     }
 
-    /// <summary>The note for a "Select_Gun" value: the weapon in hand, then the one the next-weapon control reaches.</summary>
-    public static string Describe(int selectGun, bool hasGrenades, string nextKey)
+    /// <summary>The note for a choice: the weapon in hand, then the control that reaches the other weapon.</summary>
+    public static string Describe(WeaponChoice choice, bool hasGrenades, string nextKey, string previousKey)
     {
         var table = WeaponTable.Default;
-        var inHand = table.Find(table.Loadout(selectGun).InHand);
-        if (inHand is null) return "";
-        var carried = table.Carried(selectGun).Where(w => w.Kind != WeaponKind.Grenade || hasGrenades).ToList();
-        var at = carried.FindIndex(w => w.Id == inHand.Id);
-        var next = at < 0 || carried.Count < 2 ? null : carried[(at + 1) % carried.Count];
-        return next is null
-            ? $"The mission starts with the {inHand.Name} in hand."
-            : $"The mission starts with the {inHand.Name} in hand; {nextKey} switches to the {next.Name}.";
+        // the weapons in the kit's weapon order, as a switch passes them
+        var order = new List<WeaponRow> { choice.Rifle, choice.Pack };
+        if (hasGrenades) order.AddRange(table.Weapons.Where(w => w.Kind == WeaponKind.Grenade));
+        order.Sort((a, b) => table.SlotOf(a).CompareTo(table.SlotOf(b)));
+        var at = order.IndexOf(choice.InHand);
+        var next = order[(at + 1) % order.Count];
+        var key = next == choice.Other ? nextKey : previousKey;
+        return $"The mission starts with the {choice.InHand.Name} in hand; {key} switches to the {choice.Other.Name}.";
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
 
@@ -70,6 +71,7 @@ public sealed class Sniper_Script : Component
 
     public void Buy()
     {
+        using var batch = Prefs.Batch();
         var k = Prefs.GetInt(Keys.BuySniper);
         if (k is < 1 or > RifleCount) return;
         var i = k - 1;

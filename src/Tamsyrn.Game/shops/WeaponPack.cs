@@ -1,8 +1,10 @@
 using System.Collections;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.Timing;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Shops;
 
@@ -48,6 +50,9 @@ public sealed class WeaponPack : Component
         Runtime.Clock.TimeScale = 1f;
         for (var g = FirstGun; g <= LastGun; g++)
             if (Prefs.GetInt(Keys.UnlockCar(g)) == 1) BuyButton(g)?.SetActive(false);
+        // the weapon a mission would hand over from this shop is marked from the start
+        var chosen = WeaponChoice.Read(Prefs).Pack.Select;
+        for (var i = 0; i < Select.Count; i++) Select[i].SetActive(i == chosen);
         ShowMoney();
     }
 
@@ -59,6 +64,7 @@ public sealed class WeaponPack : Component
 
     public void ConfirmCash_Accepted()
     {
+        using var batch = Prefs.Batch();
         PlayClick();
         var gun = Prefs.GetInt(Keys.Gun);
         if (gun is < FirstGun or > LastGun) return;
@@ -139,8 +145,15 @@ public sealed class WeaponPack : Component
 
     private void SelectWeapon(int selection)
     {
+        using var batch = Prefs.Batch();
         PlayClick();
         Prefs.SetInt(Keys.SelectGun, selection);
+        // only an owned weapon can be handed over; it was chosen last, so it starts the next mission in hand
+        if (WeaponChoice.PackWeapon(Prefs, selection).Select == selection)
+        {
+            Prefs.SetInt(Keys.SelectPack, selection);
+            Prefs.SetInt(Keys.SelectHand, WeaponChoice.PackInHandFlag);
+        }
         Next?.SetActive(true);
         for (var i = 0; i < Select.Count; i++) Select[i].SetActive(i == selection);
     }

@@ -49,17 +49,20 @@ public sealed record ExportOptions
 /// least once: a row leaves events.db only after the collector acknowledged the batch that carried it.
 /// </summary>
 /// <remarks>
-/// One record per event: the event's name as the body, its integer parameters, its queue id, the game's version and
-/// the install id as attributes, its queued time as the record's time; nothing else (the resource is empty).
+/// One record per event: the event's name as the body, its integer parameters, its queue id and the queue's
+/// generation (together unique per install), the game's version and the install id as attributes, its queued time
+/// as the record's time; the resource names the service ("tamsyrn") and its version, and nothing else.
 /// Work runs on a thread of its own: batches of at most <see cref="ExportOptions.BatchSize"/>, retries after 1 s
 /// doubling to 5 min, nothing sent while <c>enabled</c> reads false. A frame never waits on it.
 /// </remarks>
 public sealed class AnalyticsExporter : IDisposable
 {
     public const string CategoryName = "Tamsyrn.Analytics";
+    public const string ServiceName = "tamsyrn";
     public const string QueueIdAttribute = "tamsyrn.queue_id";
     public const string VersionAttribute = "tamsyrn.version";
     public const string InstallIdAttribute = "tamsyrn.install_id";
+    public const string QueueGenerationAttribute = "tamsyrn.queue_generation";
 
     private readonly ExportOptions _options;
     private readonly Func<bool> _enabled;
@@ -106,9 +109,10 @@ public sealed class AnalyticsExporter : IDisposable
                 o.IncludeFormattedMessage = false;
                 o.IncludeScopes = false;
                 o.ParseStateValues = true;
-                o.SetResourceBuilder(ResourceBuilder.CreateEmpty());
+                o.SetResourceBuilder(ResourceBuilder.CreateEmpty().AddService(ServiceName, serviceVersion: options.GameVersion, autoGenerateServiceInstanceId: false));
                 o.AddProcessor(new StampingProcessor(_inFlight));
                 o.AddProcessor(_processor);
+                o.AddProcessor(new ResourceCarrier(otlp));
             });
         });
         _logger = _factory.CreateLogger(CategoryName);
@@ -194,7 +198,7 @@ public sealed class AnalyticsExporter : IDisposable
             StampingProcessor.Current = e;
             try
             {
-                _logger.Log(LogLevel.Information, default, new EventState(e, _options), null, static (s, _) => s.Event.Name);
+                _logger.Log(LogLevel.Information, default, new EventState(e, _options, _reader.Generation), null, static (s, _) => s.Event.Name);
             }
             finally
             {
@@ -266,6 +270,20 @@ public sealed class AnalyticsExporter : IDisposable
     }
 
     /// <summary>
+    /// Hands the provider (and so the resource) to the OTLP exporter, which sits inside ours and would otherwise send
+    /// an empty resource; exports nothing itself.
+    /// </summary>
+    private sealed class ResourceCarrier(OtlpLogExporter exporter) : BaseExportProcessor<LogRecord>(exporter)
+    {
+        protected override void OnExport(LogRecord data)
+        {
+        }
+
+        // the batch processor shuts the exporter down
+        protected override bool OnShutdown(int timeoutMilliseconds) => true;
+    }
+
+    /// <summary>
     /// The acknowledgement: passes each batch to the OTLP exporter; when it reports success the batch's events count
     /// as taken. Batches leave in the order records came in, so the ids noted on the way in name them.
     /// </summary>
@@ -296,12 +314,13 @@ public sealed class AnalyticsExporter : IDisposable
     {
         private readonly KeyValuePair<string, object?>[] _items;
 
-        public EventState(QueuedEvent e, ExportOptions options)
+        public EventState(QueuedEvent e, ExportOptions options, int generation)
         {
             Event = e;
-            var list = new List<KeyValuePair<string, object?>>(e.Parameters.Count + 4);
+            var list = new List<KeyValuePair<string, object?>>(e.Parameters.Count + 5);
             foreach (var (key, value) in e.Parameters) list.Add(new(key, (long)value));
             list.Add(new(QueueIdAttribute, e.Id));
+            list.Add(new(QueueGenerationAttribute, (long)generation));
             list.Add(new(VersionAttribute, options.GameVersion));
             list.Add(new(InstallIdAttribute, options.InstallId));
             // the body of the record

@@ -7,15 +7,18 @@ public static class InstallId
 {
     public const string FileName = "install-id";
 
+    // an id and its newline; anything much longer is not one of ours
+    private const int MaxBytes = 4096;
+
     /// <summary>Reads the id, or makes and keeps a new one when the file is missing or not an id of ours.</summary>
     public static string Get(string folder)
     {
         var path = Path.Combine(folder, FileName);
         try
         {
-            if (File.Exists(path))
+            if (File.Exists(path) || Directory.Exists(path))
             {
-                var text = File.ReadAllText(path).Trim();
+                var text = System.Text.Encoding.UTF8.GetString(Engine.Core.BoundedFile.Read(path, MaxBytes)).Trim();
                 if (IsId(text)) return text;
             }
         }
@@ -26,9 +29,8 @@ public static class InstallId
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         try
         {
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, id + "\n");
-            File.Move(temp, path, overwrite: true);
+            if (Directory.Exists(path)) return id;
+            Engine.Core.AtomicFile.Write(path, System.Text.Encoding.ASCII.GetBytes(id + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -23,7 +23,12 @@ internal sealed class QueueReader : IDisposable
         setup.CommandText = "PRAGMA busy_timeout=2000; " +
             "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, name TEXT NOT NULL, parameters TEXT NOT NULL, queued_at TEXT NOT NULL);";
         setup.ExecuteNonQuery();
+        setup.CommandText = "PRAGMA user_version";
+        Generation = Convert.ToInt32(setup.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The queue's generation (see <see cref="AnalyticsQueue.Generation"/>); 0 for a queue that has none.</summary>
+    public int Generation { get; }
 
     /// <summary>The oldest <paramref name="max"/> events; a row that cannot be read goes out with no parameters.</summary>
     public List<QueuedEvent> Oldest(int max)

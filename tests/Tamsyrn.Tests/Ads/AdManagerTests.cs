@@ -7,7 +7,10 @@ using Tamsyrn.Game.Ads;
 
 namespace Tamsyrn.Tests.Ads;
 
-/// <summary>Networks that record what the ad manager asks and load only when a test says so.</summary>
+/// <summary>
+/// Stand-in networks (not the game's sample ones) that record what the ad manager asks, load only when a test
+/// says so, and throw where a test asks them to.
+/// </summary>
 internal sealed class FakeFirst : IFirstAdNetwork
 {
     public bool InitFails;
@@ -51,14 +54,22 @@ internal sealed class FakeBanner(string unit) : IBannerView
 {
     public string Unit { get; } = unit;
     public bool Visible = true;
+    public bool Loaded;
     public bool Destroyed;
+    public bool Throws;
     public int Loads;
     public event Action? AdLoaded;
+    public bool IsShown => Throws ? throw new InvalidOperationException("banner view gone") : Loaded && Visible && !Destroyed;
     public void LoadAd(AdRequest request) => Loads++;
     public void Show() => Visible = true;
     public void Hide() => Visible = false;
     public void Destroy() => Destroyed = true;
-    public void FinishLoad() => AdLoaded?.Invoke();
+
+    public void FinishLoad()
+    {
+        Loaded = true;
+        AdLoaded?.Invoke();
+    }
 }
 
 internal sealed class FakeInterstitial(string unit) : IInterstitialAd
@@ -88,6 +99,8 @@ internal sealed class FakeSecond : ISecondAdNetwork
     public bool IsInitialized { get; set; }
     public bool IsSupported => true;
     public readonly List<string> Calls = new();
+    public readonly HashSet<string> Ready = new();
+    public bool ShowThrows;
     public IInitializationListener? Init;
     public ILoadListener? LoadListener;
     public IShowListener? ShowListener;
@@ -104,9 +117,12 @@ internal sealed class FakeSecond : ISecondAdNetwork
         LoadListener = listener;
     }
 
+    public bool IsReady(string placementId) => Ready.Contains(placementId);
+
     public void Show(string placementId, IShowListener listener)
     {
         Calls.Add("show " + placementId);
+        if (ShowThrows) throw new InvalidOperationException("the network fell over");
         ShowListener = listener;
     }
 }
@@ -216,9 +232,8 @@ public sealed class AdManagerTests
     [Fact]
     public void the_large_and_gameplay_banners_start_hidden_and_a_later_load_keeps_their_visibility()
     {
-        using var game = new AdGame();
+        using var game = new AdGame(setup: z => Plan(z));
         game.Frames(1);
-        Plan(game.Ads);
         var small = game.First.Banner(game.Ads.admob_BannerID);
         var large = game.First.Banner(game.Ads.admob_LargeBannerID);
         Assert.True(small.Visible);

@@ -21,6 +21,9 @@ public sealed class AdSetupTests : IDisposable
     [InlineData("""{"frist": {}}""", true, 1.0, "none")]
     [InlineData("""{"first": """, true, 1.0, "none")]
     [InlineData("""[]""", true, 1.0, "none")]
+    [InlineData("""{"vast": {"interstitial": "http://127.0.0.1:8090/wrapper-1.xml", "rewarded": "https://ads.example/tag?x=1"}}""", false, 1.0, "none")]
+    [InlineData("""{"vast": {"rewarded": "file:///etc/passwd"}}""", true, 1.0, "none")]
+    [InlineData("""{"vast": {"interstitial": "http://127.0.0.1/", "video": "x"}}""", true, 1.0, "none")]
     public void ads_json_is_read_or_gives_the_defaults_with_one_line(string? text, bool logged, double fillRate, string failure)
     {
         var path = Path.Combine(_folder, AdsKnobs.FileName);

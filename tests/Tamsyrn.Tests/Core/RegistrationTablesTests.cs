@@ -13,12 +13,12 @@ namespace Tamsyrn.Tests.Core;
 /// </summary>
 public sealed class RegistrationTablesTests
 {
-    private static readonly Type[] s_gameTypes = typeof(GameApp).Assembly.GetTypes();
+    private static readonly Type[] GameTypes = typeof(GameApp).Assembly.GetTypes();
 
     [Fact]
     public void every_marked_scene_builder_is_listed_under_its_marked_name_and_every_listed_one_is_marked()
     {
-        var marked = s_gameTypes
+        var marked = GameTypes
             .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             .Select(m => (Method: m, Mark: m.GetCustomAttribute<SceneBuilderAttribute>()))
             .Where(x => x.Mark is not null)
@@ -42,7 +42,7 @@ public sealed class RegistrationTablesTests
     [Fact]
     public void every_script_command_class_of_the_game_is_listed_once()
     {
-        var classes = s_gameTypes
+        var classes = GameTypes
             .Where(t => typeof(IScenarioCommand).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null)
             .Select(t => t.FullName!)
             .Order(StringComparer.Ordinal);

@@ -88,16 +88,16 @@ public sealed class SceneLoadTests
 
     private sealed class Single : Component
     {
-        private static readonly InstanceSlot<Single> s_first = new(InstancePolicy.FirstWins);
-        private static readonly InstanceSlot<Single> s_last = new(InstancePolicy.LastWins);
-        public static Single? First => s_first.Value;
-        public static Single? Last => s_last.Value;
+        private static readonly InstanceSlot<Single> FirstSlot = new(InstancePolicy.FirstWins);
+        private static readonly InstanceSlot<Single> LastSlot = new(InstancePolicy.LastWins);
+        public static Single? First => FirstSlot.Value;
+        public static Single? Last => LastSlot.Value;
         public required string Label { get; init; }
 
         protected override void OnCreated()
         {
-            s_last.Set(this);
-            if (!s_first.Set(this)) Owner.Destroy();
+            LastSlot.Set(this);
+            if (!FirstSlot.Set(this)) Owner.Destroy();
         }
     }
 

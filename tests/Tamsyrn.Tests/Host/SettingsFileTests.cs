@@ -68,6 +68,9 @@ public sealed class SettingsFileTests : IDisposable
             RenderScale = 0.75f,
             GamepadDeadzone = 0.3f,
             GamepadSensitivity = 2f,
+            Ballistics = BallisticsMode.Expert,
+            BulletCamera = BulletCameraMode.LongShots,
+            Difficulty = DifficultyLevel.Veteran,
         };
         s.Bindings.Rebind(GameAction.Fire, InputBinding.Key("J"));
         s.Bindings.Clear(GameAction.Jump);
@@ -85,7 +88,7 @@ public sealed class SettingsFileTests : IDisposable
     {
         var s = LoadText("""
             { "version": 1, "fieldOfView": "wide", "invertY": true, "windowMode": "Huge", "vsync": 1,
-              "masterVolume": 0.4, "scopeMode": "3",
+              "masterVolume": 0.4, "scopeMode": "3", "ballistics": "Marksman", "bulletCamera": "always", "difficulty": 2,
               "bindings": { "Fire": ["Key:K"], "Reload": ["Nonsense", "Key:R"], "Jump": 5, "Teleport": ["Key:T"] } }
             """);
         Assert.Equal(60f, s.FieldOfView);
@@ -94,16 +97,17 @@ public sealed class SettingsFileTests : IDisposable
         Assert.True(s.VSync);
         Assert.Equal(0.4f, s.MasterVolume);
         Assert.Equal(PressMode.Hold, s.ScopeMode);
+        Assert.Equal((BallisticsMode.Marksman, BulletCameraMode.Off, DifficultyLevel.Regular), (s.Ballistics, s.BulletCamera, s.Difficulty));
         Assert.Equal([InputBinding.Key("K")], s.Bindings.Of(GameAction.Fire));
         Assert.Equal(GameBindings.Defaults(GameAction.Reload), s.Bindings.Of(GameAction.Reload));
         Assert.Equal(GameBindings.Defaults(GameAction.Jump), s.Bindings.Of(GameAction.Jump));
         var line = Assert.Single(_log);
-        foreach (var name in new[] { "fieldOfView", "windowMode", "vsync", "scopeMode", "bindings.Reload", "bindings.Jump", "bindings.Teleport" })
+        foreach (var name in new[] { "fieldOfView", "windowMode", "vsync", "scopeMode", "bulletCamera", "difficulty", "bindings.Reload", "bindings.Jump", "bindings.Teleport" })
             Assert.Contains(name, line);
     }
 
     [Fact]
-    public void values_out_of_range_are_brought_back_inside_it()
+    public void values_out_of_range_are_brought_back_inside_it_with_one_line_naming_each()
     {
         var s = LoadText("""
             { "version": 1, "renderScale": 0.1, "uiScalePercent": 900, "fieldOfView": 10, "masterVolume": 7,
@@ -116,6 +120,86 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(30, s.FrameCap);
         Assert.Equal(0f, s.GamepadDeadzone);
         Assert.Equal(DesktopSettings.MaxSensitivity, s.MouseSensitivity);
+        Assert.Equal(7, _log.Count);
+        Assert.Contains(_log, l => l.EndsWith("renderScale 0.1 is outside 0.5 to 1; 0.5 is used", StringComparison.Ordinal));
+        Assert.Contains(_log, l => l.EndsWith("frameCap 5 is outside 0 (off) or 30 to 360; 30 is used", StringComparison.Ordinal));
+        Assert.Contains(_log, l => l.EndsWith("mouseSensitivity 1E+30 is outside 0.05 to 10; 10 is used", StringComparison.Ordinal));
+        foreach (var key in new[] { "uiScalePercent", "fieldOfView", "masterVolume", "gamepadDeadzone" })
+            Assert.Single(_log, l => l.Contains($": {key} ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void values_inside_their_range_and_no_cap_log_nothing()
+    {
+        LoadText("""{ "version": 1, "renderScale": 0.5, "uiScalePercent": 200, "frameCap": 0, "sway": 0, "masterVolume": 1 }""");
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void a_change_out_of_range_is_kept_inside_it_with_one_line_naming_the_setting()
+    {
+        var store = SettingsStore.Open<GameSettings>(PathOf(), _log.Add);
+        store.Change<GameSettings>(s => (s.Sway, s.FieldOfView) = (3f, 75f));
+        Assert.Equal(1f, GameSettings.Of(store).Sway);
+        Assert.Equal("setting sway 3 is outside 0 to 1; 1 is used", Assert.Single(_log));
+    }
+
+    /// <summary>A value other than the default for every setting the game describes, as a script writes it.</summary>
+    public static TheoryData<string, string> OtherValues()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var setting in GameSettings.Described)
+        {
+            var other = setting switch
+            {
+                NumberSetting<DesktopSettings> n => Mid(n.Min, n.Max, n.Default),
+                NumberSetting<GameSettings> n => Mid(n.Min, n.Max, n.Default),
+                WholeSetting<DesktopSettings> w => (w.Default == w.Max ? w.Min : w.Max).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                SwitchSetting<DesktopSettings> b => (!b.Default).ToString(),
+                SwitchSetting<GameSettings> b => (!b.Default).ToString(),
+                TextSetting<DesktopSettings> or TextSetting<GameSettings> => "http://127.0.0.1:9/",
+                _ when setting.GetType().GetGenericTypeDefinition() == typeof(ChoiceSetting<,>) => OtherName(setting),
+                BindingsSetting<GameSettings, GameAction> => null,
+                _ => throw new InvalidOperationException($"no other value for {setting.Name} ({setting.GetType().Name}): add a row here"),
+            };
+            if (other is not null) rows.Add(setting.Name, other);
+        }
+        return rows;
+    }
+
+    /// <summary>The last name the enum of a choice setting defines that is not its default.</summary>
+    private static string OtherName(Setting setting)
+    {
+        var names = Enum.GetNames(setting.GetType().GetGenericArguments()[1]);
+        return names.Last(n => !setting.Matches(new GameSettings(), n));
+    }
+
+    private static string Mid(float min, float max, float fallback)
+    {
+        var mid = MathF.Round((min + max) / 2 * 100) / 100;
+        return (mid == fallback ? min : mid).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherValues))]
+    public void every_described_setting_goes_through_the_file_and_reads_back_as_scripts_write_it(string name, string value)
+    {
+        var s = new GameSettings();
+        var setting = s.Find(name)!;
+        Assert.False(setting.Matches(s, value), $"{value} is {name}'s default");
+        Assert.Null(setting.TrySet(s, value));
+        Assert.Null(setting.Clamp(s));
+        var back = SettingsFile.Parse<GameSettings>(SettingsFile.Serialize(s), "test", _log.Add);
+        Assert.Empty(_log);
+        Assert.True(back.Find(name)!.Matches(back, value), $"{name} read back as {back.Find(name)!.Show(back)}, not {value}");
+    }
+
+    [Fact]
+    public void settings_have_one_name_and_one_field_each()
+    {
+        Assert.Equal(GameSettings.Described.Count, GameSettings.Described.Select(s => s.Name).Distinct().Count());
+        Assert.Equal(GameSettings.Described.Count, GameSettings.Described.Select(s => s.Key).Distinct().Count());
+        Assert.DoesNotContain(GameSettings.Described, s => s.Key == "version");
     }
 
     [Theory]

@@ -3,7 +3,7 @@ using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Tests.Kit;
 
-/// <summary>Each "Select_Gun" loadout keeps what both shops sold under that number.</summary>
+/// <summary>The player carries what the shops sold: the table's loadouts, the chosen rifle and pack weapon, the weapon order.</summary>
 public sealed class LoadoutTests
 {
     // the mission set-up's loadout table: objects switched on and the first weapon index (null: left alone)
@@ -36,29 +36,35 @@ public sealed class LoadoutTests
         Assert.Equal(before, row.IndexSetBeforeObjects);
     }
 
-    [Theory]
-    [MemberData(nameof(MissionLoadouts))]
-    public void each_loadout_holds_what_each_shop_sold(int select, string[] objects, int? index, bool before)
+    // every rifle of the rifle page with every weapon of the pack shop, either in hand
+    public static TheoryData<int, int, bool> Choices()
     {
-        using var kit = GameFixture.Kit(options: new PlayerRigOptions { StartActive = false });
+        var data = new TheoryData<int, int, bool>();
+        for (var rifle = 1; rifle <= 10; rifle++)
+            for (var pack = 0; pack <= 5; pack++)
+                data.Add(rifle, pack, (rifle + pack) % 2 == 0);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void the_player_carries_exactly_the_rifle_and_the_pack_weapon_each_shop_sold(int rifle, int pack, bool packInHand)
+    {
+        using var kit = GameFixture.Kit(grenades: 2, options: new PlayerRigOptions { StartActive = false });
+        var table = WeaponTable.Default;
+        var choice = new WeaponChoice(table.Rifle(rifle), table.Weapons.Single(w => w.Shop != WeaponShop.Sniper && w.Select == pack), packInHand);
         // as the mission set-up does it when the scene is created, with the player still switched off
-        if (before && index is { } early) kit.Weapons.FirstWeaponIndex = early;
-        foreach (var name in objects) kit.Parts[name].SetActive(true);
-        if (!before && index is { } late) kit.Weapons.FirstWeaponIndex = late;
+        MissionLoadout.Apply(choice, kit.Parts.Find, kit.Weapons);
         kit.Parts.FPS_Player.SetActive(true);
         kit.Ready();
 
-        var carried = kit.Weapons.Carried().Select(w => w.Row!.Id).ToList();
-        if (select <= 5) Assert.Contains(PackPromise[select], carried);
-        if (select >= 1) Assert.Contains(RiflePromise[select], carried);
-        // and by the names the two shops show for that number
+        var carried = kit.Weapons.Carried().Select(w => w.Row!.Id).Order().ToList();
+        Assert.Equal(new[] { PackPromise[pack], RiflePromise[rifle], "Grenade" }.Order(), carried);
+        // and by the names the two shops show
         var names = kit.Weapons.Carried().Select(w => w.Row!.Name).ToList();
-        if (select <= 5) Assert.Contains(Tamsyrn.Game.Shops.ShopWeapons.Table.Pack[select].Name, names);
-        if (select >= 1) Assert.Contains(Tamsyrn.Game.Shops.ShopWeapons.Table.Rifles[select - 1].Name, names);
-        var inHand = kit.Parts.Kit.WeaponInHand?.Row?.Id;
-        Assert.Equal(select == 0 ? "M1911" : RiflePromise[select], inHand);
-        Assert.Equal(WeaponTable.Default.Loadout(select).InHand, inHand);
-        Assert.Equal(WeaponTable.Default.Carried(select).Select(w => w.Id), carried);
+        Assert.Contains(Tamsyrn.Game.Shops.ShopWeapons.Table.Pack[pack].Name, names);
+        Assert.Contains(Tamsyrn.Game.Shops.ShopWeapons.Table.Rifles[rifle - 1].Name, names);
+        Assert.Equal(packInHand ? PackPromise[pack] : RiflePromise[rifle], kit.Parts.Kit.WeaponInHand?.Row?.Id);
     }
 
     [Fact]

@@ -30,16 +30,22 @@ public sealed class RoadLabelTests
         var texts = new List<UiText>();
         foreach (var root in shop.Runtime.Scene!.RootList) root.GetAllInChildren(texts);
         Assert.Contains(texts, t => t.Text.Contains("then PLAY") && UiSystem.IsDrawn(t.Owner));
-        Assert.Contains(texts, t => t.Text.StartsWith("The mission starts with the M1911 in hand", StringComparison.Ordinal) && UiSystem.IsDrawn(t.Owner));
+        Assert.Contains(texts, t => t.Text == "The mission starts with the AK Classic in hand; E switches to the M1911." && UiSystem.IsDrawn(t.Owner));
     }
 
     [Theory]
-    [InlineData(0, true, "The mission starts with the M1911 in hand; E switches to the ShortGun.")]
-    [InlineData(1, true, "The mission starts with the AK Classic in hand; E switches to the M1911.")]
-    [InlineData(8, false, "The mission starts with the Zoom M2 in hand; E switches to the M1911.")]
-    [InlineData(3, true, "The mission starts with the BL Thunder in hand; E switches to the AK47.")]
-    public void the_weapon_in_hand_and_the_one_a_switch_reaches_are_named(int selectGun, bool grenades, string expected) =>
-        Assert.Equal(expected, LoadoutNote.Describe(selectGun, grenades, "E"));
+    [InlineData("AK_Classic", "M1911", false, true, "The mission starts with the AK Classic in hand; E switches to the M1911.")]
+    // the grenade sits between the shotgun and the rifle in the weapon order: the other way round is one press
+    [InlineData("AK_Classic", "ShortGun", true, true, "The mission starts with the ShortGun in hand; Q switches to the AK Classic.")]
+    [InlineData("AK_Classic", "ShortGun", true, false, "The mission starts with the ShortGun in hand; E switches to the AK Classic.")]
+    [InlineData("Zoom_M2", "MP5", false, true, "The mission starts with the Zoom M2 in hand; Q switches to the MP5.")]
+    [InlineData("Dragon_2", "Sniper", true, true, "The mission starts with the Sniper in hand; Q switches to the Dragon 2.")]
+    public void the_weapon_in_hand_and_the_control_that_reaches_the_other_are_named(string rifle, string pack, bool packInHand, bool grenades, string expected)
+    {
+        var table = Tamsyrn.Game.Kit.WeaponTable.Default;
+        var choice = new Tamsyrn.Game.Kit.WeaponChoice(table.Get(rifle), table.Get(pack), packInHand);
+        Assert.Equal(expected, LoadoutNote.Describe(choice, grenades, "E", "Q"));
+    }
 
     [Theory]
     [InlineData("MainMenu", "CAMPAIGN MAP")]

@@ -147,6 +147,12 @@ public sealed class SettingsTests : IDisposable
     [InlineData("InvertY", 1, "InvertY", "True", "On")]
     [InlineData("MatchScopedSensitivityToZoom", 1, "MatchScopedSensitivityToZoom", "False", "Off")]
     [InlineData("PauseOnFocusLoss", -1, "PauseOnFocusLoss", "False", "Off")]
+    [InlineData("Difficulty", 1, "Difficulty", "Veteran", "Veteran")]
+    [InlineData("Difficulty", -1, "Difficulty", "Recruit", "Recruit")]
+    [InlineData("Ballistics", 1, "Ballistics", "Marksman", "Marksman")]
+    [InlineData("Ballistics", -1, "Ballistics", "Expert", "Expert")]
+    [InlineData("BulletCamera", 1, "BulletCamera", "LastKill", "Last kill")]
+    [InlineData("BulletCamera", -1, "BulletCamera", "LongShots", "Long shots")]
     public void choices_step_both_ways_wrap_round_and_are_written_at_once(string setting, int way, string property, string value, string shown)
     {
         var (game, menu) = Open(FileStore());
@@ -231,6 +237,27 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void every_row_of_the_pages_shows_a_described_setting_within_its_range_and_scripts_know_every_setting()
+    {
+        var defaults = new GameSettings();
+        foreach (var row in SettingsCatalog.Pages.SelectMany(p => p.Rows))
+        {
+            var setting = defaults.Find(row.Name);
+            Assert.True(setting is not null, $"the page row {row.Name} shows no described setting");
+            if (row is SliderSetting slider && setting is NumberSetting<DesktopSettings> or NumberSetting<GameSettings>)
+            {
+                var range = setting switch { NumberSetting<DesktopSettings> d => (d.Min, d.Max), NumberSetting<GameSettings> g => (g.Min, g.Max), _ => default };
+                Assert.InRange(slider.Min, range.Min, range.Max);
+                Assert.InRange(slider.Max, range.Min, range.Max);
+            }
+        }
+        var expect = new ExpectSettingCommand();
+        foreach (var setting in GameSettings.Described.Where(s => s != GameSettings.BindingsSetting))
+            Assert.Null(expect.Validate([setting.Name, setting.Show(defaults)], null!));
+        Assert.NotNull(expect.Validate(["Bindings", "x"], null!));
+    }
+
+    [Fact]
     public void the_panel_builds_under_any_canvas_with_every_page_and_every_action()
     {
         SettingsPanelParts? parts = null;
@@ -245,7 +272,7 @@ public sealed class SettingsTests : IDisposable
         var p = parts!;
         Assert.False(p.Root.ActiveSelf);
         p.Root.SetActive(true);
-        Assert.Equal(5, p.Menu.Pages.Count);
+        Assert.Equal(1 + SettingsCatalog.Pages.Count, p.Menu.Pages.Count);
         Assert.Equal(Enum.GetValues<GameAction>().Order(), p.Menu.Bindings.Select(r => r.Action).Order());
         Assert.Equal(p.Dialog, fx.Runtime.Ui.TopDialog());
         Assert.Equal(p.Menu.Tabs[0], fx.Runtime.Ui.Focused);

@@ -16,8 +16,8 @@ public sealed class HudOverScopeTests
 
     private static GameFixture Scoped(int mission, bool kill)
     {
-        // the first rifle in hand
-        var f = GameFixture.Missions(("CLevel", mission), ("Select_Gun", 1)).Load();
+        // the first rifle in hand, chosen on the rifle page
+        var f = GameFixture.Missions(("CLevel", mission), ("Select", 0)).Load();
         f.Press("MissionScript", "Objective_Continue");
         f.Seconds(1.2);
         var look = f.Runtime.FindAll<CameraLook>().Single(l => l.IsActiveAndEnabled);
@@ -86,7 +86,7 @@ public sealed class HudOverScopeTests
     [Fact]
     public void a_weapon_without_a_scope_keeps_a_reticle_when_aimed()
     {
-        using var f = GameFixture.Missions(("CLevel", 3), ("Select_Gun", 0)).Load();
+        using var f = GameFixture.Missions(("CLevel", 3), ("Select_Hand", 1)).Load();
         f.Press("MissionScript", "Objective_Continue");
         f.Seconds(0.5);
         var look = f.Runtime.FindAll<CameraLook>().Single(l => l.IsActiveAndEnabled);

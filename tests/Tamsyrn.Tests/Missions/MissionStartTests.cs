@@ -71,87 +71,55 @@ public sealed class MissionStartTests
         }
     }
 
-    public static TheoryData<int, string[], int> Loadouts => new()
-    {
-        { 0, [], 9 },
-        { 1, [], 3 },
-        { 2, ["Weapon2_1", "Weapon2_2"], 4 },
-        { 3, ["Weapon3_1", "Weapon3_2"], 4 },
-        { 4, ["Weapon4_1", "Weapon4_2"], 5 },
-        { 5, ["Weapon5_1", "Weapon5_2"], 5 },
-        { 6, ["Weapon6_1", "Weapon6_2"], 5 },
-        { 7, ["Weapon7_1", "Weapon7_2"], 5 },
-        { 8, ["Weapon8_1"], 7 },
-        { 9, ["Weapon9_1"], 7 },
-        { 10, ["Weapon10_1"], 7 },
-        { 11, [], 9 },
-        { -3, [], 9 },
-    };
-
     [Theory]
-    [MemberData(nameof(Loadouts))]
-    public void the_loadout_switches_on_its_weapons_and_sets_the_first_weapon_index(int selectGun, string[] on, int index)
+    // a fresh store: rifle 1 in hand, the pistol a switch away
+    [InlineData("", new string[0], new[] { "M1911", "AK_Classic" }, 3)]
+    [InlineData("Select=7 Sniper8=1", new[] { "Weapon8_1" }, new[] { "M1911" }, 7)]
+    // a rifle not owned is never handed over: rifle 1 instead
+    [InlineData("Select=7", new string[0], new[] { "M1911", "AK_Classic" }, 3)]
+    // the pack weapon chosen last is in hand; rifle 6 brings its ammunition pouch
+    [InlineData("Select=5 Sniper6=1 Select_Pack=1 UnlockCar2=1 Select_Hand=1", new[] { "Weapon6_1", "Weapon6_2" }, new[] { "ShortGun" }, 1)]
+    [InlineData("Select=1 Sniper2=1 Select_Pack=3 UnlockCar4=1 Select_Hand=1", new[] { "Weapon2_1", "Weapon3_2" }, new string[0], 6)]
+    // the same with the rifle chosen last
+    [InlineData("Select=1 Sniper2=1 Select_Pack=3 UnlockCar4=1 Select_Hand=0", new[] { "Weapon2_1", "Weapon3_2" }, new string[0], 4)]
+    // an AK47 not bought stays in the shop: the pistol comes instead, in hand as chosen
+    [InlineData("Select_Pack=3 Select_Hand=1", new string[0], new[] { "M1911", "AK_Classic" }, 0)]
+    // a save from before the pack choice was kept: "Select" still names the rifle, whatever "Select_Gun" says
+    [InlineData("Select_Gun=10 Select=9 Sniper10=1", new[] { "Weapon10_1" }, new[] { "M1911" }, 7)]
+    [InlineData("Select_Gun=3", new string[0], new[] { "M1911", "AK_Classic" }, 3)]
+    public void the_mission_carries_the_chosen_rifle_and_pack_weapon_and_only_what_is_owned(string prefs, string[] on, string[] builtInOn, int index)
     {
         var names = typeof(ActiveGun).GetFields().Where(fi => fi.Name.StartsWith("Weapon", StringComparison.Ordinal) && fi.Name.Contains('_')).Select(fi => fi.Name).ToList();
         Assert.Equal(15, names.Count);
+        string[] builtIn = ["M1911", "ShortGun", "AK_Classic"];
         var objects = new Dictionary<string, SceneObject>();
         PlayerWeapons? weapons = null;
-        var order = new List<string>();
         using var f = GameFixture.WithScenes(("T", scene =>
         {
             var weapon = scene.Create("Weapon");
             weapon.SetActive(false);
             weapons = weapon.Add(new PlayerWeapons { Kit = new(), FirstWeaponIndex = 9 });
             var gun = new ActiveGun { Weapon = weapon };
-            foreach (var n in names)
+            foreach (var n in names.Concat(builtIn))
             {
                 var o = new SceneObject(scene, n, weapon);
-                o.SetActive(false);
+                o.SetActive(builtIn.Contains(n));
                 objects[n] = o;
-                typeof(ActiveGun).GetField(n)!.SetValue(gun, o);
+                if (builtIn.Contains(n)) gun.BaseWeapons.Add(o);
+                else typeof(ActiveGun).GetField(n)!.SetValue(gun, o);
             }
             scene.Create("Manager").Add(gun);
         }
         ));
-        f.Runtime.Prefs.SetInt("Select_Gun", selectGun);
+        foreach (var pair in prefs.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (key, value) = (pair[..pair.IndexOf('=')], int.Parse(pair[(pair.IndexOf('=') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+            f.Runtime.Prefs.SetInt(key, value);
+        }
         f.Swap("T");
         Assert.Equal(on, names.Where(n => objects[n].ActiveSelf).ToArray());
+        Assert.Equal(builtInOn, builtIn.Where(n => objects[n].ActiveSelf).ToArray());
         Assert.Equal(index, weapons!.FirstWeaponIndex);
-    }
-
-    [Fact]
-    public void the_loadout_sets_the_index_before_or_after_switching_as_its_row_says()
-    {
-        // a weapon object that records the first weapon index at the moment it is switched on
-        foreach (var (gun, expected) in new[] { (2, 4), (3, 4), (4, 9), (8, 9) })
-        {
-            using var f = GameFixture.WithScenes(("T", scene =>
-            {
-                var weapon = scene.Create("Weapon");
-                var weapons = weapon.Add(new PlayerWeapons { Kit = new(), FirstWeaponIndex = 9 });
-                var a = new ActiveGun { Weapon = weapon };
-                foreach (var n in new[] { "Weapon2_1", "Weapon3_1", "Weapon4_1", "Weapon8_1" })
-                {
-                    var o = new SceneObject(scene, n, weapon);
-                    o.SetActive(false);
-                    o.Add(new IndexProbe { Weapons = weapons });
-                    typeof(ActiveGun).GetField(n)!.SetValue(a, o);
-                }
-                scene.Create("Manager").Add(a);
-            }
-            ));
-            f.Runtime.Prefs.SetInt("Select_Gun", gun);
-            f.Swap("T");
-            var probe = f.Runtime.FindAll<IndexProbe>().Single(p => p.Seen is not null);
-            Assert.Equal(expected, probe.Seen);
-        }
-    }
-
-    private sealed class IndexProbe : Component
-    {
-        public PlayerWeapons? Weapons;
-        public int? Seen;
-        protected override void OnEnabled() => Seen = Weapons?.FirstWeaponIndex;
     }
 
     [Theory]

@@ -66,11 +66,63 @@ public sealed class AnalyticsExportTests : IDisposable
         var first = records.OrderBy(r => (long)r.Attributes[AnalyticsExporter.QueueIdAttribute]).First();
         Assert.Equal("level_start", first.Body);
         Assert.Equal((ulong)(Moment - DateTimeOffset.UnixEpoch).Ticks * 100, first.TimeUnixNano);
-        // nothing else leaves: the parameters, the queue id, the version and the install id
-        Assert.Equal(["level_index", "tamsyrn.install_id", "tamsyrn.queue_id", "tamsyrn.version"], first.Attributes.Keys.Order(StringComparer.Ordinal));
+        // nothing else leaves: the parameters, the queue id and generation, the version and the install id
+        Assert.Equal(["level_index", "tamsyrn.install_id", "tamsyrn.queue_generation", "tamsyrn.queue_id", "tamsyrn.version"], first.Attributes.Keys.Order(StringComparer.Ordinal));
         Assert.Equal("1.0.0", first.Attributes[AnalyticsExporter.VersionAttribute]);
-        Assert.Empty(collector.ResourceKeys);
+        Assert.Equal(["service.name", "service.version"], collector.ResourceKeys.Distinct().Order(StringComparer.Ordinal));
         Assert.Equal(0, Pending());
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("another program's database")]
+    [InlineData("damaged file")]
+    public void A_queue_set_aside_and_started_afresh_keeps_its_ids_apart_from_the_old_ones_and_leaves_the_old_file_alone(string kind)
+    {
+        int before;
+        using (var queue = Queue(3))
+            before = queue.Generation;
+        using (var again = AnalyticsQueue.Open(_folder.Path, _log.Add, TimeProvider.System)!)
+            Assert.Equal(before, again.Generation);
+        Assert.Empty(_log);
+
+        var path = Path.Combine(_folder.Path, AnalyticsQueue.FileName);
+        File.Delete(path);
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "damaged file":
+                File.WriteAllBytes(path, new byte[8192]);
+                break;
+            default:
+                using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+                {
+                    other.Open();
+                    using var command = other.CreateCommand();
+                    command.CommandText = "CREATE TABLE invoices (id INTEGER PRIMARY KEY, total INTEGER)";
+                    command.ExecuteNonQuery();
+                }
+                break;
+        }
+
+        using (var fresh = AnalyticsQueue.Open(_folder.Path, _log.Add, TimeProvider.System)!)
+        {
+            Assert.NotEqual(0, fresh.Generation);
+            Assert.NotEqual(before, fresh.Generation);
+            Assert.Empty(fresh.Pending());
+        }
+        Assert.Contains("moved aside", Assert.Single(_log));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_folder.Path, AnalyticsQueue.FileName + ".corrupt-*"));
+        if (kind == "another program's database")
+        {
+            using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={aside};Mode=ReadOnly;Pooling=False");
+            other.Open();
+            using var command = other.CreateCommand();
+            command.CommandText = "SELECT group_concat(name) FROM sqlite_master";
+            Assert.Equal("invoices", command.ExecuteScalar());
+        }
     }
 
     [Theory]

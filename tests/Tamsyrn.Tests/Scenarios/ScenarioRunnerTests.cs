@@ -11,20 +11,20 @@ namespace Tamsyrn.Tests.Scenarios;
 /// <summary>A tiny counter with a static instance, a button, a label and a delayed call.</summary>
 public sealed class ProbeCounter : Component
 {
-    private static readonly InstanceSlot<ProbeCounter> s_instance = new();
-    public static ProbeCounter? Instance => s_instance.Value;
+    private static readonly InstanceSlot<ProbeCounter> Slot = new();
+    public static ProbeCounter? Instance => Slot.Value;
 
     public UiText? Label;
     public SceneObject? Panel;
-    private int hits;
+    private int _hits;
 
-    protected override void OnCreated() => s_instance.Set(this);
+    protected override void OnCreated() => Slot.Set(this);
 
     public void Bump()
     {
-        hits++;
-        Prefs.SetInt("Bumps", hits);
-        if (Label is not null) Label.Text = hits.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _hits++;
+        Prefs.SetInt("Bumps", _hits);
+        if (Label is not null) Label.Text = _hits.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Runtime.Log.Game("bumped");
         Invoke(Later, 2f);
     }

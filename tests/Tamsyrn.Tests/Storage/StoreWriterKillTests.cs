@@ -63,13 +63,54 @@ public sealed class StoreWriterKillTests : IDisposable
         Assert.True(store.GetInt("last") >= lastAck, $"\"last\" is {store.GetInt("last")}, acknowledged {lastAck}");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(null)]
+    public async Task A_purchase_killed_between_its_writes_keeps_none_of_them_and_one_that_ends_keeps_all(int? killAfterStep)
+    {
+        using var guard = new CancellationTokenSource(HangGuard);
+        using var writer = StartWriter(_folder.Path, "purchase", redirectInput: true);
+        try
+        {
+            Assert.Equal("funded", await writer.StandardOutput.ReadLineAsync(guard.Token));
+            for (var step = 0; step < 4; step++)
+            {
+                Assert.Equal($"step {step}", await writer.StandardOutput.ReadLineAsync(guard.Token));
+                if (step == killAfterStep)
+                {
+                    writer.Kill();
+                    break;
+                }
+                await writer.StandardInput.WriteLineAsync("next");
+                await writer.StandardInput.FlushAsync(guard.Token);
+            }
+            if (killAfterStep is null)
+                Assert.Equal("bought", await writer.StandardOutput.ReadLineAsync(guard.Token));
+            await writer.WaitForExitAsync(guard.Token);
+        }
+        finally
+        {
+            if (!writer.HasExited)
+                writer.Kill();
+        }
+
+        using var store = SqlitePreferenceStore.Open(_folder.Path, _ => { });
+        var state = (store.GetInt("SP"), store.GetInt("GOLD"), store.GetInt("Sniper5"), store.GetInt("Select"));
+        Assert.Equal(killAfterStep is null ? (300, 6, 1, 4) : (1000, 10, 0, 0), state);
+    }
+
     private static int ParseAck(string line, int previous)
     {
         Assert.Equal($"ack {previous + 1}", line);
         return previous + 1;
     }
 
-    private static Process StartWriter(string folder, int count)
+    private static Process StartWriter(string folder, int count) =>
+        StartWriter(folder, count.ToString(System.Globalization.CultureInfo.InvariantCulture), redirectInput: false);
+
+    private static Process StartWriter(string folder, string mode, bool redirectInput)
     {
         string assembly = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "storewriter.path")).Trim();
         Assert.True(File.Exists(assembly), $"the store writer was not built at {assembly}");
@@ -78,11 +119,12 @@ public sealed class StoreWriterKillTests : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = redirectInput,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(assembly);
         start.ArgumentList.Add(folder);
-        start.ArgumentList.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(mode);
         return Process.Start(start) ?? throw new InvalidOperationException("the store writer did not start");
     }
 }

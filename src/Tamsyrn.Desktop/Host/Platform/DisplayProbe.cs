@@ -30,13 +30,13 @@ internal static partial class DisplayProbe
     public static string? FindProblem() => FindProblem(Environment.GetEnvironmentVariable, name => Answers(name, CanOpenX11Display, Thread.Sleep));
 
     // a busy X server drops a fresh connection now and then, so a display counts as gone only after a few tries
-    private static readonly int[] s_retryWaitsMs = [50, 150, 400];
+    private static readonly int[] RetryWaitsMs = [50, 150, 400];
 
     /// <summary>True when <paramref name="open"/> succeeds within a few tries spread over about 0.6 s.</summary>
     internal static bool Answers(string? name, Func<string?, bool> open, Action<int> wait)
     {
         if (open(name)) return true;
-        foreach (var ms in s_retryWaitsMs)
+        foreach (var ms in RetryWaitsMs)
         {
             wait(ms);
             if (open(name)) return true;

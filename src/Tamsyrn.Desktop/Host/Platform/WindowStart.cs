@@ -24,7 +24,7 @@ internal static unsafe partial class WindowStart
     public const string CouldNotOpen = "The window could not be opened; run with --headless to play without a window.";
 
     // the lines the window library writes just before it goes on after a failed start
-    private static readonly string[] s_fatal =
+    private static readonly string[] Fatal =
     [
         "GLFW: Failed to initialize GLFW",
         "GLFW: Failed to initialize Window",
@@ -142,7 +142,7 @@ internal static unsafe partial class WindowStart
     /// </summary>
     internal static bool IsFatal(string line)
     {
-        foreach (var f in s_fatal)
+        foreach (var f in Fatal)
             if (line.Contains(f, StringComparison.Ordinal)) return true;
         const string error = "GLFW: Error: ";
         var at = line.IndexOf(error, StringComparison.Ordinal);

@@ -88,6 +88,9 @@ internal sealed class FontSet : IDisposable
     /// <summary>Glyphs of one font file rasterised into an atlas image, waiting for the window to upload it.</summary>
     public sealed unsafe class Prepared
     {
+        // the largest system fonts (whole collections of scripts) stay well below this
+        private const int MaxFontBytes = 64 << 20;
+
         private GlyphInfo* _glyphs;
         private Rectangle* _recs;
         private Image _atlas;
@@ -99,7 +102,7 @@ internal sealed class FontSet : IDisposable
             byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(path);
+                bytes = Tamsyrn.Engine.Core.BoundedFile.Read(path, MaxFontBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

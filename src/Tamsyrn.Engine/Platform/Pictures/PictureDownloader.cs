@@ -19,7 +19,7 @@ public sealed class PictureDownloader : IPictureSource
     public const int MaxRedirects = 3;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
-    private static readonly Lazy<HttpClient> s_http = new(() => new HttpClient(new SocketsHttpHandler
+    private static readonly Lazy<HttpClient> Http = new(() => new HttpClient(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
         UseProxy = false,
@@ -37,7 +37,7 @@ public sealed class PictureDownloader : IPictureSource
     {
         _reachable = reachable ?? (() => true);
         Timeout = timeout ?? DefaultTimeout;
-        _http = http ?? s_http.Value;
+        _http = http ?? Http.Value;
     }
 
     public TimeSpan Timeout { get; }

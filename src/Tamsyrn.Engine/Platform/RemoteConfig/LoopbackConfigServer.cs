@@ -7,9 +7,10 @@ using Tamsyrn.Engine.Timing;
 namespace Tamsyrn.Engine.Platform.RemoteConfig;
 
 /// <summary>
-/// A small HTTP server on 127.0.0.1 that answers remote-evaluation requests with a plan file, and serves any
-/// extra files added by path. It answers 503 while failing, holds answers for a set delay, and 304 when the
-/// client already has the plan. One request per connection; bodies and headers are bounded.
+/// A small HTTP server on 127.0.0.1 that answers remote-evaluation requests with a plan file, serves any
+/// extra files added by path, and takes pings (GET requests under <see cref="PingPrefix"/>, answered 204 and
+/// reported). It answers 503 while failing, holds answers for a set delay, and 304 when the client already has
+/// the plan. One request per connection; bodies and headers are bounded.
 /// </summary>
 /// <remarks>
 /// With a <see cref="MainThreadQueue"/> the delay runs on that game's unscaled clock (a held answer parks its
@@ -52,6 +53,15 @@ public sealed class LoopbackConfigServer : IDisposable
 
     /// <summary>Seconds an evaluation answer waits after its request.</summary>
     public double DelaySeconds { get; set; }
+
+    /// <summary>Holds the answers of files and pings for <see cref="DelaySeconds"/> too, not only evaluations.</summary>
+    public bool DelayEverything { get; set; }
+
+    /// <summary>GET requests whose path starts with this are pings: answered 204 and reported through <see cref="Pinged"/>.</summary>
+    public string? PingPrefix { get; set; }
+
+    /// <summary>A ping arrived: its path and query as sent. Raised on a pool thread.</summary>
+    public event Action<string>? Pinged;
 
     /// <summary>Requests answered so far, any path.</summary>
     public int Requests => Volatile.Read(ref _requests);
@@ -101,7 +111,7 @@ public sealed class LoopbackConfigServer : IDisposable
             var request = await ReadRequest(stream, timeout.Token).ConfigureAwait(false);
             if (request is null) return;
             Interlocked.Increment(ref _requests);
-            var (method, path, headers) = request.Value;
+            var (method, path, target, headers) = request.Value;
             if (path == "/" + OfrepClient.EvaluatePath || path.EndsWith("/" + OfrepClient.EvaluatePath, StringComparison.Ordinal))
             {
                 if (method != "POST") { await Write(stream, 405, "text/plain", "POST only"u8.ToArray(), null); return; }
@@ -116,6 +126,13 @@ public sealed class LoopbackConfigServer : IDisposable
                     return;
                 }
                 await Write(stream, 200, "application/json", plan, tag);
+                return;
+            }
+            if (DelayEverything) await Hold(client).ConfigureAwait(false);
+            if (PingPrefix is { } prefix && method == "GET" && path.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                Pinged?.Invoke(target);
+                await Write(stream, 204, null, [], null);
                 return;
             }
             (byte[] Body, string ContentType) file;
@@ -174,7 +191,7 @@ public sealed class LoopbackConfigServer : IDisposable
         }
     }
 
-    private static async Task<(string Method, string Path, Dictionary<string, string> Headers)?> ReadRequest(NetworkStream stream, CancellationToken cancel)
+    private static async Task<(string Method, string Path, string Target, Dictionary<string, string> Headers)?> ReadRequest(NetworkStream stream, CancellationToken cancel)
     {
         var buffer = new byte[MaxHeaderBytes];
         var length = 0;
@@ -210,12 +227,12 @@ public sealed class LoopbackConfigServer : IDisposable
         var path = parts[1];
         var query = path.IndexOf('?');
         if (query >= 0) path = path[..query];
-        return (parts[0], path, headers);
+        return (parts[0], path, parts[1], headers);
     }
 
     private static async Task Write(NetworkStream stream, int status, string? contentType, byte[] body, string? etag)
     {
-        var reason = status switch { 200 => "OK", 304 => "Not Modified", 404 => "Not Found", 405 => "Method Not Allowed", _ => "Service Unavailable" };
+        var reason = status switch { 200 => "OK", 204 => "No Content", 304 => "Not Modified", 404 => "Not Found", 405 => "Method Not Allowed", _ => "Service Unavailable" };
         var head = new StringBuilder().Append("HTTP/1.1 ").Append(status).Append(' ').Append(reason).Append("\r\n");
         if (contentType is not null) head.Append("Content-Type: ").Append(contentType).Append("\r\n");
         if (etag is not null) head.Append("ETag: ").Append(etag).Append("\r\n");

@@ -11,8 +11,9 @@ namespace Tamsyrn.Engine.Platform.RemoteConfig;
 /// whole, then renamed) and a failed fetch falls back to it.
 /// </summary>
 /// <remarks>
-/// The request runs on the thread pool; its completion (or its timeout, counted on the frame clock) reaches
-/// the subscribers at the start of a frame through the main-thread queue.
+/// The request runs on the thread pool; its completion (or its timeout, counted on the wall clock, or on the
+/// frame clock for a server the run started itself) reaches the subscribers at the start of a frame through
+/// the main-thread queue.
 /// </remarks>
 public sealed class OfrepClient : IRemoteConfig
 {
@@ -20,7 +21,7 @@ public sealed class OfrepClient : IRemoteConfig
     public const double TimeoutSeconds = 5;
     public const string EvaluatePath = "ofrep/v1/evaluate/flags";
 
-    private static readonly Lazy<HttpClient> s_http = new(() => new HttpClient(new SocketsHttpHandler
+    private static readonly Lazy<HttpClient> Http = new(() => new HttpClient(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
         UseProxy = false,
@@ -28,16 +29,18 @@ public sealed class OfrepClient : IRemoteConfig
     })
     { Timeout = Timeout.InfiniteTimeSpan });
 
-    private static readonly object s_cacheGate = new();
+    private static readonly object CacheGate = new();
 
     private readonly MainThreadQueue _queue;
     private readonly Uri? _endpoint;
     private readonly string? _cachePath;
     private readonly Func<bool> _reachable;
     private readonly Action<string>? _log;
+    private readonly bool _timeOnGameClock;
 
-    public OfrepClient(MainThreadQueue queue, Uri? address, string? cachePath, Func<bool> reachable, Action<string>? log = null)
+    public OfrepClient(MainThreadQueue queue, Uri? address, string? cachePath, Func<bool> reachable, Action<string>? log = null, bool timeOnGameClock = true)
     {
+        _timeOnGameClock = timeOnGameClock;
         _queue = queue;
         _endpoint = address is null ? null : Endpoint(address);
         _cachePath = cachePath;
@@ -91,13 +94,20 @@ public sealed class OfrepClient : IRemoteConfig
         var body = RequestBody(userAttributes);
         var etag = ReadCache()?.ETag;
         var fetch = new InFlight();
-        _queue.PostAt(_queue.NowSeconds + TimeoutSeconds, () =>
+        if (_timeOnGameClock)
         {
-            if (fetch.Done) return;
-            fetch.Done = true;
-            fetch.Cancel.Cancel();
-            Complete(Fallback("timeout"));
-        });
+            _queue.PostAt(_queue.NowSeconds + TimeoutSeconds, () =>
+            {
+                if (fetch.Done) return;
+                fetch.Done = true;
+                fetch.Cancel.Cancel();
+                Complete(Fallback("timeout"));
+            });
+        }
+        else
+        {
+            fetch.Cancel.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        }
         _queue.BeginWork();
         Interlocked.Increment(ref _sent);
         _ = Task.Run(async () =>
@@ -110,7 +120,7 @@ public sealed class OfrepClient : IRemoteConfig
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or JsonException or InvalidOperationException)
             {
                 answer = null;
-                fetch.Failure = e is OperationCanceledException ? "cancelled" : e.Message;
+                fetch.Failure = e is OperationCanceledException ? _timeOnGameClock ? "cancelled" : "timeout" : e.Message;
             }
             _queue.Post(() =>
             {
@@ -137,7 +147,7 @@ public sealed class OfrepClient : IRemoteConfig
         using var message = new HttpRequestMessage(HttpMethod.Post, _endpoint) { Content = new ByteArrayContent(body) };
         message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         if (etag is not null && EntityTagHeaderValue.TryParse(etag, out var tag)) message.Headers.IfNoneMatch.Add(tag);
-        using var response = await s_http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        using var response = await Http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
         if (response.StatusCode == HttpStatusCode.NotModified)
         {
             var cached = ReadCache();
@@ -212,12 +222,12 @@ public sealed class OfrepClient : IRemoteConfig
     private OfrepCacheFile? ReadCache()
     {
         if (_cachePath is null) return null;
-        lock (s_cacheGate)
+        lock (CacheGate)
         {
             try
             {
-                if (!File.Exists(_cachePath)) return null;
-                var bytes = File.ReadAllBytes(_cachePath);
+                if (!File.Exists(_cachePath) && !Directory.Exists(_cachePath)) return null;
+                var bytes = Core.BoundedFile.Read(_cachePath, MaxBodyBytes);
                 return JsonSerializer.Deserialize(bytes, OfrepJsonContext.Default.OfrepCacheFile);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
@@ -231,19 +241,16 @@ public sealed class OfrepClient : IRemoteConfig
     private void WriteCache(OfrepCacheFile cache)
     {
         if (_cachePath is null) return;
-        lock (s_cacheGate)
+        lock (CacheGate)
         {
-            var temp = _cachePath + ".tmp";
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_cachePath))!);
-                File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(cache, OfrepJsonContext.Default.OfrepCacheFile));
-                File.Move(temp, _cachePath, overwrite: true);
+                Core.AtomicFile.Write(_cachePath, JsonSerializer.SerializeToUtf8Bytes(cache, OfrepJsonContext.Default.OfrepCacheFile));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log?.Invoke($"remote configuration cache {_cachePath} not written ({e.Message})");
-                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
     }

@@ -11,7 +11,7 @@ public enum TreeKind { Pine, Broadleaf, Palm, Dead, SnowPine }
 /// </summary>
 public static class Props
 {
-    private static readonly Dictionary<string, Mesh> s_cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
 
     public static Mesh Tree(TreeKind kind, int variant = 0) => Cached($"prop:tree:{kind}:{variant}", b =>
     {
@@ -173,17 +173,17 @@ public static class Props
     /// <summary>The mesh stored under <paramref name="key"/>, built once by <paramref name="build"/> (thread-safe).</summary>
     public static Mesh Cached(string key, Action<ModelBuilder> build)
     {
-        lock (s_cache)
+        lock (Cache)
         {
-            if (s_cache.TryGetValue(key, out var found)) return found;
+            if (Cache.TryGetValue(key, out var found)) return found;
         }
         var b = new ModelBuilder();
         build(b);
         var mesh = b.Build(key);
-        lock (s_cache)
+        lock (Cache)
         {
-            if (s_cache.TryGetValue(key, out var raced)) return raced;
-            s_cache[key] = mesh;
+            if (Cache.TryGetValue(key, out var raced)) return raced;
+            Cache[key] = mesh;
         }
         return mesh;
     }

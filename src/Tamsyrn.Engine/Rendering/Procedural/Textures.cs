@@ -6,7 +6,7 @@ namespace Tamsyrn.Engine.Rendering.Procedural;
 /// </summary>
 public static class Textures
 {
-    private static readonly Dictionary<string, TextureData> s_cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, TextureData> Cache = new(StringComparer.Ordinal);
 
     public static TextureData Checker(int size = 64, int cells = 8, Color? a = null, Color? b = null) =>
         Cached($"tex:checker:{size}:{cells}:{a}:{b}", size, (x, y) =>
@@ -82,15 +82,15 @@ public static class Textures
 
     private static TextureData Cached(string key, int size, Func<int, int, Color> pixel)
     {
-        lock (s_cache)
+        lock (Cache)
         {
-            if (s_cache.TryGetValue(key, out var found)) return found;
+            if (Cache.TryGetValue(key, out var found)) return found;
         }
         var texture = TextureData.Paint(key, size, size, pixel);
-        lock (s_cache)
+        lock (Cache)
         {
-            if (s_cache.TryGetValue(key, out var raced)) return raced;
-            s_cache[key] = texture;
+            if (Cache.TryGetValue(key, out var raced)) return raced;
+            Cache[key] = texture;
         }
         return texture;
     }

@@ -236,10 +236,10 @@ public static class AreaScenery
         private readonly MeshBuilder[] _chunks;
         private readonly List<(Vector2 A, Vector2 B, float HeightA, float HeightB)> _lines = new();
         private readonly List<(Vector2 C, float R)> _spots = new();
-        private static readonly Mesh s_box = Primitives.Box(Vector3.One);
-        private static readonly Mesh s_cone = Primitives.Cone(6);
-        private static readonly Mesh s_cyl = Primitives.Cylinder(8);
-        private static readonly Mesh s_sphere = Primitives.Sphere(5, 10);
+        private static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
+        private static readonly Mesh UnitCone = Primitives.Cone(6);
+        private static readonly Mesh UnitCyl = Primitives.Cylinder(8);
+        private static readonly Mesh UnitSphere = Primitives.Sphere(5, 10);
 
         public Placer(string area, IReadOnlyList<MissionRow> missions, MeshBuilder[] chunks)
         {
@@ -398,7 +398,7 @@ public static class AreaScenery
                 var o = Rotate(new Vector2(0f, 0.18f), k * 120f + (float)rnd.NextDouble() * 40f);
                 var r = 0.12f + 0.1f * (float)rnd.NextDouble();
                 var h = 0.3f + 0.25f * (float)rnd.NextDouble();
-                Add(s_cone, Matrix4x4.CreateScale(r, h, r) * Matrix4x4.CreateTranslation(p.X + o.X, g - 0.03f, p.Y + o.Y), color.Scale(0.92f + 0.08f * k));
+                Add(UnitCone, Matrix4x4.CreateScale(r, h, r) * Matrix4x4.CreateTranslation(p.X + o.X, g - 0.03f, p.Y + o.Y), color.Scale(0.92f + 0.08f * k));
             }
         }
 
@@ -410,7 +410,7 @@ public static class AreaScenery
         }
 
         public void Box(Vector3 center, Vector3 size, Color color, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
-            Add(s_box, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(yaw * Deg, pitch * Deg, roll * Deg) * Matrix4x4.CreateTranslation(center), color);
+            Add(UnitBox, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromYawPitchRoll(yaw * Deg, pitch * Deg, roll * Deg) * Matrix4x4.CreateTranslation(center), color);
 
         /// <summary>A box whose centre stands <paramref name="up"/> metres above the ground at <paramref name="p"/>.</summary>
         public void OnGround(Vector2 p, float up, Vector3 size, Color color, float yaw = 0f) =>
@@ -429,14 +429,14 @@ public static class AreaScenery
             Shadow(p, 3f * s);
             var g = Ground(p);
             Box(new Vector3(p.X, g + 1.5f * s, p.Y), new Vector3(0.5f, 3f, 0.5f) * s, new Color(92, 66, 44));
-            Add(s_cone, Matrix4x4.CreateScale(3f * s, 5.5f * s, 3f * s) * Matrix4x4.CreateTranslation(p.X, g + 2.2f * s, p.Y), leaves);
-            Add(s_cone, Matrix4x4.CreateScale(2.1f * s, 4.5f * s, 2.1f * s) * Matrix4x4.CreateTranslation(p.X, g + 5.2f * s, p.Y), snowy ? new Color(232, 238, 246) : leaves.Scale(1.12f));
+            Add(UnitCone, Matrix4x4.CreateScale(3f * s, 5.5f * s, 3f * s) * Matrix4x4.CreateTranslation(p.X, g + 2.2f * s, p.Y), leaves);
+            Add(UnitCone, Matrix4x4.CreateScale(2.1f * s, 4.5f * s, 2.1f * s) * Matrix4x4.CreateTranslation(p.X, g + 5.2f * s, p.Y), snowy ? new Color(232, 238, 246) : leaves.Scale(1.12f));
         }
 
         public void Bush(Vector2 p, float s, Color color)
         {
             Shadow(p, 1.5f * s);
-            Add(s_cone, Matrix4x4.CreateScale(1.4f * s, 1.2f * s, 1.4f * s) * Matrix4x4.CreateTranslation(p.X, Ground(p) - 0.1f, p.Y), color);
+            Add(UnitCone, Matrix4x4.CreateScale(1.4f * s, 1.2f * s, 1.4f * s) * Matrix4x4.CreateTranslation(p.X, Ground(p) - 0.1f, p.Y), color);
         }
 
         public void Rock(Vector2 p, float s, float yaw, Color color)
@@ -486,9 +486,9 @@ public static class AreaScenery
         public void Minaret(Vector2 p)
         {
             var g = Ground(p);
-            Add(s_cyl, Matrix4x4.CreateScale(2.6f, 30f, 2.6f) * Matrix4x4.CreateTranslation(p.X, g - 1f, p.Y), new Color(214, 190, 150));
-            Add(s_cyl, Matrix4x4.CreateScale(3.4f, 1.2f, 3.4f) * Matrix4x4.CreateTranslation(p.X, g + 24f, p.Y), new Color(190, 164, 124));
-            Add(s_cone, Matrix4x4.CreateScale(2.8f, 5f, 2.8f) * Matrix4x4.CreateTranslation(p.X, g + 29f, p.Y), new Color(70, 120, 110));
+            Add(UnitCyl, Matrix4x4.CreateScale(2.6f, 30f, 2.6f) * Matrix4x4.CreateTranslation(p.X, g - 1f, p.Y), new Color(214, 190, 150));
+            Add(UnitCyl, Matrix4x4.CreateScale(3.4f, 1.2f, 3.4f) * Matrix4x4.CreateTranslation(p.X, g + 24f, p.Y), new Color(190, 164, 124));
+            Add(UnitCone, Matrix4x4.CreateScale(2.8f, 5f, 2.8f) * Matrix4x4.CreateTranslation(p.X, g + 29f, p.Y), new Color(70, 120, 110));
         }
 
         public void Palm(Vector2 p, float s, Random rnd)
@@ -537,10 +537,10 @@ public static class AreaScenery
         public void Lighthouse(Vector2 p)
         {
             var g = Ground(p);
-            Add(s_cyl, Matrix4x4.CreateScale(4f, 24f, 4f) * Matrix4x4.CreateTranslation(p.X, g - 1f, p.Y), new Color(236, 236, 230));
-            Add(s_cyl, Matrix4x4.CreateScale(4.1f, 3f, 4.1f) * Matrix4x4.CreateTranslation(p.X, g + 10f, p.Y), new Color(190, 50, 44));
-            Add(s_cyl, Matrix4x4.CreateScale(2.6f, 3f, 2.6f) * Matrix4x4.CreateTranslation(p.X, g + 23f, p.Y), new Color(250, 230, 150));
-            Add(s_cone, Matrix4x4.CreateScale(3f, 3f, 3f) * Matrix4x4.CreateTranslation(p.X, g + 26f, p.Y), new Color(190, 50, 44));
+            Add(UnitCyl, Matrix4x4.CreateScale(4f, 24f, 4f) * Matrix4x4.CreateTranslation(p.X, g - 1f, p.Y), new Color(236, 236, 230));
+            Add(UnitCyl, Matrix4x4.CreateScale(4.1f, 3f, 4.1f) * Matrix4x4.CreateTranslation(p.X, g + 10f, p.Y), new Color(190, 50, 44));
+            Add(UnitCyl, Matrix4x4.CreateScale(2.6f, 3f, 2.6f) * Matrix4x4.CreateTranslation(p.X, g + 23f, p.Y), new Color(250, 230, 150));
+            Add(UnitCone, Matrix4x4.CreateScale(3f, 3f, 3f) * Matrix4x4.CreateTranslation(p.X, g + 26f, p.Y), new Color(190, 50, 44));
         }
 
         public void Barracks(Vector2 p, float yaw)
@@ -561,13 +561,13 @@ public static class AreaScenery
         {
             var g = Ground(p);
             Box(new Vector3(p.X, g + 1f, p.Y), new Vector3(16f, 6f, 16f), new Color(130, 134, 140));
-            Add(s_sphere, Matrix4x4.CreateScale(9f) * Matrix4x4.CreateTranslation(p.X, g + 6f, p.Y), new Color(236, 238, 242));
+            Add(UnitSphere, Matrix4x4.CreateScale(9f) * Matrix4x4.CreateTranslation(p.X, g + 6f, p.Y), new Color(236, 238, 242));
         }
 
         public void Tank(Vector2 p)
         {
             var g = Ground(p);
-            Add(s_cyl, Matrix4x4.CreateScale(4f, 8f, 4f) * Matrix4x4.CreateTranslation(p.X, g - 0.5f, p.Y), new Color(150, 156, 148));
+            Add(UnitCyl, Matrix4x4.CreateScale(4f, 8f, 4f) * Matrix4x4.CreateTranslation(p.X, g - 0.5f, p.Y), new Color(150, 156, 148));
         }
 
         public void Mast(Vector2 p)

@@ -108,7 +108,7 @@ public static class AreaTerrain
         }
     }
 
-    private static readonly Noise s_patches = new(4177);
+    private static readonly Noise Patches = new(4177);
 
     /// <summary>
     /// The ground's colour at a point: <see cref="GroundColor(string, float, float)"/> broken up by patches a hundred
@@ -119,8 +119,8 @@ public static class AreaTerrain
     {
         var c = GroundColor(area, height, slope);
         if (area == "harbour" && height < -0.5f) return c;
-        var patch = SmoothStep(-0.15f, 0.45f, s_patches.Fractal(x / 140f, z / 140f, 3));
-        var mottle = s_patches.Sample(x / 37f + 19.3f, z / 37f - 7.1f);
+        var patch = SmoothStep(-0.15f, 0.45f, Patches.Fractal(x / 140f, z / 140f, 3));
+        var mottle = Patches.Sample(x / 37f + 19.3f, z / 37f - 7.1f);
         var other = area switch
         {
             "forest" => new Color(126, 128, 74),

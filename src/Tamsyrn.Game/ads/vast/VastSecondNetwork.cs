@@ -1,0 +1,245 @@
+using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Timing;
+
+namespace Tamsyrn.Game.Ads.Vast;
+
+/// <summary>
+/// The second network with its placements fillable from VAST tags: a placement whose tag is set (ads.json, or a
+/// script) loads its creative from the ad server and shows it on the game's full-window stack labelled "Ad";
+/// every other placement is the inner network's. Listeners hear the same callbacks either way.
+/// </summary>
+public sealed class VastSecondNetwork : ISecondAdNetwork
+{
+    private readonly ISecondAdNetwork _inner;
+    private readonly AdsEnvironment _env;
+    private readonly Dictionary<string, VastCreative> _ready = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private readonly Random _random;
+
+    public VastSecondNetwork(ISecondAdNetwork inner, AdsEnvironment env)
+    {
+        _inner = inner;
+        _env = env;
+        _random = new Random(HashCode.Combine(env.Runtime.Random.Seed, 0x7a57));
+        Client = new VastClient(Limit, (address, code) => Ping(address, code, 0, null), line => Queue.Post(() => env.Runtime.Log.Engine(line)))
+        {
+            VideoPlayable = VastVideo.Available,
+        };
+        Pinger = new VastPinger(Client.Http, Queue);
+    }
+
+    public VastClient Client { get; }
+
+    public VastPinger Pinger { get; }
+
+    private MainThreadQueue Queue => _env.Runtime.MainThread;
+
+    public bool IsInitialized => _inner.IsInitialized;
+    public bool IsSupported => _inner.IsSupported;
+
+    public void Initialize(string gameId, bool testMode, IInitializationListener listener) => _inner.Initialize(gameId, testMode, listener);
+
+    private static bool IsRewarded(string placementId) => placementId.EndsWith(SimulatedSecondNetwork.RewardedKindSuffix, StringComparison.Ordinal);
+
+    private string? Tag(string placementId) => _env.VastTag(IsRewarded(placementId));
+
+    public void Load(string placementId, ILoadListener listener)
+    {
+        if (Tag(placementId) is not { } tag)
+        {
+            _inner.Load(placementId, listener);
+            return;
+        }
+        if (!_env.Runtime.Services.Network.IsReachable)
+        {
+            Queue.RunOnPoolAt(Queue.NowSeconds, () => listener.OnAdFailedToLoad(placementId, "NETWORK_ERROR", "offline"));
+            return;
+        }
+        Queue.BeginWork();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                var load = await Client.Load(tag, CancellationToken.None).ConfigureAwait(false);
+                if (load.Creative is { } creative)
+                {
+                    lock (_gate) _ready[placementId] = creative;
+                    listener.OnAdLoaded(placementId);
+                }
+                else
+                {
+                    var line = $"VAST {(IsRewarded(placementId) ? "rewarded" : "interstitial")} ad not loaded: {load.Why} (error {load.Error})";
+                    Queue.Post(() => _env.Runtime.Log.Engine(line));
+                    listener.OnAdFailedToLoad(placementId, "VAST_" + load.Error, load.Why ?? "");
+                }
+            }
+            finally
+            {
+                Queue.EndWork();
+            }
+        });
+    }
+
+    public bool IsReady(string placementId)
+    {
+        if (Tag(placementId) is null) return _inner.IsReady(placementId);
+        lock (_gate) return _ready.ContainsKey(placementId);
+    }
+
+    public void Show(string placementId, IShowListener listener)
+    {
+        VastCreative? creative;
+        lock (_gate)
+        {
+            if (_ready.Remove(placementId, out creative)) { }
+        }
+        if (creative is null)
+        {
+            if (Tag(placementId) is null) _inner.Show(placementId, listener);
+            else Queue.RunOnPoolAt(Queue.NowSeconds, () => listener.OnShowFailure(placementId, "NOT_READY", "placement not loaded"));
+            return;
+        }
+        var rewarded = IsRewarded(placementId);
+        var playback = new VastPlayback(this, creative);
+        _env.FullWindow.Request(new FullWindowAd
+        {
+            Kind = rewarded ? "second-rewarded" : "second-interstitial",
+            Rewarded = rewarded,
+            Label = "Ad",
+            Picture = creative.Picture is { } p ? new TextureData { Width = p.Width, Height = p.Height, Pixels = p.Rgba } : null,
+            Seconds = creative.DurationSeconds,
+            CloseAfter = creative.SkipSeconds ?? creative.DurationSeconds,
+            Appeared = () =>
+            {
+                playback.Appeared();
+                listener.OnShowStart(placementId);
+            },
+            Progress = playback.Played,
+            Muted = creative.VideoFile is null ? null : playback.Mute,
+            Clicked = () =>
+            {
+                playback.Clicked();
+                listener.OnShowClick(placementId);
+            },
+            Closed = state =>
+            {
+                playback.Closed(state);
+                listener.OnShowComplete(placementId, state);
+            },
+        });
+    }
+
+    /// <summary>The time limit of one request: game time for the run's own server, the wall clock for every other.</summary>
+    private CancellationToken Limit(Uri address, double seconds)
+    {
+        if (!_env.Runtime.Services.OnGameClock(address)) return new CancellationTokenSource(TimeSpan.FromSeconds(seconds)).Token;
+        var limit = new CancellationTokenSource();
+        Queue.PostAt(Queue.NowSeconds + seconds, limit.Cancel);
+        return limit.Token;
+    }
+
+    /// <summary>Fills the macros of <paramref name="address"/> and pings it.</summary>
+    internal void Ping(string address, int? errorCode, double playhead, string? asset)
+    {
+        string filled;
+        lock (_random) filled = VastMacros.Fill(address, errorCode, playhead, asset, _env.Runtime.Services.WallClock.UtcNow, _random);
+        Pinger.Ping(filled);
+    }
+
+    internal void OpenLink(string address) => Queue.Post(() =>
+    {
+        if (LinkFilter.IsOpenable(address)) _env.Runtime.Services.Links.Open(address);
+    });
+}
+
+/// <summary>One showing of a creative: which of its events have gone out (each once), at what playhead.</summary>
+internal sealed class VastPlayback
+{
+    private static readonly (string Event, double At)[] Quartiles =
+        [("start", 0), ("firstQuartile", 0.25), ("midpoint", 0.5), ("thirdQuartile", 0.75), ("complete", 1)];
+
+    private readonly VastSecondNetwork _network;
+    private readonly VastCreative _creative;
+    private readonly HashSet<string> _sent = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private double _playhead;
+
+    public VastPlayback(VastSecondNetwork network, VastCreative creative)
+    {
+        _network = network;
+        _creative = creative;
+    }
+
+    /// <summary>The first frame showed: every impression of the chain, then "start".</summary>
+    public void Appeared()
+    {
+        if (!Once("impression")) return;
+        foreach (var address in _creative.Impressions) Send(address);
+        Played(0);
+    }
+
+    /// <summary>The creative has played <paramref name="seconds"/>: each quartile reached goes out once, in order.</summary>
+    public void Played(double seconds)
+    {
+        lock (_gate) _playhead = Math.Max(_playhead, seconds);
+        if (!_sent.Contains("impression")) Appeared();
+        var length = _creative.DurationSeconds;
+        foreach (var (name, at) in Quartiles)
+            if (seconds >= at * length - 1e-9) Track(name);
+    }
+
+    public void Mute(bool muted) => Track(muted ? "mute" : "unmute", again: true);
+
+    public void Clicked()
+    {
+        foreach (var address in _creative.ClickTracking) Send(address);
+        if (_creative.ClickThrough is { } link) _network.OpenLink(link);
+    }
+
+    public void Closed(ShowCompletionState state)
+    {
+        if (state == ShowCompletionState.Skipped) Track("skip");
+        else
+        {
+            Played(_creative.DurationSeconds);
+            Track("closeLinear");
+        }
+        if (_creative.VideoFile is { } file)
+            try { File.Delete(file); } catch (IOException) { }
+    }
+
+    /// <summary>Sends every tracking address of the chain for <paramref name="name"/>, once (or each time, for toggles).</summary>
+    private void Track(string name, bool again = false)
+    {
+        if (!again && !Once(name)) return;
+        foreach (var t in _creative.Tracking)
+            if (t.Event == name) Send(t.Url);
+    }
+
+    private bool Once(string name)
+    {
+        lock (_gate) return _sent.Add(name);
+    }
+
+    private void Send(string address)
+    {
+        double playhead;
+        lock (_gate) playhead = _playhead;
+        _network.Ping(address, null, playhead, _creative.Media.Url);
+    }
+}
+
+/// <summary>Whether video creatives can play: <c>ffmpeg</c> is on the system's path.</summary>
+public static class VastVideo
+{
+    private static readonly Lazy<bool> Found = new(() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(folder => File.Exists(Path.Combine(folder, "ffmpeg"))));
+
+    /// <summary>Set while the game can decode video; false until video playback is built into the host.</summary>
+    public static bool Available => Found.Value && Player is not null;
+
+    /// <summary>The host's video player, if it has one.</summary>
+    public static object? Player { get; set; }
+}
