@@ -4,6 +4,7 @@ using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Menus;
+using Tamsyrn.Game.Missions;
 using Tamsyrn.Game.Promo;
 
 namespace Tamsyrn.Game;
@@ -37,6 +38,7 @@ public static class GameScenarios
         new KitWindCommand(),
         new KitZeroCommand(),
         new KitExpectBulletsCommand(),
+        new ExpectStarsCommand(),
         new ControlCommand(),
         new ExpectSettingCommand(),
         new SettingCommand(),

@@ -17,6 +17,9 @@ public sealed class KitContext
     private readonly NoiseEvent[] _noises = new NoiseEvent[NoiseMemory];
     private KitWeapon? _inHand;
 
+    /// <summary>An enemy died, and how (raised once per death, after the counts and before <see cref="EnemyDied"/>).</summary>
+    public event Action<KillReport>? Killed;
+
     /// <summary>An enemy died (raised once per death, after the counts).</summary>
     public event Action? EnemyDied;
 
@@ -108,12 +111,13 @@ public sealed class KitContext
         if (_inHand == weapon) _inHand = null;
     }
 
-    internal void ReportDeath(bool byHeadHit, float distance)
+    internal void ReportDeath(bool byHeadHit, in HitInfo hit)
     {
         Stats.Kills++;
         if (byHeadHit) Stats.Headshots++;
-        if (distance > Stats.LongestKill) Stats.LongestKill = distance;
+        if (hit.Distance > Stats.LongestKill) Stats.LongestKill = hit.Distance;
         LastKillShot = Striking is { } shot ? (shot, byHeadHit) : null;
+        Killed?.Invoke(new KillReport(byHeadHit, hit.Distance, hit.Source, hit.Weapon));
         EnemyDied?.Invoke();
         if (byHeadHit) HeadShot?.Invoke();
     }

@@ -203,7 +203,7 @@ public sealed class Soldier : Component, IShootable
         }
         var byHead = hit.Part == BodyPart.Head && hit.Source == HitSource.Bullet;
         Die(hit.Direction);
-        Shared.ReportDeath(byHead, hit.Distance);
+        Shared.ReportDeath(byHead, hit);
         return byHead ? HitResult.HeadshotKill : HitResult.Kill;
     }
 

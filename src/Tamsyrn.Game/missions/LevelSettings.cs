@@ -5,7 +5,7 @@ namespace Tamsyrn.Game.Missions;
 
 /// <summary>
 /// The per-mission settings of the shared screens, applied when the mission's level content is switched on: the
-/// mission's title lines and the reward ranges of the reward screen.
+/// mission's title lines, the reward ranges of the reward screen, and the mission and par time its record counts.
 /// </summary>
 public sealed class LevelSettings : Component
 {
@@ -17,9 +17,17 @@ public sealed class LevelSettings : Component
     public int ScoreStart = 80;
     public int ScoreEnd = 120;
     public int Gold = 3;
+    public MissionRecord? Record;
+    public int Nb;
+    public float ParSeconds = MissionStars.ParPerKill;
 
     protected override void OnEnabled()
     {
+        if (Record is not null)
+        {
+            Record.Mission = Nb;
+            Record.ParSeconds = ParSeconds;
+        }
         foreach (var label in TitleLabels) label.Text = Title;
         if (BriefLabel is not null) BriefLabel.Text = Brief;
         if (Reward is null) return;

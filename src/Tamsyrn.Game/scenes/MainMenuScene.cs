@@ -99,9 +99,11 @@ internal static class MainMenuScene
         var privacy = MainMenuDialogs.Privacy(Canvas(scene, "PrivacyCanvas", 5), click, menu, PrivacyLink);
         var levelMap = MainMenuLevelMap.Build(canvas, click, menu);
         menu.LevelSelection = levelMap;
-        var hub = MainMenuHub.Build(canvas, click, menu, privacy, offers, RateUsLink, MoreByUsLink, PrivacyLink);
+        // over the menu and the hub, which both open it
+        var serviceRecord = MainMenuDialogs.ServiceRecord(canvas, click);
+        var hub = MainMenuHub.Build(canvas, click, menu, privacy, offers, serviceRecord, RateUsLink, MoreByUsLink, PrivacyLink);
 
-        MainMenuPanel.Build(mainPanel, click, menu, privacy, hub, about, RateUsLink, MoreByUsLink);
+        MainMenuPanel.Build(mainPanel, click, menu, privacy, hub, about, serviceRecord, RateUsLink, MoreByUsLink);
 
         EventBannerUi.Build(mainPanel);
         mainPanel.Add(new UTM_Status_Check { Check_UTM_ADS = promo });
