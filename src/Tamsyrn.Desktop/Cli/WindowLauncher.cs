@@ -70,7 +70,8 @@ public static class WindowLauncher
             }, log);
             if (window.OpenWindow(stderr) is { } failed) return failed;
             using var upload = options.AnalyticsEndpoint is null ? null
-                : AnalyticsUpload.Start(folder, queue, options.AnalyticsEndpoint, window.Settings, line => stderr.WriteLine(line));
+                : AnalyticsUpload.Start(folder, queue, options.AnalyticsEndpoint,
+                    options.ConfigDir is null ? AnalyticsUpload.PlayerSettings(null, line => stderr.WriteLine(line)) : window.Settings, line => stderr.WriteLine(line));
             var scenarios = new ScenarioHost
             {
                 CreateRuntime = (store, _, seed) =>

@@ -135,7 +135,9 @@ public sealed class OrvikEvents : Component
         Task<PictureOutcome> load;
         try
         {
-            load = BundledPictures.Is(MediaUrl) ? BundledPictures.Load(MediaUrl) : (Pictures ?? Runtime.Services.Pictures).Load(MediaUrl, cancel);
+            // a picture is decoded only up to what its slot can show
+            var pixels = AD is { } slot ? PictureCheck.SlotPixels(slot.Size.X, slot.Size.Y) : PictureCheck.MaxPixels;
+            load = BundledPictures.Is(MediaUrl) ? BundledPictures.Load(MediaUrl, pixels) : (Pictures ?? Runtime.Services.Pictures).Load(MediaUrl, cancel, pixels);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -199,7 +201,7 @@ public static class BundledPictures
 
     public static bool Is(string? address) => address is not null && address.StartsWith(Scheme, StringComparison.Ordinal);
 
-    public static Task<PictureOutcome> Load(string address) => Task.Run(async () =>
+    public static Task<PictureOutcome> Load(string address, long maxPixels = PictureCheck.MaxPixels) => Task.Run(async () =>
     {
         var name = address[Scheme.Length..];
         if (name.Length == 0 || !name.All(c => c is >= 'a' and <= 'z' or >= '0' and <= '9' or '-'))
@@ -207,6 +209,6 @@ public static class BundledPictures
         await using var stream = typeof(BundledPictures).Assembly.GetManifestResourceStream($"Tamsyrn.Game.promo.pictures.{name}.png");
         if (stream is null) return PictureOutcome.Failed(PictureErrors.CannotConnect);
         var read = await PictureCheck.ReadCapped(stream, CancellationToken.None).ConfigureAwait(false);
-        return read is { } bytes ? PictureCheck.Decode(bytes.Data, bytes.Length) : PictureOutcome.Failed(PictureErrors.TooLarge);
+        return read is { } bytes ? PictureCheck.Decode(bytes.Data, bytes.Length, maxPixels) : PictureOutcome.Failed(PictureErrors.TooLarge);
     });
 }
