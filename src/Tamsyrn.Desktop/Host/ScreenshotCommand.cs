@@ -2,12 +2,14 @@ using Tamsyrn.Engine.Scenarios;
 
 namespace Tamsyrn.Desktop.Host;
 
-/// <summary>
-/// The scenario command <c>screenshot PATH [world]</c>: saves what the window shows now as a PNG at exactly PATH;
-/// with <c>world</c>, only what the cameras drew, before the interface is drawn over it.
-/// </summary>
+/// <summary>The scenario word <c>screenshot</c>, described by <see cref="Word"/>.</summary>
 public sealed class ScreenshotCommand(RaylibHost host) : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "screenshot PATH [world]",
+        "Saves what the window shows now as a PNG at exactly PATH; with world, only what the cameras drew, before the interface is drawn over it.",
+        "screenshot docs/screenshots/ads_main_small_banner.png");
+
     public IReadOnlyList<string> Name { get; } = ["screenshot"];
 
     public bool IsExpectation => false;

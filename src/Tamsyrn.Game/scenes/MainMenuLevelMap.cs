@@ -48,7 +48,8 @@ internal static class MainMenuLevelMap
     private const int LeftFocus = 80, RightFocus = 81;
     private const float ArrowFont = 56;
 
-    private static readonly UiRect LegendBox = new(190, 470, 900, 50);
+    // clear of the large banner in the bottom-left corner
+    private static readonly UiRect LegendBox = new(320, 466, 640, 56);
     private const float LegendFont = 18;
 
     public static SceneObject Build(SceneObject canvas, Click click, MainMenu_NewScript menu)

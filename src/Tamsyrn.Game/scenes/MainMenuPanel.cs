@@ -11,8 +11,8 @@ namespace Tamsyrn.Game.Scenes;
 /// <summary>The main menu's own panel: the title with the campaign's stars, the column of the menu's ways on, and the studio's links along the foot.</summary>
 internal static class MainMenuPanel
 {
-    private static readonly UiRect TitleBox = new(40, 80, 600, 90);
-    private static readonly UiRect SubtitleBox = new(44, 166, 600, 36);
+    private static readonly UiRect TitleBox = new(40, 80, 424, 90);
+    private static readonly UiRect SubtitleBox = new(44, 166, 420, 36);
     // the shadows sit a few pixels right of and below their titles
     private const float TitleShadowX = 3, TitleShadowY = 4, SubtitleShadowX = 2, SubtitleShadowY = 2;
     private const float TitleFont = 80, SubtitleFont = 28;

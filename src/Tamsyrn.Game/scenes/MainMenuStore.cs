@@ -22,7 +22,7 @@ internal static class MainMenuStore
 
     private static readonly UiRect HeaderBox = new(0, 0, 1280, 64);
     private static readonly UiRect BackBox = new(12, 10, 130, 44);
-    private const float TabY = 10, TabWidth = 150, CashTabWidth = 170, TabHeight = 44, SnipersTabX = 160, CashTabX = 318, MarkerY = 56, MarkerHeight = 5, MarkerRadius = 2;
+    private const float TabY = 10, TabWidth = 150, CashTabWidth = 170, TabHeight = 44, SnipersTabX = 152, CashTabX = 306, MarkerY = 56, MarkerHeight = 5, MarkerRadius = 2;
     private const float HeaderFont = 22, CashTabFont = 20;
     private const float CounterY = 10, CreditX = 980, GoldX = 1128, CounterWidth = 140;
 
@@ -53,7 +53,8 @@ internal static class MainMenuStore
     private static readonly UiRect ActionBox = new(20, 480, 350, 64);
     private static readonly UiRect WayOnBox = new(20, 552, 350, 24);
     private static readonly UiRect InHandBox = new(20, 578, 350, 44);
-    private static readonly UiRect TitleBox = new(490, 10, 470, 44);
+    // below the header: the header's middle belongs to the small banner
+    private static readonly UiRect TitleBox = new(310, 72, 560, 40);
     private const float NameFont = 32, PriceCaptionFont = 20, PriceFont = 28, HintFont = 17, ActionFont = 26, WayOnFont = 16, InHandFont = 15, TitleFont = 26;
     private const int SelectFocus = 30, BuyFocus = 31;
 

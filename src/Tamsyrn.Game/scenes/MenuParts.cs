@@ -28,7 +28,7 @@ internal static class MenuParts
             var list = new List<SceneObject>();
             for (var i = 0; i < tips.Length; i++)
             {
-                var tip = Text(root, "Tip" + i, "Tip: " + tips[i], 240, 440, 800, 60, 22, TextAlign.Center, Muted, wrap: true);
+                var tip = Text(root, "Tip" + i, "Tip: " + tips[i], 320, 440, 640, 60, 22, TextAlign.Center, Muted, wrap: true);
                 tip.Owner.SetActive(false);
                 list.Add(tip.Owner);
             }
