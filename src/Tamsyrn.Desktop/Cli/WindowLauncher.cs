@@ -21,7 +21,7 @@ public static class WindowLauncher
         }
         if (options.Script is not null) return RunScript(options, stdout, stderr);
         StartupTrace.Mark("command line");
-        using var session = GameSession.Open(options.DataDir, stderr, options.AnalyticsEndpoint);
+        using var session = GameSession.Open(options.DataDir, stderr, options.AnalyticsEndpoint, options.Verbose);
         if (session is null) return CommandLine.UsageError;
         StartupTrace.Mark("store");
         var host = new HostOptions
