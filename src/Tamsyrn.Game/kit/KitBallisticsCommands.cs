@@ -3,12 +3,14 @@ using Tamsyrn.Engine.Scenarios;
 
 namespace Tamsyrn.Game.Kit;
 
-/// <summary>
-/// <c>wind KMH DEGREES</c>: the running scene's wind (a mission's or the firing range's) blows at KMH km/h (0 to
-/// 25) from DEGREES off the player's start heading (0 = from behind, 90 = from the left). Flown rounds feel it.
-/// </summary>
+/// <summary>The scenario word <c>wind</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitWindCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "wind KMH DEGREES",
+        "The running scene's wind (a mission's or the firing range's) blows at KMH km/h (0 to 25) from DEGREES off the player's start heading (0 = from behind, 90 = from the left). Flown rounds feel it.",
+        "wind 20 90");
+
     public IReadOnlyList<string> Name { get; } = ["wind"];
     public bool IsExpectation => false;
 
@@ -29,9 +31,14 @@ public sealed class KitWindCommand : IScenarioCommand
     }
 }
 
-/// <summary><c>zero METRES</c>: the scope's zero (100 to 1,000 m in 100 m steps), as the zeroing keys set it.</summary>
+/// <summary>The scenario word <c>zero</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitZeroCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "zero METRES",
+        "The scope's zero (100 to 1,000 m in 100 m steps), as the zeroing keys set it.",
+        "zero 800");
+
     public IReadOnlyList<string> Name { get; } = ["zero"];
     public bool IsExpectation => false;
 
@@ -51,9 +58,14 @@ public sealed class KitZeroCommand : IScenarioCommand
     }
 }
 
-/// <summary><c>expect bullets N</c>: the player's rounds in flight (a shotgun blast counts once).</summary>
+/// <summary>The scenario word <c>expect bullets</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitExpectBulletsCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect bullets N",
+        "The player's rounds in flight (a shotgun blast counts once).",
+        "expect bullets 1");
+
     public IReadOnlyList<string> Name { get; } = ["expect", "bullets"];
     public bool IsExpectation => true;
 

@@ -3,9 +3,14 @@ using Tamsyrn.Engine.Scenarios;
 
 namespace Tamsyrn.Game.Missions;
 
-/// <summary><c>expect stars N K</c>: the best stars of mission N in saved state are K (0 to 3), with or without a running game.</summary>
+/// <summary>The scenario word <c>expect stars</c>, described by <see cref="Word"/>.</summary>
 public sealed class ExpectStarsCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect stars N K",
+        "The best stars of mission N in saved state are K (0 to 3), with or without a running game.",
+        "expect stars 1 3");
+
     public IReadOnlyList<string> Name { get; } = ["expect", "stars"];
     public bool IsExpectation => true;
 
