@@ -81,6 +81,7 @@ public static class CommandLine
         root.Subcommands.Add(PrefsCommand(dataDir, stdout, stderr));
         root.Subcommands.Add(RemoteConfigCommand(stdout, stderr));
         root.Subcommands.Add(AdsCommand(stdout, stderr));
+        root.Subcommands.Add(BallisticsCommand(stdout, stderr));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -105,6 +106,16 @@ public static class CommandLine
             return RemoteConfigServe.Run(p.GetValue(file)!, p.GetValue(port), stdout, stderr, stop.Token);
         });
         command.Subcommands.Add(serve);
+        return command;
+    }
+
+    private static Command BallisticsCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var rifle = new Argument<string>("N") { Description = "The rifle, 1 to 10 (as numbered on the rifle page)" };
+        var zero = new Option<string?>("--zero") { Description = "The scope's zero: 100 to 1000 m in steps of 100 (default 100)", HelpName = "M" };
+        var wind = new Option<string?>("--wind") { Description = "A full crosswind for the drift column, 0 to 25 km/h (default 10)", HelpName = "KMH" };
+        var command = new Command("ballistics", "Print a rifle's range card: drop, hold in mil, flight time and wind drift from 100 to 1000 m") { rifle, zero, wind };
+        command.SetAction(p => RangeCardCommand.Run(p.GetValue(rifle)!, p.GetValue(zero), p.GetValue(wind), stdout, stderr));
         return command;
     }
 

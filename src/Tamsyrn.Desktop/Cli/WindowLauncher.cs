@@ -82,6 +82,8 @@ public static class WindowLauncher
                 },
                 FirstScene = GameApp.FirstScene,
                 Assemblies = GameApp.Assemblies,
+                // a script's settings are the game's, as in a headless run (the setting word needs them)
+                NewSettings = () => new Tamsyrn.Game.Core.GameSettings(),
                 OpenStore = () => SqlitePreferenceStore.Open(folder, line => stderr.WriteLine(line)),
                 Commands = [.. GameScenarios.Commands, new ScreenshotCommand(window)],
                 Frame = window.Frame,
