@@ -80,7 +80,7 @@ public static class Launcher
     /// <summary>Runs the game loop without a window until the game quits.</summary>
     public static int RunHeadless(LaunchOptions options, TextWriter stderr)
     {
-        using var session = GameSession.Open(options.DataDir, stderr, options.AnalyticsEndpoint);
+        using var session = GameSession.Open(options.DataDir, stderr, options.AnalyticsEndpoint, options.Verbose);
         if (session is null) return CommandLine.UsageError;
         var services = new PlatformServices
         {

@@ -332,8 +332,8 @@ public sealed class RaylibHost : IDisposable
     {
         var sinceStart = _options.Clock.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
         WindowStart.FirstFrameDrawn();
-        _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
-        if (StartupTrace.Report(sinceStart.TotalMilliseconds) is { } steps) _log.Engine(steps);
+        _log.EngineInfo($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+        if (StartupTrace.Report(sinceStart.TotalMilliseconds) is { } steps) _log.EngineInfo(steps);
         // the sound device and the sound cache wait until something is on screen
         if (!_audioOpened)
         {
@@ -360,7 +360,7 @@ public sealed class RaylibHost : IDisposable
                 return false;
             }
             File.Move(temp, full, overwrite: true);
-            _log.Engine($"screenshot saved to {full}");
+            _log.EngineInfo($"screenshot saved to {full}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -99,7 +99,7 @@ public sealed partial class Zarvell
         if (seconds is not { } value) return 0f;
         var clamped = (float)Math.Clamp(value, 0, MaxRecessionTime);
         if (clamped != value)
-            Runtime.Log.Game($"17_RecessionTime {value.ToString(CultureInfo.InvariantCulture)} is outside 0–30 s; using {clamped.ToString(CultureInfo.InvariantCulture)}");
+            Runtime.Log.GameWarning($"17_RecessionTime {value.ToString(CultureInfo.InvariantCulture)} is outside 0–30 s; using {clamped.ToString(CultureInfo.InvariantCulture)}");
         return clamped;
     }
 

@@ -75,6 +75,9 @@ public sealed class PlayerRigParts
 
     public required KitHud Hud { get; init; }
 
+    /// <summary>The camera that follows a killing round (the scene adds its own screens to hide while it flies).</summary>
+    public required BulletCamera BulletCamera { get; init; }
+
     /// <summary>The rounds in flight; set its ground where the player's own ground is not the bullets' (a raised stand).</summary>
     public required KitBullets Bullets { get; init; }
 
@@ -236,6 +239,10 @@ public static class PlayerRig
         backdropCamera.Enabled = false;
         backdrop.Add(new BackdropCamera { Player = fps, View = cam, Camera = backdropCamera });
 
+        var chase = BuildBulletCamera(scene, rig, kit);
+        chase.Hide.Add(hud.Owner.Get<Canvas>()!);
+        chase.Hide.Add(cf2.Get<Canvas>()!);
+
         if (!options.StartActive) fps.SetActive(false);
 
         return new PlayerRigParts(loadout, builtIn)
@@ -254,6 +261,7 @@ public static class PlayerRig
             CF2_Canvas = cf2,
             Hud = hud,
             Bullets = bullets,
+            BulletCamera = chase,
             FailurePanel = failure,
             RestartButton = restart,
             MainMenuButton = mainMenu,
@@ -374,6 +382,36 @@ public static class PlayerRig
         Element("HealthBack", canvasObj, new UiImage { Color = new Color(30, 30, 30, 170), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -54), Size = new Vector2(260, 10) });
         hud.HealthBar = Element("Health", canvasObj, new UiImage { Color = new Color(120, 210, 110), FillMode = FillMode.Horizontal, Fill = 1f, AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -54), Size = new Vector2(260, 10) });
         return hud;
+    }
+
+    private static BulletCamera BuildBulletCamera(Scene scene, SceneObject rig, KitContext kit)
+    {
+        var obj = new SceneObject(scene, "BulletCamera", rig);
+        // above the player's cameras, so it draws the whole picture while it flies
+        var view = obj.Add(new Camera { FieldOfView = 50f, Depth = 3, NearPlane = 0.05f, FarPlane = 2500f });
+        var round = new SceneObject(scene, "Round", rig) { LocalScale = new Vector3(0.5f, 0.5f, 0.18f) };
+        round.Add(new MeshRenderer { Mesh = KitMeshes.Tracer, Material = new Material { Unlit = true, Color = new Color(230, 190, 110) } });
+        var overlay = new SceneObject(scene, "BulletCameraOverlay", rig);
+        overlay.Add(new Canvas { SortOrder = 7 });
+        var caption = new SceneObject(scene, "Caption", overlay).Add(new UiText
+        {
+            Text = "",
+            FontSize = 20f,
+            Color = new Color(245, 240, 225, 230),
+            AnchorMin = new Vector2(0.5f, 1f),
+            AnchorMax = new Vector2(0.5f, 1f),
+            Position = new Vector2(0, -40f),
+            Size = new Vector2(600, 28),
+        });
+        return obj.Add(new BulletCamera
+        {
+            Kit = kit,
+            View = view,
+            Round = round,
+            Caption = caption,
+            Overlay = overlay,
+            Mode = () => scene.Runtime is { } r ? GameSettings.Of(r).BulletCamera : BulletCameraMode.Off,
+        });
     }
 
     private static (SceneObject Panel, Button Restart, Button MainMenu) BuildFailurePanel(Scene scene, SceneObject rig, PlayerRigOptions options)

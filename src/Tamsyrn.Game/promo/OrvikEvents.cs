@@ -161,7 +161,7 @@ public sealed class OrvikEvents : Component
         if (cancel.IsCancellationRequested || !IsAlive || outcome.IsCancelled) return;
         if (outcome.Error is { } error)
         {
-            Runtime.Log.Game(error);
+            Runtime.Log.GameWarning(error);
             return;
         }
         var picture = SpriteFromTexture2D(outcome.Picture!);

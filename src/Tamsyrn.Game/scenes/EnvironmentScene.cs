@@ -97,6 +97,9 @@ internal static class EnvironmentScene
         rig.Kit.Killed += kill => { if (record.IsAlive) record.Count(kill); };
         tally.Completed += record.Complete;
         tally.Completed += rig.Kit.CeaseFire;
+        // the completing kill may be followed by the bullet camera; the reward screen's wait starts after it
+        tally.Completed += rig.BulletCamera.PlayCompletingKill;
+        if (hud.Canvas.Get<Canvas>() is { } hudCanvas) rig.BulletCamera.Hide.Add(hudCanvas);
         objective.Script.Kit = rig.Kit;
         rig.PlayerCam.Add(new RayCast_Scr { Kit = rig.Kit });
         buttons.FPS_Player = rig.FPS_Player;

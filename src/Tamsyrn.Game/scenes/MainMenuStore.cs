@@ -36,6 +36,13 @@ internal static class MainMenuStore
     private static readonly UiRect RowTagBox = new(170, 0, 94, 32);
     private const float RowFont = 20, RowNameFont = 19, RowTagFont = 16;
 
+    // the range card under the list: a title, the column heads and a line for each hundred metres
+    private static readonly UiRect CardBox = new(10, 468, 292, 192);
+    private const float CardX = 6, CardTitleY = 6, CardHeadY = 25, CardRowY = 42, CardRowStep = 14.6f, CardCellHeight = 15;
+    private const float CardTitleFont = 13, CardFont = 12;
+    private static readonly float[] CardColumns = [48, 60, 48, 56, 60];
+    private static readonly string[] CardHeads = ["range", "drop cm", "mil", "time s", "drift cm"];
+
     private static readonly Color InfoColor = new(10, 14, 20, 215);
     private static readonly UiRect InfoBox = new(880, 76, 390, 584);
     private const float InfoRadius = 16;
@@ -203,6 +210,7 @@ internal static class MainMenuStore
                 InHandNote(),
                 (buyNode = Button("Buy", buy = new Button { FocusOrder = BuyFocus }, "BUY RIFLE", ActionBox, Style.Primary, ActionFont, active: false)),
             },
+            RangeCardNode(),
             new("Title") { Text("CHOOSE YOUR RIFLE", TitleBox, TitleFont, TextAlign.Center, Amber, bold: true) },
             // a short cover while the bought rifle is brought out
             (bought = new Node("SuccessfullyPurchase", active: false)
@@ -244,6 +252,34 @@ internal static class MainMenuStore
         poorDialog.OnCancel.Switch(poorRoot, false);
         shop.NotEnoughCash = poorRoot;
         return shop;
+    }
+
+    /// <summary>The range card of the rifle on view: zeroed at 100 m, drift for a full 10 km/h crosswind.</summary>
+    private static Node RangeCardNode()
+    {
+        var card = new RangeCardDisplay();
+        return new Node("RangeCard")
+        {
+            Panel(CardBox, ListColor, takesHits: false, radius: ListRadius),
+            card,
+            parent =>
+            {
+                Text(parent, "Title", "RANGE CARD  ·  ZERO 100 m  ·  WIND 10 km/h", CardX, CardTitleY, CardBox.Width - 16, CardCellHeight + 2, CardTitleFont, TextAlign.Left, Amber, bold: true);
+                for (var row = -1; row < 10; row++)
+                {
+                    var x = CardX;
+                    var cells = new UiText[CardColumns.Length];
+                    for (var col = 0; col < CardColumns.Length; col++)
+                    {
+                        var y = row < 0 ? CardHeadY : CardRowY + row * CardRowStep;
+                        var name = row < 0 ? "Head" + col : $"R{row + 1}C{col}";
+                        cells[col] = Text(parent, name, row < 0 ? CardHeads[col] : "", x, y, CardColumns[col], CardCellHeight, CardFont, TextAlign.Right, row < 0 ? Muted : Ink);
+                        x += CardColumns[col];
+                    }
+                    if (row >= 0) card.Rows.Add(cells);
+                }
+            },
+        };
     }
 
     /// <summary>A rifle's row in the list: the glow of the one on view, and its button with name and price, or "owned".</summary>
