@@ -204,6 +204,8 @@ internal static class EnvironmentScene
             Record = record,
             Nb = m.Nb,
             ParSeconds = MissionStars.Par(m),
+            Player = rig.Player,
+            SpareUntilUnlocked = m.Tutorial ? m.Unlock : null,
         });
 
         var scenery = new SceneObject(scene, "Scenery", level) { LocalPosition = new Vector3(area.Origin[0], 0f, area.Origin[1]) };
