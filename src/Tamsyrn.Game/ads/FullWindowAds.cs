@@ -203,6 +203,7 @@ internal sealed class AdCreatives
     private UiText _label = null!;
     private UiImage _picture = null!;
     private SceneObject _creative = null!;
+    private SceneObject _countdownStrip = null!;
     private Button _mute = null!;
     private bool _muted;
     private SceneObject _close = null!;
@@ -251,7 +252,7 @@ internal sealed class AdCreatives
         Panel(creative, "Backdrop", 0, 0, 1280, 720, back, takesHits: false, radius: 0);
         c._picture = Image(creative, "Picture", 0, 0, 1280, 720, Color.White);
         Panel(creative, "LabelStrip", 250, 120, 90, 38, new Color(10, 12, 16, 200), takesHits: false, radius: 8);
-        Panel(creative, "CountdownStrip", 240, 516, 800, 48, new Color(10, 12, 16, 200), takesHits: false, radius: 10);
+        c._countdownStrip = Panel(creative, "CountdownStrip", 240, 516, 800, 48, new Color(10, 12, 16, 200), takesHits: false, radius: 10).Owner;
         var mute = Button(creative, "Mute", "Sound off", 24, 24, 150, 48, 0, Style.Quiet, 20);
         mute.OnClick.Call(c.MuteButton);
         c._mute = mute;
@@ -357,6 +358,7 @@ internal sealed class AdCreatives
             _countdown.Text = top.Rewarded
                 ? left > 0 ? $"Reward in {left.ToString(CultureInfo.InvariantCulture)} s" : "Reward earned: close the ad"
                 : left > 0 ? $"You can close this ad in {left.ToString(CultureInfo.InvariantCulture)} s" : "";
+            _countdownStrip.SetActive(_countdown.Text.Length > 0);
         }
         var canClose = ads.CanClose;
         if (canClose != _closeShown)
