@@ -141,6 +141,20 @@ public sealed class VastClientTests : IDisposable
     }
 
     [Fact]
+    public async Task a_video_file_is_downloaded_for_the_decoder_when_video_can_play()
+    {
+        const string video = """<MediaFile delivery="progressive" type="video/webm" width="1280" height="720"><![CDATA[{base}/v.webm]]></MediaFile>""";
+        var at = Serve(("video.xml", StillAd(media: video + VastXml.Media)), ("v.webm", new byte[] { 0x1A, 0x45, 0xDF, 0xA3 }), ("still.png", Png));
+        var load = await Client(video: true).Load(at + "/video.xml", CancellationToken.None);
+        var file = load.Creative!.VideoFile;
+        Assert.NotNull(file);
+        Assert.Equal([0x1A, 0x45, 0xDF, 0xA3], File.ReadAllBytes(file!));
+        File.Delete(file!);
+        // without a decoder the same ad shows its still
+        Assert.NotNull((await Client().Load(at + "/video.xml", CancellationToken.None)).Creative!.Picture);
+    }
+
+    [Fact]
     public void the_media_file_is_chosen_by_type_then_by_the_size_closest_to_the_window()
     {
         VastMediaFile File(string type, int w, int h) => new($"http://m/{w}.x", type, w, h, "progressive");
@@ -148,6 +162,28 @@ public sealed class VastClientTests : IDisposable
         Assert.Equal(files[0], new VastClient((_, _) => default, (_, _) => { }, _ => { }) { Window = (800, 450) }.Choose(files));
         Assert.Equal(files[4], new VastClient((_, _) => default, (_, _) => { }, _ => { }) { VideoPlayable = true }.Choose(files));
         Assert.Null(Client().Choose([File("video/mp4", 1280, 720), File("image/gif", 1280, 720)]));
+    }
+
+    [Fact]
+    public async Task a_ping_is_a_bare_get_with_no_header_but_its_host()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var queue = new Tamsyrn.Engine.Timing.MainThreadQueue();
+        new VastPinger(Client().Http, queue).Ping($"http://127.0.0.1:{port}/track/start?x=1");
+        using var client = await listener.AcceptTcpClientAsync();
+        var stream = client.GetStream();
+        var buffer = new byte[4096];
+        var text = "";
+        while (!text.Contains("\r\n\r\n"))
+        {
+            var n = await stream.ReadAsync(buffer);
+            if (n == 0) break;
+            text += System.Text.Encoding.ASCII.GetString(buffer, 0, n);
+        }
+        var lines = text.Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["GET /track/start?x=1 HTTP/1.1", $"Host: 127.0.0.1:{port}"], lines);
     }
 
     [Fact]
