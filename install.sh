@@ -105,6 +105,9 @@ fi
 if ! { command -v fc-list >/dev/null 2>&1 && fc-list 2>/dev/null | grep -q 'DejaVuSans'; } && [ ! -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ]; then
   missing+=(fonts-dejavu-core)
 fi
+# web links open with xdg-open; without it the game copies their addresses to the clipboard instead
+suggested=()
+command -v xdg-open >/dev/null 2>&1 || suggested+=(xdg-utils)
 
 # a reinstall replaces the earlier one cleanly
 remove_installed
@@ -162,4 +165,10 @@ if [ "${#missing[@]}" -gt 0 ]; then
   echo
   echo "The game needs some libraries this system lacks. Install them with:"
   echo "  sudo apt-get install ${missing[*]}"
+fi
+if [ "${#suggested[@]}" -gt 0 ]; then
+  echo
+  echo "Web links need xdg-open, which this system lacks (the game copies their addresses to the clipboard instead)."
+  echo "To open them in your browser, install it with:"
+  echo "  sudo apt-get install ${suggested[*]}"
 fi

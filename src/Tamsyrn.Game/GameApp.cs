@@ -2,7 +2,9 @@ using System.Reflection;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Engine.Platform.Audio;
 using Tamsyrn.Engine.Scenes;
 using Tamsyrn.Engine.Storage;
 using Tamsyrn.Game.Core;
@@ -49,6 +51,12 @@ public static class GameApp
     /// <summary>Creates the engine instance for one launch; the caller loads <see cref="FirstScene"/>.</summary>
     public static Runtime CreateRuntime(IPreferenceStore prefs, PlatformServices services, int seed, Log? log = null) =>
         new(prefs, CreateRegistry(), services, seed, log);
+
+    /// <summary>What a host hands each frame's device input to: the game's actions and what its settings make of them.</summary>
+    public static IInputRouting CreateInputRouting() => new GameInputRouting();
+
+    /// <summary>Every clip the game plays and how it is made, for a host that makes the sounds.</summary>
+    public static IReadOnlyList<SoundClip> Clips => Sounds.Clips;
 
     /// <summary>The assemblies whose component types scripts and tools may name.</summary>
     public static IReadOnlyList<Assembly> Assemblies => [typeof(GameApp).Assembly, typeof(Runtime).Assembly];

@@ -4,6 +4,7 @@ using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Menus;
+using Tamsyrn.Game.Missions;
 using Tamsyrn.Game.Promo;
 
 namespace Tamsyrn.Game;
@@ -34,6 +35,10 @@ public static class GameScenarios
         new KitHeadshotCommand(),
         new KitHurtCommand(),
         new KitKillCommand(),
+        new KitWindCommand(),
+        new KitZeroCommand(),
+        new KitExpectBulletsCommand(),
+        new ExpectStarsCommand(),
         new ControlCommand(),
         new ExpectSettingCommand(),
         new SettingCommand(),

@@ -51,6 +51,13 @@ public sealed class AnalyticsUpload : IDisposable
         return new AnalyticsUpload(exporter, settings);
     }
 
+    /// <summary>
+    /// The player's settings as their file holds them (in <paramref name="configDir"/>, else the usual place), read
+    /// and never written: a script run, which plays with settings of its own, still honours the player's switch.
+    /// </summary>
+    public static SettingsStore PlayerSettings(string? configDir, Action<string> log) =>
+        new(SettingsFile.Load<GameSettings>(SettingsFile.ResolvePath(configDir, Environment.GetEnvironmentVariable), log));
+
     private static bool Enabled(SettingsStore settings) => settings.Current is not GameSettings g || g.SendUsageEvents;
 
     private void OnSettingsChanged(DesktopSettings before, DesktopSettings now) => _exporter.Wake();

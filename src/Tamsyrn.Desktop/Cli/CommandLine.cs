@@ -21,6 +21,7 @@ public static class CommandLine
         var script = new Option<string?>("--script") { Description = "Run a scenario script and exit with its result", HelpName = "FILE" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };
         var offline = new Option<bool>("--offline") { Description = "Behave as if the internet could not be reached" };
+        var verbose = new Option<bool>("--verbose") { Description = "Mirror every line of tamsyrn.log to standard error (otherwise it carries warnings and errors only)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window at exactly PATH and exit", HelpName = "PATH" };
         var after = new Option<double?>("--after") { Description = "Seconds to wait before --screenshot", HelpName = "SECONDS" };
         var remote = new Option<string?>("--remote-config") { Description = "Base address (http or https) of the remote configuration server that serves the ad plan", HelpName = "URL" };
@@ -29,7 +30,7 @@ public static class CommandLine
         var iconSize = new Option<int?>("--icon-size") { Description = $"Width and height of --render-icon in pixels (default {IconRenderer.DefaultSize})", HelpName = "N" };
 
         var root = new RootCommand("Tamsyrn: a first-person sniper mission game.");
-        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after, remote, renderIcon, iconSize, analytics })
+        foreach (var o in new Option[] { dataDir, seed, scene, configDir, headless, script, fullscreen, offline, screenshot, after, remote, renderIcon, iconSize, analytics, verbose })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -55,6 +56,7 @@ public static class CommandLine
                 Script = parse.GetValue(script),
                 Fullscreen = parse.GetValue(fullscreen),
                 Offline = parse.GetValue(offline),
+                Verbose = parse.GetValue(verbose),
                 Screenshot = parse.GetValue(screenshot),
                 After = parse.GetValue(after),
             };
@@ -79,6 +81,7 @@ public static class CommandLine
         root.Subcommands.Add(PrefsCommand(dataDir, stdout, stderr));
         root.Subcommands.Add(RemoteConfigCommand(stdout, stderr));
         root.Subcommands.Add(AdsCommand(stdout, stderr));
+        root.Subcommands.Add(BallisticsCommand(stdout, stderr));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -103,6 +106,16 @@ public static class CommandLine
             return RemoteConfigServe.Run(p.GetValue(file)!, p.GetValue(port), stdout, stderr, stop.Token);
         });
         command.Subcommands.Add(serve);
+        return command;
+    }
+
+    private static Command BallisticsCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var rifle = new Argument<string>("N") { Description = "The rifle, 1 to 10 (as numbered on the rifle page)" };
+        var zero = new Option<string?>("--zero") { Description = "The scope's zero: 100 to 1000 m in steps of 100 (default 100)", HelpName = "M" };
+        var wind = new Option<string?>("--wind") { Description = "A full crosswind for the drift column, 0 to 25 km/h (default 10)", HelpName = "KMH" };
+        var command = new Command("ballistics", "Print a rifle's range card: drop, hold in mil, flight time and wind drift from 100 to 1000 m") { rifle, zero, wind };
+        command.SetAction(p => RangeCardCommand.Run(p.GetValue(rifle)!, p.GetValue(zero), p.GetValue(wind), stdout, stderr));
         return command;
     }
 

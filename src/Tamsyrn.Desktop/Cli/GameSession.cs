@@ -34,7 +34,7 @@ public sealed class GameSession : IDisposable
     /// Opens the data folder, its log file and its store. Returns null after printing one clear line when the
     /// folder cannot be used or another game holds it.
     /// </summary>
-    public static GameSession? Open(string? dataDir, TextWriter stderr, Uri? analyticsEndpoint = null)
+    public static GameSession? Open(string? dataDir, TextWriter stderr, Uri? analyticsEndpoint = null, bool verbose = false)
     {
         string folder;
         try
@@ -46,7 +46,7 @@ public sealed class GameSession : IDisposable
             stderr.WriteLine(e.Message);
             return null;
         }
-        var log = new Log();
+        var log = new Log { Verbose = verbose, StandardError = stderr };
         log.OpenFile(Path.Combine(folder, "tamsyrn.log"));
         try
         {

@@ -12,6 +12,10 @@ public sealed record LaunchOptions
     public string? Script { get; init; }
     public bool Fullscreen { get; init; }
     public bool Offline { get; init; }
+
+    /// <summary>Every log line to standard error too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     public Uri? RemoteConfig { get; init; }
 
     /// <summary><c>--analytics-endpoint</c>: the collector's base address, checked to be http or https.</summary>

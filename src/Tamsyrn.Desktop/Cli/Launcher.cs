@@ -40,7 +40,7 @@ public static class Launcher
             // a script run queues its events in its own data folder, and sends them when a collector is named
             using var queue = AnalyticsQueue.Open(resolved, line => stderr.WriteLine(line), TimeProvider.System);
             using var upload = options.AnalyticsEndpoint is null ? null
-                : AnalyticsUpload.Start(resolved, queue, options.AnalyticsEndpoint, new SettingsStore(new GameSettings()), line => stderr.WriteLine(line));
+                : AnalyticsUpload.Start(resolved, queue, options.AnalyticsEndpoint, AnalyticsUpload.PlayerSettings(options.ConfigDir, line => stderr.WriteLine(line)), line => stderr.WriteLine(line));
             var host = GameScenarios.CreateHost(() => SqlitePreferenceStore.Open(resolved, line => stderr.WriteLine(line)), options.Seed,
                 prepare: services => QueueEvents(services, queue));
             return RunAndReport(host, options.Script!, stdout, stderr);
@@ -80,7 +80,7 @@ public static class Launcher
     /// <summary>Runs the game loop without a window until the game quits.</summary>
     public static int RunHeadless(LaunchOptions options, TextWriter stderr)
     {
-        using var session = GameSession.Open(options.DataDir, stderr, options.AnalyticsEndpoint);
+        using var session = GameSession.Open(options.DataDir, stderr, options.AnalyticsEndpoint, options.Verbose);
         if (session is null) return CommandLine.UsageError;
         var services = new PlatformServices
         {

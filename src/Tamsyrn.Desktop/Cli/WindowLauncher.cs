@@ -21,7 +21,7 @@ public static class WindowLauncher
         }
         if (options.Script is not null) return RunScript(options, stdout, stderr);
         StartupTrace.Mark("command line");
-        using var session = GameSession.Open(options.DataDir, stderr, options.AnalyticsEndpoint);
+        using var session = GameSession.Open(options.DataDir, stderr, options.AnalyticsEndpoint, options.Verbose);
         if (session is null) return CommandLine.UsageError;
         StartupTrace.Mark("store");
         var host = new HostOptions
@@ -70,7 +70,8 @@ public static class WindowLauncher
             }, log);
             if (window.OpenWindow(stderr) is { } failed) return failed;
             using var upload = options.AnalyticsEndpoint is null ? null
-                : AnalyticsUpload.Start(folder, queue, options.AnalyticsEndpoint, window.Settings, line => stderr.WriteLine(line));
+                : AnalyticsUpload.Start(folder, queue, options.AnalyticsEndpoint,
+                    options.ConfigDir is null ? AnalyticsUpload.PlayerSettings(null, line => stderr.WriteLine(line)) : window.Settings, line => stderr.WriteLine(line));
             var scenarios = new ScenarioHost
             {
                 CreateRuntime = (store, _, seed) =>
@@ -81,6 +82,8 @@ public static class WindowLauncher
                 },
                 FirstScene = GameApp.FirstScene,
                 Assemblies = GameApp.Assemblies,
+                // a script's settings are the game's, as in a headless run (the setting word needs them)
+                NewSettings = () => new Tamsyrn.Game.Core.GameSettings(),
                 OpenStore = () => SqlitePreferenceStore.Open(folder, line => stderr.WriteLine(line)),
                 Commands = [.. GameScenarios.Commands, new ScreenshotCommand(window)],
                 Frame = window.Frame,

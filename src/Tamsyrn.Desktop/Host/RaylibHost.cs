@@ -8,10 +8,12 @@ using Tamsyrn.Desktop.Host.Rendering;
 using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.Timing;
+using Tamsyrn.Game;
 using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Desktop.Host;
@@ -42,7 +44,7 @@ public sealed class RaylibHost : IDisposable
     private readonly SoundCache _sounds;
     private readonly RaylibAudio _audio;
     private readonly RawInput _raw = new();
-    private readonly InputRouter _router = new();
+    private readonly IInputRouting _router = GameApp.CreateInputRouting();
     private readonly RaylibInputReader _reader;
     private readonly GpuResources _gpu = new();
     private readonly FontSet _fonts = new();
@@ -78,7 +80,7 @@ public sealed class RaylibHost : IDisposable
         _links = new XdgLinkOpener(log.Engine);
         _network = new NetworkReachability(options.Offline);
         _screenSleep = new ScreenSleep(log.Engine);
-        _sounds = new SoundCache(options.DataFolder, log.Engine);
+        _sounds = new SoundCache(new SoundBank(GameApp.Clips), options.DataFolder, log.Engine);
         _audio = new RaylibAudio(_sounds, log.Engine);
         _reader = new RaylibInputReader(log.Engine);
         _share = new RaylibShare(text => _bound?.Ui.ShowNotice(text));
@@ -257,7 +259,7 @@ public sealed class RaylibHost : IDisposable
         var zoomRatio = main is null ? 1f : MathF.Tan(main.FieldOfView * MathF.PI / 360f) / MathF.Tan(SceneRenderer.ReferenceFieldOfView * MathF.PI / 360f);
         for (var i = 0; i < ticks; i++)
         {
-            _router.Route(_raw, runtime, GameSettings.Of(runtime), new RouteContext(_captured, !_options.Unattended, (float)Step, zoomRatio));
+            _router.Route(_raw, runtime, new RouteContext(_captured, !_options.Unattended, (float)Step, zoomRatio));
             _raw.ClearEdges();
             runtime.Tick();
         }
@@ -331,8 +333,8 @@ public sealed class RaylibHost : IDisposable
     {
         var sinceStart = _options.Clock.GetUtcNow() - Process.GetCurrentProcess().StartTime.ToUniversalTime();
         WindowStart.FirstFrameDrawn();
-        _log.Engine($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
-        if (StartupTrace.Report(sinceStart.TotalMilliseconds) is { } steps) _log.Engine(steps);
+        _log.EngineInfo($"first frame drawn {sinceStart.TotalMilliseconds:0} ms after start");
+        if (StartupTrace.Report(sinceStart.TotalMilliseconds) is { } steps) _log.EngineInfo(steps);
         // the sound device and the sound cache wait until something is on screen
         if (!_audioOpened)
         {
@@ -359,7 +361,7 @@ public sealed class RaylibHost : IDisposable
                 return false;
             }
             File.Move(temp, full, overwrite: true);
-            _log.Engine($"screenshot saved to {full}");
+            _log.EngineInfo($"screenshot saved to {full}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

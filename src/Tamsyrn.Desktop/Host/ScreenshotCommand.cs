@@ -2,9 +2,14 @@ using Tamsyrn.Engine.Scenarios;
 
 namespace Tamsyrn.Desktop.Host;
 
-/// <summary>The scenario command <c>screenshot PATH</c>: saves what the window shows now as a PNG at exactly PATH.</summary>
+/// <summary>The scenario word <c>screenshot</c>, described by <see cref="Word"/>.</summary>
 public sealed class ScreenshotCommand(RaylibHost host) : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "screenshot PATH",
+        "Saves what the window shows now as a PNG at exactly PATH.",
+        "screenshot docs/screenshots/ads_main_small_banner.png");
+
     public IReadOnlyList<string> Name { get; } = ["screenshot"];
 
     public bool IsExpectation => false;

@@ -9,11 +9,25 @@ public enum LogChannel
     Engine,
 }
 
-public readonly record struct LogLine(LogChannel Channel, string Text, long Frame);
+/// <summary>How much a line matters: standard error carries warnings and errors, the log file everything.</summary>
+public enum LogLevel
+{
+    /// <summary>An ordinary line (a setting loaded, a screenshot saved): the log file only, unless verbose.</summary>
+    Info,
+
+    /// <summary>Something went wrong and the game carried on.</summary>
+    Warning,
+
+    /// <summary>An exception the engine caught.</summary>
+    Error,
+}
+
+public readonly record struct LogLine(LogChannel Channel, string Text, long Frame, LogLevel Level = LogLevel.Warning);
 
 /// <summary>
-/// Single-line log to standard error and to a log file, kept in memory for checks.
-/// The game channel carries the game's own lines; engine diagnostics go to their own channel.
+/// Single-line log to a log file and, for warnings and errors (every line when <see cref="Verbose"/>), to standard
+/// error, kept in memory for checks. The game channel carries the game's own lines (ordinary unless written as
+/// warnings); engine diagnostics go to their own channel (warnings unless written as ordinary lines).
 /// A contained exception (<see cref="Contained"/>) is one line everywhere, and in the file that line is followed by
 /// its stack trace, each line of it indented.
 /// </summary>
@@ -28,8 +42,14 @@ public sealed class Log : IDisposable
     /// <summary>Where the file's time stamps come from.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>Echo lines to standard error.</summary>
+    /// <summary>Echo warnings and errors to standard error.</summary>
     public bool ToStandardError { get; set; } = true;
+
+    /// <summary>Echo ordinary lines to standard error too (the command line's --verbose).</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>Where standard error goes (the console's unless the command line hands its own).</summary>
+    public TextWriter? StandardError { get; init; }
 
     /// <summary>Most lines kept in memory; the oldest are dropped past it.</summary>
     public int MemoryLimit { get; set; } = 100_000;
@@ -49,27 +69,36 @@ public sealed class Log : IDisposable
         }
     }
 
-    /// <summary>Writes one line on the game channel.</summary>
-    public void Game(string line) => Write(LogChannel.Game, line);
+    /// <summary>Writes one ordinary line on the game channel.</summary>
+    public void Game(string line) => Write(LogChannel.Game, line, LogLevel.Info);
 
-    /// <summary>Writes one line on the engine channel.</summary>
-    public void Engine(string line) => Write(LogChannel.Engine, line);
+    /// <summary>Writes one line on the game channel about something that went wrong (a download that failed).</summary>
+    public void GameWarning(string line) => Write(LogChannel.Game, line, LogLevel.Warning);
+
+    /// <summary>Writes one line on the engine channel about something that went wrong.</summary>
+    public void Engine(string line) => Write(LogChannel.Engine, line, LogLevel.Warning);
+
+    /// <summary>Writes one ordinary line on the engine channel (a time measured, a file saved).</summary>
+    public void EngineInfo(string line) => Write(LogChannel.Engine, line, LogLevel.Info);
 
     /// <summary>
     /// An exception the engine caught and carried on past: one engine line <c>WHERE: Type: Message</c>, and in the
     /// log file the stack trace under it.
     /// </summary>
     public void Contained(string where, Exception e) =>
-        Write(LogChannel.Engine, $"{where}: {e.GetType().Name}: {e.Message}", e.ToString());
+        Write(LogChannel.Engine, $"{where}: {e.GetType().Name}: {e.Message}", LogLevel.Error, e.ToString());
 
     public event Action<LogLine>? Written;
 
-    public void Write(LogChannel channel, string text) => Write(channel, text, trace: null);
+    /// <summary>Writes one line: ordinary on the game channel, a warning on the engine channel.</summary>
+    public void Write(LogChannel channel, string text) => Write(channel, text, channel == LogChannel.Game ? LogLevel.Info : LogLevel.Warning);
 
-    private void Write(LogChannel channel, string text, string? trace)
+    public void Write(LogChannel channel, string text, LogLevel level) => Write(channel, text, level, trace: null);
+
+    private void Write(LogChannel channel, string text, LogLevel level, string? trace)
     {
         text = text.Replace('\n', ' ').Replace('\r', ' ');
-        var line = new LogLine(channel, text, FrameSource());
+        var line = new LogLine(channel, text, FrameSource(), level);
         lock (_gate)
         {
             _lines.Add(line);
@@ -80,7 +109,7 @@ public sealed class Log : IDisposable
                 _dropped += drop;
             }
             var stamped = channel == LogChannel.Game ? $"[game] {text}" : $"[engine] {text}";
-            if (ToStandardError) Console.Error.WriteLine(stamped);
+            if (ToStandardError && (Verbose || level >= LogLevel.Warning)) (StandardError ?? Console.Error).WriteLine(stamped);
             if (_file is not null)
             {
                 try
@@ -133,7 +162,7 @@ public sealed class Log : IDisposable
         _file = null;
         try
         {
-            Console.Error.WriteLine($"[engine] the log file {_filePath} cannot be written ({e.Message}); the log goes on without it");
+            (StandardError ?? Console.Error).WriteLine($"[engine] the log file {_filePath} cannot be written ({e.Message}); the log goes on without it");
         }
         catch (IOException)
         {

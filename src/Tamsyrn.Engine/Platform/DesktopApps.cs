@@ -41,7 +41,9 @@ public sealed class DesktopDataRoots
 
 /// <summary>
 /// An application counts as installed when a desktop entry named after its id exists under one of the data
-/// roots. The id is a desktop-file id: letters, digits, '-', '_' and '.', not starting with a dot, no "..";
+/// roots. The first root holding the entry decides: an entry there whose "[Desktop Entry]" group says
+/// <c>Hidden=true</c> is one the user deleted, so the application is not installed, whatever later roots hold.
+/// The id is a desktop-file id: letters, digits, '-', '_' and '.', not starting with a dot, no "..";
 /// anything else (and an empty id) is not installed and touches no file. Errors read as not installed.
 /// </summary>
 public sealed class DesktopEntryApps : IInstalledApps
@@ -68,11 +70,33 @@ public sealed class DesktopEntryApps : IInstalledApps
         try
         {
             foreach (var root in _roots().Roots)
-                if (File.Exists(Path.Combine(root, "applications", packageName + ".desktop"))) return true;
+            {
+                var entry = Path.Combine(root, "applications", packageName + ".desktop");
+                if (File.Exists(entry)) return !IsHidden(Core.BoundedFile.Read(entry, Core.BoundedFile.SmallLimit));
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return false;
+        }
+        return false;
+    }
+
+    /// <summary>True when the entry's "[Desktop Entry]" group holds <c>Hidden=true</c>.</summary>
+    internal static bool IsHidden(ReadOnlySpan<byte> entry)
+    {
+        var inMain = false;
+        foreach (var raw in System.Text.Encoding.UTF8.GetString(entry).Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith('['))
+            {
+                inMain = line == "[Desktop Entry]";
+                continue;
+            }
+            if (!inMain) continue;
+            var equals = line.IndexOf('=');
+            if (equals > 0 && line[..equals].TrimEnd() == "Hidden") return line[(equals + 1)..].Trim() == "true";
         }
         return false;
     }

@@ -5,7 +5,11 @@ namespace Tamsyrn.Engine.Platform;
 /// <summary>Opens a web link in the user's browser.</summary>
 public interface ILinkOpener
 {
-    void Open(string url);
+    /// <summary>
+    /// Hands <paramref name="url"/> to the browser. <paramref name="failed"/> runs, at most once and on any thread,
+    /// when the link cannot be opened: at once (no opener, address refused) or later (the opener found no browser).
+    /// </summary>
+    void Open(string url, Action? failed = null);
 }
 
 /// <summary>Ends the application.</summary>
@@ -164,12 +168,10 @@ public sealed class PlatformServices
     public Settings.SettingsStore Settings { get; init; } = new(new Settings.DesktopSettings());
 }
 
-/// <summary>Opens nothing (no browser without a desktop).</summary>
+/// <summary>Opens nothing (no browser without a desktop): every link fails.</summary>
 public sealed class HeadlessLinkOpener : ILinkOpener
 {
-    public void Open(string url)
-    {
-    }
+    public void Open(string url, Action? failed = null) => failed?.Invoke();
 }
 
 public sealed class HeadlessAppControl : IAppControl

@@ -1,6 +1,12 @@
 namespace Tamsyrn.Engine.Scenarios;
 
 /// <summary>
+/// What the scenario reference (<c>docs/SCENARIOS.md</c>) says of a word: how it is written (forms apart by
+/// <c> | </c>), what it does, and a line of a script that uses it.
+/// </summary>
+public sealed record ScenarioWord(string Syntax, string Meaning, string Example);
+
+/// <summary>
 /// A command of the scenario language: the runner's own (store, scenes, time, input, members, recorded output) and
 /// the ones a game or host adds are all of this kind. A line runs the first command whose <see cref="Name"/> its
 /// first words spell, the host's commands before the built-in ones.
@@ -9,6 +15,9 @@ public interface IScenarioCommand
 {
     /// <summary>The words that name it: <c>["aim"]</c>, or <c>["expect", "alive"]</c> for an expectation.</summary>
     IReadOnlyList<string> Name { get; }
+
+    /// <summary>The word's own description, from which the scenario reference is made; every command has one.</summary>
+    ScenarioWord? Word => null;
 
     /// <summary>Expectations count towards the passed total.</summary>
     bool IsExpectation { get; }

@@ -41,10 +41,10 @@ public sealed class RecordingLinkOpener : ILinkOpener
     /// <summary>Where links go after being recorded (the desktop's browser), if anywhere.</summary>
     public ILinkOpener? Output { get; init; }
 
-    public void Open(string url)
+    public void Open(string url, Action? failed = null)
     {
         Opened.Add(url);
-        Output?.Open(url);
+        Output?.Open(url, failed);
     }
 }
 

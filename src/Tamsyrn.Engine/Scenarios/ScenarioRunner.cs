@@ -13,6 +13,9 @@ public sealed class ScenarioRunner
     private readonly TypeIndex _types;
     private readonly IReadOnlyList<IScenarioCommand> _commands;
 
+    /// <summary>The runner's own words (store, scenes, time, input, members, what the game handed out).</summary>
+    public static IReadOnlyList<IScenarioCommand> BuiltIn => BuiltInCommands.All;
+
     public ScenarioRunner(ScenarioHost host)
     {
         _host = host;

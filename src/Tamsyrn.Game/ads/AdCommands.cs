@@ -4,9 +4,14 @@ using Tamsyrn.Engine.Scenarios;
 
 namespace Tamsyrn.Game.Ads;
 
-/// <summary><c>ad complete</c> | <c>ad skip</c> | <c>ad click</c>: acts on the full-window ad on top.</summary>
+/// <summary>The scenario word <c>ad</c>, described by <see cref="Word"/>.</summary>
 internal sealed class AdCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "ad complete | ad skip | ad click",
+        "Acts on the full-window ad on top.",
+        "ad complete");
+
     public IReadOnlyList<string> Name { get; } = ["ad"];
     public bool IsExpectation => false;
 
@@ -31,11 +36,14 @@ internal sealed class AdCommand : IScenarioCommand
     }
 }
 
-/// <summary>
-/// <c>expect ad BANNER shown|hidden</c>, <c>expect ad fullscreen KIND|none</c>, <c>expect ad count KIND N</c>.
-/// </summary>
+/// <summary>The scenario word <c>expect ad</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectAdCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect ad BANNER shown|hidden | expect ad fullscreen KIND|none | expect ad count KIND N",
+        "A banner is shown or hidden, the full-window ad on top is of that kind (or there is none), or that many full-window ads of a kind have been shown.",
+        "expect ad fullscreen second-rewarded");
+
     private static readonly string[] Banners = ["small-banner", "large-banner", "gameplay-banner"];
     private static readonly string[] FullWindow = ["interstitial", "recession", "rewarded", "second-interstitial", "second-rewarded"];
 
@@ -84,9 +92,14 @@ internal sealed class ExpectAdCommand : IScenarioCommand
     });
 }
 
-/// <summary><c>expect field Type.field VALUE</c>: a field's value, converted as <c>set</c> converts it.</summary>
+/// <summary>The scenario word <c>expect field</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectFieldCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect field Type.field VALUE",
+        "A field's value, converted as `set` converts it.",
+        "expect field Zarvell.Small_Banner false");
+
     public IReadOnlyList<string> Name { get; } = ["expect", "field"];
     public bool IsExpectation => true;
 

@@ -38,14 +38,15 @@ public sealed class AdsKnobs
 
     /// <summary>
     /// Reads <paramref name="path"/>; a missing, malformed or out-of-range file gives the defaults and one line
-    /// through <paramref name="log"/>. No path (a run without a config folder) gives the defaults silently.
+    /// through <paramref name="log"/> (a missing one, the usual case, through <paramref name="ordinary"/> when given).
+    /// No path (a run without a config folder) gives the defaults silently.
     /// </summary>
-    public static AdsKnobs Load(string? path, Action<string>? log)
+    public static AdsKnobs Load(string? path, Action<string>? log, Action<string>? ordinary = null)
     {
         if (path is null) return new AdsKnobs();
         if (!File.Exists(path) && !Directory.Exists(path))
         {
-            log?.Invoke($"{path}: not found; the sample ad networks use their defaults");
+            (ordinary ?? log)?.Invoke($"{path}: not found; the sample ad networks use their defaults");
             return new AdsKnobs();
         }
         try
@@ -97,7 +98,7 @@ public sealed class AdsEnvironment
         Random = new Random(HashCode.Combine(runtime.Random.Seed, 0x5a17));
         FullWindow = new FullWindowAds(this);
         var folder = runtime.Services.ConfigFolder;
-        Knobs = AdsKnobs.Load(folder is null ? null : Path.Combine(folder, AdsKnobs.FileName), runtime.Log.Engine);
+        Knobs = AdsKnobs.Load(folder is null ? null : Path.Combine(folder, AdsKnobs.FileName), runtime.Log.Engine, runtime.Log.EngineInfo);
     }
 
     public static AdsEnvironment For(Runtime runtime) => All.GetValue(runtime, static r => new AdsEnvironment(r));

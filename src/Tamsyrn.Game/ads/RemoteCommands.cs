@@ -12,6 +12,7 @@ internal static class ScenarioContextLimits
 internal abstract class RunSettingCommand : IScenarioCommand
 {
     public abstract IReadOnlyList<string> Name { get; }
+    public abstract ScenarioWord? Word { get; }
     public bool IsExpectation => false;
 
     // a setting may come before the first start and does not start the game
@@ -27,9 +28,14 @@ internal abstract class RunSettingCommand : IScenarioCommand
             : $"\"{text}\" is not a number of seconds, 0 or more";
 }
 
-/// <summary><c>remote plan FILE</c> | <c>remote fail</c> | <c>remote none</c> | <c>remote slow S</c>: the run's remote configuration server.</summary>
+/// <summary>The scenario word <c>remote</c>, described by <see cref="Word"/>.</summary>
 internal sealed class RemoteCommand : RunSettingCommand, IScenarioLaunchHook, IScenarioDueWork
 {
+    public override ScenarioWord? Word { get; } = new(
+        "remote plan FILE | remote fail | remote none | remote slow S",
+        "The run's remote configuration server.",
+        "remote plan ads_plan.json");
+
     /// <summary>Every launch of the run takes the run's settings, made or not.</summary>
     public void Launched(ScenarioContext context) => context.RunSettings.Get<AdsRunSettings>().Apply(context.Runtime);
 
@@ -94,9 +100,14 @@ internal sealed class RemoteCommand : RunSettingCommand, IScenarioLaunchHook, IS
     }
 }
 
-/// <summary><c>network offline|online</c>: reachability as the game sees it, from now on and across relaunches.</summary>
+/// <summary>The scenario word <c>network</c>, described by <see cref="Word"/>.</summary>
 internal sealed class NetworkCommand : RunSettingCommand
 {
+    public override ScenarioWord? Word { get; } = new(
+        "network offline|online",
+        "Reachability as the game sees it, from now on and across relaunches.",
+        "network offline");
+
     public override IReadOnlyList<string> Name { get; } = ["network"];
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
@@ -109,12 +120,14 @@ internal sealed class NetworkCommand : RunSettingCommand
     }
 }
 
-/// <summary>
-/// <c>ads fill first|second on|off</c> and <c>ads latency S</c>: the simulated networks in a script run;
-/// <c>ads vast interstitial|rewarded URL</c>: that placement of the second network filled from a VAST tag.
-/// </summary>
+/// <summary>The scenario word <c>ads</c>, described by <see cref="Word"/>.</summary>
 internal sealed class AdsSettingCommand : RunSettingCommand
 {
+    public override ScenarioWord? Word { get; } = new(
+        "ads fill first|second on|off | ads latency S | ads vast interstitial|rewarded URL",
+        "The simulated ad networks of a script run: whether each fills and how long a load takes; `ads vast` fills that placement of the second network from a VAST tag.",
+        "ads fill second off");
+
     public override IReadOnlyList<string> Name { get; } = ["ads"];
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)

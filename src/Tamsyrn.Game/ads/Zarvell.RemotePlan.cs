@@ -86,16 +86,20 @@ public sealed partial class Zarvell
         First_Loading = c.GetBool("14_First_Loading");
         GamePlayBanner = c.GetBool("15_GamePlayBanner");
         Recession = c.GetBool("16_Recession");
-        RecessionTime = ClampRecession(c.GetFloat("17_RecessionTime"));
+        RecessionTime = ClampRecession(c.GetNumber("17_RecessionTime"));
         UTM_Status = c.GetBool("UTM-Status");
     }
 
-    /// <summary>A remote wait is untrusted: kept within 0–30 s, with one log line when it had to be moved.</summary>
-    private float ClampRecession(float seconds)
+    /// <summary>
+    /// A remote wait is untrusted: kept within 0–30 s, with one log line when it had to be moved (also when it is a
+    /// number too large for the game's clock, such as 1e39). Anything but a number reads as 0.
+    /// </summary>
+    private float ClampRecession(double? seconds)
     {
-        var clamped = Math.Clamp(seconds, 0f, MaxRecessionTime);
-        if (clamped != seconds)
-            Runtime.Log.Game($"17_RecessionTime {seconds.ToString(CultureInfo.InvariantCulture)} is outside 0–30 s; using {clamped.ToString(CultureInfo.InvariantCulture)}");
+        if (seconds is not { } value) return 0f;
+        var clamped = (float)Math.Clamp(value, 0, MaxRecessionTime);
+        if (clamped != value)
+            Runtime.Log.GameWarning($"17_RecessionTime {value.ToString(CultureInfo.InvariantCulture)} is outside 0–30 s; using {clamped.ToString(CultureInfo.InvariantCulture)}");
         return clamped;
     }
 

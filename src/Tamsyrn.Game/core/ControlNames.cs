@@ -32,6 +32,8 @@ public static class ControlNames
         GameAction.LookDown => "Look down",
         GameAction.LookLeft => "Look left",
         GameAction.LookRight => "Look right",
+        GameAction.ZeroUp => "Zero further",
+        GameAction.ZeroDown => "Zero nearer",
         _ => action.ToString(),
     };
 

@@ -26,4 +26,8 @@ public enum GameAction
     LookDown,
     LookLeft,
     LookRight,
+    /// <summary>The scope's zero 100 m further.</summary>
+    ZeroUp,
+    /// <summary>The scope's zero 100 m nearer.</summary>
+    ZeroDown,
 }

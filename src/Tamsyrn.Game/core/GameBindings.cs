@@ -31,6 +31,9 @@ public static class GameBindings
         GameAction.LookDown => [InputBinding.Key("Down"), InputBinding.Axis("RightY+")],
         GameAction.LookLeft => [InputBinding.Key("Left"), InputBinding.Axis("RightX-")],
         GameAction.LookRight => [InputBinding.Key("Right"), InputBinding.Axis("RightX+")],
+        // every pad control is taken: zeroing has keys only, and a pad player may bind one
+        GameAction.ZeroUp => [InputBinding.Key("PageUp")],
+        GameAction.ZeroDown => [InputBinding.Key("PageDown")],
         _ => [],
     };
 

@@ -54,6 +54,20 @@ public static class Keys
     public const string Delay_2_Unity_Admob_ = "Delay_2_Unity_Admob_";
     public const string UTM = "UTM";
 
+    // the service record, counted from the first launch that kept one
+    public const string StatRounds = "Stat_Rounds";
+    public const string StatHits = "Stat_Hits";
+    public const string StatHeadShots = "Stat_HeadShots";
+    /// <summary>Metres, rounded.</summary>
+    public const string StatLongestKill = "Stat_LongestKill";
+    public const string StatMissionsWon = "Stat_MissionsWon";
+
+    /// <summary>"Stars" followed by the mission number: the most stars (0 to 3) a win of the mission has earned.</summary>
+    public static string Stars(int mission) => "Stars" + mission.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>"Stat_Kills_" followed by a weapon's id: kills made with that weapon.</summary>
+    public static string StatKills(string weaponId) => "Stat_Kills_" + weaponId;
+
     /// <summary>"Lock" followed by the mission number: 1 means mission <paramref name="mission"/> is open.</summary>
     public static string Lock(int mission) => "Lock" + mission.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

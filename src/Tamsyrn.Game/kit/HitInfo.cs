@@ -24,5 +24,11 @@ public enum HitResult
     HeadshotKill,
 }
 
-/// <summary>One bullet or blast reaching a target.</summary>
-public readonly record struct HitInfo(float Damage, BodyPart Part, Vector3 Point, Vector3 Direction, float Distance, HitSource Source);
+/// <summary>One bullet or blast reaching a target; <paramref name="Weapon"/> is the player's weapon that sent it (none for a script's hit).</summary>
+public readonly record struct HitInfo(float Damage, BodyPart Part, Vector3 Point, Vector3 Direction, float Distance, HitSource Source, WeaponRow? Weapon = null);
+
+/// <summary>
+/// One enemy's death: by a bullet on the head or not, from how far (metres from the shooter, or from the blast),
+/// what killed it, and the player's weapon that did (none when no weapon of the player's did, as a script's kill).
+/// </summary>
+public readonly record struct KillReport(bool Head, float Distance, HitSource Source, WeaponRow? Weapon);

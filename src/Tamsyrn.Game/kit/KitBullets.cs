@@ -101,7 +101,7 @@ public sealed class KitBullets : Component
             {
                 var direction = Vector3.Normalize(after - before);
                 var shot = new KitShot(p.Muzzle, p.LaunchVelocity, p.LaunchTime, row.G7, hit.Point, p.Age - dt * (1f - hit.Distance / MathF.Max(1e-4f, Vector3.Distance(before, after))), Flown: true);
-                var result = KitWeapon.Strike(Kit, Weapons, row, hit, direction, Vector3.Distance(p.Muzzle, hit.Point), shot);
+                var result = KitWeapon.Strike(Kit, Weapons, row, hit, direction, Vector3.Distance(p.Muzzle, hit.Point), shot, ref _rounds[p.Round].Struck);
                 Finish(i, result);
                 continue;
             }
@@ -182,6 +182,8 @@ public sealed class KitBullets : Component
         public WeaponRow? Row;
         public int PelletsLeft;
         public HitResult Best;
+        /// <summary>A pellet of the round has struck a living target (the round's one hit is counted).</summary>
+        public bool Struck;
     }
 }
 

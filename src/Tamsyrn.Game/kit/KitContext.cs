@@ -17,6 +17,9 @@ public sealed class KitContext
     private readonly NoiseEvent[] _noises = new NoiseEvent[NoiseMemory];
     private KitWeapon? _inHand;
 
+    /// <summary>An enemy died, and how (raised once per death, after the counts and before <see cref="EnemyDied"/>).</summary>
+    public event Action<KillReport>? Killed;
+
     /// <summary>An enemy died (raised once per death, after the counts).</summary>
     public event Action? EnemyDied;
 
@@ -35,8 +38,20 @@ public sealed class KitContext
     /// <summary>Iron-sight and scope camera handling is on: with it off the scope cannot be raised (and closes).</summary>
     public bool AimEnabled { get; set; } = true;
 
-    /// <summary>How rounds fly in this scene; arcade (hit-scan) unless the player chose otherwise.</summary>
-    public BallisticsMode Ballistics { get; set; } = BallisticsMode.Arcade;
+    private BallisticsMode? _ballistics;
+
+    /// <summary>
+    /// How rounds fly in this scene: what <see cref="BallisticsSource"/> says (the player's setting, read at each
+    /// shot), arcade hit-scan without one; setting it fixes the mode for this scene.
+    /// </summary>
+    public BallisticsMode Ballistics
+    {
+        get => _ballistics ?? BallisticsSource?.Invoke() ?? BallisticsMode.Arcade;
+        set => _ballistics = value;
+    }
+
+    /// <summary>Where the mode comes from while none was set on the context.</summary>
+    public Func<BallisticsMode>? BallisticsSource { get; set; }
 
     /// <summary>Rounds fly as bullets (marksman and expert).</summary>
     public bool FliesBullets => Ballistics != BallisticsMode.Arcade;
@@ -96,12 +111,13 @@ public sealed class KitContext
         if (_inHand == weapon) _inHand = null;
     }
 
-    internal void ReportDeath(bool byHeadHit, float distance)
+    internal void ReportDeath(bool byHeadHit, in HitInfo hit)
     {
         Stats.Kills++;
         if (byHeadHit) Stats.Headshots++;
-        if (distance > Stats.LongestKill) Stats.LongestKill = distance;
+        if (hit.Distance > Stats.LongestKill) Stats.LongestKill = hit.Distance;
         LastKillShot = Striking is { } shot ? (shot, byHeadHit) : null;
+        Killed?.Invoke(new KillReport(byHeadHit, hit.Distance, hit.Source, hit.Weapon));
         EnemyDied?.Invoke();
         if (byHeadHit) HeadShot?.Invoke();
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Kit;
 
@@ -39,9 +40,30 @@ public sealed class KitHud : Component
     private int _shownZoom = int.MinValue;
     private int _shownHp = int.MinValue;
     private WeaponRow? _shownRow;
+    private int _shownZero = int.MinValue;
+    private int _shownWind = int.MinValue;
+    private int _shownWindStep = int.MinValue;
+    private bool? _shownFlying;
+    private float _shownFov = float.NaN;
+    private float _shownUiScale = float.NaN;
 
     public UiImage? Crosshair { get; set; }
     public SceneObject? Scope { get; set; }
+
+    /// <summary>The lens: the plain-crosshair picture with the mil marks over it while rounds fly, the mil-dot one in arcade.</summary>
+    public UiImage? Lens { get; set; }
+
+    /// <summary>The scope's zero ("ZERO 300 m") and wind readouts, shown while rounds fly.</summary>
+    public UiText? ZeroText { get; set; }
+    public UiText? ScopeWindText { get; set; }
+    public UiImage? ScopeWindArrow { get; set; }
+
+    /// <summary>The HUD's wind arrow and strength (where the wind blows, seen from where the player looks), while rounds fly.</summary>
+    public UiImage? WindArrow { get; set; }
+    public UiText? WindText { get; set; }
+
+    /// <summary>The mil reticle's marks, laid out for the field of view in use.</summary>
+    public List<MilMark> MilMarks { get; set; } = new();
     public UiText? ZoomText { get; set; }
     public UiText? RangeText { get; set; }
     public UiImage? BreathBar { get; set; }
@@ -128,6 +150,7 @@ public sealed class KitHud : Component
         var scopeShown = row is { HasScope: true } && weapons.ScopeRaise > 0.6f && !dead;
         var sights = weapons.IsScoped && row is { HasScope: false };
         if (Scope is { } scope && scope.ActiveSelf != scopeShown) scope.SetActive(scopeShown);
+        RefreshBallistics(weapons, scopeShown && row is not null);
         if (Crosshair is { } cross)
         {
             // every weapon without a scope keeps a reticle, aimed down its sights too (the pistol has no other)
@@ -199,6 +222,77 @@ public sealed class KitHud : Component
         }
     }
 
+    /// <summary>The zero, the wind and the mil marks: shown only while rounds fly (marksman, expert).</summary>
+    private void RefreshBallistics(PlayerWeapons weapons, bool scopeShown)
+    {
+        var kit = weapons.Kit;
+        var flying = kit.FliesBullets;
+        if (_shownFlying != flying)
+        {
+            _shownFlying = flying;
+            if (Lens is { } lens) lens.Texture = flying ? KitTextures.ScopeLines : KitTextures.Scope;
+            foreach (var e in new UiElement?[] { ZeroText, ScopeWindText, ScopeWindArrow, WindArrow, WindText })
+                if (e is not null) e.Owner.SetActive(flying);
+            foreach (var m in MilMarks) m.Image.Owner.SetActive(flying);
+            _shownFov = float.NaN;
+        }
+        if (RangeText is { } rt)
+        {
+            // expert reads the range by the reticle alone
+            var show = kit.Ballistics != BallisticsMode.Expert;
+            if (rt.Owner.ActiveSelf != show) rt.Owner.SetActive(show);
+        }
+        if (!flying) return;
+        if (kit.Zero != _shownZero && ZeroText is { } zt)
+        {
+            _shownZero = kit.Zero;
+            zt.Text = "ZERO " + kit.Zero.ToString(CultureInfo.InvariantCulture) + " m";
+        }
+        var now = Runtime.Clock.ScaledSeconds;
+        var kmh = (int)MathF.Round(kit.Wind.KmhAt(now));
+        if (kmh != _shownWind)
+        {
+            _shownWind = kmh;
+            var text = "WIND " + kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+            if (ScopeWindText is { } sw) sw.Text = text;
+            if (WindText is { } wt) wt.Text = text;
+        }
+        // the arrow shows where the wind blows as seen from the view: up is away from the player
+        var relative = kit.Wind.TowardsYaw(now) - (weapons.Look?.Yaw ?? 0f);
+        var step = (int)MathF.Round(relative / (360f / KitTextures.WindArrowSteps));
+        step = ((step % KitTextures.WindArrowSteps) + KitTextures.WindArrowSteps) % KitTextures.WindArrowSteps;
+        if (step != _shownWindStep)
+        {
+            _shownWindStep = step;
+            var arrow = KitTextures.WindArrow(step * 360f / KitTextures.WindArrowSteps);
+            if (ScopeWindArrow is { } sa) sa.Texture = arrow;
+            if (WindArrow is { } wa) wa.Texture = arrow;
+        }
+        if (WindArrow is { } hudArrow)
+        {
+            var a = kmh > 0 && !scopeShown ? (byte)230 : (byte)0;
+            if (hudArrow.Color.A != a) hudArrow.Color = hudArrow.Color.WithAlpha(a);
+        }
+        if (ScopeWindArrow is { } scopeArrow)
+        {
+            var a = kmh > 0 ? (byte)230 : (byte)0;
+            if (scopeArrow.Color.A != a) scopeArrow.Color = scopeArrow.Color.WithAlpha(a);
+        }
+        if (!scopeShown || weapons.Look?.Camera is not { } camera) return;
+        var uiScale = Runtime.Services.Settings.Current.UiScalePercent / 100f;
+        if (camera.FieldOfView == _shownFov && uiScale == _shownUiScale) return;
+        _shownFov = camera.FieldOfView;
+        _shownUiScale = uiScale;
+        foreach (var mark in MilMarks)
+        {
+            var offset = MilReticle.Offset(mark.Mils, camera.FieldOfView, uiScale);
+            var inside = offset <= MilReticle.LensReach;
+            mark.Image.Position = mark.Vertical ? new Vector2(0f, offset * mark.Sign) : new Vector2(offset * mark.Sign, 0f);
+            var a = inside ? (byte)235 : (byte)0;
+            if (mark.Image.Color.A != a) mark.Image.Color = mark.Image.Color.WithAlpha(a);
+        }
+    }
+
     private static string RangeLabel(int metres)
     {
         var cached = RangeTexts[metres];
@@ -211,5 +305,26 @@ public sealed class KitHud : Component
         if (element is null) return;
         var a = (byte)Math.Clamp(alpha * 255f, 0f, 255f);
         if (element.Color.A != a) element.Color = element.Color.WithAlpha(a);
+    }
+}
+
+/// <summary>One mark of the mil reticle: <see cref="Mils"/> milliradians from the centre, on the vertical or horizontal line, on the side of <see cref="Sign"/> (+1 right or down).</summary>
+public readonly record struct MilMark(UiImage Image, int Mils, bool Vertical, int Sign);
+
+/// <summary>Where the mil reticle's marks sit, so that each lies exactly its angle off the sight line whatever the zoom.</summary>
+public static class MilReticle
+{
+    /// <summary>Canvas units from the centre beyond which a mark falls outside the lens.</summary>
+    public const float LensReach = 340f;
+
+    /// <summary>
+    /// Canvas units from the screen's centre of a point <paramref name="mils"/> milliradians off the sight line, for a
+    /// camera of vertical field of view <paramref name="fovDegrees"/>: the picture's half height (360 units at a UI
+    /// scale of 1) is tan(fov / 2).
+    /// </summary>
+    public static float Offset(int mils, float fovDegrees, float uiScale = 1f)
+    {
+        var halfTan = MathF.Tan(fovDegrees * 0.5f * MathF.PI / 180f);
+        return UiSystem.ReferenceHeight * 0.5f * MathF.Tan(mils * 0.001f) / halfTan / MathF.Max(0.1f, uiScale);
     }
 }

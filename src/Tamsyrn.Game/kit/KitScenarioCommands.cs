@@ -45,14 +45,14 @@ internal static class KitScript
     }
 }
 
-/// <summary>
-/// <c>aim enemy N [head]</c> or <c>aim Type.field[INDEX] [head]</c>: turns the player's view onto the N-th active
-/// living enemy (0-based, scene order) or onto the named object, at its torso (or head), and raises the scope
-/// at once if the weapon has one (it stays up until the scope button is used). Sway and recoil pick up again on
-/// the next frame, as they would for a player.
-/// </summary>
+/// <summary>The scenario word <c>aim</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitAimCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "aim enemy N [head] | aim Type.field[INDEX] [head]",
+        "Turns the player's view onto the N-th active living enemy (0-based, scene order) or onto the named object, at its torso (or head), and raises the scope at once if the weapon has one (it stays up until the scope button is used). Sway and recoil pick up again on the next frame, as they would for a player.",
+        "aim RangeCounter.Targets[9]");
+
     public IReadOnlyList<string> Name { get; } = ["aim"];
     public bool IsExpectation => false;
 
@@ -111,9 +111,14 @@ public sealed class KitAimCommand : IScenarioCommand
     }
 }
 
-/// <summary><c>fire</c>: the player pulls the trigger of the weapon in hand once (refused shots fire nothing).</summary>
+/// <summary>The scenario word <c>fire</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitFireCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "fire",
+        "The player pulls the trigger of the weapon in hand once (refused shots fire nothing).",
+        "fire");
+
     public IReadOnlyList<string> Name { get; } = ["fire"];
     public bool IsExpectation => false;
 
@@ -129,9 +134,14 @@ public sealed class KitFireCommand : IScenarioCommand
     }
 }
 
-/// <summary><c>kill N|all</c>: the kit kills that many active living enemies (scene order) with body hits, in one frame.</summary>
+/// <summary>The scenario word <c>kill</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitKillCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "kill N|all",
+        "The kit kills that many active living enemies (scene order) with body hits, in one frame.",
+        "kill 6");
+
     public IReadOnlyList<string> Name { get; } = ["kill"];
     public bool IsExpectation => false;
 
@@ -149,9 +159,14 @@ public sealed class KitKillCommand : IScenarioCommand
     }
 }
 
-/// <summary><c>headshot N|all</c>: as <c>kill</c>, with hits on the head.</summary>
+/// <summary>The scenario word <c>headshot</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitHeadshotCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "headshot N|all",
+        "As `kill`, with hits on the head.",
+        "headshot all");
+
     public IReadOnlyList<string> Name { get; } = ["headshot"];
     public bool IsExpectation => false;
 
@@ -161,9 +176,14 @@ public sealed class KitHeadshotCommand : IScenarioCommand
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context) => KitKillCommand.Kill(args[0], context, head: true);
 }
 
-/// <summary><c>hurt N</c>: the player takes N hit points of damage through the kit's damage path.</summary>
+/// <summary>The scenario word <c>hurt</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitHurtCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "hurt N",
+        "The player takes N hit points of damage through the kit's damage path.",
+        "hurt 120");
+
     public IReadOnlyList<string> Name { get; } = ["hurt"];
     public bool IsExpectation => false;
 
@@ -178,9 +198,14 @@ public sealed class KitHurtCommand : IScenarioCommand
     }
 }
 
-/// <summary><c>expect alive N</c>: active living enemies.</summary>
+/// <summary>The scenario word <c>expect alive</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitExpectAliveCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect alive N",
+        "Active living enemies.",
+        "expect alive 6");
+
     public IReadOnlyList<string> Name { get; } = ["expect", "alive"];
     public bool IsExpectation => true;
 
@@ -195,9 +220,14 @@ public sealed class KitExpectAliveCommand : IScenarioCommand
     }
 }
 
-/// <summary><c>expect hp X</c>: the player's hit points.</summary>
+/// <summary>The scenario word <c>expect hp</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitExpectHpCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect hp X",
+        "The player's hit points.",
+        "expect hp 80");
+
     public IReadOnlyList<string> Name { get; } = ["expect", "hp"];
     public bool IsExpectation => true;
 
@@ -213,9 +243,14 @@ public sealed class KitExpectHpCommand : IScenarioCommand
     }
 }
 
-/// <summary><c>expect shots N</c> or <c>expect shots between LO HI</c>: shots the player fired since the last swap.</summary>
+/// <summary>The scenario word <c>expect shots</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitExpectShotsCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect shots N | expect shots between LO HI",
+        "Shots the player fired since the last swap.",
+        "expect shots 1");
+
     public IReadOnlyList<string> Name { get; } = ["expect", "shots"];
     public bool IsExpectation => true;
 
@@ -241,12 +276,14 @@ public sealed class KitExpectShotsCommand : IScenarioCommand
     }
 }
 
-/// <summary>
-/// <c>expect weapon NAME</c>: the weapon in the player's hand in the running mission or range, by its id in the
-/// weapon table (<c>ShortGun</c>, <c>AK_Classic</c>…); before play begins, the one play will begin with.
-/// </summary>
+/// <summary>The scenario word <c>expect weapon</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitExpectWeaponCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect weapon NAME",
+        "The weapon in the player's hand in the running mission or range, by its id in the weapon table (`ShortGun`, `AK_Classic`…); before play begins, the one play will begin with.",
+        "expect weapon Upgraded_AWM2");
+
     public IReadOnlyList<string> Name { get; } = ["expect", "weapon"];
     public bool IsExpectation => true;
 
@@ -263,12 +300,14 @@ public sealed class KitExpectWeaponCommand : IScenarioCommand
     }
 }
 
-/// <summary>
-/// <c>expect carried NAME [no]</c>: the player has the weapon (weapon table id) in this mission or range, in hand
-/// or a switch away; with <c>no</c>, the player does not have it.
-/// </summary>
+/// <summary>The scenario word <c>expect carried</c>, described by <see cref="Word"/>.</summary>
 public sealed class KitExpectCarriedCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect carried NAME [no]",
+        "The player has the weapon (weapon table id) in this mission or range, in hand or a switch away; with `no`, the player does not have it.",
+        "expect carried M1911");
+
     public IReadOnlyList<string> Name { get; } = ["expect", "carried"];
     public bool IsExpectation => true;
 

@@ -6,6 +6,12 @@ public sealed class KitStats
     /// <summary>Shots the player fired (a shotgun blast is one shot).</summary>
     public int Shots { get; internal set; }
 
+    /// <summary>
+    /// Shots that struck a living target, counted before the hit lands (so the shot that completes a mission is
+    /// counted when the completion is); a blast of pellets counts once.
+    /// </summary>
+    public int Hits { get; internal set; }
+
     /// <summary>Enemy deaths.</summary>
     public int Kills { get; internal set; }
 

@@ -6,7 +6,12 @@ namespace Tamsyrn.Game.Kit;
 /// <summary>The HUD's pictures, painted in code once and shared: scope, reticles, hit markers, damage arcs.</summary>
 public static class KitTextures
 {
-    private static readonly Lazy<TextureData> LazyScope = new(() => Paint("kit:scope", 512, 512, ScopePixel));
+    private static readonly Lazy<TextureData> LazyScope = new(() => Paint("kit:scope", 512, 512, (x, y) => ScopePixel(x, y, dots: true)));
+    private static readonly Lazy<TextureData> LazyScopeLines = new(() => Paint("kit:scope:lines", 512, 512, (x, y) => ScopePixel(x, y, dots: false)));
+    private static readonly Lazy<TextureData[]> Arrows = new(() => Enumerable.Range(0, WindArrowSteps).Select(k => Paint($"kit:wind:{k}", 64, 64, (x, y) => ArrowPixel(x, y, k))).ToArray());
+
+    /// <summary>Directions the wind arrow is painted in (every 22.5°).</summary>
+    public const int WindArrowSteps = 16;
     private static readonly Lazy<TextureData> LazyCrosshair = new(() => Paint("kit:crosshair", 64, 64, CrosshairPixel));
     private static readonly Lazy<TextureData> Hit = new(() => Paint("kit:hit", 64, 64, (x, y) => CrossPixel(x, y, 64, 2.2f, 9f, 24f, new Color(255, 255, 255))));
     private static readonly Lazy<TextureData> Kill = new(() => Paint("kit:kill", 64, 64, (x, y) => CrossPixel(x, y, 64, 3.5f, 6f, 28f, new Color(255, 236, 170))));
@@ -16,6 +21,16 @@ public static class KitTextures
 
     /// <summary>The scope: clear circle with a mil-dot reticle, black outside; drawn square over the view.</summary>
     public static TextureData Scope => LazyScope.Value;
+
+    /// <summary>The scope with its crosshair and posts only: the mil marks are laid over it by the HUD for the zoom in use.</summary>
+    public static TextureData ScopeLines => LazyScopeLines.Value;
+
+    /// <summary>An arrow pointing <paramref name="degrees"/> clockwise from up (the nearest painted step).</summary>
+    public static TextureData WindArrow(float degrees)
+    {
+        var k = (int)MathF.Round(degrees / (360f / WindArrowSteps));
+        return Arrows.Value[((k % WindArrowSteps) + WindArrowSteps) % WindArrowSteps];
+    }
 
     public static TextureData Crosshair => LazyCrosshair.Value;
 
@@ -38,7 +53,22 @@ public static class KitTextures
 
     private static byte A(float a) => (byte)Math.Clamp(a * 255f, 0f, 255f);
 
-    private static Color ScopePixel(int x, int y)
+    private static Color ArrowPixel(int x, int y, int step)
+    {
+        // an arrow along +v (screen up when v points up), rotated clockwise by the step
+        var angle = step * MathF.Tau / WindArrowSteps;
+        var cx = x + 0.5f - 32f;
+        var cy = 32f - (y + 0.5f);
+        var u = cx * MathF.Cos(angle) - cy * MathF.Sin(angle);
+        var v = cx * MathF.Sin(angle) + cy * MathF.Cos(angle);
+        var shaft = MathF.Abs(u) < 3.2f && v > -24f && v < 8f;
+        var head = v >= 6f && v < 26f && MathF.Abs(u) < (26f - v) * 0.65f;
+        var inside = shaft || head;
+        var edge = !inside && (MathF.Abs(u) < 5f && v > -26f && v < 8f || v >= 4f && v < 28f && MathF.Abs(u) < (28f - v) * 0.65f + 1.5f);
+        return inside ? new Color(245, 245, 235, 240) : edge ? new Color(0, 0, 0, 150) : new Color(0, 0, 0, 0);
+    }
+
+    private static Color ScopePixel(int x, int y, bool dots)
     {
         const float size = 512f;
         var cx = x + 0.5f - size / 2f;
@@ -57,13 +87,13 @@ public static class KitTextures
         if (ay < 3.5f && ax > radius * 0.55f) line = 1f;
         if (ax < 3.5f && ay > radius * 0.55f) line = 1f;
         // mil dots on both lines
-        for (var k = 1; k <= 4; k++)
+        for (var k = 1; k <= 4 && dots; k++)
         {
             var d = k * 24f;
             if (Dot(ax - d, ay, 2.6f) || Dot(ax, ay - d, 2.6f)) line = 1f;
         }
         // range ticks under the centre for holdover
-        for (var k = 1; k <= 4; k++)
+        for (var k = 1; k <= 4 && dots; k++)
         {
             var yy = cy - k * 12f;
             if (MathF.Abs(yy) < 0.8f && ax < 10f - k && cy > 0) line = 1f;

@@ -256,6 +256,7 @@ public class KitWeapon : Component
             return;
         }
         var best = HitResult.None;
+        var struck = false;
         for (var p = 0; p < pellets; p++)
         {
             var cone = pellets > 1 ? spread + KitFeel.Spread.PelletFan : spread;
@@ -263,7 +264,7 @@ public class KitWeapon : Component
             if (!Runtime.Physics.Raycast(origin, dir, row.Range, KitLayers.BulletMask, out var hit)) continue;
             // in arcade a round lands at once; the bullet camera flies it straight at the muzzle speed
             var shot = new KitShot(origin, dir * row.MuzzleSpeed, now, row.G7, hit.Point, hit.Distance / MathF.Max(1f, row.MuzzleSpeed), Flown: false);
-            var result = Strike(kit, holder, row, hit, dir, hit.Distance, shot);
+            var result = Strike(kit, holder, row, hit, dir, hit.Distance, shot, ref struck);
             if (result > best) best = result;
         }
         holder.ShowHit(best);
@@ -292,8 +293,12 @@ public class KitWeapon : Component
         }
     }
 
-    /// <summary>What a round does to what it hit: damage (less with range for short guns), a mark where it struck.</summary>
-    internal static HitResult Strike(KitContext kit, PlayerWeapons? holder, WeaponRow row, in RaycastHit hit, Vector3 dir, float distance, in KitShot shot)
+    /// <summary>
+    /// What a round does to what it hit: damage (less with range for short guns), a mark where it struck. The first
+    /// of its pellets to strike a living target counts the round's hit (<paramref name="struck"/> says it has),
+    /// before the hit lands, so the shot that completes a mission is counted when the completion is.
+    /// </summary>
+    internal static HitResult Strike(KitContext kit, PlayerWeapons? holder, WeaponRow row, in RaycastHit hit, Vector3 dir, float distance, in KitShot shot, ref bool struck)
     {
         var box = hit.Collider.Owner.Get<EnemyHitbox>();
         if (box?.Shootable is not { IsLiving: true } target)
@@ -302,11 +307,16 @@ public class KitWeapon : Component
             return HitResult.None;
         }
         holder?.Effects?.Impact(hit.Point, dir, blood: box.Target is Soldier);
+        if (!struck)
+        {
+            struck = true;
+            kit.Stats.Hits++;
+        }
         var damage = row.Damage * Falloff(row, distance);
         kit.Striking = shot;
         try
         {
-            return target.TakeHit(new HitInfo(damage, box.Part, hit.Point, dir, distance, HitSource.Bullet));
+            return target.TakeHit(new HitInfo(damage, box.Part, hit.Point, dir, distance, HitSource.Bullet, row));
         }
         finally
         {

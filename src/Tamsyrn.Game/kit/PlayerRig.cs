@@ -75,6 +75,9 @@ public sealed class PlayerRigParts
 
     public required KitHud Hud { get; init; }
 
+    /// <summary>The camera that follows a killing round (the scene adds its own screens to hide while it flies).</summary>
+    public required BulletCamera BulletCamera { get; init; }
+
     /// <summary>The rounds in flight; set its ground where the player's own ground is not the bullets' (a raised stand).</summary>
     public required KitBullets Bullets { get; init; }
 
@@ -129,7 +132,7 @@ public static class PlayerRig
         options ??= new PlayerRigOptions();
         var table = options.Weapons ?? WeaponTable.Default;
         var rig = new SceneObject(scene, "PlayerRig", parent);
-        var kit = new KitContext();
+        var kit = new KitContext { BallisticsSource = () => scene.Runtime is { } r ? GameSettings.Of(r).Ballistics : BallisticsMode.Arcade };
 
         var fps = new SceneObject(scene, "FPS_Player", rig) { Tag = "player", LocalPosition = options.Position, LocalEulerAngles = new Vector3(0, options.Yaw, 0) };
         var player = fps.Add(new FpsPlayer { Kit = kit, MoveRadius = options.MoveRadius, Ground = options.Ground });
@@ -236,6 +239,10 @@ public static class PlayerRig
         backdropCamera.Enabled = false;
         backdrop.Add(new BackdropCamera { Player = fps, View = cam, Camera = backdropCamera });
 
+        var chase = BuildBulletCamera(scene, rig, kit);
+        chase.Hide.Add(hud.Owner.Get<Canvas>()!);
+        chase.Hide.Add(cf2.Get<Canvas>()!);
+
         if (!options.StartActive) fps.SetActive(false);
 
         return new PlayerRigParts(loadout, builtIn)
@@ -254,6 +261,7 @@ public static class PlayerRig
             CF2_Canvas = cf2,
             Hud = hud,
             Bullets = bullets,
+            BulletCamera = chase,
             FailurePanel = failure,
             RestartButton = restart,
             MainMenuButton = mainMenu,
@@ -297,6 +305,10 @@ public static class PlayerRig
         return d * (edge - WedgeArcOuter - WedgeEdgeMargin);
     }
 
+    // the mil reticle's reach: marks left, right and down to this many mils, up to the other
+    private const int MilMarksAcross = 10;
+    private const int MilMarksUp = 5;
+
     private static KitHud BuildHud(Scene scene, SceneObject fps, FpsPlayer player)
     {
         var canvasObj = new SceneObject(scene, "KitHud", fps);
@@ -315,7 +327,23 @@ public static class PlayerRig
         hud.Vignette = vignette;
 
         var scope = new SceneObject(scene, "Scope", canvasObj);
-        Element("Lens", scope, new UiImage { Texture = KitTextures.Scope, Size = new Vector2(720, 720), AnchorMin = centre, AnchorMax = centre });
+        hud.Lens = Element("Lens", scope, new UiImage { Texture = KitTextures.Scope, Size = new Vector2(720, 720), AnchorMin = centre, AnchorMax = centre });
+        // the mil marks, placed by the HUD for the zoom: dots each mil, a bar each fifth
+        var ink = new Color(0, 0, 0, 235);
+        void Mark(int mils, bool vertical, int sign)
+        {
+            var fifth = mils % 5 == 0;
+            var size = fifth ? (vertical ? new Vector2(14, 2) : new Vector2(2, 14)) : new Vector2(4, 4);
+            var image = Element($"Mil{(vertical ? 'V' : 'H')}{(sign > 0 ? '+' : '-')}{mils}", scope, new UiImage { Color = ink, Size = size, AnchorMin = centre, AnchorMax = centre });
+            hud.MilMarks.Add(new MilMark(image, mils, vertical, sign));
+        }
+        for (var k = 1; k <= MilMarksAcross; k++)
+        {
+            Mark(k, vertical: false, sign: -1);
+            Mark(k, vertical: false, sign: 1);
+            Mark(k, vertical: true, sign: 1);
+            if (k <= MilMarksUp) Mark(k, vertical: true, sign: -1);
+        }
         Element("Left", scope, new UiImage { Color = Black, AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.5f, 1f), OffsetMax = new Vector2(358, 0) });
         Element("Right", scope, new UiImage { Color = Black, AnchorMin = new Vector2(0.5f, 0f), AnchorMax = Vector2.One, OffsetMin = new Vector2(358, 0) });
         var readout = new Color(200, 230, 200, 230);
@@ -325,6 +353,11 @@ public static class PlayerRig
         hud.BreathBar = Element("Breath", scope, new UiImage { Color = new Color(160, 220, 255, 230), FillMode = FillMode.Horizontal, Fill = 1f, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 30), Size = new Vector2(170, 8) });
         hud.BreathText = Element("BreathLabel", scope, new UiText { Text = "", FontSize = 17, Color = new Color(200, 220, 235, 150), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 52), Size = new Vector2(220, 24) });
         hud.BreathText.Owner.Add(new BoundKeyText { Text = hud.BreathText, Template = "{BreathHold}: hold breath" });
+        hud.ZeroText = Element("Zero", scope, new UiText { Text = "", FontSize = 24, Bold = true, Color = readout, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, 96), Size = new Vector2(220, 32) });
+        var zeroKeys = Element("ZeroKeys", hud.ZeroText.Owner, new UiText { Text = "", FontSize = 15, Color = new Color(200, 220, 235, 150), Position = new Vector2(0, 24), Size = new Vector2(220, 22) });
+        zeroKeys.Owner.Add(new BoundKeyText { Text = zeroKeys, Template = "{ZeroUp}/{ZeroDown}: zero" });
+        hud.ScopeWindArrow = Element("WindArrow", scope, new UiImage { Texture = KitTextures.WindArrow(0f), AnchorMin = centre, AnchorMax = centre, Position = new Vector2(420, 160), Size = new Vector2(36, 36) });
+        hud.ScopeWindText = Element("Wind", scope, new UiText { Text = "", FontSize = 20, Color = readout, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(520, 160), Size = new Vector2(180, 28) });
         scope.SetActive(false);
         hud.Scope = scope;
 
@@ -343,10 +376,42 @@ public static class PlayerRig
         hud.ReloadBar = Element("Reload", canvasObj, new UiImage { Color = new Color(255, 210, 90, 0), FillMode = FillMode.Horizontal, Fill = 0f, AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -38), Size = new Vector2(220, 6) });
 
         var bottomLeft = new Vector2(0f, 1f);
+        hud.WindArrow = Element("WindArrow", canvasObj, new UiImage { Texture = KitTextures.WindArrow(0f), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(52, -116), Size = new Vector2(40, 40) });
+        hud.WindText = Element("Wind", canvasObj, new UiText { Text = "", FontSize = 17, Align = TextAlign.Left, Color = new Color(230, 230, 230, 220), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(180, -116), Size = new Vector2(200, 24) });
         Element("HealthLabel", canvasObj, new UiText { Text = "HEALTH", FontSize = 15, Align = TextAlign.Left, Color = new Color(220, 220, 220, 200), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -72), Size = new Vector2(260, 20) });
         Element("HealthBack", canvasObj, new UiImage { Color = new Color(30, 30, 30, 170), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -54), Size = new Vector2(260, 10) });
         hud.HealthBar = Element("Health", canvasObj, new UiImage { Color = new Color(120, 210, 110), FillMode = FillMode.Horizontal, Fill = 1f, AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -54), Size = new Vector2(260, 10) });
         return hud;
+    }
+
+    private static BulletCamera BuildBulletCamera(Scene scene, SceneObject rig, KitContext kit)
+    {
+        var obj = new SceneObject(scene, "BulletCamera", rig);
+        // above the player's cameras, so it draws the whole picture while it flies
+        var view = obj.Add(new Camera { FieldOfView = 50f, Depth = 3, NearPlane = 0.05f, FarPlane = 2500f });
+        var round = new SceneObject(scene, "Round", rig) { LocalScale = new Vector3(0.5f, 0.5f, 0.18f) };
+        round.Add(new MeshRenderer { Mesh = KitMeshes.Tracer, Material = new Material { Unlit = true, Color = new Color(230, 190, 110) } });
+        var overlay = new SceneObject(scene, "BulletCameraOverlay", rig);
+        overlay.Add(new Canvas { SortOrder = 7 });
+        var caption = new SceneObject(scene, "Caption", overlay).Add(new UiText
+        {
+            Text = "",
+            FontSize = 20f,
+            Color = new Color(245, 240, 225, 230),
+            AnchorMin = new Vector2(0.5f, 1f),
+            AnchorMax = new Vector2(0.5f, 1f),
+            Position = new Vector2(0, -40f),
+            Size = new Vector2(600, 28),
+        });
+        return obj.Add(new BulletCamera
+        {
+            Kit = kit,
+            View = view,
+            Round = round,
+            Caption = caption,
+            Overlay = overlay,
+            Mode = () => scene.Runtime is { } r ? GameSettings.Of(r).BulletCamera : BulletCameraMode.Off,
+        });
     }
 
     private static (SceneObject Panel, Button Restart, Button MainMenu) BuildFailurePanel(Scene scene, SceneObject rig, PlayerRigOptions options)

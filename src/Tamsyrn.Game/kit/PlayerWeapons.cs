@@ -120,6 +120,11 @@ public sealed class PlayerWeapons : Component
 
         UpdateScope(input, weapon, row);
         UpdateBreath(input);
+        if (Kit.FliesBullets)
+        {
+            if (input.WasPressed(GameAction.ZeroUp)) Kit.StepZero(1);
+            else if (input.WasPressed(GameAction.ZeroDown)) Kit.StepZero(-1);
+        }
 
         if (row.Automatic ? input.IsDown(GameAction.Fire) : input.WasPressed(GameAction.Fire))
             weapon.PullTrigger(pressed: input.WasPressed(GameAction.Fire));

@@ -69,9 +69,12 @@ public static class RangeCard
         text.Append(c, $"{row.Name}: {row.MuzzleSpeed:0} m/s, G7 {row.G7:0.000}, sight {row.SightHeight * 100f:0.0} cm; zero {zero} m, crosswind {crossWindKmh:0.#} km/h\n");
         text.Append("range   drop cm   drop mil   flight s   drift cm\n");
         foreach (var l in Lines(row, zero, crossWindKmh))
-            text.Append(c, $"{l.Range,5} {l.DropCm,9:0} {l.DropMil,10:0.0} {l.FlightSeconds,10:0.000} {l.DriftCm,10:0}\n");
+            text.Append(c, $"{l.Range,5} {Shown(l.DropCm, 0),9:0} {Shown(l.DropMil, 1),10:0.0} {l.FlightSeconds,10:0.000} {Shown(l.DriftCm, 0),10:0}\n");
         return text.ToString();
     }
+
+    // a value that rounds to nothing prints as 0, never as -0
+    private static float Shown(float value, int digits) => MathF.Round(value, digits) is var r && r == 0f ? 0f : r;
 
     /// <summary>
     /// Flies a round from <paramref name="sight"/> metres below the sight line, raised by <paramref name="elevation"/>,

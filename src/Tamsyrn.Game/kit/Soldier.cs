@@ -196,7 +196,7 @@ public sealed class Soldier : Component, IShootable
         }
         var byHead = hit.Part == BodyPart.Head && hit.Source == HitSource.Bullet;
         Die(hit.Direction);
-        Shared.ReportDeath(byHead, hit.Distance);
+        Shared.ReportDeath(byHead, hit);
         return byHead ? HitResult.HeadshotKill : HitResult.Kill;
     }
 
@@ -473,12 +473,15 @@ public sealed class Soldier : Component, IShootable
         var chance = _d.Accuracy * Math.Clamp(1.15f - d / _d.SightRange, 0.15f, 1f);
         if (player.IsCrouched) chance *= 0.7f;
         chance *= 1f - 0.3f * player.MoveAmount;
+        // the player's difficulty widens or tightens the aim, and softens or hardens the hit
+        var difficulty = GameSettings.Of(Runtime).Difficulty;
+        chance = difficulty.EnemyHitChance(chance);
         var r = Runtime.Random;
         var hit = r.Value() < chance;
         var aim = target;
         if (!hit)
         {
-            var miss = 0.6f + r.Value() * 1.6f;
+            var miss = (0.6f + r.Value() * 1.6f) * difficulty.EnemySpread();
             aim += new Vector3((r.Value() - 0.5f) * 2f * miss, (r.Value() - 0.3f) * miss, (r.Value() - 0.5f) * 2f * miss);
         }
         Runtime.Audio.PlayOneShot(Sounds.RifleShot, muzzle, volume: 0.8f);
@@ -502,7 +505,7 @@ public sealed class Soldier : Component, IShootable
                 _tracerLeft = 0.07f;
             }
         }
-        if (hit) player.TakeDamage(_d.Damage, Owner.Position + new Vector3(0, 1.4f, 0));
+        if (hit) player.TakeDamage(difficulty.EnemyHit(_d.Damage), Owner.Position + new Vector3(0, 1.4f, 0));
     }
 
     private void GoTo(Vector3 goal, float speed)

@@ -90,7 +90,7 @@ public sealed class ThrownGrenade : Component
             if (d > radius) continue;
             var share = 1f - d / radius;
             var dir = d > 0.01f ? (s.CenterOfMass - at) / d : Vector3.UnitY;
-            s.TakeHit(new HitInfo(row.Damage * share * share + 20f * share, BodyPart.Torso, s.CenterOfMass, dir, d, HitSource.Explosion));
+            s.TakeHit(new HitInfo(row.Damage * share * share + 20f * share, BodyPart.Torso, s.CenterOfMass, dir, d, HitSource.Explosion, row));
         }
         if (state.Player is { } player)
         {

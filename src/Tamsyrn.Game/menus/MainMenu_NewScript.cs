@@ -62,9 +62,9 @@ public sealed class MainMenu_NewScript : Component
         if (TouchControls.KeyWentDown(Runtime, "Backspace")) Runtime.Log.Game("space key was pressed");
     }
 
-    public void RateUs_() => Runtime.Services.Links.Open(RateUs);
-    public void PrivacyPolicy_() => Runtime.Services.Links.Open(PrivacyPolicy);
-    public void MoreByUs_() => Runtime.Services.Links.Open(MoreByUs);
+    public void RateUs_() => LinkOpening.Open(Runtime, RateUs);
+    public void PrivacyPolicy_() => LinkOpening.Open(Runtime, PrivacyPolicy);
+    public void MoreByUs_() => LinkOpening.Open(Runtime, MoreByUs);
 
     public void PlayGame_Tutorial()
     {

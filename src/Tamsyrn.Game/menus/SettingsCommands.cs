@@ -5,12 +5,14 @@ using Tamsyrn.Game.Core;
 
 namespace Tamsyrn.Game.Menus;
 
-/// <summary>
-/// <c>control DEVICE:NAME</c> (<c>control Key:F</c>, <c>control Pad:RightFaceDown</c>, <c>control Axis:LeftY-</c>):
-/// the player presses that control while a rebinding waits for one, as the window would hand it over.
-/// </summary>
+/// <summary>The scenario word <c>control</c>, described by <see cref="Word"/>.</summary>
 public sealed class ControlCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "control DEVICE:NAME",
+        "The player presses that control (`Key:F`, `Pad:RightFaceDown`, `Axis:LeftY-`) while a rebinding waits for one, as the window would hand it over.",
+        "control Key:T");
+
     public IReadOnlyList<string> Name { get; } = ["control"];
     public bool IsExpectation => false;
 
@@ -26,13 +28,14 @@ public sealed class ControlCommand : IScenarioCommand
     }
 }
 
-/// <summary>
-/// <c>expect setting NAME VALUE</c>: a setting has the value (<c>FieldOfView 75</c>, <c>InvertY true</c>,
-/// <c>WindowMode Borderless</c>), or an action has exactly these controls in any order (<c>Bindings.Fire Key:F,Pad:RightTrigger2</c>,
-/// <c>Bindings.Jump none</c>). The names are the settings' own (<see cref="GameSettings.Described"/>).
-/// </summary>
+/// <summary>The scenario word <c>expect setting</c>, described by <see cref="Word"/>.</summary>
 public sealed class ExpectSettingCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect setting NAME VALUE",
+        "A setting has the value (`FieldOfView 75`, `InvertY true`, `WindowMode Borderless`), or an action has exactly these controls in any order (`Bindings.Fire Key:F,Pad:RightTrigger2`, `Bindings.Jump none`). The names are the settings' own (Described).",
+        "expect setting InvertY true");
+
     private const string BindingsPrefix = "Bindings.";
 
     public IReadOnlyList<string> Name { get; } = ["expect", "setting"];
@@ -67,13 +70,14 @@ public sealed class ExpectSettingCommand : IScenarioCommand
         GameSettings.Described.FirstOrDefault(s => s.Name == name && s != GameSettings.BindingsSetting);
 }
 
-/// <summary>
-/// <c>setting NAME VALUE</c> (<c>setting Ballistics marksman</c>, <c>setting FieldOfView 80</c>, <c>setting InvertY on</c>):
-/// a desktop setting takes the value for the rest of the run, relaunches included, as the settings page would set
-/// it (kept in range, applied at once); the settings file is not written. Controls are rebound with <c>control</c>.
-/// </summary>
+/// <summary>The scenario word <c>setting</c>, described by <see cref="Word"/>.</summary>
 public sealed class SettingCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "setting NAME VALUE",
+        "A setting (`Ballistics marksman`, `FieldOfView 80`, `InvertY on`) takes the value for the rest of the run, relaunches included, as the settings page would set it (kept in range, applied at once); the settings file is not written. Controls are rebound with `control`.",
+        "setting Ballistics marksman");
+
     public IReadOnlyList<string> Name { get; } = ["setting"];
     public bool IsExpectation => false;
 

@@ -4,12 +4,14 @@ using Tamsyrn.Engine.Scenarios;
 
 namespace Tamsyrn.Game.Menus;
 
-/// <summary>
-/// <c>wait until active|inactive Type.field SECONDS</c>: runs frames until the object is (or is no longer) shown,
-/// failing after SECONDS of game time; for window runs where the player's own input decides when that happens.
-/// </summary>
+/// <summary>The scenario word <c>wait until</c>, described by <see cref="Word"/>.</summary>
 public sealed class WaitUntilCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "wait until active|inactive Type.field SECONDS",
+        "Runs frames until the object is (or is no longer) shown, failing after SECONDS of game time; for window runs where the player's own input decides when that happens.",
+        "wait until inactive SettingsMenu.Capture 5");
+
     public IReadOnlyList<string> Name { get; } = ["wait", "until"];
     public bool IsExpectation => false;
 

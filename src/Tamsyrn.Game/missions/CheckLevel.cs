@@ -61,6 +61,9 @@ public sealed class CheckLevel : Component
 
     public bool Last;
 
+    /// <summary>Raised at the end of each continue, once play has begun.</summary>
+    public event Action? PlayBegun;
+
     protected override void OnCreated()
     {
         if (Last && Next.Count >= 2)
@@ -106,6 +109,7 @@ public sealed class CheckLevel : Component
         if (Mission_Objective is not null) Mission_Objective.Text = Mission_Objective_Text;
         Player_?.SetActive(true);
         Enemy?.SetActive(true);
+        PlayBegun?.Invoke();
     }
 
     internal static void SetHud(SceneObject? hud, bool drawn)

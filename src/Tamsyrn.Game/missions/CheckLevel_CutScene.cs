@@ -55,6 +55,9 @@ public sealed class CheckLevel_CutScene : Component
     /// <summary>Length of the cut-scene in seconds.</summary>
     public float Cutscene_Time = 8f;
 
+    /// <summary>Raised at the end of each continue, once play has begun.</summary>
+    public event Action? PlayBegun;
+
     protected override void OnCreated()
     {
         Slot.Set(this);
@@ -114,6 +117,7 @@ public sealed class CheckLevel_CutScene : Component
         if (Mission_Objective is not null) Mission_Objective.Text = Mission_Objective_Text;
         Player_?.SetActive(true);
         Enemy?.SetActive(true);
+        PlayBegun?.Invoke();
     }
 
     private void CamDelay()

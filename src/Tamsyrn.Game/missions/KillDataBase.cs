@@ -38,6 +38,8 @@ public sealed class KillDataBase : Component
     private int End;
 #pragma warning restore IDE1006
 
+    private bool _wonReported;
+
     protected override void OnCreated()
     {
         using var batch = Prefs.Batch();
@@ -63,11 +65,19 @@ public sealed class KillDataBase : Component
         CheckComplete();
     }
 
-    /// <summary>Reports the check, and completes the mission when the count equals the target.</summary>
+    /// <summary>
+    /// Reports the check ("level_complete" at every check), and completes the mission when the count equals the
+    /// target; the first completion of this tally also reports "level_won".
+    /// </summary>
     public void CheckComplete()
     {
         MissionEvents.Send(Runtime, "level_complete");
         if (Start != End) return;
+        if (!_wonReported)
+        {
+            _wonReported = true;
+            MissionEvents.Send(Runtime, "level_won");
+        }
         Prefs.SetInt(UnlockLevel, 1);
         // a won mission cannot turn into a death: the scene's builder has the survivors stop shooting here
         Completed?.Invoke();

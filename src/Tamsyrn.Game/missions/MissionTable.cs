@@ -114,6 +114,21 @@ public sealed record MissionRow
     public bool Last { get; init; }
     /// <summary>The tutorial mission: hints during play, and the tutorial end on its reward screen.</summary>
     public bool Tutorial { get; init; }
+    /// <summary>Seconds of play within which a win earns the time star (20 a kill when absent).</summary>
+    public float? ParSeconds { get; init; }
+    /// <summary>Wind in km/h (0 to 25); absent: drawn from the mission's number, with <see cref="WindFrom"/>.</summary>
+    public float? WindKmh { get; init; }
+    /// <summary>Degrees off the start heading the wind blows from (0 = from behind, 90 = from the left); absent: drawn.</summary>
+    public float? WindFrom { get; init; }
+
+    /// <summary>The mission's wind: the table's, or one drawn from its number (the same every time it is played).</summary>
+    public (float Kmh, float From) Wind()
+    {
+        var random = new Random(Nb * 7919 + 104_729);
+        var kmh = (float)Math.Round(2 + random.NextDouble() * 14, 1);
+        var from = (float)Math.Round(random.NextDouble() * 360);
+        return (WindKmh ?? kmh, WindFrom ?? from);
+    }
 }
 
 public sealed record MissionTableData
@@ -215,6 +230,9 @@ public static partial class MissionTable
                 if (cut.Shots.Any(s => s.From.Length != 3 || s.LookAt.Length != 3)) problems.Add($"{at}: a cut-scene shot needs three values for from and lookAt");
             }
             if (m.Title.Length == 0 || m.Objective.Length == 0) problems.Add($"{at}: missing title or objective");
+            if (m.ParSeconds is { } par && !(par > 0 && float.IsFinite(par))) problems.Add($"{at}: parSeconds {par} is not a time above 0");
+            if (m.WindKmh is < 0 or > KitWind.MaxKmh || m.WindKmh is { } w && !float.IsFinite(w)) problems.Add($"{at}: windKmh {m.WindKmh} is outside 0 to 25");
+            if (m.WindFrom is { } f && !float.IsFinite(f)) problems.Add($"{at}: windFrom is not a number");
         }
         return problems;
     }

@@ -5,6 +5,7 @@ using Tamsyrn.Engine.Platform.RemoteConfig;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Ads;
+using Tamsyrn.Game.Menus;
 
 namespace Tamsyrn.Game.Promo;
 
@@ -134,7 +135,9 @@ public sealed class OrvikEvents : Component
         Task<PictureOutcome> load;
         try
         {
-            load = BundledPictures.Is(MediaUrl) ? BundledPictures.Load(MediaUrl) : (Pictures ?? Runtime.Services.Pictures).Load(MediaUrl, cancel);
+            // a picture is decoded only up to what its slot can show
+            var pixels = AD is { } slot ? PictureCheck.SlotPixels(slot.Size.X, slot.Size.Y) : PictureCheck.MaxPixels;
+            load = BundledPictures.Is(MediaUrl) ? BundledPictures.Load(MediaUrl, pixels) : (Pictures ?? Runtime.Services.Pictures).Load(MediaUrl, cancel, pixels);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -158,7 +161,7 @@ public sealed class OrvikEvents : Component
         if (cancel.IsCancellationRequested || !IsAlive || outcome.IsCancelled) return;
         if (outcome.Error is { } error)
         {
-            Runtime.Log.Game(error);
+            Runtime.Log.GameWarning(error);
             return;
         }
         var picture = SpriteFromTexture2D(outcome.Picture!);
@@ -187,7 +190,7 @@ public sealed class OrvikEvents : Component
         if (Icon) Runtime.Analytics.Send(Analytics_Name + "Icon");
         if (Banner) Runtime.Analytics.Send(Analytics_Name + "Banner");
         var address = AD_URL + ReferralTag + GameName;
-        if (LinkFilter.IsOpenable(address)) Runtime.Services.Links.Open(address);
+        if (LinkFilter.IsOpenable(address)) LinkOpening.Open(Runtime, address);
     }
 }
 
@@ -198,7 +201,7 @@ public static class BundledPictures
 
     public static bool Is(string? address) => address is not null && address.StartsWith(Scheme, StringComparison.Ordinal);
 
-    public static Task<PictureOutcome> Load(string address) => Task.Run(async () =>
+    public static Task<PictureOutcome> Load(string address, long maxPixels = PictureCheck.MaxPixels) => Task.Run(async () =>
     {
         var name = address[Scheme.Length..];
         if (name.Length == 0 || !name.All(c => c is >= 'a' and <= 'z' or >= '0' and <= '9' or '-'))
@@ -206,6 +209,6 @@ public static class BundledPictures
         await using var stream = typeof(BundledPictures).Assembly.GetManifestResourceStream($"Tamsyrn.Game.promo.pictures.{name}.png");
         if (stream is null) return PictureOutcome.Failed(PictureErrors.CannotConnect);
         var read = await PictureCheck.ReadCapped(stream, CancellationToken.None).ConfigureAwait(false);
-        return read is { } bytes ? PictureCheck.Decode(bytes.Data, bytes.Length) : PictureOutcome.Failed(PictureErrors.TooLarge);
+        return read is { } bytes ? PictureCheck.Decode(bytes.Data, bytes.Length, maxPixels) : PictureOutcome.Failed(PictureErrors.TooLarge);
     });
 }

@@ -56,9 +56,14 @@ internal static class PromoScript
     }
 }
 
-/// <summary><c>image serve NAME FILE</c>: the run's loopback server serves FILE (beside the script) at <c>/NAME</c>.</summary>
+/// <summary>The scenario word <c>image serve</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ImageServeCommand : RunSettingCommand
 {
+    public override ScenarioWord? Word { get; } = new(
+        "image serve NAME FILE",
+        "The run's loopback server serves FILE (beside the script) at `/NAME`.",
+        "image serve event-a.png pictures/event-a.png");
+
     public override IReadOnlyList<string> Name { get; } = ["image", "serve"];
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
@@ -106,9 +111,14 @@ public sealed class PromoRunSettings
     }
 }
 
-/// <summary><c>apps installed ID …</c>: from now on exactly these apps are installed (none without an id).</summary>
+/// <summary>The scenario word <c>apps installed</c>, described by <see cref="Word"/>.</summary>
 internal sealed class AppsInstalledCommand : RunSettingCommand, IScenarioLaunchHook
 {
+    public override ScenarioWord? Word { get; } = new(
+        "apps installed ID …",
+        "From now on exactly these apps are installed (none without an id).",
+        "apps installed org.tamsyrn.HarbourWatch");
+
     public override IReadOnlyList<string> Name { get; } = ["apps", "installed"];
 
     public void Launched(ScenarioContext context) => context.RunSettings.Get<PromoRunSettings>().Apply(context.Runtime);
@@ -125,9 +135,14 @@ internal sealed class AppsInstalledCommand : RunSettingCommand, IScenarioLaunchH
     }
 }
 
-/// <summary><c>expect banner ID shown|hidden</c>: the app's banner is active and drawn, or not.</summary>
+/// <summary>The scenario word <c>expect banner</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectBannerCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect banner ID shown|hidden",
+        "The app's banner is active and drawn, or not.",
+        "expect banner org.tamsyrn.Ridgeline shown");
+
     public IReadOnlyList<string> Name { get; } = ["expect", "banner"];
     public bool IsExpectation => true;
 
@@ -144,9 +159,14 @@ internal sealed class ExpectBannerCommand : IScenarioCommand
     }
 }
 
-/// <summary><c>expect event-banner N shown|hidden</c> and <c>expect event-banner N picture WxH</c>.</summary>
+/// <summary>The scenario word <c>expect event-banner</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectEventBannerCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect event-banner N shown|hidden | expect event-banner N picture WxH",
+        "The event banner of slot N is shown or hidden, or shows a picture of that size.",
+        "expect event-banner 1 shown");
+
     public IReadOnlyList<string> Name { get; } = ["expect", "event-banner"];
     public bool IsExpectation => true;
 
@@ -183,9 +203,14 @@ internal sealed class ExpectEventBannerCommand : IScenarioCommand
     }
 }
 
-/// <summary><c>tap event-banner N</c> presses the slot's button; <c>tap banner ID</c> presses the app's banner.</summary>
+/// <summary>The scenario word <c>tap</c>, described by <see cref="Word"/>.</summary>
 internal sealed class TapCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "tap event-banner N | tap banner ID",
+        "Presses the event banner slot's button, or the app's banner.",
+        "tap banner org.tamsyrn.Ridgeline");
+
     public IReadOnlyList<string> Name { get; } = ["tap"];
     public bool IsExpectation => false;
 

@@ -1,5 +1,6 @@
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Platform;
+using Tamsyrn.Game.Menus;
 
 namespace Tamsyrn.Game.Promo;
 
@@ -26,7 +27,7 @@ public sealed class UTM_Banner : Component
     /// <summary>Opens <see cref="Link"/>; only http and https addresses leave the game.</summary>
     public void Install()
     {
-        if (LinkFilter.IsOpenable(Link)) Runtime.Services.Links.Open(Link);
+        if (LinkFilter.IsOpenable(Link)) LinkOpening.Open(Runtime, Link);
     }
 
     /// <summary>

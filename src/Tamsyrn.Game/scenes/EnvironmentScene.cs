@@ -46,6 +46,7 @@ internal static class EnvironmentScene
         var gun = manager.Add(new ActiveGun());
         var groups = manager.Add(new MainMenu());
         var buttons = manager.Add(new ButtonsCode());
+        var record = manager.Add(new MissionRecord());
 
         var hud = MissionHudBuilder.Build(scene, tally, buttons);
         var objective = ObjectivePanelBuilder.Build(scene);
@@ -54,6 +55,7 @@ internal static class EnvironmentScene
         var (pause, pauseTitle) = PausePanelBuilder.Build(scene, buttons);
         var tutorialPanel = TutorialScreensBuilder.BuildPanel(scene);
         tally.LevelComplete = reward.Screen;
+        reward.Stars.Record = record;
         buttons.Loading = loading;
         WireAds(hud, reward);
         buttons.Tutorial_Panel = tutorialPanel;
@@ -89,7 +91,15 @@ internal static class EnvironmentScene
         // they live); the tally's completion has the survivors cease fire
         rig.Kit.EnemyDied += () => { if (tally.IsAlive) tally.OnceKill(); };
         rig.Kit.HeadShot += () => { if (hud.Heads.IsAlive) hud.Heads.Headshot(); };
+        // the mission's record counts the player's rounds, hits and kills, and the completing kill earns the stars
+        record.Kit = rig.Kit;
+        record.IsPaused = () => pause.ActiveInHierarchy;
+        rig.Kit.Killed += kill => { if (record.IsAlive) record.Count(kill); };
+        tally.Completed += record.Complete;
         tally.Completed += rig.Kit.CeaseFire;
+        // the completing kill may be followed by the bullet camera; the reward screen's wait starts after it
+        tally.Completed += rig.BulletCamera.PlayCompletingKill;
+        if (hud.Canvas.Get<Canvas>() is { } hudCanvas) rig.BulletCamera.Hide.Add(hudCanvas);
         objective.Script.Kit = rig.Kit;
         rig.PlayerCam.Add(new RayCast_Scr { Kit = rig.Kit });
         buttons.FPS_Player = rig.FPS_Player;
@@ -121,7 +131,7 @@ internal static class EnvironmentScene
         var templates = scene.Create("EnemyTemplates");
         templates.SetActive(false);
 
-        var shared = new LevelParts(scene, scene.Create("Levels"), rig, hud, objective, reward, pauseTitle, loading, npc[0], templates);
+        var shared = new LevelParts(scene, scene.Create("Levels"), rig, hud, objective, reward, pauseTitle, loading, npc[0], templates, record);
         foreach (var m in table.Missions)
         {
             var area = MissionTable.Area(m.Area);
@@ -137,7 +147,7 @@ internal static class EnvironmentScene
     /// campaign's enemy group and the enemy templates' folder) and the mission's row, area and scenery.
     /// </summary>
     private sealed record LevelParts(Scene Scene, SceneObject Levels, PlayerRigParts Rig, MissionHud Hud, ObjectivePanel Objective, RewardScreen Reward,
-        UiText PauseTitle, SceneObject Loading, SceneObject Campaign, SceneObject Templates)
+        UiText PauseTitle, SceneObject Loading, SceneObject Campaign, SceneObject Templates, MissionRecord Record)
     {
         public MissionRow Mission { get; init; } = null!;
         public AreaRow Area { get; init; } = null!;
@@ -162,7 +172,7 @@ internal static class EnvironmentScene
 
     private static SceneObject BuildLevel(LevelParts parts)
     {
-        var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates) = parts;
+        var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates, record) = parts;
         var (m, area, meshes) = (parts.Mission, parts.Area, parts.Meshes);
         var level = new SceneObject(scene, "Level" + m.Nb.ToString(CultureInfo.InvariantCulture), levels);
         level.SetActive(false);
@@ -191,6 +201,11 @@ internal static class EnvironmentScene
             ScoreStart = m.Reward.ScoreStart,
             ScoreEnd = m.Reward.ScoreEnd,
             Gold = m.Reward.Gold,
+            Record = record,
+            Nb = m.Nb,
+            ParSeconds = MissionStars.Par(m),
+            Player = rig.Player,
+            SpareUntilUnlocked = m.Tutorial ? m.Unlock : null,
         });
 
         var scenery = new SceneObject(scene, "Scenery", level) { LocalPosition = new Vector3(area.Origin[0], 0f, area.Origin[1]) };
@@ -294,6 +309,7 @@ internal static class EnvironmentScene
             start2.CF2_Canvas = rig.CF2_Canvas;
             start2.Loading = loading;
             start2.Cutscene_Time = cut.Seconds;
+            start2.PlayBegun += record.Begin;
             level.Add(start2);
         }
         else
@@ -322,9 +338,12 @@ internal static class EnvironmentScene
             };
             check.Next.Add(reward.Next);
             check.Next.Add(reward.NextLast);
+            check.PlayBegun += record.Begin;
             level.Add(check);
         }
         if (m.Tutorial) TutorialScreensBuilder.BuildHints(scene, level, hud.Canvas, rig.Hud.Scope);
+        var (windKmh, windFrom) = m.Wind();
+        level.Add(new MissionWind { Kit = rig.Kit, Nb = m.Nb, Kmh = windKmh, From = windFrom, Heading = m.Start.Heading });
         return level;
     }
 

@@ -53,6 +53,7 @@ internal static class LevelSelectionScene
         Button back, left, right;
         UiDialog dialog;
         LevelsLockCode lockCode;
+        PageArrows arrows;
         var tiles = new Button[Pages * PerPage];
         var locks = new List<Node>();
         var pages = new Node[Pages];
@@ -68,6 +69,7 @@ internal static class LevelSelectionScene
                 new AdsShow { Small_Banner = true, Generic_Interstitial = true },
                 (focus = new LevelMapFocus()),
                 (lockCode = new LevelsLockCode()),
+                (arrows = new PageArrows()),
                 (dialog = new UiDialog()),
                 new Node("Shade") { Cover(ShadeColor, takesHits: false) },
                 new Node("Header") { Panel(HeaderBox, HeaderColor, radius: 0) },
@@ -78,7 +80,7 @@ internal static class LevelSelectionScene
                 Button("Right", right = new Button { FocusOrder = RightFocus }, "›", RightBox, Style.Quiet, ArrowSize),
                 new Node("Legend")
                 {
-                    Text("Missions 1 – 28 of the campaign, with the weapon you chose in the shop. Locked missions open as you finish the ones before them; the main menu's CAMPAIGN map has all 40.",
+                    Text(MissionLegends.Picker,
                         LegendBox, LegendSize, TextAlign.Center, Muted, wrap: true),
                 },
                 parent => loading = LoadingOverlay(parent, "LoadingPannel", "Loading mission…", Tips),
@@ -95,8 +97,9 @@ internal static class LevelSelectionScene
             tiles[n - 1].OnClick.Call(handlers[n - 1]);
             focus.Buttons.Add(tiles[n - 1]);
         }
-        left.OnClick.Call(picker.Left);
-        right.OnClick.Call(picker.Right);
+        (arrows.Picker, arrows.First, arrows.Last, arrows.Left, arrows.Right) = (picker, picker.Start_Levels1, picker.End_Levels, left.Owner, right.Owner);
+        left.OnClick.Call(picker.Left).Call(arrows.AfterLeft);
+        right.OnClick.Call(picker.Right).Call(arrows.AfterRight);
         dialog.FirstFocus = tiles[0];
         dialog.OnCancel.Call(picker.Back);
     }

@@ -1,14 +1,16 @@
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
+using Tamsyrn.Game.Progression;
 using Tamsyrn.Game.Promo;
 using static Tamsyrn.Game.Ui.MenuUi;
 
 namespace Tamsyrn.Game.Scenes;
 
-/// <summary>The main menu's dialogs: about, privacy, and leaving the game (the hub asks the same question).</summary>
+/// <summary>The main menu's dialogs: about, privacy, the service record (the hub opens it too), and leaving the game (the hub asks the same question).</summary>
 internal static class MainMenuDialogs
 {
     private const float AboutWidth = 960, AboutHeight = 600;
@@ -29,6 +31,19 @@ internal static class MainMenuDialogs
     private static readonly UiRect PrivacyOpenBox = new(200, 478, 240, 56);
     private static readonly UiRect PrivacyCloseBox = new(460, 478, 240, 56);
     private const float PrivacyBodyFont = 18, PrivacyAddressFont = 17;
+
+    // the service record: its figures down the left, the kills of each weapon on the right
+    private const float RecordWidth = 860, RecordHeight = 540;
+    private const int RecordPriority = 25;
+    private const float RecordRowTop = 84, RecordRowStep = 46, RecordRowHeight = 36, RecordLabelX = 50, RecordLabelWidth = 220;
+    private const float RecordValueX = 270, RecordValueWidth = 150, RecordLabelFont = 21, RecordValueFont = 23;
+    private static readonly UiRect KillsHeadBox = new(480, 84, 330, 36);
+    private const float KillsTop = 130, KillsStep = 34, KillsHeight = 30, KillsNameX = 480, KillsNameWidth = 230, KillsCountX = 710, KillsCountWidth = 100;
+    private const float KillsFont = 20;
+    private static readonly UiRect RecordNoteBox = new(50, 412, 760, 28);
+    private static readonly UiRect RecordCloseBox = new(330, 460, 200, 56);
+    private static readonly Color RecordRule = new(255, 255, 255, 30);
+    private static readonly UiRect RecordRuleBox = new(450, 84, 2, 330);
 
     private const float ExitWidth = 520, ExitHeight = 260;
     private const int ExitPriority = 40;
@@ -79,6 +94,58 @@ internal static class MainMenuDialogs
         dialog.FirstFocus = close;
         dialog.OnCancel.Call(menu.AboutUs_Close);
         return root;
+    }
+
+    /// <summary>The service record: what the player has done in missions, read from saved state each time it opens.</summary>
+    public static ServiceRecordPage ServiceRecord(SceneObject canvas, Click click)
+    {
+        UiDialog dialog;
+        Button close;
+        var page = new ServiceRecordPage();
+        (string Name, string Caption, Action<UiText> Bind)[] rows =
+        [
+            ("Rounds", "Rounds fired", t => page.Rounds = t),
+            ("Hits", "Hits", t => page.Hits = t),
+            ("Accuracy", "Accuracy", t => page.Accuracy = t),
+            ("HeadShots", "Head shots", t => page.HeadShots = t),
+            ("LongestKill", "Longest kill", t => page.LongestKill = t),
+            ("MissionsWon", "Missions won", t => page.MissionsWon = t),
+            ("Stars", "Stars", t => page.Stars = t),
+        ];
+        var figures = rows.Select((row, i) =>
+        {
+            var y = RecordRowTop + i * RecordRowStep;
+            var value = Text("", new UiRect(RecordValueX, y, RecordValueWidth, RecordRowHeight), RecordValueFont, TextAlign.Right, Amber, bold: true);
+            row.Bind(value);
+            return new Node(row.Name)
+            {
+                new Node("Caption") { Text(row.Caption, new UiRect(RecordLabelX, y, RecordLabelWidth, RecordRowHeight), RecordLabelFont, TextAlign.Left, Ink) },
+                new Node("Value") { value },
+            };
+        }).ToList();
+        var root = Dialog("ServiceRecord", dialog = new UiDialog { Priority = RecordPriority }, "SERVICE RECORD", RecordWidth, RecordHeight,
+        [
+            .. figures,
+            new Node("Rule") { Image(RecordRuleBox, RecordRule) },
+            new Node("KillsHead") { Text("KILLS BY WEAPON", KillsHeadBox, RecordLabelFont, TextAlign.Left, Amber, bold: true) },
+            .. Enumerable.Range(0, ServiceRecordPage.MostWeapons).Select(i =>
+            {
+                var y = KillsTop + i * KillsStep;
+                var (name, kills) = (Text("", new UiRect(KillsNameX, y, KillsNameWidth, KillsHeight), KillsFont, TextAlign.Left, Ink),
+                    Text("", new UiRect(KillsCountX, y, KillsCountWidth, KillsHeight), KillsFont, TextAlign.Right, Ink, bold: true));
+                page.WeaponNames.Add(name);
+                page.WeaponKills.Add(kills);
+                return new Node("Weapon" + (i + 1)) { new Node("Name") { name }, new Node("Kills") { kills } };
+            }),
+            new Node("Note") { Text("Counted in the campaign's missions.", RecordNoteBox, AboutSmallFont, TextAlign.Left, Muted) },
+            Button("Close", close = new Button { FocusOrder = 1 }, "CLOSE", RecordCloseBox, Style.Primary),
+        ]);
+        root.Add(page);
+        root.Build(canvas);
+        close.OnClick.Call(click.Button_Click).Call(page.Close);
+        dialog.FirstFocus = close;
+        dialog.OnCancel.Call(page.Close);
+        return page;
     }
 
     /// <summary>The privacy text in the game, its address beside it (and a way to the browser when there is one).</summary>

@@ -4,6 +4,7 @@ using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
+using Tamsyrn.Game.Progression;
 using Tamsyrn.Game.Promo;
 using Tamsyrn.Game.Shops;
 using static Tamsyrn.Game.Scenes.MenuParts;
@@ -12,7 +13,7 @@ using static Tamsyrn.Game.Ui.MenuUi;
 namespace Tamsyrn.Game.Scenes;
 
 /// <summary>
-/// The field hub over the main menu: the way to the weapon shop, free cash, settings and leaving, the welcome gift,
+/// The field hub over the main menu: the way to the weapon shop, free cash, the service record, settings and leaving, the welcome gift,
 /// and the counters of cash, grenades and health packs.
 /// </summary>
 internal static class MainMenuHub
@@ -25,19 +26,22 @@ internal static class MainMenuHub
 
     private static readonly UiRect HeaderBox = new(0, 0, 1280, 64);
     private static readonly UiRect BackBox = new(12, 10, 130, 44);
-    private static readonly UiRect TitleBox = new(160, 10, 300, 44);
+    private static readonly UiRect TitleBox = new(160, 10, 170, 44);
     private const float HeaderFont = 22, TitleFont = 28;
-    private const float CounterY = 10, CashX = 830, CashWidth = 150, GrenadesX = 988, HealthX = 1132, SmallCounterWidth = 136;
+    // grenades left of the small banner's place at the top, the four balances right of it
+    private const float CounterY = 10, GrenadesX = 336, GrenadesWidth = 138, CountersX = 808, CounterGap = 4;
+    private const float CashWidth = 118, CreditWidth = 110, GoldWidth = 98, HealthWidth = 130;
 
-    private static readonly UiRect ColumnBox = new(910, 90, 350, 414);
+    private static readonly UiRect ColumnBox = new(910, 90, 350, 480);
     private static readonly UiRect PlayBox = new(930, 110, 310, 64);
     private static readonly UiRect PlayNoteBox = new(930, 178, 310, 44);
     private static readonly UiRect FreeCashBox = new(930, 236, 310, 56);
-    private static readonly UiRect SettingsBox = new(930, 302, 310, 56);
-    private static readonly UiRect ExitBox = new(930, 368, 310, 56);
-    private const float LinkX = 930, LinkStep = 106, LinkY = 440, LinkWidth = 98, LinkHeight = 44;
+    private static readonly UiRect RecordBox = new(930, 302, 310, 56);
+    private static readonly UiRect SettingsBox = new(930, 368, 310, 56);
+    private static readonly UiRect ExitBox = new(930, 434, 310, 56);
+    private const float LinkX = 930, LinkStep = 106, LinkY = 506, LinkWidth = 98, LinkHeight = 44;
     private const float PlayFont = 26, PlayNoteFont = 16, LinkFont = 17;
-    private const int LinkFocus = 5, BackFocus = 9;
+    private const int LinkFocus = 6, BackFocus = 10;
 
     private static readonly UiRect FreeCashCloseBox = new(540, 524, 200, 52);
 
@@ -47,12 +51,12 @@ internal static class MainMenuHub
     private static readonly UiRect ClaimBox = new(160, 250, 240, 60);
     private const float GiftBodyFont = 21, GiftItemFont = 19, ClaimFont = 28;
 
-    public static SceneObject Build(SceneObject canvas, Click click, MainMenu_NewScript menu, PrivacyPanel privacy, Admob offers,
+    public static SceneObject Build(SceneObject canvas, Click click, MainMenu_NewScript menu, PrivacyPanel privacy, Admob offers, ServiceRecordPage serviceRecord,
         string rateUsLink, string moreGamesLink, string privacyLink)
     {
         GameMain hub;
         UiDialog hubDialog, cashDialog, giftDialog;
-        Button back, play, freeCash, settingsButton, exitButton, cashBack, claim;
+        Button back, play, freeCash, recordButton, settingsButton, exitButton, cashBack, claim;
         Node cash, gift;
         (string Name, string Label, string Address)[] links =
             [("Privacy", "PRIVACY", "privacy text"), ("RateUs", "RATE US", rateUsLink), ("MoreGames", "MORE", moreGamesLink)];
@@ -75,19 +79,31 @@ internal static class MainMenuHub
             new Node("Title") { Text("FIELD HUB", TitleBox, TitleFont, TextAlign.Left, Amber, bold: true) },
             parent =>
             {
-                hub.Score = Counter(parent, "Cash", "cash", Good, CashX, CounterY, CashWidth);
-                hub.Score.Owner.Add(new CheckCash { Data = hub.Score, Name = Keys.Money });
-                hub.Grenade = Counter(parent, "Grenades", "grenade", GrenadeTint, GrenadesX, CounterY, SmallCounterWidth);
-                hub.Grenade.Owner.Add(new CheckCash { Data = hub.Grenade, Name = Keys.Grenade });
-                hub.Health = Counter(parent, "Health", "heart", Bad, HealthX, CounterY, SmallCounterWidth);
-                hub.Health.Owner.Add(new CheckCash { Data = hub.Health, Name = Keys.Health });
+                UiText Shows(UiText label, string key)
+                {
+                    label.Owner.Add(new CheckCash { Data = label, Name = key });
+                    return label;
+                }
+                hub.Grenade = Shows(Counter(parent, "Grenades", "grenade", GrenadeTint, GrenadesX, CounterY, GrenadesWidth, "grenades"), Keys.Grenade);
+                var x = CountersX;
+                UiText Next(string name, string icon, Color tint, float width, string caption, string key)
+                {
+                    var label = Shows(Counter(parent, name, icon, tint, x, CounterY, width, caption), key);
+                    x += width + CounterGap;
+                    return label;
+                }
+                hub.Score = Next("Cash", "cash", Good, CashWidth, "cash", Keys.Money);
+                Next("Credit", "star", Amber, CreditWidth, "credit", Keys.SP);
+                Next("Gold", "coin", GoldTint, GoldWidth, "gold", Keys.GOLD);
+                hub.Health = Next("Health", "heart", Bad, HealthWidth, "health packs", Keys.Health);
             },
             new Node("Column") { Panel(ColumnBox, ColumnColor, takesHits: false, radius: 18) },
             Button("Play", play = new Button { FocusOrder = 1 }, "PLAY A MISSION  ›", PlayBox, Style.Primary, PlayFont),
             new Node("PlayNote") { Text("Through the weapon shop: choose a weapon, then a mission.", PlayNoteBox, PlayNoteFont, TextAlign.Center, Muted, wrap: true) },
-            Button("FreeCash", freeCash = new Button { FocusOrder = 2 }, "FREE CASH", FreeCashBox),
-            Button("Settings", settingsButton = new Button { FocusOrder = 3 }, "SETTINGS", SettingsBox, Style.Quiet),
-            Button("Exit", exitButton = new Button { FocusOrder = 4 }, "EXIT", ExitBox, Style.Danger),
+            Button("FreeCash", freeCash = new Button { FocusOrder = 2 }, "FREE CREDIT & GOLD", FreeCashBox),
+            Button("Record", recordButton = new Button { FocusOrder = 3 }, "SERVICE RECORD", RecordBox, Style.Quiet),
+            Button("Settings", settingsButton = new Button { FocusOrder = 4 }, "SETTINGS", SettingsBox, Style.Quiet),
+            Button("Exit", exitButton = new Button { FocusOrder = 5 }, "EXIT", ExitBox, Style.Danger),
             links.Select((link, i) => MainMenuDialogs.With(
                 Button(link.Name, linkButtons[i] = new Button { FocusOrder = LinkFocus + i }, link.Label, new UiRect(LinkX + i * LinkStep, LinkY, LinkWidth, LinkHeight), Style.Quiet, LinkFont),
                 new HiddenWithoutAddress { Address = link.Address })),
@@ -128,6 +144,7 @@ internal static class MainMenuHub
         hubDialog.OnCancel.Switch(root, false).Switch(menu.MainMenu!, true);
         play.OnClick.Call(hub.Play);
         freeCash.OnClick.Call(hub.FreeCash);
+        recordButton.OnClick.Call(click.Button_Click).Call(serviceRecord.Open);
         settingsButton.OnClick.Call(hub.Setting);
         exitButton.OnClick.Call(hub.Exit);
         Action[] linkHandlers = [privacy.Open, hub.Rate_us, hub.More_Games];

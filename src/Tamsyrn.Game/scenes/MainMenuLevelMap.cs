@@ -48,7 +48,8 @@ internal static class MainMenuLevelMap
     private const int LeftFocus = 80, RightFocus = 81;
     private const float ArrowFont = 56;
 
-    private static readonly UiRect LegendBox = new(190, 470, 900, 50);
+    // clear of the large banner in the bottom-left corner
+    private static readonly UiRect LegendBox = new(320, 466, 640, 56);
     private const float LegendFont = 18;
 
     public static SceneObject Build(SceneObject canvas, Click click, MainMenu_NewScript menu)
@@ -77,7 +78,7 @@ internal static class MainMenuLevelMap
             Enumerable.Range(0, Pages.Length).Select(pg => pages[pg] = Page(pg, tiles, arrows, locks, yellow)),
             new Node("Legend")
             {
-                Text("All 40 missions of the campaign, with your rifle. Finish a mission to unlock the next one; the hub's mission picker offers 1 – 28 of them.",
+                Text(MissionLegends.Map,
                     LegendBox, LegendFont, TextAlign.Center, Muted, wrap: true),
             },
             parent => map.Loading = LoadingOverlay(parent, "Loading", "Loading mission…",

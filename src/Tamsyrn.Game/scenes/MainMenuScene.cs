@@ -2,6 +2,7 @@ using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Menus;
@@ -30,8 +31,8 @@ internal static class MainMenuScene
     private static readonly Vector3 RifleOffset = new(-0.1f, 0, 0);
     private const float CharacterTurnSpeed = 16f, CharacterStartYaw = 20f, WeaponsTurnSpeed = 24f, WeaponsStartYaw = 30f, RifleScale = 1.1f;
 
-    private static readonly Color GoldTint = new(250, 210, 80);
-    private const float CounterX = 16, CounterStep = 148, CounterY = 10, CounterWidth = 140;
+    // four counters left of the small banner's place at the top
+    private const float CounterX = 8, CounterY = 10, CounterGap = 4, CreditWidth = 108, GoldWidth = 100, HealthWidth = 130, CashWidth = 118;
 
     [SceneBuilder(SceneNames.MainMenu)]
     public static void Build(Scene scene)
@@ -54,9 +55,17 @@ internal static class MainMenuScene
 
         var canvas = Canvas(scene, "Canvas");
         var counters = Group(canvas, "Counters");
-        var sp = Counter(counters, "Credit", "star", Amber, CounterX, CounterY, CounterWidth);
-        var gold = Counter(counters, "Gold", "coin", GoldTint, CounterX + CounterStep, CounterY, CounterWidth);
-        var health = Counter(counters, "Health", "heart", Bad, CounterX + 2 * CounterStep, CounterY, CounterWidth);
+        var x = CounterX;
+        UiText Next(string name, string icon, Color tint, float width, string caption)
+        {
+            var label = Counter(counters, name, icon, tint, x, CounterY, width, caption);
+            x += width + CounterGap;
+            return label;
+        }
+        var sp = Next("Credit", "star", Amber, CreditWidth, "credit");
+        var gold = Next("Gold", "coin", GoldTint, GoldWidth, "gold");
+        var health = Next("Health", "heart", Bad, HealthWidth, "health packs");
+        var cash = Next("Cash", "cash", Good, CashWidth, "cash");
 
         var mainPanel = Group(canvas, "MainMenu");
         // the small banner on the main menu; the rewarded-video offers of this scene's free-cash pages
@@ -76,7 +85,7 @@ internal static class MainMenuScene
             Weapons = weapons,
         });
         // the counts are drawn again each time the main panel comes back into view (the store spends them)
-        mainPanel.Add(new BalanceLabels { Labels = [(sp, Keys.SP), (gold, Keys.GOLD), (health, Keys.Health)] });
+        mainPanel.Add(new BalanceLabels { Labels = [(sp, Keys.SP), (gold, Keys.GOLD), (health, Keys.Health), (cash, Keys.Money)] });
 
         var store = MainMenuStore.Build(canvas, click, menu, offers, rifles, weapons);
         var about = MainMenuDialogs.About(canvas, click, menu);
@@ -90,9 +99,11 @@ internal static class MainMenuScene
         var privacy = MainMenuDialogs.Privacy(Canvas(scene, "PrivacyCanvas", 5), click, menu, PrivacyLink);
         var levelMap = MainMenuLevelMap.Build(canvas, click, menu);
         menu.LevelSelection = levelMap;
-        var hub = MainMenuHub.Build(canvas, click, menu, privacy, offers, RateUsLink, MoreByUsLink, PrivacyLink);
+        // over the menu and the hub, which both open it
+        var serviceRecord = MainMenuDialogs.ServiceRecord(canvas, click);
+        var hub = MainMenuHub.Build(canvas, click, menu, privacy, offers, serviceRecord, RateUsLink, MoreByUsLink, PrivacyLink);
 
-        MainMenuPanel.Build(mainPanel, click, menu, privacy, hub, about, RateUsLink, MoreByUsLink);
+        MainMenuPanel.Build(mainPanel, click, menu, privacy, hub, about, serviceRecord, RateUsLink, MoreByUsLink);
 
         EventBannerUi.Build(mainPanel);
         mainPanel.Add(new UTM_Status_Check { Check_UTM_ADS = promo });

@@ -18,13 +18,12 @@ internal static class MainMenuStore
 {
     private static readonly Color CoverColor = new(0, 0, 0, 60);
     private static readonly Color HeaderColor = new(10, 13, 18);
-    private static readonly Color GoldTint = new(250, 210, 80);
     private const int StorePriority = 10, PoorPriority = 30;
 
     private static readonly UiRect HeaderBox = new(0, 0, 1280, 64);
     private static readonly UiRect BackBox = new(12, 10, 130, 44);
-    private const float TabY = 10, TabWidth = 150, TabHeight = 44, SnipersTabX = 160, CashTabX = 318, MarkerY = 56, MarkerHeight = 5, MarkerRadius = 2;
-    private const float HeaderFont = 22;
+    private const float TabY = 10, TabWidth = 150, CashTabWidth = 170, TabHeight = 44, SnipersTabX = 152, CashTabX = 306, MarkerY = 56, MarkerHeight = 5, MarkerRadius = 2;
+    private const float HeaderFont = 22, CashTabFont = 20;
     private const float CounterY = 10, CreditX = 980, GoldX = 1128, CounterWidth = 140;
 
     private static readonly Color ListColor = new(10, 14, 20, 200);
@@ -37,6 +36,13 @@ internal static class MainMenuStore
     private static readonly UiRect RowTagBox = new(170, 0, 94, 32);
     private const float RowFont = 20, RowNameFont = 19, RowTagFont = 16;
 
+    // the range card under the list: a title, the column heads and a line for each hundred metres
+    private static readonly UiRect CardBox = new(10, 468, 292, 192);
+    private const float CardX = 6, CardTitleY = 6, CardHeadY = 25, CardRowY = 42, CardRowStep = 14.6f, CardCellHeight = 15;
+    private const float CardTitleFont = 13, CardFont = 12;
+    private static readonly float[] CardColumns = [48, 60, 48, 56, 60];
+    private static readonly string[] CardHeads = ["range", "drop cm", "mil", "time s", "drift cm"];
+
     private static readonly Color InfoColor = new(10, 14, 20, 215);
     private static readonly UiRect InfoBox = new(880, 76, 390, 584);
     private const float InfoRadius = 16;
@@ -48,12 +54,14 @@ internal static class MainMenuStore
     private static readonly UiRect CreditPriceBox = new(56, 350, 130, 36);
     private static readonly UiRect GoldIconBox = new(196, 354, 28, 28);
     private static readonly UiRect GoldPriceBox = new(232, 350, 130, 36);
+    private static readonly UiRect OwnedBox = new(20, 334, 350, 44);
     private static readonly UiRect HintBox = new(20, 396, 350, 60);
     // select and buy share a place: the one for the rifle on view shows
     private static readonly UiRect ActionBox = new(20, 480, 350, 64);
     private static readonly UiRect WayOnBox = new(20, 552, 350, 24);
     private static readonly UiRect InHandBox = new(20, 578, 350, 44);
-    private static readonly UiRect TitleBox = new(490, 10, 470, 44);
+    // below the header: the header's middle belongs to the small banner
+    private static readonly UiRect TitleBox = new(310, 72, 560, 40);
     private const float NameFont = 32, PriceCaptionFont = 20, PriceFont = 28, HintFont = 17, ActionFont = 26, WayOnFont = 16, InHandFont = 15, TitleFont = 26;
     private const int SelectFocus = 30, BuyFocus = 31;
 
@@ -100,13 +108,14 @@ internal static class MainMenuStore
             new Node("Header") { Panel(HeaderBox, HeaderColor, radius: 0) },
             Button("Back", back = new Button { FocusOrder = 1 }, "‹  BACK", BackBox, Style.Quiet, HeaderFont),
             Button("TabSnipers", snipersTab = new Button { FocusOrder = 2 }, "SNIPERS", new UiRect(SnipersTabX, TabY, TabWidth, TabHeight), Style.Quiet, HeaderFont),
-            Button("TabFreeCash", cashTab = new Button { FocusOrder = 3 }, "FREE CASH", new UiRect(CashTabX, TabY, TabWidth, TabHeight), Style.Quiet, HeaderFont),
+            // the videos pay credit, gold and health packs, never cash
+            Button("TabFreeCash", cashTab = new Button { FocusOrder = 3 }, "CREDIT & GOLD", new UiRect(CashTabX, TabY, CashTabWidth, TabHeight), Style.Quiet, CashTabFont),
             (markerSnipers = new Node("MarkerSnipers") { Image(new UiRect(SnipersTabX, MarkerY, TabWidth, MarkerHeight), Amber, radius: MarkerRadius) }),
-            (markerCash = new Node("MarkerFreeCash", active: false) { Image(new UiRect(CashTabX, MarkerY, TabWidth, MarkerHeight), Amber, radius: MarkerRadius) }),
+            (markerCash = new Node("MarkerFreeCash", active: false) { Image(new UiRect(CashTabX, MarkerY, CashTabWidth, MarkerHeight), Amber, radius: MarkerRadius) }),
             parent =>
             {
-                sp2 = Counter(parent, "Credit", "star", Amber, CreditX, CounterY, CounterWidth);
-                gold2 = Counter(parent, "Gold", "coin", GoldTint, GoldX, CounterY, CounterWidth);
+                sp2 = Counter(parent, "Credit", "star", Amber, CreditX, CounterY, CounterWidth, "credit");
+                gold2 = Counter(parent, "Gold", "coin", GoldTint, GoldX, CounterY, CounterWidth, "gold");
                 sp2.Owner.Add(new CheckCash { Data = sp2, Name = Keys.SP });
                 gold2.Owner.Add(new CheckCash { Data = gold2, Name = Keys.GOLD });
             },
@@ -132,6 +141,10 @@ internal static class MainMenuStore
     private static (int Credit, int Gold) OnView(Engine.Storage.IPreferenceStore prefs, IReadOnlyList<ShopRifle> table) =>
         prefs.GetInt(Keys.BuySniper) is var k && k >= 1 && k <= table.Count ? (table[k - 1].Credit, table[k - 1].Gold) : (0, 0);
 
+    /// <summary>Whether the rifle the sniper page shows is owned (rifle 1 always is).</summary>
+    private static bool OnViewOwned(Engine.Storage.IPreferenceStore prefs) =>
+        prefs.GetInt(Keys.BuySniper) is var k && (k == 1 || (k is >= 2 and <= Sniper_Script.RifleCount && prefs.GetInt(Keys.Sniper(k)) == 1));
+
     /// <summary>The rifle list, the stats and prices of the rifle on view, its select or buy button, and what follows a purchase.</summary>
     private static Sniper_Script SniperPage(SceneObject page, Click click, MainMenu_NewScript menu, List<SceneObject> rifles, SceneObject weapons)
     {
@@ -156,7 +169,7 @@ internal static class MainMenuStore
         UiText name, creditPrice, goldPrice;
         var bars = new UiImage[BarCaptions.Length];
         Button select, buy, ok, toCash;
-        Node selectNode, buyNode, bought, poor;
+        Node selectNode, buyNode, bought, poor, prices, ownedNote;
         UiDialog poorDialog;
         Node[] nodes =
         [
@@ -171,20 +184,25 @@ internal static class MainMenuStore
                     for (var i = 0; i < bars.Length; i++)
                         bars[i] = Bar(info, "Bar" + BarCaptions[i].Replace(" ", ""), BarCaptions[i], BarX, BarY + i * BarStep, BarWidth, Amber);
                 },
-                new Node("PriceCaption") { Text("PRICE", PriceCaptionBox, PriceCaptionFont, TextAlign.Left, Muted) },
-                new Node("CreditIcon") { Image(CreditIconBox, Amber, "star") },
-                // the prices on show are those of the rifle on view
-                new Node("CreditPrice")
+                // the prices on show are those of the rifle on view; a rifle already owned says so instead
+                (prices = new Node("Prices")
                 {
-                    (creditPrice = Text("0", CreditPriceBox, PriceFont, TextAlign.Left, Ink, bold: true)),
-                    new PriceTint { Label = creditPrice, Key = Keys.SP, PriceOf = prefs => OnView(prefs, table).Credit },
-                },
-                new Node("GoldIcon") { Image(GoldIconBox, GoldTint, "coin") },
-                new Node("GoldPrice")
-                {
-                    (goldPrice = Text("0", GoldPriceBox, PriceFont, TextAlign.Left, Ink, bold: true)),
-                    new PriceTint { Label = goldPrice, Key = Keys.GOLD, PriceOf = prefs => OnView(prefs, table).Gold },
-                },
+                    new Node("PriceCaption") { Text("PRICE", PriceCaptionBox, PriceCaptionFont, TextAlign.Left, Muted) },
+                    new Node("CreditIcon") { Image(CreditIconBox, Amber, "star") },
+                    new Node("CreditPrice")
+                    {
+                        (creditPrice = Text("0", CreditPriceBox, PriceFont, TextAlign.Left, Ink, bold: true)),
+                        new PriceTint { Label = creditPrice, Key = Keys.SP, PriceOf = prefs => OnView(prefs, table).Credit },
+                    },
+                    new Node("GoldIcon") { Image(GoldIconBox, GoldTint, "coin") },
+                    new Node("GoldPrice")
+                    {
+                        (goldPrice = Text("0", GoldPriceBox, PriceFont, TextAlign.Left, Ink, bold: true)),
+                        new PriceTint { Label = goldPrice, Key = Keys.GOLD, PriceOf = prefs => OnView(prefs, table).Gold },
+                    },
+                }),
+                (ownedNote = new Node("OwnedNote", active: false) { Text("OWNED", OwnedBox, PriceFont, TextAlign.Left, Good, bold: true) }),
+                new OwnershipBadge { IsOwned = OnViewOwned },
                 new Node("Hint") { Text("Green prices you can pay now, red ones need more. An owned rifle is chosen as soon as you view it.", HintBox, HintFont, TextAlign.Left, Muted, wrap: true) },
                 (selectNode = Button("Select", select = new Button { FocusOrder = SelectFocus }, "SELECT & PLAY  ›", ActionBox, Style.Primary, ActionFont)),
                 new Node("WayOn") { Text("Then the campaign map: choose the mission.", WayOnBox, WayOnFont, TextAlign.Center, Muted) },
@@ -192,6 +210,7 @@ internal static class MainMenuStore
                 InHandNote(),
                 (buyNode = Button("Buy", buy = new Button { FocusOrder = BuyFocus }, "BUY RIFLE", ActionBox, Style.Primary, ActionFont, active: false)),
             },
+            RangeCardNode(),
             new("Title") { Text("CHOOSE YOUR RIFLE", TitleBox, TitleFont, TextAlign.Center, Amber, bold: true) },
             // a short cover while the bought rifle is brought out
             (bought = new Node("SuccessfullyPurchase", active: false)
@@ -203,12 +222,14 @@ internal static class MainMenuStore
             }),
             (poor = Dialog("NotEnoughCash", poorDialog = new UiDialog { Priority = PoorPriority }, "NOT ENOUGH CREDIT OR GOLD", PoorWidth, PoorHeight,
             [
-                new Node("Body") { Text("This rifle costs more than you have. Finish missions to earn credit and gold, or watch a video on the free-cash page.", PoorBodyBox, PoorBodyFont, TextAlign.Center, Ink, wrap: true) },
+                new Node("Body") { Text("This rifle costs more than you have. Finish missions to earn credit and gold, or watch a video for free credit and gold.", PoorBodyBox, PoorBodyFont, TextAlign.Center, Ink, wrap: true) },
                 Button("Ok", ok = new Button { FocusOrder = 1 }, "OK", PoorOkBox, Style.Primary),
-                Button("FreeCash", toCash = new Button { FocusOrder = 2 }, "FREE CASH", PoorCashBox),
+                Button("FreeCash", toCash = new Button { FocusOrder = 2 }, "FREE CREDIT", PoorCashBox),
             ])),
         ];
         foreach (var node in nodes) node.Build(page);
+        var onViewBadge = page.Find("Info")!.Get<OwnershipBadge>()!;
+        (onViewBadge.Owned, onViewBadge.NotOwned) = (ownedNote.Built, prices.Built);
 
         for (var i = 0; i < rows.Count; i++)
         {
@@ -231,6 +252,34 @@ internal static class MainMenuStore
         poorDialog.OnCancel.Switch(poorRoot, false);
         shop.NotEnoughCash = poorRoot;
         return shop;
+    }
+
+    /// <summary>The range card of the rifle on view: zeroed at 100 m, drift for a full 10 km/h crosswind.</summary>
+    private static Node RangeCardNode()
+    {
+        var card = new RangeCardDisplay();
+        return new Node("RangeCard")
+        {
+            Panel(CardBox, ListColor, takesHits: false, radius: ListRadius),
+            card,
+            parent =>
+            {
+                Text(parent, "Title", "RANGE CARD  ·  ZERO 100 m  ·  WIND 10 km/h", CardX, CardTitleY, CardBox.Width - 16, CardCellHeight + 2, CardTitleFont, TextAlign.Left, Amber, bold: true);
+                for (var row = -1; row < 10; row++)
+                {
+                    var x = CardX;
+                    var cells = new UiText[CardColumns.Length];
+                    for (var col = 0; col < CardColumns.Length; col++)
+                    {
+                        var y = row < 0 ? CardHeadY : CardRowY + row * CardRowStep;
+                        var name = row < 0 ? "Head" + col : $"R{row + 1}C{col}";
+                        cells[col] = Text(parent, name, row < 0 ? CardHeads[col] : "", x, y, CardColumns[col], CardCellHeight, CardFont, TextAlign.Right, row < 0 ? Muted : Ink);
+                        x += CardColumns[col];
+                    }
+                    if (row >= 0) card.Rows.Add(cells);
+                }
+            },
+        };
     }
 
     /// <summary>A rifle's row in the list: the glow of the one on view, and its button with name and price, or "owned".</summary>
@@ -281,7 +330,7 @@ internal static class MainMenuStore
         Node[] nodes =
         [
             new("Sheet") { Panel(CashSheetBox, CashSheetColor, radius: CashSheetRadius) },
-            new("Title") { Text("FREE CASH", CashTitleBox, CashTitleFont, TextAlign.Center, Amber, bold: true) },
+            new("Title") { Text("FREE CREDIT, GOLD & HEALTH", CashTitleBox, CashTitleFont, TextAlign.Center, Amber, bold: true) },
             new("Body") { Text("Watch a short video for a reward. Every finished mission pays cash as well.", CashBodyBox, CashBodyFont, TextAlign.Center, Ink, wrap: true) },
             .. cards,
             new("Note") { Text("A video plays for 15 seconds; closing it early still pays.", CashNoteBox, CashNoteFont, TextAlign.Center, Muted) },

@@ -28,7 +28,7 @@ internal static class MenuParts
             var list = new List<SceneObject>();
             for (var i = 0; i < tips.Length; i++)
             {
-                var tip = Text(root, "Tip" + i, "Tip: " + tips[i], 240, 440, 800, 60, 22, TextAlign.Center, Muted, wrap: true);
+                var tip = Text(root, "Tip" + i, "Tip: " + tips[i], 320, 440, 640, 60, 22, TextAlign.Center, Muted, wrap: true);
                 tip.Owner.SetActive(false);
                 list.Add(tip.Owner);
             }
@@ -38,9 +38,13 @@ internal static class MenuParts
         return root;
     }
 
+    // a won mission's best stars stand in a column down the tile's left edge, clear of its number
+    private const float TileStarX = 5, TileStarY = 8, TileStarStep = 14, TileStarSize = 12;
+    public static readonly Color StarLit = new(250, 210, 80), StarUnlit = new(255, 255, 255, 44);
+
     /// <summary>
-    /// Dresses a mission grid's tile: its number, the mission's name and area, a done mark and (when asked) a
-    /// "next" tag, so that both grids show a mission the same way.
+    /// Dresses a mission grid's tile: its number, the mission's name and area, a done mark, its best stars and
+    /// (when asked) a "next" tag, so that both grids show a mission the same way.
     /// </summary>
     public static void MissionTile(SceneObject button, int mission, bool withNextTag)
     {
@@ -56,6 +60,18 @@ internal static class MenuParts
             Text(tag.Owner, "Tag", "NEXT", 0, 0, 64, 22, 15, TextAlign.Center, new Color(28, 24, 18), bold: true);
             next = tag.Owner;
         }
-        button.Add(new Progression.MissionTileMarks { Mission = mission, Done = done.Owner, Next = next });
+        var stars = Group(button, "Stars");
+        var starImages = Enumerable.Range(0, Missions.MissionStars.PerMission)
+            .Select(i => Image(stars, "Star" + (i + 1), TileStarX, TileStarY + i * TileStarStep, TileStarSize, TileStarSize, StarUnlit, "star")).ToList();
+        button.Add(new Progression.MissionTileMarks
+        {
+            Mission = mission,
+            Done = done.Owner,
+            Next = next,
+            StarRow = stars,
+            Stars = starImages,
+            Lit = StarLit,
+            Unlit = StarUnlit,
+        });
     }
 }

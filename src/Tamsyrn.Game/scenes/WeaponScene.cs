@@ -50,7 +50,8 @@ internal static class WeaponScene
     private static readonly UiRect NextBox = new(1050, 640, 210, 64);
     private const float HintFont = 19, WayOnFont = 19, InHandFont = 17, NextFont = 28;
 
-    private static readonly UiRect CongratsBox = new(440, 560, 400, 90);
+    // between the hint and the way-on line, covering neither
+    private static readonly UiRect CongratsBox = new(440, 532, 400, 90);
     private static readonly UiRect CongratsCaptionBox = new(0, 10, 400, 44);
     private static readonly UiRect CongratsNoteBox = new(0, 52, 400, 30);
     private const float CongratsCaptionFont = 32;
@@ -87,7 +88,7 @@ internal static class WeaponScene
             var middle = (mesh.BoundsMin + mesh.BoundsMax) / 2f * scale;
             models.Add(MenuBackdrop.Model(stand, "Weapon" + i, mesh, -middle, scale, active: i == 0));
         }
-        world.Add(new LoadoutDisplay { Key = Keys.SelectGun, Models = models });
+        world.Add(new LoadoutDisplay { Key = Keys.SelectPack, Models = models });
 
         WeaponPack shop;
         UiDialog dialog;
@@ -110,7 +111,7 @@ internal static class WeaponScene
                 Button("Back", back = new Button { FocusOrder = 1 }, "‹  MENU", BackBox, Style.Quiet, TabFont),
                 Enumerable.Range(0, TabNames.Length).SelectMany(i => Tab(i, tabs, markers)),
                 Button("FreeCash", freeCash = new Button { FocusOrder = 5 }, "+ CASH", FreeCashBox, Style.Normal, FreeCashFont),
-                parent => shop.Money = Counter(parent, "Cash", "cash", Good, CashX, CashY, CashWidth),
+                parent => shop.Money = Counter(parent, "Cash", "cash", Good, CashX, CashY, CashWidth, "cash"),
                 (weaponPage = new Node("Weapon_Pack")
                 {
                     Fill(),
@@ -207,7 +208,10 @@ internal static class WeaponScene
         chosen.Add(marker);
         yield return marker;
         var action = new UiRect(x + ActionX, y + ActionY, ActionWidth, ActionHeight);
-        yield return Button("Select" + i, new Button { FocusOrder = 10 + i * 2 }, "SELECT", action, Style.Normal, SelectFont);
+        // one control in the card's place: its buy button until bought, then its select button
+        var select = Button("Select" + i, new Button { FocusOrder = 10 + i * 2 }, "SELECT", action, Style.Normal, SelectFont, active: i == 0);
+        if (i > 0) select.Add(obj => obj.Parent!.Add(new OwnershipBadge { Key = Keys.UnlockCar(i + 1), Owned = obj }));
+        yield return select;
         if (i == 0) yield break;
         var buy = Button("Buy" + i, new Button { FocusOrder = 11 + i * 2 }, "BUY  " + row.Price.ToString("N0", CultureInfo.InvariantCulture), action, Style.Primary, BuyFont);
         buy.Add(obj => obj.Add(new PriceTint

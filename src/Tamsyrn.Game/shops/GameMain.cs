@@ -5,6 +5,7 @@ using Tamsyrn.Engine.Storage;
 using Tamsyrn.Engine.Timing;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Core;
+using Tamsyrn.Game.Menus;
 
 namespace Tamsyrn.Game.Shops;
 
@@ -107,19 +108,19 @@ public sealed class GameMain : Component
     public void PrivacyPolicy()
     {
         PlayClick();
-        Runtime.Services.Links.Open(PrivacyPolicy_Link);
+        LinkOpening.Open(Runtime, PrivacyPolicy_Link);
     }
 
     public void Rate_us()
     {
         PlayClick();
-        Runtime.Services.Links.Open(Rate_us_Link);
+        LinkOpening.Open(Runtime, Rate_us_Link);
     }
 
     public void More_Games()
     {
         PlayClick();
-        Runtime.Services.Links.Open(More_Games_Link);
+        LinkOpening.Open(Runtime, More_Games_Link);
     }
 
     private IEnumerator LoadScene()

@@ -50,6 +50,9 @@ public sealed class WeaponPack : Component
         Runtime.Clock.TimeScale = 1f;
         for (var g = FirstGun; g <= LastGun; g++)
             if (Prefs.GetInt(Keys.UnlockCar(g)) == 1) BuyButton(g)?.SetActive(false);
+        // the weapon a mission would hand over from this shop is marked from the start
+        var chosen = WeaponChoice.Read(Prefs).Pack.Select;
+        for (var i = 0; i < Select.Count; i++) Select[i].SetActive(i == chosen);
         ShowMoney();
     }
 

@@ -14,6 +14,7 @@ internal static class MenuUi
     public static readonly Color AmberHover = new(255, 200, 90);
     public static readonly Color Good = new(110, 210, 120);
     public static readonly Color Bad = new(235, 90, 80);
+    public static readonly Color GoldTint = new(250, 210, 80);
     public static readonly Color Sheet = new(16, 20, 26, 226);
     public static readonly Color SheetLight = new(30, 36, 46, 250);
     public static readonly Color Dim = new(0, 0, 0, 170);
@@ -168,12 +169,17 @@ internal static class MenuUi
         return Ink;
     }
 
-    /// <summary>A counter pill: an icon and a number label; returns the number label.</summary>
-    public static UiText Counter(SceneObject parent, string name, string icon, Color iconColor, float x, float y, float w = 150)
+    /// <summary>
+    /// A counter pill: an icon and a number label, with the word for what it counts under the number when given;
+    /// returns the number label.
+    /// </summary>
+    public static UiText Counter(SceneObject parent, string name, string icon, Color iconColor, float x, float y, float w = 150, string caption = "")
     {
         var pill = Panel(parent, name, x, y, w, 44, new Color(12, 16, 22, 210), takesHits: false, radius: 22);
         Image(pill.Owner, "Icon", 8, 8, 28, 28, iconColor, icon);
-        return Text(pill.Owner, "Value", "0", 42, 4, w - 52, 36, 26, TextAlign.Left, Ink, bold: true);
+        if (caption.Length == 0) return Text(pill.Owner, "Value", "0", 42, 4, w - 52, 36, 26, TextAlign.Left, Ink, bold: true);
+        Text(pill.Owner, "Caption", caption, 40, 25, w - 48, 16, 13, TextAlign.Left, Muted);
+        return Text(pill.Owner, "Value", "0", 40, 0, w - 48, 28, 21, TextAlign.Left, Ink, bold: true);
     }
 
     /// <summary>A stat bar with its caption; returns the fill image.</summary>

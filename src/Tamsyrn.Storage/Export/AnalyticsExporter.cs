@@ -92,7 +92,7 @@ public sealed class AnalyticsExporter : IDisposable
             Endpoint = options.LogsAddress,
             Protocol = OtlpExportProtocol.HttpProtobuf,
             TimeoutMilliseconds = timeout,
-            HttpClientFactory = () => new HttpClient(new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false, UseCookies = false })
+            HttpClientFactory = () => new HttpClient(new PartialSuccessReader(log) { InnerHandler = new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false, UseCookies = false } })
             {
                 Timeout = options.UploadTimeout,
             },
@@ -266,6 +266,50 @@ public sealed class AnalyticsExporter : IDisposable
             if (Current is not { } e) return;
             data.Timestamp = e.QueuedAt;
             inFlight.Enqueue(e.Id);
+        }
+    }
+
+    /// <summary>
+    /// Reads the collector's answer for records it took but rejected (a partial success): one log line with their
+    /// count and the collector's reason. They are not sent again; sending them again would be rejected again.
+    /// </summary>
+    private sealed class PartialSuccessReader(Action<string> log) : DelegatingHandler
+    {
+        // an answer is a count and a short message; anything longer is not read for it
+        private const int MaxAnswerBytes = 64 * 1024;
+
+        // the exporter sends synchronously
+        protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var response = base.Send(request, cancellationToken);
+            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength is not (> 0 and <= MaxAnswerBytes)
+                || response.Content.Headers.ContentType?.MediaType != "application/x-protobuf")
+                return response;
+            var body = new byte[(int)response.Content.Headers.ContentLength!.Value];
+            using (var stream = response.Content.ReadAsStream(cancellationToken))
+                stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false);
+            Report(body);
+            var buffered = new ByteArrayContent(body);
+            foreach (var (name, values) in response.Content.Headers) buffered.Headers.TryAddWithoutValidation(name, values);
+            response.Content = buffered;
+            return response;
+        }
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength is not (> 0 and <= MaxAnswerBytes)
+                || response.Content.Headers.ContentType?.MediaType != "application/x-protobuf")
+                return response;
+            await response.Content.LoadIntoBufferAsync(MaxAnswerBytes, cancellationToken).ConfigureAwait(false);
+            Report(await response.Content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(false));
+            return response;
+        }
+
+        private void Report(byte[] body)
+        {
+            if (PartialSuccess.Read(body) is { Rejected: > 0 } partial)
+                log($"the collector rejected {partial.Rejected} usage event record(s){(partial.Message.Length > 0 ? $": {partial.Message}" : "")}");
         }
     }
 

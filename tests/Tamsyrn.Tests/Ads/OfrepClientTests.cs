@@ -48,8 +48,10 @@ public sealed class OfrepClientTests : IDisposable
         return got!;
     }
 
+    private readonly List<string> _log = new();
+
     private OfrepClient Client(Uri? address, bool reachable = true) =>
-        new(_queue, address, CachePath, () => reachable) { CustomUserId = "some-user-id", EnvironmentId = "an-env-id" };
+        new(_queue, address, CachePath, () => reachable, _log.Add) { CustomUserId = "some-user-id", EnvironmentId = "an-env-id" };
 
     private LoopbackConfigServer Server(string? plan = Plan)
     {
@@ -120,6 +122,35 @@ public sealed class OfrepClientTests : IDisposable
         Assert.Equal(origin, response.Origin);
         var seconds = (_now - start) / (double)GameClock.UnitsPerSecond - 30 / 60.0;
         Assert.InRange(seconds, arrivesAt, arrivesAt + 2 / 60.0);
+    }
+
+    [Theory]
+    [InlineData("malformed", "malformed answer: ")]
+    [InlineData("503", "(HTTP/1.1 503 Service Unavailable)")]
+    [InlineData("slow", "(no answer within 5 s)")]
+    [InlineData("refused", "Connection refused")]
+    [InlineData("offline", "(offline)")]
+    [InlineData("good", null)]
+    public void each_failed_fetch_says_why_in_one_line(string trouble, string? reason)
+    {
+        using var server = Server(trouble == "malformed" ? "{\"flags\": [" : Plan);
+        server.Failing = trouble == "503";
+        server.DelaySeconds = trouble == "slow" ? 8 : 0;
+        var address = trouble == "refused" ? new Uri($"http://127.0.0.1:{Tamsyrn.Tests.Promo.LoopbackHttp.RefusedPort()}") : server.Address;
+        var client = Client(address, reachable: trouble != "offline");
+        for (var fetch = 1; fetch <= 2; fetch++)
+        {
+            FetchOnce(client, seconds: 10);
+            var lines = _log.Where(l => l.Contains("fetch", StringComparison.Ordinal)).ToList();
+            if (reason is null)
+            {
+                Assert.Empty(lines);
+                continue;
+            }
+            Assert.Equal(fetch, lines.Count);
+            Assert.Contains(reason, lines[^1]);
+            Assert.EndsWith("the defaults are used", lines[^1]);
+        }
     }
 
     [Fact]

@@ -60,6 +60,35 @@ public sealed class PlacementTests
     }
 
     [Theory]
+    // the screen that asked for the large banner goes: the banner goes with it
+    [InlineData(false, false, false)]
+    // its scene object is destroyed (a scene unloads): the same
+    [InlineData(false, true, false)]
+    // another screen still up wants the same banner: it stays
+    [InlineData(true, false, true)]
+    public void a_banner_leaves_with_the_screen_that_asked_for_it_unless_a_screen_still_up_wants_it(bool otherWants, bool destroy, bool stays)
+    {
+        SceneObject? other = null;
+        var (game, screen) = WithScreen(s =>
+        {
+            s.Add(new AdsShow { Medium_Banner = true });
+            other = s.Scene.Create("Other");
+            other.Add(new AdsShow { Medium_Banner = otherWants });
+        });
+        using var _ = game;
+        game.LoadBanners();
+        game.Ads.Large_Banner = true;
+        var large = game.First.Banner(game.Ads.admob_LargeBannerID);
+        screen.SetActive(true);
+        game.Seconds(0.2);
+        Assert.True(large.Visible);
+        if (destroy) screen.Destroy();
+        else screen.SetActive(false);
+        game.Frames(2);
+        Assert.Equal(stays, large.Visible);
+    }
+
+    [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
     public void the_hide_gameplay_flag_asks_to_show_the_gameplay_banner(bool planAllows, bool shown)

@@ -103,7 +103,8 @@ public sealed class RemotePlanTests
     [InlineData("45", 30f, true)]
     [InlineData("-3", 0f, true)]
     [InlineData("\"2.5\"", 0f, false)]
-    [InlineData("1e39", 0f, false)]
+    [InlineData("1e39", 30f, true)]
+    [InlineData("-1e39", 0f, true)]
     public void the_recession_time_is_a_number_kept_within_thirty_seconds(string json, float expected, bool logged)
     {
         using var game = new AdGame();

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tamsyrn.Desktop.Host.Input;
 using Tamsyrn.Engine.Core;
+using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.Settings;
 using Tamsyrn.Engine.UI;
@@ -102,7 +102,7 @@ public sealed class DrawOrderTests
         }
         ));
         f.Swap("Menu");
-        var router = new InputRouter();
+        var router = new GameInputRouting();
         var raw = new RawInput { Pointer = new Vector2(640, 360) };
         raw.Axes["LeftX"] = 0.2f;
         var settings = new GameSettings();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tamsyrn.Desktop.Host.Input;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
@@ -19,7 +18,7 @@ public sealed class ControlCaptureTests : IDisposable
     }
 
     private readonly GameFixture _f;
-    private readonly InputRouter _router = new();
+    private readonly GameInputRouting _router = new();
     private readonly RawInput _raw = new();
     private readonly GameSettings _settings = new();
     private readonly List<InputBinding> _captured = new();

@@ -49,19 +49,34 @@ public sealed class DesktopServicesTests
     {
         var log = new List<string>();
         var started = 0;
-        var opener = new XdgLinkOpener(log.Add, _ => { started++; return true; });
-        opener.Open("file:///home/user/.ssh/id_rsa");
+        var failed = 0;
+        var opener = new XdgLinkOpener(log.Add, (_, _) => { started++; return true; });
+        opener.Open("file:///home/user/.ssh/id_rsa", () => failed++);
         Assert.Equal(0, started);
+        Assert.Equal(1, failed);
         Assert.Single(log);
         Assert.Contains("not opened", log[0]);
     }
 
     [Fact]
-    public void a_link_that_cannot_be_handed_over_logs_one_line()
+    public void a_link_that_cannot_be_handed_over_or_finds_no_browser_fails_once_with_one_line()
     {
+        // xdg-open missing: the line names the package it comes with
         var log = new List<string>();
-        new XdgLinkOpener(log.Add, _ => false).Open("https://example.org");
-        Assert.Single(log);
+        var failed = 0;
+        new XdgLinkOpener(log.Add, (_, _) => false).Open("https://example.org", () => failed++);
+        Assert.Equal(1, failed);
+        Assert.Contains("xdg-utils", Assert.Single(log));
+
+        // xdg-open started but ended in failure later: no browser
+        log.Clear();
+        Action? ended = null;
+        new XdgLinkOpener(log.Add, (_, end) => { ended = end; return true; }).Open("https://example.org", () => failed++);
+        Assert.Equal(1, failed);
+        Assert.Empty(log);
+        ended!();
+        Assert.Equal(2, failed);
+        Assert.Contains("no browser", Assert.Single(log));
     }
 
     public static TheoryData<string, NetworkReachability.InterfaceInfo[], bool> InterfaceCases => new()

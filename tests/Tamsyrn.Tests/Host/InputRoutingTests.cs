@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tamsyrn.Desktop.Host.Input;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
@@ -24,7 +23,7 @@ public sealed class InputRoutingTests : IDisposable
     }
 
     private readonly GameFixture _f;
-    private readonly InputRouter _router = new();
+    private readonly GameInputRouting _router = new();
     private readonly RawInput _raw = new();
     private readonly GameSettings _settings = new();
     private Clicks _clicks = null!;
@@ -176,14 +175,14 @@ public sealed class InputRoutingTests : IDisposable
         _raw.MouseDelta = new Vector2(10, 5);
         Frame(captured: true, check: () =>
         {
-            Assert.Equal(10 * InputRouter.MouseDegreesPerPixel, Input.Look.X, 4);
-            Assert.Equal(-5 * InputRouter.MouseDegreesPerPixel, Input.Look.Y, 4);
+            Assert.Equal(10 * GameInputRouting.MouseDegreesPerPixel, Input.Look.X, 4);
+            Assert.Equal(-5 * GameInputRouting.MouseDegreesPerPixel, Input.Look.Y, 4);
         });
 
         _settings.InvertY = true;
         _settings.MouseSensitivity = 2;
         _raw.MouseDelta = new Vector2(10, 5);
-        Frame(captured: true, check: () => Assert.Equal(10 * InputRouter.MouseDegreesPerPixel, Input.Look.Y, 4));
+        Frame(captured: true, check: () => Assert.Equal(10 * GameInputRouting.MouseDegreesPerPixel, Input.Look.Y, 4));
     }
 
     [Theory]
@@ -195,7 +194,7 @@ public sealed class InputRoutingTests : IDisposable
         _settings.MatchScopedSensitivityToZoom = match;
         _settings.ScopedSensitivity = scoped;
         _raw.MouseDelta = new Vector2(100, 0);
-        Frame(captured: true, zoomRatio: zoomRatio, check: () => Assert.Equal(100 * InputRouter.MouseDegreesPerPixel * factor, Input.Look.X, 4));
+        Frame(captured: true, zoomRatio: zoomRatio, check: () => Assert.Equal(100 * GameInputRouting.MouseDegreesPerPixel * factor, Input.Look.X, 4));
     }
 
     [Fact]
@@ -243,7 +242,7 @@ public sealed class InputRoutingTests : IDisposable
         Frame(captured: true, check: () =>
         {
             Assert.Equal(Vector2.Zero, Input.Move);
-            Assert.Equal(InputRouter.StickDegreesPerSecond / 60f, Input.Look.X, 3);
+            Assert.Equal(GameInputRouting.StickDegreesPerSecond / 60f, Input.Look.X, 3);
         });
         _raw.Axes["LeftY"] = -1f;
         Frame(captured: true, check: () => Assert.Equal(1f, Input.Move.Y, 3));

@@ -40,6 +40,9 @@ public sealed class InstallScriptTests : IDisposable
 
         var (code, stdout, stderr) = Install("--prefix", Prefix);
         Assert.True(code == 0, stdout + stderr);
+        // the package that brings xdg-open is named only where it is missing
+        var xdgOpen = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xdg-open")));
+        Assert.Equal(!xdgOpen, stdout.Contains("sudo apt-get install xdg-utils", StringComparison.Ordinal));
         foreach (var rel in new[] { "lib/tamsyrn/tamsyrn", "lib/tamsyrn/libraylib.so", "bin/tamsyrn", "share/applications/org.tamsyrn.Tamsyrn.desktop",
                      "share/icons/hicolor/256x256/apps/org.tamsyrn.Tamsyrn.png", "share/icons/hicolor/128x128/apps/org.tamsyrn.Tamsyrn.png",
                      "share/metainfo/org.tamsyrn.Tamsyrn.metainfo.xml" })

@@ -1,4 +1,5 @@
 using Tamsyrn.Desktop.Host.Audio;
+using Tamsyrn.Engine.Platform.Audio;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Missions;
@@ -7,6 +8,8 @@ namespace Tamsyrn.Tests.Host;
 
 public sealed class SoundTests : IDisposable
 {
+    private static readonly SoundBank Bank = new(Tamsyrn.Game.GameApp.Clips);
+
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tamsyrn-sounds-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -14,13 +17,13 @@ public sealed class SoundTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    public static TheoryData<string> Clips => new(SoundBank.All.Select(e => e.Name));
+    public static TheoryData<string> Clips => new(Bank.All.Select(e => e.Name));
 
     [Theory]
     [MemberData(nameof(Clips))]
     public void every_clip_is_audible_unclipped_and_the_same_each_time(string name)
     {
-        var entry = SoundBank.Find(name)!;
+        var entry = Bank.Find(name)!;
         var a = entry.Generate();
         Assert.Equal(a, entry.Generate());
         Assert.InRange(a.Length, SynthTools.SampleRate / 50, SynthTools.SampleRate * 30);
@@ -34,7 +37,7 @@ public sealed class SoundTests : IDisposable
     [MemberData(nameof(Clips))]
     public void loops_join_without_a_jump_and_one_shots_end_near_silence(string name)
     {
-        var entry = SoundBank.Find(name)!;
+        var entry = Bank.Find(name)!;
         var a = entry.Generate();
         if (entry.Loops)
         {
@@ -68,15 +71,15 @@ public sealed class SoundTests : IDisposable
     public void the_cache_writes_each_clip_once_and_remakes_a_broken_file()
     {
         var log = new List<string>();
-        var first = new SoundCache(_dir, log.Add);
+        var first = new SoundCache(Bank, _dir, log.Add);
         var click = first.Get(Sounds.Click)!;
         var file = first.FileOf(Sounds.Click)!;
         Assert.StartsWith(Path.Combine(_dir, "audio-cache"), file);
-        Assert.Equal(click, new SoundCache(_dir, log.Add).Get(Sounds.Click));
+        Assert.Equal(click, new SoundCache(Bank, _dir, log.Add).Get(Sounds.Click));
         Assert.Empty(log);
 
         File.WriteAllText(file, "garbage");
-        Assert.Equal(click, new SoundCache(_dir, log.Add).Get(Sounds.Click));
+        Assert.Equal(click, new SoundCache(Bank, _dir, log.Add).Get(Sounds.Click));
         Assert.Contains("making it again", Assert.Single(log));
         Assert.Equal(click, WavFile.Decode(File.ReadAllBytes(file), SynthTools.SampleRate));
     }
@@ -89,8 +92,8 @@ public sealed class SoundTests : IDisposable
     public void a_cache_file_whose_samples_do_not_match_what_the_cache_made_is_made_again(string tampering)
     {
         var log = new List<string>();
-        var click = new SoundCache(_dir, log.Add).Get(Sounds.Click)!;
-        var file = new SoundCache(_dir, log.Add).FileOf(Sounds.Click)!;
+        var click = new SoundCache(Bank, _dir, log.Add).Get(Sounds.Click)!;
+        var file = new SoundCache(Bank, _dir, log.Add).FileOf(Sounds.Click)!;
         var bytes = File.ReadAllBytes(file);
         var data = bytes.AsSpan(44, click.Length * 2);
         switch (tampering)
@@ -104,7 +107,7 @@ public sealed class SoundTests : IDisposable
         File.WriteAllBytes(file, bytes);
         Assert.NotNull(WavFile.Decode(bytes, SynthTools.SampleRate) ?? (tampering == "truncated" ? click : null));
 
-        Assert.Equal(click, new SoundCache(_dir, log.Add).Get(Sounds.Click));
+        Assert.Equal(click, new SoundCache(Bank, _dir, log.Add).Get(Sounds.Click));
         Assert.Contains("making it again", Assert.Single(log));
         Assert.Equal(click, WavFile.DecodeChecked(File.ReadAllBytes(file), SynthTools.SampleRate));
     }
@@ -116,7 +119,7 @@ public sealed class SoundTests : IDisposable
         File.WriteAllText(_dir, "a file where the data folder should be");
         try
         {
-            var cache = new SoundCache(_dir, log.Add);
+            var cache = new SoundCache(Bank, _dir, log.Add);
             Assert.Null(cache.Get("NoSuchClip"));
             Assert.NotNull(cache.Get(Sounds.Hit));
             Assert.NotNull(cache.Get(Sounds.Click));
@@ -131,6 +134,8 @@ public sealed class SoundTests : IDisposable
 
 public sealed class SoundNameTests
 {
+    private static readonly SoundBank Bank = new(Tamsyrn.Game.GameApp.Clips);
+
     /// <summary>What the game plays: its table of clips, and the clips its content tables name.</summary>
     public static TheoryData<string> PlayedClips => new(Sounds.All
         .Concat(WeaponTable.Default.Weapons.Select(w => w.Sound))
@@ -142,15 +147,15 @@ public sealed class SoundNameTests
     public void every_clip_the_game_plays_is_in_its_table_and_made_by_the_host(string clip)
     {
         Assert.Contains(clip, Sounds.All);
-        Assert.Equal(clip, SoundBank.Find(clip)?.Name);
+        Assert.Equal(clip, Bank.Find(clip)?.Name);
     }
 
     [Fact]
     public void the_host_makes_exactly_the_game_clips_by_their_exact_names()
     {
-        Assert.Equal(Sounds.All.Order(StringComparer.Ordinal), SoundBank.All.Select(e => e.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(Sounds.All.Order(StringComparer.Ordinal), Bank.All.Select(e => e.Name).Order(StringComparer.Ordinal));
         Assert.Equal(Sounds.All.Count, Sounds.All.Distinct().Count());
         foreach (var near in new[] { "RifleShot", "Click", "CLICK", "riflesho t", "menu_music", "music-menu" })
-            Assert.Null(SoundBank.Find(near));
+            Assert.Null(Bank.Find(near));
     }
 }

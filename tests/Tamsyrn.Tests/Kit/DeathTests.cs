@@ -21,6 +21,8 @@ public sealed class DeathTests
         kit.Seconds(2);
         Assert.Equal(1, kit.Stats.Kills);
         Assert.Equal(0, kit.Stats.Headshots);
+        // hits that no round of the player's sent are not the player's hits
+        Assert.Equal(0, kit.Stats.Hits);
         Assert.True(s.IsDead);
         Assert.Equal(EnemyState.Dead, s.State);
     }
@@ -32,12 +34,16 @@ public sealed class DeathTests
         var s = kit.Enemy(new Vector3(0, 0, 3));
         var gun = kit.Hold(1);
         Assert.Equal("ShortGun", gun.Row!.Id);
+        var kills = new List<KillReport>();
+        kit.Parts.Kit.Killed += kills.Add;
         kit.Weapons.ScopeInstantly();
         kit.Parts.Look.LookAt(s.CenterOfMass);
         Assert.Equal(FireRefusal.None, gun.PullTrigger());
         Assert.True(s.IsDead);
         Assert.Equal(1, kit.Stats.Kills);
-        Assert.Equal(1, kit.Stats.Shots);
+        // one round, one hit, however many pellets struck; the kill names the gun
+        Assert.Equal((1, 1), (kit.Stats.Shots, kit.Stats.Hits));
+        Assert.Equal(gun.Row, Assert.Single(kills).Weapon);
     }
 
     [Fact]

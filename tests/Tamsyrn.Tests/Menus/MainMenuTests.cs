@@ -122,7 +122,7 @@ public sealed class MainMenuTests
         game.Load("MainMenu");
         var focusable = game.Runtime.Ui.Focusable().Select(e => e.Owner.Name).ToList();
         Assert.Contains("Tutorial", focusable);
-        Assert.Contains("Share", focusable);
+        Assert.Contains("Privacy", focusable);
         Assert.Contains("Exit", focusable);
     }
 }

@@ -18,11 +18,41 @@ public sealed class PickerTests
         using var game = GameFixture.Menus();
         game.Load("LevelSelection");
         var picker = game.Get<SelectLevel>();
-        foreach (var p in presses) game.Press(p == 'R' ? picker.Right : picker.Left);
+        // the handlers themselves, as the arrows' own rule leaves them
+        foreach (var p in presses)
+        {
+            if (p == 'R') picker.Right();
+            else picker.Left();
+        }
         Assert.Equal(page == 1, picker.Start_Levels1!.ActiveSelf);
         Assert.Equal(page == 2, picker.End_Levels!.ActiveSelf);
         Assert.Equal(presses.Length, game.Audio.CountOf("click"));
     }
+
+    [Theory]
+    [InlineData("R", 2)]
+    [InlineData("RL", 1)]
+    [InlineData("RLR", 2)]
+    [InlineData("RLRL", 1)]
+    public void an_arrow_shows_only_where_a_page_lies_its_way_and_lands_there(string presses, int page)
+    {
+        using var game = GameFixture.Menus();
+        game.Load("LevelSelection");
+        var picker = game.Get<SelectLevel>();
+        game.Frames(1);
+        foreach (var p in presses)
+        {
+            game.Press(p == 'R' ? picker.Right : picker.Left);
+            game.Frames(1);
+        }
+        Assert.Equal(page == 1, picker.Start_Levels1!.ActiveSelf);
+        Assert.Equal(page == 2, picker.End_Levels!.ActiveSelf);
+        Assert.Equal(page == 1 ? "disabled" : "enabled", Pressable(game, "Left"));
+        Assert.Equal(page == 2 ? "disabled" : "enabled", Pressable(game, "Right"));
+    }
+
+    private static string Pressable(GameFixture game, string handler) =>
+        game.Bound("SelectLevel", handler).Any(b => game.Runtime.Ui.WhyNotPressable(b) is null) ? "enabled" : "disabled";
 
     [Theory]
     [InlineData(0, 1)]

@@ -217,16 +217,16 @@ public sealed class SniperShopTests
 public sealed class WeaponScreenTests
 {
     [Fact]
-    public void the_model_on_the_stand_follows_the_selected_weapon_and_a_left_screen_stops_listening()
+    public void the_model_on_the_stand_follows_the_chosen_pack_weapon_and_a_left_screen_stops_listening()
     {
         using var game = GameFixture.Menus();
         game.Load("Weapon");
         var display = game.Get<LoadoutDisplay>();
         Assert.True(display.Models[0].ActiveSelf);
-        game["Select_Gun"] = 3;
+        game["Select_Pack"] = 3;
         Assert.Equal([false, false, false, true], display.Models.Take(4).Select(m => m.ActiveSelf));
         display.Owner.SetActive(false);
-        game["Select_Gun"] = 1;
+        game["Select_Pack"] = 1;
         Assert.True(display.Models[3].ActiveSelf);
         display.Owner.SetActive(true);
         Assert.True(display.Models[1].ActiveSelf);

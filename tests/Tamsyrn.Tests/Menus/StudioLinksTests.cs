@@ -7,15 +7,39 @@ namespace Tamsyrn.Tests.Menus;
 public sealed class StudioLinksTests
 {
     [Fact]
-    public void every_address_in_the_table_is_an_https_placeholder_under_the_reserved_example_domain()
+    public void the_table_ships_without_addresses_until_the_studio_has_pages_and_no_menu_text_shows_one()
     {
         var t = StudioLinks.Table;
-        foreach (var address in new[] { t.RateUs, t.MoreGames, t.Privacy })
-        {
-            var uri = new Uri(address);
-            Assert.Equal("https", uri.Scheme);
-            Assert.True(uri.Host == "example" || uri.Host.EndsWith(".example", StringComparison.Ordinal), address);
-        }
+        Assert.Equal(["", "", ""], new[] { t.RateUs, t.MoreGames, t.Privacy });
+        using var f = GameFixture.Menus().Load("MainMenu");
+        f.Runtime.FindAll<PrivacyPanel>().Single().Open();
+        f.Frames(1);
+        // every text of the menu scene, shown or not: none carries a web address
+        var texts = new List<UiText>();
+        foreach (var root in f.Runtime.Scene!.RootList) root.GetAllInChildren(texts, includeInactive: true);
+        Assert.NotEmpty(texts);
+        Assert.DoesNotContain(texts, x => x.Text.Contains("://", StringComparison.Ordinal) || x.Text.Contains(".example", StringComparison.Ordinal));
+        // and the buttons that would lead to a page or share its address are not there to press
+        foreach (var handler in new[] { "RateUs_", "MoreByUs_", "PrivacyPolicy_", "shareText" })
+            Assert.All(f.Bound("MainMenu_NewScript", handler), b => Assert.False(UiSystem.IsDrawn(b.Owner), handler));
+        foreach (var handler in new[] { "Rate_us", "More_Games" })
+            Assert.All(f.Bound("GameMain", handler), b => Assert.False(UiSystem.IsDrawn(b.Owner), handler));
+    }
+
+    [Fact]
+    public void a_link_that_cannot_be_opened_says_so_and_copies_its_address_through_the_share_service()
+    {
+        using var f = GameFixture.Menus().Load("MainMenu");
+        // a script run has no browser: every link fails the way a desktop without one does
+        LinkOpening.Open(f.Runtime, "https://studio.test/rate");
+        f.Frames(1);
+        Assert.Equal(["https://studio.test/rate"], ((Tamsyrn.Engine.Scenarios.RecordingLinkOpener)f.Runtime.Services.Links).Opened);
+        Assert.Equal(["https://studio.test/rate"], ((Tamsyrn.Engine.Scenarios.RecordingShareService)f.Runtime.Services.Share).Shared);
+        Assert.Equal(LinkOpening.CannotOpenNotice, f.Runtime.Ui.Notice);
+        // an empty address opens nothing and says nothing
+        LinkOpening.Open(f.Runtime, "");
+        f.Frames(1);
+        Assert.Single(((Tamsyrn.Engine.Scenarios.RecordingLinkOpener)f.Runtime.Services.Links).Opened);
     }
 
     [Theory]
@@ -48,7 +72,7 @@ public sealed class StudioLinksTests
     }
 
     [Fact]
-    public void the_privacy_panel_shows_the_text_of_docs_privacy_with_its_web_address()
+    public void the_privacy_panel_shows_the_text_of_docs_privacy()
     {
         var doc = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "PRIVACY.md"));
         Assert.Equal(StudioLinks.PlainText(doc), StudioLinks.PrivacyText);
@@ -59,7 +83,6 @@ public sealed class StudioLinksTests
         var texts = new List<UiText>();
         panel.Owner.GetAllInChildren(texts);
         Assert.Contains(texts, t => t.Text.StartsWith("Tamsyrn keeps what it needs", StringComparison.Ordinal) && UiSystem.IsDrawn(t.Owner));
-        Assert.Contains(texts, t => t.Text == "On the web: " + StudioLinks.Table.Privacy);
     }
 
     private static string RepoRoot()

@@ -89,13 +89,16 @@ public sealed class KillTallyTests
     }
 
     [Fact]
-    public void every_check_reports_level_complete()
+    public void every_check_reports_level_complete_and_only_the_first_win_reports_level_won()
     {
         using var t = new Tally();
         t.Target(3);
         for (var i = 0; i < 3; i++) t.K.OnceKill();
-        Assert.Equal(4, t.Completes);
+        // a check after the win (the target read again) completes again but is no second win
+        t.Target(0);
+        Assert.Equal(5, t.Completes);
         var events = ((Tamsyrn.Engine.Scenarios.RecordingAnalytics)t.F.Runtime.Services.Analytics).Events;
+        Assert.Equal(["level_complete", "level_complete", "level_complete", "level_complete", "level_won", "level_complete"], events.Select(e => e.Name));
         Assert.All(events, e => Assert.Equal(8, e.Parameters["level_index"]));
     }
 

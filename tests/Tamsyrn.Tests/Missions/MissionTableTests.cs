@@ -104,6 +104,8 @@ public sealed class MissionTableTests
         { "credit", m => m["reward"]!["scoreStart"] = 50, "scoreStart below 80" },
         { "gold", m => m["reward"]!["gold"] = 1, "empty gold range" },
         { "unknown mission field", m => m["boss"] = true, "boss" },
+        { "par of no time", m => m["parSeconds"] = 0, "parSeconds 0 is not a time above 0" },
+        { "negative par", m => m["parSeconds"] = -30, "parSeconds -30 is not a time above 0" },
     };
 
     [Theory]

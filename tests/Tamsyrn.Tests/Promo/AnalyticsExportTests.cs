@@ -73,6 +73,21 @@ public sealed class AnalyticsExportTests : IDisposable
         Assert.Equal(0, Pending());
     }
 
+    [Fact]
+    public async Task Records_a_collector_takes_but_rejects_are_one_log_line_with_their_count_per_answer()
+    {
+        // partial_success { rejected_log_records: 3, error_message: "bad attribute" }
+        byte[] message = [.. "bad attribute"u8];
+        byte[] partial = [0x08, 3, 0x12, (byte)message.Length, .. message];
+        using var collector = new LoopbackCollector { SuccessBody = [0x0A, (byte)partial.Length, .. partial] };
+        using (Queue(10))
+        using (var exporter = Exporter(collector))
+            await Until(() => exporter.Sent == 10);
+        lock (_log)
+            Assert.Equal("the collector rejected 3 usage event record(s): bad attribute", Assert.Single(_log, l => l.Contains("rejected", StringComparison.Ordinal)));
+        Assert.Equal(0, Pending());
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("another program's database")]

@@ -72,6 +72,27 @@ public sealed class AnalyticsGameTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "install-id")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_script_run_honours_the_switch_in_the_player_s_settings(bool send)
+    {
+        using var collector = new LoopbackCollector();
+        var script = _folder.File("menu.scn");
+        File.WriteAllText(script, "wait scene MainMenu 12\nrun 1\nexpect event main_start\n");
+        var data = Path.Combine(_folder.Path, "data");
+        var config = Path.Combine(_folder.Path, "config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, SettingsFile.FileName), $"{{\"version\": 1, \"sendUsageEvents\": {(send ? "true" : "false")}}}");
+        var error = new StringWriter();
+        var code = CommandLine.Run(["--headless", "--script", script, "--data-dir", data, "--config-dir", config, "--analytics-endpoint", collector.Base], new StringWriter(), error);
+        Assert.True(code == 0, error.ToString());
+        Assert.Equal(send, collector.Records.Any(r => r.Body == "main_start"));
+        // switched off, the events stay queued on this machine
+        using var queue = AnalyticsQueue.Open(data, _ => { }, TimeProvider.System)!;
+        if (!send) Assert.Contains(queue.Pending(), e => e.Name == "main_start");
+    }
+
     private static Process StartGame(string data, string collector)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Tamsyrn.Desktop.dll");

@@ -35,6 +35,20 @@ public sealed class DesktopEntryAppsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("[Desktop Entry]\nName=x\nHidden=true\n", false)]
+    [InlineData("[Desktop Entry]\nName=x\nHidden = true\r\n", false)]
+    [InlineData("[Desktop Entry]\nName=x\nHidden=false\n", true)]
+    [InlineData("[Desktop Entry]\nName=x\n[Desktop Action New]\nHidden=true\n", true)]
+    [InlineData("[Desktop Entry]\nHiddenFromMenu=true\n", true)]
+    public void An_entry_the_user_hid_counts_as_not_installed_and_hides_the_same_entry_further_down(string home, bool installed)
+    {
+        var user = Root("home");
+        File.WriteAllText(Path.Combine(user, "applications", "org.tamsyrn.Ridgeline.desktop"), home);
+        var system = Root("system", "org.tamsyrn.Ridgeline");
+        Assert.Equal(installed, new DesktopEntryApps(new DesktopDataRoots([user, system])).IsInstalled("org.tamsyrn.Ridgeline"));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("..")]
     [InlineData("../home/applications/org.tamsyrn.Ridgeline")]

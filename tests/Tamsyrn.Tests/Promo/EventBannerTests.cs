@@ -25,8 +25,11 @@ public sealed class EventBannerTests : IDisposable
         public readonly Dictionary<string, TaskCompletionSource<PictureOutcome>> Pending = new();
         public readonly List<string> Asked = new();
 
-        public Task<PictureOutcome> Load(string address, CancellationToken cancel)
+        public readonly List<long> MaxPixels = new();
+
+        public Task<PictureOutcome> Load(string address, CancellationToken cancel, long maxPixels)
         {
+            MaxPixels.Add(maxPixels);
             lock (Pending)
             {
                 Asked.Add(address);
@@ -142,6 +145,8 @@ public sealed class EventBannerTests : IDisposable
         Assert.Equal("Tamsyrn", _banner.GameName);
         Assert.False(Shown);
         Assert.Equal(["default.png"], _pictures.Asked);
+        // the banner asks for no more pixels than its picture's slot can show
+        Assert.Equal(PictureCheck.SlotPixels(_banner.AD!.Size.X, _banner.AD.Size.Y), Assert.Single(_pictures.MaxPixels));
         _pictures.Arrive("default.png", 480, 180);
         Frames(2);
         Assert.True(Shown);

@@ -21,6 +21,9 @@ internal sealed class LoopbackCollector : IDisposable
     /// <summary>Decides the answer to the n-th post (0-based): a status code, and how long to wait before it.</summary>
     public Func<int, (int Status, TimeSpan Delay)> Answer { get; set; } = _ => (200, TimeSpan.Zero);
 
+    /// <summary>The body of a 200 answer (protobuf): empty, a full success, unless a test sets a partial success.</summary>
+    public byte[] SuccessBody { get; set; } = [];
+
     public string Base => _http.Base;
     public int Posts { get; private set; }
 
@@ -45,7 +48,7 @@ internal sealed class LoopbackCollector : IDisposable
                 _resourceKeys.AddRange(resourceKeys);
             }
         }
-        await LoopbackHttp.Answer(s, status, status == 200 ? "OK" : "Internal Server Error", [], "application/x-protobuf");
+        await LoopbackHttp.Answer(s, status, status == 200 ? "OK" : "Internal Server Error", status == 200 ? SuccessBody : [], "application/x-protobuf");
     }
 
     // ---------- just enough protobuf to read an ExportLogsServiceRequest ----------

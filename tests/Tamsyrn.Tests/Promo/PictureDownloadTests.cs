@@ -140,6 +140,22 @@ public sealed class PictureDownloadTests
         Assert.Equal(error, PictureCheck.Decode(data, data.Length).Error);
     }
 
+    [Theory]
+    [InlineData(4096, 4096, PictureErrors.TooLargeForSlot)]
+    [InlineData(601, 400, PictureErrors.TooLargeForSlot)]
+    [InlineData(600, 400, null)]
+    public void A_picture_is_decoded_only_up_to_four_times_the_pixels_of_its_slot(int width, int height, string? error)
+    {
+        // a 300x200 slot takes pictures of up to 240,000 pixels; a bigger one is refused before any pixel is decoded
+        var maxPixels = PictureCheck.SlotPixels(300, 200);
+        var data = error is null ? TestPictures.Png(width, height) : TestPictures.PngHeaderOnly(width, height);
+        var outcome = PictureCheck.Decode(data, data.Length, maxPixels);
+        Assert.Equal(error, outcome.Error);
+        Assert.Equal(error is null ? width : null, outcome.Picture?.Width);
+        // without a slot only the 4096x4096 bound holds
+        Assert.Equal(PictureCheck.MaxPixels, PictureCheck.SlotPixels(0, 0));
+    }
+
     [Fact]
     public void A_png_header_of_exactly_the_limit_passes_the_size_check()
     {

@@ -42,7 +42,7 @@ public sealed class ScenarioFilesTests
         }));
         var result = runner.Run(path);
         Assert.True(result.ExitCode == 0, result.Output);
-        Assert.All(played, clip => Assert.True(SoundBank.Find(clip) is not null, $"the game played \"{clip}\", which the window host cannot make"));
+        Assert.All(played, clip => Assert.True(new SoundBank(GameApp.Clips).Find(clip) is not null, $"the game played \"{clip}\", which the window host cannot make"));
     }
 }
 

@@ -64,7 +64,7 @@ public sealed class GameFilesTests : IDisposable
                 client.Fetch(new Dictionary<string, bool>());
                 queue.RunDue(GameClock.DefaultStepUnits, a => a());
                 Assert.Equal(ConfigOrigin.Default, got?.Origin);
-                Assert.Contains("unreadable", Assert.Single(log));
+                Assert.Single(log, l => l.Contains("unreadable", StringComparison.Ordinal));
                 break;
             case "install-id":
                 var id = InstallId.Get(_folder.Path);

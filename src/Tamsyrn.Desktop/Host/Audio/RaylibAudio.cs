@@ -142,7 +142,7 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
     private Clip? Find(string name)
     {
         if (_clips.TryGetValue(name, out var known)) return known;
-        var entry = SoundBank.Find(name);
+        var entry = _cache.Bank.Find(name);
         var samples = entry is null ? null : _cache.Get(name);
         if (samples is null)
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tamsyrn.Engine.Platform.Audio;
 
 namespace Tamsyrn.Desktop.Host.Audio;
 
@@ -18,11 +19,15 @@ public sealed class SoundCache
     // the longest clip is a few seconds of 16-bit mono; anything much larger is not one of the cache's files
     private const int MaxFileBytes = 64 << 20;
 
-    public SoundCache(string? dataFolder, Action<string> log)
+    public SoundCache(SoundBank bank, string? dataFolder, Action<string> log)
     {
+        Bank = bank;
         _folder = dataFolder is null ? null : Path.Combine(dataFolder, "audio-cache");
         _log = log;
     }
+
+    /// <summary>The clips this cache makes: the game's table.</summary>
+    public SoundBank Bank { get; }
 
     public int SampleRate => SynthTools.SampleRate;
 
@@ -38,7 +43,7 @@ public sealed class SoundCache
     /// <summary>Path of the clip's cache file once it exists there; null otherwise.</summary>
     public string? FileOf(string name)
     {
-        if (_folder is null || SoundBank.Find(name) is null) return null;
+        if (_folder is null || Bank.Find(name) is null) return null;
         var path = Path.Combine(_folder, SoundBank.CacheFileName(name));
         return File.Exists(path) ? path : null;
     }
@@ -46,13 +51,13 @@ public sealed class SoundCache
     /// <summary>Makes every clip on a worker thread, shortest first; returns at once.</summary>
     public Task WarmInBackground() => Task.Run(() =>
     {
-        foreach (var entry in SoundBank.All.OrderBy(e => e.Loops))
+        foreach (var entry in Bank.All.OrderBy(e => e.Loops))
             Get(entry.Name);
     });
 
     private short[]? Produce(string name)
     {
-        var entry = SoundBank.Find(name);
+        var entry = Bank.Find(name);
         if (entry is null) return null;
         var path = _folder is null ? null : Path.Combine(_folder, SoundBank.CacheFileName(name));
         if (path is not null && File.Exists(path))

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tamsyrn.Desktop.Host.Ui;
+using Tamsyrn.Engine.Input;
 using Tamsyrn.Engine.Settings;
 
 namespace Tamsyrn.Desktop.Host.Input;

@@ -22,18 +22,29 @@ public static class PictureErrors
     public const string TooLarge = "Image is larger than 2 MiB";
     public const string NotPngOrJpeg = "Image is not PNG or JPEG";
     public const string TooManyPixels = "Image is larger than 4096x4096";
+    public const string TooLargeForSlot = "Image has more pixels than its slot can show";
     public const string NotDecodable = "Image could not be decoded";
 }
 
 /// <summary>
 /// What every picture goes through before it is decoded, wherever it came from: a size cap on the bytes, the
 /// format known by its first bytes (PNG or JPEG only), and the width and height read from the header and
-/// refused above <see cref="MaxSide"/> before any pixel is decoded.
+/// refused above <see cref="MaxSide"/>, or above the pixels its slot can use, before any pixel is decoded.
 /// </summary>
 public static class PictureCheck
 {
     public const int MaxBytes = 2 * 1024 * 1024;
     public const int MaxSide = 4096;
+
+    /// <summary>The most pixels any picture may have (its sides at most <see cref="MaxSide"/>).</summary>
+    public const long MaxPixels = (long)MaxSide * MaxSide;
+
+    /// <summary>How many times its slot's pixels a picture may have: enough for a window drawn at twice the layout's size.</summary>
+    public const int SlotFactor = 4;
+
+    /// <summary>The most pixels worth decoding for a slot of <paramref name="width"/> x <paramref name="height"/> layout units.</summary>
+    public static long SlotPixels(float width, float height) =>
+        width > 0 && height > 0 ? Math.Min(MaxPixels, (long)Math.Ceiling(SlotFactor * (double)width * height)) : MaxPixels;
 
     private static ReadOnlySpan<byte> PngMagic => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -93,8 +104,11 @@ public static class PictureCheck
 
     private static int Clamp(uint v) => v > int.MaxValue ? int.MaxValue : (int)v;
 
-    /// <summary>Checks and decodes a whole picture that is within <see cref="MaxBytes"/>. Runs off the main thread.</summary>
-    public static PictureOutcome Decode(byte[] data, int length)
+    /// <summary>
+    /// Checks and decodes a whole picture that is within <see cref="MaxBytes"/> and has at most
+    /// <paramref name="maxPixels"/> pixels (a 72 KB file can hold a picture that decodes to 64 MB). Runs off the main thread.
+    /// </summary>
+    public static PictureOutcome Decode(byte[] data, int length, long maxPixels = MaxPixels)
     {
         if (length > MaxBytes) return PictureOutcome.Failed(PictureErrors.TooLarge);
         var span = data.AsSpan(0, length);
@@ -103,6 +117,7 @@ public static class PictureCheck
         var size = HeaderSize(span, format);
         if (size is not { } s || s.Width <= 0 || s.Height <= 0) return PictureOutcome.Failed(PictureErrors.NotDecodable);
         if (s.Width > MaxSide || s.Height > MaxSide) return PictureOutcome.Failed(PictureErrors.TooManyPixels);
+        if ((long)s.Width * s.Height > maxPixels) return PictureOutcome.Failed(PictureErrors.TooLargeForSlot);
         try
         {
             using var stream = new MemoryStream(data, 0, length, writable: false);

@@ -6,7 +6,8 @@ namespace Tamsyrn.Engine.Platform.Pictures;
 /// <summary>Loads a picture from an address; the outcome arrives on a pool thread, decoded or with one failure line.</summary>
 public interface IPictureSource
 {
-    Task<PictureOutcome> Load(string address, CancellationToken cancel);
+    /// <summary>Loads the picture, refusing one of more than <paramref name="maxPixels"/> pixels before decoding it.</summary>
+    Task<PictureOutcome> Load(string address, CancellationToken cancel, long maxPixels = PictureCheck.MaxPixels);
 }
 
 /// <summary>
@@ -46,9 +47,10 @@ public sealed class PictureDownloader : IPictureSource
     public static bool IsHttp(Uri uri) =>
         (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(uri.Host) && string.IsNullOrEmpty(uri.UserInfo);
 
-    public Task<PictureOutcome> Load(string address, CancellationToken cancel) => Task.Run(() => LoadAsync(address, cancel), CancellationToken.None);
+    public Task<PictureOutcome> Load(string address, CancellationToken cancel, long maxPixels = PictureCheck.MaxPixels) =>
+        Task.Run(() => LoadAsync(address, cancel, maxPixels), CancellationToken.None);
 
-    private async Task<PictureOutcome> LoadAsync(string address, CancellationToken cancel)
+    private async Task<PictureOutcome> LoadAsync(string address, CancellationToken cancel, long maxPixels)
     {
         if (!Uri.TryCreate(address?.Trim(), UriKind.Absolute, out var uri) || !IsHttp(uri))
             return PictureOutcome.Failed(PictureErrors.CannotConnect);
@@ -76,7 +78,7 @@ public sealed class PictureDownloader : IPictureSource
                 var read = await PictureCheck.ReadCapped(body, limit.Token).ConfigureAwait(false);
                 if (read is not { } bytes) return PictureOutcome.Failed(PictureErrors.TooLarge);
                 if (cancel.IsCancellationRequested) return PictureOutcome.Cancelled;
-                return PictureCheck.Decode(bytes.Data, bytes.Length);
+                return PictureCheck.Decode(bytes.Data, bytes.Length, maxPixels);
             }
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)

@@ -21,6 +21,9 @@ public sealed class OfrepClient : IRemoteConfig
     public const double TimeoutSeconds = 5;
     public const string EvaluatePath = "ofrep/v1/evaluate/flags";
 
+    // why a fetch with no answer in time failed
+    private static readonly string NoAnswer = $"no answer within {TimeoutSeconds:0} s";
+
     private static readonly Lazy<HttpClient> Http = new(() => new HttpClient(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
@@ -101,7 +104,7 @@ public sealed class OfrepClient : IRemoteConfig
                 if (fetch.Done) return;
                 fetch.Done = true;
                 fetch.Cancel.Cancel();
-                Complete(Fallback("timeout"));
+                Complete(Fallback(NoAnswer));
             });
         }
         else
@@ -120,13 +123,18 @@ public sealed class OfrepClient : IRemoteConfig
             catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or JsonException or InvalidOperationException)
             {
                 answer = null;
-                fetch.Failure = e is OperationCanceledException ? _timeOnGameClock ? "cancelled" : "timeout" : e.Message;
+                fetch.Failure = e switch
+                {
+                    OperationCanceledException => _timeOnGameClock ? "cancelled" : NoAnswer,
+                    JsonException => $"malformed answer: {e.Message}",
+                    _ => e.Message,
+                };
             }
             _queue.Post(() =>
             {
                 if (fetch.Done) return;
                 fetch.Done = true;
-                Complete(answer ?? Fallback(fetch.Failure ?? "failed"));
+                Complete(answer ?? Fallback(fetch.Failure ?? "the plan was unchanged, but no copy of it is kept"));
             });
             _queue.EndWork();
         });
@@ -153,7 +161,7 @@ public sealed class OfrepClient : IRemoteConfig
             var cached = ReadCache();
             return cached is null ? null : new ConfigResponse(ConfigOrigin.Remote, Values(cached.Flags));
         }
-        if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"HTTP {(int)response.StatusCode}");
+        if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException(Pictures.PictureDownloader.StatusLine(response));
         if (response.Content.Headers.ContentLength is > MaxBodyBytes) throw new InvalidOperationException("answer larger than 1 MiB");
         var bytes = await ReadBounded(response, cancel).ConfigureAwait(false);
         var flags = Parse(bytes);
@@ -215,6 +223,9 @@ public sealed class OfrepClient : IRemoteConfig
 
     private void Complete(ConfigResponse response)
     {
+        // once per fetch: why it failed, and what the game uses instead
+        if (response.FailureReason is { } reason && _endpoint is not null)
+            _log?.Invoke($"remote configuration fetch from {_endpoint} failed ({reason}); {(response.Origin == ConfigOrigin.Cached ? "the last good plan is used" : "the defaults are used")}");
         Config = response.Values;
         FetchCompleted?.Invoke(response);
     }

@@ -40,6 +40,10 @@ public sealed class ConfigValues
         return float.IsFinite(f) ? f : fallback;
     }
 
+    /// <summary>Any finite JSON number, also one too large for a float; anything else reads as null.</summary>
+    public double? GetNumber(string key) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) ? d : null;
+
     /// <summary>JSON strings only.</summary>
     public string GetString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;

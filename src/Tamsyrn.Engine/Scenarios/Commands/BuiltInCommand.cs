@@ -8,6 +8,7 @@ namespace Tamsyrn.Engine.Scenarios.Commands;
 internal abstract class BuiltInCommand(params string[] name) : IScenarioCommand
 {
     public IReadOnlyList<string> Name { get; } = name;
+    public abstract ScenarioWord? Word { get; }
     public virtual bool IsExpectation => false;
     public bool StartsGameItself => true;
     public abstract string? Validate(IReadOnlyList<string> args, ScenarioContext context);

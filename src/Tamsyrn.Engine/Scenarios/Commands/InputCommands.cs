@@ -1,8 +1,13 @@
 namespace Tamsyrn.Engine.Scenarios.Commands;
 
-/// <summary><c>press Type.Method [ARG]</c>: clicks the first pressable button bound to that handler, as the player would.</summary>
+/// <summary>The scenario word <c>press</c>, described by <see cref="Word"/>.</summary>
 internal sealed class PressCommand() : BuiltInCommand("press")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "press Type.Method [ARG]",
+        "Clicks the first pressable button bound to that handler, as the player would.",
+        "press MainMenu_NewScript.Store");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count is < 1 or > 2 ? "usage: press Type.Method [ARG]" : context.ValidateMethod(args[0], args.Count == 2 ? args[1] : null);
 
@@ -32,9 +37,14 @@ internal sealed class PressCommand() : BuiltInCommand("press")
     }
 }
 
-/// <summary><c>key NAME</c>: the player presses a menu key (Escape, Enter, Tab, arrows).</summary>
+/// <summary>The scenario word <c>key</c>, described by <see cref="Word"/>.</summary>
 internal sealed class KeyCommand() : BuiltInCommand("key")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "key NAME",
+        "The player presses a menu key (Escape, Enter, Tab, arrows).",
+        "key Escape");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 1 ? null : "usage: key NAME";
 
@@ -47,9 +57,14 @@ internal sealed class KeyCommand() : BuiltInCommand("key")
     }
 }
 
-/// <summary><c>expect button Type.Handler [ARG] enabled|disabled|missing</c>: whether the player could press it now.</summary>
+/// <summary>The scenario word <c>expect button</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectButtonCommand() : GameExpectation("button")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect button Type.Handler [ARG] enabled|disabled|missing",
+        "Whether the player could press it now.",
+        "expect button FailureActions.Restart enabled");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (args.Count is < 2 or > 3) return "usage: expect button Type.Handler [ARG] enabled|disabled|missing";

@@ -3,9 +3,14 @@ using Tamsyrn.Engine.UI;
 
 namespace Tamsyrn.Engine.Scenarios.Commands;
 
-/// <summary><c>call Type.Method [ARG]</c>: calls a handler directly, on the instance a script means by the type.</summary>
+/// <summary>The scenario word <c>call</c>, described by <see cref="Word"/>.</summary>
 internal sealed class CallCommand() : BuiltInCommand("call")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "call Type.Method [ARG]",
+        "Calls a handler directly, on the instance a script means by the type.",
+        "call Zarvell.ShowUnityInterstetial");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count is < 1 or > 2 ? "usage: call Type.Method [ARG]" : context.ValidateMethod(args[0], args.Count == 2 ? args[1] : null);
 
@@ -40,9 +45,14 @@ internal sealed class CallCommand() : BuiltInCommand("call")
     }
 }
 
-/// <summary><c>set Type.field VALUE</c>: writes a field or property (text, numbers, true/false, enum names).</summary>
+/// <summary>The scenario word <c>set</c>, described by <see cref="Word"/>.</summary>
 internal sealed class SetCommand() : BuiltInCommand("set")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "set Type.field VALUE",
+        "Writes a field or property (text, numbers, true/false, enum names).",
+        "set FpsPlayer.HitPoints 40");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count != 2 ? "usage: set Type.field VALUE" : context.ValidateMember(args[0], allowIndex: false);
 
@@ -65,9 +75,14 @@ internal sealed class SetCommand() : BuiltInCommand("set")
     }
 }
 
-/// <summary><c>expect fill Type.field X</c>: an image's fill (or a number).</summary>
+/// <summary>The scenario word <c>expect fill</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectFillCommand() : GameExpectation("fill")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect fill Type.field X",
+        "An image's fill (or a number).",
+        "expect fill FpsPlayer.HitPoints 100");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 2 ? context.ValidateMember(args[0], allowIndex: false) ?? ScenarioArgs.Number(args[1]) : "usage: expect fill Type.field X";
 
@@ -82,9 +97,14 @@ internal sealed class ExpectFillCommand() : GameExpectation("fill")
     }
 }
 
-/// <summary><c>expect text Type.field "TEXT"</c>: a label's text (or a string).</summary>
+/// <summary>The scenario word <c>expect text</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectTextCommand() : GameExpectation("text")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect text Type.field \"TEXT\"",
+        "A label's text (or a string).",
+        "expect text VideoOfferLabel.Label \"No video right now\"");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 2 ? context.ValidateMember(args[0], allowIndex: false) : "usage: expect text Type.field \"TEXT\"";
 
@@ -98,12 +118,16 @@ internal sealed class ExpectTextCommand() : GameExpectation("text")
     }
 }
 
-/// <summary>
-/// <c>expect active|inactive|visible Type.field[INDEX]</c>: an object switched on (and not destroyed), or drawn
-/// (under a canvas: drawn by the UI; in the world: active with a camera to see it).
-/// </summary>
+/// <summary>The scenario word <c>expect active|inactive|visible</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectObjectStateCommand(string state) : GameExpectation(state)
 {
+    public override ScenarioWord? Word => new($"expect {State} Type.field[INDEX]", State switch
+    {
+        "active" => "The object is switched on (and not destroyed).",
+        "inactive" => "The object is switched off or gone.",
+        _ => "The object is drawn: under a canvas, drawn by the UI; in the world, active with a camera to see it.",
+    }, $"expect {State} KillDataBase.LevelComplete");
+
     private string State => Name[1];
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
@@ -130,9 +154,11 @@ internal sealed class ExpectObjectStateCommand(string state) : GameExpectation(s
     }
 }
 
-/// <summary><c>expect enabled|disabled Type.field Kind</c>: a component of that kind on the object, switched on or off.</summary>
+/// <summary>The scenario word <c>expect enabled|disabled</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectComponentStateCommand(string state) : GameExpectation(state)
 {
+    public override ScenarioWord? Word => new($"expect {State} Type.field Kind", $"A component of that kind on the object is {State}.", $"expect {State} SettingsMenu.Tabs[0] Button");
+
     private string State => Name[1];
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)

@@ -2,9 +2,14 @@ using Tamsyrn.Engine.Platform;
 
 namespace Tamsyrn.Engine.Scenarios.Commands;
 
-/// <summary><c>expect log "LINE"</c> or <c>expect log count N "LINE"</c>: the game's log since the last scene swap.</summary>
+/// <summary>The scenario word <c>expect log</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectLogCommand() : GameExpectation("log")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect log \"LINE\" | expect log count N \"LINE\"",
+        "The game's log since the last scene swap.",
+        "expect log \"New settings loaded this session; update values accordingly.\"");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (args.Count == 1) return null;
@@ -23,9 +28,14 @@ internal sealed class ExpectLogCommand() : GameExpectation("log")
     }
 }
 
-/// <summary><c>expect no log "LINE"</c> or <c>expect no event NAME</c>, since the last scene swap.</summary>
+/// <summary>The scenario word <c>expect no</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectNoCommand() : GameExpectation("no")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect no log \"LINE\" | expect no event NAME",
+        "Nothing of the kind since the last scene swap: no such line in the game's log, or no such analytics event.",
+        "expect no log \"No settings loaded this session; using cached values from a previous session.\"");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 2 && args[0] is "log" or "event" ? null : "usage: expect no log \"LINE\" | expect no event NAME";
 
@@ -41,9 +51,14 @@ internal sealed class ExpectNoCommand() : GameExpectation("no")
     }
 }
 
-/// <summary><c>expect event NAME [param=INT]</c> or <c>expect event count N NAME</c>: analytics sent since the last scene swap.</summary>
+/// <summary>The scenario word <c>expect event</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectEventCommand() : GameExpectation("event")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect event NAME [param=INT] | expect event count N NAME",
+        "Analytics sent since the last scene swap.",
+        "expect event count 1 main_start");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (args.Count >= 1 && args[0] == "count") return args.Count == 3 ? ScenarioArgs.Int(args[1]) : "usage: expect event count N NAME";
@@ -71,9 +86,14 @@ internal sealed class ExpectEventCommand() : GameExpectation("event")
     }
 }
 
-/// <summary><c>expect opened "URL"</c>: a link the game opened.</summary>
+/// <summary>The scenario word <c>expect opened</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectOpenedCommand() : GameExpectation("opened")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect opened \"URL\"",
+        "A link the game opened.",
+        "expect opened \"https://tamsyrn.example/apps/ridgeline\"");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 1 ? null : "usage: expect opened \"URL\"";
 
@@ -84,9 +104,14 @@ internal sealed class ExpectOpenedCommand() : GameExpectation("opened")
     }
 }
 
-/// <summary><c>expect shared "TEXT"</c>: a text the game shared.</summary>
+/// <summary>The scenario word <c>expect shared</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectSharedCommand() : GameExpectation("shared")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect shared \"TEXT\"",
+        "A text the game shared.",
+        "expect shared \"https://tamsyrn.example/events/regatta?week=52&refer=utm_source=Tamsyrn\"");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 1 ? null : "usage: expect shared \"TEXT\"";
 
@@ -97,9 +122,14 @@ internal sealed class ExpectSharedCommand() : GameExpectation("shared")
     }
 }
 
-/// <summary><c>expect quit</c>: the game asked to end.</summary>
+/// <summary>The scenario word <c>expect quit</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectQuitCommand() : GameExpectation("quit")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect quit",
+        "The game asked to end.",
+        "expect quit");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 0 ? null : "usage: expect quit";
 
@@ -107,9 +137,14 @@ internal sealed class ExpectQuitCommand() : GameExpectation("quit")
         rt.Services.App.QuitRequested ? null : "expected quit, saw the game still running";
 }
 
-/// <summary><c>expect sound CLIP count N</c>: times a clip was played since the last scene swap.</summary>
+/// <summary>The scenario word <c>expect sound</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectSoundCommand() : GameExpectation("sound")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect sound CLIP count N",
+        "Times a clip was played since the last scene swap.",
+        "expect sound click count 1");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 3 && args[1] == "count" ? ScenarioArgs.Int(args[2]) : "usage: expect sound CLIP count N";
 
@@ -121,9 +156,14 @@ internal sealed class ExpectSoundCommand() : GameExpectation("sound")
     }
 }
 
-/// <summary><c>expect volume X</c>: the listener's master volume.</summary>
+/// <summary>The scenario word <c>expect volume</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectVolumeCommand() : GameExpectation("volume")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect volume X",
+        "The listener's master volume.",
+        "expect volume 0");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 1 ? ScenarioArgs.Number(args[0]) : "usage: expect volume X";
 

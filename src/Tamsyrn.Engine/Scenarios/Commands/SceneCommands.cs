@@ -1,8 +1,13 @@
 namespace Tamsyrn.Engine.Scenarios.Commands;
 
-/// <summary><c>seed N</c>: the random seed of the launches to come; only before the game first starts.</summary>
+/// <summary>The scenario word <c>seed</c>, described by <see cref="Word"/>.</summary>
 internal sealed class SeedCommand() : BuiltInCommand("seed")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "seed N",
+        "The random seed of the launches to come; only before the game first starts.",
+        "seed 7");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (context.ValidatedStart) return "seed is allowed only before the first load, run or frames";
@@ -16,9 +21,14 @@ internal sealed class SeedCommand() : BuiltInCommand("seed")
     }
 }
 
-/// <summary><c>load SCENE</c>: loads a scene at once (starting the game without its first scene if needed) and runs a frame.</summary>
+/// <summary>The scenario word <c>load</c>, described by <see cref="Word"/>.</summary>
 internal sealed class LoadCommand() : BuiltInCommand("load")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "load SCENE",
+        "Loads a scene at once (starting the game without its first scene if needed) and runs a frame.",
+        "load Environment");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         context.ValidatedStart = true;
@@ -37,9 +47,14 @@ internal sealed class LoadCommand() : BuiltInCommand("load")
     }
 }
 
-/// <summary><c>relaunch</c>: quits the game and starts it again on the same store, at its first scene.</summary>
+/// <summary>The scenario word <c>relaunch</c>, described by <see cref="Word"/>.</summary>
 internal sealed class RelaunchCommand() : BuiltInCommand("relaunch")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "relaunch",
+        "Quits the game and starts it again on the same store, at its first scene.",
+        "relaunch");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         context.ValidatedStart = true;
@@ -53,9 +68,14 @@ internal sealed class RelaunchCommand() : BuiltInCommand("relaunch")
     }
 }
 
-/// <summary><c>wait scene NAME MAXSECONDS</c>: runs frames until the scene is loaded, failing after the given game time.</summary>
+/// <summary>The scenario word <c>wait</c>, described by <see cref="Word"/>.</summary>
 internal sealed class WaitSceneCommand() : BuiltInCommand("wait")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "wait scene NAME MAXSECONDS",
+        "Runs frames until the scene is loaded, failing after the given game time.",
+        "wait scene MainMenu 12");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         context.ValidatedStart = true;
@@ -77,9 +97,14 @@ internal sealed class WaitSceneCommand() : BuiltInCommand("wait")
     }
 }
 
-/// <summary><c>expect scene NAME</c>.</summary>
+/// <summary>The scenario word <c>expect scene</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectSceneCommand() : GameExpectation("scene")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect scene NAME",
+        "The scene loaded now is NAME.",
+        "expect scene MainMenu");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 1 ? null : "usage: expect scene NAME";
 
@@ -87,9 +112,14 @@ internal sealed class ExpectSceneCommand() : GameExpectation("scene")
         rt.Scene?.Name == args[0] ? null : $"expected scene \"{args[0]}\", saw \"{rt.Scene?.Name}\"";
 }
 
-/// <summary><c>expect fog on|off</c>: the running scene's fog.</summary>
+/// <summary>The scenario word <c>expect fog</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectFogCommand() : GameExpectation("fog")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect fog on|off",
+        "The running scene's fog.",
+        "expect fog on");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 1 && args[0] is "on" or "off" ? null : "usage: expect fog on|off";
 

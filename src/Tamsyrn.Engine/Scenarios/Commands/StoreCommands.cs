@@ -1,8 +1,13 @@
 namespace Tamsyrn.Engine.Scenarios.Commands;
 
-/// <summary><c>pref set KEY INT</c> or <c>pref delete KEY</c>: writes the store directly, as another program would.</summary>
+/// <summary>The scenario word <c>pref</c>, described by <see cref="Word"/>.</summary>
 internal sealed class PrefCommand() : BuiltInCommand("pref")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "pref set KEY INT | pref delete KEY",
+        "Writes the store directly, as another program would.",
+        "pref set SP 100");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         if (args.Count >= 1 && args[0] == "set") return args.Count == 3 ? ScenarioArgs.Int(args[2]) : "usage: pref set KEY INT";
@@ -19,9 +24,14 @@ internal sealed class PrefCommand() : BuiltInCommand("pref")
     }
 }
 
-/// <summary><c>expect pref KEY INT</c> or <c>expect pref KEY between LO HI</c>: reads the store, with or without a running game.</summary>
+/// <summary>The scenario word <c>expect pref</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectPrefCommand() : BuiltInCommand("expect", "pref")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect pref KEY INT | expect pref KEY between LO HI",
+        "Reads the store, with or without a running game.",
+        "expect pref CheckAD 1");
+
     public override bool IsExpectation => true;
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)

@@ -1,8 +1,13 @@
 namespace Tamsyrn.Engine.Scenarios.Commands;
 
-/// <summary><c>run SECONDS</c>: runs the game for that much game time, 60 frames a second (starting it if needed).</summary>
+/// <summary>The scenario word <c>run</c>, described by <see cref="Word"/>.</summary>
 internal sealed class RunCommand() : BuiltInCommand("run")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "run SECONDS",
+        "Runs the game for that much game time, 60 frames a second (starting it if needed).",
+        "run 0.5");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         context.ValidatedStart = true;
@@ -17,9 +22,14 @@ internal sealed class RunCommand() : BuiltInCommand("run")
     }
 }
 
-/// <summary><c>frames N</c>: runs exactly N frames (starting the game if needed).</summary>
+/// <summary>The scenario word <c>frames</c>, described by <see cref="Word"/>.</summary>
 internal sealed class FramesCommand() : BuiltInCommand("frames")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "frames N",
+        "Runs exactly N frames (starting the game if needed).",
+        "frames 1");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         context.ValidatedStart = true;
@@ -34,9 +44,14 @@ internal sealed class FramesCommand() : BuiltInCommand("frames")
     }
 }
 
-/// <summary><c>expect timescale X</c>: the game clock's time scale.</summary>
+/// <summary>The scenario word <c>expect timescale</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectTimeScaleCommand() : GameExpectation("timescale")
 {
+    public override ScenarioWord? Word { get; } = new(
+        "expect timescale X",
+        "The game clock's time scale.",
+        "expect timescale 1");
+
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
         args.Count == 1 ? ScenarioArgs.Number(args[0]) : "usage: expect timescale X";
 

@@ -3,9 +3,14 @@ using Tamsyrn.Engine.Scenarios;
 
 namespace Tamsyrn.Game.Ads.Vast;
 
-/// <summary><c>vast serve FOLDER</c>: the run's loopback server serves a folder of VAST files; "{vast}" in a tag is its address.</summary>
+/// <summary>The scenario word <c>vast serve</c>, described by <see cref="Word"/>.</summary>
 internal sealed class VastServeCommand : RunSettingCommand
 {
+    public override ScenarioWord? Word { get; } = new(
+        "vast serve FOLDER",
+        "The run's loopback server serves a folder of VAST files; \"{vast}\" in a tag is its address.",
+        "vast serve vast");
+
     public override IReadOnlyList<string> Name { get; } = ["vast", "serve"];
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
@@ -24,9 +29,14 @@ internal sealed class VastServeCommand : RunSettingCommand
     }
 }
 
-/// <summary><c>expect vast PING N</c>: how many times the run's server received a ping, summed over the whole chain.</summary>
+/// <summary>The scenario word <c>expect vast</c>, described by <see cref="Word"/>.</summary>
 internal sealed class ExpectVastCommand : IScenarioCommand
 {
+    public ScenarioWord? Word { get; } = new(
+        "expect vast PING N",
+        "How many times the run's server received a ping, summed over the whole chain.",
+        "expect vast error:303 2");
+
     public IReadOnlyList<string> Name { get; } = ["expect", "vast"];
     public bool IsExpectation => true;
 

@@ -9,9 +9,9 @@ using static Tamsyrn.Game.Scenes.Areas.UiParts;
 
 namespace Tamsyrn.Game.Scenes;
 
-internal sealed record RewardScreen(SceneObject Screen, LevelComplete Component, SceneObject Next, SceneObject NextLast, UiText Title);
+internal sealed record RewardScreen(SceneObject Screen, LevelComplete Component, SceneObject Next, SceneObject NextLast, UiText Title, RewardStars Stars);
 
-/// <summary>The reward screen after a won mission: the pay lines, campaign progress, the double-reward offer and the ways on.</summary>
+/// <summary>The reward screen after a won mission: the stars, the pay lines, campaign progress, the double-reward offer and the ways on.</summary>
 internal static class RewardScreenBuilder
 {
     /// <summary>The reward card sits this far below the centre: its top at 70 px, under the banner's 60.</summary>
@@ -34,17 +34,21 @@ internal static class RewardScreenBuilder
     private const float WordX = -150, SumX = 200, IconX = 310;
     private static readonly Vector2 WordSize = new(360, 36), SumSize = new(160, 36), IconSize = new(26, 26), CashIconSize = new(30, 26);
     private const float WordFont = 24f, StrongWordFont = 27f, SumFont = 26f, StrongSumFont = 30f;
-    private const float KilledY = -168, ShotY = -128, TimeY = -88, CreditY = -30, GoldY = 10, CashY = 50;
-    private static readonly Vector2 RuleSpot = new(25, -60), RuleSize = new(560, 2);
+    private const float KilledY = -76, ShotY = -50, TimeY = -24, CreditY = 16, GoldY = 46, CashY = 76;
+    private static readonly Vector2 RuleSpot = new(25, -6), RuleSize = new(560, 2);
 
-    private const float ProgressY = 96, ProgressFont = 20f;
+    // the stars of the win across the card's top, each over what it asks and what the player did
+    private const float StarStepX = 260, StarY = -172, AskY = -136, DidY = -112, StarFont = 18f;
+    private static readonly Vector2 StarSize = new(40, 40), StarTextSize = new(250, 24);
+
+    private const float ProgressY = 114, ProgressFont = 20f;
     private static readonly Vector2 ProgressWordSpot = new(-300, ProgressY), ProgressWordSize = new(140, 26);
     private static readonly Vector2 TrackSpot = new(20, ProgressY), TrackSize = new(420, 12);
     private static readonly Vector2 PercentValueSpot = new(290, ProgressY), PercentValueSize = new(70, 26);
     private static readonly Vector2 PercentSpot = new(336, ProgressY), PercentSize = new(20, 26);
     private const float ProgressWordFont = 19f;
 
-    private static readonly Vector2 TwiceSpot = new(0, 160), TwiceSize = new(460, 58);
+    private static readonly Vector2 TwiceSpot = new(0, 166), TwiceSize = new(460, 50);
     private const float ButtonRowY = 250, TwiceFont = 22f, ButtonFont = 21f, NextFont = 23f;
     private static readonly Vector2 RestartSpot = new(-300, ButtonRowY), RestartSize = new(180, 58);
     private static readonly Vector2 MenuSpot = new(-105, ButtonRowY), MenuSize = new(190, 58);
@@ -84,6 +88,19 @@ internal static class RewardScreenBuilder
         reward.Total_Gold = Sum(GoldY, true);
         var cash = Sum(CashY, true);
         var cashLine = new CashReward { Cash_Text = cash };
+        var stars = new RewardStars { Lit = MenuParts.StarLit, Unlit = MenuParts.StarUnlit };
+        var starNodes = new List<Node>();
+        for (var i = 0; i < MissionStars.PerMission; i++)
+        {
+            var x = (i - 1) * StarStepX;
+            var (star, ask, did) = (Image(new Vector2(x, StarY), StarSize, MenuParts.StarUnlit, "star"),
+                Text("", new Vector2(x, AskY), StarTextSize, StarFont, TextMuted), Text("", new Vector2(x, DidY), StarTextSize, StarFont, TextLight, bold: true));
+            stars.Stars.Add(star);
+            stars.Asks.Add(ask);
+            stars.Results.Add(did);
+            var n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            starNodes.AddRange([new Node("Star" + n) { star }, new Node("Asks" + n) { ask }, new Node("Did" + n) { did }]);
+        }
         Node screen;
         new Node("Reward_Canvas")
         {
@@ -102,6 +119,7 @@ internal static class RewardScreenBuilder
                     new Node("Stripe") { Image(StripeSpot, StripeSize, Accent) },
                     new Node("Heading") { Text("MISSION COMPLETE", HeadingSpot, HeadingSize, HeadingFont, Accent, bold: true) },
                     new Node("Title") { title },
+                    new Node("Stars") { stars, starNodes },
                     Line("KilledBonus_Text", "Mission pay", KilledY, false, reward.KilledBonus_Text),
                     Line("ShotBonus_Text", "Field pay", ShotY, false, reward.ShotBonus_Text),
                     Line("TimeBonus_Text", "Flat bonus", TimeY, false, reward.TimeBonus_Text),
@@ -157,7 +175,7 @@ internal static class RewardScreenBuilder
         next.OnClick.Call(buttons.Next);
         nextLast.OnClick.Call(buttons.NextLast);
         nextTutorial.OnClick.Call(buttons.Next_Tutorial);
-        return new RewardScreen(screen.Built!, reward, next.Owner, nextLast.Owner, title);
+        return new RewardScreen(screen.Built!, reward, next.Owner, nextLast.Owner, title, stars);
     }
 
     private static UiText Sum(float y, bool strong) =>

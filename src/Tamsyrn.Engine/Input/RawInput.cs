@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tamsyrn.Engine.Settings;
 
-namespace Tamsyrn.Desktop.Host.Input;
+namespace Tamsyrn.Engine.Input;
 
 /// <summary>
 /// What the devices did since the last game frame: controls held now, controls that went down or up,

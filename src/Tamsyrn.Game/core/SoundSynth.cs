@@ -1,6 +1,7 @@
-using static Tamsyrn.Desktop.Host.Audio.SynthTools;
+using Tamsyrn.Engine.Platform.Audio;
+using static Tamsyrn.Engine.Platform.Audio.SynthTools;
 
-namespace Tamsyrn.Desktop.Host.Audio;
+namespace Tamsyrn.Game.Core;
 
 /// <summary>
 /// Every sound of the game, made in code: 16-bit mono PCM at <see cref="SynthTools.SampleRate"/>.

@@ -1,7 +1,14 @@
-namespace Tamsyrn.Desktop.Host.Audio;
+namespace Tamsyrn.Engine.Platform.Audio;
+
+/// <summary>
+/// A clip a game plays, by the name it plays it under: how its samples are made (16-bit mono PCM at
+/// <see cref="SynthTools.SampleRate"/>, the same every time) and whether it loops. The game hands its table of
+/// clips to the host, which makes and caches them.
+/// </summary>
+public sealed record SoundClip(string Name, Func<short[]> Generate, bool Loops);
 
 /// <summary>Small deterministic building blocks for the sound generators: noise, filters, envelopes, mixing.</summary>
-internal static class SynthTools
+public static class SynthTools
 {
     public const int SampleRate = 22050;
 
