@@ -40,8 +40,10 @@ public sealed class VastClientTests : IDisposable
         return server.Address.ToString().TrimEnd('/');
     }
 
-    private VastClient Client(bool video = false) =>
-        new((_, seconds) => new CancellationTokenSource(TimeSpan.FromSeconds(seconds / 10)).Token, (a, c) => { lock (_errors) _errors.Add((a, c)); }, _ => { })
+    /// <summary>A client whose time limits are the real ones, except a tenth of a second for the slow server.</summary>
+    private VastClient Client(bool video = false, string? slow = null) =>
+        new((uri, seconds) => new CancellationTokenSource(TimeSpan.FromSeconds(slow is not null && uri.ToString().StartsWith(slow, StringComparison.Ordinal) ? 0.1 : seconds)).Token,
+            (a, c) => { lock (_errors) _errors.Add((a, c)); }, _ => { })
         {
             VideoPlayable = video,
         };
@@ -133,7 +135,7 @@ public sealed class VastClientTests : IDisposable
             "media that is no picture" => "/media-junk.xml",
             _ => "/media-slow.xml",
         };
-        var load = await Client().Load(at + tag, CancellationToken.None);
+        var load = await Client(slow: slow).Load(at + tag, CancellationToken.None);
         Assert.Null(load.Creative);
         Assert.Equal(code, load.Error);
         Assert.Equal(from, _errors.Select(e => Regex.Match(e.Address, "from=([a-z]+)").Groups[1].Value));
