@@ -103,6 +103,7 @@ public sealed class RaylibHost : IDisposable
         ConfigFolder = Settings.Path is { } path ? System.IO.Path.GetDirectoryName(path) : null,
         RemoteConfigAddress = RemoteConfigSetup.Address(_options.RemoteConfig, Settings.Current.RemoteConfigUrl, _log.Engine),
         RemoteConfigCachePath = RemoteConfigSetup.CachePath(_options.DataFolder),
+        Video = FfmpegVideo.Decoder,
     };
 
     /// <summary>The same services for a script run in the window, each behind a recorder so that the script can check what the game asked for.</summary>
@@ -407,6 +408,7 @@ public sealed class RaylibHost : IDisposable
         var focused = Raylib.IsWindowFocused();
         if (focused == _focused) return;
         _focused = focused;
+        runtime.HasFocus = focused;
         // drawn anew on the next frame, at rest or not
         _lastWidth = -1;
         if (focused) return;
