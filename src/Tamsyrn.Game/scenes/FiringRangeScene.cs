@@ -111,12 +111,14 @@ internal static class FiringRangeScene
         group.Kit = outpost.Kit = rig.Kit;
         counter.Kit = rig.Kit;
 
+        Canvas rangeHud;
         new Node("RangeHud")
         {
-            new Canvas { SortOrder = HudSortOrder },
+            (rangeHud = new Canvas { SortOrder = HudSortOrder }),
             new Node("Counter") { (counter.Text = HudLine("", CounterFont, CounterY, CounterHeight, CounterColor, bold: true)) },
             new Node("Title") { HudLine("FIRING RANGE  ·  plates 50–800 m  ·  patrol in the yard", TitleFont, TitleY, TitleHeight, TitleColor) },
         }.Build(scene);
+        rig.BulletCamera.Hide.Add(rangeHud);
     }
 
     private static UiText HudLine(string text, float size, float y, float height, Color color, bool bold = false) => new()
