@@ -64,6 +64,8 @@ public sealed class RaylibHost : IDisposable
     private int _lastWidth, _lastHeight;
     private double _lastDrawnAt;
     private string? _pendingScreenshot;
+    // the next screenshot is taken of the world alone, before the UI is drawn over it
+    private bool _screenshotWorldOnly;
     private bool _screenshotOk;
     private readonly Stopwatch _frameClock = new();
 
@@ -221,10 +223,11 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>Draws the current state again and saves it as a PNG at exactly <paramref name="path"/>; false when it could not be saved.</summary>
-    public bool SaveScreenshot(Runtime runtime, string path)
+    public bool SaveScreenshot(Runtime runtime, string path, bool worldOnly = false)
     {
         Bind(runtime);
         _pendingScreenshot = path;
+        _screenshotWorldOnly = worldOnly;
         RunFrame(runtime, 0, mayRest: false);
         return _screenshotOk;
     }
@@ -271,6 +274,7 @@ public sealed class RaylibHost : IDisposable
         _framesRun++;
         _scene!.RenderScale = _options.RenderScale ?? settings.RenderScale;
         _scene.FieldOfViewSetting = settings.FieldOfView;
+        _scene.Layout = layout;
         if (_pendingScreenshot is not null) _scene.ForgetBackdrop();
         var now = runtime.Clock.RealSeconds;
         // the save notice is drawn over the UI, so it belongs to what the frame shows
@@ -300,6 +304,13 @@ public sealed class RaylibHost : IDisposable
             _scene.Draw(runtime, width, height);
         }
         if (_framesDrawn == 0) StartupTrace.Mark("world drawn");
+        if (_screenshotWorldOnly && _pendingScreenshot is { } worldShot)
+        {
+            _pendingScreenshot = null;
+            _screenshotWorldOnly = false;
+            Rlgl.DrawRenderBatchActive();
+            _screenshotOk = Capture(worldShot);
+        }
         _ui.Draw(runtime, layout, Raylib.GetTime());
         if (_framesDrawn == 0) StartupTrace.Mark("interface drawn");
         _saveNotice!.Draw(runtime, width, layout.Scale);

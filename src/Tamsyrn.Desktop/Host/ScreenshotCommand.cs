@@ -6,8 +6,8 @@ namespace Tamsyrn.Desktop.Host;
 public sealed class ScreenshotCommand(RaylibHost host) : IScenarioCommand
 {
     public ScenarioWord? Word { get; } = new(
-        "screenshot PATH",
-        "Saves what the window shows now as a PNG at exactly PATH.",
+        "screenshot PATH [world]",
+        "Saves what the window shows now as a PNG at exactly PATH; with world, only what the cameras drew, before the interface is drawn over it.",
         "screenshot docs/screenshots/ads_main_small_banner.png");
 
     public IReadOnlyList<string> Name { get; } = ["screenshot"];
@@ -15,8 +15,8 @@ public sealed class ScreenshotCommand(RaylibHost host) : IScenarioCommand
     public bool IsExpectation => false;
 
     public string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
-        args.Count == 1 && args[0].Length > 0 ? null : "usage: screenshot PATH";
+        (args.Count == 1 || args.Count == 2 && args[1] == "world") && args[0].Length > 0 ? null : "usage: screenshot PATH [world]";
 
     public string? Execute(IReadOnlyList<string> args, ScenarioContext context) =>
-        host.SaveScreenshot(context.Runtime, args[0]) ? null : $"the screenshot could not be saved to {args[0]}";
+        host.SaveScreenshot(context.Runtime, args[0], worldOnly: args.Count == 2) ? null : $"the screenshot could not be saved to {args[0]}";
 }

@@ -109,6 +109,17 @@ public sealed class SkySettings
 {
     public Color Top { get; set; } = new(90, 140, 210);
     public Color Horizon { get; set; } = new(200, 220, 235);
+
+    /// <summary>A sun in the sky, where the scene's light comes from (while it is above the horizon).</summary>
+    public bool Sun { get; set; }
+
+    public Color SunColor { get; set; } = new(255, 246, 220);
+
+    /// <summary>Clouds low over the horizon, placed the same way every time for a given <see cref="CloudSeed"/>.</summary>
+    public int Clouds { get; set; }
+
+    public int CloudSeed { get; set; } = 1;
+    public Color CloudColor { get; set; } = new(248, 250, 252);
 }
 
 public sealed class LightSettings

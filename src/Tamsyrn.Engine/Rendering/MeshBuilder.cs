@@ -17,19 +17,29 @@ public sealed class MeshBuilder
     public int VertexCount => _positions.Count;
 
     /// <summary>Adds a mesh transformed by <paramref name="transform"/>, tinted with <paramref name="color"/>.</summary>
-    public MeshBuilder Add(Mesh mesh, Matrix4x4 transform, Color color)
+    public MeshBuilder Add(Mesh mesh, Matrix4x4 transform, Color color) => Add(mesh, transform, color, null);
+
+    /// <summary>
+    /// Adds a mesh as <see cref="Add(Mesh, Matrix4x4, Color)"/> does, each vertex's colour scaled by
+    /// <paramref name="shade"/> of its placed position and normal (light baked into the colours, such as ambient
+    /// occlusion); null leaves the colours as they are.
+    /// </summary>
+    public MeshBuilder Add(Mesh mesh, Matrix4x4 transform, Color color, Func<Vector3, Vector3, float>? shade)
     {
         var baseIndex = _positions.Count;
         Matrix4x4.Invert(transform, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         for (var i = 0; i < mesh.Positions.Length; i++)
         {
-            _positions.Add(Vector3.Transform(mesh.Positions[i], transform));
+            var p = Vector3.Transform(mesh.Positions[i], transform);
+            _positions.Add(p);
             var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            _normals.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+            n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+            _normals.Add(n);
             _uvs.Add(mesh.TexCoords is { } uv ? uv[i] : Vector2.Zero);
             var c = mesh.Colors is { } cs ? cs[i] : Color.White;
-            _colors.Add(new Color((byte)(c.R * color.R / 255), (byte)(c.G * color.G / 255), (byte)(c.B * color.B / 255), (byte)(c.A * color.A / 255)));
+            var k = shade is null ? 1f : Math.Clamp(shade(p, n), 0f, 1f);
+            _colors.Add(new Color((byte)(c.R * color.R / 255 * k), (byte)(c.G * color.G / 255 * k), (byte)(c.B * color.B / 255 * k), (byte)(c.A * color.A / 255)));
         }
         foreach (var index in mesh.Indices) _indices.Add(baseIndex + index);
         return this;
@@ -138,7 +148,11 @@ public static class Primitives
     /// metres, starting at <paramref name="origin"/> (its minimum corner), with heights from <paramref name="height"/>
     /// (world x, z → y) and colours from <paramref name="color"/> (height, slope → colour).
     /// </summary>
-    public static Mesh Terrain(Vector2 origin, float size, int cells, Func<float, float, float> height, Func<float, float, Color> color, string? key = null)
+    public static Mesh Terrain(Vector2 origin, float size, int cells, Func<float, float, float> height, Func<float, float, Color> color, string? key = null) =>
+        Terrain(origin, size, cells, height, (_, _, h, slope) => color(h, slope), key);
+
+    /// <summary>As the other overload, the colour given the point too: <c>color(x, z, height, slope)</c>.</summary>
+    public static Mesh Terrain(Vector2 origin, float size, int cells, Func<float, float, float> height, Func<float, float, float, float, Color> color, string? key = null)
     {
         var n = cells + 1;
         var positions = new Vector3[n * n];
@@ -163,7 +177,7 @@ public static class Primitives
                 var dz = height(wx, wz + step) - height(wx, wz - step);
                 var normal = Vector3.Normalize(new Vector3(-dx, 2f * step, -dz));
                 normals[z * n + x] = normal;
-                colors[z * n + x] = color(positions[z * n + x].Y, 1f - normal.Y);
+                colors[z * n + x] = color(wx, wz, positions[z * n + x].Y, 1f - normal.Y);
             }
         var indices = new int[cells * cells * 6];
         var k = 0;

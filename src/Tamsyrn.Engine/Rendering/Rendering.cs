@@ -129,6 +129,9 @@ public enum CameraClear
     DepthOnly,
 }
 
+/// <summary>A circle of the window in the UI's reference pixels (1280 by 720, laid out as the UI is).</summary>
+public readonly record struct ViewCircle(float CentreX, float CentreY, float Radius);
+
 /// <summary>A view into the scene. Enabled cameras draw in ascending <see cref="Depth"/>.</summary>
 public sealed class Camera : Component
 {
@@ -156,6 +159,12 @@ public sealed class Camera : Component
     /// between redraws and draws only the UI over it, and only when something in the UI changed.
     /// </summary>
     public float RedrawRate { get; set; }
+
+    /// <summary>
+    /// The only part of the window this camera's picture is seen through, when something opaque covers the rest
+    /// (a lens, a porthole): nothing of the world is drawn outside it. Null draws the whole window.
+    /// </summary>
+    public ViewCircle? VisibleCircle { get; set; }
 
     /// <summary>Called before the camera draws; a component may change fog or lighting for this camera.</summary>
     public event Action<Camera>? BeforeRender;

@@ -50,13 +50,15 @@ public static class EnemyFactory
         root.SetActive(false);
         var pivot = new SceneObject(scene, "Pivot", root);
         var body = new SceneObject(scene, "Body", pivot);
-        var bodyRenderer = body.Add(new MeshRenderer { Mesh = KitMeshes.SoldierBody(look) });
+        var bodyRenderer = body.Add(new MeshRenderer { Mesh = KitMeshes.SoldierTorso(look) });
+        var arms = new SceneObject(scene, "Arms", pivot) { LocalPosition = KitMeshes.Shoulders };
+        var armsRenderer = arms.Add(new MeshRenderer { Mesh = KitMeshes.SoldierArms(look) });
         var legL = new SceneObject(scene, "LegL", pivot) { LocalPosition = new Vector3(-0.1f, 0.9f, 0f) };
         var legLR = legL.Add(new MeshRenderer { Mesh = KitMeshes.SoldierLeg(look) });
         var legR = new SceneObject(scene, "LegR", pivot) { LocalPosition = new Vector3(0.1f, 0.9f, 0f) };
         var legRR = legR.Add(new MeshRenderer { Mesh = KitMeshes.SoldierLeg(look) });
 
-        var soldier = root.Add(new Soldier { Pivot = pivot, LegLeft = legL, LegRight = legR });
+        var soldier = root.Add(new Soldier { Pivot = pivot, Arms = arms, LegLeft = legL, LegRight = legR });
         var head = new SceneObject(scene, "Head", pivot) { Layer = KitLayers.Hitbox };
         var headCollider = head.Add(new SphereCollider { Center = new Vector3(0, 1.64f, 0.01f), Radius = 0.15f });
         head.Add(new EnemyHitbox { Part = BodyPart.Head, Target = soldier });
@@ -67,7 +69,7 @@ public static class EnemyFactory
         var legsCollider = legs.Add(new BoxCollider { Center = new Vector3(0, 0.45f, 0f), Size = new Vector3(0.44f, 0.9f, 0.3f) });
         legs.Add(new EnemyHitbox { Part = BodyPart.Legs, Target = soldier });
 
-        var flash = new SceneObject(scene, "Flash", pivot) { LocalPosition = new Vector3(0.02f, 1.16f, 0.82f) };
+        var flash = new SceneObject(scene, "Flash", arms) { LocalPosition = KitMeshes.SoldierMuzzle };
         flash.Add(new MeshRenderer { Mesh = KitMeshes.MuzzleFlash, Material = new Material { Unlit = true } });
         flash.LocalScale = new Vector3(4f);
         flash.SetActive(false);
@@ -77,7 +79,7 @@ public static class EnemyFactory
 
         soldier.Flash = flash;
         soldier.Tracer = tracer;
-        soldier.Renderers = [bodyRenderer, legLR, legRR];
+        soldier.Renderers = [bodyRenderer, armsRenderer, legLR, legRR];
         soldier.Hitboxes = [headCollider, torsoCollider, legsCollider];
         return soldier;
     }

@@ -80,6 +80,9 @@ public sealed class FpsPlayer : Component
     /// <summary>Takes no damage (benchmarks and tuning).</summary>
     internal bool Invulnerable { get; set; }
 
+    /// <summary>Hit points no damage takes the player below (0: none); the training keeps a quarter of them.</summary>
+    public int HealthFloor { get; set; }
+
     /// <summary>Where enemies aim: the eye.</summary>
     public Vector3 EyePosition => Look is { } l && l.IsAlive ? l.Owner.Position : Owner.Position + new Vector3(0, _eyeHeight, 0);
 
@@ -141,7 +144,7 @@ public sealed class FpsPlayer : Component
         Hud?.Hurt(amount / (float)MaxHitPoints);
         Runtime.Audio.PlayOneShot(Sounds.Hit, Owner.Position, volume: 0.6f);
         if (Invulnerable) return;
-        HitPoints -= amount;
+        HitPoints = Math.Max(HitPoints - amount, Math.Min(HitPoints, HealthFloor));
     }
 
     private void Walk(Vector2 move, float dt, bool sprint)

@@ -19,6 +19,12 @@ public sealed class KitHud : Component
     private const float ConfirmTime = 1.3f;
     private const float WedgeTime = 1.6f;
 
+    /// <summary>The lens picture's side, in reference pixels, centred on the window.</summary>
+    public const float LensSize = 720f;
+
+    /// <summary>The clear circle of the lens, in reference pixels.</summary>
+    public static readonly ViewCircle LensCircle = new(UiSystem.ReferenceWidth / 2f, UiSystem.ReferenceHeight / 2f, LensSize * KitTextures.LensRadiusShare);
+
     /// <summary>Where the kill line sits without a scope: under the reticle.</summary>
     public static readonly Vector2 ConfirmBelowReticle = new(0, 78);
 
@@ -150,6 +156,12 @@ public sealed class KitHud : Component
         var scopeShown = row is { HasScope: true } && weapons.ScopeRaise > 0.6f && !dead;
         var sights = weapons.IsScoped && row is { HasScope: false };
         if (Scope is { } scope && scope.ActiveSelf != scopeShown) scope.SetActive(scopeShown);
+        // while the lens is up the black around it hides the rest of the view: the world is drawn only inside it
+        if (weapons.Look?.Camera is { } view)
+        {
+            ViewCircle? seen = scopeShown ? LensCircle : null;
+            if (view.VisibleCircle != seen) view.VisibleCircle = seen;
+        }
         RefreshBallistics(weapons, scopeShown && row is not null);
         if (Crosshair is { } cross)
         {

@@ -28,28 +28,77 @@ public static class KitMeshes
 
     private static Mesh Cached(string key, Func<Mesh> build) => Cache.GetOrAdd(key, _ => build());
 
-    /// <summary>Torso, arms, head, helmet and rifle of a standing soldier; feet at the origin, facing +Z.</summary>
+    /// <summary>Where a soldier's arms turn, above its feet: the shoulders.</summary>
+    public static readonly Vector3 Shoulders = new(0, 1.36f, 0);
+
+    /// <summary>Torso, arms, head, helmet and rifle of a standing soldier in one mesh; feet at the origin, facing +Z.</summary>
     public static Mesh SoldierBody(int look) => Cached($"kit:soldier:body:{look}", () =>
     {
-        var (uniform, vest, helmet) = Looks[Math.Clamp(look, 0, Looks.Length - 1)];
         var b = new MeshBuilder();
-        b.Box(new Vector3(0, 0.95f, 0), new Vector3(0.36f, 0.14f, 0.22f), uniform);
-        b.Box(new Vector3(0, 1.22f, 0), new Vector3(0.42f, 0.48f, 0.24f), uniform);
-        b.Box(new Vector3(0, 1.24f, 0.02f), new Vector3(0.46f, 0.36f, 0.28f), vest);
-        b.Box(new Vector3(0.25f, 1.22f, 0.08f), new Vector3(0.11f, 0.42f, 0.12f), uniform);
-        b.Box(new Vector3(-0.25f, 1.22f, 0.1f), new Vector3(0.11f, 0.36f, 0.12f), uniform);
-        b.Box(new Vector3(0.14f, 1.12f, 0.3f), new Vector3(0.1f, 0.1f, 0.36f), uniform);
-        b.Box(new Vector3(-0.12f, 1.14f, 0.34f), new Vector3(0.1f, 0.1f, 0.3f), uniform);
-        b.Box(new Vector3(0, 1.5f, 0), new Vector3(0.12f, 0.08f, 0.12f), Skin);
-        b.Sphere(new Vector3(0, 1.63f, 0.01f), 0.12f, Skin);
-        b.Sphere(new Vector3(0, 1.68f, 0f), 0.14f, helmet, 5, 8);
-        b.Box(new Vector3(0, 1.62f, -0.02f), new Vector3(0.3f, 0.03f, 0.3f), helmet);
-        // rifle held across the chest
-        b.Box(new Vector3(0.02f, 1.16f, 0.42f), new Vector3(0.06f, 0.09f, 0.7f), Gun);
-        b.Box(new Vector3(0.02f, 1.1f, 0.22f), new Vector3(0.05f, 0.16f, 0.06f), Gun);
-        b.Box(new Vector3(0.02f, 1.13f, 0.02f), new Vector3(0.06f, 0.12f, 0.22f), Wood);
+        Torso(b, look);
+        b.Add(SoldierArms(look), Matrix4x4.CreateTranslation(Shoulders), Color.White);
         return b.Build($"kit:soldier:body:{look}");
     });
+
+    /// <summary>
+    /// Hips, torso, vest, shoulders, head and helmet: the silhouette that reads at range is the round helmet with its
+    /// brim, the broad shoulders of the vest and the pack behind.
+    /// </summary>
+    public static Mesh SoldierTorso(int look) => Cached($"kit:soldier:torso:{look}", () =>
+    {
+        var b = new MeshBuilder();
+        Torso(b, look);
+        return b.Build($"kit:soldier:torso:{look}");
+    });
+
+    /// <summary>Both arms and the rifle held at the chest, turning about the shoulders (the origin); the muzzle at <see cref="SoldierMuzzle"/>.</summary>
+    public static Mesh SoldierArms(int look) => Cached($"kit:soldier:arms:{look}", () =>
+    {
+        var (uniform, vest, _) = Looks[Math.Clamp(look, 0, Looks.Length - 1)];
+        var b = new MeshBuilder();
+        var glove = new Color(46, 42, 36);
+        // upper arms hanging from the shoulders, forearms reaching forward to the rifle
+        b.Box(new Vector3(0.26f, -0.12f, 0.04f), new Vector3(0.12f, 0.28f, 0.13f), uniform);
+        b.Box(new Vector3(-0.26f, -0.12f, 0.06f), new Vector3(0.12f, 0.26f, 0.13f), uniform);
+        b.Box(new Vector3(0.16f, -0.24f, 0.22f), new Vector3(0.1f, 0.1f, 0.32f), uniform, -24f);
+        b.Box(new Vector3(-0.12f, -0.22f, 0.3f), new Vector3(0.1f, 0.1f, 0.36f), uniform, 22f);
+        b.Box(new Vector3(0.06f, -0.24f, 0.34f), new Vector3(0.08f, 0.08f, 0.08f), glove);
+        b.Box(new Vector3(-0.03f, -0.2f, 0.5f), new Vector3(0.08f, 0.08f, 0.08f), glove);
+        // the rifle: stock against the shoulder, receiver, magazine, long barrel
+        b.Box(new Vector3(0.06f, -0.2f, 0.06f), new Vector3(0.06f, 0.12f, 0.26f), Wood);
+        b.Box(new Vector3(0.04f, -0.19f, 0.34f), new Vector3(0.065f, 0.1f, 0.3f), Gun);
+        b.Box(new Vector3(0.04f, -0.3f, 0.36f), new Vector3(0.05f, 0.16f, 0.08f), Gun);
+        b.Box(new Vector3(0.04f, -0.18f, 0.58f), new Vector3(0.05f, 0.06f, 0.2f), vest);
+        b.Box(new Vector3(0.04f, -0.17f, 0.8f), new Vector3(0.03f, 0.03f, 0.3f), Gun);
+        b.Box(new Vector3(0.04f, -0.12f, 0.34f), new Vector3(0.04f, 0.04f, 0.12f), GunLight);
+        return b.Build($"kit:soldier:arms:{look}");
+    });
+
+    /// <summary>The muzzle of a soldier's rifle, in the arms' space.</summary>
+    public static readonly Vector3 SoldierMuzzle = new(0.04f, -0.17f, 0.96f);
+
+    private static void Torso(MeshBuilder b, int look)
+    {
+        var (uniform, vest, helmet) = Looks[Math.Clamp(look, 0, Looks.Length - 1)];
+        var dark = vest.Scale(0.78f);
+        b.Box(new Vector3(0, 0.95f, 0), new Vector3(0.38f, 0.16f, 0.24f), uniform);
+        b.Box(new Vector3(0, 0.9f, 0), new Vector3(0.4f, 0.06f, 0.26f), new Color(40, 36, 30));
+        b.Box(new Vector3(0, 1.18f, 0), new Vector3(0.4f, 0.42f, 0.24f), uniform);
+        // the vest, broad at the shoulders, with pouches at the front and a pack behind
+        b.Box(new Vector3(0, 1.22f, 0.01f), new Vector3(0.46f, 0.36f, 0.3f), vest);
+        b.Box(new Vector3(0, 1.4f, 0), new Vector3(0.58f, 0.1f, 0.28f), vest);
+        for (var k = -1; k <= 1; k++) b.Box(new Vector3(k * 0.13f, 1.1f, 0.17f), new Vector3(0.1f, 0.13f, 0.06f), dark);
+        b.Box(new Vector3(0, 1.24f, -0.21f), new Vector3(0.36f, 0.42f, 0.16f), dark);
+        b.Box(new Vector3(0, 1.5f, -0.2f), new Vector3(0.3f, 0.1f, 0.12f), dark);
+        // neck, head, helmet with its brim and strap
+        b.Box(new Vector3(0, 1.5f, 0), new Vector3(0.12f, 0.08f, 0.12f), Skin);
+        b.Sphere(new Vector3(0, 1.62f, 0.01f), 0.12f, Skin);
+        b.Box(new Vector3(0, 1.62f, 0.115f), new Vector3(0.16f, 0.03f, 0.02f), new Color(30, 30, 32));
+        b.Sphere(new Vector3(0, 1.69f, 0f), 0.16f, helmet, 5, 10);
+        b.Add(Primitives.Cylinder(12), Matrix4x4.CreateScale(0.19f, 0.025f, 0.2f) * Matrix4x4.CreateTranslation(0, 1.64f, -0.01f), helmet.Scale(0.85f));
+        b.Box(new Vector3(0.11f, 1.57f, 0.03f), new Vector3(0.015f, 0.1f, 0.02f), dark);
+        b.Box(new Vector3(-0.11f, 1.57f, 0.03f), new Vector3(0.015f, 0.1f, 0.02f), dark);
+    }
 
     /// <summary>One leg hanging from the hip (the origin) down to the sole.</summary>
     public static Mesh SoldierLeg(int look) => Cached($"kit:soldier:leg:{look}", () =>
@@ -91,79 +140,27 @@ public static class KitMeshes
     public static Mesh Shell => Cached("kit:shell", () =>
         new MeshBuilder().Box(Vector3.Zero, new Vector3(0.012f, 0.012f, 0.05f), new Color(200, 160, 70)).Build("kit:shell"));
 
-    /// <summary>The model in the player's hands, the muzzle at <see cref="MuzzleOf"/>; along +Z, grip at the origin.</summary>
+    /// <summary>The model in the player's hands: the weapon with a gloved hand and sleeve on its grip; along +Z, grip at the origin.</summary>
     public static Mesh ViewModel(WeaponRow row) => Cached($"kit:vm:{row.Id}", () =>
     {
         var b = new MeshBuilder();
-        var hand = new Color(176, 134, 104);
+        WeaponModels.Build(b, row);
+        var glove = new Color(58, 52, 44);
         var sleeve = new Color(72, 80, 58);
-        switch (row.Kind)
-        {
-            case WeaponKind.Pistol:
-                b.Box(new Vector3(0, 0.03f, 0.06f), new Vector3(0.035f, 0.04f, 0.19f), Gun);
-                b.Box(new Vector3(0, -0.03f, 0.0f), new Vector3(0.032f, 0.1f, 0.05f), GunLight);
-                break;
-            case WeaponKind.Shotgun:
-                b.Box(new Vector3(0, 0.02f, 0.25f), new Vector3(0.05f, 0.05f, 0.62f), Gun);
-                b.Box(new Vector3(0, -0.01f, 0.3f), new Vector3(0.045f, 0.04f, 0.2f), Wood);
-                b.Box(new Vector3(0, -0.02f, -0.14f), new Vector3(0.05f, 0.08f, 0.26f), Wood);
-                break;
-            case WeaponKind.Smg:
-                b.Box(new Vector3(0, 0.02f, 0.12f), new Vector3(0.05f, 0.07f, 0.34f), Gun);
-                b.Box(new Vector3(0, -0.07f, 0.14f), new Vector3(0.03f, 0.12f, 0.04f), GunLight);
-                b.Box(new Vector3(0, -0.0f, -0.1f), new Vector3(0.04f, 0.06f, 0.14f), Gun);
-                break;
-            case WeaponKind.Assault:
-                b.Box(new Vector3(0, 0.02f, 0.2f), new Vector3(0.05f, 0.08f, 0.56f), Gun);
-                b.Box(new Vector3(0, -0.08f, 0.16f), new Vector3(0.035f, 0.14f, 0.06f), row.Id == "AK47" ? new Color(120, 70, 40) : GunLight);
-                b.Box(new Vector3(0, -0.01f, -0.16f), new Vector3(0.045f, 0.08f, 0.2f), row.Id == "AK47" ? Wood : Gun);
-                b.Box(new Vector3(0, 0.075f, 0.1f), new Vector3(0.02f, 0.03f, 0.1f), GunLight);
-                break;
-            case WeaponKind.Grenade:
-                b.Sphere(new Vector3(0, 0.02f, 0.05f), 0.045f, new Color(60, 72, 48), 4, 6);
-                b.Box(new Vector3(0.02f, 0.07f, 0.05f), new Vector3(0.02f, 0.04f, 0.015f), GunLight);
-                break;
-            default:
-                // scoped rifles: long barrel, scope tube, stock; tinted per rifle so each looks its own
-                var tint = RifleTint(row);
-                b.Box(new Vector3(0, 0.02f, 0.34f), new Vector3(0.04f, 0.05f, 0.92f), Gun);
-                b.Box(new Vector3(0, 0.0f, 0.08f), new Vector3(0.055f, 0.07f, 0.42f), tint);
-                b.Box(new Vector3(0, -0.02f, -0.2f), new Vector3(0.05f, 0.1f, 0.26f), tint);
-                b.Cylinder(new Vector3(0, 0.085f, -0.02f), 0.025f, 0.001f, Gun);
-                b.Add(Primitives.Cylinder(10), Matrix4x4.CreateScale(0.026f, 0.34f, 0.026f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 0.09f, -0.08f), Gun);
-                b.Add(Primitives.Cylinder(10), Matrix4x4.CreateScale(0.034f, 0.05f, 0.034f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 0.09f, 0.24f), GunLight);
-                b.Box(new Vector3(0, -0.06f, 0.02f), new Vector3(0.03f, 0.06f, 0.04f), GunLight);
-                break;
-        }
-        // a gloved hand and sleeve on the grip
-        b.Box(new Vector3(0, -0.06f, -0.02f), new Vector3(0.07f, 0.06f, 0.08f), hand);
-        b.Box(new Vector3(0, -0.09f, -0.16f), new Vector3(0.09f, 0.09f, 0.22f), sleeve);
+        b.Box(new Vector3(0, -0.045f, -0.01f), new Vector3(0.06f, 0.055f, 0.07f), glove);
+        b.Box(new Vector3(0, -0.08f, -0.13f), new Vector3(0.085f, 0.085f, 0.2f), sleeve);
+        b.Box(new Vector3(0, -0.08f, -0.035f), new Vector3(0.09f, 0.09f, 0.03f), sleeve.Scale(0.8f));
         return b.Build($"kit:vm:{row.Id}");
     });
 
-    /// <summary>Where the muzzle of a view model is, in its own space.</summary>
-    public static Vector3 MuzzleOf(WeaponRow row) => row.Kind switch
+    /// <summary>The weapon alone, as the shops show it: along +Z, grip at the origin.</summary>
+    public static Mesh Weapon(WeaponRow row) => Cached($"kit:weapon:{row.Id}", () =>
     {
-        WeaponKind.Pistol => new Vector3(0, 0.03f, 0.17f),
-        WeaponKind.Shotgun => new Vector3(0, 0.02f, 0.57f),
-        WeaponKind.Smg => new Vector3(0, 0.02f, 0.3f),
-        WeaponKind.Assault => new Vector3(0, 0.02f, 0.49f),
-        WeaponKind.Grenade => new Vector3(0, 0.02f, 0.05f),
-        _ => new Vector3(0, 0.02f, 0.81f),
-    };
+        var b = new MeshBuilder();
+        WeaponModels.Build(b, row);
+        return b.Build($"kit:weapon:{row.Id}");
+    });
 
-    private static Color RifleTint(WeaponRow row) => row.Number switch
-    {
-        1 => new Color(104, 70, 44),
-        2 => new Color(60, 70, 56),
-        3 => new Color(40, 44, 58),
-        4 => new Color(120, 104, 74),
-        5 => new Color(70, 84, 90),
-        6 => new Color(110, 36, 34),
-        7 => new Color(78, 92, 52),
-        8 => new Color(54, 54, 58),
-        9 => new Color(96, 98, 70),
-        10 => new Color(150, 120, 60),
-        _ => new Color(84, 84, 84),
-    };
+    /// <summary>Where the muzzle of a view model is, in its own space.</summary>
+    public static Vector3 MuzzleOf(WeaponRow row) => WeaponModels.MuzzleOf(row);
 }

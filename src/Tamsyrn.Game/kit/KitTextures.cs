@@ -19,6 +19,9 @@ public static class KitTextures
     private static readonly Lazy<TextureData> LazyVignette = new(() => Paint("kit:vignette", 160, 90, VignettePixel));
     private static readonly Lazy<TextureData[]> Wedges = new(() => Enumerable.Range(0, 8).Select(k => Paint($"kit:wedge:{k}", 128, 128, (x, y) => WedgePixel(x, y, k))).ToArray());
 
+    /// <summary>The radius of the scope picture's clear circle, as a share of its side (black beyond it).</summary>
+    public const float LensRadiusShare = 0.49f;
+
     /// <summary>The scope: clear circle with a mil-dot reticle, black outside; drawn square over the view.</summary>
     public static TextureData Scope => LazyScope.Value;
 
@@ -74,7 +77,7 @@ public static class KitTextures
         var cx = x + 0.5f - size / 2f;
         var cy = y + 0.5f - size / 2f;
         var r = MathF.Sqrt(cx * cx + cy * cy);
-        var radius = size * 0.49f;
+        var radius = size * LensRadiusShare;
         // outside the lens: black, with a soft rim
         if (r > radius) return new Color(0, 0, 0, 255);
         var rim = Math.Clamp((r - (radius - 14f)) / 14f, 0f, 1f);

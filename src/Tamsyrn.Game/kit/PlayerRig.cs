@@ -327,7 +327,7 @@ public static class PlayerRig
         hud.Vignette = vignette;
 
         var scope = new SceneObject(scene, "Scope", canvasObj);
-        hud.Lens = Element("Lens", scope, new UiImage { Texture = KitTextures.Scope, Size = new Vector2(720, 720), AnchorMin = centre, AnchorMax = centre });
+        hud.Lens = Element("Lens", scope, new UiImage { Texture = KitTextures.Scope, Size = new Vector2(KitHud.LensSize, KitHud.LensSize), AnchorMin = centre, AnchorMax = centre });
         // the mil marks, placed by the HUD for the zoom: dots each mil, a bar each fifth
         var ink = new Color(0, 0, 0, 235);
         void Mark(int mils, bool vertical, int sign)

@@ -153,6 +153,7 @@ public sealed class PlayerWeapons : Component
         _scopeRaise = 0f;
         _holding = false;
         ApplyFieldOfView(null);
+        if (Look?.Camera is { } view) view.VisibleCircle = null;
         _outlined.Clear();
         Runtime.WantsCursorCaptured = false;
     }

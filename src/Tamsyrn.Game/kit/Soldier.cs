@@ -48,6 +48,10 @@ public sealed class Soldier : Component, IShootable
     private bool _peeking;
     private float _phaseLeft;
     private float _crouch;
+    // the arms' pitch now (positive lowers the rifle), and a flinch from a hit that wears off
+    private float _armsPitch = ArmsAtEase;
+    private float _flinch;
+    private const float ArmsAtEase = 38f, ArmsAiming = -4f, ArmsInCover = -46f, ArmsLimp = 70f;
     private float _legPhase;
     private float _fallTime;
     private float _fallSign = -1f;
@@ -76,6 +80,8 @@ public sealed class Soldier : Component, IShootable
     /// <summary>Turns for the fall and the crouch (at the feet); the body parts hang under it.</summary>
     public SceneObject? Pivot { get; set; }
 
+    /// <summary>The arms and rifle, turning at the shoulders: lowered at ease, raised to aim, held up behind cover.</summary>
+    public SceneObject? Arms { get; set; }
     public SceneObject? LegLeft { get; set; }
     public SceneObject? LegRight { get; set; }
     public SceneObject? Flash { get; set; }
@@ -181,6 +187,7 @@ public sealed class Soldier : Component, IShootable
         _hp -= hit.Damage * (hit.Source == HitSource.Bullet ? EnemyHitbox.Multiplier(hit.Part) : 1f);
         if (_hp > 0f)
         {
+            _flinch = 1f;
             // it knows where that came from
             var from = hit.Point - hit.Direction * hit.Distance;
             _awareness = 1f;
@@ -265,6 +272,8 @@ public sealed class Soldier : Component, IShootable
         }
         if (LegLeft is { } l) l.LocalEulerAngles = Vector3.Zero;
         if (LegRight is { } r) r.LocalEulerAngles = Vector3.Zero;
+        // the rifle drops from its hands as it goes down
+        if (Arms is { } arms) arms.LocalEulerAngles = new Vector3(_armsPitch + (ArmsLimp - _armsPitch) * t, 0f, 0f);
     }
 
     private void Listen(double now)
@@ -473,12 +482,15 @@ public sealed class Soldier : Component, IShootable
         var chance = _d.Accuracy * Math.Clamp(1.15f - d / _d.SightRange, 0.15f, 1f);
         if (player.IsCrouched) chance *= 0.7f;
         chance *= 1f - 0.3f * player.MoveAmount;
+        // the player's difficulty widens or tightens the aim, and softens or hardens the hit
+        var difficulty = GameSettings.Of(Runtime).Difficulty;
+        chance = difficulty.EnemyHitChance(chance);
         var r = Runtime.Random;
         var hit = r.Value() < chance;
         var aim = target;
         if (!hit)
         {
-            var miss = 0.6f + r.Value() * 1.6f;
+            var miss = (0.6f + r.Value() * 1.6f) * difficulty.EnemySpread();
             aim += new Vector3((r.Value() - 0.5f) * 2f * miss, (r.Value() - 0.3f) * miss, (r.Value() - 0.5f) * 2f * miss);
         }
         Runtime.Audio.PlayOneShot(Sounds.RifleShot, muzzle, volume: 0.8f);
@@ -502,7 +514,7 @@ public sealed class Soldier : Component, IShootable
                 _tracerLeft = 0.07f;
             }
         }
-        if (hit) player.TakeDamage(_d.Damage, Owner.Position + new Vector3(0, 1.4f, 0));
+        if (hit) player.TakeDamage(difficulty.EnemyHit(_d.Damage), Owner.Position + new Vector3(0, 1.4f, 0));
     }
 
     private void GoTo(Vector3 goal, float speed)
@@ -569,6 +581,7 @@ public sealed class Soldier : Component, IShootable
             var y = -CrouchDrop * _crouch;
             if (p.LocalPosition.Y != y) p.LocalPosition = new Vector3(0f, y, 0f);
         }
+        Pose(dt);
         if (_flashLeft > 0f)
         {
             _flashLeft -= dt;
@@ -578,6 +591,31 @@ public sealed class Soldier : Component, IShootable
         {
             _tracerLeft -= dt;
             if (_tracerLeft <= 0f) Tracer?.SetActive(false);
+        }
+    }
+
+    /// <summary>Arms and rifle: raised while it aims or shoots, held up behind cover, lowered at ease; a hit jolts it back.</summary>
+    private void Pose(float dt)
+    {
+        var aiming = _mode == EnemyState.Shoot || _peeking || _mode == EnemyState.Alert && _hasTarget;
+        var goal = aiming ? ArmsAiming : _crouch > 0.5f ? ArmsInCover : ArmsAtEase;
+        _armsPitch += (goal - _armsPitch) * MathF.Min(1f, dt * 5f);
+        var jolt = 0f;
+        if (_flinch > 0f)
+        {
+            _flinch = MathF.Max(0f, _flinch - dt * 4f);
+            jolt = MathF.Sin(_flinch * MathF.PI) * 14f;
+        }
+        if (Arms is { } arms)
+        {
+            var angles = new Vector3(_armsPitch - jolt, 0f, 0f);
+            if (arms.LocalEulerAngles != angles) arms.LocalEulerAngles = angles;
+        }
+        if (Pivot is { } p)
+        {
+            // rocked back by the hit, upright again a quarter of a second later
+            var lean = new Vector3(-jolt, 0f, 0f);
+            if (p.LocalEulerAngles != lean) p.LocalEulerAngles = lean;
         }
     }
 

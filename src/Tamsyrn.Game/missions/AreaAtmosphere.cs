@@ -20,6 +20,10 @@ public sealed class AreaAtmosphere : Component
     public Color SunColor = new(255, 245, 230);
     public Color Ambient = new(90, 95, 110);
 
+    /// <summary>Clouds over the horizon, and the seed that places them.</summary>
+    public int Clouds = 5;
+    public int CloudSeed = 1;
+
     protected override void OnEnabled()
     {
         var scene = Owner.Scene;
@@ -32,5 +36,9 @@ public sealed class AreaAtmosphere : Component
         scene.Light.Direction = Vector3.Normalize(SunDirection);
         scene.Light.Color = SunColor;
         scene.Light.Ambient = Ambient;
+        scene.Sky.Sun = true;
+        scene.Sky.SunColor = Color.Lerp(SunColor, Color.White, 0.6f);
+        scene.Sky.Clouds = Clouds;
+        scene.Sky.CloudSeed = CloudSeed;
     }
 }

@@ -1,11 +1,13 @@
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Missions;
 
 /// <summary>
 /// The per-mission settings of the shared screens, applied when the mission's level content is switched on: the
-/// mission's title lines, the reward ranges of the reward screen, and the mission and par time its record counts.
+/// mission's title lines, the reward ranges of the reward screen, the mission and par time its record counts, and
+/// (in the training, until it is passed) the share of health no hit takes from the player.
 /// </summary>
 public sealed class LevelSettings : Component
 {
@@ -21,8 +23,16 @@ public sealed class LevelSettings : Component
     public int Nb;
     public float ParSeconds = MissionStars.ParPerKill;
 
+    /// <summary>The player the training spares.</summary>
+    public FpsPlayer? Player;
+
+    /// <summary>While this key does not read 1 (the training's own unlock key), no hit takes the player below a quarter of their health.</summary>
+    public string? SpareUntilUnlocked;
+
     protected override void OnEnabled()
     {
+        // a training teaches rather than kills, at any difficulty
+        if (Player is not null) Player.HealthFloor = SpareUntilUnlocked is { } key && Prefs.GetInt(key) != 1 ? FpsPlayer.MaxHitPoints / 4 : 0;
         if (Record is not null)
         {
             Record.Mission = Nb;

@@ -188,6 +188,8 @@ internal static class EnvironmentScene
             SunDirection = new Vector3(area.SunDirection[0], area.SunDirection[1], area.SunDirection[2]),
             SunColor = Rgb(area.SunColor),
             Ambient = Rgb(area.Ambient),
+            Clouds = area.Id switch { "desert" => 4, "snow" => 7, "harbour" => 10, _ => 9 },
+            CloudSeed = m.Nb,
         });
         level.Add(new AudioSource { Clip = area.Ambience, Loop = true, PlayWhenEnabled = true, Volume = 0.6f });
         var distance = m.Enemies.Select(e => Vector2.Distance(new(e.X, e.Z), new(m.Start.X, m.Start.Z))).DefaultIfEmpty(0f);
@@ -204,6 +206,8 @@ internal static class EnvironmentScene
             Record = record,
             Nb = m.Nb,
             ParSeconds = MissionStars.Par(m),
+            Player = rig.Player,
+            SpareUntilUnlocked = m.Tutorial ? m.Unlock : null,
         });
 
         var scenery = new SceneObject(scene, "Scenery", level) { LocalPosition = new Vector3(area.Origin[0], 0f, area.Origin[1]) };

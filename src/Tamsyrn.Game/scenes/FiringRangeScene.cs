@@ -46,6 +46,8 @@ internal static class FiringRangeScene
         scene.Fog.EndDistance = 3600f;
         scene.Sky.Top = new Color(92, 140, 206);
         scene.Sky.Horizon = new Color(206, 220, 232);
+        scene.Sky.Sun = true;
+        scene.Sky.Clouds = 9;
         scene.Light.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
 
         var world = new Node("World")

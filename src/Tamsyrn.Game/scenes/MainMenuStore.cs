@@ -342,6 +342,6 @@ internal static class MainMenuStore
             watch[i].OnClick.Call(offers[i].Watch);
             if (watch[i].Owner.Find("Label")?.Get<UiText>() is { } caption) labels.Add(caption);
         }
-        page.Add(new VideoOfferLabel { Labels = [.. labels], Ready = "WATCH VIDEO" });
+        page.Add(new VideoOfferLabel { Labels = [.. labels], Buttons = watch, Ready = "WATCH VIDEO" });
     }
 }

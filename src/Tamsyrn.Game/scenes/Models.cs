@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Scenes;
 
@@ -91,89 +92,20 @@ internal static class Models
         return b.Build("menu:soldier");
     }
 
-    private static Mesh BuildRifle(int index)
-    {
-        var t = index / 9f;
-        var wood = Color.Lerp(new Color(112, 78, 46), new Color(40, 44, 40), t);
-        var body = Color.Lerp(new Color(70, 72, 66), new Color(34, 36, 40), t);
-        var trim = index switch { 2 => new Color(90, 120, 160), 4 => new Color(200, 170, 60), 5 => new Color(150, 40, 40), 6 => new Color(70, 100, 60), 9 => new Color(200, 150, 60), _ => new Color(90, 92, 96) };
-        var barrel = 0.6f + 0.06f * index;
-        var scope = 0.26f + 0.025f * index;
-        var b = new MeshBuilder();
-        b.BoxR(new Vector3(-0.42f, -0.04f, 0), new Vector3(0.34f, 0.12f, 0.06f), wood, rollDeg: 6);
-        b.Box(new Vector3(-0.62f, -0.06f, 0), new Vector3(0.06f, 0.18f, 0.07f), new Color(30, 30, 30));
-        b.Box(new Vector3(-0.05f, 0, 0), new Vector3(0.44f, 0.1f, 0.08f), body);
-        b.Box(new Vector3(-0.05f, 0.055f, 0), new Vector3(0.3f, 0.012f, 0.082f), trim);
-        b.BoxR(new Vector3(-0.18f, -0.1f, 0), new Vector3(0.06f, 0.14f, 0.05f), wood, rollDeg: 15);
-        b.Box(new Vector3(0.02f, -0.1f, 0), new Vector3(0.07f, 0.12f, 0.05f), new Color(28, 28, 30));
-        b.TubeX(new Vector3(0.17f, 0.01f, 0), 0.018f + 0.002f * index, barrel, new Color(26, 26, 28));
-        b.TubeX(new Vector3(0.17f + barrel - 0.08f, 0.01f, 0), 0.03f, 0.1f, new Color(20, 20, 22));
-        b.TubeX(new Vector3(-0.16f - scope / 4, 0.12f, 0), 0.03f + 0.002f * index, scope, new Color(22, 22, 24));
-        b.TubeX(new Vector3(-0.16f - scope / 4 - 0.04f, 0.12f, 0), 0.045f, 0.05f, new Color(30, 30, 32));
-        b.TubeX(new Vector3(-0.16f + scope * 0.75f - 0.02f, 0.12f, 0), 0.05f, 0.06f, new Color(30, 30, 32));
-        b.Box(new Vector3(-0.1f, 0.08f, 0), new Vector3(0.04f, 0.05f, 0.03f), body);
-        b.Box(new Vector3(0.06f, 0.08f, 0), new Vector3(0.04f, 0.05f, 0.03f), body);
-        if (index >= 3)
-        {
-            b.BoxR(new Vector3(0.36f, -0.1f, 0.03f), new Vector3(0.015f, 0.2f, 0.015f), new Color(40, 40, 40), pitchDeg: 20);
-            b.BoxR(new Vector3(0.36f, -0.1f, -0.03f), new Vector3(0.015f, 0.2f, 0.015f), new Color(40, 40, 40), pitchDeg: -20);
-        }
-        return b.Build($"menu:rifle:{index}");
-    }
+    /// <summary>Rifle <paramref name="index"/> + 1 of the sniper shop as held in a mission, turned to lie along +X and shown larger.</summary>
+    private static Mesh BuildRifle(int index) =>
+        Shown(KitMeshes.Weapon(WeaponTable.Default.Rifle(index + 1)), 1.35f, new Vector3(0.32f, 0, 0), $"menu:rifle:{index}");
 
+    /// <summary>The weapon of "Select_Gun" <paramref name="index"/> (0 the pistol) as held in a mission, along +X.</summary>
     private static Mesh BuildPackWeapon(int index)
     {
-        var black = new Color(30, 30, 32);
-        var dark = new Color(48, 50, 54);
-        var wood = new Color(120, 80, 48);
-        var b = new MeshBuilder();
-        switch (index)
-        {
-            case 0: // pistol
-                b.Box(new Vector3(0.02f, 0.05f, 0), new Vector3(0.2f, 0.05f, 0.035f), dark);
-                b.BoxR(new Vector3(-0.05f, -0.03f, 0), new Vector3(0.05f, 0.12f, 0.033f), new Color(90, 64, 40), rollDeg: 12);
-                b.Box(new Vector3(0.0f, 0.0f, 0), new Vector3(0.05f, 0.03f, 0.02f), black);
-                break;
-            case 1: // short gun
-                b.TubeX(new Vector3(-0.05f, 0.03f, 0), 0.024f, 0.62f, black);
-                b.TubeX(new Vector3(0.1f, -0.01f, 0), 0.022f, 0.4f, dark);
-                b.Box(new Vector3(0.3f, -0.01f, 0), new Vector3(0.16f, 0.05f, 0.05f), wood);
-                b.Box(new Vector3(-0.12f, 0.01f, 0), new Vector3(0.16f, 0.09f, 0.06f), dark);
-                b.BoxR(new Vector3(-0.36f, -0.03f, 0), new Vector3(0.34f, 0.1f, 0.05f), wood, rollDeg: 8);
-                break;
-            case 2: // compact sub-machine gun
-                b.Box(new Vector3(0, 0.02f, 0), new Vector3(0.36f, 0.08f, 0.05f), black);
-                b.TubeX(new Vector3(0.18f, 0.03f, 0), 0.018f, 0.12f, dark);
-                b.BoxR(new Vector3(0.05f, -0.09f, 0), new Vector3(0.035f, 0.16f, 0.03f), dark, rollDeg: -10);
-                b.BoxR(new Vector3(-0.08f, -0.07f, 0), new Vector3(0.04f, 0.1f, 0.035f), black, rollDeg: 12);
-                b.Box(new Vector3(-0.28f, 0.0f, 0), new Vector3(0.2f, 0.04f, 0.03f), dark);
-                break;
-            case 3: // assault rifle with a wooden stock
-                b.Box(new Vector3(0, 0.02f, 0), new Vector3(0.4f, 0.09f, 0.055f), dark);
-                b.Box(new Vector3(0.24f, 0.0f, 0), new Vector3(0.18f, 0.07f, 0.05f), wood);
-                b.TubeX(new Vector3(0.3f, 0.03f, 0), 0.016f, 0.3f, black);
-                b.BoxR(new Vector3(0.08f, -0.11f, 0), new Vector3(0.05f, 0.18f, 0.035f), dark, rollDeg: -22);
-                b.BoxR(new Vector3(-0.36f, -0.03f, 0), new Vector3(0.32f, 0.09f, 0.045f), wood, rollDeg: 8);
-                break;
-            case 4: // carbine with a rail and sight
-                b.Box(new Vector3(0, 0.02f, 0), new Vector3(0.42f, 0.09f, 0.055f), new Color(60, 58, 50));
-                b.Box(new Vector3(0.28f, 0.02f, 0), new Vector3(0.2f, 0.07f, 0.06f), black);
-                b.TubeX(new Vector3(0.36f, 0.02f, 0), 0.015f, 0.26f, black);
-                b.Box(new Vector3(0.0f, 0.09f, 0), new Vector3(0.16f, 0.05f, 0.04f), black);
-                b.Box(new Vector3(0.06f, -0.1f, 0), new Vector3(0.05f, 0.15f, 0.035f), black);
-                b.Box(new Vector3(-0.34f, 0.0f, 0), new Vector3(0.26f, 0.08f, 0.045f), new Color(60, 58, 50));
-                break;
-            default: // heavy sniper
-                b.Box(new Vector3(0, 0.02f, 0), new Vector3(0.46f, 0.1f, 0.07f), new Color(70, 74, 60));
-                b.TubeX(new Vector3(0.22f, 0.03f, 0), 0.022f, 0.8f, black);
-                b.TubeX(new Vector3(0.98f, 0.03f, 0), 0.04f, 0.1f, black);
-                b.TubeX(new Vector3(-0.2f, 0.14f, 0), 0.04f, 0.4f, black);
-                b.BoxR(new Vector3(-0.42f, -0.02f, 0), new Vector3(0.36f, 0.12f, 0.06f), new Color(70, 74, 60), rollDeg: 6);
-                b.Box(new Vector3(0.05f, -0.1f, 0), new Vector3(0.06f, 0.13f, 0.04f), black);
-                break;
-        }
-        return b.Build($"menu:pack:{index}");
+        var table = WeaponTable.Default;
+        var row = index == 0 ? table.Get("M1911") : table.PackWeapons.First(w => w.Select == index);
+        return Shown(KitMeshes.Weapon(row), 1f, Vector3.Zero, $"menu:pack:{index}");
     }
+
+    private static Mesh Shown(Mesh weapon, float scale, Vector3 offset, string key) =>
+        new MeshBuilder().Add(weapon, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(offset), Color.White).Build(key);
 
     /// <summary>The firing range behind the menus: ground, sandbags, crates, targets and far hills.</summary>
     private static Mesh BuildRange()

@@ -38,5 +38,8 @@ public sealed class RangeControls : Component
         fog.Color = _thick ? new Color(176, 184, 192) : new Color(196, 212, 228);
         Owner.Scene.Sky.Horizon = _thick ? new Color(176, 184, 192) : new Color(196, 214, 232);
         Owner.Scene.Sky.Top = _thick ? new Color(132, 142, 156) : new Color(70, 122, 200);
+        // thick fog hides the sun and the clouds
+        Owner.Scene.Sky.Sun = !_thick;
+        Owner.Scene.Sky.Clouds = _thick ? 0 : RangeScene.Clouds;
     }
 }

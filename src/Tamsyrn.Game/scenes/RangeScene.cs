@@ -16,6 +16,9 @@ public static class RangeScene
 {
     public const string Name = "Range";
 
+    /// <summary>Clouds over the range in daylight.</summary>
+    public const int Clouds = 9;
+
     /// <summary>Where the camera stands and looks (it sways a few degrees either way).</summary>
     public static readonly Vector3 CameraSpot = new(0, 0, 250);
     public const float CameraHeight = 7f;
@@ -29,6 +32,8 @@ public static class RangeScene
     {
         scene.Sky.Top = new Color(70, 122, 200);
         scene.Sky.Horizon = new Color(196, 214, 232);
+        scene.Sky.Sun = true;
+        scene.Sky.Clouds = Clouds;
         scene.Fog.Enabled = true;
         scene.Fog.Mode = FogMode.Linear;
         scene.Fog.Color = new Color(196, 212, 228);

@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Rendering.Procedural;
 using Camera = Tamsyrn.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
 using EngineColor = Tamsyrn.Engine.Rendering.Color;
@@ -68,6 +70,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Part of the window the 3D image is drawn at before being scaled up (0.5 to 1).</summary>
     public float RenderScale { get; set; } = 1f;
+
+    /// <summary>Where the UI's reference canvas sits in the window (a camera's visible circle is given in its pixels).</summary>
+    public UiLayout Layout { get; set; } = new(1f, Vector2.Zero);
 
     /// <summary>The player's field of view setting (degrees, for the reference 60°).</summary>
     public float FieldOfViewSetting { get; set; } = ReferenceFieldOfView;
@@ -142,6 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var first = true;
+        _toTarget = rw / (float)width;
         foreach (var camera in cameras)
         {
             if (!camera.IsActiveAndEnabled) continue;
@@ -236,6 +242,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var aspect = width / (float)height;
         var near = Math.Max(0.01f, camera.NearPlane);
         var far = Math.Max(near + 0.1f, camera.FarPlane);
+        var circle = camera.ViewModelOnly ? null : camera.VisibleCircle;
+        if (circle is { } seen) ClipToCircle(seen, width, height);
 
         switch (camera.Clear)
         {
@@ -253,6 +261,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 else ClearDepth();
                 break;
         }
+
+        if (circle is not null) MaskOutsideCircle();
 
         var frustum = Frustum.FromCamera(position, forward, up, fov, aspect, near, far);
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -287,16 +297,78 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+        if (circle is not null) Rlgl.DisableScissorTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private const int CircleSegments = 64;
+    private float _toTarget = 1f;
+    private (Vector2 Centre, float Radius) _circle;
+
+    /// <summary>
+    /// Keeps this camera's drawing to a circle of the window: the image is cleared black, then everything is cut to
+    /// the circle's square (nothing outside it is cleared, shaded or blended), and <see cref="MaskOutsideCircle"/>
+    /// covers the square's corners.
+    /// </summary>
+    private void ClipToCircle(ViewCircle seen, int width, int height)
+    {
+        var centre = Layout.ToScreen(new Vector2(seen.CentreX, seen.CentreY)) * _toTarget;
+        var radius = seen.Radius * Layout.Scale * _toTarget;
+        _circle = (centre, radius);
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        var x0 = Math.Clamp((int)MathF.Floor(centre.X - radius), 0, width);
+        var y0 = Math.Clamp((int)MathF.Floor(centre.Y - radius), 0, height);
+        var x1 = Math.Clamp((int)MathF.Ceiling(centre.X + radius), 0, width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(centre.Y + radius), 0, height);
+        Rlgl.EnableScissorTest();
+        // the window's rows count from the bottom
+        Rlgl.Scissor(x0, height - y1, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// The corners of the circle's square in black at the nearest depth, so the world behind them fails the depth
+    /// test before it is shaded. Each segment runs from the circle straight out to the square; the segments meet
+    /// the square's corners at 45°, so nothing is left between them.
+    /// </summary>
+    private void MaskOutsideCircle()
+    {
+        var (c, r) = _circle;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        for (var i = 0; i < CircleSegments; i++)
+        {
+            var a0 = i * MathF.Tau / CircleSegments;
+            var a1 = (i + 1) * MathF.Tau / CircleSegments;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var p0 = c + d0 * r;
+            var p1 = c + d1 * r;
+            var q0 = c + d0 * (r / MathF.Max(MathF.Abs(d0.X), MathF.Abs(d0.Y))) * 1.001f;
+            var q1 = c + d1 * (r / MathF.Max(MathF.Abs(d1.X), MathF.Abs(d1.Y))) * 1.001f;
+            Rlgl.Vertex3f(p0.X, p0.Y, 0f);
+            Rlgl.Vertex3f(q0.X, q0.Y, 0f);
+            Rlgl.Vertex3f(q1.X, q1.Y, 0f);
+            Rlgl.Vertex3f(p0.X, p0.Y, 0f);
+            Rlgl.Vertex3f(q1.X, q1.Y, 0f);
+            Rlgl.Vertex3f(p1.X, p1.Y, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawSky(Scene scene, Camera camera, Vector3 forward, float fov, int width, int height)
     {
         var sky = scene.Sky;
         var top = ToRaylib(sky.Top);
-        var horizon = ToRaylib(sky.Horizon);
         var below = SkyBelow(scene, camera);
+        // with fog the sky meets the ground in the fog's own colour, so far hills fade into the sky, not into a band
+        var horizon = scene.Fog.Enabled && camera.FogEnabled ? below : ToRaylib(sky.Horizon);
         // where the horizon crosses the screen for this pitch (roll is not followed)
         var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         var halfFov = fov * MathF.PI / 360f;
@@ -314,7 +386,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var band = (int)(height * 0.04f);
             Raylib.DrawRectangleGradientV(0, h, width, band, horizon, below);
         }
+        if (horizonY > 0) DrawSunAndClouds(scene, camera, forward, fov, width, height);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Where a direction from the eye lands on the screen, and how many pixels a radian covers there; false behind the eye.</summary>
+    private static bool ToScreen(Vector3 direction, Vector3 forward, Vector3 right, Vector3 up, float tanHalf, int width, int height, out Vector2 at)
+    {
+        var ahead = Vector3.Dot(direction, forward);
+        at = default;
+        if (ahead < 0.05f) return false;
+        var aspect = width / (float)height;
+        at = new Vector2(width / 2f + Vector3.Dot(direction, right) / ahead / (tanHalf * aspect) * width / 2f,
+            height / 2f - Vector3.Dot(direction, up) / ahead / tanHalf * height / 2f);
+        return true;
+    }
+
+    /// <summary>
+    /// The sun where the light comes from, with a soft glow, and a few clouds low over the horizon: drawn over the
+    /// sky's gradient, under everything else.
+    /// </summary>
+    private static void DrawSunAndClouds(Scene scene, Camera camera, Vector3 forward, float fov, int width, int height)
+    {
+        var sky = scene.Sky;
+        if (!sky.Sun && sky.Clouds <= 0) return;
+        var up = camera.Owner.Up;
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        var tanHalf = MathF.Tan(fov * MathF.PI / 360f);
+        var pixelsPerRadian = height / 2f / tanHalf;
+        if (sky.Sun)
+        {
+            var toSun = -Vector3.Normalize(scene.Light.Direction);
+            if (toSun.Y > 0f && ToScreen(toSun, forward, right, up, tanHalf, width, height, out var at))
+            {
+                var sun = ToRaylib(sky.SunColor);
+                var r = 0.02f * pixelsPerRadian;
+                if (at.X > -r * 8 && at.X < width + r * 8 && at.Y > -r * 8 && at.Y < height + r * 8)
+                {
+                    Raylib.DrawCircleV(at, r * 6f, sun with { A = 28 });
+                    Raylib.DrawCircleV(at, r * 2.6f, sun with { A = 70 });
+                    Raylib.DrawCircleV(at, r, sun);
+                }
+            }
+        }
+        if (sky.Clouds <= 0) return;
+        var cloud = ToRaylib(sky.CloudColor);
+        var shade = new Color((byte)(cloud.R * 0.86f), (byte)(cloud.G * 0.88f), (byte)(cloud.B * 0.92f), (byte)210);
+        var seed = sky.CloudSeed;
+        for (var i = 0; i < sky.Clouds; i++)
+        {
+            var heading = (i + 0.7f * Noise.Hash01(i, 0, seed)) / sky.Clouds * MathF.Tau;
+            var elevation = (4f + 11f * Noise.Hash01(i, 1, seed)) * MathF.PI / 180f;
+            var size = (0.05f + 0.05f * Noise.Hash01(i, 2, seed)) * MathF.Cos(elevation);
+            var puffs = 4 + (int)(Noise.Hash01(i, 3, seed) * 2.99f);
+            var (sin, cos) = MathF.SinCos(heading);
+            var dir = new Vector3(sin * MathF.Cos(elevation), MathF.Sin(elevation), cos * MathF.Cos(elevation));
+            if (!ToScreen(dir, forward, right, up, tanHalf, width, height, out var at)) continue;
+            var w = size * pixelsPerRadian;
+            if (at.X < -w * 2 || at.X > width + w * 2 || at.Y < -w || at.Y > height + w) continue;
+            // a flat-bottomed heap of puffs, the lower ones a little greyer
+            for (var k = 0; k < puffs; k++)
+            {
+                var t = k / (float)(puffs - 1) - 0.5f;
+                var rx = w * (0.34f + 0.12f * Noise.Hash01(i, 10 + k, seed));
+                var ry = rx * 0.55f;
+                var centre = at + new Vector2(t * w * 1.6f, -ry * 0.35f * (1f - 2f * MathF.Abs(t)));
+                Raylib.DrawEllipse((int)centre.X, (int)(centre.Y + ry * 0.25f), rx, ry * 0.7f, shade);
+                Raylib.DrawEllipse((int)centre.X, (int)centre.Y, rx * 0.92f, ry, cloud with { A = 225 });
+            }
+        }
     }
 
     private static Color SkyBelow(Scene scene, Camera camera) =>

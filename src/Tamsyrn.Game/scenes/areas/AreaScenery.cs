@@ -58,7 +58,7 @@ public static class AreaScenery
             {
                 var b = new MeshBuilder();
                 var origin = new Vector2(-Half + cx * ChunkSize, -Half + cz * ChunkSize);
-                b.Add(Primitives.Terrain(origin, ChunkSize, cellsPerChunk, (x, z) => AreaTerrain.Height(area, x, z), (h, s) => AreaTerrain.GroundColor(area, h, s)), Matrix4x4.Identity, Color.White);
+                b.Add(Primitives.Terrain(origin, ChunkSize, cellsPerChunk, (x, z) => AreaTerrain.Height(area, x, z), (x, z, h, s) => AreaTerrain.GroundColor(area, x, z, h, s)), Matrix4x4.Identity, Color.White);
                 builders[cz * AreaTerrain.Chunks + cx] = b;
             }
         var place = new Placer(area, missions, builders);
@@ -70,6 +70,7 @@ public static class AreaScenery
             default: Snow(place); break;
         }
         place.LowClutter(area);
+        place.NearGround(missions);
         foreach (var m in missions) place.MissionPieces(m);
         var chunks = builders.Select((b, i) => b.Build($"env:{area}:chunk{i}")).ToArray();
         Mesh? water = null;
@@ -308,7 +309,104 @@ public static class AreaScenery
         public void Add(Mesh mesh, Matrix4x4 transform, Color color)
         {
             var at = transform.Translation;
-            ChunkAt(at.X, at.Z).Add(mesh, transform, color);
+            var ground = Ground(new Vector2(at.X, at.Z));
+            ChunkAt(at.X, at.Z).Add(mesh, transform, color, (p, n) => Occlusion(p.Y - ground, n));
+        }
+
+        /// <summary>
+        /// Light the open sky does not reach, baked into the colours: the foot of a wall, a trunk or a crate is
+        /// darker than its top, and faces turned down (eaves, the underside of a roof) darker still.
+        /// </summary>
+        private static float Occlusion(float aboveGround, Vector3 normal)
+        {
+            var foot = 0.66f + 0.34f * AreaTerrain.SmoothStep(-0.2f, 1.8f, aboveGround);
+            return normal.Y < -0.4f ? foot * 0.7f : foot;
+        }
+
+        /// <summary>
+        /// A mark laid on the ground: a ring of <paramref name="segments"/> points around <paramref name="p"/>, each
+        /// at the ground's own height, normal and colour, and a middle of <paramref name="middle"/>'s colour, so the
+        /// mark fades into the ground with no seam. Drawn before the ground, it hides the ground under it.
+        /// </summary>
+        public void Mark(Vector2 p, float radius, Func<Color, Color> middle, Random? rnd = null, int segments = 10)
+        {
+            const float Lift = 0.07f;
+            var positions = new Vector3[segments + 1];
+            var normals = new Vector3[segments + 1];
+            var colors = new Color[segments + 1];
+            var indices = new int[segments * 3];
+            var (h, n, c) = AreaTerrain.Ground(_area, p.X, p.Y);
+            positions[0] = new Vector3(p.X, h + Lift, p.Y);
+            normals[0] = n;
+            colors[0] = middle(c);
+            for (var k = 0; k < segments; k++)
+            {
+                var a = k * MathF.Tau / segments;
+                var r = radius * (rnd is null ? 1f : 0.75f + 0.5f * (float)rnd.NextDouble());
+                var q = p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                var (qh, qn, qc) = AreaTerrain.Ground(_area, q.X, q.Y);
+                positions[k + 1] = new Vector3(q.X, qh + Lift, q.Y);
+                normals[k + 1] = qn;
+                colors[k + 1] = qc;
+                // counter-clockwise seen from above
+                indices[k * 3] = 0;
+                indices[k * 3 + 1] = 1 + k;
+                indices[k * 3 + 2] = 1 + (k + 1) % segments;
+            }
+            ChunkAt(p.X, p.Y).Add(new Mesh { Positions = positions, Normals = normals, Colors = colors, Indices = indices }, Matrix4x4.Identity, Color.White);
+        }
+
+        /// <summary>The soft shadow under a tree, rock or hut: darkest in the middle, gone at its edge.</summary>
+        public void Shadow(Vector2 p, float radius) => Mark(p, radius, c => c.Scale(0.5f));
+
+        /// <summary>
+        /// Near each mission's start: patches of grass, gravel or snow crust in the ground, tufts standing in them,
+        /// and loose stones, all low enough to stay out of every line of sight.
+        /// </summary>
+        public void NearGround(IReadOnlyList<MissionRow> missions)
+        {
+            var (tuft, patch, dry, stone) = _area switch
+            {
+                "forest" => (new Color(96, 142, 56), new Color(54, 104, 38), new Color(140, 132, 74), new Color(132, 128, 120)),
+                "desert" => (new Color(150, 146, 84), new Color(220, 196, 150), new Color(172, 128, 90), new Color(156, 128, 100)),
+                "harbour" => (new Color(110, 134, 70), new Color(100, 102, 98), new Color(140, 130, 106), new Color(128, 130, 132)),
+                _ => (new Color(156, 136, 96), new Color(244, 248, 255), new Color(180, 192, 212), new Color(108, 112, 120)),
+            };
+            var rnd = new Random(_area.Length * 31 + 7);
+            foreach (var m in missions)
+            {
+                var s = new Vector2(m.Start.X, m.Start.Z);
+                for (var i = 0; i < 70; i++)
+                {
+                    var a = (float)(rnd.NextDouble() * Math.PI * 2);
+                    var d = 6f + 70f * MathF.Sqrt((float)rnd.NextDouble());
+                    var at = s + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d;
+                    var kind = rnd.Next(5);
+                    if (Blocked(at, 0.6f, 0.5f)) continue;
+                    if (kind < 2) Mark(at, 1.5f + 2.5f * (float)rnd.NextDouble(), c => Color.Lerp(c, kind == 0 ? patch : dry, 0.75f), rnd, 9);
+                    else if (kind < 4) Tuft(at, tuft.Scale(0.85f + 0.3f * (float)rnd.NextDouble()), rnd);
+                    else Stone(at, stone.Scale(0.85f + 0.3f * (float)rnd.NextDouble()), rnd);
+                }
+            }
+        }
+
+        private void Tuft(Vector2 p, Color color, Random rnd)
+        {
+            var g = Ground(p);
+            for (var k = 0; k < 3; k++)
+            {
+                var o = Rotate(new Vector2(0f, 0.18f), k * 120f + (float)rnd.NextDouble() * 40f);
+                var r = 0.12f + 0.1f * (float)rnd.NextDouble();
+                var h = 0.3f + 0.25f * (float)rnd.NextDouble();
+                Add(UnitCone, Matrix4x4.CreateScale(r, h, r) * Matrix4x4.CreateTranslation(p.X + o.X, g - 0.03f, p.Y + o.Y), color.Scale(0.92f + 0.08f * k));
+            }
+        }
+
+        private void Stone(Vector2 p, Color color, Random rnd)
+        {
+            var size = 0.18f + 0.35f * (float)rnd.NextDouble();
+            Box(new Vector3(p.X, Ground(p) + size * 0.2f, p.Y), new Vector3(1.3f, 0.7f, 1f) * size, color, (float)rnd.NextDouble() * 180f, (float)rnd.NextDouble() * 25f, (float)rnd.NextDouble() * 25f);
+            Shadow(p, size * 1.1f);
         }
 
         public void Box(Vector3 center, Vector3 size, Color color, float yaw = 0f, float pitch = 0f, float roll = 0f) =>
@@ -328,20 +426,28 @@ public static class AreaScenery
 
         public void Pine(Vector2 p, float s, Color leaves, bool snowy)
         {
+            Shadow(p, 3f * s);
             var g = Ground(p);
             Box(new Vector3(p.X, g + 1.5f * s, p.Y), new Vector3(0.5f, 3f, 0.5f) * s, new Color(92, 66, 44));
             Add(UnitCone, Matrix4x4.CreateScale(3f * s, 5.5f * s, 3f * s) * Matrix4x4.CreateTranslation(p.X, g + 2.2f * s, p.Y), leaves);
             Add(UnitCone, Matrix4x4.CreateScale(2.1f * s, 4.5f * s, 2.1f * s) * Matrix4x4.CreateTranslation(p.X, g + 5.2f * s, p.Y), snowy ? new Color(232, 238, 246) : leaves.Scale(1.12f));
         }
 
-        public void Bush(Vector2 p, float s, Color color) =>
+        public void Bush(Vector2 p, float s, Color color)
+        {
+            Shadow(p, 1.5f * s);
             Add(UnitCone, Matrix4x4.CreateScale(1.4f * s, 1.2f * s, 1.4f * s) * Matrix4x4.CreateTranslation(p.X, Ground(p) - 0.1f, p.Y), color);
+        }
 
-        public void Rock(Vector2 p, float s, float yaw, Color color) =>
+        public void Rock(Vector2 p, float s, float yaw, Color color)
+        {
+            Shadow(p, 1.3f * s);
             Box(new Vector3(p.X, Ground(p) + 0.3f * s, p.Y), new Vector3(1.6f, 1.1f, 1.3f) * s, color, yaw, 12f, 8f);
+        }
 
         public void Cabin(Vector2 p, float yaw)
         {
+            Shadow(p, 6.5f);
             var g = Ground(p);
             var wood = new Color(118, 84, 56);
             Box(new Vector3(p.X, g + 1.0f, p.Y), new Vector3(6f, 5f, 8f), wood, yaw);
@@ -387,6 +493,7 @@ public static class AreaScenery
 
         public void Palm(Vector2 p, float s, Random rnd)
         {
+            Shadow(p + new Vector2(0.4f, 0.4f) * s, 2.2f * s);
             var g = Ground(p);
             var lean = (float)rnd.NextDouble() * 10f - 5f;
             Box(new Vector3(p.X, g + 3f * s, p.Y), new Vector3(0.45f, 6f, 0.45f) * s, new Color(130, 100, 70), 0f, lean, 0f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Engine.Rendering.Procedural;
 
 namespace Tamsyrn.Game.Scenes.Areas;
 
@@ -86,22 +87,84 @@ public static class AreaTerrain
     }
 
     /// <summary>The colour of the ground at a height and slope (0 flat, 1 vertical).</summary>
+    /// <summary>The ground's colour at a height and slope (1 − the normal's upward part), before patches.</summary>
     public static Color GroundColor(string area, float height, float slope)
     {
         switch (area)
         {
             case "forest":
-                return slope > 0.35f ? new Color(108, 100, 86)
-                    : height > 30f ? Color.Lerp(new Color(80, 104, 62), new Color(120, 118, 104), (height - 30f) / 30f)
+                var meadow = height > 30f ? Color.Lerp(new Color(80, 104, 62), new Color(120, 118, 104), (height - 30f) / 30f)
                     : Color.Lerp(new Color(68, 102, 50), new Color(92, 120, 58), 0.5f + 0.5f * MathF.Sin(height * 0.7f));
+                return Color.Lerp(meadow, new Color(108, 100, 86), SmoothStep(0.28f, 0.4f, slope));
             case "desert":
-                return slope > 0.3f ? new Color(168, 128, 88) : Color.Lerp(new Color(192, 162, 116), new Color(206, 178, 132), 0.5f + 0.5f * MathF.Sin(height * 0.9f));
+                var sand = Color.Lerp(new Color(192, 162, 116), new Color(206, 178, 132), 0.5f + 0.5f * MathF.Sin(height * 0.9f));
+                return Color.Lerp(sand, new Color(168, 128, 88), SmoothStep(0.24f, 0.36f, slope));
             case "harbour":
                 return height < -0.5f ? new Color(70, 86, 92) : height < 1.2f ? new Color(150, 142, 120)
                     : height > 8f ? Color.Lerp(new Color(92, 108, 78), new Color(110, 112, 100), slope) : new Color(122, 124, 120);
             default:
-                return slope > 0.45f ? new Color(122, 128, 138) : Color.Lerp(new Color(206, 214, 226), new Color(232, 238, 246), 0.5f + 0.5f * MathF.Sin(height * 0.5f));
+                var snow = Color.Lerp(new Color(206, 214, 226), new Color(232, 238, 246), 0.5f + 0.5f * MathF.Sin(height * 0.5f));
+                return Color.Lerp(snow, new Color(122, 128, 138), SmoothStep(0.38f, 0.52f, slope));
         }
+    }
+
+    private static readonly Noise Patches = new(4177);
+
+    /// <summary>
+    /// The ground's colour at a point: <see cref="GroundColor(string, float, float)"/> broken up by patches a hundred
+    /// metres or so across (drier grass, redder sand, wet gravel, blue-shadowed snow) and a finer mottle, so wide
+    /// slopes are never one flat colour.
+    /// </summary>
+    public static Color GroundColor(string area, float x, float z, float height, float slope)
+    {
+        var c = GroundColor(area, height, slope);
+        if (area == "harbour" && height < -0.5f) return c;
+        var patch = SmoothStep(-0.15f, 0.45f, Patches.Fractal(x / 140f, z / 140f, 3));
+        var mottle = Patches.Sample(x / 37f + 19.3f, z / 37f - 7.1f);
+        var other = area switch
+        {
+            "forest" => new Color(126, 128, 74),
+            "desert" => new Color(184, 138, 96),
+            "harbour" => new Color(104, 112, 96),
+            _ => new Color(192, 204, 224),
+        };
+        return Color.Lerp(c, other, patch * 0.7f).Scale(1f + 0.1f * mottle);
+    }
+
+    /// <summary>
+    /// The drawn ground at a point, as its triangles give it: the height, the normal and the colour there, each
+    /// interpolated from the grid's corners as the renderer does, so a mark laid on it meets it without a seam.
+    /// </summary>
+    public static (float Height, Vector3 Normal, Color Color) Ground(string area, float x, float z)
+    {
+        var half = Size / 2f;
+        var gx = Math.Clamp((x + half) / CellSize, 0f, Cells - 1e-4f);
+        var gz = Math.Clamp((z + half) / CellSize, 0f, Cells - 1e-4f);
+        var ix = (int)gx;
+        var iz = (int)gz;
+        var fx = gx - ix;
+        var fz = gz - iz;
+        (float H, Vector3 N, Color C) Corner(int cx, int cz)
+        {
+            var wx = -half + cx * CellSize;
+            var wz = -half + cz * CellSize;
+            var h = Height(area, wx, wz);
+            var dx = Height(area, wx + CellSize, wz) - Height(area, wx - CellSize, wz);
+            var dz = Height(area, wx, wz + CellSize) - Height(area, wx, wz - CellSize);
+            var n = Vector3.Normalize(new Vector3(-dx, 2f * CellSize, -dz));
+            return (h, n, GroundColor(area, wx, wz, h, 1f - n.Y));
+        }
+        // the same split of each cell as the drawn grid: along the diagonal from (x+1, z) to (x, z+1)
+        var (o, wu, wv) = fx + fz <= 1f ? (Corner(ix, iz), fx, fz) : (Corner(ix + 1, iz + 1), 1f - fx, 1f - fz);
+        var (u, v) = fx + fz <= 1f ? (Corner(ix + 1, iz), Corner(ix, iz + 1)) : (Corner(ix, iz + 1), Corner(ix + 1, iz));
+        var wo = 1f - wu - wv;
+        var height = o.H * wo + u.H * wu + v.H * wv;
+        var normal = Vector3.Normalize(o.N * wo + u.N * wu + v.N * wv);
+        var color = new Color(
+            (byte)(o.C.R * wo + u.C.R * wu + v.C.R * wv + 0.5f),
+            (byte)(o.C.G * wo + u.C.G * wu + v.C.G * wv + 0.5f),
+            (byte)(o.C.B * wo + u.C.B * wu + v.C.B * wv + 0.5f));
+        return (height, normal, color);
     }
 
     public static float SmoothStep(float edge0, float edge1, float x)

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Tamsyrn.Desktop.Host;
+using Tamsyrn.Engine;
+using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Storage;
+using Tamsyrn.Game;
+using Tamsyrn.Game.Kit;
+using Tamsyrn.Game.Missions;
+
+/// <summary>
+/// Screenshots of the world's look through the real host, in one window run: every weapon in hand on the firing
+/// range, a soldier standing at 50, 150 and 300 m seen through the scope, and one mission of each area unscoped and
+/// scoped. The same steps run on any build of the game, so two builds' pictures can be laid side by side.
+/// </summary>
+internal static class LookShots
+{
+    private sealed record Step(string? Shot, int Frames, Action<Runtime, MemoryPreferenceStore>? Act = null);
+
+    public static int Run(string folder, string prefix)
+    {
+        folder = Path.GetFullPath(folder);
+        Directory.CreateDirectory(folder);
+        var steps = new List<Step>();
+        // every weapon in hand: (Select_Gun, slot)
+        (string Name, int Select, int Slot)[] hands =
+        [
+            ("M1911", 0, 0), ("ShortGun", 1, 1), ("Grenade", 1, 2), ("MP5", 2, 6), ("AK47", 3, 6), ("M4", 4, 6), ("Sniper", 5, 6),
+            ("rifle01", 1, 3), ("rifle02", 2, 4), ("rifle03", 3, 4), ("rifle04", 4, 5), ("rifle05", 5, 5), ("rifle06", 6, 5),
+            ("rifle07", 7, 5), ("rifle08", 8, 7), ("rifle09", 9, 7), ("rifle10", 10, 7),
+        ];
+        foreach (var (name, select, slot) in hands)
+        {
+            steps.Add(new Step(null, 40, (rt, prefs) => { prefs.SetInt("Select_Gun", select); rt.Scenes.Load("FiringRange"); }));
+            steps.Add(new Step(null, 50, (rt, _) => Weapons(rt)?.Select(slot)));
+            steps.Add(new Step($"{prefix}_hand_{name}.png", 2));
+        }
+        // a soldier in the open at three distances, through the last rifle's scope (16x)
+        foreach (var metres in new[] { 50, 150, 300 })
+        {
+            steps.Add(new Step(null, 40, (rt, prefs) => { prefs.SetInt("Select_Gun", 10); rt.Scenes.Load("FiringRange"); }));
+            steps.Add(new Step(null, 30, (rt, _) => PlaceSoldier(rt, metres)));
+            steps.Add(new Step(null, 30, (rt, _) => AimAtSoldier(rt)));
+            steps.Add(new Step($"{prefix}_soldier_{metres}m.png", 2));
+        }
+        // one mission of each area, unscoped and scoped
+        foreach (var (area, mission) in new[] { ("forest", 5), ("desert", 12), ("harbour", 22), ("snow", 30), ("mission36", 36) })
+        {
+            steps.Add(new Step(null, 30, (rt, prefs) => { prefs.SetInt("CLevel", mission); prefs.SetInt("Select_Gun", 1); rt.Scenes.Load("Environment"); }));
+            steps.Add(new Step(null, 60, (rt, _) => { foreach (var b in rt.Ui.ButtonsBoundTo(nameof(MissionScript), nameof(MissionScript.Objective_Continue), null)) b.Press(); }));
+            steps.Add(new Step($"{prefix}_area_{area}.png", 2));
+            steps.Add(new Step(null, 2, (rt, _) => { if (Look(rt) is { } l) l.SetLook(l.Owner.LocalEulerAngles.Y + 40f, -25f); }));
+            steps.Add(new Step($"{prefix}_area_{area}_ground.png", 2));
+            steps.Add(new Step(null, 30, (rt, _) => AimAtEnemy(rt)));
+            steps.Add(new Step($"{prefix}_area_{area}_scoped.png", 2));
+        }
+
+        var data = Directory.CreateTempSubdirectory("tamsyrn-look-").FullName;
+        using var log = new Log { ToStandardError = false };
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("tutorial", 1);
+        prefs.SetInt("WB", 1);
+        int index = 0, wait = 0;
+        var saving = false;
+        var options = FrameClock.Options(data) with
+        {
+            Unattended = true,
+            BeforeFrame = (host, rt) =>
+            {
+                // a screenshot draws a frame of its own, which comes through here too
+                if (saving || wait-- > 0) return;
+                if (index >= steps.Count) return;
+                var step = steps[index++];
+                step.Act?.Invoke(rt, prefs);
+                if (step.Shot is { } shot)
+                {
+                    saving = true;
+                    host.SaveScreenshot(rt, Path.Combine(folder, shot));
+                    saving = false;
+                }
+                wait = step.Frames;
+            },
+            FrameLimit = steps.Sum(s => s.Frames + 1) + 10,
+        };
+        var code = RaylibHost.Run(options, log, services => new Runtime(prefs, GameApp.CreateRegistry(), services, 1, log), "FiringRange", Console.Error);
+        Directory.Delete(data, recursive: true);
+        Console.WriteLine($"saved {steps.Count(s => s.Shot is not null)} pictures in {folder}");
+        return code;
+    }
+
+    private static PlayerWeapons? Weapons(Runtime rt) => rt.FindAll<PlayerWeapons>().FirstOrDefault(w => w.Owner.ActiveInHierarchy);
+
+    private static CameraLook? Look(Runtime rt) => rt.FindAll<CameraLook>().FirstOrDefault(l => l.Owner.ActiveInHierarchy);
+
+    /// <summary>Stands the range's first soldier, held still, on open ground <paramref name="metres"/> ahead of the player.</summary>
+    private static void PlaceSoldier(Runtime rt, int metres)
+    {
+        var look = Look(rt);
+        var soldiers = rt.FindAll<Soldier>().Where(s => s.Owner.ActiveInHierarchy).ToList();
+        if (look is null || soldiers.Count == 0) return;
+        var eye = look.Owner.Position;
+        var ahead = look.Owner.Forward with { Y = 0 };
+        ahead = Vector3.Normalize(ahead);
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead));
+        var spot = eye + ahead * metres + side * 6f;
+        spot.Y = rt.Physics.Raycast(spot with { Y = eye.Y + 200f }, -Vector3.UnitY, 500f, -1, out var hit) ? hit.Point.Y : 0f;
+        var s = soldiers[0];
+        s.Enabled = false;
+        s.Owner.Position = spot;
+        var toPlayer = eye - spot;
+        s.Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(toPlayer.X, toPlayer.Z));
+        foreach (var other in soldiers.Skip(1)) other.Owner.SetActive(false);
+    }
+
+    private static void AimAtSoldier(Runtime rt)
+    {
+        var s = rt.FindAll<Soldier>().FirstOrDefault(s => s.Owner.ActiveInHierarchy);
+        var look = Look(rt);
+        if (s is null || look is null) return;
+        look.LookAt(s.Owner.Position + new Vector3(0, 1.1f, 0));
+        look.Weapons?.ScopeInstantly();
+        look.LookAt(s.Owner.Position + new Vector3(0, 1.1f, 0));
+    }
+
+    private static void AimAtEnemy(Runtime rt)
+    {
+        var s = rt.FindAll<Soldier>().FirstOrDefault(s => s.Owner.ActiveInHierarchy && s.IsLiving);
+        var look = Look(rt);
+        if (s is null || look is null) return;
+        look.LookAt(s.CenterOfMass);
+        look.Weapons?.ScopeInstantly();
+        look.LookAt(s.CenterOfMass);
+    }
+}
