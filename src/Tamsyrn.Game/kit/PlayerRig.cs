@@ -153,6 +153,7 @@ public static class PlayerRig
         player.Weapons = weapons;
 
         var effects = KitEffects.Build(scene, rig, weaponObj);
+        effects.Kit = kit;
         weapons.Effects = effects;
         var bullets = rig.Add(new KitBullets { Kit = kit, Weapons = weapons, Ground = options.Ground });
 
