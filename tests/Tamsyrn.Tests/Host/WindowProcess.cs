@@ -49,16 +49,25 @@ internal static class WindowProcess
         return Finish(Start(gameArgs.ToList(), env));
     }
 
-    /// <summary>Starts the game as a child process with its output read in the background.</summary>
-    public static Running Start(IReadOnlyList<string> gameArgs, IDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the game as a child process with its output read in the background. With
+    /// <paramref name="signalsAsInATerminal"/>, SIGINT and SIGTERM reach it as they would from a terminal even when
+    /// the test run itself was started in the background (which leaves SIGINT ignored, and children inherit that).
+    /// </summary>
+    public static Running Start(IReadOnlyList<string> gameArgs, IDictionary<string, string?>? environment = null, bool signalsAsInATerminal = false)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(BuiltGame ?? dotnet)
+        var start = new ProcessStartInfo(signalsAsInATerminal ? "env" : BuiltGame ?? dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (signalsAsInATerminal)
+        {
+            start.ArgumentList.Add("--default-signal=INT,TERM");
+            start.ArgumentList.Add(BuiltGame ?? dotnet);
+        }
         if (BuiltGame is null) start.ArgumentList.Add(GameAssembly);
         foreach (var a in gameArgs) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
