@@ -184,9 +184,28 @@ internal static class EnvironmentScene
         if (m.CutScene is { } cut) CutSceneStart(parts, level, cut, start, squad);
         else MissionStartOf(parts, level, start, squad);
         if (m.Tutorial) TutorialScreensBuilder.BuildHints(parts.Scene, level, parts.Hud.Canvas, parts.Rig.Hud.Scope);
+        LevelWindFlags(parts, level);
         var (windKmh, windFrom) = m.Wind();
         level.Add(new MissionWind { Kit = parts.Rig.Kit, Nb = m.Nb, Kmh = windKmh, From = windFrom, Heading = m.Start.Heading });
         return level;
+    }
+
+    /// <summary>Flags that show the mission's wind: one a few metres ahead of the start, one half-way to the enemies.</summary>
+    private static void LevelWindFlags(LevelParts parts, SceneObject level)
+    {
+        var (m, area) = (parts.Mission, parts.Area);
+        var heading = m.Start.Heading * MathF.PI / 180f;
+        var ahead = new Vector2(MathF.Sin(heading), MathF.Cos(heading));
+        var beside = new Vector2(-ahead.Y, ahead.X);
+        var nearFlag = new Vector2(m.Start.X, m.Start.Z) + ahead * 14f + beside * 5f;
+        var flags = new List<Vector2> { nearFlag };
+        if (m.Enemies.Length > 0)
+        {
+            var centre = new Vector2(m.Enemies.Average(e => e.X), m.Enemies.Average(e => e.Z));
+            flags.Add(Vector2.Lerp(new Vector2(m.Start.X, m.Start.Z), centre, 0.5f) + beside * 8f);
+        }
+        for (var i = 0; i < flags.Count; i++)
+            WindFlag.Build(parts.Scene, level, "WindFlag" + i.ToString(CultureInfo.InvariantCulture), World(area, flags[i].X, flags[i].Y), parts.Rig.Kit, new Color(226, 64, 48));
     }
 
     /// <summary>The area's sky, fog, light and ambience, and the mission's titles, brief and reward.</summary>
