@@ -298,6 +298,8 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // the store and the settings outlive this instance (a relaunch keeps them): the scene's components unsubscribe
+        Scenes.UnloadForShutdown();
         Services.Settings.Changed -= OnSettingsChanged;
         Log.Dispose();
         if (s_current == this) s_current = null;

@@ -103,6 +103,7 @@ public sealed class RaylibHost : IDisposable
         ConfigFolder = Settings.Path is { } path ? System.IO.Path.GetDirectoryName(path) : null,
         RemoteConfigAddress = RemoteConfigSetup.Address(_options.RemoteConfig, Settings.Current.RemoteConfigUrl, _log.Engine),
         RemoteConfigCachePath = RemoteConfigSetup.CachePath(_options.DataFolder),
+        Video = FfmpegVideo.Decoder,
     };
 
     /// <summary>The same services for a script run in the window, each behind a recorder so that the script can check what the game asked for.</summary>

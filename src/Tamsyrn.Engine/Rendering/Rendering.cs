@@ -64,6 +64,9 @@ public sealed class TextureData
     public string? Key { get; init; }
     public object? HostHandle { get; set; }
 
+    /// <summary>Raised after <see cref="Pixels"/> were written anew (a video frame): the host uploads them again.</summary>
+    public int Version { get; set; }
+
     /// <summary>Paints a <paramref name="width"/> x <paramref name="height"/> texture pixel by pixel.</summary>
     public static TextureData Paint(string key, int width, int height, Func<int, int, Color> pixel)
     {

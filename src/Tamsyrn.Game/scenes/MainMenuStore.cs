@@ -55,11 +55,11 @@ internal static class MainMenuStore
     private static readonly UiRect GoldIconBox = new(196, 354, 28, 28);
     private static readonly UiRect GoldPriceBox = new(232, 350, 130, 36);
     private static readonly UiRect OwnedBox = new(20, 334, 350, 44);
-    private static readonly UiRect HintBox = new(20, 396, 350, 60);
+    private static readonly UiRect HintBox = new(20, 392, 350, 44);
     // select and buy share a place: the one for the rifle on view shows
-    private static readonly UiRect ActionBox = new(20, 480, 350, 64);
-    private static readonly UiRect WayOnBox = new(20, 552, 350, 24);
-    private static readonly UiRect InHandBox = new(20, 578, 350, 44);
+    private static readonly UiRect ActionBox = new(20, 444, 350, 64);
+    private static readonly UiRect WayOnBox = new(20, 512, 350, 22);
+    private static readonly UiRect InHandBox = new(20, 536, 350, 42);
     // below the header: the header's middle belongs to the small banner
     private static readonly UiRect TitleBox = new(310, 72, 560, 40);
     private const float NameFont = 32, PriceCaptionFont = 20, PriceFont = 28, HintFont = 17, ActionFont = 26, WayOnFont = 16, InHandFont = 15, TitleFont = 26;
@@ -203,7 +203,7 @@ internal static class MainMenuStore
                 }),
                 (ownedNote = new Node("OwnedNote", active: false) { Text("OWNED", OwnedBox, PriceFont, TextAlign.Left, Good, bold: true) }),
                 new OwnershipBadge { IsOwned = OnViewOwned },
-                new Node("Hint") { Text("Green prices you can pay now, red ones need more. An owned rifle is chosen as soon as you view it.", HintBox, HintFont, TextAlign.Left, Muted, wrap: true) },
+                new Node("Hint") { Text("Green prices you can pay now, red ones need more. Viewing an owned rifle chooses it.", HintBox, HintFont, TextAlign.Left, Muted, wrap: true) },
                 (selectNode = Button("Select", select = new Button { FocusOrder = SelectFocus }, "SELECT & PLAY  ›", ActionBox, Style.Primary, ActionFont)),
                 new Node("WayOn") { Text("Then the campaign map: choose the mission.", WayOnBox, WayOnFont, TextAlign.Center, Muted) },
                 // what the mission hands over once the rifle on view is selected

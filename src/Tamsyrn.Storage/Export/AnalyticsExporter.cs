@@ -66,6 +66,7 @@ public sealed class AnalyticsExporter : IDisposable
 
     private readonly ExportOptions _options;
     private readonly Func<bool> _enabled;
+    private int _rounds;
     private readonly Action<string> _log;
     private readonly QueueReader _reader;
     private readonly AckingExporter _acking;
@@ -125,6 +126,9 @@ public sealed class AnalyticsExporter : IDisposable
     /// <summary>Uploads tried since start.</summary>
     public int Uploads => Volatile.Read(ref _uploads);
 
+    /// <summary>Passes of the upload loop since start, each counted once it has decided what to do (send, wait or retry).</summary>
+    public int Rounds => Volatile.Read(ref _rounds);
+
     /// <summary>New events were queued, or the switch changed: look again now (any thread, never blocks).</summary>
     public void Wake()
     {
@@ -147,6 +151,7 @@ public sealed class AnalyticsExporter : IDisposable
                 _log($"analytics upload stopped by an error ({e.GetType().Name}: {e.Message}); tried again later");
                 outcome = RoundOutcome.Failed;
             }
+            Interlocked.Increment(ref _rounds);
             try
             {
                 switch (outcome)

@@ -11,7 +11,7 @@ internal sealed class RunCommand() : BuiltInCommand("run")
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         context.ValidatedStart = true;
-        return args.Count == 1 ? ScenarioArgs.Number(args[0]) : "usage: run SECONDS";
+        return args.Count == 1 ? ScenarioArgs.GameSeconds(args[0]) : "usage: run SECONDS";
     }
 
     public override string? Execute(IReadOnlyList<string> args, ScenarioContext context)
@@ -33,7 +33,7 @@ internal sealed class FramesCommand() : BuiltInCommand("frames")
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         context.ValidatedStart = true;
-        return args.Count == 1 ? ScenarioArgs.Int(args[0]) : "usage: frames N";
+        return args.Count == 1 ? ScenarioArgs.FrameCount(args[0]) : "usage: frames N";
     }
 
     public override string? Execute(IReadOnlyList<string> args, ScenarioContext context)
