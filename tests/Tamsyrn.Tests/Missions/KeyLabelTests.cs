@@ -52,7 +52,7 @@ public sealed class KeyLabelTests
         var texts = All(f);
         Assert.Contains(texts, t => t.Contains("Pad X: reload"));
         Assert.Contains(texts, t => t.StartsWith("D-pad left  ·  health pack", StringComparison.Ordinal));
-        Assert.Contains(texts, t => t.Contains("Pad LB / Pad RB: switch to your rifle"));
+        Assert.Contains(texts, t => t.Contains("Pad LB / Pad RB: switch between your rifle and pistol"));
         Assert.DoesNotContain(texts, t => t.Contains('{'));
         f.Runtime.Input.GamepadInUse = false;
         f.Frames(1);
