@@ -408,6 +408,7 @@ public sealed class RaylibHost : IDisposable
         var focused = Raylib.IsWindowFocused();
         if (focused == _focused) return;
         _focused = focused;
+        runtime.HasFocus = focused;
         // drawn anew on the next frame, at rest or not
         _lastWidth = -1;
         if (focused) return;

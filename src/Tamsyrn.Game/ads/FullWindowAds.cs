@@ -40,7 +40,15 @@ public sealed class FullWindowAd
     /// <summary>Runs on the main thread each frame the ad is up, and once more on its end, with the seconds it has played.</summary>
     public Action<double>? Progress { get; init; }
 
+    /// <summary>
+    /// A creative's pause (true) and resume (false): it stands still while the window has lost the player's focus.
+    /// A sample ad's time runs on.
+    /// </summary>
+    public Action<bool>? Paused { get; init; }
+
     internal double ShownAt;
+    internal double PausedAt = -1;
+    internal double PausedFor;
 }
 
 /// <summary>
@@ -74,7 +82,7 @@ public sealed class FullWindowAds
     private double Now => _env.Runtime.Clock.RealSeconds;
 
     /// <summary>Seconds the ad on top has been up.</summary>
-    public double Elapsed => Top is null ? 0 : Now - Top.ShownAt;
+    public double Elapsed => Top is null ? 0 : (Top.PausedAt >= 0 ? Top.PausedAt : Now) - Top.ShownAt - Top.PausedFor;
 
     /// <summary>
     /// True once the ad on top may be closed: a creative at its close time; a sample rewarded ad always (it is
@@ -136,9 +144,24 @@ public sealed class FullWindowAds
         Close(early ? ShowCompletionState.Skipped : ShowCompletionState.Completed);
     }
 
-    /// <summary>Tells the creative on top how far it has played (each frame).</summary>
+    /// <summary>Tells the creative on top how far it has played (each frame), and stops or starts its time with the window's focus.</summary>
     internal void Advance()
     {
+        if (Top is { Paused: { } paused } ad)
+        {
+            var focused = _env.Runtime.HasFocus;
+            if (!focused && ad.PausedAt < 0)
+            {
+                ad.PausedAt = Now;
+                paused(true);
+            }
+            else if (focused && ad.PausedAt >= 0)
+            {
+                ad.PausedFor += Now - ad.PausedAt;
+                ad.PausedAt = -1;
+                paused(false);
+            }
+        }
         if (Top is { Progress: { } progress, Seconds: { } length }) progress(Math.Min(Elapsed, length));
     }
 

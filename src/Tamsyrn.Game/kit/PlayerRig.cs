@@ -153,6 +153,7 @@ public static class PlayerRig
         player.Weapons = weapons;
 
         var effects = KitEffects.Build(scene, rig, weaponObj);
+        effects.Kit = kit;
         weapons.Effects = effects;
         var bullets = rig.Add(new KitBullets { Kit = kit, Weapons = weapons, Ground = options.Ground });
 
@@ -388,8 +389,8 @@ public static class PlayerRig
     {
         var obj = new SceneObject(scene, "BulletCamera", rig);
         // above the player's cameras, so it draws the whole picture while it flies
-        var view = obj.Add(new Camera { FieldOfView = 50f, Depth = 3, NearPlane = 0.05f, FarPlane = 2500f });
-        var round = new SceneObject(scene, "Round", rig) { LocalScale = new Vector3(0.5f, 0.5f, 0.18f) };
+        var view = obj.Add(new Camera { FieldOfView = 35f, Depth = 3, NearPlane = 0.05f, FarPlane = 2500f });
+        var round = new SceneObject(scene, "Round", rig) { LocalScale = new Vector3(0.16f, 0.16f, 0.04f) };
         round.Add(new MeshRenderer { Mesh = KitMeshes.Tracer, Material = new Material { Unlit = true, Color = new Color(230, 190, 110) } });
         var overlay = new SceneObject(scene, "BulletCameraOverlay", rig);
         overlay.Add(new Canvas { SortOrder = 7 });

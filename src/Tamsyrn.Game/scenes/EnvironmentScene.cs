@@ -344,6 +344,19 @@ internal static class EnvironmentScene
             level.Add(check);
         }
         if (m.Tutorial) TutorialScreensBuilder.BuildHints(scene, level, hud.Canvas, rig.Hud.Scope);
+        // flags show the mission's wind: one a few metres ahead of the start, one half-way to the enemies
+        var heading = m.Start.Heading * MathF.PI / 180f;
+        var ahead = new Vector2(MathF.Sin(heading), MathF.Cos(heading));
+        var beside = new Vector2(-ahead.Y, ahead.X);
+        var nearFlag = new Vector2(m.Start.X, m.Start.Z) + ahead * 14f + beside * 5f;
+        var flags = new List<Vector2> { nearFlag };
+        if (m.Enemies.Length > 0)
+        {
+            var centre = new Vector2(m.Enemies.Average(e => e.X), m.Enemies.Average(e => e.Z));
+            flags.Add(Vector2.Lerp(new Vector2(m.Start.X, m.Start.Z), centre, 0.5f) + beside * 8f);
+        }
+        for (var i = 0; i < flags.Count; i++)
+            WindFlag.Build(scene, level, "WindFlag" + i.ToString(CultureInfo.InvariantCulture), World(area, flags[i].X, flags[i].Y), rig.Kit, new Color(226, 64, 48));
         var (windKmh, windFrom) = m.Wind();
         level.Add(new MissionWind { Kit = rig.Kit, Nb = m.Nb, Kmh = windKmh, From = windFrom, Heading = m.Start.Heading });
         return level;

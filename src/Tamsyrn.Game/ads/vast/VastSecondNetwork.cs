@@ -116,6 +116,7 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
                 listener.OnShowStart(placementId);
             },
             Progress = playback.Frame,
+            Paused = playback.Pause,
             Clicked = () =>
             {
                 playback.Clicked();
@@ -212,6 +213,13 @@ internal sealed class VastPlayback
             foreach (var address in _creative.Errors) _network.Ping(address, VastErrors.MediaNotDisplayable, seconds, _creative.Media.Url);
         }
         Played(seconds);
+    }
+
+    /// <summary>The game's pause (its window lost focus) and resume: sent each time.</summary>
+    public void Pause(bool paused)
+    {
+        foreach (var t in _creative.Tracking)
+            if (t.Event == (paused ? "pause" : "resume")) Send(t.Url);
     }
 
     public void Clicked()
