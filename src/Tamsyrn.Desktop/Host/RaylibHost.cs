@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tamsyrn.Desktop.Host.Audio;
 using Tamsyrn.Desktop.Host.Input;
@@ -192,13 +193,20 @@ public sealed class RaylibHost : IDisposable
         return host.RunLoop(runtime);
     }
 
-    /// <summary>Runs until the game quits, the window closes, the frame limit or the screenshot is reached.</summary>
+    /// <summary>
+    /// Runs until the game quits, the window closes, the frame limit or the screenshot is reached, or the process is
+    /// asked to stop (SIGINT, as Ctrl+C in its terminal sends, or SIGTERM): then the frame ends and the game closes
+    /// as when the player quits, saving and closing its files.
+    /// </summary>
     public int RunLoop(Runtime runtime)
     {
         Bind(runtime);
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer(Step, MaxCatchUp, () => clock.Elapsed.TotalSeconds, static s => Thread.Sleep(TimeSpan.FromSeconds(s)));
-        while (!Raylib.WindowShouldClose() && !runtime.Services.App.QuitRequested)
+        var stop = new StopSignals(_log);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
+        while (!Raylib.WindowShouldClose() && !runtime.Services.App.QuitRequested && !stop.Requested)
         {
             SetPace(pacer);
             var paced = pacer.BeginFrame();
@@ -506,6 +514,21 @@ public sealed class RaylibHost : IDisposable
             _gpu.Dispose();
             Raylib.CloseWindow();
             _windowOpen = false;
+        }
+    }
+
+    /// <summary>A stop asked for by a signal: noted on the signal's thread, acted on by the loop between frames.</summary>
+    private sealed class StopSignals(Log log)
+    {
+        private int _requested;
+
+        public bool Requested => Volatile.Read(ref _requested) == 1;
+
+        public void Handle(PosixSignalContext context)
+        {
+            // the loop ends the frame and closes the game itself, instead of the process ending mid-frame
+            context.Cancel = true;
+            if (Interlocked.Exchange(ref _requested, 1) == 0) log.Engine($"{context.Signal} received; quitting");
         }
     }
 }

@@ -59,6 +59,9 @@ public sealed class AnalyticsExporter : IDisposable
 {
     public const string CategoryName = "Tamsyrn.Analytics";
     public const string ServiceName = "tamsyrn";
+
+    // kept out of the quit's time for shutting the processor and the provider down
+    private static readonly TimeSpan ClosingTime = TimeSpan.FromMilliseconds(50);
     public const string QueueIdAttribute = "tamsyrn.queue_id";
     public const string VersionAttribute = "tamsyrn.version";
     public const string InstallIdAttribute = "tamsyrn.install_id";
@@ -144,7 +147,8 @@ public sealed class AnalyticsExporter : IDisposable
             RoundOutcome outcome;
             try
             {
-                outcome = _enabled() ? Round(_options.UploadTimeout) : RoundOutcome.Nothing;
+                // an upload that runs past its timeout gets a second more to be acknowledged before it counts as failed
+                outcome = _enabled() ? Round(_options.UploadTimeout + TimeSpan.FromSeconds(1)) : RoundOutcome.Nothing;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -181,9 +185,13 @@ public sealed class AnalyticsExporter : IDisposable
 
     private enum RoundOutcome { Nothing, Sent, Failed }
 
-    /// <summary>One batch: read the oldest events, log them, flush, delete the acknowledged ones.</summary>
+    /// <summary>
+    /// One batch: read the oldest events, log them, flush, delete the acknowledged ones; all of it within
+    /// <paramref name="limit"/> (an upload not answered by then is left to finish on its own and counts as failed).
+    /// </summary>
     private RoundOutcome Round(TimeSpan limit)
     {
+        var deadline = Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency);
         List<QueuedEvent> events;
         try
         {
@@ -196,7 +204,7 @@ public sealed class AnalyticsExporter : IDisposable
         }
         if (events.Count == 0) return RoundOutcome.Nothing;
         // records leave the processor in the order they entered it; an earlier upload still running finishes first
-        if (!Drained(limit)) return RoundOutcome.Failed;
+        if (!Drained(deadline)) return RoundOutcome.Failed;
         lock (_acked) _acked.Clear();
         foreach (var e in events)
         {
@@ -211,8 +219,8 @@ public sealed class AnalyticsExporter : IDisposable
             }
         }
         Interlocked.Increment(ref _uploads);
-        _processor.ForceFlush((int)limit.TotalMilliseconds);
-        Drained(limit);
+        _processor.ForceFlush((int)Math.Max(0, Left(deadline).TotalMilliseconds));
+        Drained(deadline);
         List<long> acked;
         lock (_acked) acked = events.Where(e => _acked.Contains(e.Id)).Select(e => e.Id).ToList();
         try
@@ -228,26 +236,28 @@ public sealed class AnalyticsExporter : IDisposable
         return acked.Count == events.Count ? RoundOutcome.Sent : RoundOutcome.Failed;
     }
 
-    /// <summary>Waits until every record handed to the processor has been exported or refused.</summary>
-    private bool Drained(TimeSpan limit)
+    /// <summary>Waits until every record handed to the processor has been exported or refused, or until <paramref name="deadline"/>.</summary>
+    private bool Drained(long deadline)
     {
-        var start = Stopwatch.GetTimestamp();
-        var bound = limit + TimeSpan.FromSeconds(1);
         while (!_inFlight.IsEmpty)
         {
-            if (Stopwatch.GetElapsedTime(start) > bound) return false;
+            if (Left(deadline) <= TimeSpan.Zero) return false;
             Thread.Sleep(5);
         }
         return true;
     }
+
+    private static TimeSpan Left(long deadline) => TimeSpan.FromSeconds((deadline - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency);
 
     /// <summary>Stops sending: at most <see cref="ExportOptions.QuitFlush"/> spent on a last batch; unsent rows stay queued.</summary>
     public void Dispose()
     {
         _stop.Cancel();
         var start = Stopwatch.GetTimestamp();
-        _loop.Wait(_options.QuitFlush);
-        var left = _options.QuitFlush - Stopwatch.GetElapsedTime(start);
+        // the last batch, and an upload still running, share the quit's time; closing the exporter takes the rest
+        var budget = _options.QuitFlush - ClosingTime;
+        _loop.Wait(budget);
+        var left = budget - Stopwatch.GetElapsedTime(start);
         if (_loop.IsCompleted && left > TimeSpan.FromMilliseconds(50) && _enabled())
         {
             try { Round(left); } catch (Exception e) when (e is not OutOfMemoryException) { }
