@@ -64,7 +64,15 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
                 var load = await Client.Load(tag, CancellationToken.None).ConfigureAwait(false);
                 if (load.Creative is { } creative)
                 {
-                    lock (_gate) _ready[placementId] = creative;
+                    VastCreative? replaced;
+                    lock (_gate)
+                    {
+                        _ready.Remove(placementId, out replaced);
+                        _ready[placementId] = creative;
+                    }
+                    // a video loaded earlier and never shown is not kept
+                    if (replaced?.VideoFile is { } old)
+                        try { File.Delete(old); } catch (IOException) { }
                     listener.OnAdLoaded(placementId);
                 }
                 else
