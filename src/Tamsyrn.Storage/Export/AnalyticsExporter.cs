@@ -297,9 +297,7 @@ public sealed class AnalyticsExporter : IDisposable
         protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             var response = base.Send(request, cancellationToken);
-            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength is not (> 0 and <= MaxAnswerBytes)
-                || response.Content.Headers.ContentType?.MediaType != "application/x-protobuf")
-                return response;
+            if (!MayHoldPartialSuccess(response)) return response;
             var body = new byte[(int)response.Content.Headers.ContentLength!.Value];
             using (var stream = response.Content.ReadAsStream(cancellationToken))
                 stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false);
@@ -313,13 +311,15 @@ public sealed class AnalyticsExporter : IDisposable
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength is not (> 0 and <= MaxAnswerBytes)
-                || response.Content.Headers.ContentType?.MediaType != "application/x-protobuf")
-                return response;
+            if (!MayHoldPartialSuccess(response)) return response;
             await response.Content.LoadIntoBufferAsync(MaxAnswerBytes, cancellationToken).ConfigureAwait(false);
             Report(await response.Content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(false));
             return response;
         }
+
+        private static bool MayHoldPartialSuccess(HttpResponseMessage response) =>
+            response.IsSuccessStatusCode && response.Content.Headers.ContentLength is > 0 and <= MaxAnswerBytes
+            && response.Content.Headers.ContentType?.MediaType == "application/x-protobuf";
 
         private void Report(byte[] body)
         {

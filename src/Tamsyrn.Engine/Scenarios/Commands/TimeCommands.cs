@@ -5,7 +5,7 @@ internal sealed class RunCommand() : BuiltInCommand("run")
 {
     public override ScenarioWord? Word { get; } = new(
         "run SECONDS",
-        "Runs the game for that much game time, 60 frames a second (starting it if needed).",
+        "Runs the game for that much game time, 60 frames a second (starting it if needed); from 0 to 86400 seconds (a day).",
         "run 0.5");
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
@@ -27,7 +27,7 @@ internal sealed class FramesCommand() : BuiltInCommand("frames")
 {
     public override ScenarioWord? Word { get; } = new(
         "frames N",
-        "Runs exactly N frames (starting the game if needed).",
+        "Runs exactly N frames (starting the game if needed); from 0 to 5184000 (a day at 60 a second).",
         "frames 1");
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
