@@ -407,11 +407,13 @@ public static class PlayerRig
         hud.GrenadeText = Element("Grenades", canvasObj, new UiText { Text = "", FontSize = 18, Align = TextAlign.Right, Color = new Color(230, 230, 230, 220), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -128), Size = new Vector2(260, 24) });
         hud.WeaponName = Element("WeaponName", canvasObj, new UiText { Text = "", FontSize = 20, Align = TextAlign.Right, Color = new Color(230, 230, 230, 230), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -100), Size = new Vector2(260, 26) });
         hud.AmmoText = Element("Ammo", canvasObj, new UiText { Text = "", FontSize = 36, Bold = true, Align = TextAlign.Right, Color = new Color(255, 255, 255, 240), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -66), Size = new Vector2(260, 42) });
+        // the wind above the weapon readouts, clear of the mission's own counters at the bottom left
+        hud.WindArrow = Element("WindArrow", canvasObj, new UiImage { Texture = KitTextures.WindArrow(0f), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-36, -158), Size = new Vector2(34, 34) });
+        hud.WindText = Element("Wind", canvasObj, new UiText { Text = "", FontSize = 17, Align = TextAlign.Right, Color = new Color(230, 230, 230, 220), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-190, -158), Size = new Vector2(260, 24) });
         hud.ReloadBar = Element("Reload", canvasObj, new UiImage { Color = new Color(255, 210, 90, 0), FillMode = FillMode.Horizontal, Fill = 0f, AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -38), Size = new Vector2(220, 6) });
 
         var bottomLeft = new Vector2(0f, 1f);
-        hud.WindArrow = Element("WindArrow", canvasObj, new UiImage { Texture = KitTextures.WindArrow(0f), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(52, -116), Size = new Vector2(40, 40) });
-        hud.WindText = Element("Wind", canvasObj, new UiText { Text = "", FontSize = 17, Align = TextAlign.Left, Color = new Color(230, 230, 230, 220), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(180, -116), Size = new Vector2(200, 24) });
+
         Element("HealthLabel", canvasObj, new UiText { Text = "HEALTH", FontSize = 15, Align = TextAlign.Left, Color = new Color(220, 220, 220, 200), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -72), Size = new Vector2(260, 20) });
         Element("HealthBack", canvasObj, new UiImage { Color = new Color(30, 30, 30, 170), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -54), Size = new Vector2(260, 10) });
         hud.HealthBar = Element("Health", canvasObj, new UiImage { Color = new Color(120, 210, 110), FillMode = FillMode.Horizontal, Fill = 1f, AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -54), Size = new Vector2(260, 10) });
