@@ -369,13 +369,15 @@ public sealed class RaylibHost : IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // the image writer picks the format from the extension, so write a .png beside the target and rename;
+            // it is made new under a random name first, as the writer opens the name it is given, links and all
+            var temp = Tamsyrn.Engine.Core.AtomicFile.CreateTemporary(Path.GetDirectoryName(full)!, ".tamsyrn-shot", ".png");
             var image = Raylib.LoadImageFromScreen();
-            // the image writer picks the format from the extension, so write a .png beside the target and rename
-            var temp = Path.Combine(Path.GetDirectoryName(full)!, $".tamsyrn-shot-{Environment.ProcessId}.png");
             var ok = Raylib.ExportImage(image, temp);
             Raylib.UnloadImage(image);
             if (!ok)
             {
+                File.Delete(temp);
                 _log.Engine($"screenshot could not be written to {full}");
                 return false;
             }
