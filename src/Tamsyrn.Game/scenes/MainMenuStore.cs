@@ -169,7 +169,8 @@ internal static class MainMenuStore
         UiText name, creditPrice, goldPrice;
         var bars = new UiImage[BarCaptions.Length];
         Button select, buy, ok, toCash;
-        Node selectNode, buyNode, bought, poor, prices, ownedNote;
+        Node selectNode, buyNode, bought, poor, prices, ownedNote, wayOn;
+        OwnershipBadge priceBadge, wayOnBadge;
         UiDialog poorDialog;
         Node[] nodes =
         [
@@ -202,12 +203,16 @@ internal static class MainMenuStore
                     },
                 }),
                 (ownedNote = new Node("OwnedNote", active: false) { Text("OWNED", OwnedBox, PriceFont, TextAlign.Left, Good, bold: true) }),
-                new OwnershipBadge { IsOwned = OnViewOwned },
+                (priceBadge = new OwnershipBadge { IsOwned = OnViewOwned }),
+                (wayOnBadge = new OwnershipBadge { IsOwned = OnViewOwned }),
                 new Node("Hint") { Text("Green prices you can pay now, red ones need more. Viewing an owned rifle chooses it.", HintBox, HintFont, TextAlign.Left, Muted, wrap: true) },
                 (selectNode = Button("Select", select = new Button { FocusOrder = SelectFocus }, "SELECT & PLAY  ›", ActionBox, Style.Primary, ActionFont)),
-                new Node("WayOn") { Text("Then the campaign map: choose the mission.", WayOnBox, WayOnFont, TextAlign.Center, Muted) },
-                // what the mission hands over once the rifle on view is selected
-                InHandNote(),
+                // where SELECT & PLAY leads and what the mission then hands over; not beside a buy button
+                (wayOn = new Node("WayOn")
+                {
+                    new Node("Line") { Text("Then the campaign map: choose the mission.", WayOnBox, WayOnFont, TextAlign.Center, Muted) },
+                    InHandNote(),
+                }),
                 (buyNode = Button("Buy", buy = new Button { FocusOrder = BuyFocus }, "BUY RIFLE", ActionBox, Style.Primary, ActionFont, active: false)),
             },
             RangeCardNode(),
@@ -228,8 +233,8 @@ internal static class MainMenuStore
             ])),
         ];
         foreach (var node in nodes) node.Build(page);
-        var onViewBadge = page.Find("Info")!.Get<OwnershipBadge>()!;
-        (onViewBadge.Owned, onViewBadge.NotOwned) = (ownedNote.Built, prices.Built);
+        (priceBadge.Owned, priceBadge.NotOwned) = (ownedNote.Built, prices.Built);
+        wayOnBadge.Owned = wayOn.Built;
 
         for (var i = 0; i < rows.Count; i++)
         {
