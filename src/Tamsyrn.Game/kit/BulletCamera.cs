@@ -39,16 +39,16 @@ public sealed class BulletCamera : Component
     public required KitContext Kit { get; init; }
 
     /// <summary>The camera that draws the chase.</summary>
-    public Camera? View { get; set; }
+    public required Camera View { get; init; }
 
     /// <summary>The round drawn in flight.</summary>
-    public SceneObject? Round { get; set; }
+    public required SceneObject Round { get; init; }
 
     /// <summary>The caption at the bottom of the view ("412 m · any key skips").</summary>
-    public UiText? Caption { get; set; }
+    public required UiText Caption { get; init; }
 
     /// <summary>The canvas carrying the caption.</summary>
-    public SceneObject? Overlay { get; set; }
+    public required SceneObject Overlay { get; init; }
 
     /// <summary>Screens not drawn while the camera flies (the player's HUD and scope, the mission's HUD).</summary>
     public List<Canvas> Hide { get; set; } = new();
@@ -67,9 +67,9 @@ public sealed class BulletCamera : Component
     protected override void OnCreated()
     {
         Kit.EnemyDied += OnKill;
-        if (View is { } view) view.Enabled = false;
-        Round?.SetActive(false);
-        Overlay?.SetActive(false);
+        View.Enabled = false;
+        Round.SetActive(false);
+        Overlay.SetActive(false);
     }
 
     protected override void OnFrame()
@@ -115,10 +115,10 @@ public sealed class BulletCamera : Component
                 canvas.Enabled = false;
                 _hidden.Add(canvas);
             }
-        if (View is { } view) view.Enabled = true;
-        Round?.SetActive(true);
-        Overlay?.SetActive(true);
-        if (Caption is { } caption) caption.Text = $"{MathF.Round(shot.Distance):0} m  ·  any key skips";
+        View.Enabled = true;
+        Round.SetActive(true);
+        Overlay.SetActive(true);
+        Caption.Text = $"{MathF.Round(shot.Distance):0} m  ·  any key skips";
         // the next key, click, button or stick push ends the chase instead of reaching the game
         Runtime.Input.ControlCapture = _ => Skip();
         Place(0f);
@@ -140,9 +140,9 @@ public sealed class BulletCamera : Component
     private void Stop()
     {
         IsPlaying = false;
-        if (View is { } view) view.Enabled = false;
-        Round?.SetActive(false);
-        Overlay?.SetActive(false);
+        View.Enabled = false;
+        Round.SetActive(false);
+        Overlay.SetActive(false);
         foreach (var canvas in _hidden)
             if (canvas.IsAlive) canvas.Enabled = true;
         _hidden.Clear();
@@ -176,11 +176,8 @@ public sealed class BulletCamera : Component
     private void Place(float seconds)
     {
         var (at, direction) = PointAt(seconds);
-        if (Round is { } round)
-        {
-            round.Position = at;
-            round.Rotation = Angles.LookRotation(direction);
-        }
+        Round.Position = at;
+        Round.Rotation = Angles.LookRotation(direction);
         var right = Vector3.Cross(Vector3.UnitY, direction);
         right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
         Owner.Position = at - direction * Behind + Vector3.UnitY * Above + right * Aside;
