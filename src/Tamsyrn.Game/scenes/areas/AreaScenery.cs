@@ -350,14 +350,14 @@ public static class AreaScenery
                 colors[k + 1] = qc;
                 // counter-clockwise seen from above
                 indices[k * 3] = 0;
-                indices[k * 3 + 1] = 1 + k;
-                indices[k * 3 + 2] = 1 + (k + 1) % segments;
+                indices[k * 3 + 1] = 1 + (k + 1) % segments;
+                indices[k * 3 + 2] = 1 + k;
             }
             ChunkAt(p.X, p.Y).Add(new Mesh { Positions = positions, Normals = normals, Colors = colors, Indices = indices }, Matrix4x4.Identity, Color.White);
         }
 
         /// <summary>The soft shadow under a tree, rock or hut: darkest in the middle, gone at its edge.</summary>
-        public void Shadow(Vector2 p, float radius) => Mark(p, radius, c => c.Scale(0.5f));
+        public void Shadow(Vector2 p, float radius) => Mark(p, radius, c => c.Scale(0.55f));
 
         /// <summary>
         /// Near each mission's start: patches of grass, gravel or snow crust in the ground, tufts standing in them,
