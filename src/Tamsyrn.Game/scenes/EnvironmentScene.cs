@@ -216,6 +216,7 @@ internal static class EnvironmentScene
         {
             var chunk = new SceneObject(scene, "Chunk" + i.ToString(CultureInfo.InvariantCulture), scenery);
             chunk.Add(new MeshRenderer { Mesh = meshes.Chunks[i], Static = true });
+            new SceneObject(scene, "Detail", chunk).Add(new MeshRenderer { Mesh = meshes.Details[i], Static = true, FarMesh = AreaScenery.NoDetail, FarDistance = AreaScenery.DetailDistance });
         }
         // the cover before the enemies stops bullets and sight, as the kit's world layer does
         foreach (var piece in AreaScenery.Cover(area.Id, m).Concat(AreaScenery.Parapet(area.Id, m) is { } wall ? [wall] : []))
