@@ -137,6 +137,28 @@ public static class KitMeshes
     public static Mesh Puff(Color color) => Cached($"kit:puff:{color}", () =>
         new MeshBuilder().Sphere(Vector3.Zero, 1f, color, 3, 6).Build($"kit:puff:{color}"));
 
+    /// <summary>
+    /// A tracer's glowing streak, one metre along +Z from its bright head at the origin to a clear tail, a cross of
+    /// two thin ribbons so it shows from every side; drawn blended.
+    /// </summary>
+    public static Mesh TracerTrail => Cached("kit:trail", () =>
+    {
+        var head = new Color(255, 236, 170, 230);
+        var tail = new Color(255, 150, 60, 0);
+        const float W = 0.022f;
+        Vector3[] positions =
+        [
+            new(-W, 0, 0), new(W, 0, 0), new(W * 0.3f, 0, 1), new(-W * 0.3f, 0, 1),
+            new(0, -W, 0), new(0, W, 0), new(0, W * 0.3f, 1), new(0, -W * 0.3f, 1),
+        ];
+        Color[] colors = [head, head, tail, tail, head, head, tail, tail];
+        var normals = new Vector3[8];
+        Array.Fill(normals, Vector3.UnitY);
+        // both faces of each ribbon
+        int[] indices = [0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 4, 6, 5, 4, 7, 6];
+        return new Mesh { Positions = positions, Normals = normals, Colors = colors, Indices = indices, Key = "kit:trail" }.ComputeBounds();
+    });
+
     /// <summary>A soft round shadow on the ground, darkest in the middle and clear at its rim (1 m across), drawn blended.</summary>
     public static Mesh BlobShadow => Cached("kit:blob", () =>
     {

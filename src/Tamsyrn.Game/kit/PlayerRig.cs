@@ -391,6 +391,8 @@ public static class PlayerRig
         var view = obj.Add(new Camera { FieldOfView = 50f, Depth = 3, NearPlane = 0.05f, FarPlane = 2500f });
         var round = new SceneObject(scene, "Round", rig) { LocalScale = new Vector3(0.5f, 0.5f, 0.18f) };
         round.Add(new MeshRenderer { Mesh = KitMeshes.Tracer, Material = new Material { Unlit = true, Color = new Color(230, 190, 110) } });
+        var trail = new SceneObject(scene, "Trail", rig);
+        trail.Add(new MeshRenderer { Mesh = KitMeshes.TracerTrail, Material = new Material { Unlit = true, Transparent = true } });
         var overlay = new SceneObject(scene, "BulletCameraOverlay", rig);
         overlay.Add(new Canvas { SortOrder = 7 });
         var caption = new SceneObject(scene, "Caption", overlay).Add(new UiText
@@ -408,6 +410,7 @@ public static class PlayerRig
             Kit = kit,
             View = view,
             Round = round,
+            Trail = trail,
             Caption = caption,
             Overlay = overlay,
             Mode = () => scene.Runtime is { } r ? GameSettings.Of(r).BulletCamera : BulletCameraMode.Off,
