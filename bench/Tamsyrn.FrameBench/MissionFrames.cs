@@ -27,6 +27,7 @@ internal static class MissionFrames
         double reloadMs = 0;
         Tamsyrn.Engine.Core.Scene? before = null;
         var frame = 0;
+        Tamsyrn.Game.Kit.PlayerWeapons? weapons = null;
         double cpuAtStart = 0, cpu = 0;
         var (width, height) = FrameClock.Size;
         var options = FrameClock.Options(folder) with
@@ -39,9 +40,9 @@ internal static class MissionFrames
                 frame++;
                 if (frame == 2)
                     foreach (var b in rt.Ui.ButtonsBoundTo(nameof(MissionScript), nameof(MissionScript.Objective_Continue), null)) b.Press();
-                if (scoped && frame == 30) ScopeOnFirstEnemy(rt);
+                if (scoped && frame == 30) weapons = ScopeOnFirstEnemy(rt);
                 // a reload lowers the scope: it goes up again at once, so every measured frame is seen through it
-                if (scoped && frame > 30 && rt.FindAll<Tamsyrn.Game.Kit.PlayerWeapons>().FirstOrDefault(w => w.Owner.ActiveInHierarchy) is { IsScopeReady: false } weapons) weapons.ScopeInstantly();
+                if (weapons is { IsScopeReady: false }) weapons.ScopeInstantly();
                 if (frame <= warmup + measured) stamps.Add(Stopwatch.GetTimestamp());
                 if (frame == warmup && Environment.GetEnvironmentVariable("FRAMEBENCH_UI") is { Length: > 0 })
                     foreach (var e in rt.Ui.DrawList())
@@ -100,13 +101,15 @@ internal static class MissionFrames
         };
     }
 
-    private static void ScopeOnFirstEnemy(Runtime rt)
+    /// <summary>Turns the player to the first living enemy with the scope up; the player's weapons, looked up once.</summary>
+    private static Tamsyrn.Game.Kit.PlayerWeapons? ScopeOnFirstEnemy(Runtime rt)
     {
         var enemy = rt.FindAll<Tamsyrn.Game.Kit.Soldier>().FirstOrDefault(s => s.Owner.ActiveInHierarchy && s.IsLiving);
         var look = rt.FindAll<Tamsyrn.Game.Kit.CameraLook>().FirstOrDefault(l => l.Owner.ActiveInHierarchy);
-        if (enemy is null || look is null) return;
+        if (enemy is null || look is null) return null;
         look.LookAt(enemy.CenterOfMass);
         look.Weapons?.ScopeInstantly();
         look.LookAt(enemy.CenterOfMass);
+        return look.Weapons;
     }
 }
