@@ -69,7 +69,7 @@ public class BenchmarkKit
 
     private static readonly DifficultyRow Tough = EnemyTable.Default.Difficulty("Elite") with { Id = "Bench", HitPoints = 1_000_000_000 };
 
-    private static Runtime Game(Action<Scene, KitContext> build, out PlayerRigParts parts)
+    internal static Runtime Game(Action<Scene, KitContext> build, out PlayerRigParts parts)
     {
         PlayerRigParts? built = null;
         var registry = new SceneRegistry();
@@ -86,7 +86,7 @@ public class BenchmarkKit
         return runtime;
     }
 
-    private static void Enemies(Scene scene, KitContext kit, int count, int walls)
+    internal static void Enemies(Scene scene, KitContext kit, int count, int walls)
     {
         var cover = new List<Vector3>();
         for (var i = 0; i < count / 2; i++) cover.Add(new Vector3((i % 20 - 10) * 6f + 2f, 0, 120f + i / 20 * 15f));

@@ -23,6 +23,7 @@ using Color = Raylib_cs.Color;
 //   ... -- idle SCREEN SECONDS                                         a menu screen, or mission 36 ("mission", "paused"), left alone at a 60 fps cap: the cores it keeps busy
 //   ... -- adpairs PAIRS SECONDS | adsession on|off SECONDS | adframe on|off   the ad layer's cost: sessions with and without ads, a full-window creative
 //   ... -- pixels [MISSION] [scoped]                                   where a mission frame's pixels go: fragments shaded, pixels touched and overdraw per part
+//   ... -- vastrounds ROUNDS SECONDS | vastsession on|off SECONDS      the main menu while a VAST chain loads from a server answering in 3 s, and without; the ping delays
 //   ... -- lookshots DIR PREFIX                                        the world's look: each weapon in hand, a soldier at 50/150/300 m scoped, each area unscoped and scoped
 //   ... -- pacing CAP SECONDS                                          the Range at a frame cap as a player runs it: drawn frames per second, ticks per drawn frame
 //   ... -- diff A.png B.png                                            how far apart two screenshots are
@@ -55,6 +56,8 @@ return args.FirstOrDefault() switch
     "table" => FrameTable.Run(int.Parse(args.ElementAtOrDefault(1) ?? "5", CultureInfo.InvariantCulture), FrameBench.RunSelf),
     "adsession" => Print(AdFrames.Session(args.ElementAtOrDefault(1) == "on", double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture))),
     "adpairs" => AdFrames.Pairs(int.Parse(args.ElementAtOrDefault(1) ?? "3", CultureInfo.InvariantCulture), double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture), FrameBench.RunSelf),
+    "vastsession" => Print(VastFrames.Session(args.ElementAtOrDefault(1) == "on", double.Parse(args.ElementAtOrDefault(2) ?? "12", CultureInfo.InvariantCulture))),
+    "vastrounds" => VastFrames.Rounds(int.Parse(args.ElementAtOrDefault(1) ?? "5", CultureInfo.InvariantCulture), double.Parse(args.ElementAtOrDefault(2) ?? "12", CultureInfo.InvariantCulture), FrameBench.RunSelf),
     "adframe" => Print(AdFrames.FullWindow(args.ElementAtOrDefault(1) == "on", Warmup, Measured)),
     "pacing" => Print(PacingFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "60", CultureInfo.InvariantCulture), double.Parse(args.ElementAtOrDefault(2) ?? "30", CultureInfo.InvariantCulture))),
     "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured, args.ElementAtOrDefault(3) == "scoped")),

@@ -86,6 +86,9 @@ public sealed class Runtime : IDisposable
     /// <summary>When set, the game wants the mouse cursor captured for aiming.</summary>
     public bool WantsCursorCaptured { get; set; }
 
+    /// <summary>False while the window has lost the player's focus (set by the host; a headless run always has it).</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Called by the host when the window loses focus or the player asks to pause; the game decides.</summary>
     public Action? PauseRequested { get; set; }
 
@@ -298,6 +301,8 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // the store and the settings outlive this instance (a relaunch keeps them): the scene's components unsubscribe
+        Scenes.UnloadForShutdown();
         Services.Settings.Changed -= OnSettingsChanged;
         Log.Dispose();
         if (s_current == this) s_current = null;

@@ -68,11 +68,7 @@ public sealed partial class SqlitePreferenceStore
                 catch (SqliteException e)
                 {
                     foreach (var (key, value) in _batch) _unsaved[key] = value;
-                    _retryFailures = 0;
-                    _nextRetryAt = Environment.TickCount64 + (long)RetryWaits[0].TotalMilliseconds;
-                    _problem = new SaveProblem(Describe(e), Folder, _unsaved.Count);
-                    _log($"Saving {string.Join(", ", _batch.Keys)} to \"{DatabasePath}\" failed ({_problem.Reason}): {e.Message}; the values are kept and saving is tried again");
-                    _nudge.Release();
+                    StartRetrying(e, string.Join(", ", _batch.Keys), "the values are kept");
                 }
             }
             finally
@@ -106,13 +102,19 @@ public sealed partial class SqlitePreferenceStore
             catch (SqliteException e)
             {
                 _unsaved[key] = value;
-                _retryFailures = 0;
-                _nextRetryAt = Environment.TickCount64 + (long)RetryWaits[0].TotalMilliseconds;
-                _problem = new SaveProblem(Describe(e), Folder, _unsaved.Count);
-                _log($"Saving \"{key}\" to \"{DatabasePath}\" failed ({_problem.Reason}): {e.Message}; the value is kept and saving is tried again");
-                _nudge.Release();
+                StartRetrying(e, $"\"{key}\"", "the value is kept");
             }
         }
+    }
+
+    /// <summary>Saving just failed with <paramref name="e"/>: says so once and wakes the store's thread to try again; call holding <see cref="_writeGate"/>.</summary>
+    private void StartRetrying(SqliteException e, string what, string kept)
+    {
+        _retryFailures = 0;
+        _nextRetryAt = Environment.TickCount64 + (long)RetryWaits[0].TotalMilliseconds;
+        _problem = new SaveProblem(Describe(e), Folder, _unsaved.Count);
+        _log($"Saving {what} to \"{DatabasePath}\" failed ({_problem.Reason}): {e.Message}; {kept} and saving is tried again");
+        _nudge.Release();
     }
 
     /// <summary>One try at the queued values; call holding <see cref="_writeGate"/>. True when none is left.</summary>

@@ -11,27 +11,13 @@ public static class AdsServe
 {
     public static int Run(string folderPath, int? port, TextWriter stdout, TextWriter stderr, CancellationToken stop)
     {
-        if (port is < 0 or > 65535)
-        {
-            stderr.WriteLine("--port takes a number from 0 to 65535 (0 picks a free one).");
-            return CommandLine.UsageError;
-        }
         var (folder, error) = VastFolder.Read(folderPath);
         if (folder is null)
         {
             stderr.WriteLine($"Cannot serve {folderPath}: {error}.");
             return CommandLine.UsageError;
         }
-        LoopbackConfigServer server;
-        try
-        {
-            server = new LoopbackConfigServer(port ?? 0);
-        }
-        catch (System.Net.Sockets.SocketException e)
-        {
-            stderr.WriteLine($"Cannot listen on 127.0.0.1:{port}: {e.Message}");
-            return CommandLine.UsageError;
-        }
+        if (LoopbackServe.Open(port, stderr) is not { } server) return CommandLine.UsageError;
         using (server)
         {
             var gate = new object();

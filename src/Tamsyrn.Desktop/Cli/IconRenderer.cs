@@ -33,7 +33,17 @@ public static class IconRenderer
             return DisplayProbe.NoDisplayExitCode;
         }
         var full = Path.GetFullPath(path);
-        var drawn = Path.Combine(Path.GetTempPath(), $"tamsyrn-icon-{Environment.ProcessId}.png");
+        string drawn;
+        try
+        {
+            // a new file under a random name: the shared temporary folder may hold links planted at names one can guess
+            drawn = Tamsyrn.Engine.Core.AtomicFile.CreateTemporary(Path.GetTempPath(), "tamsyrn-icon", ".png");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"The icon could not be drawn: {e.Message}");
+            return 1;
+        }
         try
         {
             using var log = new Log { ToStandardError = false };
@@ -47,7 +57,7 @@ public static class IconRenderer
                 Unattended = true,
             };
             var code = RaylibHost.Run(host, log, services => GameApp.CreateRuntime(new MemoryPreferenceStore(), services, 1, log), Scene, stderr);
-            if (code != 0 || !File.Exists(drawn))
+            if (code != 0 || new FileInfo(drawn) is not { Exists: true, Length: > 0 })
             {
                 stderr.WriteLine($"The icon could not be drawn: {string.Join("; ", log.Lines.Select(l => l.Text).TakeLast(3))}");
                 return code != 0 ? code : 1;

@@ -90,6 +90,7 @@ public static class Launcher
             RemoteConfigAddress = options.RemoteConfig,
             RemoteConfigCachePath = RemoteConfigSetup.CachePath(session.Folder),
             InstalledApps = new DesktopEntryApps(DesktopDataRoots.FromEnvironment(Environment.GetEnvironmentVariable)),
+            Video = Host.FfmpegVideo.Decoder,
         };
         using var runtime = session.CreateRuntime(services, options.Seed);
         var first = options.Scene ?? GameApp.FirstScene;

@@ -28,21 +28,7 @@ public static class RemoteConfigServe
             stderr.WriteLine($"The plan {file} is not a remote-evaluation answer ({{\"flags\": [{{\"key\": …, \"value\": …}}]}}): {e.Message}");
             return CommandLine.UsageError;
         }
-        if (port is < 0 or > 65535)
-        {
-            stderr.WriteLine("--port takes a number from 0 to 65535 (0 picks a free one).");
-            return CommandLine.UsageError;
-        }
-        LoopbackConfigServer server;
-        try
-        {
-            server = new LoopbackConfigServer(port ?? 0);
-        }
-        catch (System.Net.Sockets.SocketException e)
-        {
-            stderr.WriteLine($"Cannot listen on 127.0.0.1:{port}: {e.Message}");
-            return CommandLine.UsageError;
-        }
+        if (LoopbackServe.Open(port, stderr) is not { } server) return CommandLine.UsageError;
         using (server)
         {
             server.SetPlan(plan);
@@ -52,5 +38,28 @@ public static class RemoteConfigServe
             stop.WaitHandle.WaitOne();
         }
         return 0;
+    }
+}
+
+/// <summary>The loopback server of the serve commands, on 127.0.0.1.</summary>
+public static class LoopbackServe
+{
+    /// <summary>A server on <paramref name="port"/> (a free one when none), or null after one line on <paramref name="stderr"/>.</summary>
+    public static LoopbackConfigServer? Open(int? port, TextWriter stderr)
+    {
+        if (port is < 0 or > 65535)
+        {
+            stderr.WriteLine("--port takes a number from 0 to 65535 (0 picks a free one).");
+            return null;
+        }
+        try
+        {
+            return new LoopbackConfigServer(port ?? 0);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            stderr.WriteLine($"Cannot listen on 127.0.0.1:{port}: {e.Message}");
+            return null;
+        }
     }
 }

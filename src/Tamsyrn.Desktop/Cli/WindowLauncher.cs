@@ -82,8 +82,8 @@ public static class WindowLauncher
                 },
                 FirstScene = GameApp.FirstScene,
                 Assemblies = GameApp.Assemblies,
-                // a script's settings are the game's, as in a headless run (the setting word needs them)
-                NewSettings = () => new Tamsyrn.Game.Core.GameSettings(),
+                // the setting word changes the settings the window's game plays with (the file is not written)
+                Settings = window.Settings,
                 OpenStore = () => SqlitePreferenceStore.Open(folder, line => stderr.WriteLine(line)),
                 Commands = [.. GameScenarios.Commands, new ScreenshotCommand(window)],
                 Frame = window.Frame,

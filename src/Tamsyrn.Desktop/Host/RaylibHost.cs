@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tamsyrn.Desktop.Host.Audio;
 using Tamsyrn.Desktop.Host.Input;
@@ -103,6 +104,7 @@ public sealed class RaylibHost : IDisposable
         ConfigFolder = Settings.Path is { } path ? System.IO.Path.GetDirectoryName(path) : null,
         RemoteConfigAddress = RemoteConfigSetup.Address(_options.RemoteConfig, Settings.Current.RemoteConfigUrl, _log.Engine),
         RemoteConfigCachePath = RemoteConfigSetup.CachePath(_options.DataFolder),
+        Video = FfmpegVideo.Decoder,
     };
 
     /// <summary>The same services for a script run in the window, each behind a recorder so that the script can check what the game asked for.</summary>
@@ -191,13 +193,20 @@ public sealed class RaylibHost : IDisposable
         return host.RunLoop(runtime);
     }
 
-    /// <summary>Runs until the game quits, the window closes, the frame limit or the screenshot is reached.</summary>
+    /// <summary>
+    /// Runs until the game quits, the window closes, the frame limit or the screenshot is reached, or the process is
+    /// asked to stop (SIGINT, as Ctrl+C in its terminal sends, or SIGTERM): then the frame ends and the game closes
+    /// as when the player quits, saving and closing its files.
+    /// </summary>
     public int RunLoop(Runtime runtime)
     {
         Bind(runtime);
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer(Step, MaxCatchUp, () => clock.Elapsed.TotalSeconds, static s => Thread.Sleep(TimeSpan.FromSeconds(s)));
-        while (!Raylib.WindowShouldClose() && !runtime.Services.App.QuitRequested)
+        var stop = new StopSignals(_log);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
+        while (!Raylib.WindowShouldClose() && !runtime.Services.App.QuitRequested && !stop.Requested)
         {
             SetPace(pacer);
             var paced = pacer.BeginFrame();
@@ -360,13 +369,15 @@ public sealed class RaylibHost : IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // the image writer picks the format from the extension, so write a .png beside the target and rename;
+            // it is made new under a random name first, as the writer opens the name it is given, links and all
+            var temp = Tamsyrn.Engine.Core.AtomicFile.CreateTemporary(Path.GetDirectoryName(full)!, ".tamsyrn-shot", ".png");
             var image = Raylib.LoadImageFromScreen();
-            // the image writer picks the format from the extension, so write a .png beside the target and rename
-            var temp = Path.Combine(Path.GetDirectoryName(full)!, $".tamsyrn-shot-{Environment.ProcessId}.png");
             var ok = Raylib.ExportImage(image, temp);
             Raylib.UnloadImage(image);
             if (!ok)
             {
+                File.Delete(temp);
                 _log.Engine($"screenshot could not be written to {full}");
                 return false;
             }
@@ -407,6 +418,7 @@ public sealed class RaylibHost : IDisposable
         var focused = Raylib.IsWindowFocused();
         if (focused == _focused) return;
         _focused = focused;
+        runtime.HasFocus = focused;
         // drawn anew on the next frame, at rest or not
         _lastWidth = -1;
         if (focused) return;
@@ -504,6 +516,21 @@ public sealed class RaylibHost : IDisposable
             _gpu.Dispose();
             Raylib.CloseWindow();
             _windowOpen = false;
+        }
+    }
+
+    /// <summary>A stop asked for by a signal: noted on the signal's thread, acted on by the loop between frames.</summary>
+    private sealed class StopSignals(Log log)
+    {
+        private int _requested;
+
+        public bool Requested => Volatile.Read(ref _requested) == 1;
+
+        public void Handle(PosixSignalContext context)
+        {
+            // the loop ends the frame and closes the game itself, instead of the process ending mid-frame
+            context.Cancel = true;
+            if (Interlocked.Exchange(ref _requested, 1) == 0) log.Engine($"{context.Signal} received; quitting");
         }
     }
 }

@@ -47,6 +47,18 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Creates a new empty file in <paramref name="folder"/> under a random name (<paramref name="prefix"/>, random
+    /// letters, <paramref name="extension"/>), exclusively and for its owner only, for a writer that opens files by
+    /// name itself: what it writes there cannot go through a link planted at a name it could guess.
+    /// </summary>
+    public static string CreateTemporary(string folder, string prefix, string extension)
+    {
+        var path = Path.Combine(folder, $"{prefix}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6))}{extension}");
+        using (new FileStream(path, Options(FileMode.CreateNew, FileAccess.Write, FileShare.None, Private))) { }
+        return path;
+    }
+
     /// <summary>Makes <paramref name="path"/> as a folder only its owner may enter when it is missing; an existing one is left as it is.</summary>
     public static void CreatePrivateFolder(string path)
     {

@@ -35,6 +35,29 @@ public interface INetworkStatus
     bool IsReachable => Reachability != InternetReachability.NotReachable;
 }
 
+/// <summary>Decodes video files into RGBA frames of a set size and rate, off the main thread.</summary>
+public interface IVideoDecoder
+{
+    /// <summary>Starts decoding <paramref name="file"/> scaled to <paramref name="width"/> x <paramref name="height"/>.</summary>
+    IVideoFrames Open(string file, int width, int height, double framesPerSecond);
+}
+
+/// <summary>The frames of one video as they are decoded; disposing stops the decoder.</summary>
+public interface IVideoFrames : IDisposable
+{
+    /// <summary>
+    /// Copies the frame for <paramref name="index"/> (the last decoded one at or before it) into <paramref name="rgba"/>;
+    /// false while no such frame has been decoded yet. Frames before it are dropped. Main thread.
+    /// </summary>
+    bool TryCopy(int index, byte[] rgba);
+
+    /// <summary>True once the decoder stopped, at the end of the file or on a failure.</summary>
+    bool Ended { get; }
+
+    /// <summary>True when the decoder stopped without a single frame (a file it could not play).</summary>
+    bool Failed { get; }
+}
+
 /// <summary>Keeps the screen awake (or lets it sleep) while the game runs.</summary>
 public interface IScreenSleep
 {
@@ -128,6 +151,9 @@ public sealed class PlatformServices
 
     /// <summary>File that keeps the last good remote configuration; none means nothing is cached.</summary>
     public string? RemoteConfigCachePath { get; set; }
+
+    /// <summary>Video decoding, where the system can do it (the desktop's, over ffmpeg); none plays no video.</summary>
+    public IVideoDecoder? Video { get; set; }
 
     /// <summary>Picture downloads (http and https, checked and decoded off the main thread); they fail while the network is down.</summary>
     public Pictures.IPictureSource Pictures

@@ -64,6 +64,9 @@ public sealed class TextureData
     public string? Key { get; init; }
     public object? HostHandle { get; set; }
 
+    /// <summary>Raised after <see cref="Pixels"/> were written anew (a video frame): the host uploads them again.</summary>
+    public int Version { get; set; }
+
     /// <summary>Paints a <paramref name="width"/> x <paramref name="height"/> texture pixel by pixel.</summary>
     public static TextureData Paint(string key, int width, int height, Func<int, int, Color> pixel)
     {
@@ -94,34 +97,6 @@ public sealed class Material
     public bool Transparent { get; set; }
 }
 
-/// <summary>Draws a mesh with a material at its object's world transform.</summary>
-public sealed class MeshRenderer : Component
-{
-    public Mesh? Mesh { get; set; }
-    public Material Material { get; set; } = new();
-
-    /// <summary>Turn to face the camera about the vertical axis (billboard).</summary>
-    public bool Billboard { get; set; }
-
-    /// <summary>Drawn on top of the world by the view-model camera pass (what the player holds).</summary>
-    public bool ViewModel { get; set; }
-
-    /// <summary>Static geometry that never moves once the scene runs (the host may merge it).</summary>
-    public bool Static { get; set; }
-
-    /// <summary>A simpler mesh drawn instead beyond <see cref="FarDistance"/> from the camera, if any.</summary>
-    public Mesh? FarMesh { get; set; }
-
-    /// <summary>Metres from the camera past which <see cref="FarMesh"/> is drawn.</summary>
-    public float FarDistance { get; set; } = 90f;
-
-    /// <summary>Outline drawn around the mesh this frame (the object the player aims at).</summary>
-    public bool Outlined { get; set; }
-
-    protected override void OnEnabled() => Runtime.Renderers.Add(this);
-    protected override void OnDisabled() => Runtime.Renderers.Remove(this);
-}
-
 public enum CameraClear
 {
     Sky,
@@ -131,53 +106,6 @@ public enum CameraClear
 
 /// <summary>A circle of the window in the UI's reference pixels (1280 by 720, laid out as the UI is).</summary>
 public readonly record struct ViewCircle(float CentreX, float CentreY, float Radius);
-
-/// <summary>A view into the scene. Enabled cameras draw in ascending <see cref="Depth"/>.</summary>
-public sealed class Camera : Component
-{
-    /// <summary>Vertical field of view in degrees (a zoom narrows it).</summary>
-    public float FieldOfView { get; set; } = 60f;
-
-    public float NearPlane { get; set; } = 0.1f;
-    public float FarPlane { get; set; } = 2500f;
-
-    /// <summary>Draw order; higher draws later, on top.</summary>
-    public int Depth { get; set; }
-
-    public CameraClear Clear { get; set; } = CameraClear.Sky;
-    public Color BackgroundColor { get; set; } = Color.Black;
-
-    /// <summary>When false this camera draws without the scene's fog.</summary>
-    public bool FogEnabled { get; set; } = true;
-
-    /// <summary>Draw only view-model renderers (a held-item camera) instead of the world.</summary>
-    public bool ViewModelOnly { get; set; }
-
-    /// <summary>
-    /// Times a second this camera's image needs drawing anew when it is a backdrop (a menu's scene, a paused
-    /// mission); 0 draws it every frame. When every camera drawing is a backdrop, the window keeps the last image
-    /// between redraws and draws only the UI over it, and only when something in the UI changed.
-    /// </summary>
-    public float RedrawRate { get; set; }
-
-    /// <summary>
-    /// The only part of the window this camera's picture is seen through (a lens, a porthole): nothing of the world is
-    /// drawn outside it, and the rest of the window is left black. Null draws the whole window.
-    /// </summary>
-    public ViewCircle? VisibleCircle { get; set; }
-
-    /// <summary>Called before the camera draws; a component may change fog or lighting for this camera.</summary>
-    public event Action<Camera>? BeforeRender;
-
-    /// <summary>Called after the camera drew.</summary>
-    public event Action<Camera>? AfterRender;
-
-    public void RaiseBeforeRender() => BeforeRender?.Invoke(this);
-    public void RaiseAfterRender() => AfterRender?.Invoke(this);
-
-    protected override void OnEnabled() => Runtime.Cameras.Add(this);
-    protected override void OnDisabled() => Runtime.Cameras.Remove(this);
-}
 
 /// <summary>The enabled cameras of the running game.</summary>
 public sealed class CameraList

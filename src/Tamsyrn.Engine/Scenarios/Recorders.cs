@@ -28,6 +28,7 @@ public static class ScriptServices
             RemoteConfigAddress = real.RemoteConfigAddress,
             RemoteConfigCachePath = real.RemoteConfigCachePath,
             OnGameClock = real.OnGameClock,
+            Video = real.Video,
             Settings = settings,
         };
     }

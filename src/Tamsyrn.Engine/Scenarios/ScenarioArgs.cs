@@ -20,6 +20,17 @@ public static class ScenarioArgs
     public static string? Number(string s) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) ? null : $"\"{s}\" is not a number";
 
+    /// <summary>The most game time one <c>run</c> or <c>frames</c> may ask for: a day.</summary>
+    public const int MaxRunSeconds = 24 * 60 * 60;
+
+    /// <summary>Null when <paramref name="s"/> is a span of game time from 0 to a day, in seconds.</summary>
+    public static string? GameSeconds(string s) =>
+        Number(s) ?? (ParseDouble(s) is >= 0 and <= MaxRunSeconds ? null : $"\"{s}\" is not a time from 0 to {MaxRunSeconds} seconds (a day)");
+
+    /// <summary>Null when <paramref name="s"/> is a number of frames from 0 to a day's worth at 60 a second.</summary>
+    public static string? FrameCount(string s) =>
+        Int(s) ?? (ParseInt(s) is >= 0 and <= MaxRunSeconds * 60 ? null : $"\"{s}\" is not a number of frames from 0 to {MaxRunSeconds * 60} (a day)");
+
     public static int ParseInt(string s) => int.Parse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 
     public static double ParseDouble(string s) => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);

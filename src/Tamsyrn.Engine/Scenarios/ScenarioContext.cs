@@ -33,7 +33,7 @@ public sealed class ScenarioContext : IDisposable
         _host = host;
         _types = types;
         Seed = host.Seed;
-        _settings = new Settings.SettingsStore(host.NewSettings());
+        _settings = host.Settings ?? new Settings.SettingsStore(host.NewSettings());
         _dueWork = [.. host.DueWork, .. host.Commands.OfType<IScenarioDueWork>()];
         _launchHooks = [.. host.LaunchHooks, .. host.Commands.OfType<IScenarioLaunchHook>()];
     }

@@ -33,6 +33,12 @@ public sealed class ScenarioHost
     /// <summary>The player's settings a run starts with (the game's settings type); they outlive a relaunch.</summary>
     public Func<Settings.DesktopSettings> NewSettings { get; init; } = () => new Settings.DesktopSettings();
 
+    /// <summary>
+    /// The store a run's settings live in when the host already has one that its game plays with (a window's), so
+    /// that what a script sets reaches that game; null: a store of <see cref="NewSettings"/> in memory.
+    /// </summary>
+    public Settings.SettingsStore? Settings { get; init; }
+
     /// <summary>Runs one frame; the window host draws too. Default: a headless tick.</summary>
     public Action<Runtime>? Frame { get; init; }
 

@@ -96,7 +96,19 @@ public sealed class SceneManager
         return scene;
     }
 
-    private void Swap(Scene next)
+    /// <summary>
+    /// Ends the current scene as a swap would, with no scene after it: every object is destroyed, so components
+    /// let go of what they subscribed to outside the engine instance (the store, the settings). Done when the
+    /// engine instance is disposed; a pending load is dropped.
+    /// </summary>
+    internal void UnloadForShutdown()
+    {
+        _pending = null;
+        Unload();
+        Current = null;
+    }
+
+    private void Unload()
     {
         var old = Current;
         if (old is not null)
@@ -105,6 +117,11 @@ public sealed class SceneManager
             old.IsLive = false;
         }
         _runtime.OnSceneUnloaded();
+    }
+
+    private void Swap(Scene next)
+    {
+        Unload();
         Current = next;
         next.IsLive = true;
         Swapping?.Invoke(next);

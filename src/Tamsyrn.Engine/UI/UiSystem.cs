@@ -143,6 +143,20 @@ public sealed class UiSystem
         return underCanvas;
     }
 
+    /// <summary>
+    /// True when <paramref name="element"/> is part of a button that cannot be pressed (not interactable): its
+    /// label and icon are drawn dimmed with it, so a disabled button looks disabled whatever its colours.
+    /// </summary>
+    public static bool InDisabledButton(UiElement element)
+    {
+        for (var o = element.Owner; o is not null; o = o.Parent)
+        {
+            if (o.Get<Canvas>() is not null) return false;
+            if (o.Get<Button>() is { } button && button.IsAlive) return !button.Interactable;
+        }
+        return false;
+    }
+
     /// <summary>The top-most element that takes hits at <paramref name="point"/> (reference pixels), or null.</summary>
     public UiElement? HitTest(Vector2 point)
     {

@@ -40,10 +40,15 @@ public sealed class FullWindowAd
     /// <summary>Runs on the main thread each frame the ad is up, and once more on its end, with the seconds it has played.</summary>
     public Action<double>? Progress { get; init; }
 
-    /// <summary>Runs on the main thread when a creative's mute control is pressed (true: now muted).</summary>
-    public Action<bool>? Muted { get; init; }
+    /// <summary>
+    /// A creative's pause (true) and resume (false): it stands still while the window has lost the player's focus.
+    /// A sample ad's time runs on.
+    /// </summary>
+    public Action<bool>? Paused { get; init; }
 
     internal double ShownAt;
+    internal double PausedAt = -1;
+    internal double PausedFor;
 }
 
 /// <summary>
@@ -77,7 +82,7 @@ public sealed class FullWindowAds
     private double Now => _env.Runtime.Clock.RealSeconds;
 
     /// <summary>Seconds the ad on top has been up.</summary>
-    public double Elapsed => Top is null ? 0 : Now - Top.ShownAt;
+    public double Elapsed => Top is null ? 0 : (Top.PausedAt >= 0 ? Top.PausedAt : Now) - Top.ShownAt - Top.PausedFor;
 
     /// <summary>
     /// True once the ad on top may be closed: a creative at its close time; a sample rewarded ad always (it is
@@ -139,9 +144,24 @@ public sealed class FullWindowAds
         Close(early ? ShowCompletionState.Skipped : ShowCompletionState.Completed);
     }
 
-    /// <summary>Tells the creative on top how far it has played (each frame).</summary>
+    /// <summary>Tells the creative on top how far it has played (each frame), and stops or starts its time with the window's focus.</summary>
     internal void Advance()
     {
+        if (Top is { Paused: { } paused } ad)
+        {
+            var focused = _env.Runtime.HasFocus;
+            if (!focused && ad.PausedAt < 0)
+            {
+                ad.PausedAt = Now;
+                paused(true);
+            }
+            else if (focused && ad.PausedAt >= 0)
+            {
+                ad.PausedFor += Now - ad.PausedAt;
+                ad.PausedAt = -1;
+                paused(false);
+            }
+        }
         if (Top is { Progress: { } progress, Seconds: { } length }) progress(Math.Min(Elapsed, length));
     }
 
@@ -203,8 +223,8 @@ internal sealed class AdCreatives
     private UiText _label = null!;
     private UiImage _picture = null!;
     private SceneObject _creative = null!;
-    private Button _mute = null!;
-    private bool _muted;
+    private SceneObject _countdownStrip = null!;
+
     private SceneObject _close = null!;
     private Button _cover = null!, _closeButton = null!;
     private UiDialog _dialog = null!;
@@ -251,10 +271,7 @@ internal sealed class AdCreatives
         Panel(creative, "Backdrop", 0, 0, 1280, 720, back, takesHits: false, radius: 0);
         c._picture = Image(creative, "Picture", 0, 0, 1280, 720, Color.White);
         Panel(creative, "LabelStrip", 250, 120, 90, 38, new Color(10, 12, 16, 200), takesHits: false, radius: 8);
-        Panel(creative, "CountdownStrip", 240, 516, 800, 48, new Color(10, 12, 16, 200), takesHits: false, radius: 10);
-        var mute = Button(creative, "Mute", "Sound off", 24, 24, 150, 48, 0, Style.Quiet, 20);
-        mute.OnClick.Call(c.MuteButton);
-        c._mute = mute;
+        c._countdownStrip = Panel(creative, "CountdownStrip", 240, 516, 800, 48, new Color(10, 12, 16, 200), takesHits: false, radius: 10).Owner;
         creative.SetActive(false);
         c._creative = creative;
         c._label = Text(cover.Owner, "Label", FullWindowAd.SampleLabel, 260, 124, 200, 30, 20, TextAlign.Left, Amber, bold: true);
@@ -303,9 +320,7 @@ internal sealed class AdCreatives
             _picture.Texture = picture;
             Place(_picture, Fit(picture.Width, picture.Height));
         }
-        _muted = false;
-        _mute.Owner.SetActive(ad.Muted is not null);
-        if (ad.Muted is not null) SetMuteCaption();
+
         _shownSeconds = -1;
         _closeShown = _env.FullWindow.CanClose;
         _close.SetActive(_closeShown);
@@ -329,18 +344,6 @@ internal sealed class AdCreatives
         return new UiRect((1280 - w) / 2, (720 - h) / 2, w, h);
     }
 
-    private void MuteButton()
-    {
-        if (!_env.FullWindow.TakesPresses || _env.FullWindow.Top?.Muted is not { } muted) return;
-        _muted = !_muted;
-        SetMuteCaption();
-        muted(_muted);
-    }
-
-    private void SetMuteCaption()
-    {
-        if (_mute.Owner.Get<UiText>() is { } caption) caption.Text = _muted ? "Sound on" : "Sound off";
-    }
 
     /// <summary>Updates the countdown and the close button; touches nothing unless a shown number changes.</summary>
     public void Tick()
@@ -357,6 +360,7 @@ internal sealed class AdCreatives
             _countdown.Text = top.Rewarded
                 ? left > 0 ? $"Reward in {left.ToString(CultureInfo.InvariantCulture)} s" : "Reward earned: close the ad"
                 : left > 0 ? $"You can close this ad in {left.ToString(CultureInfo.InvariantCulture)} s" : "";
+            _countdownStrip.SetActive(_countdown.Text.Length > 0);
         }
         var canClose = ads.CanClose;
         if (canClose != _closeShown)

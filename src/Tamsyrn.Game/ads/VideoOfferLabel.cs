@@ -4,12 +4,14 @@ using Tamsyrn.Engine.UI;
 namespace Tamsyrn.Game.Ads;
 
 /// <summary>
-/// The caption of a "watch" button: what it offers while a video is ready, "No video right now" while the
-/// second network's rewarded placement is not loaded. The button stays pressable either way.
+/// The "watch" buttons of a screen (the free offers, the doubled reward) and their captions: what they offer
+/// while a video is ready; "No video right now" while the rewarded placement is not loaded, and "Offline" while
+/// the internet check fails, the buttons then looking disabled and taking no press.
 /// </summary>
 public sealed class VideoOfferLabel : Component
 {
     public const string NoVideo = "No video right now";
+    public const string Offline = "Offline";
 
     /// <summary>The first button's caption (the one scripts read).</summary>
     public UiText? Label => Labels.Length > 0 ? Labels[0] : null;
@@ -17,10 +19,18 @@ public sealed class VideoOfferLabel : Component
     /// <summary>The captions of the page's watch buttons.</summary>
     public UiText[] Labels { get; set; } = [];
 
+    /// <summary>The watch buttons themselves.</summary>
+    public Button[] Buttons { get; set; } = [];
+
     /// <summary>The caption while a video is ready.</summary>
     public string Ready { get; set; } = "WATCH VIDEO";
 
-    private int _state = -1;
+    /// <summary>Put before the words saying why no video can play ("DOUBLE REWARD  ·  "), so the button still says what it offers.</summary>
+    public string Offer { get; set; } = "";
+
+    private enum State { None, Offline, NoVideo, Ready }
+
+    private State _state;
 
     protected override void OnEnabled() => Draw();
 
@@ -28,9 +38,15 @@ public sealed class VideoOfferLabel : Component
 
     private void Draw()
     {
-        var state = Zarvell.Instance is { RewardedReady: true } ? 1 : 0;
+        var ads = Zarvell.Instance;
+        var state = ads is null ? (Runtime.Services.Network.IsReachable ? State.NoVideo : State.Offline)
+            : !ads.IsInternetConnection() ? State.Offline
+            : ads.RewardedReady ? State.Ready
+            : State.NoVideo;
         if (state == _state) return;
         _state = state;
-        foreach (var label in Labels) label.Text = state == 1 ? Ready : NoVideo;
+        var caption = state switch { State.Ready => Ready, State.Offline => Offer + Offline, _ => Offer + NoVideo };
+        foreach (var label in Labels) label.Text = caption;
+        foreach (var button in Buttons) button.Interactable = state == State.Ready;
     }
 }

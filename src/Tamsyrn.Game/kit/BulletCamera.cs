@@ -25,7 +25,7 @@ public sealed class BulletCamera : Component
     public const float LongShotMetres = 200f;
 
     // the camera rides just behind and above the round, looking a little ahead of it
-    private const float Behind = 1.1f, Above = 0.18f, Aside = 0.22f, Ahead = 6f;
+    private const float Behind = 0.9f, Above = 0.07f, Aside = 0.06f, Ahead = 8f;
     private const int MaxPoints = (int)(Ballistics.MaxFlightSeconds / Ballistics.Tick) + 4;
 
     private readonly Vector3[] _path = new Vector3[MaxPoints];

@@ -24,6 +24,9 @@ public sealed class KitEffects : Component
     private int _nextShell;
     private int _nextBlast;
 
+    /// <summary>The kit whose wind carries dust, blood and smoke while rounds fly (none in arcade).</summary>
+    public KitContext? Kit { get; set; }
+
     /// <summary>Builds the pools under <paramref name="root"/> (world space) and <paramref name="viewModel"/> (in hand).</summary>
     public static KitEffects Build(Scene scene, SceneObject root, SceneObject viewModel)
     {
@@ -56,12 +59,13 @@ public sealed class KitEffects : Component
     {
         var dt = Runtime.Clock.DeltaTime;
         if (dt <= 0f) return;
-        Step(_impacts, dt, 0.7f, 0.06f, 0.28f);
+        var drift = Kit is { FliesBullets: true } kit ? kit.Wind.At(Runtime.Clock.ScaledSeconds) : Vector3.Zero;
+        Step(_impacts, dt, 0.7f, 0.06f, 0.28f, drift);
         Fly(_sparks, dt, 0.3f, 9f);
         Fly(_splinters, dt, 0.8f, 9.8f);
-        Step(_blood, dt, 0.35f, 0.05f, 0.22f);
-        Step(_blasts, dt, 0.45f, 0.5f, 0f);
-        Step(_shells, dt, 0.6f, 0f, 0f);
+        Step(_blood, dt, 0.35f, 0.05f, 0.22f, drift);
+        Step(_blasts, dt, 0.45f, 0.5f, 0f, drift);
+        Step(_shells, dt, 0.6f, 0f, 0f, Vector3.Zero);
     }
 
     /// <summary>The colour of the dust a round throws up from the ground of this place.</summary>
@@ -190,7 +194,7 @@ public sealed class KitEffects : Component
         e.Object.SetActive(true);
     }
 
-    private static void Step(Effect[] pool, float dt, float life, float grow, float start)
+    private static void Step(Effect[] pool, float dt, float life, float grow, float start, Vector3 drift)
     {
         for (var i = 0; i < pool.Length; i++)
         {
@@ -221,7 +225,7 @@ public sealed class KitEffects : Component
                 var r = e.Object.LocalEulerAngles;
                 e.Object.LocalEulerAngles = new Vector3(r.X + 900f * dt, r.Y, r.Z);
             }
-            e.Object.LocalPosition += e.Velocity * dt;
+            e.Object.LocalPosition += (e.Velocity + drift) * dt;
         }
     }
 

@@ -296,8 +296,14 @@ public sealed class KitHud : Component
         }
         if (WindArrow is { } hudArrow)
         {
+            // through the scope the lens band shows the wind instead
             var a = kmh > 0 && !scopeShown ? (byte)230 : (byte)0;
             if (hudArrow.Color.A != a) hudArrow.Color = hudArrow.Color.WithAlpha(a);
+        }
+        if (WindText is { } hudWind)
+        {
+            var a = scopeShown ? (byte)0 : (byte)220;
+            if (hudWind.Color.A != a) hudWind.Color = hudWind.Color.WithAlpha(a);
         }
         if (ScopeWindArrow is { } scopeArrow)
         {

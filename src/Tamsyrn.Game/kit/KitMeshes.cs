@@ -26,7 +26,7 @@ public static class KitMeshes
     private static readonly Color GunLight = new(70, 72, 76);
     private static readonly Color Wood = new(110, 72, 42);
 
-    private static Mesh Cached(string key, Func<Mesh> build) => Cache.GetOrAdd(key, _ => build());
+    internal static Mesh Cached(string key, Func<Mesh> build) => Cache.GetOrAdd(key, _ => build());
 
     /// <summary>Where a soldier's arms turn, above its feet: the shoulders.</summary>
     public static readonly Vector3 Shoulders = new(0, 1.36f, 0);

@@ -153,6 +153,7 @@ public static class PlayerRig
         player.Weapons = weapons;
 
         var effects = KitEffects.Build(scene, rig, weaponObj);
+        effects.Kit = kit;
         weapons.Effects = effects;
         var bullets = rig.Add(new KitBullets { Kit = kit, Weapons = weapons, Ground = options.Ground });
 
@@ -160,84 +161,22 @@ public static class PlayerRig
         foreach (var slot in table.Slots) slots.Add(new SceneObject(scene, $"Slot{slot.Index}", weaponObj));
         weapons.Slots = slots;
 
-        GrenadeWeapon? grenade = null;
-        SceneObject? grenadeObj = null;
-        var builtIn = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        foreach (var slot in table.Slots)
-        {
-            if (slot.Base is not { } id) continue;
-            var row = table.Get(id);
-            if (row.Kind == WeaponKind.Grenade)
-            {
-                grenadeObj = new SceneObject(scene, "ThrowGrenade", slots[slot.Index]);
-                grenade = grenadeObj.Add(new GrenadeWeapon { Row = row, Holder = weapons });
-                AddModel(scene, grenadeObj, grenade, row);
-            }
-            else builtIn[row.Id] = AddWeapon(scene, slots[slot.Index], row.Id, row, weapons).Owner;
-        }
-        if (grenade is null || grenadeObj is null) throw new WeaponTableException("the kit's weapon order has no grenade slot");
-        weapons.Grenade = grenade;
+        var (builtIn, grenadeObj, grenade) = BuildBaseWeapons(scene, table, slots, weapons);
+        var loadout = BuildLoadout(scene, table, slots, weapons);
 
-        var loadout = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        var byRow = new Dictionary<string, KitWeapon>(StringComparer.Ordinal);
-        foreach (var o in table.LoadoutObjects.Where(o => o.Weapon is not null))
-        {
-            var w = AddWeapon(scene, slots[o.Slot], o.Name, table.Get(o.Weapon!), weapons);
-            w.Owner.SetActive(false);
-            loadout[o.Name] = w.Owner;
-            byRow[o.Weapon!] = w;
-        }
-        foreach (var o in table.LoadoutObjects.Where(o => o.PouchFor is not null))
-        {
-            var obj = new SceneObject(scene, o.Name, slots[o.Slot]);
-            obj.Add(new AmmoPouch { Weapon = byRow.GetValueOrDefault(o.PouchFor!), ExtraMagazines = o.ExtraMagazines });
-            obj.SetActive(false);
-            loadout[o.Name] = obj;
-        }
-
-        var projectiles = new List<ThrownGrenade>();
-        for (var i = 0; i < 3; i++)
-        {
-            var g = new SceneObject(scene, $"Grenade{i}", rig);
-            g.Add(new MeshRenderer { Mesh = KitMeshes.Grenade });
-            projectiles.Add(g.Add(new ThrownGrenade { Kit = kit, Ground = options.Ground, FloorY = options.Position.Y, Effects = effects }));
-            g.SetActive(false);
-        }
-        grenade.Projectiles = projectiles;
+        grenade.Projectiles = BuildThrownGrenades(scene, rig, kit, options, effects);
 
         var hud = BuildHud(scene, fps, player);
         weapons.Hud = hud;
         player.Hud = hud;
 
-        var cf2 = new SceneObject(scene, "CF2_Canvas", fps);
-        cf2.Add(new Canvas { SortOrder = 4 });
-        var hintObj = new SceneObject(scene, "Hints", cf2);
-        var hint = hintObj.Add(new UiText
-        {
-            Text = "",
-            FontSize = 15f,
-            AnchorMin = new Vector2(0.5f, 1f),
-            AnchorMax = new Vector2(0.5f, 1f),
-            Position = new Vector2(0, -14f),
-            Size = new Vector2(1240, 22),
-            Color = new Color(235, 235, 235, 220),
-        });
-        // the player's own controls, for the device used last
-        hintObj.Add(new BoundKeyText
-        {
-            Text = hint,
-            Template = "{Aim}: aim · {Fire}: fire · {Scope}: scope · {Zoom}: zoom · {BreathHold}: hold breath · {Reload}: reload · {Grenade}: grenade · {PreviousWeapon}/{NextWeapon}: weapon · {Crouch}: crouch",
-        });
-        cf2.Add(new ControlHints { Text = hint, Weapons = weapons });
+        var cf2 = BuildControlHints(scene, fps, weapons);
 
         var (failure, restart, mainMenu) = BuildFailurePanel(scene, rig, options);
         player.FailurePanel = failure;
         weapons.FailurePanel = failure;
 
-        var backdrop = new SceneObject(scene, "BackdropCamera", rig);
-        var backdropCamera = backdrop.Add(new Camera { FieldOfView = CameraLook.BaseFieldOfView, Depth = -10, RedrawRate = BackdropCamera.RedrawRate });
-        backdropCamera.Enabled = false;
-        backdrop.Add(new BackdropCamera { Player = fps, View = cam, Camera = backdropCamera });
+        BuildBackdropCamera(scene, rig, fps, cam);
 
         var chase = BuildBulletCamera(scene, rig, kit);
         chase.Hide.Add(hud.Owner.Get<Canvas>()!);
@@ -266,6 +205,101 @@ public static class PlayerRig
             RestartButton = restart,
             MainMenuButton = mainMenu,
         };
+    }
+
+    /// <summary>The weapons each slot starts with, the grenade among them; by weapon id, with the grenade apart.</summary>
+    private static (Dictionary<string, SceneObject> BuiltIn, SceneObject GrenadeObj, GrenadeWeapon Grenade) BuildBaseWeapons(Scene scene, WeaponTable table,
+        List<SceneObject> slots, PlayerWeapons weapons)
+    {
+        GrenadeWeapon? grenade = null;
+        SceneObject? grenadeObj = null;
+        var builtIn = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var slot in table.Slots)
+        {
+            if (slot.Base is not { } id) continue;
+            var row = table.Get(id);
+            if (row.Kind == WeaponKind.Grenade)
+            {
+                grenadeObj = new SceneObject(scene, "ThrowGrenade", slots[slot.Index]);
+                grenade = grenadeObj.Add(new GrenadeWeapon { Row = row, Holder = weapons });
+                AddModel(scene, grenadeObj, grenade, row);
+            }
+            else builtIn[row.Id] = AddWeapon(scene, slots[slot.Index], row.Id, row, weapons).Owner;
+        }
+        if (grenade is null || grenadeObj is null) throw new WeaponTableException("the kit's weapon order has no grenade slot");
+        weapons.Grenade = grenade;
+        return (builtIn, grenadeObj, grenade);
+    }
+
+    /// <summary>The loadout's weapons and ammunition pouches, switched off until the mission's loadout switches them on.</summary>
+    private static Dictionary<string, SceneObject> BuildLoadout(Scene scene, WeaponTable table, List<SceneObject> slots, PlayerWeapons weapons)
+    {
+        var loadout = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var byRow = new Dictionary<string, KitWeapon>(StringComparer.Ordinal);
+        foreach (var o in table.LoadoutObjects.Where(o => o.Weapon is not null))
+        {
+            var w = AddWeapon(scene, slots[o.Slot], o.Name, table.Get(o.Weapon!), weapons);
+            w.Owner.SetActive(false);
+            loadout[o.Name] = w.Owner;
+            byRow[o.Weapon!] = w;
+        }
+        foreach (var o in table.LoadoutObjects.Where(o => o.PouchFor is not null))
+        {
+            var obj = new SceneObject(scene, o.Name, slots[o.Slot]);
+            obj.Add(new AmmoPouch { Weapon = byRow.GetValueOrDefault(o.PouchFor!), ExtraMagazines = o.ExtraMagazines });
+            obj.SetActive(false);
+            loadout[o.Name] = obj;
+        }
+        return loadout;
+    }
+
+    /// <summary>The grenades in flight, a pool of three switched off until thrown.</summary>
+    private static List<ThrownGrenade> BuildThrownGrenades(Scene scene, SceneObject rig, KitContext kit, PlayerRigOptions options, KitEffects effects)
+    {
+        var projectiles = new List<ThrownGrenade>();
+        for (var i = 0; i < 3; i++)
+        {
+            var g = new SceneObject(scene, $"Grenade{i}", rig);
+            g.Add(new MeshRenderer { Mesh = KitMeshes.Grenade });
+            projectiles.Add(g.Add(new ThrownGrenade { Kit = kit, Ground = options.Ground, FloorY = options.Position.Y, Effects = effects }));
+            g.SetActive(false);
+        }
+        return projectiles;
+    }
+
+    /// <summary>The line of the player's own controls along the top of the screen.</summary>
+    private static SceneObject BuildControlHints(Scene scene, SceneObject fps, PlayerWeapons weapons)
+    {
+        var cf2 = new SceneObject(scene, "CF2_Canvas", fps);
+        cf2.Add(new Canvas { SortOrder = 4 });
+        var hintObj = new SceneObject(scene, "Hints", cf2);
+        var hint = hintObj.Add(new UiText
+        {
+            Text = "",
+            FontSize = 15f,
+            AnchorMin = new Vector2(0.5f, 1f),
+            AnchorMax = new Vector2(0.5f, 1f),
+            Position = new Vector2(0, -14f),
+            Size = new Vector2(1240, 22),
+            Color = new Color(235, 235, 235, 220),
+        });
+        // the player's own controls, for the device used last
+        hintObj.Add(new BoundKeyText
+        {
+            Text = hint,
+            Template = "{Aim}: aim · {Fire}: fire · {Scope}: scope · {Zoom}: zoom · {BreathHold}: hold breath · {Reload}: reload · {Grenade}: grenade · {PreviousWeapon}/{NextWeapon}: weapon · {Crouch}: crouch",
+        });
+        cf2.Add(new ControlHints { Text = hint, Weapons = weapons });
+        return cf2;
+    }
+
+    /// <summary>The camera that draws the scene while the player is switched off.</summary>
+    private static void BuildBackdropCamera(Scene scene, SceneObject rig, SceneObject fps, SceneObject cam)
+    {
+        var backdrop = new SceneObject(scene, "BackdropCamera", rig);
+        var backdropCamera = backdrop.Add(new Camera { FieldOfView = CameraLook.BaseFieldOfView, Depth = -10, RedrawRate = BackdropCamera.RedrawRate });
+        backdropCamera.Enabled = false;
+        backdrop.Add(new BackdropCamera { Player = fps, View = cam, Camera = backdropCamera });
     }
 
     private static KitWeapon AddWeapon(Scene scene, SceneObject slot, string name, WeaponRow row, PlayerWeapons weapons)
@@ -373,11 +407,13 @@ public static class PlayerRig
         hud.GrenadeText = Element("Grenades", canvasObj, new UiText { Text = "", FontSize = 18, Align = TextAlign.Right, Color = new Color(230, 230, 230, 220), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -128), Size = new Vector2(260, 24) });
         hud.WeaponName = Element("WeaponName", canvasObj, new UiText { Text = "", FontSize = 20, Align = TextAlign.Right, Color = new Color(230, 230, 230, 230), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -100), Size = new Vector2(260, 26) });
         hud.AmmoText = Element("Ammo", canvasObj, new UiText { Text = "", FontSize = 36, Bold = true, Align = TextAlign.Right, Color = new Color(255, 255, 255, 240), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -66), Size = new Vector2(260, 42) });
+        // the wind above the weapon readouts, clear of the mission's own counters at the bottom left
+        hud.WindArrow = Element("WindArrow", canvasObj, new UiImage { Texture = KitTextures.WindArrow(0f), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-36, -158), Size = new Vector2(34, 34) });
+        hud.WindText = Element("Wind", canvasObj, new UiText { Text = "", FontSize = 17, Align = TextAlign.Right, Color = new Color(230, 230, 230, 220), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-190, -158), Size = new Vector2(260, 24) });
         hud.ReloadBar = Element("Reload", canvasObj, new UiImage { Color = new Color(255, 210, 90, 0), FillMode = FillMode.Horizontal, Fill = 0f, AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -38), Size = new Vector2(220, 6) });
 
         var bottomLeft = new Vector2(0f, 1f);
-        hud.WindArrow = Element("WindArrow", canvasObj, new UiImage { Texture = KitTextures.WindArrow(0f), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(52, -116), Size = new Vector2(40, 40) });
-        hud.WindText = Element("Wind", canvasObj, new UiText { Text = "", FontSize = 17, Align = TextAlign.Left, Color = new Color(230, 230, 230, 220), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(180, -116), Size = new Vector2(200, 24) });
+
         Element("HealthLabel", canvasObj, new UiText { Text = "HEALTH", FontSize = 15, Align = TextAlign.Left, Color = new Color(220, 220, 220, 200), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -72), Size = new Vector2(260, 20) });
         Element("HealthBack", canvasObj, new UiImage { Color = new Color(30, 30, 30, 170), AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -54), Size = new Vector2(260, 10) });
         hud.HealthBar = Element("Health", canvasObj, new UiImage { Color = new Color(120, 210, 110), FillMode = FillMode.Horizontal, Fill = 1f, AnchorMin = bottomLeft, AnchorMax = bottomLeft, Position = new Vector2(160, -54), Size = new Vector2(260, 10) });
@@ -388,8 +424,8 @@ public static class PlayerRig
     {
         var obj = new SceneObject(scene, "BulletCamera", rig);
         // above the player's cameras, so it draws the whole picture while it flies
-        var view = obj.Add(new Camera { FieldOfView = 50f, Depth = 3, NearPlane = 0.05f, FarPlane = 2500f });
-        var round = new SceneObject(scene, "Round", rig) { LocalScale = new Vector3(0.5f, 0.5f, 0.18f) };
+        var view = obj.Add(new Camera { FieldOfView = 35f, Depth = 3, NearPlane = 0.05f, FarPlane = 2500f });
+        var round = new SceneObject(scene, "Round", rig) { LocalScale = new Vector3(0.16f, 0.16f, 0.04f) };
         round.Add(new MeshRenderer { Mesh = KitMeshes.Tracer, Material = new Material { Unlit = true, Color = new Color(230, 190, 110) } });
         var trail = new SceneObject(scene, "Trail", rig);
         trail.Add(new MeshRenderer { Mesh = KitMeshes.TracerTrail, Material = new Material { Unlit = true, Transparent = true } });

@@ -72,8 +72,7 @@ public sealed class CheckLevel : Component
             Next[1]?.SetActive(true);
         }
         Slot.Set(this);
-        var look = PlayerCam?.Get<CameraLook>();
-        if (look is not null) look.StartYaw = Rotation_Y;
+        MissionStart.StartLookAt(PlayerCam, Rotation_Y);
     }
 
     protected override void OnEnabled()
@@ -92,23 +91,9 @@ public sealed class CheckLevel : Component
         using var batch = Prefs.Batch();
         Runtime.Clock.TimeScale = 1f;
         if (Kit is not null) Kit.LookEnabled = Kit.SwayEnabled = Kit.AimEnabled = true;
-        if (Player is not null)
-        {
-            Player.LocalPosition = new(Transform_X, Transform_Y, Transform_Z);
-            Player.LocalEulerAngles = new(Rotation_X, Rotation_Y, Rotation_Z);
-        }
+        MissionStart.Place(Player, new(Transform_X, Transform_Y, Transform_Z), new(Rotation_X, Rotation_Y, Rotation_Z));
         SetHud(UI_Canvas, true);
-        Prefs.SetInt(Keys.Progress, Nb);
-        Prefs.SetInt(Keys.TotalKill, Prefs.GetInt(Keys.TotalKill) + Total_Kill_Value);
-        var tally = KillDataBase.Instance;
-        if (tally is not null)
-        {
-            tally.TotalKill();
-            tally.UnlockLevel = LevelUnlock_Name;
-        }
-        if (Mission_Objective is not null) Mission_Objective.Text = Mission_Objective_Text;
-        Player_?.SetActive(true);
-        Enemy?.SetActive(true);
+        MissionStart.Begin(Prefs, Nb, Total_Kill_Value, LevelUnlock_Name, Mission_Objective, Mission_Objective_Text, Player_, Enemy);
         PlayBegun?.Invoke();
     }
 

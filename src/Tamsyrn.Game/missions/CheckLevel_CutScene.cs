@@ -61,8 +61,7 @@ public sealed class CheckLevel_CutScene : Component
     protected override void OnCreated()
     {
         Slot.Set(this);
-        var look = PlayerCam?.Get<CameraLook>();
-        if (look is not null) look.StartYaw = Rotation_Y;
+        MissionStart.StartLookAt(PlayerCam, Rotation_Y);
     }
 
     protected override void OnEnabled()
@@ -93,30 +92,15 @@ public sealed class CheckLevel_CutScene : Component
     {
         using var batch = Prefs.Batch();
         Runtime.Clock.TimeScale = 1f;
-        if (Kit is not null) Kit.LookEnabled = true;
-        if (Player is not null)
-        {
-            Player.LocalPosition = new(Transform_X, Transform_Y, Transform_Z);
-            Player.LocalEulerAngles = new(Rotation_X, Rotation_Y, Rotation_Z);
-        }
-        if (Kit is not null) Kit.SwayEnabled = Kit.AimEnabled = true;
+        if (Kit is not null) Kit.LookEnabled = Kit.SwayEnabled = Kit.AimEnabled = true;
+        MissionStart.Place(Player, new(Transform_X, Transform_Y, Transform_Z), new(Rotation_X, Rotation_Y, Rotation_Z));
         CheckLevel.SetHud(UI_Canvas, true);
         CF2_Canvas?.SetActive(true);
         Animator_?.SetActive(false);
         SetCamera(PlayerCam2, true);
         SetCamera(MainCamera, true);
         DummyCamera?.SetActive(false);
-        Prefs.SetInt(Keys.TotalKill, Prefs.GetInt(Keys.TotalKill) + Total_Kill_Value);
-        var tally = KillDataBase.Instance;
-        if (tally is not null)
-        {
-            tally.TotalKill();
-            tally.UnlockLevel = LevelUnlock_Name;
-        }
-        Prefs.SetInt(Keys.Progress, Nb);
-        if (Mission_Objective is not null) Mission_Objective.Text = Mission_Objective_Text;
-        Player_?.SetActive(true);
-        Enemy?.SetActive(true);
+        MissionStart.Begin(Prefs, Nb, Total_Kill_Value, LevelUnlock_Name, Mission_Objective, Mission_Objective_Text, Player_, Enemy);
         PlayBegun?.Invoke();
     }
 

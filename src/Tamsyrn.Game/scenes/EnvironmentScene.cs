@@ -170,14 +170,49 @@ internal static class EnvironmentScene
     private static Vector3 World(AreaRow area, float x, float z, float up = 0f) =>
         new(area.Origin[0] + x, Tamsyrn.Game.Scenes.Areas.AreaTerrain.Surface(area.Id, x, z) + up, area.Origin[1] + z);
 
+    /// <summary>One mission's level: its look and sound, its scenery, its squad, how it starts, and its wind.</summary>
     private static SceneObject BuildLevel(LevelParts parts)
+    {
+        var m = parts.Mission;
+        var level = new SceneObject(parts.Scene, "Level" + m.Nb.ToString(CultureInfo.InvariantCulture), parts.Levels);
+        level.SetActive(false);
+        var start = World(parts.Area, m.Start.X, m.Start.Z, m.Start.Height);
+        LevelLook(parts, level);
+        LevelScenery(parts, level);
+        var (squad, difficulty) = LevelSquad(parts);
+        if (m.Respawns.Length > 0) LevelRespawns(parts, squad, difficulty);
+        if (m.CutScene is { } cut) CutSceneStart(parts, level, cut, start, squad);
+        else MissionStartOf(parts, level, start, squad);
+        if (m.Tutorial) TutorialScreensBuilder.BuildHints(parts.Scene, level, parts.Hud.Canvas, parts.Rig.Hud.Scope);
+        LevelWindFlags(parts, level);
+        var (windKmh, windFrom) = m.Wind();
+        level.Add(new MissionWind { Kit = parts.Rig.Kit, Nb = m.Nb, Kmh = windKmh, From = windFrom, Heading = m.Start.Heading });
+        return level;
+    }
+
+    /// <summary>Flags that show the mission's wind: one a few metres ahead of the start, one half-way to the enemies.</summary>
+    private static void LevelWindFlags(LevelParts parts, SceneObject level)
+    {
+        var (m, area) = (parts.Mission, parts.Area);
+        var heading = m.Start.Heading * MathF.PI / 180f;
+        var ahead = new Vector2(MathF.Sin(heading), MathF.Cos(heading));
+        var beside = new Vector2(-ahead.Y, ahead.X);
+        var nearFlag = new Vector2(m.Start.X, m.Start.Z) + ahead * 14f + beside * 5f;
+        var flags = new List<Vector2> { nearFlag };
+        if (m.Enemies.Length > 0)
+        {
+            var centre = new Vector2(m.Enemies.Average(e => e.X), m.Enemies.Average(e => e.Z));
+            flags.Add(Vector2.Lerp(new Vector2(m.Start.X, m.Start.Z), centre, 0.5f) + beside * 8f);
+        }
+        for (var i = 0; i < flags.Count; i++)
+            WindFlag.Build(parts.Scene, level, "WindFlag" + i.ToString(CultureInfo.InvariantCulture), World(area, flags[i].X, flags[i].Y), parts.Rig.Kit, new Color(226, 64, 48));
+    }
+
+    /// <summary>The area's sky, fog, light and ambience, and the mission's titles, brief and reward.</summary>
+    private static void LevelLook(LevelParts parts, SceneObject level)
     {
         var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates, record) = parts;
         var (m, area, meshes) = (parts.Mission, parts.Area, parts.Meshes);
-        var level = new SceneObject(scene, "Level" + m.Nb.ToString(CultureInfo.InvariantCulture), levels);
-        level.SetActive(false);
-        var start = World(area, m.Start.X, m.Start.Z, m.Start.Height);
-
         level.Add(new AreaAtmosphere
         {
             FogColor = Rgb(area.FogColor),
@@ -210,7 +245,13 @@ internal static class EnvironmentScene
             Player = rig.Player,
             SpareUntilUnlocked = m.Tutorial ? m.Unlock : null,
         });
+    }
 
+    /// <summary>The area's ground in chunks, the cover that stops bullets and sight, and the water.</summary>
+    private static void LevelScenery(LevelParts parts, SceneObject level)
+    {
+        var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates, record) = parts;
+        var (m, area, meshes) = (parts.Mission, parts.Area, parts.Meshes);
         var scenery = new SceneObject(scene, "Scenery", level) { LocalPosition = new Vector3(area.Origin[0], 0f, area.Origin[1]) };
         for (var i = 0; i < meshes.Chunks.Length; i++)
         {
@@ -227,7 +268,13 @@ internal static class EnvironmentScene
         }
         if (meshes.Water is { } water)
             new SceneObject(scene, "Water", scenery).Add(new MeshRenderer { Mesh = water, Static = true });
+    }
 
+    /// <summary>The mission's enemies, in a group switched off until play begins.</summary>
+    private static (SceneObject Squad, DifficultyRow Difficulty) LevelSquad(LevelParts parts)
+    {
+        var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates, record) = parts;
+        var (m, area, meshes) = (parts.Mission, parts.Area, parts.Meshes);
         var difficulty = EnemyTable.Default.Difficulty(m.Difficulty);
         var cover = m.Enemies.Where(e => e.Route.Length == 0).Select(e => World(area, e.X, e.Z));
         var group = EnemyFactory.CreateGroup(scene, campaign, "Enemies" + m.Nb.ToString(CultureInfo.InvariantCulture), difficulty, cover, rig.Kit);
@@ -242,114 +289,121 @@ internal static class EnvironmentScene
                 Look = LookOf(e.Kind),
             }, "Enemy" + i.ToString(CultureInfo.InvariantCulture));
         }
-        if (m.Respawns.Length > 0)
-        {
-            // respawned enemies are copied outside their group, so the copies carry the mission's difficulty themselves
-            var kinds = Enumerable.Range(0, 3).Select(look =>
-            {
-                var t = EnemyFactory.BuildTemplate(scene, templates, look, $"Mission{m.Nb}_{look}");
-                var copy = t.Get<Soldier>()!;
-                copy.Difficulty = difficulty;
-                copy.Kit = rig.Kit;
-                t.SetActive(true);
-                return t;
-            }).ToList();
-            for (var i = 0; i < m.Respawns.Length; i++)
-            {
-                var r = m.Respawns[i];
-                var point = new SceneObject(scene, "Respawn" + i.ToString(CultureInfo.InvariantCulture), squad)
-                {
-                    LocalPosition = World(area, r.X, r.Z),
-                    LocalEulerAngles = new Vector3(0f, r.Heading, 0f),
-                };
-                point.Add(new RespawnEnemy { Parent = squad, PrefabGameObject = kinds });
-            }
-        }
+        return (squad, difficulty);
+    }
 
-        if (m.CutScene is { } cut)
+    private static void LevelRespawns(LevelParts parts, SceneObject squad, DifficultyRow difficulty)
+    {
+        var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates, record) = parts;
+        var (m, area, meshes) = (parts.Mission, parts.Area, parts.Meshes);
+        // respawned enemies are copied outside their group, so the copies carry the mission's difficulty themselves
+        var kinds = Enumerable.Range(0, 3).Select(look =>
         {
-            var dummy = new SceneObject(scene, "DummyCamera", level);
-            dummy.SetActive(false);
-            dummy.Add(new Camera { Depth = 5, FieldOfView = 50f });
-            var animator = new SceneObject(scene, "CutScene", level);
-            animator.SetActive(false);
-            var ui = Canvas(scene, "CutScene_Canvas", 8, animator);
-            Image(ui, "BarTop", new Vector2(0, 40), new Vector2(1280, 80), Color.Black, anchor: Top);
-            Image(ui, "BarBottom", new Vector2(0, -40), new Vector2(1280, 80), Color.Black, anchor: new Vector2(0.5f, 1f));
-            // the longest caption fits beside the skip button, not under it
-            var caption = Text(ui, "Caption", "", new Vector2(-90, -40), new Vector2(880, 50), 25f, anchor: new Vector2(0.5f, 1f));
-            var skipUi = Group(ui, "SkipUi");
-            var skipBar = Panel(skipUi, "SkipBar", BottomRight, new Vector2(-120, -40), new Vector2(196, 56), Color.Clear, hits: false);
-            var start2 = new CheckLevel_CutScene();
-            var skip = Button(skipBar.Owner, "Skip", "SKIP  ▶", Vector2.Zero, new Vector2(180, 50), fontSize: 22f);
-            skip.OnClick.Call(start2.Skip);
-            var dialog = skipBar.Owner.Add(new UiDialog { FirstFocus = skip, Priority = 1 });
-            dialog.OnCancel.Call(start2.Skip);
-            // beside the skip button, inside the black bar
-            var skipKey = Text(skipUi, "SkipHint", "", new Vector2(-252, -40), new Vector2(56, 20), 16f, new Color(200, 206, 214), anchor: BottomRight);
-            skipKey.Owner.Add(new BoundKeyText { Text = skipKey, Template = "{Back}" });
-            // the squad as the cut-scene shows it; the real enemies come on with play
-            var extras = new SceneObject(scene, "Extras", animator);
-            foreach (var e in m.Enemies)
-            {
-                var figure = new SceneObject(scene, "Figure", extras) { LocalPosition = World(area, e.X, e.Z), LocalEulerAngles = new Vector3(0f, e.Heading, 0f) };
-                figure.Add(new MeshRenderer { Mesh = KitMeshes.SoldierBody(LookOf(e.Kind)) });
-                foreach (var side in new[] { -0.1f, 0.1f })
-                    new SceneObject(scene, "Leg", figure) { LocalPosition = new Vector3(side, 0.9f, 0f) }.Add(new MeshRenderer { Mesh = KitMeshes.SoldierLeg(LookOf(e.Kind)) });
-            }
-            animator.Add(new CutScenePath
-            {
-                Camera = dummy,
-                Caption = caption,
-                SkipUi = skipUi,
-                Length = cut.Seconds,
-                Shots = cut.Shots.Select(s => new CutShot(s.At, Offset(area, s.From), Offset(area, s.LookAt))).ToList(),
-                Captions = cut.Captions.Select(c => new CutCaption(c.At, c.Text)).ToList(),
-            });
-            Fill(start2, m, start, rig, hud, objective, squad);
-            start2.DummyCamera = dummy;
-            start2.Animator_ = animator;
-            start2.PlayerCam2 = rig.PlayerCam2;
-            start2.MainCamera = rig.MainCamera;
-            start2.CF2_Canvas = rig.CF2_Canvas;
-            start2.Loading = loading;
-            start2.Cutscene_Time = cut.Seconds;
-            start2.PlayBegun += record.Begin;
-            level.Add(start2);
-        }
-        else
+            var t = EnemyFactory.BuildTemplate(scene, templates, look, $"Mission{m.Nb}_{look}");
+            var copy = t.Get<Soldier>()!;
+            copy.Difficulty = difficulty;
+            copy.Kit = rig.Kit;
+            t.SetActive(true);
+            return t;
+        }).ToList();
+        for (var i = 0; i < m.Respawns.Length; i++)
         {
-            var check = new CheckLevel
+            var r = m.Respawns[i];
+            var point = new SceneObject(scene, "Respawn" + i.ToString(CultureInfo.InvariantCulture), squad)
             {
-                Kit = rig.Kit,
-                UI_Canvas = hud.Canvas,
-                Nb = m.Nb,
-                Mission_No = objective.MissionNo,
-                Mission_Objective = objective.Objective,
-                Mission_Objective_Text = m.Objective,
-                Objective_Pannel = objective.Panel,
-                Total_Kill_Value = m.KillTarget,
-                LevelUnlock_Name = m.Unlock,
-                PlayerCam = rig.PlayerCam,
-                Player = rig.FPS_Player,
-                Transform_X = start.X,
-                Transform_Y = start.Y,
-                Transform_Z = start.Z,
-                Rotation_Y = m.Start.Heading,
-                Player_ = rig.FPS_Player,
-                Enemy = squad,
-                LevelComplete = reward.Screen,
-                Last = m.Last,
+                LocalPosition = World(area, r.X, r.Z),
+                LocalEulerAngles = new Vector3(0f, r.Heading, 0f),
             };
-            check.Next.Add(reward.Next);
-            check.Next.Add(reward.NextLast);
-            check.PlayBegun += record.Begin;
-            level.Add(check);
+            point.Add(new RespawnEnemy { Parent = squad, PrefabGameObject = kinds });
         }
-        if (m.Tutorial) TutorialScreensBuilder.BuildHints(scene, level, hud.Canvas, rig.Hud.Scope);
-        var (windKmh, windFrom) = m.Wind();
-        level.Add(new MissionWind { Kit = rig.Kit, Nb = m.Nb, Kmh = windKmh, From = windFrom, Heading = m.Start.Heading });
-        return level;
+    }
+
+    /// <summary>A start that plays the mission's cut-scene first, with its camera, bars, caption and skip button.</summary>
+    private static void CutSceneStart(LevelParts parts, SceneObject level, CutSceneRow cut, Vector3 start, SceneObject squad)
+    {
+        var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates, record) = parts;
+        var (m, area, meshes) = (parts.Mission, parts.Area, parts.Meshes);
+        var dummy = new SceneObject(scene, "DummyCamera", level);
+        dummy.SetActive(false);
+        dummy.Add(new Camera { Depth = 5, FieldOfView = 50f });
+        var animator = new SceneObject(scene, "CutScene", level);
+        animator.SetActive(false);
+        var ui = Canvas(scene, "CutScene_Canvas", 8, animator);
+        Image(ui, "BarTop", new Vector2(0, 40), new Vector2(1280, 80), Color.Black, anchor: Top);
+        Image(ui, "BarBottom", new Vector2(0, -40), new Vector2(1280, 80), Color.Black, anchor: new Vector2(0.5f, 1f));
+        // the longest caption fits beside the skip button, not under it
+        var caption = Text(ui, "Caption", "", new Vector2(-90, -40), new Vector2(880, 50), 25f, anchor: new Vector2(0.5f, 1f));
+        var skipUi = Group(ui, "SkipUi");
+        var skipBar = Panel(skipUi, "SkipBar", BottomRight, new Vector2(-120, -40), new Vector2(196, 56), Color.Clear, hits: false);
+        var start2 = new CheckLevel_CutScene();
+        var skip = Button(skipBar.Owner, "Skip", "SKIP  ▶", Vector2.Zero, new Vector2(180, 50), fontSize: 22f);
+        skip.OnClick.Call(start2.Skip);
+        var dialog = skipBar.Owner.Add(new UiDialog { FirstFocus = skip, Priority = 1 });
+        dialog.OnCancel.Call(start2.Skip);
+        // beside the skip button, inside the black bar
+        var skipKey = Text(skipUi, "SkipHint", "", new Vector2(-252, -40), new Vector2(56, 20), 16f, new Color(200, 206, 214), anchor: BottomRight);
+        skipKey.Owner.Add(new BoundKeyText { Text = skipKey, Template = "{Back}" });
+        // the squad as the cut-scene shows it; the real enemies come on with play
+        var extras = new SceneObject(scene, "Extras", animator);
+        foreach (var e in m.Enemies)
+        {
+            var figure = new SceneObject(scene, "Figure", extras) { LocalPosition = World(area, e.X, e.Z), LocalEulerAngles = new Vector3(0f, e.Heading, 0f) };
+            figure.Add(new MeshRenderer { Mesh = KitMeshes.SoldierBody(LookOf(e.Kind)) });
+            foreach (var side in new[] { -0.1f, 0.1f })
+                new SceneObject(scene, "Leg", figure) { LocalPosition = new Vector3(side, 0.9f, 0f) }.Add(new MeshRenderer { Mesh = KitMeshes.SoldierLeg(LookOf(e.Kind)) });
+        }
+        animator.Add(new CutScenePath
+        {
+            Camera = dummy,
+            Caption = caption,
+            SkipUi = skipUi,
+            Length = cut.Seconds,
+            Shots = cut.Shots.Select(s => new CutShot(s.At, Offset(area, s.From), Offset(area, s.LookAt))).ToList(),
+            Captions = cut.Captions.Select(c => new CutCaption(c.At, c.Text)).ToList(),
+        });
+        Fill(start2, m, start, rig, hud, objective, squad);
+        start2.DummyCamera = dummy;
+        start2.Animator_ = animator;
+        start2.PlayerCam2 = rig.PlayerCam2;
+        start2.MainCamera = rig.MainCamera;
+        start2.CF2_Canvas = rig.CF2_Canvas;
+        start2.Loading = loading;
+        start2.Cutscene_Time = cut.Seconds;
+        start2.PlayBegun += record.Begin;
+        level.Add(start2);
+    }
+
+    /// <summary>A start that raises the objective panel at once.</summary>
+    private static void MissionStartOf(LevelParts parts, SceneObject level, Vector3 start, SceneObject squad)
+    {
+        var (scene, levels, rig, hud, objective, reward, pauseTitle, loading, campaign, templates, record) = parts;
+        var (m, area, meshes) = (parts.Mission, parts.Area, parts.Meshes);
+        var check = new CheckLevel
+        {
+            Kit = rig.Kit,
+            UI_Canvas = hud.Canvas,
+            Nb = m.Nb,
+            Mission_No = objective.MissionNo,
+            Mission_Objective = objective.Objective,
+            Mission_Objective_Text = m.Objective,
+            Objective_Pannel = objective.Panel,
+            Total_Kill_Value = m.KillTarget,
+            LevelUnlock_Name = m.Unlock,
+            PlayerCam = rig.PlayerCam,
+            Player = rig.FPS_Player,
+            Transform_X = start.X,
+            Transform_Y = start.Y,
+            Transform_Z = start.Z,
+            Rotation_Y = m.Start.Heading,
+            Player_ = rig.FPS_Player,
+            Enemy = squad,
+            LevelComplete = reward.Screen,
+            Last = m.Last,
+        };
+        check.Next.Add(reward.Next);
+        check.Next.Add(reward.NextLast);
+        check.PlayBegun += record.Begin;
+        level.Add(check);
     }
 
     private static void Fill(CheckLevel_CutScene c, MissionRow m, Vector3 start, PlayerRigParts rig, MissionHud hud, ObjectivePanel objective, SceneObject squad)

@@ -21,6 +21,9 @@ internal static class FiringRangeScene
         (50f, -6f), (100f, 8f), (150f, -14f), (200f, 18f), (300f, -30f), (400f, 36f), (500f, -48f), (600f, 54f), (700f, -70f), (800f, 76f),
     ];
 
+    /// <summary>Where the wind flags stand along the lane.</summary>
+    private static readonly float[] WindFlagDistances = [25f, 150f, 350f, 600f];
+
     /// <summary>The yard the patrol walks, around this point.</summary>
     public static readonly Vector3 Yard = new(-60f, 0f, 260f);
 
@@ -109,16 +112,21 @@ internal static class FiringRangeScene
         rig.FPS_Player.Add(new RangeLoadout { Parts = rig });
         // the player stands on the raised stand; his rounds fall to the range's own ground
         rig.Bullets.Ground = Height;
+        // flags beside the lane show the wind a flown round meets
+        foreach (var d in WindFlagDistances)
+            WindFlag.Build(scene, null, $"WindFlag{d:0}", new Vector3(-6.5f - d * 0.12f, Height(-6.5f - d * 0.12f, d), d), rig.Kit, new Color(236, 120, 40));
         // the enemies and the counter were built before the player: they share its kit from here
         group.Kit = outpost.Kit = rig.Kit;
         counter.Kit = rig.Kit;
 
+        Canvas rangeHud;
         new Node("RangeHud")
         {
-            new Canvas { SortOrder = HudSortOrder },
+            (rangeHud = new Canvas { SortOrder = HudSortOrder }),
             new Node("Counter") { (counter.Text = HudLine("", CounterFont, CounterY, CounterHeight, CounterColor, bold: true)) },
             new Node("Title") { HudLine("FIRING RANGE  ·  plates 50–800 m  ·  patrol in the yard", TitleFont, TitleY, TitleHeight, TitleColor) },
         }.Build(scene);
+        rig.BulletCamera.Hide.Add(rangeHud);
     }
 
     private static UiText HudLine(string text, float size, float y, float height, Color color, bool bold = false) => new()

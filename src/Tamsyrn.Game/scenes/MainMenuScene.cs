@@ -99,8 +99,8 @@ internal static class MainMenuScene
         var privacy = MainMenuDialogs.Privacy(Canvas(scene, "PrivacyCanvas", 5), click, menu, PrivacyLink);
         var levelMap = MainMenuLevelMap.Build(canvas, click, menu);
         menu.LevelSelection = levelMap;
-        // over the menu and the hub, which both open it
-        var serviceRecord = MainMenuDialogs.ServiceRecord(canvas, click);
+        // on a canvas of its own over the menu and the hub, which both open it
+        var serviceRecord = MainMenuDialogs.ServiceRecord(Canvas(scene, "RecordCanvas", 4), click);
         var hub = MainMenuHub.Build(canvas, click, menu, privacy, offers, serviceRecord, RateUsLink, MoreByUsLink, PrivacyLink);
 
         MainMenuPanel.Build(mainPanel, click, menu, privacy, hub, about, serviceRecord, RateUsLink, MoreByUsLink);

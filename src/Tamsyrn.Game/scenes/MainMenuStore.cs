@@ -55,11 +55,11 @@ internal static class MainMenuStore
     private static readonly UiRect GoldIconBox = new(196, 354, 28, 28);
     private static readonly UiRect GoldPriceBox = new(232, 350, 130, 36);
     private static readonly UiRect OwnedBox = new(20, 334, 350, 44);
-    private static readonly UiRect HintBox = new(20, 396, 350, 60);
+    private static readonly UiRect HintBox = new(20, 392, 350, 44);
     // select and buy share a place: the one for the rifle on view shows
-    private static readonly UiRect ActionBox = new(20, 480, 350, 64);
-    private static readonly UiRect WayOnBox = new(20, 552, 350, 24);
-    private static readonly UiRect InHandBox = new(20, 578, 350, 44);
+    private static readonly UiRect ActionBox = new(20, 444, 350, 64);
+    private static readonly UiRect WayOnBox = new(20, 512, 350, 22);
+    private static readonly UiRect InHandBox = new(20, 536, 350, 42);
     // below the header: the header's middle belongs to the small banner
     private static readonly UiRect TitleBox = new(310, 72, 560, 40);
     private const float NameFont = 32, PriceCaptionFont = 20, PriceFont = 28, HintFont = 17, ActionFont = 26, WayOnFont = 16, InHandFont = 15, TitleFont = 26;
@@ -169,7 +169,8 @@ internal static class MainMenuStore
         UiText name, creditPrice, goldPrice;
         var bars = new UiImage[BarCaptions.Length];
         Button select, buy, ok, toCash;
-        Node selectNode, buyNode, bought, poor, prices, ownedNote;
+        Node selectNode, buyNode, bought, poor, prices, ownedNote, wayOn;
+        OwnershipBadge priceBadge, wayOnBadge;
         UiDialog poorDialog;
         Node[] nodes =
         [
@@ -202,12 +203,16 @@ internal static class MainMenuStore
                     },
                 }),
                 (ownedNote = new Node("OwnedNote", active: false) { Text("OWNED", OwnedBox, PriceFont, TextAlign.Left, Good, bold: true) }),
-                new OwnershipBadge { IsOwned = OnViewOwned },
-                new Node("Hint") { Text("Green prices you can pay now, red ones need more. An owned rifle is chosen as soon as you view it.", HintBox, HintFont, TextAlign.Left, Muted, wrap: true) },
+                (priceBadge = new OwnershipBadge { IsOwned = OnViewOwned }),
+                (wayOnBadge = new OwnershipBadge { IsOwned = OnViewOwned }),
+                new Node("Hint") { Text("Green prices you can pay now, red ones need more. Viewing an owned rifle chooses it.", HintBox, HintFont, TextAlign.Left, Muted, wrap: true) },
                 (selectNode = Button("Select", select = new Button { FocusOrder = SelectFocus }, "SELECT & PLAY  ›", ActionBox, Style.Primary, ActionFont)),
-                new Node("WayOn") { Text("Then the campaign map: choose the mission.", WayOnBox, WayOnFont, TextAlign.Center, Muted) },
-                // what the mission hands over once the rifle on view is selected
-                InHandNote(),
+                // where SELECT & PLAY leads and what the mission then hands over; not beside a buy button
+                (wayOn = new Node("WayOn")
+                {
+                    new Node("Line") { Text("Then the campaign map: choose the mission.", WayOnBox, WayOnFont, TextAlign.Center, Muted) },
+                    InHandNote(),
+                }),
                 (buyNode = Button("Buy", buy = new Button { FocusOrder = BuyFocus }, "BUY RIFLE", ActionBox, Style.Primary, ActionFont, active: false)),
             },
             RangeCardNode(),
@@ -228,8 +233,8 @@ internal static class MainMenuStore
             ])),
         ];
         foreach (var node in nodes) node.Build(page);
-        var onViewBadge = page.Find("Info")!.Get<OwnershipBadge>()!;
-        (onViewBadge.Owned, onViewBadge.NotOwned) = (ownedNote.Built, prices.Built);
+        (priceBadge.Owned, priceBadge.NotOwned) = (ownedNote.Built, prices.Built);
+        wayOnBadge.Owned = wayOn.Built;
 
         for (var i = 0; i < rows.Count; i++)
         {
@@ -342,6 +347,6 @@ internal static class MainMenuStore
             watch[i].OnClick.Call(offers[i].Watch);
             if (watch[i].Owner.Find("Label")?.Get<UiText>() is { } caption) labels.Add(caption);
         }
-        page.Add(new VideoOfferLabel { Labels = [.. labels], Ready = "WATCH VIDEO" });
+        page.Add(new VideoOfferLabel { Labels = [.. labels], Buttons = watch, Ready = "WATCH VIDEO" });
     }
 }

@@ -30,6 +30,55 @@ public static class RangeScene
     [SceneBuilder(Name)]
     public static void Build(Scene scene)
     {
+        Weather(scene);
+        var data = TerrainData.FromNoise(Seed, chunks: 8, chunkQuads: 32, cellSize: 2.5f, hills: 9f, TerrainPalette.Meadow, flatRadius: 170f, mountains: 85f);
+        var ground = scene.Create("Terrain");
+        ground.Add(new TerrainRenderer { Data = data, Material = new Material() });
+
+        var camera = scene.Create("Camera");
+        camera.LocalPosition = CameraSpot with { Y = data.HeightAt(CameraSpot.X, CameraSpot.Z) + CameraHeight };
+        camera.LocalEulerAngles = new Vector3(CameraPitch, 180f, 0f);
+        camera.Add(new Camera { FieldOfView = 60f, FarPlane = 1400f });
+        camera.Add(new RangeCameraSway());
+
+        var place = new Placer(scene, scene.Create("Props"), data);
+        Forest(place);
+        Rocks(place);
+        Village(place);
+        Vehicles(place);
+        FiringLine(place);
+        Soldiers(scene, place);
+        Dust(scene, place);
+        BuildPanel(scene, place.Count);
+    }
+
+    /// <summary>Puts still props on the ground under a root, counting them.</summary>
+    private sealed class Placer(Scene scene, SceneObject props, TerrainData data)
+    {
+        public int Count { get; private set; }
+
+        public float Ground(float x, float z) => data.HeightAt(x, z);
+
+        public void Prop(string name, Mesh mesh, float x, float z, float yaw, float scale = 1f, Color? tint = null, Mesh? far = null)
+        {
+            var o = new SceneObject(scene, name, props)
+            {
+                LocalPosition = new Vector3(x, Ground(x, z) - 0.05f, z),
+                LocalEulerAngles = new Vector3(0, yaw, 0),
+                LocalScale = new Vector3(scale),
+            };
+            o.Add(new MeshRenderer { Mesh = mesh, FarMesh = far, Material = new Material { Color = tint ?? Color.White }, Static = true });
+            Count++;
+        }
+    }
+
+    // the view is a wedge opening from the camera toward −Z; props fill it so most of them are on screen
+    private static bool InView(float x, float z) => z < CameraSpot.Z - 25 && MathF.Abs(x) < (CameraSpot.Z - z) * 1.05f + 20;
+    private static bool OnRange(float x, float z) => MathF.Abs(x) < 34 && z > -120 && z < 200;
+
+    /// <summary>A clear day: sky, light and a far haze.</summary>
+    private static void Weather(Scene scene)
+    {
         scene.Sky.Top = new Color(70, 122, 200);
         scene.Sky.Horizon = new Color(196, 214, 232);
         scene.Sky.Sun = true;
@@ -42,36 +91,10 @@ public static class RangeScene
         scene.Light.Direction = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.35f));
         scene.Light.Color = new Color(255, 244, 226);
         scene.Light.Ambient = new Color(104, 110, 124);
+    }
 
-        var data = TerrainData.FromNoise(Seed, chunks: 8, chunkQuads: 32, cellSize: 2.5f, hills: 9f, TerrainPalette.Meadow, flatRadius: 170f, mountains: 85f);
-        var ground = scene.Create("Terrain");
-        var terrain = ground.Add(new TerrainRenderer { Data = data, Material = new Material() });
-        float Ground(float x, float z) => data.HeightAt(x, z);
-
-        var camera = scene.Create("Camera");
-        camera.LocalPosition = CameraSpot with { Y = Ground(CameraSpot.X, CameraSpot.Z) + CameraHeight };
-        camera.LocalEulerAngles = new Vector3(CameraPitch, 180f, 0f);
-        camera.Add(new Camera { FieldOfView = 60f, FarPlane = 1400f });
-        camera.Add(new RangeCameraSway());
-
-        var props = scene.Create("Props");
-        var count = 0;
-        void Prop(string name, Mesh mesh, float x, float z, float yaw, float scale = 1f, Color? tint = null, Mesh? far = null)
-        {
-            var o = new SceneObject(scene, name, props)
-            {
-                LocalPosition = new Vector3(x, Ground(x, z) - 0.05f, z),
-                LocalEulerAngles = new Vector3(0, yaw, 0),
-                LocalScale = new Vector3(scale),
-            };
-            o.Add(new MeshRenderer { Mesh = mesh, FarMesh = far, Material = new Material { Color = tint ?? Color.White }, Static = true });
-            count++;
-        }
-
-        // the view is a wedge opening from the camera toward −Z; props fill it so most of them are on screen
-        bool InView(float x, float z) => z < CameraSpot.Z - 25 && MathF.Abs(x) < (CameraSpot.Z - z) * 1.05f + 20;
-        bool OnRange(float x, float z) => MathF.Abs(x) < 34 && z > -120 && z < 200;
-
+    private static void Forest(Placer place)
+    {
         // forest: clumps where the noise says so
         var forest = new Noise(Seed + 1);
         TreeKind[] kinds = [TreeKind.Pine, TreeKind.Pine, TreeKind.Broadleaf, TreeKind.Dead];
@@ -84,10 +107,13 @@ public static class RangeScene
             if (!InView(x, z) || OnRange(x, z) || InVillage(x, z)) continue;
             if (forest.Fractal(x / 90f, z / 90f, 3) < -0.05f) continue;
             var kind = kinds[i % kinds.Length];
-            Prop("Tree", Props.Tree(kind, i % 4), x, z, i * 47 % 360, 0.8f + 0.5f * Noise.Hash01(i, 9, Seed), far: Props.TreeFar(kind, i % 4));
+            place.Prop("Tree", Props.Tree(kind, i % 4), x, z, i * 47 % 360, 0.8f + 0.5f * Noise.Hash01(i, 9, Seed), far: Props.TreeFar(kind, i % 4));
             trees++;
         }
+    }
 
+    private static void Rocks(Placer place)
+    {
         // rocks, in the open and along the range
         for (var i = 0; i < 420; i++)
         {
@@ -96,9 +122,12 @@ public static class RangeScene
             var z = (p.Y - 0.5f) * 560f;
             if (!InView(x, z) || InVillage(x, z)) continue;
             if (OnRange(x, z) && MathF.Abs(x) < 14) continue;
-            Prop("Rock", Props.Rock(i % 6), x, z, i * 71 % 360, 0.5f + 1.4f * Noise.Hash01(i, 5, Seed), far: Props.RockFar());
+            place.Prop("Rock", Props.Rock(i % 6), x, z, i * 71 % 360, 0.5f + 1.4f * Noise.Hash01(i, 5, Seed), far: Props.RockFar());
         }
+    }
 
+    private static void Village(Placer place)
+    {
         // a village beyond the range, with walls round it
         Color[] walls = [new(214, 200, 176), new(190, 178, 160), new(226, 220, 206), new(176, 150, 124)];
         for (var i = 0; i < 26; i++)
@@ -110,7 +139,7 @@ public static class RangeScene
             var w = 7 + 6 * Noise.Hash01(i, 3, Seed);
             var d = 6 + 4 * Noise.Hash01(i, 4, Seed);
             var h = 3.2f + 6 * Noise.Hash01(i, 5, Seed);
-            Prop("House", Props.Building(MathF.Round(w), MathF.Round(d), MathF.Round(h), walls[i % walls.Length], i), x, z, i % 2 * 90);
+            place.Prop("House", Props.Building(MathF.Round(w), MathF.Round(d), MathF.Round(h), walls[i % walls.Length], i), x, z, i % 2 * 90);
         }
         for (var i = 0; i < 70; i++)
         {
@@ -123,27 +152,36 @@ public static class RangeScene
                 2 => (-190f, -160 - k * 7.5f, 90f),
                 _ => (190f, -160 - k * 7.5f, 90f),
             };
-            Prop("Wall", Props.Wall(8f, 2.2f, new Color(168, 150, 128)), x, z, yaw);
+            place.Prop("Wall", Props.Wall(8f, 2.2f, new Color(168, 150, 128)), x, z, yaw);
         }
+    }
 
+    private static void Vehicles(Placer place)
+    {
         // vehicles by the road into the village
         Color[] paint = [new(92, 104, 70), new(120, 110, 84), new(70, 84, 70)];
         VehicleKind[] vehicles = [VehicleKind.Truck, VehicleKind.Jeep, VehicleKind.Tank];
         for (var i = 0; i < 9; i++)
-            Prop("Vehicle", FieldProps.Vehicle(vehicles[i % 3], paint[i % 3]), -60 + i * 15f, -130 + 6 * (i % 2), 90 + i * 13);
+            place.Prop("Vehicle", FieldProps.Vehicle(vehicles[i % 3], paint[i % 3]), -60 + i * 15f, -130 + 6 * (i % 2), 90 + i * 13);
+    }
 
+    private static void FiringLine(Placer place)
+    {
         // the range: a firing line of sandbags, lanes of crates, and targets every 50 m out to 400 m
-        for (var i = 0; i < 12; i++) Prop("Sandbags", FieldProps.Sandbags(), -28 + i * 5f, 196, 0);
+        for (var i = 0; i < 12; i++) place.Prop("Sandbags", FieldProps.Sandbags(), -28 + i * 5f, 196, 0);
         for (var lane = 0; lane < 5; lane++)
             for (var step = 0; step < 8; step++)
             {
                 var x = -24 + lane * 12f;
                 var z = 150 - step * 50f;
-                Prop("Target", FieldProps.Target(), x, z, 0, far: FieldProps.TargetFar());
-                Prop("Crate", Props.Crate(), x + 3, z + 1.5f, step * 20, 0.8f);
-                Prop("Crate", Props.Crate(), x + 3.2f, z - 0.4f, step * 33, 0.7f);
+                place.Prop("Target", FieldProps.Target(), x, z, 0, far: FieldProps.TargetFar());
+                place.Prop("Crate", Props.Crate(), x + 3, z + 1.5f, step * 20, 0.8f);
+                place.Prop("Crate", Props.Crate(), x + 3.2f, z - 0.4f, step * 33, 0.7f);
             }
+    }
 
+    private static void Soldiers(Scene scene, Placer place)
+    {
         // soldiers move, so they are drawn one by one; the nearest one is outlined as the scope would
         var soldiers = scene.Create("Soldiers");
         for (var i = 0; i < 36; i++)
@@ -152,12 +190,15 @@ public static class RangeScene
             var z = -120 - (i / 12) * 40f;
             var o = new SceneObject(scene, "Soldier", soldiers)
             {
-                LocalPosition = new Vector3(x, Ground(x, z), z),
+                LocalPosition = new Vector3(x, place.Ground(x, z), z),
                 LocalEulerAngles = new Vector3(0, 180 + (i * 37 % 60) - 30, 0),
             };
             o.Add(new MeshRenderer { Mesh = FieldProps.Soldier(new Color(96, 108, 74), i), FarMesh = FieldProps.SoldierFar(new Color(96, 108, 74)), Outlined = i == 17 });
         }
+    }
 
+    private static void Dust(Scene scene, Placer place)
+    {
         // dust puffs drift over the range as billboards
         var puffs = scene.Create("Dust");
         for (var i = 0; i < 16; i++)
@@ -166,13 +207,11 @@ public static class RangeScene
             var z = 120 - i * 16f;
             var o = new SceneObject(scene, "Puff", puffs)
             {
-                LocalPosition = new Vector3(x, Ground(x, z) + 1.6f, z),
+                LocalPosition = new Vector3(x, place.Ground(x, z) + 1.6f, z),
                 LocalScale = new Vector3(5f),
             };
             o.Add(new MeshRenderer { Mesh = Puff, Billboard = true, Material = new Material { Texture = Textures.SoftDot(), Color = new Color(230, 220, 200, 120), Transparent = true, Unlit = true } });
         }
-
-        BuildPanel(scene, count);
     }
 
     private static bool InVillage(float x, float z) => x > -200 && x < 200 && z < -140 && z > -300;

@@ -59,6 +59,9 @@ public sealed class AnalyticsExporter : IDisposable
 {
     public const string CategoryName = "Tamsyrn.Analytics";
     public const string ServiceName = "tamsyrn";
+
+    // kept out of the quit's time for shutting the processor and the provider down
+    private static readonly TimeSpan ClosingTime = TimeSpan.FromMilliseconds(50);
     public const string QueueIdAttribute = "tamsyrn.queue_id";
     public const string VersionAttribute = "tamsyrn.version";
     public const string InstallIdAttribute = "tamsyrn.install_id";
@@ -66,6 +69,7 @@ public sealed class AnalyticsExporter : IDisposable
 
     private readonly ExportOptions _options;
     private readonly Func<bool> _enabled;
+    private int _rounds;
     private readonly Action<string> _log;
     private readonly QueueReader _reader;
     private readonly AckingExporter _acking;
@@ -125,6 +129,9 @@ public sealed class AnalyticsExporter : IDisposable
     /// <summary>Uploads tried since start.</summary>
     public int Uploads => Volatile.Read(ref _uploads);
 
+    /// <summary>Passes of the upload loop since start, each counted once it has decided what to do (send, wait or retry).</summary>
+    public int Rounds => Volatile.Read(ref _rounds);
+
     /// <summary>New events were queued, or the switch changed: look again now (any thread, never blocks).</summary>
     public void Wake()
     {
@@ -140,13 +147,15 @@ public sealed class AnalyticsExporter : IDisposable
             RoundOutcome outcome;
             try
             {
-                outcome = _enabled() ? Round(_options.UploadTimeout) : RoundOutcome.Nothing;
+                // an upload that runs past its timeout gets a second more to be acknowledged before it counts as failed
+                outcome = _enabled() ? Round(_options.UploadTimeout + TimeSpan.FromSeconds(1)) : RoundOutcome.Nothing;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 _log($"analytics upload stopped by an error ({e.GetType().Name}: {e.Message}); tried again later");
                 outcome = RoundOutcome.Failed;
             }
+            Interlocked.Increment(ref _rounds);
             try
             {
                 switch (outcome)
@@ -176,9 +185,13 @@ public sealed class AnalyticsExporter : IDisposable
 
     private enum RoundOutcome { Nothing, Sent, Failed }
 
-    /// <summary>One batch: read the oldest events, log them, flush, delete the acknowledged ones.</summary>
+    /// <summary>
+    /// One batch: read the oldest events, log them, flush, delete the acknowledged ones; all of it within
+    /// <paramref name="limit"/> (an upload not answered by then is left to finish on its own and counts as failed).
+    /// </summary>
     private RoundOutcome Round(TimeSpan limit)
     {
+        var deadline = Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency);
         List<QueuedEvent> events;
         try
         {
@@ -191,7 +204,7 @@ public sealed class AnalyticsExporter : IDisposable
         }
         if (events.Count == 0) return RoundOutcome.Nothing;
         // records leave the processor in the order they entered it; an earlier upload still running finishes first
-        if (!Drained(limit)) return RoundOutcome.Failed;
+        if (!Drained(deadline)) return RoundOutcome.Failed;
         lock (_acked) _acked.Clear();
         foreach (var e in events)
         {
@@ -206,8 +219,8 @@ public sealed class AnalyticsExporter : IDisposable
             }
         }
         Interlocked.Increment(ref _uploads);
-        _processor.ForceFlush((int)limit.TotalMilliseconds);
-        Drained(limit);
+        _processor.ForceFlush((int)Math.Max(0, Left(deadline).TotalMilliseconds));
+        Drained(deadline);
         List<long> acked;
         lock (_acked) acked = events.Where(e => _acked.Contains(e.Id)).Select(e => e.Id).ToList();
         try
@@ -223,26 +236,28 @@ public sealed class AnalyticsExporter : IDisposable
         return acked.Count == events.Count ? RoundOutcome.Sent : RoundOutcome.Failed;
     }
 
-    /// <summary>Waits until every record handed to the processor has been exported or refused.</summary>
-    private bool Drained(TimeSpan limit)
+    /// <summary>Waits until every record handed to the processor has been exported or refused, or until <paramref name="deadline"/>.</summary>
+    private bool Drained(long deadline)
     {
-        var start = Stopwatch.GetTimestamp();
-        var bound = limit + TimeSpan.FromSeconds(1);
         while (!_inFlight.IsEmpty)
         {
-            if (Stopwatch.GetElapsedTime(start) > bound) return false;
+            if (Left(deadline) <= TimeSpan.Zero) return false;
             Thread.Sleep(5);
         }
         return true;
     }
+
+    private static TimeSpan Left(long deadline) => TimeSpan.FromSeconds((deadline - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency);
 
     /// <summary>Stops sending: at most <see cref="ExportOptions.QuitFlush"/> spent on a last batch; unsent rows stay queued.</summary>
     public void Dispose()
     {
         _stop.Cancel();
         var start = Stopwatch.GetTimestamp();
-        _loop.Wait(_options.QuitFlush);
-        var left = _options.QuitFlush - Stopwatch.GetElapsedTime(start);
+        // the last batch, and an upload still running, share the quit's time; closing the exporter takes the rest
+        var budget = _options.QuitFlush - ClosingTime;
+        _loop.Wait(budget);
+        var left = budget - Stopwatch.GetElapsedTime(start);
         if (_loop.IsCompleted && left > TimeSpan.FromMilliseconds(50) && _enabled())
         {
             try { Round(left); } catch (Exception e) when (e is not OutOfMemoryException) { }
@@ -282,9 +297,7 @@ public sealed class AnalyticsExporter : IDisposable
         protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             var response = base.Send(request, cancellationToken);
-            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength is not (> 0 and <= MaxAnswerBytes)
-                || response.Content.Headers.ContentType?.MediaType != "application/x-protobuf")
-                return response;
+            if (!MayHoldPartialSuccess(response)) return response;
             var body = new byte[(int)response.Content.Headers.ContentLength!.Value];
             using (var stream = response.Content.ReadAsStream(cancellationToken))
                 stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false);
@@ -298,13 +311,15 @@ public sealed class AnalyticsExporter : IDisposable
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength is not (> 0 and <= MaxAnswerBytes)
-                || response.Content.Headers.ContentType?.MediaType != "application/x-protobuf")
-                return response;
+            if (!MayHoldPartialSuccess(response)) return response;
             await response.Content.LoadIntoBufferAsync(MaxAnswerBytes, cancellationToken).ConfigureAwait(false);
             Report(await response.Content.ReadAsByteArrayAsync(cancellationToken).ConfigureAwait(false));
             return response;
         }
+
+        private static bool MayHoldPartialSuccess(HttpResponseMessage response) =>
+            response.IsSuccessStatusCode && response.Content.Headers.ContentLength is > 0 and <= MaxAnswerBytes
+            && response.Content.Headers.ContentType?.MediaType == "application/x-protobuf";
 
         private void Report(byte[] body)
         {

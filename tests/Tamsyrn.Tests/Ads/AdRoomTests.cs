@@ -4,6 +4,7 @@ using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.UI;
 using Tamsyrn.Game;
 using Tamsyrn.Game.Ads;
+using Tamsyrn.Game.Kit;
 using Tamsyrn.Game.Menus;
 using Tamsyrn.Game.Missions;
 using Tamsyrn.Game.Progression;
@@ -46,11 +47,16 @@ public sealed class AdRoomTests
         }
 
         /// <summary>Lets the screen's placements act, then looks at it in each size.</summary>
-        public void Look(string screen, params string[] banners)
+        public void Look(string screen, params string[] banners) => Check(screen, banners);
+
+        /// <summary>The same for a panel over another screen, whose banner may stay or go.</summary>
+        public void LookOver(string screen) => Check(screen, null);
+
+        private void Check(string screen, string[]? banners)
         {
             Game.Seconds(0.5);
             var shown = new[] { "small-banner", "large-banner", "gameplay-banner" }.Where(Shown).ToArray();
-            if (!shown.SequenceEqual(banners)) Problems.Add($"{screen}: banners up [{string.Join(", ", shown)}], expected [{string.Join(", ", banners)}]");
+            if (banners is not null && !shown.SequenceEqual(banners)) Problems.Add($"{screen}: banners up [{string.Join(", ", shown)}], expected [{string.Join(", ", banners)}]");
             foreach (var room in Game.Runtime.Ui.DrawList().Where(IsAdRoot)) Seen.Add(Kind(room));
             foreach (var (w, h) in Sizes) Problems.AddRange(Overlaps(Game.Runtime.Ui, screen, w, h));
         }
@@ -69,7 +75,7 @@ public sealed class AdRoomTests
         }
     }
 
-    /// <summary>Each drawn ad or card against each drawn text, picture and button of the screens beneath, in window pixels.</summary>
+    /// <summary>Each drawn ad or card against each text, picture and button drawn before it (beneath it), in window pixels.</summary>
     private static IEnumerable<string> Overlaps(UiSystem ui, string screen, int width, int height)
     {
         var layout = UiLayout.For(width, height, 100);
@@ -78,7 +84,9 @@ public sealed class AdRoomTests
         foreach (var room in rooms)
         {
             var ad = Window(layout, room.Rect);
-            foreach (var e in drawn)
+            var above = drawn.IndexOf(room);
+            // what is drawn after the ad lies over it, not under it
+            foreach (var e in drawn.Take(above))
             {
                 if (rooms.Any(r => Inside(e.Owner, RoomObject(r))) || IsFullWindowAd(e.Owner) || !Counts(e)) continue;
                 var r = Window(layout, e.Rect);
@@ -141,6 +149,12 @@ public sealed class AdRoomTests
         using var walk = new Walk();
         var game = walk.Game;
         walk.Look("main menu", "small-banner");
+        game.Press("MainMenu_NewScript", "Setting");
+        walk.LookOver("settings");
+        game.Press("MainMenu_NewScript", "Setting_Close");
+        game.Press("MainMenu_NewScript", "AboutUs");
+        walk.LookOver("about");
+        game.Press("MainMenu_NewScript", "AboutUs_Close");
         game.Press("MainMenu_NewScript", "Store");
         walk.Look("rifle page", "small-banner");
         game.Press("MainMenu_NewScript", "Shop_FreeCash");
@@ -167,7 +181,15 @@ public sealed class AdRoomTests
         for (var i = 0; i < check.Total_Kill_Value; i++) KillDataBase.Instance!.OnceKill();
         game.Seconds(2.5);
         walk.Look("reward screen", "gameplay-banner");
-        game.Press("ButtonsCode", "Weapon");
+        game.Press("ButtonsCode", "Restart");
+        walk.Game.Frames(2);
+        walk.Until("Environment");
+        game.Press("MissionScript", "Objective_Continue");
+        game.Seconds(0.5);
+        game.Get<FpsPlayer>().TakeDamage(1000);
+        game.Seconds(3);
+        walk.Look("failure panel", "gameplay-banner");
+        game.Runtime.Scenes.Load("Weapon");
         walk.Until("Weapon");
         walk.Look("weapon shop", "small-banner");
         game.Runtime.Scenes.Load("LevelSelection");

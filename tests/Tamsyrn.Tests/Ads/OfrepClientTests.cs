@@ -154,6 +154,27 @@ public sealed class OfrepClientTests : IDisposable
     }
 
     [Fact]
+    public void a_real_servers_answer_is_timed_on_the_wall_clock_however_fast_the_frames_run()
+    {
+        using var server = Server();
+        server.Clock = null;
+        server.DelaySeconds = 0.5;
+        var client = new OfrepClient(_queue, server.Address, CachePath, () => true, timeOnGameClock: false);
+        ConfigResponse? got = null;
+        client.FetchCompleted += r => got = r;
+        client.Fetch(new Dictionary<string, bool>());
+        // a headless run steps a minute of game time for every real second; the answer still counts
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (got is null && guard.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            _now += GameClock.UnitsPerSecond;
+            _queue.RunDue(_now, a => a());
+            Thread.Sleep(15);
+        }
+        Assert.Equal(ConfigOrigin.Remote, got?.Origin);
+    }
+
+    [Fact]
     public void offline_or_without_an_address_nothing_is_sent()
     {
         using var server = Server();

@@ -40,8 +40,10 @@ public sealed class VastClientTests : IDisposable
         return server.Address.ToString().TrimEnd('/');
     }
 
-    private VastClient Client(bool video = false) =>
-        new((_, seconds) => new CancellationTokenSource(TimeSpan.FromSeconds(seconds / 10)).Token, (a, c) => { lock (_errors) _errors.Add((a, c)); }, _ => { })
+    /// <summary>A client whose time limits are the real ones, except a tenth of a second for the slow server.</summary>
+    private VastClient Client(bool video = false, string? slow = null) =>
+        new((uri, seconds) => new CancellationTokenSource(TimeSpan.FromSeconds(slow is not null && uri.ToString().StartsWith(slow, StringComparison.Ordinal) ? 0.1 : seconds)).Token,
+            (a, c) => { lock (_errors) _errors.Add((a, c)); }, _ => { })
         {
             VideoPlayable = video,
         };
@@ -133,11 +135,25 @@ public sealed class VastClientTests : IDisposable
             "media that is no picture" => "/media-junk.xml",
             _ => "/media-slow.xml",
         };
-        var load = await Client().Load(at + tag, CancellationToken.None);
+        var load = await Client(slow: slow).Load(at + tag, CancellationToken.None);
         Assert.Null(load.Creative);
         Assert.Equal(code, load.Error);
         Assert.Equal(from, _errors.Select(e => Regex.Match(e.Address, "from=([a-z]+)").Groups[1].Value));
         Assert.All(_errors, e => Assert.Equal(code, e.Code));
+    }
+
+    [Fact]
+    public async Task a_video_file_is_downloaded_for_the_decoder_when_video_can_play()
+    {
+        const string video = """<MediaFile delivery="progressive" type="video/webm" width="1280" height="720"><![CDATA[{base}/v.webm]]></MediaFile>""";
+        var at = Serve(("video.xml", StillAd(media: video + VastXml.Media)), ("v.webm", new byte[] { 0x1A, 0x45, 0xDF, 0xA3 }), ("still.png", Png));
+        var load = await Client(video: true).Load(at + "/video.xml", CancellationToken.None);
+        var file = load.Creative!.VideoFile;
+        Assert.NotNull(file);
+        Assert.Equal([0x1A, 0x45, 0xDF, 0xA3], File.ReadAllBytes(file!));
+        File.Delete(file!);
+        // without a decoder the same ad shows its still
+        Assert.NotNull((await Client().Load(at + "/video.xml", CancellationToken.None)).Creative!.Picture);
     }
 
     [Fact]
@@ -148,6 +164,28 @@ public sealed class VastClientTests : IDisposable
         Assert.Equal(files[0], new VastClient((_, _) => default, (_, _) => { }, _ => { }) { Window = (800, 450) }.Choose(files));
         Assert.Equal(files[4], new VastClient((_, _) => default, (_, _) => { }, _ => { }) { VideoPlayable = true }.Choose(files));
         Assert.Null(Client().Choose([File("video/mp4", 1280, 720), File("image/gif", 1280, 720)]));
+    }
+
+    [Fact]
+    public async Task a_ping_is_a_bare_get_with_no_header_but_its_host()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var queue = new Tamsyrn.Engine.Timing.MainThreadQueue();
+        new VastPinger(Client().Http, queue).Ping($"http://127.0.0.1:{port}/track/start?x=1");
+        using var client = await listener.AcceptTcpClientAsync();
+        var stream = client.GetStream();
+        var buffer = new byte[4096];
+        var text = "";
+        while (!text.Contains("\r\n\r\n"))
+        {
+            var n = await stream.ReadAsync(buffer);
+            if (n == 0) break;
+            text += System.Text.Encoding.ASCII.GetString(buffer, 0, n);
+        }
+        var lines = text.Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["GET /track/start?x=1 HTTP/1.1", $"Host: 127.0.0.1:{port}"], lines);
     }
 
     [Fact]

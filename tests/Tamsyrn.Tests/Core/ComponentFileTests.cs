@@ -3,18 +3,23 @@ using Tamsyrn.Engine.Core;
 
 namespace Tamsyrn.Tests.Core;
 
-/// <summary>Each of the game's components lives in a file of its own, named after it.</summary>
+/// <summary>Each component of the game and of the engine lives in a file of its own, named after it.</summary>
 public sealed partial class ComponentFileTests
 {
-    [Fact]
-    public void every_component_of_the_game_has_its_own_file_named_after_it()
+    public static TheoryData<string> Projects => new() { "Tamsyrn.Game", "Tamsyrn.Engine" };
+
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void every_component_has_its_own_file_named_after_it(string project)
     {
-        var components = typeof(Tamsyrn.Game.GameApp).Assembly.GetTypes()
+        var assembly = project == "Tamsyrn.Game" ? typeof(Tamsyrn.Game.GameApp).Assembly : typeof(Component).Assembly;
+        var components = assembly.GetTypes()
             .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsNested)
-            .Select(t => t.Name)
+            .Select(t => t.Name.Split('`')[0])
             .ToHashSet(StringComparer.Ordinal);
+        Assert.NotEmpty(components);
         var misplaced = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(FolderDependencyTests.GameSources(), "*.cs", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(FolderDependencyTests.SourceRoot(), project), "*.cs", SearchOption.AllDirectories))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}")) continue;
             var declared = Declaration().Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value).Where(components.Contains).Distinct().ToList();

@@ -1,23 +1,53 @@
-using System.Text.RegularExpressions;
-
 namespace Tamsyrn.Tests.Core;
 
-/// <summary>The game's folders depend on each other one way; scene builders connect those that need each other.</summary>
-public sealed partial class FolderDependencyTests
+/// <summary>
+/// The game's folders depend on each other one way, read from the type graph of its sources (what each name resolves
+/// to, by the compiler's semantic model). Files in a subfolder belong to their folder (<c>scenes/mission</c> to
+/// <c>scenes</c>); the files at the game's root (<c>.</c>) put it together and no folder uses them. Scene builders
+/// connect the folders that need each other; the one way back allowed is a call the design makes to the live
+/// instance of a component (<c>X.Instance?.Do()</c>), and only to the ones listed here.
+/// </summary>
+public sealed class FolderDependencyTests
 {
-    // the calls the game's design makes through static instances both ways between these folders (the menus'
-    // calls into the ads go one way only)
-    private static readonly HashSet<(string, string)> DesignedCalls = [("ads", "missions"), ("ads", "promo")];
+    // (folder, component of another folder it calls through the component's static instance, as the design has it)
+    private static readonly HashSet<(string From, string Type)> DesignedInstanceCalls =
+    [
+        ("ads", "LevelComplete"),
+        ("ads", "UTM_Status_Check"),
+    ];
+
+    /// <summary>(folder, folder it uses) by top folder, leaving out the designed calls to live instances.</summary>
+    private static HashSet<(string From, string To)> FolderUses() =>
+        TypeGraph.Of("Tamsyrn.Game").Uses
+            .Where(u => !(u.InstanceOnly && DesignedInstanceCalls.Contains((Top(u.From), u.Type))))
+            .Select(u => (Top(u.From), Top(u.To)))
+            .Where(e => e.Item1 != e.Item2)
+            .ToHashSet();
+
+    private static string Top(string folder) => folder.Split('/')[0];
 
     [Fact]
     public void no_two_folders_of_the_game_need_each_other()
     {
         var uses = FolderUses();
         var cycles = uses.Where(e => string.CompareOrdinal(e.From, e.To) < 0 && uses.Contains((e.To, e.From)))
-            .Where(e => !DesignedCalls.Contains(e))
-            .Select(e => $"{e.From} <-> {e.To}")
+            .Select(e => $"{e.From} <-> {e.To} ({Example(e.From, e.To)}; {Example(e.To, e.From)})")
             .ToList();
         Assert.True(cycles.Count == 0, "folders that need each other: " + string.Join(", ", cycles));
+    }
+
+    [Fact]
+    public void no_folder_is_part_of_a_longer_loop_either()
+    {
+        var loops = Loops(FolderUses()).Where(l => l.Count > 2).Select(l => string.Join(" -> ", l)).ToList();
+        Assert.True(loops.Count == 0, "folders in a loop: " + string.Join("; ", loops));
+    }
+
+    [Fact]
+    public void the_root_puts_the_game_together_and_no_folder_uses_it()
+    {
+        Assert.DoesNotContain(FolderUses(), e => e.To == ".");
+        Assert.Contains(FolderUses(), e => e.From == "." && e.To == "scenes");
     }
 
     [Fact]
@@ -32,39 +62,50 @@ public sealed partial class FolderDependencyTests
         Assert.Equal(["core"], FolderUses().Where(e => e.From == "kit").Select(e => e.To).Order().ToArray());
     }
 
-    /// <summary>(folder, folder it uses): a using of the other's namespace, or a name qualified with it.</summary>
-    private static HashSet<(string From, string To)> FolderUses()
+    [Fact]
+    public void a_designed_call_to_a_live_instance_is_all_that_goes_back()
     {
-        var game = GameSources();
-        var files = Directory.EnumerateDirectories(game)
-            .SelectMany(d => Directory.EnumerateFiles(d, "*.cs", SearchOption.AllDirectories)
-                .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
-                .Select(f => (Folder: Path.GetFileName(d), Text: File.ReadAllText(f))))
-            .ToList();
-        var folderOf = new Dictionary<string, string>(StringComparer.Ordinal);
-        var types = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
-        foreach (var (folder, text) in files)
+        // the listed calls exist (a stale entry would excuse a future loop), and each is made through the instance only
+        var uses = TypeGraph.Of("Tamsyrn.Game").Uses;
+        foreach (var (from, type) in DesignedInstanceCalls)
         {
-            if (NamespaceLine().Match(text) is not { Success: true } ns) continue;
-            folderOf[ns.Groups[1].Value] = folder;
-            if (!types.TryGetValue(ns.Groups[1].Value, out var set)) types[ns.Groups[1].Value] = set = new(StringComparer.Ordinal);
-            foreach (Match t in TypeLine().Matches(text)) set.Add(t.Groups[1].Value);
+            var calls = uses.Where(u => Top(u.From) == from && u.Type == type).ToList();
+            Assert.True(calls.Count > 0, $"{from} no longer calls {type}: drop it from the designed calls");
+            Assert.All(calls, u => Assert.True(u.InstanceOnly, $"{u.File}:{u.Line} names {type} for itself, not through its live instance"));
         }
-        var uses = new HashSet<(string, string)>();
-        foreach (var (folder, text) in files)
-        {
-            foreach (var (ns, other) in folderOf)
-            {
-                if (other == folder) continue;
-                var last = ns[(ns.LastIndexOf('.') + 1)..];
-                var used = Regex.IsMatch(text, $@"^using (static )?{Regex.Escape(ns)}[.;]", RegexOptions.Multiline)
-                    || Regex.IsMatch(text, $@"(?<!namespace ){Regex.Escape(ns)}\.[A-Z]")
-                    || Regex.Matches(text, $@"(?<![\w.]){last}\.([A-Z]\w*)").Any(m => types[ns].Contains(m.Groups[1].Value));
-                if (used) uses.Add((folder, other));
-            }
-        }
-        return uses;
     }
+
+    /// <summary>The groups of folders that reach each other (strongly connected, two or more), each as a list.</summary>
+    internal static List<List<string>> Loops(HashSet<(string From, string To)> edges)
+    {
+        var nodes = edges.SelectMany(e => new[] { e.From, e.To }).Distinct().Order(StringComparer.Ordinal).ToList();
+        bool Reaches(string a, string b)
+        {
+            var seen = new HashSet<string> { a };
+            var todo = new Stack<string>([a]);
+            while (todo.TryPop(out var n))
+                foreach (var (_, to) in edges.Where(e => e.From == n))
+                {
+                    if (to == b) return true;
+                    if (seen.Add(to)) todo.Push(to);
+                }
+            return false;
+        }
+        var groups = new List<List<string>>();
+        foreach (var n in nodes)
+        {
+            if (groups.Any(g => g.Contains(n))) continue;
+            var group = nodes.Where(m => m == n || Reaches(n, m) && Reaches(m, n)).ToList();
+            if (group.Count > 1) groups.Add(group);
+        }
+        return groups;
+    }
+
+    private static string Example(string from, string to) =>
+        TypeGraph.Of("Tamsyrn.Game").Uses.Where(u => Top(u.From) == from && Top(u.To) == to).Select(u => $"{u.File}:{u.Line} {u.Type}").First();
+
+    /// <summary>The repository's <c>src</c> folder.</summary>
+    internal static string SourceRoot() => Path.GetDirectoryName(GameSources())!;
 
     internal static string GameSources()
     {
@@ -75,10 +116,4 @@ public sealed partial class FolderDependencyTests
         }
         throw new DirectoryNotFoundException("the game's sources are not above the test's folder");
     }
-
-    [GeneratedRegex(@"^namespace\s+([\w.]+)", RegexOptions.Multiline)]
-    private static partial Regex NamespaceLine();
-
-    [GeneratedRegex(@"^(?:public |internal )?(?:(?:sealed|static|abstract|partial|readonly|record) )*(?:class|record|struct|interface|enum) +(?:struct +|class +)?(\w+)", RegexOptions.Multiline)]
-    private static partial Regex TypeLine();
 }

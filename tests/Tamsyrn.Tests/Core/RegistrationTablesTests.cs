@@ -3,6 +3,7 @@ using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Scenarios;
 using Tamsyrn.Engine.Storage;
 using Tamsyrn.Game;
+using Tamsyrn.Game.Scenes;
 using Tamsyrn.Storage;
 
 namespace Tamsyrn.Tests.Core;

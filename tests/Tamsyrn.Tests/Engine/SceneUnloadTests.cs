@@ -60,6 +60,35 @@ public sealed class SceneUnloadTests
         Assert.All(left, scene => Assert.False(scene.IsAlive, $"a left \"{name}\" scene is still reachable"));
     }
 
+    [Theory]
+    [MemberData(nameof(GameScenes))]
+    public void an_engine_instance_disposed_in_a_game_scene_is_collected_while_its_store_and_settings_live_on(string name, int mission)
+    {
+        // as a script's relaunch does: the store and the settings outlive every launch
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("CLevel", mission);
+        var settings = new Tamsyrn.Engine.Settings.SettingsStore(new GameSettings());
+        var left = new List<WeakReference>();
+        for (var launch = 0; launch < 3; launch++)
+            left.Add(LaunchAndDispose(prefs, settings, name));
+
+        Collect();
+        Assert.All(left, runtime => Assert.False(runtime.IsAlive, $"an engine instance disposed in \"{name}\" is still reachable"));
+        // the store still works for whoever comes next, and nobody left behind hears it
+        prefs.SetInt("SP", 5);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference LaunchAndDispose(MemoryPreferenceStore prefs, Tamsyrn.Engine.Settings.SettingsStore settings, string name)
+    {
+        var runtime = GameApp.CreateRuntime(prefs, new PlatformServices { Settings = settings }, seed: 7, new Tamsyrn.Engine.Diagnostics.Log { ToStandardError = false });
+        runtime.Scenes.Load(name);
+        runtime.EndOfFrame(frameEnded: false);
+        Play(runtime, 90);
+        runtime.Dispose();
+        return new WeakReference(runtime);
+    }
+
     // out of line, so that no slot of the test's own frame holds the scene
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference PlayAndLeave(Runtime runtime, string name, string next, int frames)

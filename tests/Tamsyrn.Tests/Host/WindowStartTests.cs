@@ -88,6 +88,29 @@ public sealed class WindowStartTests : IDisposable
         Assert.Contains("went away; the game stops", stderr);
     }
 
+    [SkippableTheory]
+    [InlineData("INT")]
+    [InlineData("TERM")]
+    public void ctrl_c_in_the_terminal_or_a_termination_signal_closes_the_game_as_quitting_does(string signal)
+    {
+        WindowProcess.RequireWindows();
+        using var display = WindowProcess.VirtualDisplay.Start();
+        var data = Path.Combine(_dir, "data");
+        var game = WindowProcess.Start(["--scene", RangeScene.Name, "--data-dir", data, "--config-dir", Path.Combine(_dir, "config")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+        var until = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (!game.Process.HasExited && !LogSays("first frame drawn") && DateTime.UtcNow < until) Thread.Sleep(20);
+        Assert.False(game.Process.HasExited, "the game ended before it was signalled");
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-s", signal, game.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+
+        var (code, _, stderr) = WindowProcess.Finish(game);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Contains($"SIG{signal} received; quitting", stderr);
+        // the store was closed as on a normal quit: its log folded into the file and removed
+        Assert.False(File.Exists(Path.Combine(data, "prefs.db-wal")));
+    }
+
     private bool LogSays(string text)
     {
         try

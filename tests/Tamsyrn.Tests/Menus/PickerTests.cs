@@ -1,3 +1,4 @@
+using Tamsyrn.Engine.UI;
 using Tamsyrn.Game.Progression;
 
 namespace Tamsyrn.Tests.Menus;
@@ -91,18 +92,33 @@ public sealed class PickerTests
         Assert.Equal("Environment", game.SceneName);
     }
 
-    [Fact]
-    public void every_mission_handler_writes_its_own_number()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(27)]
+    [InlineData(28)]
+    public void each_mission_tile_starts_the_mission_whose_number_it_shows(int mission)
     {
         using var game = GameFixture.Menus();
+        for (var n = 1; n <= 28; n++) game["Lock" + n] = 1;
         game.Load("LevelSelection");
+        game.Frames(2);
         var picker = game.Get<SelectLevel>();
-        var handlers = picker.LevelHandlers();
-        Assert.Equal(28, handlers.Count);
-        for (var n = 1; n <= 28; n++) Assert.Equal("Level" + n, handlers[n - 1].Method.Name);
-        handlers[27]();
+        if (mission > 14)
+        {
+            game.Press(picker.Right);
+            game.Frames(1);
+        }
+        var number = mission.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var tile = Assert.Single(game.Runtime.FindAll<Button>(),
+            b => UiSystem.IsDrawn(b.Owner) && b.Owner.Find("Number")?.Get<UiText>()?.Text == number);
+        Assert.Null(game.Runtime.Ui.WhyNotPressable(tile));
+        game.Runtime.Ui.Click(tile.Rect.Center);
         game.Seconds(1.05);
-        Assert.Equal(28, game["CLevel"]);
+        Assert.Equal(mission, game["CLevel"]);
+        Assert.Equal("Environment", game.SceneName);
     }
 
     [Fact]

@@ -94,11 +94,14 @@ public sealed class PlayerWordsTests
         var texts = DrawnTexts(f);
         Assert.Contains(texts, t => IsUnder(t.Owner, "OwnedNote") && t.Text == "OWNED");
         Assert.DoesNotContain(texts, t => t.Text == "PRICE");
+        Assert.Contains(texts, t => t.Text == "The mission starts with the Dragon 2 in hand; E switches to the M1911.");
         f.Press("Sniper_Script", "BL_Thunder");
         f.Frames(1);
         texts = DrawnTexts(f);
         Assert.Contains(texts, t => t.Text == "PRICE");
         Assert.DoesNotContain(texts, t => IsUnder(t.Owner, "OwnedNote"));
+        // beside a buy button no line says where selecting leads
+        Assert.DoesNotContain(texts, t => IsUnder(t.Owner, "WayOn"));
     }
 
     [Fact]

@@ -45,10 +45,25 @@ public sealed class PackShopTests
         Assert.False(game.Get<WeaponPack>().BuyButtons[gun - 2].ActiveSelf);
     }
 
-    [Fact]
-    public void the_pack_prices_are_the_shops_own()
+    [Theory]
+    [InlineData(nameof(WeaponPack.Buy_ShortGun), 2)]
+    [InlineData(nameof(WeaponPack.Buy_MP5), 3)]
+    [InlineData(nameof(WeaponPack.Buy_AK47), 4)]
+    [InlineData(nameof(WeaponPack.Buy_M4), 5)]
+    [InlineData(nameof(WeaponPack.Buy_Snipper), 6)]
+    public void a_purchase_takes_exactly_the_price_its_button_shows(string handler, int gun)
     {
-        Assert.Equal([5000, 12000, 20000, 30000, 50000], Enumerable.Range(2, 5).Select(WeaponPack.PriceOf));
+        using var game = GameFixture.Menus();
+        game["Money"] = 100000;
+        game.Load("Weapon");
+        var shop = game.Get<WeaponPack>();
+        var label = shop.BuyButtons[gun - 2].Find("Label")!.Get<Tamsyrn.Engine.UI.UiText>()!.Text;
+        var shown = int.Parse(new string(label.Where(char.IsAsciiDigit).ToArray()), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.StartsWith("BUY", label);
+        game.Press((Action)Delegate.CreateDelegate(typeof(Action), shop, handler));
+        game.Press(shop.ConfirmCash_Accepted);
+        Assert.Equal(100000 - shown, game["Money"]);
+        Assert.Equal(1, game["UnlockCar" + gun]);
     }
 
     [Fact]

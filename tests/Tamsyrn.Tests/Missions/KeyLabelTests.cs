@@ -41,18 +41,18 @@ public sealed class KeyLabelTests
     public void on_a_gamepad_the_keys_shown_are_the_pads_and_back_again_on_the_keyboard()
     {
         using var f = GameFixture.Missions(("CLevel", 1)).Load();
-        Assert.Contains(All(f), t => t.Contains("Switch to your rifle with Q or E"));
+        Assert.Contains(All(f), t => t.Contains("Your rifle comes in hand (Q or E switches weapons)"));
         Assert.Contains(All(f), t => t == "Enter");
         f.Runtime.Input.GamepadInUse = true;
         f.Frames(1);
-        Assert.Contains(All(f), t => t.Contains("Switch to your rifle with Pad LB or Pad RB"));
+        Assert.Contains(All(f), t => t.Contains("Your rifle comes in hand (Pad LB or Pad RB switches weapons)"));
         Assert.Contains(All(f), t => t == "Pad A");
         f.Press("MissionScript", "Objective_Continue");
         f.Seconds(0.5);
         var texts = All(f);
         Assert.Contains(texts, t => t.Contains("Pad X: reload"));
         Assert.Contains(texts, t => t.StartsWith("D-pad left  ·  health pack", StringComparison.Ordinal));
-        Assert.Contains(texts, t => t.Contains("Pad LB / Pad RB: switch to your rifle"));
+        Assert.Contains(texts, t => t.Contains("Pad LB / Pad RB: switch between your rifle and pistol"));
         Assert.DoesNotContain(texts, t => t.Contains('{'));
         f.Runtime.Input.GamepadInUse = false;
         f.Frames(1);

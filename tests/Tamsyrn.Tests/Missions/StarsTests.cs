@@ -114,6 +114,33 @@ public sealed class StarsTests
     }
 
     [Fact]
+    public void the_service_record_opens_over_the_hub_and_over_the_main_menu()
+    {
+        using var f = GameFixture.Menus();
+        f.Load("MainMenu");
+        var page = f.Only<ServiceRecordPage>();
+        var hub = f.Only<Tamsyrn.Game.Shops.GameMain>().Owner;
+        f.Press(f.Get<Tamsyrn.Game.Menus.MainMenu_NewScript>().Main_DeActive);
+        f.Frames(2);
+        f.Press(f.Only<Tamsyrn.Game.Shops.GameMain>().Claim);
+        Assert.True(hub.ActiveInHierarchy);
+        page.Open();
+        f.Frames(1);
+        // drawn over everything of the hub, as it takes the input over it
+        var drawn = f.Runtime.Ui.DrawList().Select(e => e.Owner).ToList();
+        var box = drawn.FindIndex(o => o.Path.EndsWith("ServiceRecord/Box", StringComparison.Ordinal));
+        Assert.True(box >= 0);
+        Assert.DoesNotContain(drawn.Skip(box), o => IsUnder(o, hub));
+        Assert.Equal(page.Owner, f.Runtime.Ui.TopDialog()!.Owner);
+    }
+
+    private static bool IsUnder(Tamsyrn.Engine.Core.SceneObject obj, Tamsyrn.Engine.Core.SceneObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent) if (o == ancestor) return true;
+        return false;
+    }
+
+    [Fact]
     public void the_service_record_reads_saved_state_each_time_it_opens()
     {
         var store = new MemoryPreferenceStore();

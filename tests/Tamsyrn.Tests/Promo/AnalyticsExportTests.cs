@@ -181,7 +181,13 @@ public sealed class AnalyticsExportTests : IDisposable
         Volatile.Write(ref enabled, false);
         var posts = collector.Posts;
         for (var i = 0; i < 20; i++) queue.Enqueue(new AnalyticsEvent("main_start", new Dictionary<string, int>()));
-        await Task.Delay(500);
+        // two more passes of the exporter's loop: at least one whole pass has looked at the switch since it went off
+        var rounds = exporter.Rounds;
+        for (var pass = 1; pass <= 2; pass++)
+        {
+            exporter.Wake();
+            await Until(() => exporter.Rounds >= rounds + pass);
+        }
         Assert.Equal(posts, collector.Posts);
         Assert.Equal(20, Pending());
         Volatile.Write(ref enabled, true);

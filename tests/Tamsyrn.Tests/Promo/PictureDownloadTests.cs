@@ -119,10 +119,19 @@ public sealed class PictureDownloadTests
     [Fact]
     public async Task A_cancelled_download_reports_nothing()
     {
-        using var server = new LoopbackHttp(Serve);
+        // the server has begun the answer, and holds the rest back until the download gives up
+        var answering = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = new LoopbackHttp(async (_, s, stop) =>
+        {
+            await LoopbackHttp.Answer(s, 200, "OK", [], "image/png", contentLength: Good.Length);
+            await s.WriteAsync(Good[..8], stop);
+            await s.FlushAsync(stop);
+            answering.TrySetResult();
+            await Task.Delay(Timeout.Infinite, stop);
+        });
         using var cancel = new CancellationTokenSource();
         var load = new PictureDownloader().Load(server.Base + "/drip.png", cancel.Token);
-        await Task.Delay(200);
+        await answering.Task.WaitAsync(TimeSpan.FromSeconds(10));
         cancel.Cancel();
         var outcome = await load;
         Assert.True(outcome.IsCancelled);

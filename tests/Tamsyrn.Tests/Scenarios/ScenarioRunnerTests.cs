@@ -183,6 +183,13 @@ public sealed class ScenarioRunnerTests
         { "load Nowhere\n", 1, "expected scene \"Nowhere\" to exist" },
         { "run 0.1\nexpect event level_start level_index=3\n", 1, "expected event \"level_start\", saw none" },
         { "run 0.1\nexpect text ProbeCounter.Label \"unclosed\n", 2, "unclosed quote" },
+        // more than a day of game time, or a negative one, is refused before anything runs
+        { "run -1\n", 2, "t.scn:1: \"-1\" is not a time from 0 to 86400 seconds (a day)" },
+        { "run 0.1\nrun 86401\n", 2, "t.scn:2: \"86401\" is not a time from 0 to 86400 seconds" },
+        { "run 1e300\n", 2, "is not a time from 0 to 86400 seconds" },
+        { "frames 5184001\n", 2, "t.scn:1: \"5184001\" is not a number of frames from 0 to 5184000 (a day)" },
+        { "frames -1\n", 2, "is not a number of frames" },
+        { "run 0\nframes 0\nexpect scene Start\n", 0, "1 passed, 0 failed" },
     };
 
     [Theory]

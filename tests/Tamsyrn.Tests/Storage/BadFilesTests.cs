@@ -33,7 +33,16 @@ public sealed class BadFilesTests : IDisposable
                 using (var f = File.Create(path)) f.SetLength(BoundedFile.DocumentLimit + 1L);
                 return true;
             case "fifo":
-                using (var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!) p.WaitForExit();
+                try
+                {
+                    using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+                    p.WaitForExit();
+                }
+                catch (System.ComponentModel.Win32Exception)
+                {
+                    // no mkfifo on this machine
+                    return false;
+                }
                 return File.Exists(path);
             default: throw new ArgumentException(kind);
         }
@@ -49,12 +58,12 @@ public sealed class BadFilesTests : IDisposable
         { "dangling link", "does not exist" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Unreadable))]
     public void a_bounded_read_refuses_what_is_not_a_regular_file_of_bounded_size_without_opening_it(string kind, string message)
     {
         var path = _folder.File("thing");
-        if (!Make(kind, path)) return;
+        Skip.IfNot(Make(kind, path), $"this machine cannot make a {kind} here");
         var error = Assert.ThrowsAny<IOException>(() => BoundedFile.Read(path, BoundedFile.DocumentLimit));
         Assert.Contains(message, error.Message);
     }
@@ -70,12 +79,12 @@ public sealed class BadFilesTests : IDisposable
 
     public static TheoryData<string> BadSettings => ["folder", "link to /dev/zero", "link to /dev/urandom", "fifo", "huge file"];
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadSettings))]
     public void a_settings_file_that_is_not_a_regular_file_gives_the_defaults_and_one_log_line(string kind)
     {
         var path = _folder.File(SettingsFile.FileName);
-        if (!Make(kind, path)) return;
+        Skip.IfNot(Make(kind, path), $"this machine cannot make a {kind} here");
         var log = new List<string>();
         var settings = SettingsFile.Load<GameSettings>(path, log.Add);
         Assert.Equal(new GameSettings().FieldOfView, settings.FieldOfView);
@@ -84,12 +93,12 @@ public sealed class BadFilesTests : IDisposable
 
     public static TheoryData<string> BadScripts => ["folder", "link to /dev/zero", "fifo", "huge file", "dangling link"];
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadScripts))]
     public void a_script_that_is_not_a_regular_file_is_refused_with_exit_2(string kind)
     {
         var path = _folder.File("script.scn");
-        if (!Make(kind, path)) return;
+        Skip.IfNot(Make(kind, path), $"this machine cannot make a {kind} here");
         Assert.Equal(2, CommandLine.Run(["--headless", "--script", path, "--data-dir", _folder.File("data")], _out, _err));
         Assert.Contains("cannot read the script", _err.ToString());
     }
@@ -102,12 +111,12 @@ public sealed class BadFilesTests : IDisposable
         { "huge file", "more than the 16,777,216 bytes" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadImports))]
     public void an_import_that_is_not_a_regular_file_is_refused_and_changes_nothing(string kind, string message)
     {
         var path = _folder.File("import.json");
-        if (!Make(kind, path)) return;
+        Skip.IfNot(Make(kind, path), $"this machine cannot make a {kind} here");
         Assert.Equal(2, PrefsCommands.Import(_folder.File("data"), path, _out, _err));
         Assert.Contains(message, _err.ToString());
         Assert.Empty(SqlitePreferenceStore.ReadSnapshot(_folder.File("data")));
@@ -121,13 +130,13 @@ public sealed class BadFilesTests : IDisposable
         { "dangling link", "which does not exist" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(BadExportTargets))]
     public void an_export_writes_regular_files_only(string kind, string message)
     {
         Seed(("SP", 5));
         var path = _folder.File("out.json");
-        if (!Make(kind, path)) return;
+        Skip.IfNot(Make(kind, path), $"this machine cannot make a {kind} here");
         Assert.Equal(2, PrefsCommands.Export(Data, path, _out, _err));
         Assert.Contains(message, _err.ToString());
         Assert.Equal(kind, KindOf(path));

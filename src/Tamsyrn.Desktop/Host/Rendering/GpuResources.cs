@@ -27,6 +27,9 @@ internal sealed class GpuTexture(Texture2D texture, bool shared)
 
     public long LastUsedFrame;
     public bool Unloaded;
+
+    /// <summary>The <see cref="Tamsyrn.Engine.Rendering.TextureData.Version"/> last uploaded.</summary>
+    public int Version;
 }
 
 /// <summary>
@@ -110,6 +113,11 @@ internal sealed unsafe class GpuResources : IDisposable
         if (data.HostHandle is GpuTexture { Unloaded: false } ready)
         {
             ready.LastUsedFrame = _frame;
+            if (ready.Version != data.Version && !ready.Shared)
+            {
+                ready.Version = data.Version;
+                Raylib.UpdateTexture(ready.Texture, data.Pixels);
+            }
             return ready.Texture;
         }
         GpuTexture gpu;
@@ -121,6 +129,7 @@ internal sealed unsafe class GpuResources : IDisposable
             if (data.Key is { } k) _texturesByKey[k] = gpu;
         }
         gpu.LastUsedFrame = _frame;
+        gpu.Version = data.Version;
         data.HostHandle = gpu;
         return gpu.Texture;
     }

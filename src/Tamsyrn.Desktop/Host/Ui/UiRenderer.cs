@@ -15,6 +15,9 @@ namespace Tamsyrn.Desktop.Host.Ui;
 internal sealed class UiRenderer
 {
     private static readonly Color FocusRing = new(255, 214, 120, 255);
+
+    /// <summary>How much of its colour a disabled button's label and icon keep.</summary>
+    private const float DisabledDim = 0.4f;
     private readonly GpuResources _gpu;
     private readonly FontSet _fonts;
     private readonly List<string> _lines = new();
@@ -157,10 +160,10 @@ internal sealed class UiRenderer
                     if (panel.BorderColor is { } border) RoundedLines(rect, panel.CornerRadius * layout.Scale, MathF.Max(1, 2 * layout.Scale), ToRaylib(border));
                     break;
                 case UiImage image:
-                    DrawImage(image, rect, layout.Scale);
+                    DrawImage(image, rect, layout.Scale, UiSystem.InDisabledButton(image));
                     break;
                 case UiText text:
-                    DrawText(text, rect, layout.Scale);
+                    DrawText(text, rect, layout.Scale, UiSystem.InDisabledButton(text));
                     break;
                 case Button button:
                     var colour = !button.Interactable ? button.DisabledColor
@@ -179,10 +182,10 @@ internal sealed class UiRenderer
         if (notice is not null) DrawNotice(notice, (float)until, layout);
     }
 
-    private void DrawImage(UiImage image, Rectangle rect, float scale)
+    private void DrawImage(UiImage image, Rectangle rect, float scale, bool dimmed)
     {
         var fill = Math.Clamp(image.Fill, 0f, 1f);
-        var tint = ToRaylib(image.Color);
+        var tint = dimmed ? Fade(ToRaylib(image.Color), DisabledDim) : ToRaylib(image.Color);
         if (image.Icon is { } icon)
         {
             Icons.Draw(icon, rect, tint);
@@ -220,13 +223,13 @@ internal sealed class UiRenderer
         else Raylib.DrawRectangleRec(dest, tint);
     }
 
-    private void DrawText(UiText text, Rectangle rect, float scale)
+    private void DrawText(UiText text, Rectangle rect, float scale, bool dimmed)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
         var font = text.Bold ? _fonts.Bold : _fonts.Regular;
         var size = MathF.Max(1, text.FontSize * scale);
         var spacing = size * 0.02f;
-        var colour = ToRaylib(text.Color);
+        var colour = dimmed ? Fade(ToRaylib(text.Color), DisabledDim) : ToRaylib(text.Color);
         _lines.Clear();
         if (text.Wrap) WrapCached(font, text.Bold, text.Text, size, spacing, rect.Width, _lines);
         else if (!text.Text.Contains('\n')) _lines.Add(text.Text);

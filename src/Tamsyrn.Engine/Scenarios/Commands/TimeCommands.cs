@@ -5,13 +5,13 @@ internal sealed class RunCommand() : BuiltInCommand("run")
 {
     public override ScenarioWord? Word { get; } = new(
         "run SECONDS",
-        "Runs the game for that much game time, 60 frames a second (starting it if needed).",
+        "Runs the game for that much game time, 60 frames a second (starting it if needed); from 0 to 86400 seconds (a day).",
         "run 0.5");
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         context.ValidatedStart = true;
-        return args.Count == 1 ? ScenarioArgs.Number(args[0]) : "usage: run SECONDS";
+        return args.Count == 1 ? ScenarioArgs.GameSeconds(args[0]) : "usage: run SECONDS";
     }
 
     public override string? Execute(IReadOnlyList<string> args, ScenarioContext context)
@@ -27,13 +27,13 @@ internal sealed class FramesCommand() : BuiltInCommand("frames")
 {
     public override ScenarioWord? Word { get; } = new(
         "frames N",
-        "Runs exactly N frames (starting the game if needed).",
+        "Runs exactly N frames (starting the game if needed); from 0 to 5184000 (a day at 60 a second).",
         "frames 1");
 
     public override string? Validate(IReadOnlyList<string> args, ScenarioContext context)
     {
         context.ValidatedStart = true;
-        return args.Count == 1 ? ScenarioArgs.Int(args[0]) : "usage: frames N";
+        return args.Count == 1 ? ScenarioArgs.FrameCount(args[0]) : "usage: frames N";
     }
 
     public override string? Execute(IReadOnlyList<string> args, ScenarioContext context)

@@ -24,7 +24,7 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
         _random = new Random(HashCode.Combine(env.Runtime.Random.Seed, 0x7a57));
         Client = new VastClient(Limit, (address, code) => Ping(address, code, 0, null), line => Queue.Post(() => env.Runtime.Log.Engine(line)))
         {
-            VideoPlayable = VastVideo.Available,
+            VideoPlayable = env.Runtime.Services.Video is not null,
         };
         Pinger = new VastPinger(Client.Http, Queue);
     }
@@ -64,7 +64,15 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
                 var load = await Client.Load(tag, CancellationToken.None).ConfigureAwait(false);
                 if (load.Creative is { } creative)
                 {
-                    lock (_gate) _ready[placementId] = creative;
+                    VastCreative? replaced;
+                    lock (_gate)
+                    {
+                        _ready.Remove(placementId, out replaced);
+                        _ready[placementId] = creative;
+                    }
+                    // a video loaded earlier and never shown is not kept
+                    if (replaced?.VideoFile is { } old)
+                        try { File.Delete(old); } catch (IOException) { }
                     listener.OnAdLoaded(placementId);
                 }
                 else
@@ -101,13 +109,13 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
             return;
         }
         var rewarded = IsRewarded(placementId);
-        var playback = new VastPlayback(this, creative);
+        var playback = new VastPlayback(this, creative, creative.VideoFile is { } file ? OpenVideo(file, creative.Media) : null);
         _env.FullWindow.Request(new FullWindowAd
         {
             Kind = rewarded ? "second-rewarded" : "second-interstitial",
             Rewarded = rewarded,
             Label = "Ad",
-            Picture = creative.Picture is { } p ? new TextureData { Width = p.Width, Height = p.Height, Pixels = p.Rgba } : null,
+            Picture = playback.Video?.Texture ?? (creative.Picture is { } p ? new TextureData { Width = p.Width, Height = p.Height, Pixels = p.Rgba } : null),
             Seconds = creative.DurationSeconds,
             CloseAfter = creative.SkipSeconds ?? creative.DurationSeconds,
             Appeared = () =>
@@ -115,8 +123,8 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
                 playback.Appeared();
                 listener.OnShowStart(placementId);
             },
-            Progress = playback.Played,
-            Muted = creative.VideoFile is null ? null : playback.Mute,
+            Progress = playback.Frame,
+            Paused = playback.Pause,
             Clicked = () =>
             {
                 playback.Clicked();
@@ -128,6 +136,17 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
                 listener.OnShowComplete(placementId, state);
             },
         });
+    }
+
+    /// <summary>The video's frames at its declared size fitted into the window (even sides, as the decoder wants them).</summary>
+    private VastVideoPlayer? OpenVideo(string file, VastMediaFile media)
+    {
+        if (_env.Runtime.Services.Video is not { } decoder) return null;
+        var (w, h) = media.Width > 0 && media.Height > 0 ? (media.Width, media.Height) : Client.Window;
+        var scale = Math.Min(1.0, Math.Min(Client.Window.Width / (double)w, Client.Window.Height / (double)h));
+        var width = Math.Max(2, (int)(w * scale) & ~1);
+        var height = Math.Max(2, (int)(h * scale) & ~1);
+        return new VastVideoPlayer(decoder.Open(file, width, height, VastVideoPlayer.FramesPerSecond), width, height);
     }
 
     /// <summary>The time limit of one request: game time for the run's own server, the wall clock for every other.</summary>
@@ -165,11 +184,15 @@ internal sealed class VastPlayback
     private readonly object _gate = new();
     private double _playhead;
 
-    public VastPlayback(VastSecondNetwork network, VastCreative creative)
+    public VastPlayback(VastSecondNetwork network, VastCreative creative, VastVideoPlayer? video)
     {
         _network = network;
         _creative = creative;
+        Video = video;
     }
+
+    /// <summary>The video being played, for a video creative.</summary>
+    public VastVideoPlayer? Video { get; }
 
     /// <summary>The first frame showed: every impression of the chain, then "start".</summary>
     public void Appeared()
@@ -189,7 +212,23 @@ internal sealed class VastPlayback
             if (seconds >= at * length - 1e-9) Track(name);
     }
 
-    public void Mute(bool muted) => Track(muted ? "mute" : "unmute", again: true);
+    /// <summary>A frame on the main thread: the video's picture for this moment, then the events it reached.</summary>
+    public void Frame(double seconds)
+    {
+        if (Video is { } video && video.Show(seconds) && Once("error:405"))
+        {
+            // a file the decoder could not play: the error goes to the chain, the creative stays up blank
+            foreach (var address in _creative.Errors) _network.Ping(address, VastErrors.MediaNotDisplayable, seconds, _creative.Media.Url);
+        }
+        Played(seconds);
+    }
+
+    /// <summary>The game's pause (its window lost focus) and resume: sent each time.</summary>
+    public void Pause(bool paused)
+    {
+        foreach (var t in _creative.Tracking)
+            if (t.Event == (paused ? "pause" : "resume")) Send(t.Url);
+    }
 
     public void Clicked()
     {
@@ -205,14 +244,15 @@ internal sealed class VastPlayback
             Played(_creative.DurationSeconds);
             Track("closeLinear");
         }
+        Video?.Dispose();
         if (_creative.VideoFile is { } file)
             try { File.Delete(file); } catch (IOException) { }
     }
 
-    /// <summary>Sends every tracking address of the chain for <paramref name="name"/>, once (or each time, for toggles).</summary>
-    private void Track(string name, bool again = false)
+    /// <summary>Sends every tracking address of the chain for <paramref name="name"/>, once.</summary>
+    private void Track(string name)
     {
-        if (!again && !Once(name)) return;
+        if (!Once(name)) return;
         foreach (var t in _creative.Tracking)
             if (t.Event == name) Send(t.Url);
     }
@@ -230,16 +270,33 @@ internal sealed class VastPlayback
     }
 }
 
-/// <summary>Whether video creatives can play: <c>ffmpeg</c> is on the system's path.</summary>
-public static class VastVideo
+/// <summary>A video creative on screen: its decoder's frames copied into one texture as the creative plays.</summary>
+internal sealed class VastVideoPlayer : IDisposable
 {
-    private static readonly Lazy<bool> Found = new(() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(folder => File.Exists(Path.Combine(folder, "ffmpeg"))));
+    public const double FramesPerSecond = 30;
 
-    /// <summary>Set while the game can decode video; false until video playback is built into the host.</summary>
-    public static bool Available => Found.Value && Player is not null;
+    private readonly IVideoFrames _frames;
+    private int _shown = -1;
 
-    /// <summary>The host's video player, if it has one.</summary>
-    public static object? Player { get; set; }
+    public VastVideoPlayer(IVideoFrames frames, int width, int height)
+    {
+        _frames = frames;
+        Texture = new TextureData { Width = width, Height = height, Pixels = new byte[width * height * 4] };
+    }
+
+    public TextureData Texture { get; }
+
+    /// <summary>Shows the frame for <paramref name="seconds"/>; true when the decoder gave up without a frame.</summary>
+    public bool Show(double seconds)
+    {
+        var index = (int)(seconds * FramesPerSecond);
+        if (index != _shown && _frames.TryCopy(index, Texture.Pixels))
+        {
+            _shown = index;
+            Texture.Version++;
+        }
+        return _frames.Failed;
+    }
+
+    public void Dispose() => _frames.Dispose();
 }

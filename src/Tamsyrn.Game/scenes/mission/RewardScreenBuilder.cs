@@ -2,6 +2,7 @@ using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.UI;
+using Tamsyrn.Game.Ads;
 using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Missions;
 using Tamsyrn.Game.Shops;
@@ -57,6 +58,7 @@ internal static class RewardScreenBuilder
     private static readonly Vector2 NewsSpot = new(-290, -45), NewsSize = new(800, 26);
     private static readonly Vector2 BadgeSpot = new(-330, -264), BadgeSize = new(110, 30);
     private const float NewsFont = 17f, BadgeFont = 16f;
+    private const string TwiceOffer = "DOUBLE REWARD  ·  ", TwiceCaption = TwiceOffer + "watch an ad";
 
     public static RewardScreen Build(Scene scene, ButtonsCode buttons)
     {
@@ -67,7 +69,7 @@ internal static class RewardScreenBuilder
         var percent = Text("0", PercentValueSpot, PercentValueSize, ProgressFont, TextLight, TextAlign.Right, bold: true);
         Button twice = new() { FocusOrder = 5 }, restart = new() { FocusOrder = 2 }, menu = new() { FocusOrder = 3 }, shop = new() { FocusOrder = 4 };
         Button next = new() { FocusOrder = 1 }, nextLast = new() { FocusOrder = 1 }, nextTutorial = new() { FocusOrder = 0 };
-        var twiceNode = Button("DoubleReward", twice, "DOUBLE REWARD  ·  watch an ad", TwiceSpot, TwiceSize, fontSize: TwiceFont);
+        var twiceNode = Button("DoubleReward", twice, TwiceCaption, TwiceSpot, TwiceSize, fontSize: TwiceFont);
         (twice.Color, twice.HoverColor) = (TwiceColor, TwiceHover);
         var nextLastNode = Button("NextLast", nextLast, "PLAY ON  ▶", NextSpot, NextSize, primary: true, fontSize: NextFont);
         nextLastNode.Add(obj => obj.SetActive(false));
@@ -169,6 +171,9 @@ internal static class RewardScreenBuilder
         reward.PaidAgain += cashLine.PayAgain;
         twice.OnClick.Call(reward.ShowRewardAd);
         reward.LevelCompleteButton = twice.Owner;
+        // shown whether or not a video can play; it takes a press only when one can
+        if (twice.Owner.Find("Label")?.Get<UiText>() is { } twiceLabel)
+            twice.Owner.Add(new VideoOfferLabel { Labels = [twiceLabel], Buttons = [twice], Ready = TwiceCaption, Offer = TwiceOffer });
         restart.OnClick.Call(buttons.Restart);
         menu.OnClick.Call(buttons.MainMenu);
         shop.OnClick.Call(buttons.Weapon);

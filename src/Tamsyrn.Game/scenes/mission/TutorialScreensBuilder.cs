@@ -65,7 +65,7 @@ internal static class TutorialScreensBuilder
                     new BoundKeyText
                     {
                         Text = lines,
-                        Template = "{PreviousWeapon} / {NextWeapon}: switch to your rifle.\nHold {Scope} to aim; {Zoom} zooms a scope.\nHold {BreathHold} to steady your breath.\n{Fire} fires when the reticle is still.\n" +
+                        Template = "{PreviousWeapon} / {NextWeapon}: switch between your rifle and pistol.\nHold {Scope} to aim; {Zoom} zooms a scope.\nHold {BreathHold} to steady your breath.\n{Fire} fires when the reticle is still.\n" +
                                    "Auto-fire (AUTO FIRE, top right) shoots for you once the reticle rests on an enemy, and spends rounds doing it: {ToggleAutoFire} turns it on or off.",
                     },
                 },
