@@ -147,18 +147,22 @@ public sealed class KitEffects : Component
         e.Object.SetActive(true);
     }
 
+    /// <summary>Ages a live effect; false when it is not live, or has just lived out its time and gone.</summary>
+    private static bool Aged(Effect e, float dt, float life)
+    {
+        if (!e.Object.ActiveSelf) return false;
+        e.Age += dt;
+        if (e.Age < life) return true;
+        e.Object.SetActive(false);
+        return false;
+    }
+
     private static void Fly(Effect[] pool, float dt, float life, float gravity)
     {
         for (var i = 0; i < pool.Length; i++)
         {
             var e = pool[i];
-            if (!e.Object.ActiveSelf) continue;
-            e.Age += dt;
-            if (e.Age >= life)
-            {
-                e.Object.SetActive(false);
-                continue;
-            }
+            if (!Aged(e, dt, life)) continue;
             e.Velocity += new Vector3(0, -gravity, 0) * dt;
             e.Object.LocalPosition += e.Velocity * dt;
             var r = e.Object.LocalEulerAngles;
@@ -199,13 +203,7 @@ public sealed class KitEffects : Component
         for (var i = 0; i < pool.Length; i++)
         {
             var e = pool[i];
-            if (!e.Object.ActiveSelf) continue;
-            e.Age += dt;
-            if (e.Age >= life)
-            {
-                e.Object.SetActive(false);
-                continue;
-            }
+            if (!Aged(e, dt, life)) continue;
             var t = e.Age / life;
             if (e.Size > 0f)
             {
