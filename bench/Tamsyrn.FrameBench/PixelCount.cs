@@ -17,7 +17,8 @@ using Color = Raylib_cs.Color;
 /// parts drawn in the host's order with depth testing, each fragment that passes the depth test (the ones the software
 /// renderer goes on to shade) adding one to a counter image. After each part the counter is read back: the fragments
 /// it shaded, the pixels it touched, and their ratio (its overdraw). The sky is counted from where the horizon crosses
-/// the window, the interface from the rectangles it draws.
+/// the window, the interface from the rectangles it draws. <c>uncut</c> draws the scoped world over the whole window,
+/// as it was drawn before it was cut to the lens.
 /// </summary>
 internal static class PixelCount
 {
@@ -37,7 +38,7 @@ internal static class PixelCount
     [DllImport("libGL.so.1")]
     private static extern void glClear(uint mask);
 
-    public static unsafe Dictionary<string, object> Run(int mission, bool scoped)
+    public static unsafe Dictionary<string, object> Run(int mission, bool scoped, bool uncut = false)
     {
         using var log = new Log { ToStandardError = false };
         var prefs = new MemoryPreferenceStore();
@@ -100,7 +101,7 @@ internal static class PixelCount
 
         var result = new Dictionary<string, object> { ["mission"] = mission, ["scoped"] = scoped, ["width"] = width, ["height"] = height, ["windowPixels"] = width * height };
         var rows = new List<Dictionary<string, object>>();
-        var seen = scoped ? KitHud.LensCircle : (ViewCircle?)null;
+        var seen = scoped && !uncut ? KitHud.LensCircle : (ViewCircle?)null;
         var layoutScale = MathF.Min(width / UiSystem.ReferenceWidth, height / UiSystem.ReferenceHeight);
         var offset = new Vector2((width - UiSystem.ReferenceWidth * layoutScale) / 2f, (height - UiSystem.ReferenceHeight * layoutScale) / 2f);
 

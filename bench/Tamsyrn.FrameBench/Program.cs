@@ -22,7 +22,7 @@ using Color = Raylib_cs.Color;
 //   ... -- menus | menu SCREEN SCALE | menustart RUNS                  the menu screens' frames, and a first launch to the main menu
 //   ... -- idle SCREEN SECONDS                                         a menu screen, or mission 36 ("mission", "paused"), left alone at a 60 fps cap: the cores it keeps busy
 //   ... -- adpairs PAIRS SECONDS | adsession on|off SECONDS | adframe on|off   the ad layer's cost: sessions with and without ads, a full-window creative
-//   ... -- pixels [MISSION] [scoped]                                   where a mission frame's pixels go: fragments shaded, pixels touched and overdraw per part
+//   ... -- pixels [MISSION] [scoped|uncut]                             where a mission frame's pixels go: fragments shaded, pixels touched and overdraw per part
 //   ... -- vastrounds ROUNDS SECONDS | vastsession on|off SECONDS      the main menu while a VAST chain loads from a server answering in 3 s, and without; the ping delays
 //   ... -- lookshots DIR PREFIX                                        the world's look: each weapon in hand, a soldier at 50/150/300 m scoped, each area unscoped and scoped
 //   ... -- pacing CAP SECONDS                                          the Range at a frame cap as a player runs it: drawn frames per second, ticks per drawn frame
@@ -48,7 +48,7 @@ return args.FirstOrDefault() switch
     "menustart" => Print(MenuFrames.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
     "menus" => MenuFrames.All(FrameBench.RunSelf),
     "exportpairs" => MenuFrames.ExportPairs(int.Parse(args.ElementAtOrDefault(1) ?? "3", CultureInfo.InvariantCulture), FrameBench.RunSelf),
-    "pixels" => Print(PixelCount.Run(int.Parse(args.ElementAtOrDefault(1) ?? "36", CultureInfo.InvariantCulture), args.ElementAtOrDefault(2) == "scoped")),
+    "pixels" => Print(PixelCount.Run(int.Parse(args.ElementAtOrDefault(1) ?? "36", CultureInfo.InvariantCulture), args.ElementAtOrDefault(2) is "scoped" or "uncut", args.ElementAtOrDefault(2) == "uncut")),
     "lookshots" => LookShots.Run(args.ElementAtOrDefault(1) ?? "docs/screenshots", args.ElementAtOrDefault(2) ?? "look"),
     "diff" => Print(ImageDiff.Compare(args[1], args[2])),
     "launches" => LaunchFigures.Launches(int.Parse(args[1], CultureInfo.InvariantCulture), args[2..]),

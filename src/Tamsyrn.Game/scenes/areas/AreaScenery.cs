@@ -63,15 +63,7 @@ public static class AreaScenery
         var builders = new MeshBuilder[AreaTerrain.Chunks * AreaTerrain.Chunks];
         var details = new MeshBuilder[builders.Length];
         for (var i = 0; i < details.Length; i++) details[i] = new MeshBuilder();
-        var cellsPerChunk = AreaTerrain.Cells / AreaTerrain.Chunks;
-        for (var cz = 0; cz < AreaTerrain.Chunks; cz++)
-            for (var cx = 0; cx < AreaTerrain.Chunks; cx++)
-            {
-                var b = new MeshBuilder();
-                var origin = new Vector2(-Half + cx * ChunkSize, -Half + cz * ChunkSize);
-                b.Add(Primitives.Terrain(origin, ChunkSize, cellsPerChunk, (x, z) => AreaTerrain.Height(area, x, z), (x, z, h, s) => AreaTerrain.GroundColor(area, x, z, h, s)), Matrix4x4.Identity, Color.White);
-                builders[cz * AreaTerrain.Chunks + cx] = b;
-            }
+        for (var i = 0; i < builders.Length; i++) builders[i] = new MeshBuilder();
         var place = new Placer(area, missions, builders, details);
         switch (area)
         {
@@ -83,6 +75,14 @@ public static class AreaScenery
         place.LowClutter(area);
         place.NearGround(missions);
         foreach (var m in missions) place.MissionPieces(m);
+        // the ground goes in last: what stands on it is drawn first, and the ground hidden behind it is never shaded
+        var cellsPerChunk = AreaTerrain.Cells / AreaTerrain.Chunks;
+        for (var cz = 0; cz < AreaTerrain.Chunks; cz++)
+            for (var cx = 0; cx < AreaTerrain.Chunks; cx++)
+            {
+                var origin = new Vector2(-Half + cx * ChunkSize, -Half + cz * ChunkSize);
+                builders[cz * AreaTerrain.Chunks + cx].Add(Primitives.Terrain(origin, ChunkSize, cellsPerChunk, (x, z) => AreaTerrain.Height(area, x, z), (x, z, h, s) => AreaTerrain.GroundColor(area, x, z, h, s)), Matrix4x4.Identity, Color.White);
+            }
         var chunks = builders.Select((b, i) => b.Build($"env:{area}:chunk{i}")).ToArray();
         var near = details.Select((b, i) => b.VertexCount > 0 ? b.Build($"env:{area}:detail{i}") : NoDetail).ToArray();
         Mesh? water = null;
