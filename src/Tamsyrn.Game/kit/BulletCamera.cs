@@ -39,10 +39,10 @@ public sealed class BulletCamera : Component
     public required KitContext Kit { get; init; }
 
     /// <summary>The camera that draws the chase.</summary>
-    public Camera? View { get; set; }
+    public required Camera View { get; init; }
 
     /// <summary>The round drawn in flight.</summary>
-    public SceneObject? Round { get; set; }
+    public required SceneObject Round { get; init; }
 
     /// <summary>The glowing streak the round leaves behind it, along +Z from its head (one metre long at scale 1).</summary>
     public SceneObject? Trail { get; set; }
@@ -51,10 +51,10 @@ public sealed class BulletCamera : Component
     public const float TrailMetres = 7f;
 
     /// <summary>The caption at the bottom of the view ("412 m · any key skips").</summary>
-    public UiText? Caption { get; set; }
+    public required UiText Caption { get; init; }
 
     /// <summary>The canvas carrying the caption.</summary>
-    public SceneObject? Overlay { get; set; }
+    public required SceneObject Overlay { get; init; }
 
     /// <summary>Screens not drawn while the camera flies (the player's HUD and scope, the mission's HUD).</summary>
     public List<Canvas> Hide { get; set; } = new();
@@ -73,10 +73,10 @@ public sealed class BulletCamera : Component
     protected override void OnCreated()
     {
         Kit.EnemyDied += OnKill;
-        if (View is { } view) view.Enabled = false;
-        Round?.SetActive(false);
+        View.Enabled = false;
+        Round.SetActive(false);
         Trail?.SetActive(false);
-        Overlay?.SetActive(false);
+        Overlay.SetActive(false);
     }
 
     protected override void OnFrame()
@@ -122,11 +122,11 @@ public sealed class BulletCamera : Component
                 canvas.Enabled = false;
                 _hidden.Add(canvas);
             }
-        if (View is { } view) view.Enabled = true;
-        Round?.SetActive(true);
+        View.Enabled = true;
+        Round.SetActive(true);
         Trail?.SetActive(true);
-        Overlay?.SetActive(true);
-        if (Caption is { } caption) caption.Text = $"{MathF.Round(shot.Distance):0} m  ·  any key skips";
+        Overlay.SetActive(true);
+        Caption.Text = $"{MathF.Round(shot.Distance):0} m  ·  any key skips";
         // the next key, click, button or stick push ends the chase instead of reaching the game
         Runtime.Input.ControlCapture = _ => Skip();
         Place(0f);
@@ -148,10 +148,10 @@ public sealed class BulletCamera : Component
     private void Stop()
     {
         IsPlaying = false;
-        if (View is { } view) view.Enabled = false;
-        Round?.SetActive(false);
+        View.Enabled = false;
+        Round.SetActive(false);
         Trail?.SetActive(false);
-        Overlay?.SetActive(false);
+        Overlay.SetActive(false);
         foreach (var canvas in _hidden)
             if (canvas.IsAlive) canvas.Enabled = true;
         _hidden.Clear();
@@ -185,11 +185,8 @@ public sealed class BulletCamera : Component
     private void Place(float seconds)
     {
         var (at, direction) = PointAt(seconds);
-        if (Round is { } round)
-        {
-            round.Position = at;
-            round.Rotation = Angles.LookRotation(direction);
-        }
+        Round.Position = at;
+        Round.Rotation = Angles.LookRotation(direction);
         if (Trail is { } trail)
         {
             // the streak points back along the flight, never further back than the muzzle

@@ -17,6 +17,8 @@ public sealed class KitContext
     private readonly NoiseEvent[] _noises = new NoiseEvent[NoiseMemory];
     private KitWeapon? _inHand;
 
+    public KitContext() => Wind.GustSource = () => Ballistics == BallisticsMode.Expert;
+
     /// <summary>An enemy died, and how (raised once per death, after the counts and before <see cref="EnemyDied"/>).</summary>
     public event Action<KillReport>? Killed;
 

@@ -17,6 +17,7 @@ public sealed class KitWind
     private const float GustSlow = 0.21f, GustFast = 0.77f, VeerRate = 0.13f;
 
     private float _phase1, _phase2, _phase3;
+    private bool _gusts;
 
     /// <summary>Strength in km/h (0 to 25).</summary>
     public float Kmh { get; private set; }
@@ -27,8 +28,11 @@ public sealed class KitWind
     /// <summary>The player's start heading (degrees) the direction is measured from.</summary>
     public float HeadingYaw { get; private set; }
 
-    /// <summary>The wind swells and veers with time (expert).</summary>
-    public bool Gusts { get; private set; }
+    /// <summary>The wind swells and veers with time: as <see cref="GustSource"/> says (expert play), else as last set.</summary>
+    public bool Gusts => GustSource?.Invoke() ?? _gusts;
+
+    /// <summary>Whether the wind gusts now (the kit asks its ballistics mode); null: as <see cref="SetGusts"/> set it.</summary>
+    public Func<bool>? GustSource { get; set; }
 
     /// <summary>Sets the wind; the strength is held to 0 to 25 km/h.</summary>
     public void Set(float kmh, float fromDegrees, float headingYaw)
@@ -38,10 +42,16 @@ public sealed class KitWind
         HeadingYaw = headingYaw;
     }
 
-    /// <summary>Lets the wind gust, in a pattern drawn from <paramref name="seed"/>; false calms the gusts again.</summary>
+    /// <summary>Lets the wind gust (where no <see cref="GustSource"/> decides), in a pattern drawn from <paramref name="seed"/>.</summary>
     public void SetGusts(bool on, int seed)
     {
-        Gusts = on;
+        _gusts = on;
+        SeedGusts(seed);
+    }
+
+    /// <summary>Draws the pattern of the gusts from <paramref name="seed"/> (the same seed, the same gusts).</summary>
+    public void SeedGusts(int seed)
+    {
         var random = new Random(seed);
         _phase1 = (float)(random.NextDouble() * MathF.Tau);
         _phase2 = (float)(random.NextDouble() * MathF.Tau);

@@ -369,6 +369,7 @@ public static class PlayerRig
             var fifth = mils % 5 == 0;
             var size = fifth ? (vertical ? new Vector2(14, 2) : new Vector2(2, 14)) : new Vector2(4, 4);
             var image = Element($"Mil{(vertical ? 'V' : 'H')}{(sign > 0 ? '+' : '-')}{mils}", scope, new UiImage { Color = ink, Size = size, AnchorMin = centre, AnchorMax = centre });
+            image.Owner.SetActive(false);
             hud.MilMarks.Add(new MilMark(image, mils, vertical, sign));
         }
         for (var k = 1; k <= MilMarksAcross; k++)
@@ -410,6 +411,8 @@ public static class PlayerRig
         // the wind above the weapon readouts, clear of the mission's own counters at the bottom left
         hud.WindArrow = Element("WindArrow", canvasObj, new UiImage { Texture = KitTextures.WindArrow(0f), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-36, -158), Size = new Vector2(34, 34) });
         hud.WindText = Element("Wind", canvasObj, new UiText { Text = "", FontSize = 17, Align = TextAlign.Right, Color = new Color(230, 230, 230, 220), AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-190, -158), Size = new Vector2(260, 24) });
+        // shown by the HUD only while rounds fly
+        foreach (var e in new UiElement[] { hud.ZeroText, hud.ScopeWindArrow, hud.ScopeWindText, hud.WindArrow, hud.WindText }) e.Owner.SetActive(false);
         hud.ReloadBar = Element("Reload", canvasObj, new UiImage { Color = new Color(255, 210, 90, 0), FillMode = FillMode.Horizontal, Fill = 0f, AnchorMin = corner, AnchorMax = corner, Position = new Vector2(-150, -38), Size = new Vector2(220, 6) });
 
         var bottomLeft = new Vector2(0f, 1f);

@@ -8,12 +8,12 @@ namespace Tamsyrn.Game.Menus;
 /// <summary>A choice row of the settings panel: shows the option its setting has.</summary>
 public sealed class SettingChoice : Component
 {
-    public string Setting { get; set; } = "";
-    public UiText? Value { get; set; }
+    public required string Setting { get; init; }
+    public required UiText Value { get; init; }
 
     internal void Show(GameSettings s)
     {
         var choice = SettingsCatalog.Choice(Setting);
-        if (Value is not null) Value.Text = choice.Options[Math.Clamp(choice.Get(s), 0, choice.Options.Count - 1)];
+        Value.Text = choice.Options[Math.Clamp(choice.Get(s), 0, choice.Options.Count - 1)];
     }
 }

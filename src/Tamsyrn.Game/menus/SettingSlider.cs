@@ -8,14 +8,13 @@ namespace Tamsyrn.Game.Menus;
 /// <summary>A slider row of the settings panel: shows its setting and, unless another handler drives it, writes it.</summary>
 public sealed class SettingSlider : Component
 {
-    public string Setting { get; set; } = "";
-    public Slider? Slider { get; set; }
-    public UiText? Value { get; set; }
+    public required string Setting { get; init; }
+    public required Slider Slider { get; init; }
+    public required UiText Value { get; init; }
 
     /// <summary>Bound to the slider: the new value applies at once and is written once the slider rests.</summary>
     public void Apply()
     {
-        if (Slider is null) return;
         var setting = SettingsCatalog.Slider(Setting);
         var value = Slider.Value;
         Runtime.Services.Settings.Change(s => setting.Set((GameSettings)s, value), save: false);
@@ -25,7 +24,7 @@ public sealed class SettingSlider : Component
     {
         var setting = SettingsCatalog.Slider(Setting);
         var value = setting.Get(s);
-        Slider?.SetValueWithoutNotify(value);
-        if (Value is not null) Value.Text = setting.Show(value);
+        Slider.SetValueWithoutNotify(value);
+        Value.Text = setting.Show(value);
     }
 }

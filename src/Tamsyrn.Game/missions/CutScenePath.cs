@@ -16,11 +16,11 @@ public readonly record struct CutCaption(float At, string Text);
 /// </summary>
 public sealed class CutScenePath : Component
 {
-    public SceneObject? Camera;
+    public required SceneObject Camera;
     public List<CutShot> Shots = new();
     public List<CutCaption> Captions = new();
-    public UiText? Caption;
-    public SceneObject? SkipUi;
+    public required UiText Caption;
+    public required SceneObject SkipUi;
     public float Length = 8f;
 
     private float _time;
@@ -28,27 +28,24 @@ public sealed class CutScenePath : Component
     protected override void OnEnabled()
     {
         _time = 0f;
-        SkipUi?.SetActive(true);
+        SkipUi.SetActive(true);
         Apply();
     }
 
     protected override void OnFrame()
     {
         _time += Runtime.Clock.DeltaTime;
-        if (_time >= Length) SkipUi?.SetActive(false);
+        if (_time >= Length) SkipUi.SetActive(false);
         Apply();
     }
 
     private void Apply()
     {
-        if (Caption is not null)
-        {
-            var text = "";
-            if (_time < Length)
-                foreach (var c in Captions) if (c.At <= _time) text = c.Text;
-            Caption.Text = text;
-        }
-        if (Camera is null || Shots.Count == 0) return;
+        var text = "";
+        if (_time < Length)
+            foreach (var c in Captions) if (c.At <= _time) text = c.Text;
+        Caption.Text = text;
+        if (Shots.Count == 0) return;
         var i = 0;
         while (i + 1 < Shots.Count && Shots[i + 1].At <= _time) i++;
         var a = Shots[i];

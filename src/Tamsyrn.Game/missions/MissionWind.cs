@@ -1,5 +1,4 @@
 using Tamsyrn.Engine.Core;
-using Tamsyrn.Game.Core;
 using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Missions;
@@ -26,6 +25,7 @@ public sealed class MissionWind : Component
     protected override void OnEnabled()
     {
         Kit.Wind.Set(Kmh, From, Heading);
-        Kit.Wind.SetGusts(Kit.Ballistics == BallisticsMode.Expert, Nb);
+        // the gusts (expert) follow a pattern of the mission's own
+        Kit.Wind.SeedGusts(Nb);
     }
 }

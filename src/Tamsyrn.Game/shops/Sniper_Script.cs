@@ -88,6 +88,8 @@ public sealed class Sniper_Script : Component
         SuccessfullyPurchase?.SetActive(true);
         UnlockAllSniper_Button?.SetActive(false);
         Prefs.SetInt(Keys.Select, i);
+        // the rifle just bought is chosen for the next mission, in hand
+        Prefs.SetInt(Keys.SelectHand, 0);
         SetText(SP2, Prefs.GetInt(Keys.SP));
         SetText(Gold2, Prefs.GetInt(Keys.GOLD));
         Select?.SetActive(true);

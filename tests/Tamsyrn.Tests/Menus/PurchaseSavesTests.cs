@@ -43,7 +43,7 @@ public sealed class PurchaseSavesTests
                     game.Press(game.Get<MainMenu_NewScript>().Store);
                     var shop = game.Get<Sniper_Script>();
                     game.Press(shop.AZ_Shocker);
-                    return (game, () => game.Press(shop.Buy), ["SP", "GOLD", "Sniper5", "Select"]);
+                    return (game, () => game.Press(shop.Buy), ["SP", "GOLD", "Sniper5", "Select", "Select_Hand"]);
                 }
             case "pack purchase":
                 {

@@ -18,7 +18,10 @@ public sealed class MissionWindTests
         Assert.Equal(kmh, wind.Kmh);
         Assert.Equal(from, wind.FromDegrees);
         Assert.Equal(mission.Start.Heading, wind.HeadingYaw);
+        // gusts come with expert play, read as the setting stands
         Assert.False(wind.Gusts);
+        f.Get<PlayerWeapons>().Kit.Ballistics = Tamsyrn.Game.Core.BallisticsMode.Expert;
+        Assert.True(wind.Gusts);
     }
 
     [Fact]
