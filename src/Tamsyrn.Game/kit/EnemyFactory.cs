@@ -49,6 +49,9 @@ public static class EnemyFactory
         var root = new SceneObject(scene, name, parent) { Tag = "enemy" };
         root.SetActive(false);
         var pivot = new SceneObject(scene, "Pivot", root);
+        // the soft shadow stays on the ground under it, whatever the body does
+        var shadow = new SceneObject(scene, "Shadow", root) { LocalPosition = new Vector3(0f, 0.04f, 0f), LocalScale = new Vector3(1.1f, 1f, 1.1f) };
+        shadow.Add(new MeshRenderer { Mesh = KitMeshes.BlobShadow, Material = new Material { Unlit = true, Transparent = true } });
         var body = new SceneObject(scene, "Body", pivot);
         var bodyRenderer = body.Add(new MeshRenderer { Mesh = KitMeshes.SoldierTorso(look) });
         var arms = new SceneObject(scene, "Arms", pivot) { LocalPosition = KitMeshes.Shoulders };

@@ -147,6 +147,25 @@ public sealed class KitHud : Component
 
     public void Hurt(float share) => _hurt = MathF.Min(1.2f, _hurt + 0.4f + share * 3f);
 
+    /// <summary>The black beside the lens: not drawn while the world is cut to the lens, which leaves the rest black.</summary>
+    public List<SceneObject> LensSides { get; } = new();
+
+    /// <summary>
+    /// While the lens is up the world is drawn only inside it and the window around it is left black, so the black
+    /// beside the lens need not be drawn over it; with the lens down both come back.
+    /// </summary>
+    internal void ShowThroughLens(Camera? view, bool through)
+    {
+        if (view is not null)
+        {
+            ViewCircle? seen = through ? LensCircle : null;
+            if (view.VisibleCircle != seen) view.VisibleCircle = seen;
+        }
+        var sides = !through || view is null;
+        foreach (var side in LensSides)
+            if (side.ActiveSelf != sides) side.SetActive(sides);
+    }
+
     /// <summary>Called by the weapons after their frame.</summary>
     public void Refresh(PlayerWeapons weapons)
     {
@@ -156,12 +175,7 @@ public sealed class KitHud : Component
         var scopeShown = row is { HasScope: true } && weapons.ScopeRaise > 0.6f && !dead;
         var sights = weapons.IsScoped && row is { HasScope: false };
         if (Scope is { } scope && scope.ActiveSelf != scopeShown) scope.SetActive(scopeShown);
-        // while the lens is up the black around it hides the rest of the view: the world is drawn only inside it
-        if (weapons.Look?.Camera is { } view)
-        {
-            ViewCircle? seen = scopeShown ? LensCircle : null;
-            if (view.VisibleCircle != seen) view.VisibleCircle = seen;
-        }
+        ShowThroughLens(weapons.Look?.Camera, scopeShown);
         RefreshBallistics(weapons, scopeShown && row is not null);
         if (Crosshair is { } cross)
         {

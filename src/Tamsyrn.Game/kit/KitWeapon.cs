@@ -303,10 +303,10 @@ public class KitWeapon : Component
         var box = hit.Collider.Owner.Get<EnemyHitbox>();
         if (box?.Shootable is not { IsLiving: true } target)
         {
-            holder?.Effects?.Impact(hit.Point, dir, blood: false);
+            holder?.Effects?.Impact(hit.Point, dir, ImpactSurface.Of(hit.Collider));
             return HitResult.None;
         }
-        holder?.Effects?.Impact(hit.Point, dir, blood: box.Target is Soldier);
+        holder?.Effects?.Impact(hit.Point, dir, box.Target is Soldier ? ImpactKind.Blood : target is RangeTarget ? ImpactKind.Sparks : ImpactSurface.Of(hit.Collider));
         if (!struck)
         {
             struck = true;

@@ -379,8 +379,8 @@ public static class PlayerRig
             Mark(k, vertical: true, sign: 1);
             if (k <= MilMarksUp) Mark(k, vertical: true, sign: -1);
         }
-        Element("Left", scope, new UiImage { Color = Black, AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.5f, 1f), OffsetMax = new Vector2(358, 0) });
-        Element("Right", scope, new UiImage { Color = Black, AnchorMin = new Vector2(0.5f, 0f), AnchorMax = Vector2.One, OffsetMin = new Vector2(358, 0) });
+        hud.LensSides.Add(Element("Left", scope, new UiImage { Color = Black, AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.5f, 1f), OffsetMax = new Vector2(358, 0) }).Owner);
+        hud.LensSides.Add(Element("Right", scope, new UiImage { Color = Black, AnchorMin = new Vector2(0.5f, 0f), AnchorMax = Vector2.One, OffsetMin = new Vector2(358, 0) }).Owner);
         var readout = new Color(200, 230, 200, 230);
         hud.ZoomText = Element("Zoom", scope, new UiText { Text = "", FontSize = 30, Bold = true, Color = readout, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, -60), Size = new Vector2(220, 40) });
         hud.RangeText = Element("Range", scope, new UiText { Text = "", FontSize = 24, Color = readout, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, -20), Size = new Vector2(220, 32) });
@@ -430,6 +430,8 @@ public static class PlayerRig
         var view = obj.Add(new Camera { FieldOfView = 35f, Depth = 3, NearPlane = 0.05f, FarPlane = 2500f });
         var round = new SceneObject(scene, "Round", rig) { LocalScale = new Vector3(0.16f, 0.16f, 0.04f) };
         round.Add(new MeshRenderer { Mesh = KitMeshes.Tracer, Material = new Material { Unlit = true, Color = new Color(230, 190, 110) } });
+        var trail = new SceneObject(scene, "Trail", rig);
+        trail.Add(new MeshRenderer { Mesh = KitMeshes.TracerTrail, Material = new Material { Unlit = true, Transparent = true } });
         var overlay = new SceneObject(scene, "BulletCameraOverlay", rig);
         overlay.Add(new Canvas { SortOrder = 7 });
         var caption = new SceneObject(scene, "Caption", overlay).Add(new UiText
@@ -447,6 +449,7 @@ public static class PlayerRig
             Kit = kit,
             View = view,
             Round = round,
+            Trail = trail,
             Caption = caption,
             Overlay = overlay,
             Mode = () => scene.Runtime is { } r ? GameSettings.Of(r).BulletCamera : BulletCameraMode.Off,
