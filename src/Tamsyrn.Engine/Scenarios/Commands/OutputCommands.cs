@@ -174,3 +174,22 @@ internal sealed class ExpectVolumeCommand() : GameExpectation("volume")
         return Math.Abs(v - want) <= Tolerance ? null : $"expected volume {args[0]}, saw {ScenarioArgs.Shown(v)}";
     }
 }
+
+/// <summary>The scenario word <c>expect game-sound</c>, described by <see cref="Word"/>.</summary>
+internal sealed class ExpectGameSoundCommand() : GameExpectation("game-sound")
+{
+    public override ScenarioWord? Word { get; } = new(
+        "expect game-sound X",
+        "The volume of the game's own sounds under the master: 0 while a full-window ad plays its own sound.",
+        "expect game-sound 0");
+
+    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count == 1 ? ScenarioArgs.Number(args[0]) : "usage: expect game-sound X";
+
+    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
+    {
+        var want = ScenarioArgs.ParseDouble(args[0]);
+        var v = rt.Audio.GameSoundVolume;
+        return Math.Abs(v - want) <= Tolerance ? null : $"expected game-sound {args[0]}, saw {ScenarioArgs.Shown(v)}";
+    }
+}
