@@ -74,9 +74,10 @@ public class KitWeapon : Component
     public PlayerWeapons? Holder { get; set; }
 
     /// <summary>The model in hand.</summary>
-    public SceneObject? ViewModel { get; set; }
+    public required SceneObject ViewModel { get; init; }
 
-    public SceneObject? MuzzleFlash { get; set; }
+    /// <summary>Shown for a moment at each shot; null for a weapon that has none (the grenade).</summary>
+    public required SceneObject? MuzzleFlash { get; init; }
 
     public bool IsReloading => _reloading;
 
