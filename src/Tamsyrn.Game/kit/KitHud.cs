@@ -147,23 +147,15 @@ public sealed class KitHud : Component
 
     public void Hurt(float share) => _hurt = MathF.Min(1.2f, _hurt + 0.4f + share * 3f);
 
-    /// <summary>The black beside the lens: not drawn while the world is cut to the lens, which leaves the rest black.</summary>
-    public List<SceneObject> LensSides { get; } = new();
-
     /// <summary>
-    /// While the lens is up the world is drawn only inside it and the window around it is left black, so the black
-    /// beside the lens need not be drawn over it; with the lens down both come back.
+    /// While the lens is up the world is drawn only inside it (the black around the lens hides the rest, and the
+    /// window there is left black); with the lens down the world fills the window again.
     /// </summary>
-    internal void ShowThroughLens(Camera? view, bool through)
+    internal static void ShowThroughLens(Camera? view, bool through)
     {
-        if (view is not null)
-        {
-            ViewCircle? seen = through ? LensCircle : null;
-            if (view.VisibleCircle != seen) view.VisibleCircle = seen;
-        }
-        var sides = !through || view is null;
-        foreach (var side in LensSides)
-            if (side.ActiveSelf != sides) side.SetActive(sides);
+        if (view is null) return;
+        ViewCircle? seen = through ? LensCircle : null;
+        if (view.VisibleCircle != seen) view.VisibleCircle = seen;
     }
 
     /// <summary>Called by the weapons after their frame.</summary>

@@ -375,8 +375,8 @@ public static class PlayerRig
             Mark(k, vertical: true, sign: 1);
             if (k <= MilMarksUp) Mark(k, vertical: true, sign: -1);
         }
-        hud.LensSides.Add(Element("Left", scope, new UiImage { Color = Black, AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.5f, 1f), OffsetMax = new Vector2(358, 0) }).Owner);
-        hud.LensSides.Add(Element("Right", scope, new UiImage { Color = Black, AnchorMin = new Vector2(0.5f, 0f), AnchorMax = Vector2.One, OffsetMin = new Vector2(358, 0) }).Owner);
+        Element("Left", scope, new UiImage { Color = Black, AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0.5f, 1f), OffsetMax = new Vector2(358, 0) });
+        Element("Right", scope, new UiImage { Color = Black, AnchorMin = new Vector2(0.5f, 0f), AnchorMax = Vector2.One, OffsetMin = new Vector2(358, 0) });
         var readout = new Color(200, 230, 200, 230);
         hud.ZoomText = Element("Zoom", scope, new UiText { Text = "", FontSize = 30, Bold = true, Color = readout, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, -60), Size = new Vector2(220, 40) });
         hud.RangeText = Element("Range", scope, new UiText { Text = "", FontSize = 24, Color = readout, AnchorMin = centre, AnchorMax = centre, Position = new Vector2(500, -20), Size = new Vector2(220, 32) });

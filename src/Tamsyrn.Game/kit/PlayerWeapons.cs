@@ -151,7 +151,7 @@ public sealed class PlayerWeapons : Component
         _scopeRaise = 0f;
         _holding = false;
         ApplyFieldOfView(null);
-        Hud?.ShowThroughLens(Look?.Camera, through: false);
+        KitHud.ShowThroughLens(Look?.Camera, through: false);
         _outlined.Clear();
         Runtime.WantsCursorCaptured = false;
     }

@@ -156,26 +156,15 @@ internal sealed class ExpectSoundCommand() : GameExpectation("sound")
     }
 }
 
-
-/// <summary>The scenario words <c>expect volume</c> (the listener's master) and <c>expect game-sound</c>, each described by its <see cref="Word"/>.</summary>
-internal sealed class ExpectVolumeCommand(string word, string description, Func<IAudio, float> volume) : GameExpectation(word)
+/// <summary>The scenario word <c>expect volume</c>, described by <see cref="Word"/>.</summary>
+internal sealed class ExpectVolumeCommand() : NumberExpectation("volume", "volume", "The listener's master volume.", "expect volume 0")
 {
-    private readonly string _word = word;
+    protected override double Read(Runtime rt) => rt.Audio.ListenerVolume;
+}
 
-    public static ExpectVolumeCommand Master() => new("volume", "The listener's master volume.", a => a.ListenerVolume);
-
-    public static ExpectVolumeCommand GameSound() =>
-        new("game-sound", "The volume of the game's own sounds under the master: 0 while a full-window ad plays its own sound.", a => a.GameSoundVolume);
-
-    public override ScenarioWord? Word { get; } = new($"expect {word} X", description, $"expect {word} 0");
-
-    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
-        args.Count == 1 ? ScenarioArgs.Number(args[0]) : $"usage: expect {_word} X";
-
-    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
-    {
-        var want = ScenarioArgs.ParseDouble(args[0]);
-        var v = volume(rt.Audio);
-        return Math.Abs(v - want) <= Tolerance ? null : $"expected {_word} {args[0]}, saw {ScenarioArgs.Shown(v)}";
-    }
+/// <summary>The scenario word <c>expect game-sound</c>, described by <see cref="Word"/>.</summary>
+internal sealed class ExpectGameSoundCommand() : NumberExpectation("game-sound", "game-sound",
+    "The volume of the game's own sounds under the master: 0 while a full-window ad plays its own sound.", "expect game-sound 0")
+{
+    protected override double Read(Runtime rt) => rt.Audio.GameSoundVolume;
 }
