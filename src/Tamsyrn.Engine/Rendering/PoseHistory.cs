@@ -73,11 +73,22 @@ public sealed class PoseHistory
     /// </summary>
     public static Matrix4x4? Blend(in Matrix4x4 from, in Matrix4x4 to, float t)
     {
+        if (SameTurn(from, to))
+        {
+            // only moved: the common case, and no need to take the matrices apart
+            var moved = to;
+            moved.Translation = Vector3.Lerp(from.Translation, to.Translation, t);
+            return moved;
+        }
         if (!Matrix4x4.Decompose(from, out var s0, out var r0, out var p0) || !Matrix4x4.Decompose(to, out var s1, out var r1, out var p1))
             return null;
         return Matrix4x4.CreateScale(Vector3.Lerp(s0, s1, t)) * Matrix4x4.CreateFromQuaternion(Quaternion.Slerp(r0, r1, t))
             * Matrix4x4.CreateTranslation(Vector3.Lerp(p0, p1, t));
     }
+
+    private static bool SameTurn(in Matrix4x4 a, in Matrix4x4 b) =>
+        a.M11 == b.M11 && a.M12 == b.M12 && a.M13 == b.M13 && a.M21 == b.M21 && a.M22 == b.M22 && a.M23 == b.M23
+        && a.M31 == b.M31 && a.M32 == b.M32 && a.M33 == b.M33;
 
     /// <summary>At the start of a tick: an object moved since the last one was placed from outside the ticks; this tick blends on from there.</summary>
     internal void BeforeTick()

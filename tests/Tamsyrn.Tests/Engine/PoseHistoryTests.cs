@@ -6,15 +6,16 @@ namespace Tamsyrn.Tests.Engine;
 
 public sealed class PoseHistoryTests
 {
-    /// <summary>Walks its object a metre along +X and turns it 10° each tick; <see cref="Then"/> runs once, after the step.</summary>
+    /// <summary>Walks its object a metre along +X and turns it <see cref="Turn"/>° each tick; <see cref="Then"/> runs once, after the step.</summary>
     private sealed class Walker : Component
     {
+        public float Turn = 10f;
         public Action<SceneObject>? Then;
 
         protected override void OnFrame()
         {
             Owner.LocalPosition += Vector3.UnitX;
-            Owner.LocalEulerAngles += new Vector3(0, 10, 0);
+            Owner.LocalEulerAngles += new Vector3(0, Turn, 0);
             if (Then is { } then)
             {
                 Then = null;
@@ -24,13 +25,13 @@ public sealed class PoseHistoryTests
     }
 
     /// <summary>
-    /// A walking body with a part two metres ahead of it, a walking camera, a switched-off prop, and an empty
-    /// second scene; poses kept as a window drawing between ticks keeps them.
+    /// A walking body with a part two metres ahead of it, a walking camera, a cart that walks without turning, a
+    /// switched-off prop, and an empty second scene; poses kept as a window drawing between ticks keeps them.
     /// </summary>
     private sealed class Walk : IDisposable
     {
         public readonly GameFixture F;
-        public SceneObject Body = null!, Part = null!, Eye = null!, Prop = null!, Elsewhere = null!;
+        public SceneObject Body = null!, Part = null!, Eye = null!, Cart = null!, Prop = null!, Elsewhere = null!;
 
         public Walk(bool interpolate = true)
         {
@@ -44,13 +45,17 @@ public sealed class PoseHistoryTests
                 Eye = scene.Create("Eye");
                 Eye.Add(new Camera());
                 Eye.Add(new Walker());
+                Cart = scene.Create("Cart");
+                Cart.Add(new MeshRenderer());
+                Cart.Add(new Walker { Turn = 0f });
                 Prop = scene.Create("Prop");
                 Prop.Add(new MeshRenderer());
                 Prop.Add(new Walker());
                 Prop.SetActive(false);
                 Elsewhere = scene.Create("Elsewhere");
             }
-            ), ("Other", _ => { }));
+            ), ("Other", _ => { }
+            ));
             F.Swap("Walk");
             Poses.Enabled = interpolate;
             Ticks(3);
@@ -80,15 +85,16 @@ public sealed class PoseHistoryTests
     public void a_drawing_between_ticks_shows_the_blend_of_the_last_two_ticks_poses(float fraction)
     {
         using var w = new Walk();
-        var before = new[] { w.Body, w.Part, w.Eye }.Select(o => o.WorldMatrix).ToArray();
+        var objects = new[] { w.Body, w.Part, w.Eye, w.Cart };
+        var before = objects.Select(o => o.WorldMatrix).ToArray();
         w.Ticks(1);
         w.Poses.Fraction = fraction;
-        foreach (var (obj, i) in new[] { w.Body, w.Part, w.Eye }.Select((o, i) => (o, i)))
+        foreach (var (obj, i) in objects.Select((o, i) => (o, i)))
         {
             var drawn = w.Poses.World(obj);
             Near(Vector3.Lerp(before[i].Translation, obj.WorldMatrix.Translation, fraction), drawn.Translation, obj.Name);
             // three ticks turned 30°, the fourth 40°
-            Assert.Equal(30f + 10f * fraction, Yaw(drawn), 3);
+            Assert.Equal(obj == w.Cart ? 0f : 30f + 10f * fraction, Yaw(drawn), 3);
         }
         // on the last tick the drawing is the live pose itself, as with no blending at all
         if (fraction == 1f) Assert.Equal(w.Body.WorldMatrix, w.Poses.World(w.Body));
@@ -166,7 +172,7 @@ public sealed class PoseHistoryTests
         // switched off after keeping poses: forgotten, and switched on again nothing slides from back then
         w.Poses.Enabled = true;
         w.Ticks(2);
-        Assert.Equal(3, w.Poses.Count);
+        Assert.Equal(4, w.Poses.Count);
         w.Poses.Enabled = false;
         Assert.Equal(0, w.Poses.Count);
         w.Ticks(5);
