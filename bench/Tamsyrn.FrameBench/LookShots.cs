@@ -42,14 +42,16 @@ internal static class LookShots
             steps.Add(new Step(null, 30, (rt, _) => AimAtSoldier(rt)));
             steps.Add(new Step($"{prefix}_soldier_{metres}m.png", 2));
         }
+        // the poses side by side, seen from the side: at ease, aiming, in cover, hit, falling
+        steps.Add(new Step(null, 40, (rt, prefs) => { prefs.SetInt("Select_Gun", 1); rt.Scenes.Load("FiringRange"); }));
+        steps.Add(new Step(null, 20, (rt, _) => PoseSheet(rt)));
+        steps.Add(new Step($"{prefix}_soldier_poses.png", 2));
         // one mission of each area, unscoped and scoped
         foreach (var (area, mission) in new[] { ("forest", 5), ("desert", 12), ("harbour", 22), ("snow", 30), ("mission36", 36) })
         {
             steps.Add(new Step(null, 30, (rt, prefs) => { prefs.SetInt("CLevel", mission); prefs.SetInt("Select_Gun", 1); rt.Scenes.Load("Environment"); }));
             steps.Add(new Step(null, 60, (rt, _) => { foreach (var b in rt.Ui.ButtonsBoundTo(nameof(MissionScript), nameof(MissionScript.Objective_Continue), null)) b.Press(); }));
             steps.Add(new Step($"{prefix}_area_{area}.png", 2));
-            steps.Add(new Step(null, 2, (rt, _) => { if (Look(rt) is { } l) l.SetLook(l.Owner.LocalEulerAngles.Y + 40f, -25f); }));
-            steps.Add(new Step($"{prefix}_area_{area}_ground.png", 2));
             steps.Add(new Step(null, 30, (rt, _) => AimAtEnemy(rt)));
             steps.Add(new Step($"{prefix}_area_{area}_scoped.png", 2));
         }
@@ -79,7 +81,7 @@ internal static class LookShots
                 }
                 wait = step.Frames;
             },
-            FrameLimit = steps.Sum(s => s.Frames + 1) + 10,
+            FrameLimit = steps.Sum(s => s.Frames + 1) * 2 + 60,
         };
         var code = RaylibHost.Run(options, log, services => new Runtime(prefs, GameApp.CreateRegistry(), services, 1, log), "FiringRange", Console.Error);
         Directory.Delete(data, recursive: true);
@@ -109,6 +111,39 @@ internal static class LookShots
         var toPlayer = eye - spot;
         s.Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(toPlayer.X, toPlayer.Z));
         foreach (var other in soldiers.Skip(1)) other.Owner.SetActive(false);
+    }
+
+    /// <summary>Five of the range's soldiers in a row 14 m ahead, held still in the five poses, facing to the right.</summary>
+    private static void PoseSheet(Runtime rt)
+    {
+        var look = Look(rt);
+        var soldiers = rt.FindAll<Soldier>().Where(s => s.Owner.ActiveInHierarchy).Take(5).ToList();
+        if (look is null || soldiers.Count < 5) return;
+        var eye = look.Owner.Position;
+        var ahead = Vector3.Normalize(look.Owner.Forward with { Y = 0 });
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, ahead));
+        // arms pitch, crouched, body lean
+        (float Arms, bool Crouch, float Lean)[] poses = [(38f, false, 0f), (-4f, false, 0f), (-46f, true, 0f), (-14f, false, -14f), (60f, false, 55f)];
+        for (var i = 0; i < 5; i++)
+        {
+            var s = soldiers[i];
+            s.Enabled = false;
+            var spot = eye + ahead * 14f + side * ((i - 2) * 1.8f);
+            spot.Y = rt.Physics.Raycast(spot with { Y = eye.Y + 50f }, -Vector3.UnitY, 200f, -1, out var hit) ? hit.Point.Y : 0f;
+            s.Owner.Position = spot;
+            s.Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(side.X, side.Z));
+            var (arms, crouch, lean) = poses[i];
+            if (s.Arms is { } a) a.LocalEulerAngles = new Vector3(arms, 0f, 0f);
+            if (s.Pivot is { } p)
+            {
+                p.LocalEulerAngles = new Vector3(lean, 0f, 0f);
+                p.LocalPosition = new Vector3(0f, crouch ? -Soldier.CrouchDrop : 0f, 0f);
+            }
+            if (s.LegLeft is { } l) l.LocalEulerAngles = new Vector3(crouch ? -80f : 0f, 0f, 0f);
+            if (s.LegRight is { } r) r.LocalEulerAngles = new Vector3(crouch ? -15f : 0f, 0f, 0f);
+        }
+        foreach (var other in rt.FindAll<Soldier>().Skip(5)) other.Owner.SetActive(false);
+        look.LookAt(eye + ahead * 14f + new Vector3(0, -0.6f, 0));
     }
 
     private static void AimAtSoldier(Runtime rt)

@@ -13,8 +13,10 @@ internal static class MissionFrames
     /// <summary>
     /// Mission <paramref name="mission"/> of "Environment" while playing (continue pressed on the second frame, with
     /// auto-fire on), vsync off; then a reload, timed from the request to the first frame drawn by the new scene.
+    /// Mission 0 is the firing range. <paramref name="scoped"/>: half a second in, the player turns to the first
+    /// living enemy and raises the scope, which stays up.
     /// </summary>
-    public static Dictionary<string, object> Run(int mission, float scale, int warmup, int measured)
+    public static Dictionary<string, object> Run(int mission, float scale, int warmup, int measured, bool scoped = false)
     {
         var stamps = new List<long>(warmup + measured + 2);
         long allocated = 0;
@@ -25,6 +27,7 @@ internal static class MissionFrames
         double reloadMs = 0;
         Tamsyrn.Engine.Core.Scene? before = null;
         var frame = 0;
+        Tamsyrn.Game.Kit.PlayerWeapons? weapons = null;
         double cpuAtStart = 0, cpu = 0;
         var (width, height) = FrameClock.Size;
         var options = FrameClock.Options(folder) with
@@ -37,6 +40,9 @@ internal static class MissionFrames
                 frame++;
                 if (frame == 2)
                     foreach (var b in rt.Ui.ButtonsBoundTo(nameof(MissionScript), nameof(MissionScript.Objective_Continue), null)) b.Press();
+                if (scoped && frame == 30) weapons = ScopeOnFirstEnemy(rt);
+                // a reload lowers the scope: it goes up again at once, so every measured frame is seen through it
+                if (weapons is { IsScopeReady: false }) weapons.ScopeInstantly();
                 if (frame <= warmup + measured) stamps.Add(Stopwatch.GetTimestamp());
                 if (frame == warmup && Environment.GetEnvironmentVariable("FRAMEBENCH_UI") is { Length: > 0 })
                     foreach (var e in rt.Ui.DrawList())
@@ -71,7 +77,7 @@ internal static class MissionFrames
             prefs.SetInt("CLevel", mission);
             prefs.SetInt("AutoFire", 1);
             return new Runtime(prefs, GameApp.CreateRegistry(), services, 1, log);
-        }, "Environment", Console.Error);
+        }, mission == 0 ? "FiringRange" : "Environment", Console.Error);
         Directory.Delete(folder, recursive: true);
         if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
         var frames = new List<double>();
@@ -80,7 +86,7 @@ internal static class MissionFrames
         frames.Sort();
         return new Dictionary<string, object>
         {
-            ["run"] = $"mission {mission}, our host",
+            ["run"] = (mission == 0 ? "firing range" : $"mission {mission}") + (scoped ? ", scoped" : "") + ", our host",
             ["renderScale"] = scale,
             ["width"] = width,
             ["height"] = height,
@@ -93,5 +99,17 @@ internal static class MissionFrames
             ["nproc"] = Environment.ProcessorCount,
             ["bytesPerFrame"] = allocated / Math.Max(1, measured),
         };
+    }
+
+    /// <summary>Turns the player to the first living enemy with the scope up; the player's weapons, looked up once.</summary>
+    private static Tamsyrn.Game.Kit.PlayerWeapons? ScopeOnFirstEnemy(Runtime rt)
+    {
+        var enemy = rt.FindAll<Tamsyrn.Game.Kit.Soldier>().FirstOrDefault(s => s.Owner.ActiveInHierarchy && s.IsLiving);
+        var look = rt.FindAll<Tamsyrn.Game.Kit.CameraLook>().FirstOrDefault(l => l.Owner.ActiveInHierarchy);
+        if (enemy is null || look is null) return null;
+        look.LookAt(enemy.CenterOfMass);
+        look.Weapons?.ScopeInstantly();
+        look.LookAt(enemy.CenterOfMass);
+        return look.Weapons;
     }
 }

@@ -18,10 +18,11 @@ using Color = Raylib_cs.Color;
 //   ... -- range SCALE [ROOT…] | bare [MISSION] | empty | startup RUNS   one measurement, as a JSON line
 //   ... -- table ROUNDS                                                the frame table: floors and screens interleaved, ROUNDS times
 //   ... -- shots DIR                                                   the Range screenshots for the docs, at half size
-//   ... -- mission N SCALE                                             mission N while playing, and a reload to its first frame
+//   ... -- mission N SCALE [scoped]                                    mission N (0: the firing range) while playing, scope up on an enemy if asked, and a reload to its first frame
 //   ... -- menus | menu SCREEN SCALE | menustart RUNS                  the menu screens' frames, and a first launch to the main menu
 //   ... -- idle SCREEN SECONDS                                         a menu screen, or mission 36 ("mission", "paused"), left alone at a 60 fps cap: the cores it keeps busy
 //   ... -- adpairs PAIRS SECONDS | adsession on|off SECONDS | adframe on|off   the ad layer's cost: sessions with and without ads, a full-window creative
+//   ... -- pixels [MISSION] [scoped|uncut]                             where a mission frame's pixels go: fragments shaded, pixels touched and overdraw per part
 //   ... -- vastrounds ROUNDS SECONDS | vastsession on|off SECONDS      the main menu while a VAST chain loads from a server answering in 3 s, and without; the ping delays
 //   ... -- lookshots DIR PREFIX                                        the world's look: each weapon in hand, a soldier at 50/150/300 m scoped, each area unscoped and scoped
 //   ... -- pacing CAP SECONDS                                          the Range at a frame cap as a player runs it: drawn frames per second, ticks per drawn frame
@@ -47,6 +48,7 @@ return args.FirstOrDefault() switch
     "menustart" => Print(MenuFrames.Startup(int.Parse(args.ElementAtOrDefault(1) ?? "7", CultureInfo.InvariantCulture))),
     "menus" => MenuFrames.All(FrameBench.RunSelf),
     "exportpairs" => MenuFrames.ExportPairs(int.Parse(args.ElementAtOrDefault(1) ?? "3", CultureInfo.InvariantCulture), FrameBench.RunSelf),
+    "pixels" => Print(PixelCount.Run(int.Parse(args.ElementAtOrDefault(1) ?? "36", CultureInfo.InvariantCulture), args.ElementAtOrDefault(2) is "scoped" or "uncut", args.ElementAtOrDefault(2) == "uncut")),
     "lookshots" => LookShots.Run(args.ElementAtOrDefault(1) ?? "docs/screenshots", args.ElementAtOrDefault(2) ?? "look"),
     "diff" => Print(ImageDiff.Compare(args[1], args[2])),
     "launches" => LaunchFigures.Launches(int.Parse(args[1], CultureInfo.InvariantCulture), args[2..]),
@@ -58,7 +60,7 @@ return args.FirstOrDefault() switch
     "vastrounds" => VastFrames.Rounds(int.Parse(args.ElementAtOrDefault(1) ?? "5", CultureInfo.InvariantCulture), double.Parse(args.ElementAtOrDefault(2) ?? "12", CultureInfo.InvariantCulture), FrameBench.RunSelf),
     "adframe" => Print(AdFrames.FullWindow(args.ElementAtOrDefault(1) == "on", Warmup, Measured)),
     "pacing" => Print(PacingFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "60", CultureInfo.InvariantCulture), double.Parse(args.ElementAtOrDefault(2) ?? "30", CultureInfo.InvariantCulture))),
-    "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured)),
+    "mission" => Print(MissionFrames.Run(int.Parse(args.ElementAtOrDefault(1) ?? "1", CultureInfo.InvariantCulture), float.Parse(args.ElementAtOrDefault(2) ?? "1", CultureInfo.InvariantCulture), Warmup, Measured, args.ElementAtOrDefault(3) == "scoped")),
     _ => FrameBench.All(),
 };
 
@@ -200,9 +202,9 @@ internal static class FrameBench
     /// <summary>
     /// The floor a frame is measured against: a bare raylib loop drawing the same meshes from the same camera with the
     /// host's own lit, fogged shader for untextured meshes (the one most of the world is drawn with), under the
-    /// scene's light and fog: the terrain chunks, merged props and soldiers that the host would draw from the camera's
-    /// pose (chosen once, with the host's own culling and levels of detail), a sky gradient and a panel of text. No
-    /// per-frame culling, game frames, hooks, input, UI or second camera. <paramref name="mission"/> 0 is the Range;
+    /// scene's light and fog: the terrain chunks, merged props, soldiers and their blended shadows that the host would
+    /// draw from the camera's pose (chosen once, with the host's own culling and levels of detail), over a cleared
+    /// window. Nothing else: no sky, text, per-frame culling, game frames, hooks, input, UI or second camera. <paramref name="mission"/> 0 is the Range;
     /// otherwise that mission of "Environment", posed as when playing (continue pressed, a second of play).
     /// </summary>
     public static unsafe Dictionary<string, object> Bare(int mission, int warmup, int measured)
@@ -254,15 +256,16 @@ internal static class FrameBench
             foreach (var mesh in far ? batch.FarMeshes : batch.Meshes) draws.Add((GpuResources.Upload(mesh), Matrix4x4.Identity));
         }
         var singles = new Dictionary<Tamsyrn.Engine.Rendering.Mesh, Raylib_cs.Mesh>();
+        var blended = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)>();
         foreach (var r in batcher.Dynamic)
         {
-            if (r.Mesh is not { } m || r.Material.Transparent || r.ViewModel || !r.IsActiveAndEnabled) continue;
+            if (r.Mesh is not { } m || r.ViewModel || !r.IsActiveAndEnabled) continue;
             var world = r.Owner.WorldMatrix;
             var (min, max) = Frustum.Transform(m.BoundsMin, m.BoundsMax, world);
             if (!frustum.Intersects(min, max)) continue;
             if (r.FarMesh is { } farMesh && Distance(eye, min, max) > r.FarDistance) m = farMesh;
             if (!singles.TryGetValue(m, out var up)) singles[m] = up = GpuResources.Upload(m);
-            draws.Add((up, Matrix4x4.Transpose(world)));
+            (r.Material.Transparent ? blended : draws).Add((up, Matrix4x4.Transpose(world)));
         }
         foreach (var terrain in scene.FindAll<TerrainRenderer>())
         {
@@ -293,12 +296,14 @@ internal static class FrameBench
             stamps.Add(Stopwatch.GetTimestamp());
             Raylib.BeginDrawing();
             Raylib.ClearBackground(horizon);
-            Raylib.DrawRectangleGradientV(0, 0, width, height / 2, top, horizon);
             Raylib.BeginMode3D(camera);
             foreach (var (mesh, transform) in draws) Raylib.DrawMesh(mesh, material, transform);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (mesh, transform) in blended) Raylib.DrawMesh(mesh, material, transform);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
-            Raylib.DrawRectangleRounded(new Rectangle(width - 440, 70, 400, 520), 0.07f, 8, new Color(18, 22, 30, 200));
-            for (var i = 0; i < 8; i++) Raylib.DrawTextEx(font, "Range — text line", new Vector2(width - 410, 100 + i * 56), 22, 1, Color.White);
             Raylib.EndDrawing();
         }
         shader.Dispose();
@@ -313,8 +318,8 @@ internal static class FrameBench
             ["medianMs"] = median,
             ["p99Ms"] = p99,
             ["cpuMsPerFrame"] = cpu / measured,
-            ["drawCalls"] = draws.Count,
-            ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount),
+            ["drawCalls"] = draws.Count + blended.Count,
+            ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount) + blended.Sum(d => d.Mesh.TriangleCount),
             ["objects"] = mission > 0 ? 0 : CountDrawnObjects(rt),
             ["nproc"] = Environment.ProcessorCount,
         };

@@ -32,8 +32,8 @@ public sealed class Camera : Component
     public float RedrawRate { get; set; }
 
     /// <summary>
-    /// The only part of the window this camera's picture is seen through, when something opaque covers the rest
-    /// (a lens, a porthole): nothing of the world is drawn outside it. Null draws the whole window.
+    /// The only part of the window this camera's picture is seen through (a lens, a porthole): nothing of the world is
+    /// drawn outside it, and the rest of the window is left black. Null draws the whole window.
     /// </summary>
     public ViewCircle? VisibleCircle { get; set; }
 

@@ -93,4 +93,10 @@ public interface ISecondAdNetwork
 
     /// <summary>Shows the placement full-window; its end comes through the show listener.</summary>
     void Show(string placementId, IShowListener listener);
+
+    /// <summary>
+    /// What the player is told about the placement's loaded ad before it plays (how long it runs, whether closing
+    /// it early still pays); none where the game's own creative fills it.
+    /// </summary>
+    string? Terms(string placementId) => null;
 }

@@ -22,6 +22,9 @@ public sealed class VideoOfferLabel : Component
     /// <summary>The watch buttons themselves.</summary>
     public Button[] Buttons { get; set; } = [];
 
+    /// <summary>The line saying how long the video runs and whether closing it early pays, if the screen has one.</summary>
+    public UiText? Terms { get; set; }
+
     /// <summary>The caption while a video is ready.</summary>
     public string Ready { get; set; } = "WATCH VIDEO";
 
@@ -48,5 +51,7 @@ public sealed class VideoOfferLabel : Component
         var caption = state switch { State.Ready => Ready, State.Offline => Offer + Offline, _ => Offer + NoVideo };
         foreach (var label in Labels) label.Text = caption;
         foreach (var button in Buttons) button.Interactable = state == State.Ready;
+        // the words follow the video a press would play, whichever network fills it
+        if (Terms is not null) Terms.Text = ads?.RewardedTerms ?? Zarvell.SampleRewardedTerms(AdsEnvironment.For(Runtime).Knobs.RewardedSeconds);
     }
 }

@@ -380,6 +380,19 @@ public sealed partial class Zarvell : Component, IInitializationListener, ILoadL
     /// <summary>True while the second network holds a loaded rewarded placement (the offers read it).</summary>
     public bool RewardedReady => SecondNetwork is { } second && Asked(nameof(ISecondAdNetwork.IsReady), () => second.IsReady(unityRewardedId), false);
 
+    /// <summary>What the offers say of the rewarded video that a watch button plays: the network's words for its ad, else the sample's.</summary>
+    public string RewardedTerms =>
+        (SecondNetwork is { } second ? Asked(nameof(ISecondAdNetwork.Terms), () => second.Terms(unityRewardedId), null) : null)
+        ?? SampleRewardedTerms(AdsEnvironment.For(Runtime).Knobs.RewardedSeconds);
+
+    /// <summary>The sample rewarded video runs the knobs' time and pays when closed early.</summary>
+    public static string SampleRewardedTerms(double seconds) =>
+        $"A video plays for {Seconds(seconds)}; closing it early still pays.";
+
+    /// <summary>"15 seconds", "1 second", "6.5 seconds".</summary>
+    public static string Seconds(double seconds) =>
+        seconds == 1 ? "1 second" : $"{Math.Round(seconds, 1).ToString(CultureInfo.InvariantCulture)} seconds";
+
     // callbacks arrive on the network's thread and are handled on the main thread
     void IInitializationListener.OnInitializationComplete() => OnMain(HandleUnityInitialized);
     void IInitializationListener.OnInitializationFailed(string error, string message) { }

@@ -44,6 +44,12 @@ public sealed class BulletCamera : Component
     /// <summary>The round drawn in flight.</summary>
     public required SceneObject Round { get; init; }
 
+    /// <summary>The glowing streak the round leaves behind it, along +Z from its head (one metre long at scale 1).</summary>
+    public SceneObject? Trail { get; set; }
+
+    /// <summary>How long the streak behind the round is, at most, in metres.</summary>
+    public const float TrailMetres = 7f;
+
     /// <summary>The caption at the bottom of the view ("412 m · any key skips").</summary>
     public required UiText Caption { get; init; }
 
@@ -69,6 +75,7 @@ public sealed class BulletCamera : Component
         Kit.EnemyDied += OnKill;
         View.Enabled = false;
         Round.SetActive(false);
+        Trail?.SetActive(false);
         Overlay.SetActive(false);
     }
 
@@ -117,6 +124,7 @@ public sealed class BulletCamera : Component
             }
         View.Enabled = true;
         Round.SetActive(true);
+        Trail?.SetActive(true);
         Overlay.SetActive(true);
         Caption.Text = $"{MathF.Round(shot.Distance):0} m  ·  any key skips";
         // the next key, click, button or stick push ends the chase instead of reaching the game
@@ -145,6 +153,7 @@ public sealed class BulletCamera : Component
         IsPlaying = false;
         View.Enabled = false;
         Round.SetActive(false);
+        Trail?.SetActive(false);
         Overlay.SetActive(false);
         foreach (var canvas in _hidden)
             if (canvas.IsAlive) canvas.Enabled = true;
@@ -181,6 +190,14 @@ public sealed class BulletCamera : Component
         var (at, direction) = PointAt(seconds);
         Round.Position = at;
         Round.Rotation = Angles.LookRotation(direction);
+        if (Trail is { } trail)
+        {
+            // the streak points back along the flight, never further back than the muzzle
+            var length = MathF.Min(TrailMetres, Vector3.Distance(_path[0], at));
+            trail.Position = at;
+            trail.Rotation = Angles.LookRotation(-direction);
+            trail.LocalScale = new Vector3(1f, 1f, MathF.Max(0.01f, length));
+        }
         var right = Vector3.Cross(Vector3.UnitY, direction);
         right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
         Owner.Position = at - direction * Behind + Vector3.UnitY * Above + right * Aside;

@@ -49,6 +49,9 @@ public static class EnemyFactory
         var root = new SceneObject(scene, name, parent) { Tag = "enemy" };
         root.SetActive(false);
         var pivot = new SceneObject(scene, "Pivot", root);
+        // the soft shadow stays on the ground under it, whatever the body does
+        var shadow = new SceneObject(scene, "Shadow", root) { LocalPosition = new Vector3(0f, 0.04f, 0f), LocalScale = new Vector3(1.1f, 1f, 1.1f) };
+        shadow.Add(new MeshRenderer { Mesh = KitMeshes.BlobShadow, Material = new Material { Unlit = true, Transparent = true } });
         var body = new SceneObject(scene, "Body", pivot);
         var bodyRenderer = body.Add(new MeshRenderer { Mesh = KitMeshes.SoldierTorso(look) });
         var arms = new SceneObject(scene, "Arms", pivot) { LocalPosition = KitMeshes.Shoulders };
@@ -58,7 +61,15 @@ public static class EnemyFactory
         var legR = new SceneObject(scene, "LegR", pivot) { LocalPosition = new Vector3(0.1f, 0.9f, 0f) };
         var legRR = legR.Add(new MeshRenderer { Mesh = KitMeshes.SoldierLeg(look) });
 
-        var soldier = root.Add(new Soldier { Pivot = pivot, Arms = arms, LegLeft = legL, LegRight = legR });
+        var flash = new SceneObject(scene, "Flash", arms) { LocalPosition = KitMeshes.SoldierMuzzle };
+        flash.Add(new MeshRenderer { Mesh = KitMeshes.MuzzleFlash, Material = new Material { Unlit = true } });
+        flash.LocalScale = new Vector3(4f);
+        flash.SetActive(false);
+        var tracer = new SceneObject(scene, "Tracer", root);
+        tracer.Add(new MeshRenderer { Mesh = KitMeshes.Tracer, Material = new Material { Unlit = true, Transparent = true, Color = new Color(255, 240, 190, 200) } });
+        tracer.SetActive(false);
+
+        var soldier = root.Add(new Soldier { Pivot = pivot, Arms = arms, LegLeft = legL, LegRight = legR, Flash = flash, Tracer = tracer });
         var head = new SceneObject(scene, "Head", pivot) { Layer = KitLayers.Hitbox };
         var headCollider = head.Add(new SphereCollider { Center = new Vector3(0, 1.64f, 0.01f), Radius = 0.15f });
         head.Add(new EnemyHitbox { Part = BodyPart.Head, Target = soldier });
@@ -69,16 +80,6 @@ public static class EnemyFactory
         var legsCollider = legs.Add(new BoxCollider { Center = new Vector3(0, 0.45f, 0f), Size = new Vector3(0.44f, 0.9f, 0.3f) });
         legs.Add(new EnemyHitbox { Part = BodyPart.Legs, Target = soldier });
 
-        var flash = new SceneObject(scene, "Flash", arms) { LocalPosition = KitMeshes.SoldierMuzzle };
-        flash.Add(new MeshRenderer { Mesh = KitMeshes.MuzzleFlash, Material = new Material { Unlit = true } });
-        flash.LocalScale = new Vector3(4f);
-        flash.SetActive(false);
-        var tracer = new SceneObject(scene, "Tracer", root);
-        tracer.Add(new MeshRenderer { Mesh = KitMeshes.Tracer, Material = new Material { Unlit = true, Transparent = true, Color = new Color(255, 240, 190, 200) } });
-        tracer.SetActive(false);
-
-        soldier.Flash = flash;
-        soldier.Tracer = tracer;
         soldier.Renderers = [bodyRenderer, armsRenderer, legLR, legRR];
         soldier.Hitboxes = [headCollider, torsoCollider, legsCollider];
         return soldier;

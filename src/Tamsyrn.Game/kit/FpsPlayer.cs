@@ -36,7 +36,7 @@ public sealed class FpsPlayer : Component
     public KitHud? Hud { get; set; }
 
     /// <summary>Shown when the player has died (Restart and Main menu).</summary>
-    public Engine.Core.SceneObject? FailurePanel { get; set; }
+    public required Engine.Core.SceneObject FailurePanel { get; init; }
 
     /// <summary>Seconds from death to the failure panel.</summary>
     public float FailureDelay { get; set; } = 1.8f;
@@ -190,7 +190,7 @@ public sealed class FpsPlayer : Component
     {
         // down before the last kill landed (a grenade thrown in time): the mission is won, so no failure over it
         if (Kit.IsCeaseFire) return;
-        FailurePanel?.SetActive(true);
+        FailurePanel.SetActive(true);
         Runtime.WantsCursorCaptured = false;
     }
 }

@@ -147,6 +147,17 @@ public sealed class KitHud : Component
 
     public void Hurt(float share) => _hurt = MathF.Min(1.2f, _hurt + 0.4f + share * 3f);
 
+    /// <summary>
+    /// While the lens is up the world is drawn only inside it (the black around the lens hides the rest, and the
+    /// window there is left black); with the lens down the world fills the window again.
+    /// </summary>
+    internal static void ShowThroughLens(Camera? view, bool through)
+    {
+        if (view is null) return;
+        ViewCircle? seen = through ? LensCircle : null;
+        if (view.VisibleCircle != seen) view.VisibleCircle = seen;
+    }
+
     /// <summary>Called by the weapons after their frame.</summary>
     public void Refresh(PlayerWeapons weapons)
     {
@@ -156,12 +167,7 @@ public sealed class KitHud : Component
         var scopeShown = row is { HasScope: true } && weapons.ScopeRaise > 0.6f && !dead;
         var sights = weapons.IsScoped && row is { HasScope: false };
         if (Scope is { } scope && scope.ActiveSelf != scopeShown) scope.SetActive(scopeShown);
-        // while the lens is up the black around it hides the rest of the view: the world is drawn only inside it
-        if (weapons.Look?.Camera is { } view)
-        {
-            ViewCircle? seen = scopeShown ? LensCircle : null;
-            if (view.VisibleCircle != seen) view.VisibleCircle = seen;
-        }
+        ShowThroughLens(weapons.Look?.Camera, scopeShown);
         RefreshBallistics(weapons, scopeShown && row is not null);
         if (Crosshair is { } cross)
         {

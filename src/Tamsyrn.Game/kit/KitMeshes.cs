@@ -137,6 +137,60 @@ public static class KitMeshes
     public static Mesh Puff(Color color) => Cached($"kit:puff:{color}", () =>
         new MeshBuilder().Sphere(Vector3.Zero, 1f, color, 3, 6).Build($"kit:puff:{color}"));
 
+    /// <summary>
+    /// A tracer's glowing streak, one metre along +Z from its bright head at the origin to a clear tail, a cross of
+    /// two thin ribbons so it shows from every side; drawn blended.
+    /// </summary>
+    public static Mesh TracerTrail => Cached("kit:trail", () =>
+    {
+        var head = new Color(255, 236, 170, 230);
+        var tail = new Color(255, 150, 60, 0);
+        const float W = 0.022f;
+        Vector3[] positions =
+        [
+            new(-W, 0, 0), new(W, 0, 0), new(W * 0.3f, 0, 1), new(-W * 0.3f, 0, 1),
+            new(0, -W, 0), new(0, W, 0), new(0, W * 0.3f, 1), new(0, -W * 0.3f, 1),
+        ];
+        Color[] colors = [head, head, tail, tail, head, head, tail, tail];
+        var normals = new Vector3[8];
+        Array.Fill(normals, Vector3.UnitY);
+        // both faces of each ribbon
+        int[] indices = [0, 1, 2, 0, 2, 3, 0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7, 4, 6, 5, 4, 7, 6];
+        return new Mesh { Positions = positions, Normals = normals, Colors = colors, Indices = indices, Key = "kit:trail" }.ComputeBounds();
+    });
+
+    /// <summary>A soft round shadow on the ground, darkest in the middle and clear at its rim (1 m across), drawn blended.</summary>
+    public static Mesh BlobShadow => Cached("kit:blob", () =>
+    {
+        const int Segments = 14;
+        var positions = new Vector3[Segments + 1];
+        var normals = new Vector3[Segments + 1];
+        var colors = new Color[Segments + 1];
+        var indices = new int[Segments * 3];
+        positions[0] = Vector3.Zero;
+        colors[0] = new Color(0, 0, 0, 120);
+        for (var k = 0; k < Segments; k++)
+        {
+            var a = k * MathF.Tau / Segments;
+            positions[k + 1] = new Vector3(MathF.Cos(a) * 0.5f, 0f, MathF.Sin(a) * 0.5f);
+            colors[k + 1] = new Color(0, 0, 0, 0);
+            indices[k * 3] = 0;
+            // the ground's winding, so the same faces are kept
+            indices[k * 3 + 1] = 1 + (k + 1) % Segments;
+            indices[k * 3 + 2] = 1 + k;
+        }
+        Array.Fill(normals, Vector3.UnitY);
+        return new Mesh { Positions = positions, Normals = normals, Colors = colors, Indices = indices, Key = "kit:blob" }.ComputeBounds();
+    });
+
+    /// <summary>A spark off steel: a bright chip, drawn unlit.</summary>
+    public static Mesh Spark => Cached("kit:spark", () =>
+        new MeshBuilder().Box(Vector3.Zero, new Vector3(0.12f, 0.12f, 0.5f), new Color(255, 224, 120)).Build("kit:spark"));
+
+    /// <summary>A splinter off wood.</summary>
+    public static Mesh Splinter => Cached("kit:splinter", () =>
+        new MeshBuilder().Box(Vector3.Zero, new Vector3(0.12f, 0.08f, 0.5f), new Color(168, 124, 80)).Build("kit:splinter"));
+
     public static Mesh Shell => Cached("kit:shell", () =>
         new MeshBuilder().Box(Vector3.Zero, new Vector3(0.012f, 0.012f, 0.05f), new Color(200, 160, 70)).Build("kit:shell"));
 

@@ -74,9 +74,10 @@ public class KitWeapon : Component
     public PlayerWeapons? Holder { get; set; }
 
     /// <summary>The model in hand.</summary>
-    public SceneObject? ViewModel { get; set; }
+    public required SceneObject ViewModel { get; init; }
 
-    public SceneObject? MuzzleFlash { get; set; }
+    /// <summary>Shown for a moment at each shot; null for a weapon that has none (the grenade).</summary>
+    public required SceneObject? MuzzleFlash { get; init; }
 
     public bool IsReloading => _reloading;
 
@@ -303,10 +304,10 @@ public class KitWeapon : Component
         var box = hit.Collider.Owner.Get<EnemyHitbox>();
         if (box?.Shootable is not { IsLiving: true } target)
         {
-            holder?.Effects?.Impact(hit.Point, dir, blood: false);
+            holder?.Effects?.Impact(hit.Point, dir, ImpactSurface.Of(hit.Collider));
             return HitResult.None;
         }
-        holder?.Effects?.Impact(hit.Point, dir, blood: box.Target is Soldier);
+        holder?.Effects?.Impact(hit.Point, dir, box.Target is Soldier ? ImpactKind.Blood : target is RangeTarget ? ImpactKind.Sparks : ImpactSurface.Of(hit.Collider));
         if (!struck)
         {
             struck = true;

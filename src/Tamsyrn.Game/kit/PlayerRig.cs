@@ -134,8 +134,9 @@ public static class PlayerRig
         var rig = new SceneObject(scene, "PlayerRig", parent);
         var kit = new KitContext { BallisticsSource = () => scene.Runtime is { } r ? GameSettings.Of(r).Ballistics : BallisticsMode.Arcade };
 
+        var (failure, restart, mainMenu) = BuildFailurePanel(scene, rig, options);
         var fps = new SceneObject(scene, "FPS_Player", rig) { Tag = "player", LocalPosition = options.Position, LocalEulerAngles = new Vector3(0, options.Yaw, 0) };
-        var player = fps.Add(new FpsPlayer { Kit = kit, MoveRadius = options.MoveRadius, Ground = options.Ground });
+        var player = fps.Add(new FpsPlayer { Kit = kit, MoveRadius = options.MoveRadius, Ground = options.Ground, FailurePanel = failure });
         var cam = new SceneObject(scene, "PlayerCam", fps) { LocalPosition = new Vector3(0, player.StandEyeHeight, 0) };
         var look = cam.Add(new CameraLook { Kit = kit, Body = fps, Player = player });
         look.StartYaw = options.Yaw;
@@ -171,10 +172,6 @@ public static class PlayerRig
         player.Hud = hud;
 
         var cf2 = BuildControlHints(scene, fps, weapons);
-
-        var (failure, restart, mainMenu) = BuildFailurePanel(scene, rig, options);
-        player.FailurePanel = failure;
-        weapons.FailurePanel = failure;
 
         BuildBackdropCamera(scene, rig, fps, cam);
 
@@ -221,8 +218,8 @@ public static class PlayerRig
             if (row.Kind == WeaponKind.Grenade)
             {
                 grenadeObj = new SceneObject(scene, "ThrowGrenade", slots[slot.Index]);
-                grenade = grenadeObj.Add(new GrenadeWeapon { Row = row, Holder = weapons });
-                AddModel(scene, grenadeObj, grenade, row);
+                var (model, flash) = AddModel(scene, grenadeObj, row);
+                grenade = grenadeObj.Add(new GrenadeWeapon { Row = row, Holder = weapons, ViewModel = model, MuzzleFlash = flash });
             }
             else builtIn[row.Id] = AddWeapon(scene, slots[slot.Index], row.Id, row, weapons).Owner;
         }
@@ -305,23 +302,22 @@ public static class PlayerRig
     private static KitWeapon AddWeapon(Scene scene, SceneObject slot, string name, WeaponRow row, PlayerWeapons weapons)
     {
         var obj = new SceneObject(scene, name, slot);
-        var weapon = obj.Add(new KitWeapon { Row = row, Holder = weapons, Ammo = row.MagSize, Reserve = row.Reserve });
-        AddModel(scene, obj, weapon, row);
-        return weapon;
+        var (model, flash) = AddModel(scene, obj, row);
+        return obj.Add(new KitWeapon { Row = row, Holder = weapons, Ammo = row.MagSize, Reserve = row.Reserve, ViewModel = model, MuzzleFlash = flash });
     }
 
-    private static void AddModel(Scene scene, SceneObject weaponObj, KitWeapon weapon, WeaponRow row)
+    /// <summary>The model in hand under a weapon's object, and its muzzle flash (switched off; a grenade has none).</summary>
+    private static (SceneObject Model, SceneObject? Flash) AddModel(Scene scene, SceneObject weaponObj, WeaponRow row)
     {
         // the model is built life-size; in hand it is drawn smaller and nearer, as a shooter sees it
         var model = new SceneObject(scene, "Model", weaponObj) { LocalScale = new Vector3(0.55f) };
         model.Add(new MeshRenderer { Mesh = KitMeshes.ViewModel(row), ViewModel = true });
-        weapon.ViewModel = model;
-        if (row.Kind == WeaponKind.Grenade) return;
+        if (row.Kind == WeaponKind.Grenade) return (model, null);
         var flash = new SceneObject(scene, "Flash", model) { LocalPosition = KitMeshes.MuzzleOf(row) };
         flash.Add(new MeshRenderer { Mesh = KitMeshes.MuzzleFlash, Material = new Material { Unlit = true }, ViewModel = true });
         flash.LocalScale = new Vector3(row.Kind == WeaponKind.Sniper ? 1.6f : 1f);
         flash.SetActive(false);
-        weapon.MuzzleFlash = flash;
+        return (model, flash);
     }
 
     // the damage arcs: each sits near the screen's edge on its side, its box this big (the arc at 0.34-0.47 of it)
@@ -430,6 +426,8 @@ public static class PlayerRig
         var view = obj.Add(new Camera { FieldOfView = 35f, Depth = 3, NearPlane = 0.05f, FarPlane = 2500f });
         var round = new SceneObject(scene, "Round", rig) { LocalScale = new Vector3(0.16f, 0.16f, 0.04f) };
         round.Add(new MeshRenderer { Mesh = KitMeshes.Tracer, Material = new Material { Unlit = true, Color = new Color(230, 190, 110) } });
+        var trail = new SceneObject(scene, "Trail", rig);
+        trail.Add(new MeshRenderer { Mesh = KitMeshes.TracerTrail, Material = new Material { Unlit = true, Transparent = true } });
         var overlay = new SceneObject(scene, "BulletCameraOverlay", rig);
         overlay.Add(new Canvas { SortOrder = 7 });
         var caption = new SceneObject(scene, "Caption", overlay).Add(new UiText
@@ -447,6 +445,7 @@ public static class PlayerRig
             Kit = kit,
             View = view,
             Round = round,
+            Trail = trail,
             Caption = caption,
             Overlay = overlay,
             Mode = () => scene.Runtime is { } r ? GameSettings.Of(r).BulletCamera : BulletCameraMode.Off,

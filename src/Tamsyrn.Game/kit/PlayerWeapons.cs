@@ -58,8 +58,6 @@ public sealed class PlayerWeapons : Component
     public KitEffects? Effects { get; set; }
     public GrenadeWeapon? Grenade { get; set; }
 
-    public SceneObject? FailurePanel { get; set; }
-
     public KitWeapon? CurrentWeapon => _slot >= 0 && _slot < _inSlot.Length ? _inSlot[_slot] : null;
 
     /// <summary>The scope (or the sights) is up or coming up.</summary>
@@ -153,7 +151,7 @@ public sealed class PlayerWeapons : Component
         _scopeRaise = 0f;
         _holding = false;
         ApplyFieldOfView(null);
-        if (Look?.Camera is { } view) view.VisibleCircle = null;
+        KitHud.ShowThroughLens(Look?.Camera, through: false);
         _outlined.Clear();
         Runtime.WantsCursorCaptured = false;
     }
@@ -284,7 +282,7 @@ public sealed class PlayerWeapons : Component
         }
         _slot = first;
         foreach (var w in _inSlot)
-            if (w?.ViewModel is { } vm) vm.SetActive(false);
+            w?.ViewModel.SetActive(false);
         RaiseCurrent(RaiseSeconds);
         var zoomRow = CurrentWeapon?.Row;
         if (zoomRow is { HasScope: true }) _zoom = MathF.Min(zoomRow.Zoom, 4f);
@@ -327,8 +325,8 @@ public sealed class PlayerWeapons : Component
         var weapon = CurrentWeapon;
         if (weapon is null) return;
         foreach (var w in _inSlot)
-            if (w is not null && w != weapon && w.ViewModel is { } other) other.SetActive(false);
-        weapon.ViewModel?.SetActive(true);
+            if (w is not null && w != weapon) w.ViewModel.SetActive(false);
+        weapon.ViewModel.SetActive(true);
         weapon.Raise(seconds);
         _switchDip = 1f;
         if (weapon.Row is { HasScope: true } row) _zoom = Math.Clamp(_zoom, MinZoom(row), row.Zoom);
@@ -482,10 +480,10 @@ public sealed class PlayerWeapons : Component
         Owner.LocalPosition = new Vector3(x, y, z);
         Owner.LocalEulerAngles = new Vector3(-_kick * KitFeel.ViewModel.KickTilt + reloadDip * KitFeel.ViewModel.ReloadTilt, 0f, reloadDip * KitFeel.ViewModel.ReloadRoll);
         // the scope overlay replaces the rifle in hand
-        if (weapon?.ViewModel is { } vm)
+        if (weapon is not null)
         {
             var show = !(row is { HasScope: true } && _scopeRaise > KitFeel.ViewModel.HiddenByScopeAt) && Player is not { IsDead: true };
-            if (vm.ActiveSelf != show) vm.SetActive(show);
+            if (weapon.ViewModel.ActiveSelf != show) weapon.ViewModel.SetActive(show);
         }
     }
 

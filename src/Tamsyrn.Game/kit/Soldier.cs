@@ -78,14 +78,16 @@ public sealed class Soldier : Component, IShootable
     public float RunSpeed { get; set; } = 3.6f;
 
     /// <summary>Turns for the fall and the crouch (at the feet); the body parts hang under it.</summary>
-    public SceneObject? Pivot { get; set; }
+    public required SceneObject Pivot { get; init; }
 
     /// <summary>The arms and rifle, turning at the shoulders: lowered at ease, raised to aim, held up behind cover.</summary>
-    public SceneObject? Arms { get; set; }
-    public SceneObject? LegLeft { get; set; }
-    public SceneObject? LegRight { get; set; }
-    public SceneObject? Flash { get; set; }
-    public SceneObject? Tracer { get; set; }
+    public required SceneObject Arms { get; init; }
+    public required SceneObject LegLeft { get; init; }
+    public required SceneObject LegRight { get; init; }
+
+    /// <summary>Its muzzle flash and the streak of its round, each shown for a moment at a shot.</summary>
+    public required SceneObject Flash { get; init; }
+    public required SceneObject Tracer { get; init; }
 
     /// <summary>The renderers outlined while the player's scope rests on it.</summary>
     public List<MeshRenderer> Renderers { get; set; } = new();
@@ -146,8 +148,8 @@ public sealed class Soldier : Component, IShootable
     {
         _kit?.Soldiers.Remove(this);
         if (_hasTarget) _hasTarget = false;
-        Flash?.SetActive(false);
-        Tracer?.SetActive(false);
+        Flash.SetActive(false);
+        Tracer.SetActive(false);
         _flashLeft = _tracerLeft = 0f;
     }
 
@@ -243,8 +245,8 @@ public sealed class Soldier : Component, IShootable
         _hasTarget = false;
         _moving = false;
         foreach (var c in Hitboxes) c.Enabled = false;
-        Flash?.SetActive(false);
-        Tracer?.SetActive(false);
+        Flash.SetActive(false);
+        Tracer.SetActive(false);
         SetOutlined(false);
         if (_cover >= 0) _group?.ReleaseCover(_cover);
         _cover = -1;
@@ -476,7 +478,7 @@ public sealed class Soldier : Component, IShootable
 
     private void FireAt(FpsPlayer player)
     {
-        var muzzle = Flash?.Position ?? EyePosition;
+        var muzzle = Flash.Position;
         var target = player.EyePosition - new Vector3(0, 0.25f, 0);
         var d = Vector3.Distance(muzzle, target);
         var chance = _d.Accuracy * Math.Clamp(1.15f - d / _d.SightRange, 0.15f, 1f);
@@ -494,25 +496,19 @@ public sealed class Soldier : Component, IShootable
             aim += new Vector3((r.Value() - 0.5f) * 2f * miss, (r.Value() - 0.3f) * miss, (r.Value() - 0.5f) * 2f * miss);
         }
         Runtime.Audio.PlayOneShot(Sounds.RifleShot, muzzle, volume: 0.8f);
-        if (Flash is { } flash)
+        Flash.SetActive(true);
+        _flashLeft = 0.06f;
+        var dir = aim - muzzle;
+        var len = dir.Length();
+        if (len > 1f)
         {
-            flash.SetActive(true);
-            _flashLeft = 0.06f;
-        }
-        if (Tracer is { } tracer)
-        {
-            var dir = aim - muzzle;
-            var len = dir.Length();
-            if (len > 1f)
-            {
-                // a streak over the first part of the way, so the player sees where fire comes from
-                var shown = MathF.Min(len * 0.85f, 60f);
-                tracer.Position = muzzle + dir / len * (shown * 0.5f + 1f);
-                tracer.LocalScale = new Vector3(1f, 1f, shown);
-                tracer.Rotation = Angles.LookRotation(dir / len);
-                tracer.SetActive(true);
-                _tracerLeft = 0.07f;
-            }
+            // a streak over the first part of the way, so the player sees where fire comes from
+            var shown = MathF.Min(len * 0.85f, 60f);
+            Tracer.Position = muzzle + dir / len * (shown * 0.5f + 1f);
+            Tracer.LocalScale = new Vector3(1f, 1f, shown);
+            Tracer.Rotation = Angles.LookRotation(dir / len);
+            Tracer.SetActive(true);
+            _tracerLeft = 0.07f;
         }
         if (hit) player.TakeDamage(difficulty.EnemyHit(_d.Damage), Owner.Position + new Vector3(0, 1.4f, 0));
     }
@@ -585,12 +581,12 @@ public sealed class Soldier : Component, IShootable
         if (_flashLeft > 0f)
         {
             _flashLeft -= dt;
-            if (_flashLeft <= 0f) Flash?.SetActive(false);
+            if (_flashLeft <= 0f) Flash.SetActive(false);
         }
         if (_tracerLeft > 0f)
         {
             _tracerLeft -= dt;
-            if (_tracerLeft <= 0f) Tracer?.SetActive(false);
+            if (_tracerLeft <= 0f) Tracer.SetActive(false);
         }
     }
 

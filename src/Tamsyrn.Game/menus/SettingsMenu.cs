@@ -36,13 +36,14 @@ public sealed class SettingsMenu : Component
     public List<BindingRow> Bindings { get; set; } = new();
 
     /// <summary>The "press a control" overlay shown while a rebinding waits.</summary>
-    public SceneObject? Capture { get; set; }
-    public UiText? CaptureCaption { get; set; }
-    public UiText? CaptureAction { get; set; }
-    public UiText? CaptureCountdown { get; set; }
+    public SceneObject Capture => CaptureDialog.Owner;
+    public required UiDialog CaptureDialog { get; init; }
+    public required UiText CaptureCaption { get; init; }
+    public required UiText CaptureAction { get; init; }
+    public required UiText CaptureCountdown { get; init; }
 
     /// <summary>The panel's dialog: its first focus follows the page shown.</summary>
-    public UiDialog? Dialog { get; set; }
+    public required UiDialog Dialog { get; init; }
 
     /// <summary>Seconds a rebinding waits for a control before it gives up.</summary>
     public float CaptureSeconds { get; set; } = 8f;
@@ -82,7 +83,7 @@ public sealed class SettingsMenu : Component
         if (_waiting is not null)
         {
             if (now >= _waitUntil) CancelRebind();
-            else if (CaptureCountdown is not null) CaptureCountdown.Text = $"Esc cancels  ·  {Math.Ceiling(_waitUntil - now):0}";
+            else CaptureCountdown.Text = $"Esc cancels  ·  {Math.Ceiling(_waitUntil - now):0}";
         }
         if (Store.HasUnsavedChanges && now - _changedAt >= SaveDelay) Store.Save();
     }
@@ -186,10 +187,10 @@ public sealed class SettingsMenu : Component
         PlayClick();
         _waiting = action;
         _waitUntil = Runtime.Clock.RealSeconds + CaptureSeconds;
-        if (CaptureCaption is not null) CaptureCaption.Text = pad ? "Press a gamepad button or push a stick for" : "Press a key or mouse button for";
-        if (CaptureAction is not null) CaptureAction.Text = ControlNames.Of(action).ToUpperInvariant();
-        if (CaptureCountdown is not null) CaptureCountdown.Text = $"Esc cancels  ·  {CaptureSeconds:0}";
-        Capture?.SetActive(true);
+        CaptureCaption.Text = pad ? "Press a gamepad button or push a stick for" : "Press a key or mouse button for";
+        CaptureAction.Text = ControlNames.Of(action).ToUpperInvariant();
+        CaptureCountdown.Text = $"Esc cancels  ·  {CaptureSeconds:0}";
+        Capture.SetActive(true);
         Runtime.Input.ControlCapture = Captured;
     }
 
@@ -215,7 +216,7 @@ public sealed class SettingsMenu : Component
         if (_waiting is null) return;
         _waiting = null;
         if (Runtime.Input.ControlCapture?.Target == this) Runtime.Input.ControlCapture = null;
-        Capture?.SetActive(false);
+        Capture.SetActive(false);
     }
 
     // ---------- showing ----------
@@ -253,7 +254,7 @@ public sealed class SettingsMenu : Component
         for (var i = 0; i < Pages.Count; i++) Pages[i].SetActive(i == _page);
         for (var i = 0; i < TabMarkers.Count; i++) TabMarkers[i].SetActive(i == _page);
         for (var i = 0; i < Tabs.Count; i++) Tabs[i].Color = i == _page ? MenusPalette.TabOn : MenusPalette.TabOff;
-        if (Dialog is not null && _page < Tabs.Count) Dialog.FirstFocus = Tabs[_page];
+        if (_page < Tabs.Count) Dialog.FirstFocus = Tabs[_page];
     }
 
     private void ShowBindingPage(int index)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Rendering;
+using Tamsyrn.Game.Kit;
 
 namespace Tamsyrn.Game.Missions;
 
@@ -24,6 +25,9 @@ public sealed class AreaAtmosphere : Component
     public int Clouds = 5;
     public int CloudSeed = 1;
 
+    /// <summary>The dust a round throws up from this ground.</summary>
+    public Color Dust = new(150, 132, 104);
+
     protected override void OnEnabled()
     {
         var scene = Owner.Scene;
@@ -40,5 +44,6 @@ public sealed class AreaAtmosphere : Component
         scene.Sky.SunColor = Color.Lerp(SunColor, Color.White, 0.6f);
         scene.Sky.Clouds = Clouds;
         scene.Sky.CloudSeed = CloudSeed;
+        foreach (var effects in scene.FindAll<KitEffects>()) effects.DustColor = Dust;
     }
 }

@@ -225,6 +225,7 @@ internal static class EnvironmentScene
             Ambient = Rgb(area.Ambient),
             Clouds = area.Id switch { "desert" => 4, "snow" => 7, "harbour" => 10, _ => 9 },
             CloudSeed = m.Nb,
+            Dust = area.Id switch { "desert" => new Color(204, 178, 132), "snow" => new Color(236, 240, 248), "harbour" => new Color(140, 136, 126), _ => new Color(128, 108, 80) },
         });
         level.Add(new AudioSource { Clip = area.Ambience, Loop = true, PlayWhenEnabled = true, Volume = 0.6f });
         var distance = m.Enemies.Select(e => Vector2.Distance(new(e.X, e.Z), new(m.Start.X, m.Start.Z))).DefaultIfEmpty(0f);
@@ -256,12 +257,14 @@ internal static class EnvironmentScene
         {
             var chunk = new SceneObject(scene, "Chunk" + i.ToString(CultureInfo.InvariantCulture), scenery);
             chunk.Add(new MeshRenderer { Mesh = meshes.Chunks[i], Static = true });
+            new SceneObject(scene, "Detail", chunk).Add(new MeshRenderer { Mesh = meshes.Details[i], Static = true, FarMesh = AreaScenery.NoDetail, FarDistance = AreaScenery.DetailDistance });
         }
         // the cover before the enemies stops bullets and sight, as the kit's world layer does
         foreach (var piece in AreaScenery.Cover(area.Id, m).Concat(AreaScenery.Parapet(area.Id, m) is { } wall ? [wall] : []))
         {
             var block = new SceneObject(scene, "Cover", scenery) { Layer = KitLayers.World, LocalPosition = piece.Center, LocalEulerAngles = new Vector3(0f, piece.Yaw, 0f) };
             block.Add(new BoxCollider { Size = piece.Size });
+            block.Add(new ImpactSurface { Kind = area.Id is "forest" or "harbour" ? ImpactKind.Splinters : ImpactKind.Dust });
         }
         if (meshes.Water is { } water)
             new SceneObject(scene, "Water", scenery).Add(new MeshRenderer { Mesh = water, Static = true });

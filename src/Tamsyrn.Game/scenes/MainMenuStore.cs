@@ -325,6 +325,7 @@ internal static class MainMenuStore
             ("OfferGold", "+2 GOLD", "coin", GoldTint, ads.ShowRewardAd_GOLD),
         ];
         var watch = new Button[offers.Length];
+        UiText terms;
         var cards = offers.Select((offer, i) => new Node(offer.Name)
         {
             Panel(new UiRect(OfferX + i * OfferStep, OfferY, OfferWidth, OfferHeight), OfferColor, takesHits: false, radius: OfferRadius),
@@ -338,7 +339,7 @@ internal static class MainMenuStore
             new("Title") { Text("FREE CREDIT, GOLD & HEALTH", CashTitleBox, CashTitleFont, TextAlign.Center, Amber, bold: true) },
             new("Body") { Text("Watch a short video for a reward. Every finished mission pays cash as well.", CashBodyBox, CashBodyFont, TextAlign.Center, Ink, wrap: true) },
             .. cards,
-            new("Note") { Text("A video plays for 15 seconds; closing it early still pays.", CashNoteBox, CashNoteFont, TextAlign.Center, Muted) },
+            new("Note") { (terms = Text("", CashNoteBox, CashNoteFont, TextAlign.Center, Muted)) },
         ];
         foreach (var node in nodes) node.Build(page);
         var labels = new List<UiText>();
@@ -347,6 +348,6 @@ internal static class MainMenuStore
             watch[i].OnClick.Call(offers[i].Watch);
             if (watch[i].Owner.Find("Label")?.Get<UiText>() is { } caption) labels.Add(caption);
         }
-        page.Add(new VideoOfferLabel { Labels = [.. labels], Buttons = watch, Ready = "WATCH VIDEO" });
+        page.Add(new VideoOfferLabel { Labels = [.. labels], Buttons = watch, Ready = "WATCH VIDEO", Terms = terms });
     }
 }

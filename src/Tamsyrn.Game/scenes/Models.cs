@@ -94,7 +94,7 @@ internal static class Models
 
     /// <summary>Rifle <paramref name="index"/> + 1 of the sniper shop as held in a mission, turned to lie along +X and shown larger.</summary>
     private static Mesh BuildRifle(int index) =>
-        Shown(KitMeshes.Weapon(WeaponTable.Default.Rifle(index + 1)), 1.35f, new Vector3(0.32f, 0, 0), $"menu:rifle:{index}");
+        Shown(KitMeshes.Weapon(WeaponTable.Default.Rifle(index + 1)), 1.5f, new Vector3(0.25f, 0, 0), $"menu:rifle:{index}");
 
     /// <summary>The weapon of "Select_Gun" <paramref name="index"/> (0 the pistol) as held in a mission, along +X.</summary>
     private static Mesh BuildPackWeapon(int index)

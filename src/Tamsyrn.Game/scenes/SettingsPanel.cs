@@ -60,11 +60,18 @@ public static class SettingsPanel
     public static SettingsPanelParts Build(SceneObject parent, string name = "Settings", int priority = 20)
     {
         UiDialog dialog = new() { Priority = priority }, captureDialog = new() { Priority = priority + CaptureAbove };
-        var menu = new SettingsMenu { Click = Sounds.Click, Dialog = dialog };
+        var menu = new SettingsMenu
+        {
+            Click = Sounds.Click,
+            Dialog = dialog,
+            CaptureDialog = captureDialog,
+            CaptureCaption = Text("", CaptureCaptionBox, CaptureCaptionFont, TextAlign.Center, Ink),
+            CaptureAction = Text("", CaptureActionBox, CaptureActionFont, TextAlign.Center, Amber, bold: true),
+            CaptureCountdown = Text("", CaptureCountdownBox, CaptureCountdownFont, TextAlign.Center, Muted),
+        };
         Slider music = null!, effects = null!;
         MusicController controller = null!;
         Button close;
-        SceneObject capture = null!;
 
         var content = new List<Node>();
         for (var i = 0; i < PageTitles.Length; i++)
@@ -89,18 +96,16 @@ public static class SettingsPanel
         root.Add(menu);
         root.Add(Dialog("Capture", captureDialog, "PRESS A CONTROL", CaptureWidth, CaptureHeight,
         [
-            new Node("Caption") { (menu.CaptureCaption = Text("", CaptureCaptionBox, CaptureCaptionFont, TextAlign.Center, Ink)) },
-            new Node("Action") { (menu.CaptureAction = Text("", CaptureActionBox, CaptureActionFont, TextAlign.Center, Amber, bold: true)) },
-            new Node("Countdown") { (menu.CaptureCountdown = Text("", CaptureCountdownBox, CaptureCountdownFont, TextAlign.Center, Muted)) },
+            new Node("Caption") { menu.CaptureCaption },
+            new Node("Action") { menu.CaptureAction },
+            new Node("Countdown") { menu.CaptureCountdown },
         ]));
-        root.Add(obj => capture = obj.Find("Capture")!);
         var made = root.Build(parent);
 
         music.OnValueChanged.Call(controller.ApplyMusicSettings);
         effects.OnValueChanged.Call(controller.ApplyEffectsSettings);
         dialog.FirstFocus = menu.Tabs[0];
         captureDialog.OnCancel.Call(menu.CancelRebind);
-        menu.Capture = capture;
         return new SettingsPanelParts(made, close, dialog, controller, menu);
     }
 

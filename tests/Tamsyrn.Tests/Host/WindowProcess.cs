@@ -49,16 +49,25 @@ internal static class WindowProcess
         return Finish(Start(gameArgs.ToList(), env));
     }
 
-    /// <summary>Starts the game as a child process with its output read in the background.</summary>
-    public static Running Start(IReadOnlyList<string> gameArgs, IDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the game as a child process with its output read in the background. With
+    /// <paramref name="signalsAsInATerminal"/>, SIGINT and SIGTERM reach it as they would from a terminal even when
+    /// the test run itself was started in the background (which leaves SIGINT ignored, and children inherit that).
+    /// </summary>
+    public static Running Start(IReadOnlyList<string> gameArgs, IDictionary<string, string?>? environment = null, bool signalsAsInATerminal = false)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var start = new ProcessStartInfo(BuiltGame ?? dotnet)
+        var start = new ProcessStartInfo(signalsAsInATerminal ? "env" : BuiltGame ?? dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (signalsAsInATerminal)
+        {
+            start.ArgumentList.Add("--default-signal=INT,TERM");
+            start.ArgumentList.Add(BuiltGame ?? dotnet);
+        }
         if (BuiltGame is null) start.ArgumentList.Add(GameAssembly);
         foreach (var a in gameArgs) start.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
@@ -90,11 +99,15 @@ internal static class WindowProcess
 
     /// <summary>
     /// Runs the game in a window under Xvfb while xdotool, as the player, waits for the window to show and for the
-    /// script to say it is ready (it writes <paramref name="readyFile"/>, e.g. with "screenshot"), then for
-    /// <paramref name="settleSeconds"/>, then runs each of <paramref name="xdotoolSteps"/> (arguments of one
-    /// xdotool call each). Returns like <see cref="Run"/>.
+    /// script to say it is ready (it writes <paramref name="readyFile"/>, e.g. with "screenshot"; or, given
+    /// <paramref name="readyText"/>, the file holds that text, as the game's log does once a line is written), then
+    /// for <paramref name="settleSeconds"/>, then runs each of <paramref name="xdotoolSteps"/> (arguments of one
+    /// xdotool call each). A game that would not end by itself is ended (as with SIGTERM) after
+    /// <paramref name="beforeQuitting"/> (whole commands, such as one that grabs the screen) have run. Returns like
+    /// <see cref="Run"/>.
     /// </summary>
-    public static (int ExitCode, string Stdout, string Stderr) RunWithPlayer(IEnumerable<string> gameArgs, IReadOnlyList<string[]> xdotoolSteps, string readyFile, double settleSeconds = 2)
+    public static (int ExitCode, string Stdout, string Stderr) RunWithPlayer(IEnumerable<string> gameArgs, IReadOnlyList<string[]> xdotoolSteps, string readyFile,
+        double settleSeconds = 2, string? readyText = null, IReadOnlyList<string[]>? beforeQuitting = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         // the game's arguments travel as positional parameters; the steps are the test's own constants. The player
@@ -104,9 +117,11 @@ internal static class WindowProcess
                     "xdotool search --sync --onlyvisible --name . >/dev/null 2>&1\n" +
                     // a game that ended (a zombie until waited for) writes nothing more
                     "alive() { [ -e /proc/$game/status ] && ! grep -q '^State:[[:space:]]*Z' /proc/$game/status; }\n" +
-                    "while [ ! -e \"$TAMSYRN_READY\" ] && alive; do sleep 0.05; done\n" +
+                    "ready() { if [ -n \"$TAMSYRN_READY_TEXT\" ]; then grep -qsF \"$TAMSYRN_READY_TEXT\" \"$TAMSYRN_READY\"; else [ -e \"$TAMSYRN_READY\" ]; fi; }\n" +
+                    "while ! ready && alive; do sleep 0.05; done\n" +
                     $"sleep {settleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" +
                     string.Join("", xdotoolSteps.Select(step => "xdotool " + string.Join(" ", step) + "\n")) +
+                    (beforeQuitting is null ? "" : string.Join("", beforeQuitting.Select(c => string.Join(" ", c) + "\n")) + "kill $game\n") +
                     "wait $game\n";
         using var display = VirtualDisplay.Start();
         var start = new ProcessStartInfo("sh")
@@ -118,6 +133,7 @@ internal static class WindowProcess
         start.Environment["DISPLAY"] = display.Name;
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["TAMSYRN_READY"] = readyFile;
+        start.Environment["TAMSYRN_READY_TEXT"] = readyText ?? "";
         foreach (var a in BuiltGame is { } built ? new[] { "-c", shell, built } : new[] { "-c", shell, dotnet, GameAssembly }) start.ArgumentList.Add(a);
         foreach (var a in gameArgs) start.ArgumentList.Add(a);
         using var p = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");

@@ -97,7 +97,7 @@ public sealed class WindowStartTests : IDisposable
         using var display = WindowProcess.VirtualDisplay.Start();
         var data = Path.Combine(_dir, "data");
         var game = WindowProcess.Start(["--scene", RangeScene.Name, "--data-dir", data, "--config-dir", Path.Combine(_dir, "config")],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null }, signalsAsInATerminal: true);
         var until = DateTime.UtcNow + TimeSpan.FromMinutes(1);
         while (!game.Process.HasExited && !LogSays("first frame drawn") && DateTime.UtcNow < until) Thread.Sleep(20);
         Assert.False(game.Process.HasExited, "the game ended before it was signalled");

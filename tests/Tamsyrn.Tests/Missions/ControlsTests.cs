@@ -167,7 +167,8 @@ public sealed class ControlsTests
         {
             var kit = new KitContext();
             scene.Create("Aim").Add(new RayCast_Scr { Kit = kit });
-            weapon = scene.Create("Gun").Add(new CountingWeapon { Kit = kit });
+            var gun = scene.Create("Gun");
+            weapon = gun.Add(new CountingWeapon { Kit = kit, ViewModel = new SceneObject(scene, "Model", gun), MuzzleFlash = null });
             var t = scene.Create("Toggle");
             y = new SceneObject(scene, "Y", t);
             y.SetActive(autoFire != 1);

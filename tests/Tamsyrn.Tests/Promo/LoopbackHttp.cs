@@ -36,15 +36,17 @@ internal sealed class LoopbackHttp : IDisposable
     public int Requests => Volatile.Read(ref _requests);
     public List<string> Paths { get; } = new();
 
-    /// <summary>A port nothing listens on (bound, then closed).</summary>
-    public static int RefusedPort()
+    // bound and never listening, for the whole test run: a connection to it is refused, and no other listener (nor a
+    // connection's own ephemeral end, which can meet itself on a port that was merely freed) can take the port
+    private static readonly Lazy<Socket> Refusing = new(() =>
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return socket;
+    });
+
+    /// <summary>A port on 127.0.0.1 that refuses connections for as long as the tests run.</summary>
+    public static int RefusedPort() => ((IPEndPoint)Refusing.Value.LocalEndPoint!).Port;
 
     private async Task Accept()
     {

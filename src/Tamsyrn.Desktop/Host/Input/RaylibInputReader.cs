@@ -9,7 +9,9 @@ namespace Tamsyrn.Desktop.Host.Input;
 /// <summary>
 /// Reads raylib's keyboard, mouse and gamepad state into <see cref="RawInput"/>, and notices gamepads coming and
 /// going. A press that is released again before the next poll still arrives, as a tap: keys through raylib's queue
-/// of keys pressed, the three mouse buttons through the X server's own button events where there are any.
+/// of keys pressed, the three mouse buttons through the X server's own button events where there are any. Such a
+/// press is judged where the pointer was when it happened: the window's polled pointer can still be where it was
+/// before a quick move, so the frame of the press takes the pointer's position from the X server.
 /// </summary>
 internal sealed class RaylibInputReader : IDisposable
 {
@@ -32,7 +34,9 @@ internal sealed class RaylibInputReader : IDisposable
     private bool _xTried;
     private X11ButtonEvents? _xButtons;
     private RawInput? _reading;
-    private bool _acceptPresses;
+    private bool _focused;
+    private bool _captured;
+    private Vector2? _pressedAt;
 
     public RaylibInputReader(Action<string> log)
     {
@@ -74,17 +78,19 @@ internal sealed class RaylibInputReader : IDisposable
             if (Raylib.IsMouseButtonPressed(MouseButtons[i])) raw.Press(MouseBindings[i]);
             if (Raylib.IsMouseButtonReleased(MouseButtons[i]) || !Raylib.IsMouseButtonDown(MouseButtons[i])) raw.Release(MouseBindings[i]);
         }
+        _pressedAt = null;
         if (_xButtons is not null)
         {
-            // a press counts only while the window has focus and the pointer is over it (or held for aiming)
             _reading = raw;
-            _acceptPresses = Raylib.IsWindowFocused() && (cursorCaptured || Raylib.IsCursorOnScreen());
+            _focused = Raylib.IsWindowFocused();
+            _captured = cursorCaptured;
             _xButtons.Drain(_onXButton);
             _reading = null;
         }
         raw.Wheel += Raylib.GetMouseWheelMove();
         raw.MouseDelta += Raylib.GetMouseDelta();
-        raw.Pointer = !cursorCaptured && Raylib.IsCursorOnScreen() ? layout.ToReference(Raylib.GetMousePosition()) : null;
+        var pointer = _pressedAt ?? (Raylib.IsCursorOnScreen() ? Raylib.GetMousePosition() : null);
+        raw.Pointer = !cursorCaptured && pointer is { } at ? layout.ToReference(at) : null;
 
         ReadGamepad(raw);
     }
@@ -95,10 +101,26 @@ internal sealed class RaylibInputReader : IDisposable
         {
             if (x != xButton) continue;
             var binding = MouseBindings[Array.IndexOf(MouseButtons, button)];
-            if (down && _acceptPresses) _reading!.Press(binding);
-            else if (!down) _reading!.Release(binding);
+            if (!down) _reading!.Release(binding);
+            else if (AcceptPress()) _reading!.Press(binding);
             return;
         }
+    }
+
+    /// <summary>
+    /// A press counts only while the window has focus and the pointer is over it (or held for aiming); the first
+    /// press of the frame fixes where the frame's pointer is.
+    /// </summary>
+    private bool AcceptPress()
+    {
+        if (!_focused) return false;
+        if (_captured) return true;
+        if (_pressedAt is not null) return true;
+        if (_xButtons!.PointerOnScreen() is not { } screen) return false;
+        var inWindow = screen - Raylib.GetWindowPosition();
+        if (inWindow.X < 0 || inWindow.Y < 0 || inWindow.X >= Raylib.GetScreenWidth() || inWindow.Y >= Raylib.GetScreenHeight()) return false;
+        _pressedAt = inWindow;
+        return true;
     }
 
     private void ReadGamepad(RawInput raw)

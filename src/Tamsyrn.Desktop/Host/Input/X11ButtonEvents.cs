@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Tamsyrn.Desktop.Host.Input;
@@ -6,7 +7,9 @@ namespace Tamsyrn.Desktop.Host.Input;
 /// The mouse buttons' own press and release events, read in order from the X server (raw input events on a
 /// connection of our own). The window's polled button state keeps only where a button ended up, so a click whose
 /// press and release fall between two polls (a trackpad tap, a zero-length click) would vanish; this stream keeps
-/// both halves. <see cref="TryOpen"/> returns null where there is no X display or no input extension (Wayland),
+/// both halves. The events carry no position, and the window's own idea of the pointer can trail them (a pointer
+/// moved and clicked at once is still where the window last looked), so <see cref="PointerOnScreen"/> asks the
+/// server where the pointer is. <see cref="TryOpen"/> returns null where there is no X display or no input extension (Wayland),
 /// and the reader falls back to the polled state.
 /// </summary>
 internal sealed partial class X11ButtonEvents : IDisposable
@@ -92,6 +95,17 @@ internal sealed partial class X11ButtonEvents : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the pointer is now, in screen pixels, as the server knows it: asked while handing a press, that is where
+    /// the press happened (or later), never where the window last saw it. Null when it is on another screen.
+    /// </summary>
+    public Vector2? PointerOnScreen()
+    {
+        var root = XDefaultRootWindow(_display);
+        if (!XQueryPointer(_display, root, out _, out _, out var x, out var y, out _, out _, out _)) return null;
+        return new Vector2(x, y);
+    }
+
     public void Dispose()
     {
         XCloseDisplay(_display);
@@ -121,6 +135,11 @@ internal sealed partial class X11ButtonEvents : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint buttons);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(IntPtr display);

@@ -95,6 +95,18 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
         lock (_gate) return _ready.ContainsKey(placementId);
     }
 
+    public string? Terms(string placementId)
+    {
+        if (Tag(placementId) is null) return _inner.Terms(placementId);
+        VastCreative? creative;
+        lock (_gate) _ready.TryGetValue(placementId, out creative);
+        if (creative is null) return "A video plays for as long as the ad server sets.";
+        var length = Zarvell.Seconds(creative.DurationSeconds);
+        return creative.SkipSeconds is { } skip && skip < creative.DurationSeconds
+            ? $"A video plays for {length}; closing it after {Zarvell.Seconds(skip)} still pays."
+            : $"A video plays for {length} and pays when it ends.";
+    }
+
     public void Show(string placementId, IShowListener listener)
     {
         VastCreative? creative;

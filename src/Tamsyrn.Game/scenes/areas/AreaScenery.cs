@@ -11,8 +11,17 @@ namespace Tamsyrn.Game.Scenes.Areas;
 /// </summary>
 public static class AreaScenery
 {
-    /// <summary>The chunk meshes of an area in area coordinates (not yet offset by the area origin), plus water if any.</summary>
-    public sealed record Meshes(Mesh[] Chunks, Mesh? Water);
+    /// <summary>
+    /// The chunk meshes of an area in area coordinates (not yet offset by the area origin), the small things on the
+    /// ground of each chunk (shadows, patches, tufts, stones: worth drawing only near), plus water if any.
+    /// </summary>
+    public sealed record Meshes(Mesh[] Chunks, Mesh[] Details, Mesh? Water);
+
+    /// <summary>Beyond this many metres from a chunk the small things on its ground are not drawn.</summary>
+    public const float DetailDistance = 140f;
+
+    /// <summary>What a chunk's small things are drawn as beyond <see cref="DetailDistance"/>: nothing to see.</summary>
+    public static Mesh NoDetail { get; } = new MeshBuilder().Add(Primitives.Box(Vector3.One), Matrix4x4.CreateScale(1e-3f) * Matrix4x4.CreateTranslation(0f, -50f, 0f), Color.Black).Build("env:nodetail");
 
     private const float Half = AreaTerrain.Size / 2f;
 
@@ -52,16 +61,10 @@ public static class AreaScenery
     public static Meshes Build(string area, IReadOnlyList<MissionRow> missions)
     {
         var builders = new MeshBuilder[AreaTerrain.Chunks * AreaTerrain.Chunks];
-        var cellsPerChunk = AreaTerrain.Cells / AreaTerrain.Chunks;
-        for (var cz = 0; cz < AreaTerrain.Chunks; cz++)
-            for (var cx = 0; cx < AreaTerrain.Chunks; cx++)
-            {
-                var b = new MeshBuilder();
-                var origin = new Vector2(-Half + cx * ChunkSize, -Half + cz * ChunkSize);
-                b.Add(Primitives.Terrain(origin, ChunkSize, cellsPerChunk, (x, z) => AreaTerrain.Height(area, x, z), (x, z, h, s) => AreaTerrain.GroundColor(area, x, z, h, s)), Matrix4x4.Identity, Color.White);
-                builders[cz * AreaTerrain.Chunks + cx] = b;
-            }
-        var place = new Placer(area, missions, builders);
+        var details = new MeshBuilder[builders.Length];
+        for (var i = 0; i < details.Length; i++) details[i] = new MeshBuilder();
+        for (var i = 0; i < builders.Length; i++) builders[i] = new MeshBuilder();
+        var place = new Placer(area, missions, builders, details);
         switch (area)
         {
             case "forest": Forest(place); break;
@@ -72,7 +75,16 @@ public static class AreaScenery
         place.LowClutter(area);
         place.NearGround(missions);
         foreach (var m in missions) place.MissionPieces(m);
+        // the ground goes in last: what stands on it is drawn first, and the ground hidden behind it is never shaded
+        var cellsPerChunk = AreaTerrain.Cells / AreaTerrain.Chunks;
+        for (var cz = 0; cz < AreaTerrain.Chunks; cz++)
+            for (var cx = 0; cx < AreaTerrain.Chunks; cx++)
+            {
+                var origin = new Vector2(-Half + cx * ChunkSize, -Half + cz * ChunkSize);
+                builders[cz * AreaTerrain.Chunks + cx].Add(Primitives.Terrain(origin, ChunkSize, cellsPerChunk, (x, z) => AreaTerrain.Height(area, x, z), (x, z, h, s) => AreaTerrain.GroundColor(area, x, z, h, s)), Matrix4x4.Identity, Color.White);
+            }
         var chunks = builders.Select((b, i) => b.Build($"env:{area}:chunk{i}")).ToArray();
+        var near = details.Select((b, i) => b.VertexCount > 0 ? b.Build($"env:{area}:detail{i}") : NoDetail).ToArray();
         Mesh? water = null;
         if (area == "harbour")
         {
@@ -80,7 +92,7 @@ public static class AreaScenery
             wb.Add(Primitives.Plane(1f), Matrix4x4.CreateScale(3200f, 1f, 1700f) * Matrix4x4.CreateTranslation(0f, 0.05f, 60f + 850f), new Color(52, 84, 104));
             water = wb.Build($"env:{area}:water");
         }
-        return new Meshes(chunks, water);
+        return new Meshes(chunks, near, water);
     }
 
     private static void Forest(Placer p)
@@ -234,6 +246,9 @@ public static class AreaScenery
     {
         private readonly string _area;
         private readonly MeshBuilder[] _chunks;
+        private readonly MeshBuilder[] _details;
+        // what is added now is a small thing on the ground, drawn only near
+        private bool _detail;
         private readonly List<(Vector2 A, Vector2 B, float HeightA, float HeightB)> _lines = new();
         private readonly List<(Vector2 C, float R)> _spots = new();
         private static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
@@ -241,10 +256,11 @@ public static class AreaScenery
         private static readonly Mesh UnitCyl = Primitives.Cylinder(8);
         private static readonly Mesh UnitSphere = Primitives.Sphere(5, 10);
 
-        public Placer(string area, IReadOnlyList<MissionRow> missions, MeshBuilder[] chunks)
+        public Placer(string area, IReadOnlyList<MissionRow> missions, MeshBuilder[] chunks, MeshBuilder[] details)
         {
             _area = area;
             _chunks = chunks;
+            _details = details;
             foreach (var m in missions)
             {
                 var s = new Vector2(m.Start.X, m.Start.Z);
@@ -303,7 +319,7 @@ public static class AreaScenery
         {
             var cx = Math.Clamp((int)((x + Half) / ChunkSize), 0, AreaTerrain.Chunks - 1);
             var cz = Math.Clamp((int)((z + Half) / ChunkSize), 0, AreaTerrain.Chunks - 1);
-            return _chunks[cz * AreaTerrain.Chunks + cx];
+            return (_detail ? _details : _chunks)[cz * AreaTerrain.Chunks + cx];
         }
 
         public void Add(Mesh mesh, Matrix4x4 transform, Color color)
@@ -350,14 +366,20 @@ public static class AreaScenery
                 colors[k + 1] = qc;
                 // counter-clockwise seen from above
                 indices[k * 3] = 0;
-                indices[k * 3 + 1] = 1 + k;
-                indices[k * 3 + 2] = 1 + (k + 1) % segments;
+                indices[k * 3 + 1] = 1 + (k + 1) % segments;
+                indices[k * 3 + 2] = 1 + k;
             }
             ChunkAt(p.X, p.Y).Add(new Mesh { Positions = positions, Normals = normals, Colors = colors, Indices = indices }, Matrix4x4.Identity, Color.White);
         }
 
         /// <summary>The soft shadow under a tree, rock or hut: darkest in the middle, gone at its edge.</summary>
-        public void Shadow(Vector2 p, float radius) => Mark(p, radius, c => c.Scale(0.5f));
+        public void Shadow(Vector2 p, float radius)
+        {
+            var was = _detail;
+            _detail = true;
+            Mark(p, radius, c => c.Scale(0.55f));
+            _detail = was;
+        }
 
         /// <summary>
         /// Near each mission's start: patches of grass, gravel or snow crust in the ground, tufts standing in them,
@@ -373,6 +395,7 @@ public static class AreaScenery
                 _ => (new Color(156, 136, 96), new Color(244, 248, 255), new Color(180, 192, 212), new Color(108, 112, 120)),
             };
             var rnd = new Random(_area.Length * 31 + 7);
+            _detail = true;
             foreach (var m in missions)
             {
                 var s = new Vector2(m.Start.X, m.Start.Z);
@@ -388,14 +411,15 @@ public static class AreaScenery
                     else Stone(at, stone.Scale(0.85f + 0.3f * (float)rnd.NextDouble()), rnd);
                 }
             }
+            _detail = false;
         }
 
         private void Tuft(Vector2 p, Color color, Random rnd)
         {
             var g = Ground(p);
-            for (var k = 0; k < 3; k++)
+            for (var k = 0; k < 2; k++)
             {
-                var o = Rotate(new Vector2(0f, 0.18f), k * 120f + (float)rnd.NextDouble() * 40f);
+                var o = Rotate(new Vector2(0f, 0.15f), k * 180f + (float)rnd.NextDouble() * 60f);
                 var r = 0.12f + 0.1f * (float)rnd.NextDouble();
                 var h = 0.3f + 0.25f * (float)rnd.NextDouble();
                 Add(UnitCone, Matrix4x4.CreateScale(r, h, r) * Matrix4x4.CreateTranslation(p.X + o.X, g - 0.03f, p.Y + o.Y), color.Scale(0.92f + 0.08f * k));

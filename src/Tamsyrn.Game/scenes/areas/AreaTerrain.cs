@@ -52,16 +52,19 @@ public static class AreaTerrain
         }
     }
 
+    /// <summary>The grid cell under (x, z) and where in it the point lies (0 to 1 along each side).</summary>
+    private static (int X, int Z, float Fx, float Fz) Cell(float x, float z)
+    {
+        var gx = Math.Clamp((x + Size / 2f) / CellSize, 0f, Cells - 1e-4f);
+        var gz = Math.Clamp((z + Size / 2f) / CellSize, 0f, Cells - 1e-4f);
+        return ((int)gx, (int)gz, gx - (int)gx, gz - (int)gz);
+    }
+
     /// <summary>The height of the drawn ground at (x, z), interpolated over the grid's triangles.</summary>
     public static float Surface(string area, float x, float z)
     {
         var half = Size / 2f;
-        var gx = Math.Clamp((x + half) / CellSize, 0f, Cells - 1e-4f);
-        var gz = Math.Clamp((z + half) / CellSize, 0f, Cells - 1e-4f);
-        var ix = (int)gx;
-        var iz = (int)gz;
-        var fx = gx - ix;
-        var fz = gz - iz;
+        var (ix, iz, fx, fz) = Cell(x, z);
         float H(int cx, int cz) => Height(area, -half + cx * CellSize, -half + cz * CellSize);
         var ha = H(ix, iz);
         var hb = H(ix + 1, iz);
@@ -138,12 +141,7 @@ public static class AreaTerrain
     public static (float Height, Vector3 Normal, Color Color) Ground(string area, float x, float z)
     {
         var half = Size / 2f;
-        var gx = Math.Clamp((x + half) / CellSize, 0f, Cells - 1e-4f);
-        var gz = Math.Clamp((z + half) / CellSize, 0f, Cells - 1e-4f);
-        var ix = (int)gx;
-        var iz = (int)gz;
-        var fx = gx - ix;
-        var fz = gz - iz;
+        var (ix, iz, fx, fz) = Cell(x, z);
         (float H, Vector3 N, Color C) Corner(int cx, int cz)
         {
             var wx = -half + cx * CellSize;
