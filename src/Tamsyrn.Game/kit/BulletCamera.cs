@@ -133,6 +133,7 @@ public sealed class BulletCamera : Component
         // a cut to the muzzle: a window drawing between ticks does not slide there from where the last chase ended
         Owner.CutPose();
         Round.CutPose();
+        Trail?.CutPose();
         return true;
     }
 
