@@ -40,9 +40,12 @@ public sealed class VastClientTests : IDisposable
         return server.Address.ToString().TrimEnd('/');
     }
 
-    /// <summary>A client whose time limits are the real ones, except a tenth of a second for the slow server.</summary>
+    /// <summary>
+    /// A client that gives the slow server a tenth of a second, and every other answer a minute: a loopback answer
+    /// can take longer than the real limits on a busy machine, and only the slow server is here to run out of time.
+    /// </summary>
     private VastClient Client(bool video = false, string? slow = null) =>
-        new((uri, seconds) => new CancellationTokenSource(TimeSpan.FromSeconds(slow is not null && uri.ToString().StartsWith(slow, StringComparison.Ordinal) ? 0.1 : seconds)).Token,
+        new((uri, _) => new CancellationTokenSource(TimeSpan.FromSeconds(slow is not null && uri.ToString().StartsWith(slow, StringComparison.Ordinal) ? 0.1 : 60)).Token,
             (a, c) => { lock (_errors) _errors.Add((a, c)); }, _ => { })
         {
             VideoPlayable = video,

@@ -29,6 +29,29 @@ internal abstract class GameExpectation(string what) : BuiltInCommand("expect", 
     protected abstract string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt);
 }
 
+/// <summary>An <c>expect WHAT X</c> line about one number of the running game, which holds within <see cref="GameExpectation.Tolerance"/>.</summary>
+/// <param name="what">The word after <c>expect</c>.</param>
+/// <param name="shownAs">How a failure names the number.</param>
+internal abstract class NumberExpectation(string what, string shownAs, string meaning, string example) : GameExpectation(what)
+{
+    private readonly string _usage = $"usage: expect {what} X";
+
+    public sealed override ScenarioWord? Word { get; } = new($"expect {what} X", meaning, example);
+
+    public sealed override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
+        args.Count == 1 ? ScenarioArgs.Number(args[0]) : _usage;
+
+    /// <summary>The number as the running game has it now.</summary>
+    protected abstract double Read(Runtime rt);
+
+    protected sealed override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
+    {
+        var want = ScenarioArgs.ParseDouble(args[0]);
+        var v = Read(rt);
+        return Math.Abs(v - want) <= Tolerance ? null : $"expected {shownAs} {args[0]}, saw {ScenarioArgs.Shown(v)}";
+    }
+}
+
 /// <summary>Every built-in command, family by family.</summary>
 internal static class BuiltInCommands
 {

@@ -157,20 +157,7 @@ internal sealed class ExpectSoundCommand() : GameExpectation("sound")
 }
 
 /// <summary>The scenario word <c>expect volume</c>, described by <see cref="Word"/>.</summary>
-internal sealed class ExpectVolumeCommand() : GameExpectation("volume")
+internal sealed class ExpectVolumeCommand() : NumberExpectation("volume", "volume", "The listener's master volume.", "expect volume 0")
 {
-    public override ScenarioWord? Word { get; } = new(
-        "expect volume X",
-        "The listener's master volume.",
-        "expect volume 0");
-
-    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
-        args.Count == 1 ? ScenarioArgs.Number(args[0]) : "usage: expect volume X";
-
-    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
-    {
-        var want = ScenarioArgs.ParseDouble(args[0]);
-        var v = rt.Audio.ListenerVolume;
-        return Math.Abs(v - want) <= Tolerance ? null : $"expected volume {args[0]}, saw {ScenarioArgs.Shown(v)}";
-    }
+    protected override double Read(Runtime rt) => rt.Audio.ListenerVolume;
 }

@@ -45,19 +45,7 @@ internal sealed class FramesCommand() : BuiltInCommand("frames")
 }
 
 /// <summary>The scenario word <c>expect timescale</c>, described by <see cref="Word"/>.</summary>
-internal sealed class ExpectTimeScaleCommand() : GameExpectation("timescale")
+internal sealed class ExpectTimeScaleCommand() : NumberExpectation("timescale", "time scale", "The game clock's time scale.", "expect timescale 1")
 {
-    public override ScenarioWord? Word { get; } = new(
-        "expect timescale X",
-        "The game clock's time scale.",
-        "expect timescale 1");
-
-    public override string? Validate(IReadOnlyList<string> args, ScenarioContext context) =>
-        args.Count == 1 ? ScenarioArgs.Number(args[0]) : "usage: expect timescale X";
-
-    protected override string? Check(IReadOnlyList<string> args, ScenarioContext context, Runtime rt)
-    {
-        var want = ScenarioArgs.ParseDouble(args[0]);
-        return Math.Abs(rt.Clock.TimeScale - want) <= Tolerance ? null : $"expected time scale {args[0]}, saw {ScenarioArgs.Shown(rt.Clock.TimeScale)}";
-    }
+    protected override double Read(Runtime rt) => rt.Clock.TimeScale;
 }
