@@ -432,7 +432,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         if (sky.Clouds <= 0) return;
-        var cloud = ToRaylib(sky.CloudColor);
+        // clouds take on some of the sky's own colour, so a grey sky has greyer clouds
+        var cloud = ToRaylib(EngineColor.Lerp(sky.CloudColor, sky.Horizon, 0.3f));
         var shade = new Color((byte)(cloud.R * 0.86f), (byte)(cloud.G * 0.88f), (byte)(cloud.B * 0.92f), (byte)210);
         var seed = sky.CloudSeed;
         for (var i = 0; i < sky.Clouds; i++)
