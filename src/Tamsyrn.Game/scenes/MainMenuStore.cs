@@ -149,29 +149,15 @@ internal static class MainMenuStore
     private static Sniper_Script SniperPage(SceneObject page, Click click, MainMenu_NewScript menu, List<SceneObject> rifles, SceneObject weapons)
     {
         var table = ShopWeapons.Table.Rifles;
-        var shop = page.Add(new Sniper_Script
-        {
-            Sniper_Name = table.Select(r => r.Name).ToList(),
-            Snipers = rifles,
-            Damage_Value = table.Select(r => r.Bars.Damage).ToList(),
-            ReloadTime_Value = table.Select(r => r.Bars.ReloadTime).ToList(),
-            MagSize_Value = table.Select(r => r.Bars.MagSize).ToList(),
-            FireRate_Value = table.Select(r => r.Bars.FireRate).ToList(),
-            Zoom_Value = table.Select(r => r.Bars.Zoom).ToList(),
-            Accuracy_Value = table.Select(r => r.Bars.Accuracy).ToList(),
-            Range_Value = table.Select(r => r.Bars.Range).ToList(),
-            SP_Value = table.Select(r => r.Credit).ToList(),
-            Gold_Value = table.Select(r => r.Gold).ToList(),
-        });
+        var shop = page.Add(RifleShop(table, rifles));
         var handlers = shop.ViewHandlers();
         var glow = new List<Node>();
         var rows = new List<(Button Button, OwnershipBadge Badge, Node Owned, Node Price)>();
         UiText name, creditPrice, goldPrice;
         var bars = new UiImage[BarCaptions.Length];
-        Button select, buy, ok, toCash;
-        Node selectNode, buyNode, bought, poor, prices, ownedNote, wayOn;
+        Button select, buy;
+        Node selectNode, buyNode, bought, prices, ownedNote, wayOn;
         OwnershipBadge priceBadge, wayOnBadge;
-        UiDialog poorDialog;
         Node[] nodes =
         [
             new("ListBack") { Panel(ListBox, ListColor, takesHits: false, radius: ListRadius) },
@@ -217,20 +203,8 @@ internal static class MainMenuStore
             },
             RangeCardNode(),
             new("Title") { Text("CHOOSE YOUR RIFLE", TitleBox, TitleFont, TextAlign.Center, Amber, bold: true) },
-            // a short cover while the bought rifle is brought out
-            (bought = new Node("SuccessfullyPurchase", active: false)
-            {
-                Panel(BoughtBox, BoughtColor, takesHits: false, radius: BoughtRadius, border: Good),
-                new Panel_ActiveDeActive { Snipers = weapons },
-                new Node("Caption") { Text("RIFLE PURCHASED", BoughtCaptionBox, BoughtCaptionFont, TextAlign.Center, Good, bold: true) },
-                new Node("Note") { Text("It is selected for your next mission.", BoughtNoteBox, BoughtNoteFont, TextAlign.Center, Ink) },
-            }),
-            (poor = Dialog("NotEnoughCash", poorDialog = new UiDialog { Priority = PoorPriority }, "NOT ENOUGH CREDIT OR GOLD", PoorWidth, PoorHeight,
-            [
-                new Node("Body") { Text("This rifle costs more than you have. Finish missions to earn credit and gold, or watch a video for free credit and gold.", PoorBodyBox, PoorBodyFont, TextAlign.Center, Ink, wrap: true) },
-                Button("Ok", ok = new Button { FocusOrder = 1 }, "OK", PoorOkBox, Style.Primary),
-                Button("FreeCash", toCash = new Button { FocusOrder = 2 }, "FREE CREDIT", PoorCashBox),
-            ])),
+            (bought = PurchasedCover(weapons)),
+            NotEnoughCash(click, menu, shop),
         ];
         foreach (var node in nodes) node.Build(page);
         (priceBadge.Owned, priceBadge.NotOwned) = (ownedNote.Built, prices.Built);
@@ -250,13 +224,54 @@ internal static class MainMenuStore
         buy.OnClick.Call(click.Button_Click).Call(shop.Buy);
         shop.UnlockAllSniper_Button = buyNode.Built;
         shop.SuccessfullyPurchase = bought.Built;
-        var poorRoot = poor.Built!;
-        ok.OnClick.Call(click.Button_Click).Switch(poorRoot, false);
-        toCash.OnClick.Call(click.Button_Click).Switch(poorRoot, false).Call(menu.Shop_FreeCash);
-        poorDialog.FirstFocus = ok;
-        poorDialog.OnCancel.Switch(poorRoot, false);
-        shop.NotEnoughCash = poorRoot;
         return shop;
+    }
+
+    /// <summary>The sniper shop over the rifle table: names, stat bars and prices, rifle by rifle.</summary>
+    private static Sniper_Script RifleShop(IReadOnlyList<ShopRifle> table, List<SceneObject> rifles) => new()
+    {
+        Sniper_Name = table.Select(r => r.Name).ToList(),
+        Snipers = rifles,
+        Damage_Value = table.Select(r => r.Bars.Damage).ToList(),
+        ReloadTime_Value = table.Select(r => r.Bars.ReloadTime).ToList(),
+        MagSize_Value = table.Select(r => r.Bars.MagSize).ToList(),
+        FireRate_Value = table.Select(r => r.Bars.FireRate).ToList(),
+        Zoom_Value = table.Select(r => r.Bars.Zoom).ToList(),
+        Accuracy_Value = table.Select(r => r.Bars.Accuracy).ToList(),
+        Range_Value = table.Select(r => r.Bars.Range).ToList(),
+        SP_Value = table.Select(r => r.Credit).ToList(),
+        Gold_Value = table.Select(r => r.Gold).ToList(),
+    };
+
+    /// <summary>A short cover while the bought rifle is brought out.</summary>
+    private static Node PurchasedCover(SceneObject weapons) => new("SuccessfullyPurchase", active: false)
+    {
+        Panel(BoughtBox, BoughtColor, takesHits: false, radius: BoughtRadius, border: Good),
+        new Panel_ActiveDeActive { Snipers = weapons },
+        new Node("Caption") { Text("RIFLE PURCHASED", BoughtCaptionBox, BoughtCaptionFont, TextAlign.Center, Good, bold: true) },
+        new Node("Note") { Text("It is selected for your next mission.", BoughtNoteBox, BoughtNoteFont, TextAlign.Center, Ink) },
+    };
+
+    /// <summary>The dialog over a purchase the player cannot pay: OK closes it, FREE CREDIT leads to the free cash.</summary>
+    private static Node NotEnoughCash(Click click, MainMenu_NewScript menu, Sniper_Script shop)
+    {
+        var dialog = new UiDialog { Priority = PoorPriority };
+        Button ok = new() { FocusOrder = 1 }, toCash = new() { FocusOrder = 2 };
+        var node = Dialog("NotEnoughCash", dialog, "NOT ENOUGH CREDIT OR GOLD", PoorWidth, PoorHeight,
+        [
+            new Node("Body") { Text("This rifle costs more than you have. Finish missions to earn credit and gold, or watch a video for free credit and gold.", PoorBodyBox, PoorBodyFont, TextAlign.Center, Ink, wrap: true) },
+            Button("Ok", ok, "OK", PoorOkBox, Style.Primary),
+            Button("FreeCash", toCash, "FREE CREDIT", PoorCashBox),
+        ]);
+        node.Add(root =>
+        {
+            ok.OnClick.Call(click.Button_Click).Switch(root, false);
+            toCash.OnClick.Call(click.Button_Click).Switch(root, false).Call(menu.Shop_FreeCash);
+            dialog.FirstFocus = ok;
+            dialog.OnCancel.Switch(root, false);
+            shop.NotEnoughCash = root;
+        });
+        return node;
     }
 
     /// <summary>The range card of the rifle on view: zeroed at 100 m, drift for a full 10 km/h crosswind.</summary>

@@ -64,23 +64,12 @@ internal static class RewardScreenBuilder
     {
         var reward = new LevelComplete();
         var title = Text("", TitleSpot, TitleSize, TitleFont, TextMuted);
-        var bar = Image(TrackSpot, TrackSize, Accent);
-        bar.FillMode = FillMode.Horizontal;
-        var percent = Text("0", PercentValueSpot, PercentValueSize, ProgressFont, TextLight, TextAlign.Right, bold: true);
         Button twice = new() { FocusOrder = 5 }, restart = new() { FocusOrder = 2 }, menu = new() { FocusOrder = 3 }, shop = new() { FocusOrder = 4 };
         Button next = new() { FocusOrder = 1 }, nextLast = new() { FocusOrder = 1 }, nextTutorial = new() { FocusOrder = 0 };
         var twiceNode = Button("DoubleReward", twice, TwiceCaption, TwiceSpot, TwiceSize, fontSize: TwiceFont);
         (twice.Color, twice.HoverColor) = (TwiceColor, TwiceHover);
         var nextLastNode = Button("NextLast", nextLast, "PLAY ON  ▶", NextSpot, NextSize, primary: true, fontSize: NextFont);
         nextLastNode.Add(obj => obj.SetActive(false));
-        var nextTutorialNode = Button("Next_Tutorial", nextTutorial, "MISSION 2  ▶", NextSpot, NextSize, primary: true, fontSize: NextFont);
-        // the first time only: it comes and goes with the next-tutorial button
-        // inside the card, between the double-reward offer and the buttons (no toast over the panel)
-        nextTutorialNode.Add(new Node("NewRifle")
-        {
-            new Node("Word") { Text("Training complete: the second sniper rifle is yours. Claim a free gift in the FIELD HUB.", NewsSpot, NewsSize, NewsFont, Good, bold: true) },
-        });
-        nextTutorialNode.Add(obj => obj.SetActive(false));
         var holder = new TutorialFinish { Next_ = true };
         // the credit comes in three shares of one sum: the lines say so, and claim nothing about kills, shots or time
         reward.KilledBonus_Text = Sum(KilledY, false);
@@ -91,18 +80,6 @@ internal static class RewardScreenBuilder
         var cash = Sum(CashY, true);
         var cashLine = new CashReward { Cash_Text = cash };
         var stars = new RewardStars { Lit = MenuParts.StarLit, Unlit = MenuParts.StarUnlit };
-        var starNodes = new List<Node>();
-        for (var i = 0; i < MissionStars.PerMission; i++)
-        {
-            var x = (i - 1) * StarStepX;
-            var (star, ask, did) = (Image(new Vector2(x, StarY), StarSize, MenuParts.StarUnlit, "star"),
-                Text("", new Vector2(x, AskY), StarTextSize, StarFont, TextMuted), Text("", new Vector2(x, DidY), StarTextSize, StarFont, TextLight, bold: true));
-            stars.Stars.Add(star);
-            stars.Asks.Add(ask);
-            stars.Results.Add(did);
-            var n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            starNodes.AddRange([new Node("Star" + n) { star }, new Node("Asks" + n) { ask }, new Node("Did" + n) { did }]);
-        }
         Node screen;
         new Node("Reward_Canvas")
         {
@@ -121,7 +98,7 @@ internal static class RewardScreenBuilder
                     new Node("Stripe") { Image(StripeSpot, StripeSize, Accent) },
                     new Node("Heading") { Text("MISSION COMPLETE", HeadingSpot, HeadingSize, HeadingFont, Accent, bold: true) },
                     new Node("Title") { title },
-                    new Node("Stars") { stars, starNodes },
+                    StarsNode(stars),
                     Line("KilledBonus_Text", "Mission pay", KilledY, false, reward.KilledBonus_Text),
                     Line("ShotBonus_Text", "Field pay", ShotY, false, reward.ShotBonus_Text),
                     Line("TimeBonus_Text", "Flat bonus", TimeY, false, reward.TimeBonus_Text),
@@ -133,36 +110,14 @@ internal static class RewardScreenBuilder
                     // cash for the weapon pack shop, paid beside the mission's credit and gold
                     Line("Cash_Text", "Cash", CashY, true, cash),
                     new Node("CashIcon") { Image(new Vector2(IconX, CashY), CashIconSize, CashColor, "cash") },
-                    new Node("Progress")
-                    {
-                        new Progress { MissionsCompleted = percent, Progress_ = bar, Percentage = true },
-                        new Node("Word") { Text("Campaign", ProgressWordSpot, ProgressWordSize, ProgressWordFont, TextMuted, TextAlign.Left) },
-                        new Node("Track") { Image(TrackSpot, TrackSize, TrackColor) },
-                        new Node("Bar") { bar },
-                        new Node("MissionsCompleted") { percent },
-                        new Node("Percent") { Text("%", PercentSpot, PercentSize, ProgressFont, TextMuted, TextAlign.Left) },
-                    },
+                    CampaignProgress(),
                     twiceNode,
                     Button("Restart", restart, "RESTART", RestartSpot, RestartSize, fontSize: ButtonFont),
                     Button("MainMenu", menu, "MAIN MENU", MenuSpot, MenuSize, fontSize: ButtonFont),
                     Button("WeaponShop", shop, "WEAPONS", ShopSpot, ShopSize, fontSize: ButtonFont),
                     Button("Next", next, "NEXT  ▶", NextSpot, NextSize, primary: true, fontSize: NextFont),
                     nextLastNode,
-                    // the tutorial's end: only in mission 1, on top of the next button
-                    new Node("Tutorial_End")
-                    {
-                        new MissionOnly { Mission = 1 },
-                        new Node("Armoury") { new TutorialFinish() },
-                        new Node("NextOffer") { holder },
-                        nextTutorialNode,
-                        // a tag, not a button: no box (nor the outline a box would get), just a word in the stripe's colour
-                        new Node("Badge")
-                        {
-                            new OutlineEffect(),
-                            new TutorialFinish { Only_obj = true },
-                            new Node("Word") { Text("TRAINING", BadgeSpot, BadgeSize, BadgeFont, Accent, bold: true) },
-                        },
-                    },
+                    TutorialEnd(holder, nextTutorial),
                 },
             }),
         }.Build(scene);
@@ -181,6 +136,68 @@ internal static class RewardScreenBuilder
         nextLast.OnClick.Call(buttons.NextLast);
         nextTutorial.OnClick.Call(buttons.Next_Tutorial);
         return new RewardScreen(screen.Built!, reward, next.Owner, nextLast.Owner, title, stars);
+    }
+
+    /// <summary>The win's stars across the card's top, each over what it asks and what the player did.</summary>
+    private static Node StarsNode(RewardStars stars)
+    {
+        var starNodes = new List<Node>();
+        for (var i = 0; i < MissionStars.PerMission; i++)
+        {
+            var x = (i - 1) * StarStepX;
+            var (star, ask, did) = (Image(new Vector2(x, StarY), StarSize, MenuParts.StarUnlit, "star"),
+                Text("", new Vector2(x, AskY), StarTextSize, StarFont, TextMuted), Text("", new Vector2(x, DidY), StarTextSize, StarFont, TextLight, bold: true));
+            stars.Stars.Add(star);
+            stars.Asks.Add(ask);
+            stars.Results.Add(did);
+            var n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            starNodes.AddRange([new Node("Star" + n) { star }, new Node("Asks" + n) { ask }, new Node("Did" + n) { did }]);
+        }
+        return new Node("Stars") { stars, starNodes };
+    }
+
+    /// <summary>The campaign's progress as a bar and a percentage.</summary>
+    private static Node CampaignProgress()
+    {
+        var bar = Image(TrackSpot, TrackSize, Accent);
+        bar.FillMode = FillMode.Horizontal;
+        var percent = Text("0", PercentValueSpot, PercentValueSize, ProgressFont, TextLight, TextAlign.Right, bold: true);
+        return new Node("Progress")
+        {
+            new Progress { MissionsCompleted = percent, Progress_ = bar, Percentage = true },
+            new Node("Word") { Text("Campaign", ProgressWordSpot, ProgressWordSize, ProgressWordFont, TextMuted, TextAlign.Left) },
+            new Node("Track") { Image(TrackSpot, TrackSize, TrackColor) },
+            new Node("Bar") { bar },
+            new Node("MissionsCompleted") { percent },
+            new Node("Percent") { Text("%", PercentSpot, PercentSize, ProgressFont, TextMuted, TextAlign.Left) },
+        };
+    }
+
+    /// <summary>The tutorial's end: only in mission 1, its next button on top of the card's.</summary>
+    private static Node TutorialEnd(TutorialFinish holder, Button nextTutorial)
+    {
+        var nextTutorialNode = Button("Next_Tutorial", nextTutorial, "MISSION 2  ▶", NextSpot, NextSize, primary: true, fontSize: NextFont);
+        // the first time only: it comes and goes with the next-tutorial button
+        // inside the card, between the double-reward offer and the buttons (no toast over the panel)
+        nextTutorialNode.Add(new Node("NewRifle")
+        {
+            new Node("Word") { Text("Training complete: the second sniper rifle is yours. Claim a free gift in the FIELD HUB.", NewsSpot, NewsSize, NewsFont, Good, bold: true) },
+        });
+        nextTutorialNode.Add(obj => obj.SetActive(false));
+        return new Node("Tutorial_End")
+        {
+            new MissionOnly { Mission = 1 },
+            new Node("Armoury") { new TutorialFinish() },
+            new Node("NextOffer") { holder },
+            nextTutorialNode,
+            // a tag, not a button: no box (nor the outline a box would get), just a word in the stripe's colour
+            new Node("Badge")
+            {
+                new OutlineEffect(),
+                new TutorialFinish { Only_obj = true },
+                new Node("Word") { Text("TRAINING", BadgeSpot, BadgeSize, BadgeFont, Accent, bold: true) },
+            },
+        };
     }
 
     private static UiText Sum(float y, bool strong) =>
