@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Engine.Diagnostics;
+using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.Scenes;
 using Tamsyrn.Engine.Storage;
 
@@ -15,6 +16,11 @@ internal sealed class Spinner : Component
 
 internal sealed class Idle : Component
 {
+}
+
+internal sealed class Walker : Component
+{
+    protected override void OnFrame() => Owner.LocalPosition += new System.Numerics.Vector3(Runtime.Clock.DeltaTime, 0, 0);
 }
 
 internal static class EngineScenes
@@ -56,6 +62,56 @@ public class BenchmarkFrame
 
     [Benchmark]
     public void SteadyFrame() => _runtime.Tick();
+}
+
+/// <summary>
+/// A steady frame of a window that draws between ticks: 2,000 objects with a renderer, 500 of them walking, and a
+/// camera; with <see cref="Interpolating"/> each tick keeps their poses, and a drawing blends them (at 0.5).
+/// </summary>
+[MemoryDiagnoser]
+public class BenchmarkPoses
+{
+    private Runtime _runtime = null!;
+    private readonly List<SceneObject> _drawn = new();
+
+    [Params(false, true)]
+    public bool Interpolating;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var registry = new SceneRegistry();
+        registry.Register("Walk", s =>
+        {
+            var root = s.Create("Root");
+            for (var i = 0; i < 2000; i++)
+            {
+                var o = new SceneObject(s, $"Object{i}", root) { LocalPosition = new System.Numerics.Vector3(i % 50, 0, i / 50) };
+                o.Add(new MeshRenderer());
+                if (i < 500) o.Add(new Walker());
+                _drawn.Add(o);
+            }
+            s.Create("Eye").Add(new Camera());
+        });
+        _runtime = EngineScenes.NewRuntime(registry);
+        _runtime.Scenes.Load("Walk");
+        _runtime.EndOfFrame(false);
+        _runtime.Poses.Enabled = Interpolating;
+        _runtime.Poses.Fraction = 0.5f;
+        for (var i = 0; i < 10; i++) _runtime.Tick();
+    }
+
+    [Benchmark]
+    public void SteadyFrame() => _runtime.Tick();
+
+    /// <summary>What a drawing asks of the poses: one world matrix per drawn object.</summary>
+    [Benchmark]
+    public float DrawnPoses()
+    {
+        var sum = 0f;
+        foreach (var o in _drawn) sum += _runtime.Poses.World(o).M41;
+        return sum;
+    }
 }
 
 /// <summary>Scheduling 10,000 delayed calls and firing them all.</summary>

@@ -9,7 +9,8 @@ using Tamsyrn.Game.Scenes;
 
 /// <summary>
 /// How evenly the host paces the Range at a frame cap, vsync off, as a player's launch runs it (not one game frame
-/// per drawn frame): drawn frames per second, and how many game ticks each drawn frame carried.
+/// per drawn frame): drawn frames per second, how many game ticks each drawn frame carried, and how far on in game
+/// time each drawn frame showed the world from the one before (the blend between ticks included).
 /// </summary>
 internal static class PacingFrames
 {
@@ -21,6 +22,11 @@ internal static class PacingFrames
         var stamps = new List<long>();
         var units = new List<long>();
         var drawn = new List<long>();
+        // the game time the last frame showed: the last tick's, less the part of a step it was drawn short of it
+        var shown = new List<double>();
+        var fractions = new List<float>();
+        var between = 0;
+        var interpolating = false;
         List<double>? work = null;
         var measureFrom = -1;
         var (width, height) = FrameClock.Size;
@@ -36,6 +42,9 @@ internal static class PacingFrames
                 stamps.Add(Stopwatch.GetTimestamp());
                 units.Add(rt.Clock.RealUnits);
                 drawn.Add(host.FramesDrawn);
+                shown.Add(rt.Clock.RealUnits - (1 - rt.Poses.Fraction) * GameClock.DefaultStepUnits);
+                fractions.Add(rt.Poses.Fraction);
+                interpolating |= rt.Poses.Enabled;
                 // two seconds to settle before measuring
                 if (measureFrom < 0 && rt.Clock.RealSeconds >= 2) measureFrom = stamps.Count - 1;
                 if (measureFrom >= 0 && Stopwatch.GetElapsedTime(stamps[measureFrom]).TotalSeconds >= seconds) rt.Services.App.Quit();
@@ -52,8 +61,21 @@ internal static class PacingFrames
         var fitting = new SortedDictionary<long, int>();
         var fit = 0;
         var gaps = new List<double>();
+        var advances = new SortedDictionary<double, int>();
+        var lastShown = double.NaN;
         for (var i = measureFrom; i < last; i++)
         {
+            // stamps[i + 1] was taken at the start of the frame after frame i: what frame i showed is there
+            if (drawn[i + 1] != drawn[i])
+            {
+                if (!double.IsNaN(lastShown))
+                {
+                    var ms = Math.Round((shown[i + 1] - lastShown) * 1000.0 / GameClock.UnitsPerSecond, 1);
+                    advances[ms] = advances.GetValueOrDefault(ms) + 1;
+                }
+                lastShown = shown[i + 1];
+                if (fractions[i + 1] < 1) between++;
+            }
             gaps.Add((stamps[i + 1] - stamps[i]) * 1000.0 / Stopwatch.Frequency);
             var fits = work![i] <= budgetMs;
             if (fits) fit++;
@@ -65,7 +87,7 @@ internal static class PacingFrames
         }
         gaps.Sort();
         var frames = last - measureFrom;
-        static string Spread(SortedDictionary<long, int> d) => string.Join(", ", d.Select(kv => $"{kv.Key}: {kv.Value}"));
+        static string Spread<T>(SortedDictionary<T, int> d) where T : notnull => string.Join(", ", d.Select(kv => $"{kv.Key}: {kv.Value}"));
         return new Dictionary<string, object>
         {
             ["run"] = $"Range at a {cap} fps cap, vsync off",
@@ -77,6 +99,10 @@ internal static class PacingFrames
             ["shareInBudget"] = fit / (double)frames,
             ["ticksPerDrawnFrame"] = Spread(all),
             ["ticksPerDrawnFrameInBudget"] = Spread(fitting),
+            ["interpolating"] = interpolating,
+            // milliseconds of game time, to a tenth: even motion is one value, the cap's period
+            ["gameTimePerDrawnFrameMs"] = Spread(advances),
+            ["drawnBetweenTicks"] = between,
             ["medianWorkMs"] = work!.Skip(measureFrom).Order().ElementAt((work!.Count - measureFrom) / 2),
             ["medianGapMs"] = gaps[gaps.Count / 2],
             ["p99GapMs"] = gaps[(int)Math.Min(gaps.Count - 1, Math.Ceiling(gaps.Count * 0.99) - 1)],

@@ -22,8 +22,9 @@ namespace Tamsyrn.Engine;
 /// delayed calls that are due; <see cref="Component.OnFrame"/> of every active enabled component that has had
 /// its first frame; background routines; <see cref="Component.OnLateFrame"/>; then end-of-frame work:
 /// destroys, then a scene swap that is due, followed at once by the first-frame calls of the scene that came in
-/// (so its first drawing already shows what they set). Components switched on during a frame otherwise get their
-/// first-frame call at the start of the next one.
+/// (so its first drawing already shows what they set); last, when a window draws between ticks, the poses it
+/// blends are kept (<see cref="Poses"/>). Components switched on during a frame otherwise get their first-frame
+/// call at the start of the next one.
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
@@ -50,6 +51,7 @@ public sealed class Runtime : IDisposable
         Ui = new UiSystem(this);
         Cameras = new CameraList();
         Renderers = new RendererList();
+        Poses = new PoseHistory(this);
         PersistentScene = new Scene("(kept across loads)", this) { IsLive = true };
         ApplySettings(Services.Settings.Current);
         Services.Settings.Changed += OnSettingsChanged;
@@ -74,6 +76,9 @@ public sealed class Runtime : IDisposable
     public UiSystem Ui { get; }
     public CameraList Cameras { get; }
     public RendererList Renderers { get; }
+
+    /// <summary>The poses of the last two ticks, for a window that draws between ticks (off unless the host turns it on).</summary>
+    public PoseHistory Poses { get; }
     public InputState Input { get; } = new();
     public ResourceCache Resources { get; } = new();
 
@@ -114,6 +119,7 @@ public sealed class Runtime : IDisposable
     public void Tick()
     {
         MakeCurrent();
+        if (Poses.Enabled) Poses.BeforeTick();
         Clock.Advance();
         Physics.FrameStarted();
         MainThread.RunDue(Clock.RealUnits, _runPosted);
@@ -124,6 +130,7 @@ public sealed class Runtime : IDisposable
         _late.Run(static c => c.CallLateFrame(), this);
         Input.EndFrame();
         EndOfFrame(frameEnded: true);
+        if (Poses.Enabled) Poses.Record();
     }
 
     private readonly List<Camera> _renderHookCameras = new();

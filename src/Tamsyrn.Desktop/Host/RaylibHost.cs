@@ -21,7 +21,9 @@ namespace Tamsyrn.Desktop.Host;
 
 /// <summary>
 /// The game in a window: opens it, builds the desktop's platform services, and runs the frame loop
-/// (input to the UI first and then to the game, fixed 1/60 s game frames, drawing, sound, screenshots).
+/// (input to the UI first and then to the game, fixed 1/60 s game frames, drawing, sound, screenshots). A player's
+/// launch draws at the frame cap's rate whatever it is, and a frame that falls between two game frames shows the
+/// world part way between them (<see cref="Runtime.Poses"/>); the UI is drawn as it is.
 /// </summary>
 /// <remarks>
 /// Use: create the host, hand <see cref="CreateServices"/> to the engine instance, call <see cref="OpenWindow"/>,
@@ -202,7 +204,11 @@ public sealed class RaylibHost : IDisposable
     {
         Bind(runtime);
         var clock = Stopwatch.StartNew();
-        var pacer = new FramePacer(Step, MaxCatchUp, () => clock.Elapsed.TotalSeconds, static s => Thread.Sleep(TimeSpan.FromSeconds(s)));
+        // a player's launch draws at any rate and shows the world between ticks; runs that count frames or take
+        // a picture at a time draw on whole ticks, as scripts do
+        var interpolate = !_options.Unattended && _options.FrameLimit is null && _options.ScreenshotPath is null;
+        var pacer = new FramePacer(Step, MaxCatchUp, () => clock.Elapsed.TotalSeconds, static s => Thread.Sleep(TimeSpan.FromSeconds(s))) { Interpolates = interpolate };
+        runtime.Poses.Enabled = interpolate;
         var stop = new StopSignals(_log);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
@@ -213,7 +219,7 @@ public sealed class RaylibHost : IDisposable
             var ticks = _options.Unattended ? 1 : paced;
             var shoot = _options.ScreenshotPath is { } shot && runtime.Clock.RealSeconds + ticks * Step >= _options.ScreenshotAfterSeconds - 1e-9;
             if (shoot) _pendingScreenshot = _options.ScreenshotPath;
-            RunFrame(runtime, ticks, mayRest: true);
+            RunFrame(runtime, ticks, mayRest: true, (float)pacer.Fraction);
             if (shoot) return _screenshotOk ? 0 : 1;
             if (_options.FrameLimit is { } limit && _framesRun >= limit) break;
             pacer.EndFrame();
@@ -251,7 +257,8 @@ public sealed class RaylibHost : IDisposable
         _raw.ClearEdges();
     }
 
-    private void RunFrame(Runtime runtime, int ticks, bool mayRest)
+    /// <param name="fraction">How far between the tick before the last and the last one the world is drawn (1: on the last).</param>
+    private void RunFrame(Runtime runtime, int ticks, bool mayRest, float fraction = 1f)
     {
         _frameClock.Restart();
         runtime.MakeCurrent();
@@ -284,6 +291,7 @@ public sealed class RaylibHost : IDisposable
         _scene!.RenderScale = _options.RenderScale ?? settings.RenderScale;
         _scene.FieldOfViewSetting = settings.FieldOfView;
         _scene.Layout = layout;
+        runtime.Poses.Fraction = fraction;
         if (_pendingScreenshot is not null) _scene.ForgetBackdrop();
         var now = runtime.Clock.RealSeconds;
         // the save notice is drawn over the UI, so it belongs to what the frame shows

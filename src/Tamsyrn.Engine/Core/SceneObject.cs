@@ -115,6 +115,17 @@ public sealed class SceneObject
     public Vector3 Up => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, WorldMatrix));
 
     /// <summary>
+    /// Marks the pose just set as a cut, not motion (a respawn, a camera cut, a pooled object placed anew): a window
+    /// that draws between game ticks shows it at once instead of sliding to it from the last tick's pose. It holds
+    /// for the whole subtree, until the end of the tick.
+    /// </summary>
+    public void CutPose()
+    {
+        PoseCut = true;
+        foreach (var child in _children) child.CutPose();
+    }
+
+    /// <summary>
     /// Switches the object on or off. When this changes whether the subtree is active in the hierarchy,
     /// the creation, enable or disable calls of the subtree run before this returns.
     /// </summary>
@@ -223,6 +234,7 @@ public sealed class SceneObject
             Position = worldPos;
             Rotation = worldRot;
         }
+        else CutPose();
         var isActive = ActiveInHierarchy;
         if (wasActive && !isActive) Lifecycle.DeactivateSubtree(this);
         else if (!wasActive && isActive) Lifecycle.ActivateSubtree(this);
@@ -262,6 +274,12 @@ public sealed class SceneObject
     internal int TransformVersion { get; private set; }
 
     internal bool WorldClean => !_worldDirty;
+
+    /// <summary>Where <see cref="Rendering.PoseHistory"/> kept this object's poses at the last tick (checked before use).</summary>
+    internal int PoseSlot = -1;
+
+    /// <summary>Set by <see cref="CutPose"/>; the next tick's poses start here instead of blending from the last.</summary>
+    internal bool PoseCut;
 
     internal List<SceneObject> ChildList => _children;
     internal List<Component> ComponentList => _components;

@@ -148,6 +148,9 @@ public sealed class CameraList
     }
 
     public int Count => _cameras.Count;
+
+    /// <summary>The enabled cameras in enable order (read, never changed, by the engine).</summary>
+    internal List<Camera> Enabled => _cameras;
 }
 
 /// <summary>The enabled mesh renderers of the running game.</summary>

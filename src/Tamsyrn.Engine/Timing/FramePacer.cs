@@ -8,7 +8,8 @@ namespace Tamsyrn.Engine.Timing;
 /// costs no frame. A frame's game time is the slots it moved on by, not its measured length, so at a period equal
 /// to the step each frame runs exactly one step. Far behind the schedule (a stall), the missed slots are skipped.
 /// While the screen holds frames back itself, frames follow it and their measured time is rounded to whole
-/// periods. Without a period, the measured time between frames feeds the steps, up to a catch-up limit.
+/// periods. Without a period, the measured time between frames feeds the steps, up to a catch-up limit. A frame
+/// that falls between two ticks either waits for the later one or, interpolating, runs it and is drawn part way.
 /// </summary>
 public sealed class FramePacer
 {
@@ -53,6 +54,19 @@ public sealed class FramePacer
     /// <summary>True when the screen itself may hold frames back (vsync): the pacer then waits only when it evidently does not.</summary>
     public bool ScreenPaces { get; set; }
 
+    /// <summary>
+    /// True when the frame is drawn between ticks (<see cref="Fraction"/>): a frame that falls between two ticks
+    /// runs the later one and is drawn part way to it. False: a frame runs only the ticks that are whole by its time
+    /// and is drawn on the last one.
+    /// </summary>
+    public bool Interpolates { get; set; }
+
+    /// <summary>
+    /// After <see cref="BeginFrame"/>: how far the frame's time is from the tick before the last one (0) to the last
+    /// one (1). 1 on a whole tick, and always without <see cref="Interpolates"/>.
+    /// </summary>
+    public double Fraction { get; private set; } = 1.0;
+
     /// <summary>At the start of a frame: the game steps it runs.</summary>
     public int BeginFrame()
     {
@@ -84,9 +98,22 @@ public sealed class FramePacer
             var slotTime = Math.Abs(Period - _step) <= _step * StepMatch ? _step : Period;
             _accumulator += Math.Min(periods * slotTime, 0.25);
         }
-        // a hair under a whole step counts as one: sums of periods carry rounding
-        var ticks = (int)Math.Floor(_accumulator / _step + 1e-6);
-        _accumulator -= ticks * _step;
+        // a hair under (or over) a whole step counts as one: sums of periods carry rounding
+        int ticks;
+        if (Interpolates)
+        {
+            // the game steps on to the first tick at or after the frame's time, and the drawing blends back from it
+            ticks = Math.Max(0, (int)Math.Ceiling(_accumulator / _step - 1e-6));
+            _accumulator -= ticks * _step;
+            Fraction = _accumulator > -_step * 1e-6 ? 1.0 : 1.0 + _accumulator / _step;
+        }
+        else
+        {
+            // after interpolating the game may be ahead of the frames: it waits for them
+            ticks = Math.Max(0, (int)Math.Floor(_accumulator / _step + 1e-6));
+            _accumulator -= ticks * _step;
+            Fraction = 1.0;
+        }
         return Math.Min(ticks, _maxCatchUp);
     }
 

@@ -130,6 +130,10 @@ public sealed class BulletCamera : Component
         // the next key, click, button or stick push ends the chase instead of reaching the game
         Runtime.Input.ControlCapture = _ => Skip();
         Place(0f);
+        // a cut to the muzzle: a window drawing between ticks does not slide there from where the last chase ended
+        Owner.CutPose();
+        Round.CutPose();
+        Trail?.CutPose();
         return true;
     }
 

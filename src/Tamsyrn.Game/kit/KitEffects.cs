@@ -125,6 +125,8 @@ public sealed class KitEffects : Component
         e.Velocity = velocity;
         e.Object.Position = at;
         e.Object.LocalScale = new Vector3(0.05f);
+        // a pooled effect may still be showing elsewhere: it starts here, it does not slide here
+        e.Object.CutPose();
         e.Object.SetActive(true);
     }
 
@@ -144,6 +146,7 @@ public sealed class KitEffects : Component
         e.Object.Position = at;
         e.Object.LocalScale = new Vector3(size);
         e.Object.LocalEulerAngles = new Vector3(k * 53f, k * 97f, 0f);
+        e.Object.CutPose();
         e.Object.SetActive(true);
     }
 
@@ -182,6 +185,7 @@ public sealed class KitEffects : Component
         e.Velocity = new Vector3(0, 1.5f, 0);
         e.Object.Position = point + new Vector3(0, 0.5f, 0);
         e.Object.LocalScale = new Vector3(0.3f);
+        e.Object.CutPose();
         e.Object.SetActive(true);
     }
 
@@ -195,6 +199,7 @@ public sealed class KitEffects : Component
         e.Velocity = new Vector3(0.7f, 0.7f, -0.1f);
         e.Object.LocalPosition = new Vector3(0.01f, 0.03f, 0.06f);
         e.Object.LocalEulerAngles = new Vector3(0, 80, 0);
+        e.Object.CutPose();
         e.Object.SetActive(true);
     }
 

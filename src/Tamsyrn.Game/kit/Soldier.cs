@@ -507,6 +507,8 @@ public sealed class Soldier : Component, IShootable
             Tracer.Position = muzzle + dir / len * (shown * 0.5f + 1f);
             Tracer.LocalScale = new Vector3(1f, 1f, shown);
             Tracer.Rotation = Angles.LookRotation(dir / len);
+            // the last shot's streak may still show: this one starts where it is
+            Tracer.CutPose();
             Tracer.SetActive(true);
             _tracerLeft = 0.07f;
         }

@@ -12,11 +12,11 @@ public sealed class FramePacerTests
         public double Now;
         public double Late = 0.0008;
         public readonly FramePacer Pacer;
-        public readonly List<(double Start, int Ticks)> Frames = new();
+        public readonly List<(double Start, int Ticks, double Fraction)> Frames = new();
 
-        public Loop(double period, bool screenPaces = false)
+        public Loop(double period, bool screenPaces = false, bool interpolates = false)
         {
-            Pacer = new FramePacer(Step, 5, () => Now += 0.00002, s => Now += s + Late) { Period = period, ScreenPaces = screenPaces };
+            Pacer = new FramePacer(Step, 5, () => Now += 0.00002, s => Now += s + Late) { Period = period, ScreenPaces = screenPaces, Interpolates = interpolates };
         }
 
         /// <summary>Runs frames for <paramref name="seconds"/>; <paramref name="work"/> gives each frame's cost by its index.</summary>
@@ -27,7 +27,7 @@ public sealed class FramePacerTests
             {
                 var start = Now;
                 var ticks = Pacer.BeginFrame();
-                Frames.Add((start, ticks));
+                Frames.Add((start, ticks, Pacer.Fraction));
                 Now += work(Frames.Count - 1);
                 Pacer.EndFrame();
             }
@@ -93,5 +93,42 @@ public sealed class FramePacerTests
         var loop = new Loop(0).Run(2, _ => 0.025);
         Assert.InRange(loop.Frames.Sum(f => f.Ticks), 119, 121);
         Assert.Equal(loop.Frames.Count - 1, loop.Count(1) + loop.Count(2));
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(90)]
+    [InlineData(120)]
+    [InlineData(144)]
+    [InlineData(165)]
+    [InlineData(240)]
+    [InlineData(0)]
+    public void interpolating_each_frame_is_drawn_one_period_on_from_the_last_and_a_frame_on_a_whole_tick_is_drawn_on_it(int cap)
+    {
+        // with no cap the measured time between frames is the period
+        var period = cap > 0 ? 1.0 / cap : 0;
+        var loop = new Loop(period, interpolates: true).Run(5, i => Jitter(i) * (cap > 0 ? 60.0 / cap : 1));
+        var ticks = 0;
+        var drawn = new List<double>();
+        foreach (var f in loop.Frames)
+        {
+            Assert.InRange(f.Fraction, 1e-9, 1.0);
+            ticks += f.Ticks;
+            // the game time the frame shows: part way from the tick before the last one to the last one
+            drawn.Add((ticks - 1 + f.Fraction) * Step);
+        }
+        for (var i = 1; i < drawn.Count; i++)
+        {
+            var expected = cap > 0 ? period : loop.Frames[i].Start - loop.Frames[i - 1].Start;
+            Assert.True(Math.Abs(drawn[i] - drawn[i - 1] - expected) < 1e-9, $"frame {i}: {drawn[i] - drawn[i - 1]} after the last, not {expected}");
+        }
+        if (cap is 30 or 60)
+        {
+            // the frames fall on whole ticks: as many ticks as without interpolation, drawn as they are
+            Assert.All(loop.Frames, f => Assert.Equal(1.0, f.Fraction));
+            Assert.Equal(loop.Frames.Count - 1, loop.Count(60 / cap));
+        }
+        else if (cap > 60) Assert.Equal(loop.Frames.Count - 1, loop.Count(0) + loop.Count(1));
     }
 }

@@ -61,6 +61,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Scene? _backdropScene;
     private int _backdropCameras;
     private float _backdropScale;
+    // the poses to draw with: between two ticks, a blend of theirs
+    private PoseHistory _poses = null!;
 
     public SceneRenderer(GpuResources gpu, Action<string> log)
     {
@@ -108,6 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, int width, int height)
     {
         runtime.Cameras.CopyInDrawOrder(_cameras);
+        _poses = runtime.Poses;
         var cameras = _cameras;
         var scene = runtime.Scene;
         if (cameras.Count == 0 || scene is null)
@@ -234,10 +237,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCamera(Camera camera, Scene scene, int width, int height, bool first)
     {
-        var owner = camera.Owner;
-        var position = owner.Position;
-        var forward = owner.Forward;
-        var up = owner.Up;
+        var pose = _poses.World(camera.Owner);
+        var position = pose.Translation;
+        var forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, pose));
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, pose));
         var fov = EffectiveFieldOfView(camera);
         var aspect = width / (float)height;
         var near = Math.Max(0.01f, camera.NearPlane);
@@ -251,7 +254,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // below the horizon the sky is one colour: a clear gives it for next to nothing, and only the
                 // gradient above is drawn pixel by pixel
                 Raylib.ClearBackground(SkyBelow(scene, camera));
-                DrawSky(scene, camera, forward, fov, width, height);
+                DrawSky(scene, camera, forward, up, fov, width, height);
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
@@ -362,7 +365,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSky(Scene scene, Camera camera, Vector3 forward, float fov, int width, int height)
+    private void DrawSky(Scene scene, Camera camera, Vector3 forward, Vector3 up, float fov, int width, int height)
     {
         var sky = scene.Sky;
         var top = ToRaylib(sky.Top);
@@ -386,7 +389,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var band = (int)(height * 0.04f);
             Raylib.DrawRectangleGradientV(0, h, width, band, horizon, below);
         }
-        if (horizonY > 0) DrawSunAndClouds(scene, camera, forward, fov, width, height);
+        if (horizonY > 0) DrawSunAndClouds(scene, forward, up, fov, width, height);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -406,11 +409,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The sun where the light comes from, with a soft glow, and a few clouds low over the horizon: drawn over the
     /// sky's gradient, under everything else.
     /// </summary>
-    private static void DrawSunAndClouds(Scene scene, Camera camera, Vector3 forward, float fov, int width, int height)
+    private static void DrawSunAndClouds(Scene scene, Vector3 forward, Vector3 up, float fov, int width, int height)
     {
         var sky = scene.Sky;
         if (!sky.Sun && sky.Clouds <= 0) return;
-        var up = camera.Owner.Up;
         var right = Vector3.Normalize(Vector3.Cross(up, forward));
         var tanHalf = MathF.Tan(fov * MathF.PI / 360f);
         var pixelsPerRadian = height / 2f / tanHalf;
@@ -624,9 +626,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _stats.DrawCalls++;
     }
 
-    private static Matrix4x4 WorldOf(MeshRenderer r, Vector3 eye)
+    private Matrix4x4 WorldOf(MeshRenderer r, Vector3 eye)
     {
-        var world = r.Owner.WorldMatrix;
+        var world = _poses.World(r.Owner);
         if (!r.Billboard) return world;
         var p = world.Translation;
         var yaw = MathF.Atan2(eye.X - p.X, eye.Z - p.Z);
