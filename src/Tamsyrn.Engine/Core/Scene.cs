@@ -55,8 +55,14 @@ public sealed class Scene
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var root in _roots) root.GetAllInChildren(list);
+        FindAll(list);
         return list;
+    }
+
+    /// <summary>Adds every component of type <typeparamref name="T"/> to <paramref name="into"/>, allocating nothing of its own.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        foreach (var root in _roots) root.GetAllInChildren(into);
     }
 
     public T? FindFirst<T>() where T : class

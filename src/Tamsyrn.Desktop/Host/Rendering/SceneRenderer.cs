@@ -487,8 +487,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrainScene = scene;
         _terrainVersion = version;
         _terrains.Clear();
-        _terrains.AddRange(scene.FindAll<TerrainRenderer>());
-        if (scene.Runtime is { } rt) _terrains.AddRange(rt.PersistentScene.FindAll<TerrainRenderer>());
+        scene.FindAll(_terrains);
+        scene.Runtime?.PersistentScene.FindAll(_terrains);
         // every chunk at every level is made up front, on all cores, rather than one by one as the camera needs them
         foreach (var terrain in _terrains)
         {

@@ -32,6 +32,7 @@ internal sealed class StaticBatcher
     public int MergedRenderers => _assigned.Count;
 
     private readonly List<Batch> _rebuilt = new();
+    private readonly HashSet<Batch> _dirty = new();
 
     /// <summary>
     /// Brings the batches up to date with the enabled renderers; returns the batches that need uploading (a list
@@ -50,8 +51,11 @@ internal sealed class StaticBatcher
             if (IsMergeable(r)) _current.Add(r);
             else _dynamic.Add(r);
         }
-        var dirty = new HashSet<Batch>();
-        foreach (var (r, batch) in _assigned.ToArray())
+        // a change among the renderers drawn one by one (effects, the scope) leaves every batch as it was, and
+        // allocates nothing
+        var dirty = _dirty;
+        dirty.Clear();
+        foreach (var (r, batch) in _assigned)
         {
             if (_current.Contains(r)) continue;
             _assigned.Remove(r);
@@ -79,6 +83,7 @@ internal sealed class StaticBatcher
             rebuilt.Add(batch);
             if (batch.Members.Count == 0) _batches.Remove(batch.Key);
         }
+        dirty.Clear();
         return rebuilt;
     }
 
