@@ -23,7 +23,7 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
         _inner = inner;
         _env = env;
         _random = new Random(HashCode.Combine(env.Runtime.Random.Seed, 0x7a57));
-        Client = new VastClient(Limit, (address, code) => Ping(address, code, 0, null), line => Queue.Post(() => env.Runtime.Log.Engine(line)))
+        Client = new VastClient(Limit, PingErrorOnce, line => Queue.Post(() => env.Runtime.Log.Engine(line)))
         {
             VideoPlayable = env.Runtime.Services.Video is not null,
         };
@@ -171,6 +171,19 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
         Queue.PostAt(Queue.NowSeconds + seconds, limit.Cancel);
         return limit.Token;
     }
+
+    /// <summary>
+    /// A failed load's error goes to each address of the chain once a session: a placement that keeps failing
+    /// (the rewarded one is tried again and again) does not send the same error on every try.
+    /// </summary>
+    private void PingErrorOnce(string address, int code)
+    {
+        lock (_errorsSent)
+            if (!_errorsSent.Add((address, code))) return;
+        Ping(address, code, 0, null);
+    }
+
+    private readonly HashSet<(string Address, int Code)> _errorsSent = new();
 
     /// <summary>Fills the macros of <paramref name="address"/> and pings it.</summary>
     internal void Ping(string address, int? errorCode, double playhead, string? asset)
