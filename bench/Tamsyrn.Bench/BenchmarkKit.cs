@@ -111,6 +111,7 @@ public class BenchmarkKit
         public float ListenerVolume { get; set; } = 1f;
         public float MusicVolume { get; set; } = 1f;
         public float EffectsVolume { get; set; } = 1f;
+        public float GameSoundVolume { get; set; } = 1f;
         public void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f) { }
         public int PlaySource(string clip, bool loop, AudioChannel channel, float volume) => 1;
         public void StopSource(int handle) { }

@@ -12,7 +12,25 @@ public static class CommandLine
     {
         var stdout = output ?? Console.Out;
         var stderr = error ?? Console.Error;
+        var (root, dataDir) = PlayCommand(stdout, stderr);
+        root.Subcommands.Add(PrefsCommand(dataDir, stdout, stderr));
+        root.Subcommands.Add(RemoteConfigCommand(stdout, stderr));
+        root.Subcommands.Add(AdsCommand(stdout, stderr));
+        root.Subcommands.Add(BallisticsCommand(stdout, stderr));
 
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) stderr.WriteLine(e.Message);
+            stderr.WriteLine("Try 'tamsyrn --help'.");
+            return UsageError;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    /// <summary>The command that plays the game, with its options (some shared by every command); the data folder option goes on to the store commands.</summary>
+    private static (RootCommand Root, Option<string?> DataDir) PlayCommand(TextWriter stdout, TextWriter stderr)
+    {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved state and logs (default: $XDG_DATA_HOME/tamsyrn)", Recursive = true, HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source, so a run can be replayed", Recursive = true, HelpName = "N" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the boot screen", Recursive = true, HelpName = "NAME" };
@@ -77,20 +95,7 @@ public static class CommandLine
             }
             return Launcher.Launch(options, stdout, stderr);
         });
-
-        root.Subcommands.Add(PrefsCommand(dataDir, stdout, stderr));
-        root.Subcommands.Add(RemoteConfigCommand(stdout, stderr));
-        root.Subcommands.Add(AdsCommand(stdout, stderr));
-        root.Subcommands.Add(BallisticsCommand(stdout, stderr));
-
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
-        {
-            foreach (var e in parsed.Errors) stderr.WriteLine(e.Message);
-            stderr.WriteLine("Try 'tamsyrn --help'.");
-            return UsageError;
-        }
-        return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+        return (root, dataDir);
     }
 
     private static Command RemoteConfigCommand(TextWriter stdout, TextWriter stderr)

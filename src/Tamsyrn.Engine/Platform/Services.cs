@@ -40,6 +40,52 @@ public interface IVideoDecoder
 {
     /// <summary>Starts decoding <paramref name="file"/> scaled to <paramref name="width"/> x <paramref name="height"/>.</summary>
     IVideoFrames Open(string file, int width, int height, double framesPerSecond);
+
+    /// <summary>Starts decoding the sound track of <paramref name="file"/>; none where this decoder plays no sound.</summary>
+    IVideoSound? OpenSound(string file) => null;
+}
+
+/// <summary>
+/// The sound track of one video as it is decoded off the main thread: interleaved 16-bit stereo samples at
+/// <see cref="SampleRate"/>, a few seconds ahead of what was read; disposing stops the decoder.
+/// </summary>
+public interface IVideoSound : IDisposable
+{
+    const int SampleRate = 44100;
+    const int Channels = 2;
+
+    /// <summary>Copies decoded samples (whole stereo frames) into <paramref name="into"/>; how many, 0 while none is ready. Never waits.</summary>
+    int Read(Span<short> into);
+
+    /// <summary>True once the decoder stopped: the end of the track, a video without sound, or a failure.</summary>
+    bool Ended { get; }
+
+    /// <summary>Why the decoder stopped early (a file it could not read, a decoder that died), in one line; none otherwise.</summary>
+    string? Failure { get; }
+}
+
+/// <summary>A stream of samples playing beside the game's sounds: under the listener's master, outside <see cref="IAudio.GameSoundVolume"/>.</summary>
+public interface ISoundStream : IDisposable
+{
+    /// <summary>Silent while set; its samples still run on, so that it keeps time with its picture.</summary>
+    bool Muted { get; set; }
+
+    /// <summary>Stands still while set.</summary>
+    bool Paused { get; set; }
+}
+
+/// <summary>Plays nothing: holds a stream's state and stops its decoder when disposed.</summary>
+public sealed class SilentSoundStream(IVideoSound sound) : ISoundStream
+{
+    public bool Muted { get; set; }
+    public bool Paused { get; set; }
+    public bool Disposed { get; private set; }
+
+    public void Dispose()
+    {
+        Disposed = true;
+        sound.Dispose();
+    }
 }
 
 /// <summary>The frames of one video as they are decoded; disposing stops the decoder.</summary>
@@ -88,7 +134,7 @@ public enum AudioChannel
     Music,
 }
 
-/// <summary>Sound output: one-shot clips, looping sources and the three volumes.</summary>
+/// <summary>Sound output: one-shot clips, looping sources, the volumes, and sample streams beside them.</summary>
 public interface IAudio
 {
     /// <summary>False when no sound device could be opened: the game runs silent (and may say so).</summary>
@@ -109,6 +155,15 @@ public interface IAudio
 
     float MusicVolume { get; set; }
     float EffectsVolume { get; set; }
+
+    /// <summary>
+    /// The game's own sounds (every clip and source) under the listener's master, 0 to 1: a full-window ad turns
+    /// it down while the ad's own sound stream plays on.
+    /// </summary>
+    float GameSoundVolume { get; set; }
+
+    /// <summary>Plays <paramref name="sound"/> as it is decoded, beside the game's sounds; disposing the stream stops it and its decoder. Main thread.</summary>
+    ISoundStream PlayStream(IVideoSound sound) => new SilentSoundStream(sound);
 }
 
 /// <summary>Analytics events: a name, with or without integer parameters.</summary>
@@ -224,6 +279,7 @@ public sealed class HeadlessAudio : IAudio
     public float ListenerVolume { get; set; } = 1f;
     public float MusicVolume { get; set; } = 1f;
     public float EffectsVolume { get; set; } = 1f;
+    public float GameSoundVolume { get; set; } = 1f;
 
     public void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f)
     {

@@ -66,7 +66,7 @@ public sealed class RecordingShareService : IShareService
 public sealed class RecordingAudio : IAudio
 {
     private int _next;
-    private float _listener = 1f, _music = 1f, _effects = 1f;
+    private float _listener = 1f, _music = 1f, _effects = 1f, _game = 1f;
 
     /// <summary>The device that really plays (the window host's), if any.</summary>
     public IAudio? Output { get; init; }
@@ -96,6 +96,22 @@ public sealed class RecordingAudio : IAudio
     {
         get => _effects;
         set { _effects = value; if (Output is not null) Output.EffectsVolume = value; }
+    }
+
+    public float GameSoundVolume
+    {
+        get => _game;
+        set { _game = value; if (Output is not null) Output.GameSoundVolume = value; }
+    }
+
+    /// <summary>The sample streams started, in order (a video ad's sound).</summary>
+    public List<ISoundStream> Streams { get; } = new();
+
+    public ISoundStream PlayStream(IVideoSound sound)
+    {
+        var stream = Output?.PlayStream(sound) ?? new SilentSoundStream(sound);
+        Streams.Add(stream);
+        return stream;
     }
 
     public void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f)

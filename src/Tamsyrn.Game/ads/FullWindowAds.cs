@@ -46,6 +46,13 @@ public sealed class FullWindowAd
     /// </summary>
     public Action<bool>? Paused { get; init; }
 
+    /// <summary>
+    /// A creative with sound: its mute (true) and unmute (false), each change once, from its sound control or the
+    /// M key. None shows no control.
+    /// </summary>
+    public Action<bool>? Muted { get; init; }
+
+    internal bool IsMuted;
     internal double ShownAt;
     internal double PausedAt = -1;
     internal double PausedFor;
@@ -53,8 +60,8 @@ public sealed class FullWindowAd
 
 /// <summary>
 /// The full-window ads of one game, whichever network fills them: the one on screen, and those asked for while
-/// it is up, which show after it in request order. The game runs on beneath; the ad takes all input and mutes
-/// the game's sound. For its first <see cref="PressGuardSeconds"/> on screen an ad takes no press at all, so a
+/// it is up, which show after it in request order. The game runs on beneath; the ad takes all input and turns the
+/// game's own sounds down (its own sound, a video's, plays on beside them). For its first <see cref="PressGuardSeconds"/> on screen an ad takes no press at all, so a
 /// click meant for the screen below never lands on an ad that has just arrived.
 /// </summary>
 public sealed class FullWindowAds
@@ -165,6 +172,18 @@ public sealed class FullWindowAds
         if (Top is { Progress: { } progress, Seconds: { } length }) progress(Math.Min(Elapsed, length));
     }
 
+    /// <summary>The player's sound control (or the M key) on a creative with sound; none counts before <see cref="TakesPresses"/>.</summary>
+    public void ToggleMuteByPlayer()
+    {
+        if (!TakesPresses || Top is not { Muted: { } muted } ad) return;
+        ad.IsMuted = !ad.IsMuted;
+        muted(ad.IsMuted);
+        Creatives.ShowMuted(ad.IsMuted);
+    }
+
+    /// <summary>True while the ad on top is a creative with sound that the player muted.</summary>
+    public bool IsMuted => Top is { IsMuted: true };
+
     /// <summary>The player's click (or Enter) on the ad; none counts before <see cref="TakesPresses"/>.</summary>
     public void ClickByPlayer()
     {
@@ -183,8 +202,8 @@ public sealed class FullWindowAds
         ad.ShownAt = Now;
         _env.Counted(ad.Kind);
         var audio = _env.Runtime.Audio;
-        _volumeBefore = audio.ListenerVolume;
-        audio.ListenerVolume = 0f;
+        _volumeBefore = audio.GameSoundVolume;
+        audio.GameSoundVolume = 0f;
         Creatives.ShowFullWindow(ad);
         if (ad.Appeared is { } appeared) Deliver(appeared);
     }
@@ -195,7 +214,7 @@ public sealed class FullWindowAds
         if (ad is null) return;
         Top = null;
         Creatives.HideFullWindow();
-        _env.Runtime.Audio.ListenerVolume = _volumeBefore;
+        _env.Runtime.Audio.GameSoundVolume = _volumeBefore;
         if (ad.Closed is { } closed) Deliver(() => closed(state));
         ShowWaiting();
     }
@@ -226,7 +245,9 @@ internal sealed class AdCreatives
     private SceneObject _countdownStrip = null!;
 
     private SceneObject _close = null!;
-    private Button _cover = null!, _closeButton = null!;
+    private SceneObject _mute = null!;
+    private UiText _muteLabel = null!;
+    private Button _cover = null!, _closeButton = null!, _muteButton = null!;
     private UiDialog _dialog = null!;
     private AdsEnvironment _env = null!;
     private int _shownSeconds = -1;
@@ -280,6 +301,12 @@ internal sealed class AdCreatives
         close.OnClick.Call(c.CloseButton);
         c._close = close.Owner;
         c._closeButton = close;
+        // a creative with sound has its sound control in the corner below the close control's
+        var mute = Button(cover.Owner, "Mute", SoundOnText, 1100, 648, 156, 48, 0, Style.Quiet, 20);
+        mute.OnClick.Call(c.MuteButton);
+        c._mute = mute.Owner;
+        c._muteButton = mute;
+        c._muteLabel = mute.Owner.Find("Label")!.Get<UiText>()!;
         cover.Owner.Add(new FullWindowTicker { Creatives = c });
         cover.Owner.SetActive(false);
         root.Add(new WaitingAds { Ads = env.FullWindow });
@@ -324,6 +351,8 @@ internal sealed class AdCreatives
         _shownSeconds = -1;
         _closeShown = _env.FullWindow.CanClose;
         _close.SetActive(_closeShown);
+        _mute.SetActive(ad.Muted is not null);
+        ShowMuted(ad.IsMuted);
         _takesPresses = true;
         Tick();
         _fullWindow.SetActive(true);
@@ -375,6 +404,7 @@ internal sealed class AdCreatives
             _takesPresses = takes;
             _cover.Interactable = takes;
             _closeButton.Interactable = takes;
+            _muteButton.Interactable = takes;
             // opened afresh, the dialog hands focus to its first button that can act now
             if (takes && _dialog.Enabled)
             {
@@ -384,7 +414,15 @@ internal sealed class AdCreatives
         }
     }
 
+    public const string SoundOnText = "Mute  [M]";
+    public const string MutedText = "Unmute  [M]";
+
+    /// <summary>The sound control's words: what a press does.</summary>
+    public void ShowMuted(bool muted) => _muteLabel.Text = muted ? MutedText : SoundOnText;
+
     private void Cancel() => _env.FullWindow.CloseByPlayer();
+
+    private void MuteButton() => _env.FullWindow.ToggleMuteByPlayer();
 
     private void CloseButton() => _env.FullWindow.CloseByPlayer();
 
@@ -409,6 +447,11 @@ internal sealed class AdCreatives
     {
         public AdCreatives? Creatives { get; init; }
 
-        protected override void OnFrame() => Creatives?.Tick();
+        protected override void OnFrame()
+        {
+            // the M key works the sound control of a creative that has one
+            if (Creatives is { } creatives && Runtime.Input.KeyWentDown("M")) creatives._env.FullWindow.ToggleMuteByPlayer();
+            Creatives?.Tick();
+        }
     }
 }

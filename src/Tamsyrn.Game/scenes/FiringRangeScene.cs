@@ -71,37 +71,8 @@ internal static class FiringRangeScene
             counter.Targets.Add(RangeTarget.Build(scene, targets, $"Target{d:0}", new Vector3(side, 0f, d), MathF.Sqrt(d * d + side * side)));
         }
 
-        var cover = new List<Vector3>
-        {
-            Yard + new Vector3(-8f, 0f, -7.2f), Yard + new Vector3(8f, 0f, -7.2f), Yard + new Vector3(0f, 0f, -7.2f),
-            Yard + new Vector3(-14f, 0f, 4f), Yard + new Vector3(14f, 0f, 4f),
-        };
-        var group = EnemyFactory.CreateGroup(scene, null, "Patrol", EnemyTable.Default.Difficulty("Regular"), cover);
-        EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(-12f, 0f, 0f), 90f)
-        {
-            Patrol = [Yard + new Vector3(-12f, 0f, 0f), Yard + new Vector3(12f, 0f, 0f)],
-            Look = 0,
-        });
-        EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(12f, 0f, 10f), -90f)
-        {
-            Patrol = [Yard + new Vector3(12f, 0f, 10f), Yard + new Vector3(-12f, 0f, 10f)],
-            Look = 1,
-            PatrolWait = 4f,
-        });
-        EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(0f, 0f, 14f), 180f) { Look = 2 });
-        EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(40f, 0f, -20f), 200f)
-        {
-            Patrol = [Yard + new Vector3(40f, 0f, -20f), Yard + new Vector3(40f, 0f, 30f), Yard + new Vector3(20f, 0f, 40f)],
-            Look = 0,
-            PatrolWait = 3f,
-        });
-
-        // an outpost close on the right, facing away: it turns and fights once it hears the first shot
-        Wall(world, "OutpostWall", Outpost + OutpostWallOffset, OutpostWallSize);
-        var outpost = EnemyFactory.CreateGroup(scene, null, "Outpost", EnemyTable.Default.Difficulty("Regular"),
-            [Outpost + new Vector3(-3f, 0f, -3.2f), Outpost + new Vector3(3f, 0f, -3.2f)]);
-        EnemyFactory.Spawn(outpost, new EnemyPlacement(Outpost + new Vector3(-2f, 0f, 1f), 10f) { Look = 1 });
-        EnemyFactory.Spawn(outpost, new EnemyPlacement(Outpost + new Vector3(3f, 0f, 3f), -20f) { Look = 2 });
+        var group = SpawnPatrol(scene);
+        var outpost = SpawnOutpost(scene, world);
 
         var rig = PlayerRig.Build(scene, null, new PlayerRigOptions
         {
@@ -127,6 +98,47 @@ internal static class FiringRangeScene
             new Node("Title") { HudLine("FIRING RANGE  ·  plates 50–800 m  ·  patrol in the yard", TitleFont, TitleY, TitleHeight, TitleColor) },
         }.Build(scene);
         rig.BulletCamera.Hide.Add(rangeHud);
+    }
+
+    /// <summary>The patrol in the yard: four soldiers walking their rounds between its cover points.</summary>
+    private static EnemyGroup SpawnPatrol(Scene scene)
+    {
+        var cover = new List<Vector3>
+        {
+            Yard + new Vector3(-8f, 0f, -7.2f), Yard + new Vector3(8f, 0f, -7.2f), Yard + new Vector3(0f, 0f, -7.2f),
+            Yard + new Vector3(-14f, 0f, 4f), Yard + new Vector3(14f, 0f, 4f),
+        };
+        var group = EnemyFactory.CreateGroup(scene, null, "Patrol", EnemyTable.Default.Difficulty("Regular"), cover);
+        EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(-12f, 0f, 0f), 90f)
+        {
+            Patrol = [Yard + new Vector3(-12f, 0f, 0f), Yard + new Vector3(12f, 0f, 0f)],
+            Look = 0,
+        });
+        EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(12f, 0f, 10f), -90f)
+        {
+            Patrol = [Yard + new Vector3(12f, 0f, 10f), Yard + new Vector3(-12f, 0f, 10f)],
+            Look = 1,
+            PatrolWait = 4f,
+        });
+        EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(0f, 0f, 14f), 180f) { Look = 2 });
+        EnemyFactory.Spawn(group, new EnemyPlacement(Yard + new Vector3(40f, 0f, -20f), 200f)
+        {
+            Patrol = [Yard + new Vector3(40f, 0f, -20f), Yard + new Vector3(40f, 0f, 30f), Yard + new Vector3(20f, 0f, 40f)],
+            Look = 0,
+            PatrolWait = 3f,
+        });
+        return group;
+    }
+
+    /// <summary>An outpost close on the right, facing away: it turns and fights once it hears the first shot.</summary>
+    private static EnemyGroup SpawnOutpost(Scene scene, SceneObject world)
+    {
+        Wall(world, "OutpostWall", Outpost + OutpostWallOffset, OutpostWallSize);
+        var outpost = EnemyFactory.CreateGroup(scene, null, "Outpost", EnemyTable.Default.Difficulty("Regular"),
+            [Outpost + new Vector3(-3f, 0f, -3.2f), Outpost + new Vector3(3f, 0f, -3.2f)]);
+        EnemyFactory.Spawn(outpost, new EnemyPlacement(Outpost + new Vector3(-2f, 0f, 1f), 10f) { Look = 1 });
+        EnemyFactory.Spawn(outpost, new EnemyPlacement(Outpost + new Vector3(3f, 0f, 3f), -20f) { Look = 2 });
+        return outpost;
     }
 
     private static UiText HudLine(string text, float size, float y, float height, Color color, bool bold = false) => new()

@@ -55,13 +55,12 @@ internal static class MainMenuHub
         string rateUsLink, string moreGamesLink, string privacyLink)
     {
         GameMain hub;
-        UiDialog hubDialog, cashDialog, giftDialog;
-        Button back, play, freeCash, recordButton, settingsButton, exitButton, cashBack, claim;
-        Node cash, gift;
+        UiDialog hubDialog, cashDialog;
+        Button back, play, freeCash, recordButton, settingsButton, exitButton, cashBack;
+        Node cash;
         (string Name, string Label, string Address)[] links =
             [("Privacy", "PRIVACY", "privacy text"), ("RateUs", "RATE US", rateUsLink), ("MoreGames", "MORE", moreGamesLink)];
         var linkButtons = new Button[links.Length];
-        (string Icon, Color Tint, string Caption)[] items = [("cash", Good, "500 cash"), ("grenade", GrenadeTint, "5 grenades"), ("heart", Bad, "5 health packs")];
         var root = new Node("Hub", active: false)
         {
             Cover(CoverColor),
@@ -77,26 +76,7 @@ internal static class MainMenuHub
             new Node("Header") { Panel(HeaderBox, HeaderColor, radius: 0) },
             Button("Back", back = new Button { FocusOrder = BackFocus }, "‹  BACK", BackBox, Style.Quiet, HeaderFont),
             new Node("Title") { Text("FIELD HUB", TitleBox, TitleFont, TextAlign.Left, Amber, bold: true) },
-            parent =>
-            {
-                UiText Shows(UiText label, string key)
-                {
-                    label.Owner.Add(new CheckCash { Data = label, Name = key });
-                    return label;
-                }
-                hub.Grenade = Shows(Counter(parent, "Grenades", "grenade", GrenadeTint, GrenadesX, CounterY, GrenadesWidth, "grenades"), Keys.Grenade);
-                var x = CountersX;
-                UiText Next(string name, string icon, Color tint, float width, string caption, string key)
-                {
-                    var label = Shows(Counter(parent, name, icon, tint, x, CounterY, width, caption), key);
-                    x += width + CounterGap;
-                    return label;
-                }
-                hub.Score = Next("Cash", "cash", Good, CashWidth, "cash", Keys.Money);
-                Next("Credit", "star", Amber, CreditWidth, "credit", Keys.SP);
-                Next("Gold", "coin", GoldTint, GoldWidth, "gold", Keys.GOLD);
-                hub.Health = Next("Health", "heart", Bad, HealthWidth, "health packs", Keys.Health);
-            },
+            parent => Counters(parent, hub),
             new Node("Column") { Panel(ColumnBox, ColumnColor, takesHits: false, radius: 18) },
             Button("Play", play = new Button { FocusOrder = 1 }, "PLAY A MISSION  ›", PlayBox, Style.Primary, PlayFont),
             new Node("PlayNote") { Text("Through the weapon shop: choose a weapon, then a mission.", PlayNoteBox, PlayNoteFont, TextAlign.Center, Muted, wrap: true) },
@@ -123,16 +103,7 @@ internal static class MainMenuHub
                 hub.SettingPannel = settings.Root;
             },
             parent => hub.ExitPannel = MainMenuDialogs.Exit(parent, "ExitPannel", hub.Exit_Yes, hub.Exit_No),
-            (gift = Dialog("Claim_Pannel", giftDialog = new UiDialog { Priority = GiftPriority }, "WELCOME GIFT", GiftWidth, GiftHeight,
-            [
-                new Node("Body") { Text("A one-time gift for your first operation:", GiftBodyBox, GiftBodyFont, TextAlign.Center, Ink) },
-                .. items.SelectMany((item, i) => new[]
-                {
-                    new Node("Icon" + i) { Image(new UiRect(GiftIconX + i * GiftStep, GiftIconY, GiftIconSize, GiftIconSize), item.Tint, item.Icon) },
-                    new Node("Item" + i) { Text(item.Caption, new UiRect(GiftItemX + i * GiftStep, GiftItemY, GiftItemWidth, GiftItemHeight), GiftItemFont, TextAlign.Center, Ink, bold: true) },
-                }),
-                Button("Claim", claim = new Button { FocusOrder = 1 }, "CLAIM", ClaimBox, Style.Primary, ClaimFont),
-            ])),
+            WelcomeGift(hub),
             parent => hub.LoadingPannel = LoadingOverlay(parent, "LoadingPannel", "Opening the weapon shop…",
                 "Weapons bought with cash stay yours for good.",
                 "Select a weapon, then press play to pick a mission.",
@@ -155,10 +126,48 @@ internal static class MainMenuHub
         cashDialog.FirstFocus = cashBack;
         cashDialog.OnCancel.Call(hub.FreeCash_Back);
         hub.Free_Cash = cash.Built;
-
-        claim.OnClick.Call(hub.Claim);
-        giftDialog.FirstFocus = claim;
-        hub.Claim_Pannel = gift.Built;
         return root;
+    }
+
+    /// <summary>The counters across the header, each showing its key: grenades apart, then cash, credit, gold and health packs.</summary>
+    private static void Counters(SceneObject parent, GameMain hub)
+    {
+        UiText Shows(UiText label, string key)
+        {
+            label.Owner.Add(new CheckCash { Data = label, Name = key });
+            return label;
+        }
+        hub.Grenade = Shows(Counter(parent, "Grenades", "grenade", GrenadeTint, GrenadesX, CounterY, GrenadesWidth, "grenades"), Keys.Grenade);
+        var x = CountersX;
+        UiText Next(string name, string icon, Color tint, float width, string caption, string key)
+        {
+            var label = Shows(Counter(parent, name, icon, tint, x, CounterY, width, caption), key);
+            x += width + CounterGap;
+            return label;
+        }
+        hub.Score = Next("Cash", "cash", Good, CashWidth, "cash", Keys.Money);
+        Next("Credit", "star", Amber, CreditWidth, "credit", Keys.SP);
+        Next("Gold", "coin", GoldTint, GoldWidth, "gold", Keys.GOLD);
+        hub.Health = Next("Health", "heart", Bad, HealthWidth, "health packs", Keys.Health);
+    }
+
+    /// <summary>The one-time welcome gift: what it holds and its CLAIM button.</summary>
+    private static Node WelcomeGift(GameMain hub)
+    {
+        (string Icon, Color Tint, string Caption)[] items = [("cash", Good, "500 cash"), ("grenade", GrenadeTint, "5 grenades"), ("heart", Bad, "5 health packs")];
+        var claim = new Button { FocusOrder = 1 };
+        var gift = Dialog("Claim_Pannel", new UiDialog { Priority = GiftPriority, FirstFocus = claim }, "WELCOME GIFT", GiftWidth, GiftHeight,
+        [
+            new Node("Body") { Text("A one-time gift for your first operation:", GiftBodyBox, GiftBodyFont, TextAlign.Center, Ink) },
+            .. items.SelectMany((item, i) => new[]
+            {
+                new Node("Icon" + i) { Image(new UiRect(GiftIconX + i * GiftStep, GiftIconY, GiftIconSize, GiftIconSize), item.Tint, item.Icon) },
+                new Node("Item" + i) { Text(item.Caption, new UiRect(GiftItemX + i * GiftStep, GiftItemY, GiftItemWidth, GiftItemHeight), GiftItemFont, TextAlign.Center, Ink, bold: true) },
+            }),
+            Button("Claim", claim, "CLAIM", ClaimBox, Style.Primary, ClaimFont),
+        ]);
+        claim.OnClick.Call(hub.Claim);
+        gift.Add(obj => hub.Claim_Pannel = obj);
+        return gift;
     }
 }

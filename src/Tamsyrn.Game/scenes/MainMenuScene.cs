@@ -37,14 +37,7 @@ internal static class MainMenuScene
     [SceneBuilder(SceneNames.MainMenu)]
     public static void Build(Scene scene)
     {
-        var world = MenuBackdrop.Build(scene);
-        var character = MenuBackdrop.Stand(world, "Character", CharacterPlace, CharacterTurnSpeed, CharacterStartYaw);
-        MenuBackdrop.Model(character, "Soldier", Models.Soldier);
-        var weapons = MenuBackdrop.Stand(world, "Weapons", WeaponsPlace, WeaponsTurnSpeed, WeaponsStartYaw);
-        // the rifle turns above a display post standing on the platform
-        MenuBackdrop.Model(weapons, "Pedestal", Models.Pedestal, PedestalOffset);
-        var rifles = new List<SceneObject>();
-        for (var i = 0; i < Sniper_Script.RifleCount; i++) rifles.Add(MenuBackdrop.Model(weapons, "Rifle" + (i + 1), Models.Rifle(i), RifleOffset, RifleScale, active: i == 0));
+        var (character, weapons, rifles) = Stage(scene);
 
         // the switchboard exists before the screens that call it become active
         var promo = CrossPromotionUi.Container(scene);
@@ -54,18 +47,7 @@ internal static class MainMenuScene
         var click = clickObj.Add(new Click());
 
         var canvas = Canvas(scene, "Canvas");
-        var counters = Group(canvas, "Counters");
-        var x = CounterX;
-        UiText Next(string name, string icon, Color tint, float width, string caption)
-        {
-            var label = Counter(counters, name, icon, tint, x, CounterY, width, caption);
-            x += width + CounterGap;
-            return label;
-        }
-        var sp = Next("Credit", "star", Amber, CreditWidth, "credit");
-        var gold = Next("Gold", "coin", GoldTint, GoldWidth, "gold");
-        var health = Next("Health", "heart", Bad, HealthWidth, "health packs");
-        var cash = Next("Cash", "cash", Good, CashWidth, "cash");
+        var (sp, gold, health, cash) = Counters(canvas);
 
         var mainPanel = Group(canvas, "MainMenu");
         // the small banner on the main menu; the rewarded-video offers of this scene's free-cash pages
@@ -120,6 +102,35 @@ internal static class MainMenuScene
             "Visit the hub for five free grenades every time.",
             "Finished missions pay credit, gold and cash.");
         menu.Loading = loading;
+    }
+
+    /// <summary>The backdrop's two turning stands: the soldier, and the rifles over their display post (the first one shown).</summary>
+    private static (SceneObject Character, SceneObject Weapons, List<SceneObject> Rifles) Stage(Scene scene)
+    {
+        var world = MenuBackdrop.Build(scene);
+        var character = MenuBackdrop.Stand(world, "Character", CharacterPlace, CharacterTurnSpeed, CharacterStartYaw);
+        MenuBackdrop.Model(character, "Soldier", Models.Soldier);
+        var weapons = MenuBackdrop.Stand(world, "Weapons", WeaponsPlace, WeaponsTurnSpeed, WeaponsStartYaw);
+        // the rifle turns above a display post standing on the platform
+        MenuBackdrop.Model(weapons, "Pedestal", Models.Pedestal, PedestalOffset);
+        var rifles = new List<SceneObject>();
+        for (var i = 0; i < Sniper_Script.RifleCount; i++) rifles.Add(MenuBackdrop.Model(weapons, "Rifle" + (i + 1), Models.Rifle(i), RifleOffset, RifleScale, active: i == 0));
+        return (character, weapons, rifles);
+    }
+
+    /// <summary>The four balance counters across the top, left of the small banner's place.</summary>
+    private static (UiText Credit, UiText Gold, UiText Health, UiText Cash) Counters(SceneObject canvas)
+    {
+        var counters = Group(canvas, "Counters");
+        var x = CounterX;
+        UiText Next(string name, string icon, Color tint, float width, string caption)
+        {
+            var label = Counter(counters, name, icon, tint, x, CounterY, width, caption);
+            x += width + CounterGap;
+            return label;
+        }
+        return (Next("Credit", "star", Amber, CreditWidth, "credit"), Next("Gold", "coin", GoldTint, GoldWidth, "gold"),
+            Next("Health", "heart", Bad, HealthWidth, "health packs"), Next("Cash", "cash", Good, CashWidth, "cash"));
     }
 
     /// <summary>After a payment every balance on screen is drawn again.</summary>

@@ -136,7 +136,7 @@ internal sealed class AdGame : IDisposable
     public Runtime Runtime { get; }
     public Zarvell Ads { get; private set; } = null!;
 
-    public AdGame(bool online = true, Action<Zarvell>? setup = null, bool firstInitFails = false)
+    public AdGame(bool online = true, Action<Zarvell>? setup = null, bool firstInitFails = false, IAudio? audio = null)
     {
         Network.IsReachable = online;
         First.InitFails = firstInitFails;
@@ -147,7 +147,7 @@ internal sealed class AdGame : IDisposable
             setup?.Invoke(Ads);
         });
         registry.Register("Other", scene => scene.Create("Nothing"));
-        Runtime = new Runtime(Prefs, registry, new PlatformServices { Network = Network }, log: new Tamsyrn.Engine.Diagnostics.Log { ToStandardError = false })
+        Runtime = new Runtime(Prefs, registry, new PlatformServices { Network = Network, Audio = audio ?? new HeadlessAudio() }, log: new Tamsyrn.Engine.Diagnostics.Log { ToStandardError = false })
         {
             ContainExceptions = false,
         };

@@ -83,4 +83,75 @@ public sealed class VideoTests : IDisposable
         Assert.True(frames.Failed);
         Assert.False(frames.TryCopy(0, new byte[64 * 36 * 4]));
     }
+
+    /// <summary>A second of video with a 440 Hz tone, without sound, or bytes that are no video at all.</summary>
+    [SkippableTheory]
+    [InlineData("tone.mp4", true, false)]
+    [InlineData("silent.mp4", false, false)]
+    [InlineData("junk.mp4", false, true)]
+    public void a_sound_track_is_decoded_to_stereo_and_a_missing_or_broken_one_ends_without_hanging(string name, bool sound, bool broken)
+    {
+        var decoder = RequireFfmpeg();
+        string path;
+        if (broken)
+        {
+            path = Path.Combine(_folder, name);
+            File.WriteAllBytes(path, [0, 1, 2, 3, 4, 5]);
+        }
+        else
+        {
+            path = Path.Combine(_folder, name);
+            var args = new List<string> { "-loglevel", "error", "-y", "-f", "lavfi", "-i", "color=c=red:s=64x36:r=30:d=1" };
+            if (sound) args.AddRange(["-f", "lavfi", "-i", "sine=f=440:d=1:r=22050"]);
+            args.AddRange(["-c:v", "libx264", "-pix_fmt", "yuv420p", "-shortest", path]);
+            var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = Process.Start(info)!;
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+        }
+        using var track = decoder.OpenSound(path);
+        var samples = new short[8192];
+        long total = 0;
+        var loudest = 0;
+        Assert.True(Wait(() =>
+        {
+            // reading never waits: the main thread takes what is there
+            var n = track.Read(samples);
+            total += n;
+            for (var i = 0; i < n; i++) loudest = Math.Max(loudest, Math.Abs((int)samples[i]));
+            return track.Ended && n == 0;
+        }), "the sound track did not end");
+        Assert.Equal(broken, track.Failure is not null);
+        if (sound)
+        {
+            // about a second of stereo at the engine's rate, resampled from the file's, and audible
+            Assert.InRange(total, IVideoSound.SampleRate * 2 * 9 / 10, IVideoSound.SampleRate * 2 * 11 / 10);
+            Assert.True(loudest > 1000, $"loudest sample {loudest}");
+        }
+        else Assert.Equal(0, total);
+    }
+
+    [SkippableFact]
+    public void a_sound_track_stopped_midway_ends_quietly()
+    {
+        var decoder = RequireFfmpeg();
+        var path = Path.Combine(_folder, "long.mp4");
+        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-loglevel", "error", "-y", "-f", "lavfi", "-i", "sine=f=440:d=20", "-c:a", "aac", path })
+            info.ArgumentList.Add(a);
+        using (var p = Process.Start(info)!)
+        {
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+        }
+        var track = decoder.OpenSound(path);
+        var samples = new short[4096];
+        Assert.True(Wait(() => track.Read(samples) > 0), "no samples");
+        // a player closing the ad: the decoder, waiting with its few seconds read ahead, is stopped
+        track.Dispose();
+        Assert.True(Wait(() => track.Ended), "the stopped decoder did not end");
+        Assert.Null(track.Failure);
+    }
 }

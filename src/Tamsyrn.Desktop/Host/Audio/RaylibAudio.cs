@@ -6,8 +6,9 @@ namespace Tamsyrn.Desktop.Host.Audio;
 
 /// <summary>
 /// Plays the synthesized clips on raylib's audio device: one-shots as sounds (a few copies each so they can
-/// overlap), loops as music streams. The player's master, music and effects volumes multiply the game's own
-/// listener and channel volumes. Without an audio device everything is accepted and nothing is heard.
+/// overlap), loops as music streams, and sample streams (a video ad's sound) beside them. The listener's volume is
+/// the device's master; the game-sound and channel volumes reach the clips alone, so a video ad's sound plays on
+/// while the game's goes quiet. Without an audio device everything is accepted and nothing is heard.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudio, IDisposable
 {
@@ -17,7 +18,8 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
     private readonly Action<string> _log;
     private readonly Dictionary<string, Clip?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Source> _sources = new();
-    private float _listener = 1f, _music = 1f, _effects = 1f;
+    private readonly List<SampleStream> _streams = new();
+    private float _listener = 1f, _music = 1f, _effects = 1f, _game = 1f;
     private int _nextHandle;
 
     public RaylibAudio(SoundCache cache, Action<string> log)
@@ -41,6 +43,19 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
     public float ListenerVolume { get => _listener; set { _listener = Math.Clamp(value, 0f, 1f); ApplyMaster(); } }
     public float MusicVolume { get => _music; set { _music = Math.Clamp(value, 0f, 1f); ApplyVolumes(); } }
     public float EffectsVolume { get => _effects; set { _effects = Math.Clamp(value, 0f, 1f); ApplyVolumes(); } }
+    public float GameSoundVolume { get => _game; set { _game = Math.Clamp(value, 0f, 1f); ApplyVolumes(); } }
+
+    /// <summary>The gain of a clip's channel: the game-sound volume, the channel's and the player's channel setting.</summary>
+    internal float ChannelGain(AudioChannel channel) =>
+        _game * (channel == AudioChannel.Music ? _music * SettingsMusic : _effects * SettingsEffects);
+
+    public ISoundStream PlayStream(IVideoSound sound)
+    {
+        if (!Ready) return new SilentSoundStream(sound);
+        var stream = new SampleStream(sound);
+        _streams.Add(stream);
+        return stream;
+    }
 
     /// <summary>Opens the audio device; one log line and silence when there is none.</summary>
     public void Open()
@@ -81,10 +96,13 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
     public void PlayOneShot(string clip, Vector3 position, AudioChannel channel = AudioChannel.Effects, float volume = 1f)
     {
         if (!Ready || Find(clip) is not { } c) return;
-        var sound = c.NextCopy();
+        var copy = c.NextCopyIndex();
+        var sound = c.Copies[copy];
         var distance = Vector3.Distance(position, ListenerPosition);
         var falloff = Math.Clamp(1f - distance / 900f, 0.3f, 1f);
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f) * ChannelGain(channel) * falloff);
+        // kept so that a change of the volumes reaches a one-shot still playing
+        c.Playing[copy] = (channel, Math.Clamp(volume, 0f, 1f) * falloff);
+        Raylib.SetSoundVolume(sound, c.Playing[copy].Volume * ChannelGain(channel));
         Raylib.PlaySound(sound);
     }
 
@@ -137,6 +155,8 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
             }
         }
         if (finished is not null) foreach (var h in finished) _sources.Remove(h);
+        for (var i = _streams.Count - 1; i >= 0; i--)
+            if (!_streams[i].Feed()) _streams.RemoveAt(i);
     }
 
     private Clip? Find(string name)
@@ -179,9 +199,6 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         return clip;
     }
 
-    private float ChannelGain(AudioChannel channel) =>
-        channel == AudioChannel.Music ? _music * SettingsMusic : _effects * SettingsEffects;
-
     private void ApplyMaster()
     {
         if (Ready) Raylib.SetMasterVolume(_listener * SettingsMaster);
@@ -190,6 +207,12 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
     private void ApplyVolumes()
     {
         if (!Ready) return;
+        foreach (var clip in _clips.Values)
+        {
+            if (clip is null) continue;
+            for (var i = 0; i < clip.Copies.Count; i++)
+                if (Raylib.IsSoundPlaying(clip.Copies[i])) Raylib.SetSoundVolume(clip.Copies[i], clip.Playing[i].Volume * ChannelGain(clip.Playing[i].Channel));
+        }
         foreach (var source in _sources.Values) Apply(source);
     }
 
@@ -212,6 +235,9 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         }
         _clips.Clear();
         _sources.Clear();
+        foreach (var stream in _streams) stream.Dispose();
+        foreach (var stream in _streams) stream.Feed();
+        _streams.Clear();
         Raylib.CloseAudioDevice();
         Ready = false;
     }
@@ -222,11 +248,85 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         public List<Sound> Copies { get; } = [first];
         public Music? Loop { get; set; }
 
-        public Sound NextCopy()
+        /// <summary>Each copy's channel and own volume as a one-shot last played it.</summary>
+        public (AudioChannel Channel, float Volume)[] Playing { get; } = new (AudioChannel, float)[CopiesPerClip];
+
+        public int NextCopyIndex()
         {
-            var s = Copies[_next];
+            var i = _next;
             _next = (_next + 1) % Copies.Count;
-            return s;
+            return i;
+        }
+
+        public Sound NextCopy() => Copies[NextCopyIndex()];
+    }
+
+    /// <summary>
+    /// A video's sound on a raylib audio stream: fed from its decoder a buffer at a time once a frame, started once
+    /// the first buffer is full. Its controls may be set from any thread; raylib is touched in <see cref="Feed"/> only.
+    /// </summary>
+    private sealed class SampleStream(IVideoSound sound) : ISoundStream
+    {
+        private const int BufferFrames = 4096;
+
+        private readonly short[] _buffer = new short[BufferFrames * IVideoSound.Channels];
+        private AudioStream _stream;
+        private bool _loaded, _started, _pausedNow, _mutedNow;
+        private int _filled;
+        private volatile bool _disposed;
+
+        public bool Muted { get; set; }
+        public bool Paused { get; set; }
+
+        public void Dispose() => _disposed = true;
+
+        /// <summary>One frame's work on the main thread; false once the stream is gone.</summary>
+        public bool Feed()
+        {
+            if (_disposed)
+            {
+                if (_loaded)
+                {
+                    Raylib.StopAudioStream(_stream);
+                    Raylib.UnloadAudioStream(_stream);
+                    _loaded = false;
+                }
+                sound.Dispose();
+                return false;
+            }
+            if (!_loaded)
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+                _stream = Raylib.LoadAudioStream(IVideoSound.SampleRate, 16, IVideoSound.Channels);
+                Raylib.SetAudioStreamBufferSizeDefault(0);
+                _loaded = true;
+            }
+            if (Muted != _mutedNow)
+            {
+                _mutedNow = Muted;
+                Raylib.SetAudioStreamVolume(_stream, _mutedNow ? 0f : 1f);
+            }
+            if (Paused != _pausedNow)
+            {
+                _pausedNow = Paused;
+                if (_started && _pausedNow) Raylib.PauseAudioStream(_stream);
+                else if (_started) Raylib.ResumeAudioStream(_stream);
+            }
+            if (_pausedNow) return true;
+            // each buffer the device has played is filled again, as far as the decoder is ahead
+            while (!_started || Raylib.IsAudioStreamProcessed(_stream))
+            {
+                _filled += sound.Read(_buffer.AsSpan(_filled));
+                if (_filled < _buffer.Length && !(sound.Ended && _filled > 0)) break;
+                fixed (short* data = _buffer) Raylib.UpdateAudioStream(_stream, data, _filled / IVideoSound.Channels);
+                _filled = 0;
+                if (!_started)
+                {
+                    _started = true;
+                    Raylib.PlayAudioStream(_stream);
+                }
+            }
+            return true;
         }
     }
 

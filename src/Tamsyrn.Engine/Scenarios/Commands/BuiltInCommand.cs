@@ -71,7 +71,7 @@ internal static class BuiltInCommands
         new ExpectComponentStateCommand("enabled"), new ExpectComponentStateCommand("disabled"),
         // what the game handed to the outside
         new ExpectLogCommand(), new ExpectNoCommand(), new ExpectEventCommand(), new ExpectOpenedCommand(), new ExpectSharedCommand(),
-        new ExpectQuitCommand(), new ExpectSoundCommand(), new ExpectVolumeCommand(),
+        new ExpectQuitCommand(), new ExpectSoundCommand(), new ExpectVolumeCommand(), new ExpectGameSoundCommand(),
     ];
 
     /// <summary>The scene object a value stands for: itself, or a living component's owner.</summary>

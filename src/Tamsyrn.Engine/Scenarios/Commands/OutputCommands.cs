@@ -161,3 +161,10 @@ internal sealed class ExpectVolumeCommand() : NumberExpectation("volume", "volum
 {
     protected override double Read(Runtime rt) => rt.Audio.ListenerVolume;
 }
+
+/// <summary>The scenario word <c>expect game-sound</c>, described by <see cref="Word"/>.</summary>
+internal sealed class ExpectGameSoundCommand() : NumberExpectation("game-sound", "game-sound",
+    "The volume of the game's own sounds under the master: 0 while a full-window ad plays its own sound.", "expect game-sound 0")
+{
+    protected override double Read(Runtime rt) => rt.Audio.GameSoundVolume;
+}

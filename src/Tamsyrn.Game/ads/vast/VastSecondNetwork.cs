@@ -1,3 +1,4 @@
+using Tamsyrn.Engine;
 using Tamsyrn.Engine.Platform;
 using Tamsyrn.Engine.Rendering;
 using Tamsyrn.Engine.Timing;
@@ -22,7 +23,7 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
         _inner = inner;
         _env = env;
         _random = new Random(HashCode.Combine(env.Runtime.Random.Seed, 0x7a57));
-        Client = new VastClient(Limit, (address, code) => Ping(address, code, 0, null), line => Queue.Post(() => env.Runtime.Log.Engine(line)))
+        Client = new VastClient(Limit, PingErrorOnce, line => Queue.Post(() => env.Runtime.Log.Engine(line)))
         {
             VideoPlayable = env.Runtime.Services.Video is not null,
         };
@@ -137,6 +138,7 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
             },
             Progress = playback.Frame,
             Paused = playback.Pause,
+            Muted = playback.Video is { HasSound: true } ? playback.Mute : null,
             Clicked = () =>
             {
                 playback.Clicked();
@@ -158,7 +160,7 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
         var scale = Math.Min(1.0, Math.Min(Client.Window.Width / (double)w, Client.Window.Height / (double)h));
         var width = Math.Max(2, (int)(w * scale) & ~1);
         var height = Math.Max(2, (int)(h * scale) & ~1);
-        return new VastVideoPlayer(decoder.Open(file, width, height, VastVideoPlayer.FramesPerSecond), width, height);
+        return new VastVideoPlayer(decoder.Open(file, width, height, VastVideoPlayer.FramesPerSecond), decoder.OpenSound(file), width, height, _env.Runtime);
     }
 
     /// <summary>The time limit of one request: game time for the run's own server, the wall clock for every other.</summary>
@@ -169,6 +171,19 @@ public sealed class VastSecondNetwork : ISecondAdNetwork
         Queue.PostAt(Queue.NowSeconds + seconds, limit.Cancel);
         return limit.Token;
     }
+
+    /// <summary>
+    /// A failed load's error goes to each address of the chain once a session: a placement that keeps failing
+    /// (the rewarded one is tried again and again) does not send the same error on every try.
+    /// </summary>
+    private void PingErrorOnce(string address, int code)
+    {
+        lock (_errorsSent)
+            if (!_errorsSent.Add((address, code))) return;
+        Ping(address, code, 0, null);
+    }
+
+    private readonly HashSet<(string Address, int Code)> _errorsSent = new();
 
     /// <summary>Fills the macros of <paramref name="address"/> and pings it.</summary>
     internal void Ping(string address, int? errorCode, double playhead, string? asset)
@@ -235,11 +250,24 @@ internal sealed class VastPlayback
         Played(seconds);
     }
 
-    /// <summary>The game's pause (its window lost focus) and resume: sent each time.</summary>
+    /// <summary>The game's pause (its window lost focus) and resume: the sound stands still too; sent each time.</summary>
     public void Pause(bool paused)
     {
+        Video?.Pause(paused);
+        Each(paused ? "pause" : "resume");
+    }
+
+    /// <summary>The player's mute and unmute of the video's sound: sent at each change.</summary>
+    public void Mute(bool muted)
+    {
+        Video?.Mute(muted);
+        Each(muted ? "mute" : "unmute");
+    }
+
+    private void Each(string name)
+    {
         foreach (var t in _creative.Tracking)
-            if (t.Event == (paused ? "pause" : "resume")) Send(t.Url);
+            if (t.Event == name) Send(t.Url);
     }
 
     public void Clicked()
@@ -282,23 +310,37 @@ internal sealed class VastPlayback
     }
 }
 
-/// <summary>A video creative on screen: its decoder's frames copied into one texture as the creative plays.</summary>
+/// <summary>
+/// A video creative on screen: its decoder's frames copied into one texture as the creative plays, and its sound
+/// on a stream of the game's audio from its first frame on screen. A sound track that cannot be decoded costs one
+/// log line; the video plays on silent.
+/// </summary>
 internal sealed class VastVideoPlayer : IDisposable
 {
     public const double FramesPerSecond = 30;
 
     private readonly IVideoFrames _frames;
+    private readonly IVideoSound? _sound;
+    private readonly Runtime _runtime;
+    private readonly object _gate = new();
+    private ISoundStream? _stream;
+    private bool _muted, _paused, _disposed, _told;
     private int _shown = -1;
 
-    public VastVideoPlayer(IVideoFrames frames, int width, int height)
+    public VastVideoPlayer(IVideoFrames frames, IVideoSound? sound, int width, int height, Runtime runtime)
     {
         _frames = frames;
+        _sound = sound;
+        _runtime = runtime;
         Texture = new TextureData { Width = width, Height = height, Pixels = new byte[width * height * 4] };
     }
 
     public TextureData Texture { get; }
 
-    /// <summary>Shows the frame for <paramref name="seconds"/>; true when the decoder gave up without a frame.</summary>
+    /// <summary>True when its decoder decodes sound (the player then offers the sound control).</summary>
+    public bool HasSound => _sound is not null;
+
+    /// <summary>Shows the frame for <paramref name="seconds"/>; true when the decoder gave up without a frame. Main thread.</summary>
     public bool Show(double seconds)
     {
         var index = (int)(seconds * FramesPerSecond);
@@ -307,8 +349,47 @@ internal sealed class VastVideoPlayer : IDisposable
             _shown = index;
             Texture.Version++;
         }
+        Sound();
         return _frames.Failed;
     }
 
-    public void Dispose() => _frames.Dispose();
+    private void Sound()
+    {
+        if (_sound is null) return;
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _stream ??= _runtime.Audio.PlayStream(_sound);
+            _stream.Muted = _muted;
+            _stream.Paused = _paused;
+        }
+        if (!_told && _sound.Failure is { } why)
+        {
+            _told = true;
+            _runtime.Log.Engine($"the video ad's sound could not be played ({why}); the video plays on silent");
+        }
+    }
+
+    public void Mute(bool muted)
+    {
+        lock (_gate) _muted = muted;
+        Sound();
+    }
+
+    public void Pause(bool paused)
+    {
+        lock (_gate) _paused = paused;
+        Sound();
+    }
+
+    public void Dispose()
+    {
+        _frames.Dispose();
+        lock (_gate)
+        {
+            _disposed = true;
+            if (_stream is not null) _stream.Dispose();
+            else _sound?.Dispose();
+        }
+    }
 }
