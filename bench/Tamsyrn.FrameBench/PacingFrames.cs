@@ -27,6 +27,7 @@ internal static class PacingFrames
         var fractions = new List<float>();
         var between = 0;
         var interpolating = false;
+        var kept = 0;
         List<double>? work = null;
         var measureFrom = -1;
         var (width, height) = FrameClock.Size;
@@ -45,6 +46,7 @@ internal static class PacingFrames
                 shown.Add(rt.Clock.RealUnits - (1 - rt.Poses.Fraction) * GameClock.DefaultStepUnits);
                 fractions.Add(rt.Poses.Fraction);
                 interpolating |= rt.Poses.Enabled;
+                kept = rt.Poses.Count;
                 // two seconds to settle before measuring
                 if (measureFrom < 0 && rt.Clock.RealSeconds >= 2) measureFrom = stamps.Count - 1;
                 if (measureFrom >= 0 && Stopwatch.GetElapsedTime(stamps[measureFrom]).TotalSeconds >= seconds) rt.Services.App.Quit();
@@ -103,6 +105,8 @@ internal static class PacingFrames
             // milliseconds of game time, to a tenth: even motion is one value, the cap's period
             ["gameTimePerDrawnFrameMs"] = Spread(advances),
             ["drawnBetweenTicks"] = between,
+            // the cameras and moving objects whose poses each tick keeps for the blend
+            ["posesKept"] = kept,
             ["medianWorkMs"] = work!.Skip(measureFrom).Order().ElementAt((work!.Count - measureFrom) / 2),
             ["medianGapMs"] = gaps[gaps.Count / 2],
             ["p99GapMs"] = gaps[(int)Math.Min(gaps.Count - 1, Math.Ceiling(gaps.Count * 0.99) - 1)],
