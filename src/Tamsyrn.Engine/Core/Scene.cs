@@ -26,6 +26,12 @@ public sealed class Scene
     public SkySettings Sky { get; } = new();
     public LightSettings Light { get; } = new();
 
+    /// <summary>
+    /// The air's movement over the ground (m/s, world) this frame: what is drawn to give with it (meshes whose vertices
+    /// carry a bend mark) leans downwind. Zero, the default: everything stands still.
+    /// </summary>
+    public Vector3 Wind { get; set; }
+
     /// <summary>Ambience or music clip the host plays for the scene, if any.</summary>
     public string? AmbienceClip { get; set; }
 

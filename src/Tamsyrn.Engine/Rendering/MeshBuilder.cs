@@ -72,6 +72,17 @@ public sealed class MeshBuilder
 public static class Primitives
 {
     /// <summary>A box of the given size centred on the origin, flat-shaded.</summary>
+    /// <summary>
+    /// <paramref name="shape"/> marked to lean with the wind: each vertex by its height over the shape's foot, so a
+    /// unit-high shape stands at its foot and leans fully at its top.
+    /// </summary>
+    public static Mesh Bending(Mesh shape)
+    {
+        var uvs = new Vector2[shape.Positions.Length];
+        for (var i = 0; i < uvs.Length; i++) uvs[i] = new Vector2(Mesh.BendMark, Math.Clamp(shape.Positions[i].Y, 0f, 1f));
+        return new Mesh { Positions = shape.Positions, Normals = shape.Normals, Colors = shape.Colors, TexCoords = uvs, Indices = shape.Indices, Key = shape.Key + ":bends" }.ComputeBounds();
+    }
+
     public static Mesh Box(Vector3 size)
     {
         var h = size * 0.5f;

@@ -30,6 +30,12 @@ public sealed class Mesh
     public Color[]? Colors { get; init; }
     public required int[] Indices { get; init; }
 
+    /// <summary>
+    /// A texture coordinate whose u is this marks a vertex that leans with the scene's <see cref="Core.Scene.Wind"/>,
+    /// by as much as its v says (0 stands, 1 leans fully); such meshes are drawn without a texture.
+    /// </summary>
+    public const float BendMark = -2f;
+
     /// <summary>Content key for caching (shape and size), or null.</summary>
     public string? Key { get; init; }
 

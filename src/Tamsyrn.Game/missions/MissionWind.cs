@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tamsyrn.Engine.Core;
 using Tamsyrn.Game.Kit;
 
@@ -28,4 +29,10 @@ public sealed class MissionWind : Component
         // the gusts (expert) follow a pattern of the mission's own
         Kit.Wind.SeedGusts(Nb);
     }
+
+    // the scene's air, for what is drawn to lean with it: still where no rounds fly (arcade)
+    protected override void OnFrame() =>
+        Owner.Scene.Wind = Kit.FliesBullets ? Kit.Wind.At(Runtime.Clock.ScaledSeconds) : Vector3.Zero;
+
+    protected override void OnDisabled() => Owner.Scene.Wind = Vector3.Zero;
 }

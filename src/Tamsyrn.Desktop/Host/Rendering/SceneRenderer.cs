@@ -122,6 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         UpdateBatches(runtime);
         RefreshTerrains(scene);
+        _shader.SetWind(WorldShader.Sway(scene.Wind, runtime.Clock.ScaledSeconds));
 
         var scale = Math.Clamp(RenderScale, 0.5f, 1f);
         var rate = BackdropRate(cameras, out var cameraKey);

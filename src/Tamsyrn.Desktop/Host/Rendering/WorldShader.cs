@@ -25,12 +25,21 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 viewPos;
         uniform vec4 fogParams; // start, end, density, mode (0 off, 1 linear, 2 exponential)
         uniform float unlit; // 0 lit, 1 unlit, 2 one flat colour (outlines)
+        uniform vec4 wind; // xz: how far a fully leaning vertex moves downwind (m); w: seconds, for the gusts
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fogAmount;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 p = vertexPosition;
+            if (vertexTexCoord.x < -1.5)
+            {
+                // a vertex marked to lean: downwind by its share, in gusts that roll across the ground
+                vec4 at = matModel * vec4(p, 1.0);
+                float gust = 0.75 + 0.25 * sin(wind.w * 1.9 + at.x * 0.31 + at.z * 0.23);
+                p.xz += wind.xz * (vertexTexCoord.y * gust);
+            }
+            vec4 world = matModel * vec4(p, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 light = mix(ambient + lightColor * diffuse, vec3(1.0), min(unlit, 1.0));
@@ -41,7 +50,7 @@ internal sealed class WorldShader : IDisposable
             if (fogParams.w > 1.5) f = 1.0 - exp(-fogParams.z * max(d - fogParams.x, 0.0));
             else if (fogParams.w > 0.5) f = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
             fogAmount = f;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(p, 1.0);
         }
         """;
 
@@ -118,6 +127,31 @@ internal sealed class WorldShader : IDisposable
         _plain.SetViewPosition(position);
     }
 
+    /// <summary>The wind the marked vertices (grass) lean with for the next draws, as <see cref="Sway"/> makes it.</summary>
+    public void SetWind(Vector4 sway)
+    {
+        if (!Valid) return;
+        _textured.SetWind(sway);
+        _plain.SetWind(sway);
+    }
+
+    // how far a fully leaning vertex moves per m/s of wind, and at most
+    private const float LeanPerMetrePerSecond = 0.032f, MostLean = 0.3f;
+
+    /// <summary>
+    /// What the shader leans marked vertices by under <paramref name="wind"/> (m/s, world) at
+    /// <paramref name="seconds"/>: xz the downwind lean of a vertex fully marked (growing with the wind's speed,
+    /// held to <see cref="MostLean"/> metres), w the time the gusts roll with. No wind: all zero, so nothing moves.
+    /// </summary>
+    public static Vector4 Sway(Vector3 wind, double seconds)
+    {
+        var flat = new Vector2(wind.X, wind.Z);
+        var speed = flat.Length();
+        if (!(speed > 1e-4f) || !float.IsFinite(speed)) return Vector4.Zero;
+        var lean = flat * (MathF.Min(speed * LeanPerMetrePerSecond, MostLean) / speed);
+        return new Vector4(lean.X, 0f, lean.Y, (float)(seconds % 3600.0));
+    }
+
     /// <summary>0: lit; 1: unlit (sky, flashes, markers); 2: one flat colour, ignoring vertex colours (outlines).</summary>
     public void SetUnlit(bool textured, int mode)
     {
@@ -134,7 +168,7 @@ internal sealed class WorldShader : IDisposable
 
     private sealed class Program
     {
-        private int _lightDir, _lightColor, _ambient, _viewPos, _fogParams, _fogColor, _unlit;
+        private int _lightDir, _lightColor, _ambient, _viewPos, _fogParams, _fogColor, _unlit, _wind;
         private float _currentUnlit = -1;
 
         public Shader Shader { get; private set; }
@@ -150,6 +184,7 @@ internal sealed class WorldShader : IDisposable
             _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
             _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            _wind = Raylib.GetShaderLocation(Shader, "wind");
             return true;
         }
 
@@ -165,6 +200,8 @@ internal sealed class WorldShader : IDisposable
             Raylib.SetShaderValue(Shader, _fogParams, parameters, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(Shader, _fogColor, color, ShaderUniformDataType.Vec3);
         }
+
+        public void SetWind(Vector4 sway) => Raylib.SetShaderValue(Shader, _wind, sway, ShaderUniformDataType.Vec4);
 
         public void SetViewPosition(Vector3 position) => Raylib.SetShaderValue(Shader, _viewPos, position, ShaderUniformDataType.Vec3);
 

@@ -253,6 +253,8 @@ public static class AreaScenery
         private readonly List<(Vector2 C, float R)> _spots = new();
         private static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
         private static readonly Mesh UnitCone = Primitives.Cone(6);
+        // a tuft of grass: its tip leans with the wind
+        private static readonly Mesh GrassCone = Primitives.Bending(UnitCone);
         private static readonly Mesh UnitCyl = Primitives.Cylinder(8);
         private static readonly Mesh UnitSphere = Primitives.Sphere(5, 10);
 
@@ -422,7 +424,7 @@ public static class AreaScenery
                 var o = Rotate(new Vector2(0f, 0.15f), k * 180f + (float)rnd.NextDouble() * 60f);
                 var r = 0.12f + 0.1f * (float)rnd.NextDouble();
                 var h = 0.3f + 0.25f * (float)rnd.NextDouble();
-                Add(UnitCone, Matrix4x4.CreateScale(r, h, r) * Matrix4x4.CreateTranslation(p.X + o.X, g - 0.03f, p.Y + o.Y), color.Scale(0.92f + 0.08f * k));
+                Add(GrassCone, Matrix4x4.CreateScale(r, h, r) * Matrix4x4.CreateTranslation(p.X + o.X, g - 0.03f, p.Y + o.Y), color.Scale(0.92f + 0.08f * k));
             }
         }
 
