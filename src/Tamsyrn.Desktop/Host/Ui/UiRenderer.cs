@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tamsyrn.Desktop.Host.Rendering;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.UI;
 using Color = Raylib_cs.Color;
 using EngineColor = Tamsyrn.Engine.Rendering.Color;
+using TextureData = Tamsyrn.Engine.Rendering.TextureData;
 
 namespace Tamsyrn.Desktop.Host.Ui;
 
@@ -216,11 +218,33 @@ internal sealed class UiRenderer
         if (image.Texture is { } data)
         {
             var texture = _gpu.Get(data);
+            if (image.FillMode == FillMode.None && PiecesOf(data) is { } pieces)
+            {
+                // only the parts that are not clear glass: the clear ones would blend to what is already there
+                var sx = dest.Width / texture.Width;
+                var sy = dest.Height / texture.Height;
+                foreach (var p in pieces)
+                    Raylib.DrawTexturePro(texture, new Rectangle(p.X, p.Y, p.Width, p.Height),
+                        new Rectangle(dest.X + p.X * sx, dest.Y + p.Y * sy, p.Width * sx, p.Height * sy), Vector2.Zero, 0, tint);
+                return;
+            }
             var source = new Rectangle(src.X * texture.Width, src.Y * texture.Height, src.Width * texture.Width, src.Height * texture.Height);
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
         }
         else if (image.CornerRadius > 0) Rounded(dest, image.CornerRadius * scale, tint);
         else Raylib.DrawRectangleRec(dest, tint);
+    }
+
+    // pictures painted once keep their pieces; pictures written anew (video frames) are drawn whole
+    private readonly ConditionalWeakTable<TextureData, TexelRect[]?> _pieces = new();
+
+    private TexelRect[]? PiecesOf(TextureData data)
+    {
+        if (data.Version != 0) return null;
+        if (_pieces.TryGetValue(data, out var pieces)) return pieces;
+        pieces = SeeThroughSpans.Find(data);
+        _pieces.AddOrUpdate(data, pieces);
+        return pieces;
     }
 
     private void DrawText(UiText text, Rectangle rect, float scale, bool dimmed)
