@@ -110,8 +110,7 @@ public static class SoundSynth
     {
         const float seconds = 12f;
         var mix = WindBed(seed: 211, seconds, lowHz: 250, highHz: 1300, level: 0.6f, gustCycles: 2);
-        var howl = WhistleBed(seed: 213, seconds, centreHz: 620, spreadHz: 180, level: 0.12f);
-        for (var i = 0; i < mix.Length; i++) mix[i] += howl[i];
+        AddInto(mix, WhistleBed(seed: 213, seconds, centreHz: 620, spreadHz: 180, level: 0.12f), 0, 1f, false);
         return ToPcm16(mix, 0.5f);
     }
 
@@ -147,8 +146,7 @@ public static class SoundSynth
     {
         const float seconds = 12f;
         var mix = WindBed(seed: 401, seconds, lowHz: 900, highHz: 2600, level: 0.25f, gustCycles: 4);
-        var whistle = WhistleBed(seed: 403, seconds, centreHz: 1500, spreadHz: 400, level: 0.05f);
-        for (var i = 0; i < mix.Length; i++) mix[i] += whistle[i];
+        AddInto(mix, WhistleBed(seed: 403, seconds, centreHz: 1500, spreadHz: 400, level: 0.05f), 0, 1f, false);
         return ToPcm16(mix, 0.4f);
     }
 
