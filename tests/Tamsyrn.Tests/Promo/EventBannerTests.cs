@@ -109,24 +109,28 @@ public sealed class EventBannerTests : IDisposable
         _runtime.EndOfFrame(frameEnded: false);
     }
 
-    private void Frames(int n = 1)
+    private void Frames(int n = 1, int waitMs = 500)
     {
         for (var i = 0; i < n; i++)
         {
             // held pictures count as work in flight, so the wait is short
-            _runtime.WaitForDueWork(TimeSpan.FromMilliseconds(500));
+            _runtime.WaitForDueWork(TimeSpan.FromMilliseconds(waitMs));
             _runtime.Tick();
         }
     }
 
-    /// <summary>Frames until <paramref name="done"/> holds (a busy machine may take longer than a frame's wait).</summary>
-    private void FramesUntil(Func<bool> done)
+    /// <summary>
+    /// Frames until <paramref name="done"/> holds (a busy machine may take longer than a frame's wait).
+    /// <paramref name="waitMs"/> bounds each frame's wait for work in flight: a short one lets game time reach the
+    /// plan's own timeout when a loaded machine leaves a request unanswered.
+    /// </summary>
+    private void FramesUntil(Func<bool> done, int waitMs = 500)
     {
         var start = DateTime.UtcNow;
         while (!done())
         {
             Assert.True(DateTime.UtcNow - start < TimeSpan.FromSeconds(60), "what the test waits for did not happen");
-            Frames();
+            Frames(waitMs: waitMs);
         }
     }
 
@@ -240,7 +244,8 @@ public sealed class EventBannerTests : IDisposable
             _pictures.Asked.Clear();
             _server.Failing = true;
             Start(null, cache: cache);
-            FramesUntil(() => GameLog.Any(l => l.StartsWith("No settings", StringComparison.Ordinal)));
+            // the refused fetch ends in the cached values whether its 503 arrives or the game's own timeout comes first
+            FramesUntil(() => GameLog.Any(l => l.StartsWith("No settings", StringComparison.Ordinal)), waitMs: 20);
             Assert.Contains("No settings loaded this session; using cached values from a previous session.", GameLog);
             Assert.Equal("Scene name", _banner.AD_Game);
             Assert.Equal(["default.png"], _pictures.Asked);
