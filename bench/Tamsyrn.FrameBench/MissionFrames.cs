@@ -47,6 +47,9 @@ internal static class MissionFrames
                 if (frame == warmup && Environment.GetEnvironmentVariable("FRAMEBENCH_UI") is { Length: > 0 })
                     foreach (var e in rt.Ui.DrawList())
                         Console.Error.WriteLine($"{e.GetType().Name} {e.Owner.Name} {e.Rect} {e.Color} {(e as Tamsyrn.Engine.UI.UiImage)?.Texture?.Width}");
+                if (frame == warmup - 10 && Environment.GetEnvironmentVariable("FRAMEBENCH_OFF") is { Length: > 0 } off)
+                    foreach (var name in off.Split(','))
+                        foreach (var o in FindNamed(rt, name)) o.SetActive(false);
                 if (frame == warmup)
                 {
                     stats = host.Stats;
@@ -99,6 +102,20 @@ internal static class MissionFrames
             ["nproc"] = Environment.ProcessorCount,
             ["bytesPerFrame"] = allocated / Math.Max(1, measured),
         };
+    }
+
+    /// <summary>Every object of the scene with this name (FRAMEBENCH_OFF=NAME,NAME switches them off before the measured frames).</summary>
+    private static List<Tamsyrn.Engine.Core.SceneObject> FindNamed(Runtime rt, string name)
+    {
+        var found = new List<Tamsyrn.Engine.Core.SceneObject>();
+        void Walk(Tamsyrn.Engine.Core.SceneObject o)
+        {
+            if (o.Name == name) found.Add(o);
+            foreach (var child in o.Children) Walk(child);
+        }
+        foreach (var root in rt.Scene!.Roots) Walk(root);
+        if (found.Count == 0) Console.Error.WriteLine($"no object named {name}");
+        return found;
     }
 
     /// <summary>Turns the player to the first living enemy with the scope up; the player's weapons, looked up once.</summary>

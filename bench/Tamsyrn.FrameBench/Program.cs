@@ -32,7 +32,8 @@ using Color = Raylib_cs.Color;
 // (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost;
 // "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE;
 // FRAMEBENCH_SIZE=1920x1080 sets the window size of every run, under a virtual display at least that large;
-// FRAMEBENCH_UI=1 lists what the UI draws, with sizes and colours, to standard error in mission and menu runs)
+// FRAMEBENCH_UI=1 lists what the UI draws, with sizes and colours, to standard error in mission and menu runs;
+// FRAMEBENCH_OFF=NAME,NAME switches every object of those names off before the measured frames of a mission run)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const int Warmup = 120, Measured = 900;
 

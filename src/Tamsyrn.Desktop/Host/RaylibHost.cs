@@ -312,7 +312,7 @@ public sealed class RaylibHost : IDisposable
         if (_ui.PrepareFrame(runtime))
         {
             // a full-window cover hides the world: it is not drawn, but what drawing does to game state still happens
-            Raylib.ClearBackground(new Color(0, 0, 0, 255));
+            BufferClear.All(new Color(0, 0, 0, 255));
             _scene.ForgetBackdrop();
             runtime.RunRenderHooks();
         }

@@ -117,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             _stats = default;
             _backdropKept = false;
-            Raylib.ClearBackground(new Color(18, 20, 24, 255));
+            BufferClear.All(new Color(18, 20, 24, 255));
             return;
         }
         UpdateBatches(runtime);
@@ -254,14 +254,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case CameraClear.Sky:
                 // below the horizon the sky is one colour: a clear gives it for next to nothing, and only the
                 // gradient above is drawn pixel by pixel
-                Raylib.ClearBackground(SkyBelow(scene, camera));
+                BufferClear.All(SkyBelow(scene, camera));
                 DrawSky(scene, camera, forward, up, fov, width, height);
                 break;
             case CameraClear.SolidColor:
-                Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+                BufferClear.All(ToRaylib(camera.BackgroundColor));
                 break;
             case CameraClear.DepthOnly:
-                if (first) Raylib.ClearBackground(Color.Black);
+                if (first) BufferClear.All(Color.Black);
                 else ClearDepth();
                 break;
         }
@@ -320,7 +320,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var centre = Layout.ToScreen(new Vector2(seen.CentreX, seen.CentreY)) * _toTarget;
         var radius = seen.Radius * Layout.Scale * _toTarget;
         _circle = (centre, radius);
-        Raylib.ClearBackground(Color.Black);
+        BufferClear.All(Color.Black);
         Rlgl.DrawRenderBatchActive();
         var x0 = Math.Clamp((int)MathF.Floor(centre.X - radius), 0, width);
         var y0 = Math.Clamp((int)MathF.Floor(centre.Y - radius), 0, height);
@@ -660,24 +660,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
+        if (BufferClear.Depth()) return;
         if (!_depthClearBroken)
         {
-            try
-            {
-                glClear(0x00000100);
-                return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                _depthClearBroken = true;
-                _log("depth-only clear is not available; overlay cameras clear the whole image");
-            }
+            _depthClearBroken = true;
+            _log("depth-only clear is not available; overlay cameras clear the whole image");
         }
         Rlgl.ClearScreenBuffers();
     }
-
-    [DllImport("libGL.so.1")]
-    private static extern void glClear(uint mask);
 
     // the binding's own wrapper of this takes no arguments
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
