@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly WorldShader _shader = new();
     private readonly StaticBatcher _batcher = new();
+    private readonly MeshDrawer _drawer = new();
+    private readonly List<(float Distance, Raylib_cs.Mesh Mesh, int First, int Count)> _runs = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private readonly List<TerrainRenderer> _terrains = new();
     private readonly HashSet<TerrainData> _preparedTerrains = new(ReferenceEqualityComparer.Instance);
@@ -291,6 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
             _shader.SetFog(0, 0, 0, 0, Vector3.Zero);
 
+        _drawer.Begin();
         if (camera.ViewModelOnly) DrawViewModels(position);
         else
         {
@@ -300,6 +303,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawTerrains(position, frustum);
             if (skyBehind)
             {
+                _drawer.End();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetMatrixProjection(savedProjection);
                 Rlgl.SetMatrixModelView(savedModelView);
@@ -308,9 +312,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetCullFace(CullFront);
                 Rlgl.SetMatrixProjection(projection);
                 Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(position, position + forward, up));
+                _drawer.Begin();
             }
             DrawTransparent();
         }
+        _drawer.End();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -446,7 +452,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var (_, chunk) in _visibleChunks)
             {
                 var gpu = _gpu.Get(chunk);
-                Raylib.DrawMesh(gpu.Mesh, _material, transform);
+                _drawer.Draw(gpu.Mesh, transform);
                 _stats.DrawCalls++;
                 _stats.Triangles += gpu.Mesh.TriangleCount;
             }
@@ -471,15 +477,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _visibleBatches.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (distance, batch) in _visibleBatches)
         {
+            var far = distance > batch.FarDistance && batch.UploadedFar.Count > 0;
+            VisibleRuns(eye, frustum, far ? batch.UploadedFar : batch.Uploaded, far ? batch.FarParts : batch.Parts);
+            if (_runs.Count == 0) continue;
             SetMaterial(EngineColor.White, batch.Key.Texture, batch.Key.Unlit ? 1 : 0);
-            var meshes = distance > batch.FarDistance && batch.UploadedFar.Count > 0 ? batch.UploadedFar : batch.Uploaded;
-            foreach (var gpu in meshes)
+            foreach (var (_, mesh, first, count) in _runs)
             {
-                Raylib.DrawMesh(gpu.Mesh, _material, identity);
+                _drawer.Draw(mesh, identity, first, count);
                 _stats.DrawCalls++;
-                _stats.Triangles += gpu.Mesh.TriangleCount;
+                _stats.Triangles += count / 3;
             }
         }
+    }
+
+    /// <summary>
+    /// The runs of a batch's squares of ground that the camera sees, near to far: squares next to each other in a
+    /// mesh are drawn as one run.
+    /// </summary>
+    private void VisibleRuns(Vector3 eye, in Frustum frustum, List<GpuMesh> meshes, List<MeshPart[]> parts)
+    {
+        _runs.Clear();
+        for (var m = 0; m < meshes.Count; m++)
+        {
+            var mesh = meshes[m].Mesh;
+            var squares = parts[m];
+            int first = -1, end = 0;
+            var near = float.MaxValue;
+            foreach (var part in squares)
+            {
+                if (!frustum.Intersects(part.BoundsMin, part.BoundsMax))
+                {
+                    _stats.Culled++;
+                    if (first >= 0) _runs.Add((near, mesh, first, end - first));
+                    first = -1;
+                    continue;
+                }
+                var distance = DistanceToBox(eye, part.BoundsMin, part.BoundsMax);
+                if (first < 0)
+                {
+                    first = part.FirstIndex;
+                    near = distance;
+                }
+                else near = MathF.Min(near, distance);
+                end = part.FirstIndex + part.IndexCount;
+            }
+            if (first >= 0) _runs.Add((near, mesh, first, end - first));
+        }
+        _runs.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
 
     private void DrawSingles(Vector3 eye, in Frustum frustum)
@@ -509,9 +553,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_transparent.Count == 0) return;
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        _drawer.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        _drawer.Begin();
         foreach (var (_, r, world) in _transparent) DrawOne(r, r.Mesh!, world);
+        _drawer.End();
         Rlgl.EnableDepthMask();
     }
 
@@ -537,7 +584,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var gpu = _gpu.Get(mesh);
         SetMaterial(r.Material.Color, r.Material.Texture, r.Material.Unlit ? 1 : 0);
         var transform = Matrix4x4.Transpose(world);
-        Raylib.DrawMesh(gpu.Mesh, _material, transform);
+        _drawer.Draw(gpu.Mesh, transform);
         _stats.DrawCalls++;
         _stats.Triangles += gpu.Mesh.TriangleCount;
         if (!r.Outlined) return;
@@ -546,7 +593,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var grow = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(1.06f) * Matrix4x4.CreateTranslation(centre) * world;
         SetMaterial(new EngineColor(255, 64, 48), null, 2);
         Rlgl.SetCullFace(CullBack);
-        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(grow));
+        _drawer.Draw(gpu.Mesh, Matrix4x4.Transpose(grow));
         Rlgl.SetCullFace(CullFront);
         _stats.DrawCalls++;
     }
@@ -570,6 +617,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var textured = texture is not null;
         _material.Shader = !_shader.Valid ? _defaultShader : textured ? _shader.Textured : _shader.Plain;
         _shader.SetUnlit(textured, lighting);
+        _drawer.Use(_material.Shader, _material.Maps[(int)MaterialMapIndex.Albedo].Color, _material.Maps[(int)MaterialMapIndex.Albedo].Texture);
     }
 
     private void EnsureTarget(int width, int height)
