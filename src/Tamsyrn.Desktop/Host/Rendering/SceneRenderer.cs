@@ -83,6 +83,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats => _stats;
 
+    /// <summary>
+    /// Where the last <see cref="Draw"/> drew in the window, when it left all the rest at the black it cleared it to
+    /// (the world seen through a circle, drawn straight onto the window); null when it may have drawn anywhere.
+    /// </summary>
+    public WorldArea? DrawnArea => _area;
+
+    private WorldArea? _area;
+
     /// <summary>The next <see cref="Draw"/> draws the world anew even when a kept backdrop image is not yet due (a screenshot).</summary>
     public void ForgetBackdrop() => _backdropKept = false;
 
@@ -113,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         runtime.Cameras.CopyInDrawOrder(_cameras);
         _poses = runtime.Poses;
+        _area = null;
         var cameras = _cameras;
         var scene = runtime.Scene;
         if (cameras.Count == 0 || scene is null)
@@ -166,6 +175,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (useTarget)
         {
+            // scaled up smoothly, the image's edges blur into the black around them
+            _area = null;
             Raylib.EndTextureMode();
             ShowTarget(width, height);
         }
@@ -252,6 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var circle = camera.ViewModelOnly ? null : camera.VisibleCircle;
         var skyBehind = false;
         if (circle is { } seen) ClipToCircle(seen, width, height);
+        else if (!camera.ViewModelOnly) _area = null;
 
         switch (camera.Clear)
         {
@@ -294,7 +306,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shader.SetFog(0, 0, 0, 0, Vector3.Zero);
 
         _drawer.Begin();
-        if (camera.ViewModelOnly) DrawViewModels(position);
+        if (camera.ViewModelOnly)
+        {
+            // view models drawn over the world may be anywhere in the window
+            if (DrawViewModels(position) || _depthClearBroken) _area = null;
+        }
         else
         {
             // near to far and props before the ground, so hidden pixels fail the depth test before being shaded
@@ -349,6 +365,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableScissorTest();
         // the window's rows count from the bottom
         Rlgl.Scissor(x0, height - y1, x1 - x0, y1 - y0);
+        _area = new WorldArea(new PixelBox(x0, y0, x1, y1));
     }
 
     /// <summary>
@@ -570,13 +587,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-    private void DrawViewModels(Vector3 eye)
+    /// <summary>The view models in front of everything; true when there was one to draw.</summary>
+    private bool DrawViewModels(Vector3 eye)
     {
+        var any = false;
         foreach (var r in _batcher.Dynamic)
         {
             if (!r.ViewModel || r.Mesh is not { } mesh || !r.IsActiveAndEnabled) continue;
             DrawOne(r, mesh, WorldOf(r, eye));
+            any = true;
         }
+        return any;
     }
 
     private void DrawOne(MeshRenderer r, Tamsyrn.Engine.Rendering.Mesh mesh, Matrix4x4 world)
