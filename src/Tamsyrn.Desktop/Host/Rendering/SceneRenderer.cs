@@ -365,7 +365,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableScissorTest();
         // the window's rows count from the bottom
         Rlgl.Scissor(x0, height - y1, x1 - x0, y1 - y0);
-        _area = new WorldArea(new PixelBox(x0, y0, x1, y1));
+        _area = new WorldArea(new PixelBox(x0, y0, x1, y1), centre, radius);
     }
 
     /// <summary>

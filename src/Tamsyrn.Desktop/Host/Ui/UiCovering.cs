@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tamsyrn.Engine.UI;
 
 namespace Tamsyrn.Desktop.Host.Ui;
@@ -42,11 +43,20 @@ internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 
 /// <summary>
 /// Where the world was drawn in this frame's window, when the rest of it holds only the black it was cleared to:
-/// the world seen through a circle touches only the circle's square (an empty square: no world at all).
+/// the world seen through a circle touches only the circle's square, and inside the square only the circle
+/// itself, the corners being painted black (an empty square: no world at all).
 /// </summary>
-internal readonly record struct WorldArea(PixelBox Square)
+internal readonly record struct WorldArea(PixelBox Square, Vector2 Centre, float Radius)
 {
-    public static readonly WorldArea None = new(PixelBox.Empty);
+    public static readonly WorldArea None = new(PixelBox.Empty, Vector2.Zero, 0);
+
+    /// <summary>True when every pixel of <paramref name="box"/> holds black: outside the square, or a pixel or more outside the circle.</summary>
+    public bool BlackAt(PixelBox box)
+    {
+        if (!box.Overlaps(Square)) return true;
+        var nearest = new Vector2(Math.Clamp(Centre.X, box.X0, box.X1), Math.Clamp(Centre.Y, box.Y0, box.Y1));
+        return Vector2.Distance(nearest, Centre) > Radius + 1;
+    }
 }
 
 /// <summary>

@@ -155,7 +155,9 @@ internal sealed class UiRenderer
         var start = _frameList is null ? 0 : _frameStart;
         _frameList = null;
         _covering.Find(list, start, layout, new PixelBox(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), focused, _textInk);
-        var trim = world is not null && _covering.HasCovers;
+        // with black known around the world, what is drawn is kept track of, to paint black only where it is not
+        _world = world;
+        var track = world is not null;
         _drawn.Clear();
         for (var i = start; i < list.Count; i++)
         {
@@ -165,7 +167,7 @@ internal sealed class UiRenderer
             if (element.Color.A == 0 && element is UiImage or UiText) continue;
             var (x, y, w, h) = layout.ToScreen(element.Rect);
             var rect = new Rectangle(x, y, w, h);
-            if (trim && IsPlainBlack(element, layout, focused))
+            if (track && IsPlainBlack(element, layout, focused))
             {
                 PaintBlackOver(rect, world!.Value.Square);
                 continue;
@@ -191,14 +193,15 @@ internal sealed class UiRenderer
                     DrawSlider(slider, rect, layout.Scale, slider == focused);
                     break;
             }
-            if (trim) _drawn.Add(element is UiText ? ink : UiCovering.InkOf(element, ink, layout, element == focused));
+            if (track) _drawn.Add(element is UiText ? ink : UiCovering.InkOf(element, ink, layout, element == focused));
         }
         var (notice, until) = CurrentNotice(runtime, now);
         if (notice is not null) DrawNotice(notice, (float)until, layout);
     }
 
     private readonly UiCovering _covering = new();
-    // what this frame has drawn so far, while a black cover may be painted only over it
+    // where this frame's world was drawn when the rest of the window is black, and what the UI has drawn since
+    private WorldArea? _world;
     private readonly List<PixelBox> _drawn = new();
     private readonly UiCovering.TextInk _textInk;
 
@@ -223,6 +226,17 @@ internal sealed class UiRenderer
         var box = PixelBox.Touched(rect.X, rect.Y, rect.Width, rect.Height);
         PaintPart(rect, box.Intersect(world));
         foreach (var drawn in _drawn) PaintPart(rect, box.Intersect(drawn));
+    }
+
+    /// <summary>True when the window is known to be black all over this rectangle.</summary>
+    private bool OverBlack(Rectangle rect)
+    {
+        if (_world is not { } world) return false;
+        var box = PixelBox.Touched(rect.X, rect.Y, rect.Width, rect.Height);
+        if (!world.BlackAt(box)) return false;
+        foreach (var drawn in _drawn)
+            if (drawn.Overlaps(box)) return false;
+        return true;
     }
 
     private static void PaintPart(Rectangle rect, PixelBox part)
@@ -271,12 +285,16 @@ internal sealed class UiRenderer
             var texture = _gpu.Get(data);
             if (image.FillMode == FillMode.None && PiecesOf(data) is { } pieces)
             {
-                // only the parts that are not clear glass: the clear ones would blend to what is already there
+                // only the parts that are not clear glass: the clear ones would blend to what is already there, and
+                // so would opaque black over a window known to be black there
                 var sx = dest.Width / texture.Width;
                 var sy = dest.Height / texture.Height;
                 foreach (var p in pieces)
-                    Raylib.DrawTexturePro(texture, new Rectangle(p.X, p.Y, p.Width, p.Height),
-                        new Rectangle(dest.X + p.X * sx, dest.Y + p.Y * sy, p.Width * sx, p.Height * sy), Vector2.Zero, 0, tint);
+                {
+                    var to = new Rectangle(dest.X + p.X * sx, dest.Y + p.Y * sy, p.Width * sx, p.Height * sy);
+                    if (p.Black && tint.A == 255 && OverBlack(to)) continue;
+                    Raylib.DrawTexturePro(texture, new Rectangle(p.X, p.Y, p.Width, p.Height), to, Vector2.Zero, 0, tint);
+                }
                 return;
             }
             var source = new Rectangle(src.X * texture.Width, src.Y * texture.Height, src.Width * texture.Width, src.Height * texture.Height);
