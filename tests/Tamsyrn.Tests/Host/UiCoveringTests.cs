@@ -30,6 +30,7 @@ public sealed class UiCoveringTests
         { "a text whose lines reach past the band", false },
         { "a text whose lines stay in the band", true },
         { "outside the window", true },
+        { "outside the window, with nothing opaque in the frame", false },
     };
 
     [Theory]
@@ -55,7 +56,8 @@ public sealed class UiCoveringTests
             "a focused button whose ring reaches past the band" => [focused = under = Under(x: 276 - 82), Band(Black)],
             "a text whose lines reach past the band" => [under = Text(), Band(Black)],
             "a text whose lines stay in the band" => [under = Text(), Band(Black)],
-            "outside the window" => [under = Under(x: -9000)],
+            "outside the window" => [under = Under(x: -9000), Band(Black)],
+            "outside the window, with nothing opaque in the frame" => [under = Under(x: -9000)],
             _ => throw new ArgumentException(name),
         };
         if (name == "a text whose lines reach past the band") overflow = 40;
