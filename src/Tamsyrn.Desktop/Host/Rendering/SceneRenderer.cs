@@ -689,19 +689,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Before a scene's first frame: uploads the meshes and pictures of everything in it that is drawn one by one,
     /// switched on or not (muzzle flashes, tracers, effects waiting in their pools), so that showing one for the
-    /// first time in play uploads nothing mid-frame; and sizes the list of see-through things for all of them.
+    /// first time in play uploads nothing mid-frame; and sizes the lists of things drawn one by one for all of them.
     /// </summary>
     public void Warm(Runtime runtime)
     {
         var renderers = runtime.FindAll<MeshRenderer>();
+        var oneByOne = 0;
         foreach (var r in renderers)
         {
             if (StaticBatcher.IsMergeable(r)) continue;
+            oneByOne++;
             if (r.Mesh is { } mesh && Drawable(mesh)) _gpu.Get(mesh);
             if (r.FarMesh is { } far && Drawable(far)) _gpu.Get(far);
             if (r.Material.Texture is { } texture) _gpu.Get(texture);
         }
-        _transparent.EnsureCapacity(renderers.Count);
+        _transparent.EnsureCapacity(oneByOne);
+        _batcher.Dynamic.EnsureCapacity(oneByOne);
     }
 
     private static bool Drawable(Tamsyrn.Engine.Rendering.Mesh mesh) =>
