@@ -247,20 +247,23 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
-    /// After a scene came in: the per-frame call lists get room for every component in it that has frame calls,
-    /// switched on or not, so switching things on and off in play never grows them mid-frame.
+    /// After a scene came in: the per-frame call lists and the renderer list get room for every component in it
+    /// that has frame calls or draws, switched on or not, so switching things on and off in play never grows them
+    /// mid-frame.
     /// </summary>
     internal void OnSceneSwapped()
     {
-        int frames = 0, lates = 0;
+        int frames = 0, lates = 0, renderers = 0;
         foreach (var c in FindAll<Component>())
         {
             var (frame, late) = Overrides(c.GetType());
             if (frame) frames++;
             if (late) lates++;
+            if (c is MeshRenderer) renderers++;
         }
         _frame.Reserve(frames);
         _late.Reserve(lates);
+        Renderers.Reserve(renderers);
     }
 
     /// <summary>After a scene's objects are destroyed: what it registered leaves the engine, whether or not anything draws.</summary>

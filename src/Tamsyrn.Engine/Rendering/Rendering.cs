@@ -194,6 +194,9 @@ public sealed class RendererList
 
     private const int TidyAfter = 64;
 
+    /// <summary>Room for <paramref name="renderers"/> more than are enabled now (each is in the list at most once).</summary>
+    internal void Reserve(int renderers) => _list.EnsureCapacity(_list.Count + renderers);
+
     /// <summary>The enabled renderers, each once; no allocation in steady state.</summary>
     public List<MeshRenderer> All
     {

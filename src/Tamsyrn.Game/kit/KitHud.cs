@@ -31,7 +31,8 @@ public sealed class KitHud : Component
     /// <summary>Where it sits while the scope is up: in the black band left of the lens, never inside the picture.</summary>
     public static readonly Vector2 ConfirmBesideLens = new(-500, 40);
 
-    private static readonly string[] RangeTexts = new string[2001];
+    // made up front, all 2,001 of them: a lased range moves across many values as the aim sweeps
+    private static readonly string[] RangeTexts = MakeRangeTexts();
 
     // each readout's texts are made once per value: a shot, a reload or a gust shows a text made before
     private static readonly TextsByValue<int> ZoomTexts = new(zoom => (zoom / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "×");
@@ -327,11 +328,13 @@ public sealed class KitHud : Component
         }
     }
 
-    private static string RangeLabel(int metres)
+    private static string RangeLabel(int metres) => RangeTexts[metres];
+
+    private static string[] MakeRangeTexts()
     {
-        var cached = RangeTexts[metres];
-        if (cached is not null) return cached;
-        return RangeTexts[metres] = metres.ToString(CultureInfo.InvariantCulture) + " m";
+        var texts = new string[2001];
+        for (var m = 0; m < texts.Length; m++) texts[m] = m.ToString(CultureInfo.InvariantCulture) + " m";
+        return texts;
     }
 
     private static void Fade(UiElement? element, float alpha)
