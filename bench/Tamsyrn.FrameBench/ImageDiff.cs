@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-/// <summary>How far apart two screenshots are: the share of pixels that differ, the mean and largest channel difference.</summary>
+/// <summary>How far apart two screenshots are: the pixels that differ (how many, what share), the mean and largest channel difference.</summary>
 internal static class ImageDiff
 {
     public static unsafe Dictionary<string, object> Compare(string a, string b)
@@ -41,6 +41,7 @@ internal static class ImageDiff
             {
                 ["a"] = Path.GetFileName(a),
                 ["b"] = Path.GetFileName(b),
+                ["differingPixels"] = differing,
                 ["differingPercent"] = Math.Round(100.0 * differing / pixels, 3),
                 ["over8Percent"] = Math.Round(100.0 * over8 / pixels, 3),
                 ["meanChannelDifference"] = Math.Round(sum / (3.0 * pixels), 4),

@@ -94,6 +94,8 @@ internal static class MissionFrames
         var frames = new List<double>();
         for (var i = 1; i < stamps.Count; i++)
             if (i > warmup) frames.Add((stamps[i] - stamps[i - 1]) * 1000.0 / Stopwatch.Frequency);
+        if (Environment.GetEnvironmentVariable("FRAMEBENCH_DUMP") is { Length: > 0 } dump)
+            File.WriteAllLines(dump, frames.Select(f => f.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)));
         frames.Sort();
         return new Dictionary<string, object>
         {

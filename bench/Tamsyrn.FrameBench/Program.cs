@@ -17,6 +17,7 @@ using Color = Raylib_cs.Color;
 //   dotnet run -c Release --project bench/Tamsyrn.FrameBench            all measurements, as a table
 //   ... -- range SCALE [ROOT…] | bare [MISSION] | empty | startup RUNS   one measurement, as a JSON line
 //   ... -- table ROUNDS                                                the frame table: floors and screens interleaved, ROUNDS times
+//   ... -- goals OTHER.dll ROUNDS [ROW…]                               the look's goals: this build and another build's harness in pairs, mission rows and the floor
 //   ... -- shots DIR                                                   the Range screenshots for the docs, at half size
 //   ... -- mission N SCALE [scoped]                                    mission N (0: the firing range) while playing, scope up on an enemy if asked, and a reload to its first frame
 //   ... -- menus | menu SCREEN SCALE | menustart RUNS                  the menu screens' frames, and a first launch to the main menu
@@ -30,7 +31,7 @@ using Color = Raylib_cs.Color;
 //   ... -- launches ROUNDS BUILD…                                      first launches of builds in turn (BUILD: an executable, or a .dll run with dotnet)
 //   ... -- memory SECONDS BUILD…                                       memory of each build after SECONDS on the main menu
 // (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost;
-// "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE;
+// "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE (range and mission runs);
 // FRAMEBENCH_SIZE=1920x1080 sets the window size of every run, under a virtual display at least that large;
 // FRAMEBENCH_UI=1 lists what the UI draws, with sizes and colours, to standard error in mission and menu runs;
 // FRAMEBENCH_OFF=NAME,NAME switches every object of those names off before the measured frames of a mission run;
@@ -55,6 +56,7 @@ return args.FirstOrDefault() switch
     "diff" => Print(ImageDiff.Compare(args[1], args[2])),
     "launches" => LaunchFigures.Launches(int.Parse(args[1], CultureInfo.InvariantCulture), args[2..]),
     "memory" => LaunchFigures.Memory(double.Parse(args[1], CultureInfo.InvariantCulture), args[2..]),
+    "goals" => GoalPairs.Run(args[1], int.Parse(args.ElementAtOrDefault(2) ?? "2", CultureInfo.InvariantCulture), args.Skip(3).ToArray()),
     "table" => FrameTable.Run(int.Parse(args.ElementAtOrDefault(1) ?? "5", CultureInfo.InvariantCulture), FrameBench.RunSelf),
     "adsession" => Print(AdFrames.Session(args.ElementAtOrDefault(1) == "on", double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture))),
     "adpairs" => AdFrames.Pairs(int.Parse(args.ElementAtOrDefault(1) ?? "3", CultureInfo.InvariantCulture), double.Parse(args.ElementAtOrDefault(2) ?? "120", CultureInfo.InvariantCulture), FrameBench.RunSelf),
@@ -100,12 +102,16 @@ internal static class FrameBench
 
     internal static string? RunSelf(string mode) => RunSelf(mode, null);
 
-    internal static string? RunSelf(string mode, string? size)
+    internal static string? RunSelf(string mode, string? size) => RunBuild(null, mode, size);
+
+    /// <summary>One run of this harness (<paramref name="build"/> null) or of another build's harness .dll, as a JSON line; null when it failed.</summary>
+    internal static string? RunBuild(string? build, string mode, string? size)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(build is null ? Environment.ProcessPath! : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (size is not null) info.Environment["FRAMEBENCH_SIZE"] = size;
         var self = typeof(FrameBench).Assembly.Location;
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(self);
+        if (build is not null) info.ArgumentList.Add(Path.GetFullPath(build));
+        else if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") info.ArgumentList.Add(self);
         foreach (var a in mode.Split(' ')) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var stderr = p.StandardError.ReadToEndAsync();
@@ -298,7 +304,7 @@ internal static class FrameBench
             if (frame == warmup + measured) cpu = FrameClock.ProcessCpuMs() - cpuAtStart;
             stamps.Add(Stopwatch.GetTimestamp());
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(horizon);
+            BufferClear.All(horizon);
             Raylib.BeginMode3D(camera);
             foreach (var (mesh, transform) in draws) Raylib.DrawMesh(mesh, material, transform);
             Rlgl.DrawRenderBatchActive();
@@ -343,7 +349,7 @@ internal static class FrameBench
             if (frame == warmup + measured) cpu = FrameClock.ProcessCpuMs() - cpuAtStart;
             stamps.Add(Stopwatch.GetTimestamp());
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(18, 20, 24, 255));
+            BufferClear.All(new Color(18, 20, 24, 255));
             Raylib.EndDrawing();
         }
         Raylib.CloseWindow();

@@ -316,7 +316,8 @@ public sealed class RaylibHost : IDisposable
             _ui.Warm(runtime);
         }
         Raylib.BeginDrawing();
-        if (_ui.PrepareFrame(runtime))
+        var coveredWindow = _ui.PrepareFrame(runtime);
+        if (coveredWindow)
         {
             // a full-window cover hides the world: it is not drawn, but what drawing does to game state still happens
             BufferClear.All(new Color(0, 0, 0, 255));
@@ -335,7 +336,7 @@ public sealed class RaylibHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             _screenshotOk = Capture(worldShot);
         }
-        _ui.Draw(runtime, layout, Raylib.GetTime());
+        _ui.Draw(runtime, layout, Raylib.GetTime(), coveredWindow ? WorldArea.None : _scene.DrawnArea);
         if (_framesDrawn == 0) StartupTrace.Mark("interface drawn");
         _saveNotice!.Draw(runtime, width, layout.Scale);
         if (_showStats) DrawStats();

@@ -36,6 +36,18 @@ public sealed class SeeThroughSpansTests
         // the clear glass inside the rim is mostly left out
         var drawn = covered.Count(c => c == 1);
         Assert.InRange(drawn, 0, w * h * 45 / 100);
+        // pieces of black hold opaque black only, and so do the texels smooth scaling reads beside them; they make
+        // up most of the black outside the rim (which need not be drawn over a window already black there)
+        var black = 0;
+        foreach (var p in pieces.Where(p => p.Black))
+        {
+            for (var y = Math.Max(0, p.Y - m); y < Math.Min(h, p.Y + p.Height + m); y++)
+                for (var x = Math.Max(0, p.X - m); x < Math.Min(w, p.X + p.Width + m); x++)
+                    Assert.True(lens.Pixels.AsSpan((y * w + x) * 4, 4).SequenceEqual(new byte[] { 0, 0, 0, 255 }), $"texel {x},{y} of a black piece is not opaque black");
+            black += p.Width * p.Height;
+        }
+        var opaqueBlack = Enumerable.Range(0, w * h).Count(i => lens.Pixels.AsSpan(i * 4, 4).SequenceEqual(new byte[] { 0, 0, 0, 255 }));
+        Assert.InRange(black, opaqueBlack * 3 / 4, opaqueBlack);
     }
 
     [Theory]

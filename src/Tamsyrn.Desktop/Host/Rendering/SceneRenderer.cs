@@ -40,6 +40,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly WorldShader _shader = new();
     private readonly StaticBatcher _batcher = new();
+    private readonly MeshDrawer _drawer = new();
+    private readonly List<(float Distance, Raylib_cs.Mesh Mesh, int First, int Count)> _runs = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private readonly List<TerrainRenderer> _terrains = new();
     private readonly HashSet<TerrainData> _preparedTerrains = new(ReferenceEqualityComparer.Instance);
@@ -81,6 +83,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats Stats => _stats;
 
+    /// <summary>
+    /// Where the last <see cref="Draw"/> drew in the window, when it left all the rest at the black it cleared it to
+    /// (the world seen through a circle, drawn straight onto the window); null when it may have drawn anywhere.
+    /// </summary>
+    public WorldArea? DrawnArea => _area;
+
+    private WorldArea? _area;
+
     /// <summary>The next <see cref="Draw"/> draws the world anew even when a kept backdrop image is not yet due (a screenshot).</summary>
     public void ForgetBackdrop() => _backdropKept = false;
 
@@ -111,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         runtime.Cameras.CopyInDrawOrder(_cameras);
         _poses = runtime.Poses;
+        _area = null;
         var cameras = _cameras;
         var scene = runtime.Scene;
         if (cameras.Count == 0 || scene is null)
@@ -164,6 +175,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (useTarget)
         {
+            // scaled up smoothly, the image's edges blur into the black around them
+            _area = null;
             Raylib.EndTextureMode();
             ShowTarget(width, height);
         }
@@ -246,16 +259,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var aspect = width / (float)height;
         var near = Math.Max(0.01f, camera.NearPlane);
         var far = Math.Max(near + 0.1f, camera.FarPlane);
+        if (camera.ViewModelOnly && !first && !AnyViewModel()) return;
         var circle = camera.ViewModelOnly ? null : camera.VisibleCircle;
+        var skyBehind = false;
         if (circle is { } seen) ClipToCircle(seen, width, height);
+        else if (!camera.ViewModelOnly) _area = null;
 
         switch (camera.Clear)
         {
             case CameraClear.Sky:
                 // below the horizon the sky is one colour: a clear gives it for next to nothing, and only the
-                // gradient above is drawn pixel by pixel
-                BufferClear.All(SkyBelow(scene, camera));
-                DrawSky(scene, camera, forward, up, fov, width, height);
+                // gradient above is drawn pixel by pixel, after the world, where the world left it showing
+                BufferClear.All(SkyPainter.Below(scene, camera));
+                skyBehind = SkyPainter.CanDrawBehind;
+                if (!skyBehind) SkyPainter.Draw(scene, camera, forward, up, fov, width, height);
                 break;
             case CameraClear.SolidColor:
                 BufferClear.All(ToRaylib(camera.BackgroundColor));
@@ -288,15 +305,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
             _shader.SetFog(0, 0, 0, 0, Vector3.Zero);
 
-        if (camera.ViewModelOnly) DrawViewModels(position);
+        _drawer.Begin();
+        if (camera.ViewModelOnly)
+        {
+            // view models drawn over the world may be anywhere in the window
+            if (DrawViewModels(position) || _depthClearBroken) _area = null;
+        }
         else
         {
             // near to far and props before the ground, so hidden pixels fail the depth test before being shaded
             DrawBatches(position, frustum);
             DrawSingles(position, frustum);
             DrawTerrains(position, frustum);
+            if (skyBehind)
+            {
+                _drawer.End();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetMatrixProjection(savedProjection);
+                Rlgl.SetMatrixModelView(savedModelView);
+                Rlgl.SetCullFace(CullBack);
+                SkyPainter.DrawBehind(scene, camera, forward, up, fov, width, height);
+                Rlgl.SetCullFace(CullFront);
+                Rlgl.SetMatrixProjection(projection);
+                Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(position, position + forward, up));
+                _drawer.Begin();
+            }
             DrawTransparent();
         }
+        _drawer.End();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -329,6 +365,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableScissorTest();
         // the window's rows count from the bottom
         Rlgl.Scissor(x0, height - y1, x1 - x0, y1 - y0);
+        _area = new WorldArea(new PixelBox(x0, y0, x1, y1), centre, radius);
     }
 
     /// <summary>
@@ -365,104 +402,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
-
-    private void DrawSky(Scene scene, Camera camera, Vector3 forward, Vector3 up, float fov, int width, int height)
-    {
-        var sky = scene.Sky;
-        var top = ToRaylib(sky.Top);
-        var below = SkyBelow(scene, camera);
-        // with fog the sky meets the ground in the fog's own colour, so far hills fade into the sky, not into a band
-        var horizon = scene.Fog.Enabled && camera.FogEnabled ? below : ToRaylib(sky.Horizon);
-        // where the horizon crosses the screen for this pitch (roll is not followed)
-        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
-        var halfFov = fov * MathF.PI / 360f;
-        var horizonY = height / 2f + MathF.Tan(pitch) / MathF.Tan(halfFov) * height / 2f;
-        if (horizonY > 0)
-        {
-            // the gradient runs from the zenith's place (or the screen top) down to the horizon
-            var zenithY = pitch < MathF.PI / 2 - halfFov ? MathF.Min(0, horizonY - height * 1.2f) : horizonY - height;
-            Raylib.DrawRectangleGradientV(0, (int)zenithY, width, (int)MathF.Ceiling(horizonY - zenithY), top, horizon);
-        }
-        var h = (int)MathF.Max(0, horizonY);
-        if (h < height)
-        {
-            // under the band the cleared colour shows
-            var band = (int)(height * 0.04f);
-            Raylib.DrawRectangleGradientV(0, h, width, band, horizon, below);
-        }
-        if (horizonY > 0) DrawSunAndClouds(scene, forward, up, fov, width, height);
-        Rlgl.DrawRenderBatchActive();
-    }
-
-    /// <summary>Where a direction from the eye lands on the screen, and how many pixels a radian covers there; false behind the eye.</summary>
-    private static bool ToScreen(Vector3 direction, Vector3 forward, Vector3 right, Vector3 up, float tanHalf, int width, int height, out Vector2 at)
-    {
-        var ahead = Vector3.Dot(direction, forward);
-        at = default;
-        if (ahead < 0.05f) return false;
-        var aspect = width / (float)height;
-        at = new Vector2(width / 2f + Vector3.Dot(direction, right) / ahead / (tanHalf * aspect) * width / 2f,
-            height / 2f - Vector3.Dot(direction, up) / ahead / tanHalf * height / 2f);
-        return true;
-    }
-
-    /// <summary>
-    /// The sun where the light comes from, with a soft glow, and a few clouds low over the horizon: drawn over the
-    /// sky's gradient, under everything else.
-    /// </summary>
-    private static void DrawSunAndClouds(Scene scene, Vector3 forward, Vector3 up, float fov, int width, int height)
-    {
-        var sky = scene.Sky;
-        if (!sky.Sun && sky.Clouds <= 0) return;
-        var right = Vector3.Normalize(Vector3.Cross(up, forward));
-        var tanHalf = MathF.Tan(fov * MathF.PI / 360f);
-        var pixelsPerRadian = height / 2f / tanHalf;
-        if (sky.Sun)
-        {
-            var toSun = -Vector3.Normalize(scene.Light.Direction);
-            if (toSun.Y > 0f && ToScreen(toSun, forward, right, up, tanHalf, width, height, out var at))
-            {
-                var sun = ToRaylib(sky.SunColor);
-                var r = 0.02f * pixelsPerRadian;
-                if (at.X > -r * 8 && at.X < width + r * 8 && at.Y > -r * 8 && at.Y < height + r * 8)
-                {
-                    Raylib.DrawCircleV(at, r * 6f, sun with { A = 28 });
-                    Raylib.DrawCircleV(at, r * 2.6f, sun with { A = 70 });
-                    Raylib.DrawCircleV(at, r, sun);
-                }
-            }
-        }
-        if (sky.Clouds <= 0) return;
-        // clouds take on some of the sky's own colour, so a grey sky has greyer clouds
-        var cloud = ToRaylib(EngineColor.Lerp(sky.CloudColor, sky.Horizon, 0.3f));
-        var shade = new Color((byte)(cloud.R * 0.86f), (byte)(cloud.G * 0.88f), (byte)(cloud.B * 0.92f), (byte)210);
-        var seed = sky.CloudSeed;
-        for (var i = 0; i < sky.Clouds; i++)
-        {
-            var heading = (i + 0.7f * Noise.Hash01(i, 0, seed)) / sky.Clouds * MathF.Tau;
-            var elevation = (4f + 11f * Noise.Hash01(i, 1, seed)) * MathF.PI / 180f;
-            var size = (0.05f + 0.05f * Noise.Hash01(i, 2, seed)) * MathF.Cos(elevation);
-            var puffs = 4 + (int)(Noise.Hash01(i, 3, seed) * 2.99f);
-            var (sin, cos) = MathF.SinCos(heading);
-            var dir = new Vector3(sin * MathF.Cos(elevation), MathF.Sin(elevation), cos * MathF.Cos(elevation));
-            if (!ToScreen(dir, forward, right, up, tanHalf, width, height, out var at)) continue;
-            var w = size * pixelsPerRadian;
-            if (at.X < -w * 2 || at.X > width + w * 2 || at.Y < -w || at.Y > height + w) continue;
-            // a flat-bottomed heap of puffs, the lower ones a little greyer
-            for (var k = 0; k < puffs; k++)
-            {
-                var t = k / (float)(puffs - 1) - 0.5f;
-                var rx = w * (0.34f + 0.12f * Noise.Hash01(i, 10 + k, seed));
-                var ry = rx * 0.55f;
-                var centre = at + new Vector2(t * w * 1.6f, -ry * 0.35f * (1f - 2f * MathF.Abs(t)));
-                Raylib.DrawEllipse((int)centre.X, (int)(centre.Y + ry * 0.25f), rx, ry * 0.7f, shade);
-                Raylib.DrawEllipse((int)centre.X, (int)centre.Y, rx * 0.92f, ry, cloud with { A = 225 });
-            }
-        }
-    }
-
-    private static Color SkyBelow(Scene scene, Camera camera) =>
-        scene.Fog.Enabled && camera.FogEnabled ? ToRaylib(scene.Fog.Color) : ToRaylib(scene.Sky.Horizon);
 
     private void UpdateBatches(Runtime runtime)
     {
@@ -531,7 +470,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var (_, chunk) in _visibleChunks)
             {
                 var gpu = _gpu.Get(chunk);
-                Raylib.DrawMesh(gpu.Mesh, _material, transform);
+                _drawer.Draw(gpu.Mesh, transform);
                 _stats.DrawCalls++;
                 _stats.Triangles += gpu.Mesh.TriangleCount;
             }
@@ -558,15 +497,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _visibleBatches.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (distance, batch) in _visibleBatches)
         {
+            var far = distance > batch.FarDistance && batch.UploadedFar.Count > 0;
+            VisibleRuns(eye, frustum, far ? batch.UploadedFar : batch.Uploaded, far ? batch.FarParts : batch.Parts);
+            if (_runs.Count == 0) continue;
             SetMaterial(EngineColor.White, batch.Key.Texture, batch.Key.Unlit ? 1 : 0);
-            var meshes = distance > batch.FarDistance && batch.UploadedFar.Count > 0 ? batch.UploadedFar : batch.Uploaded;
-            foreach (var gpu in meshes)
+            foreach (var (_, mesh, first, count) in _runs)
             {
-                Raylib.DrawMesh(gpu.Mesh, _material, identity);
+                _drawer.Draw(mesh, identity, first, count);
                 _stats.DrawCalls++;
-                _stats.Triangles += gpu.Mesh.TriangleCount;
+                _stats.Triangles += count / 3;
             }
         }
+    }
+
+    /// <summary>
+    /// The runs of a batch's squares of ground that the camera sees, near to far: squares next to each other in a
+    /// mesh are drawn as one run.
+    /// </summary>
+    private void VisibleRuns(Vector3 eye, in Frustum frustum, List<GpuMesh> meshes, List<MeshPart[]> parts)
+    {
+        _runs.Clear();
+        for (var m = 0; m < meshes.Count; m++)
+        {
+            var mesh = meshes[m].Mesh;
+            var squares = parts[m];
+            int first = -1, end = 0;
+            var near = float.MaxValue;
+            foreach (var part in squares)
+            {
+                if (!frustum.Intersects(part.BoundsMin, part.BoundsMax))
+                {
+                    _stats.Culled++;
+                    if (first >= 0) _runs.Add((near, mesh, first, end - first));
+                    first = -1;
+                    continue;
+                }
+                var distance = DistanceToBox(eye, part.BoundsMin, part.BoundsMax);
+                if (first < 0)
+                {
+                    first = part.FirstIndex;
+                    near = distance;
+                }
+                else near = MathF.Min(near, distance);
+                end = part.FirstIndex + part.IndexCount;
+            }
+            if (first >= 0) _runs.Add((near, mesh, first, end - first));
+        }
+        _runs.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
 
     private void DrawSingles(Vector3 eye, in Frustum frustum)
@@ -596,19 +573,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_transparent.Count == 0) return;
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        _drawer.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        _drawer.Begin();
         foreach (var (_, r, world) in _transparent) DrawOne(r, r.Mesh!, world);
+        _drawer.End();
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawViewModels(Vector3 eye)
+    /// <summary>Whether a view model is showing: while none is (the scope is up), its camera has nothing to clear or draw.</summary>
+    private bool AnyViewModel()
     {
+        foreach (var r in _batcher.Dynamic)
+            if (r.ViewModel && r.Mesh is not null && r.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>The view models in front of everything; true when there was one to draw.</summary>
+    private bool DrawViewModels(Vector3 eye)
+    {
+        var any = false;
         foreach (var r in _batcher.Dynamic)
         {
             if (!r.ViewModel || r.Mesh is not { } mesh || !r.IsActiveAndEnabled) continue;
             DrawOne(r, mesh, WorldOf(r, eye));
+            any = true;
         }
+        return any;
     }
 
     private void DrawOne(MeshRenderer r, Tamsyrn.Engine.Rendering.Mesh mesh, Matrix4x4 world)
@@ -616,7 +608,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var gpu = _gpu.Get(mesh);
         SetMaterial(r.Material.Color, r.Material.Texture, r.Material.Unlit ? 1 : 0);
         var transform = Matrix4x4.Transpose(world);
-        Raylib.DrawMesh(gpu.Mesh, _material, transform);
+        _drawer.Draw(gpu.Mesh, transform);
         _stats.DrawCalls++;
         _stats.Triangles += gpu.Mesh.TriangleCount;
         if (!r.Outlined) return;
@@ -625,7 +617,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var grow = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(1.06f) * Matrix4x4.CreateTranslation(centre) * world;
         SetMaterial(new EngineColor(255, 64, 48), null, 2);
         Rlgl.SetCullFace(CullBack);
-        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(grow));
+        _drawer.Draw(gpu.Mesh, Matrix4x4.Transpose(grow));
         Rlgl.SetCullFace(CullFront);
         _stats.DrawCalls++;
     }
@@ -649,6 +641,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var textured = texture is not null;
         _material.Shader = !_shader.Valid ? _defaultShader : textured ? _shader.Textured : _shader.Plain;
         _shader.SetUnlit(textured, lighting);
+        _drawer.Use(_material.Shader, _material.Maps[(int)MaterialMapIndex.Albedo].Color, _material.Maps[(int)MaterialMapIndex.Albedo].Texture);
     }
 
     private void EnsureTarget(int width, int height)

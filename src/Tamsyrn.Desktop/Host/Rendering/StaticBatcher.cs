@@ -120,6 +120,12 @@ internal sealed class StaticBatcher
         /// <summary>The same cell merged from the members' far meshes; empty when none has one.</summary>
         public List<EngineMesh> FarMeshes { get; } = new();
 
+        /// <summary>The runs of triangles of each of <see cref="Meshes"/> by square of the ground (kept after the upload).</summary>
+        public List<MeshPart[]> Parts { get; } = new();
+
+        /// <summary>The same for <see cref="FarMeshes"/>.</summary>
+        public List<MeshPart[]> FarParts { get; } = new();
+
         /// <summary>GPU copies matching <see cref="Meshes"/> and <see cref="FarMeshes"/>, managed by the renderer.</summary>
         public List<GpuMesh> Uploaded { get; } = new();
         public List<GpuMesh> UploadedFar { get; } = new();
@@ -135,6 +141,7 @@ internal sealed class StaticBatcher
         {
             Meshes.Clear();
             FarMeshes.Clear();
+            FarParts.Clear();
             Triangles = 0;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
@@ -151,14 +158,16 @@ internal sealed class StaticBatcher
             }
             BoundsMin = min;
             BoundsMax = max;
-            Merge(Meshes, r => r.Mesh!);
+            Merge(Meshes, Parts, r => r.Mesh!);
             foreach (var m in Meshes) Triangles += m.Indices.Length / 3;
-            if (anyFar) Merge(FarMeshes, r => r.FarMesh ?? r.Mesh!);
+            if (anyFar) Merge(FarMeshes, FarParts, r => r.FarMesh ?? r.Mesh!);
         }
 
         /// <summary>Merges the members into as few meshes as the vertex limit allows, world transforms and colours baked in.</summary>
-        private void Merge(List<EngineMesh> into, Func<MeshRenderer, EngineMesh> meshOf)
+        private void Merge(List<EngineMesh> into, List<MeshPart[]> parts, Func<MeshRenderer, EngineMesh> meshOf)
         {
+            parts.Clear();
+            var split = new List<(EngineMesh Mesh, MeshPart[] Parts)>();
             var start = 0;
             while (start < Members.Count)
             {
@@ -196,9 +205,16 @@ internal sealed class StaticBatcher
                     }
                     foreach (var ix in mesh.Indices) index[k++] = first + ix;
                 }
-                into.Add(new EngineMesh { Positions = positions, Normals = normals, TexCoords = uvs, Colors = colors, Indices = index }.ComputeBounds());
+                var merged = new EngineMesh { Positions = positions, Normals = normals, TexCoords = uvs, Colors = colors, Indices = index }.ComputeBounds();
+                // a large mesh is cut into squares of the ground, so the camera can leave out what it does not see
+                MeshPartition.Split(merged, MeshPartition.PartSize, MaxVertices, split);
                 // a single member larger than the limit is never mergeable, so every pass takes at least one
                 start = Math.Max(end, start + 1);
+            }
+            foreach (var (mesh, runs) in split)
+            {
+                into.Add(mesh);
+                parts.Add(runs);
             }
         }
     }

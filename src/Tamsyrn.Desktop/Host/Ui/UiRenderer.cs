@@ -28,6 +28,7 @@ internal sealed class UiRenderer
     {
         _gpu = gpu;
         _fonts = fonts;
+        _textInk = InkOfText;
     }
 
     /// <summary>A notice of the host itself (shown like the UI's own notice).</summary>
@@ -141,47 +142,125 @@ internal sealed class UiRenderer
         };
     }
 
-    public void Draw(Runtime runtime, UiLayout layout, double now)
+    /// <summary>
+    /// Draws this frame's UI, leaving out what cannot be seen (<see cref="UiCovering"/>). <paramref name="world"/>:
+    /// where the world was drawn, when the rest of the window is known to be black; a black cover is then painted
+    /// only over what was drawn beneath it.
+    /// </summary>
+    public void Draw(Runtime runtime, UiLayout layout, double now, WorldArea? world = null)
     {
         var ui = runtime.Ui;
         var focused = ui.Focused;
         var list = _frameList ?? ui.DrawList();
         var start = _frameList is null ? 0 : _frameStart;
         _frameList = null;
+        var window = new PixelBox(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _covering.Find(list, start, layout, window, focused, _textInk);
+        // with black known around the world, what is drawn is kept track of, to paint black only where it is not
+        _world = world;
+        var track = world is not null;
+        _drawn.Clear();
         for (var i = start; i < list.Count; i++)
         {
+            if (_covering.IsHidden(i)) continue;
             var element = list[i];
             // faded-out images and texts (a vignette or damage marks waiting to show) cost their whole area but show nothing
             if (element.Color.A == 0 && element is UiImage or UiText) continue;
             var (x, y, w, h) = layout.ToScreen(element.Rect);
             var rect = new Rectangle(x, y, w, h);
+            if (track && IsPlainBlack(element, layout, focused))
+            {
+                PaintBlackOver(rect, world!.Value.Square);
+                continue;
+            }
+            var ink = PixelBox.Touched(x, y, w, h);
             switch (element)
             {
                 case UiPanel panel:
-                    Rounded(rect, panel.CornerRadius * layout.Scale, ToRaylib(panel.Color));
+                    if (!ClearedOver(panel, layout, focused, window)) Rounded(rect, panel.CornerRadius * layout.Scale, ToRaylib(panel.Color));
                     if (panel.BorderColor is { } border) RoundedLines(rect, panel.CornerRadius * layout.Scale, MathF.Max(1, 2 * layout.Scale), ToRaylib(border));
                     break;
                 case UiImage image:
-                    DrawImage(image, rect, layout.Scale, UiSystem.InDisabledButton(image));
+                    if (!ClearedOver(image, layout, focused, window)) DrawImage(image, rect, layout.Scale, UiSystem.InDisabledButton(image));
                     break;
                 case UiText text:
-                    DrawText(text, rect, layout.Scale, UiSystem.InDisabledButton(text));
+                    ink = DrawText(text, rect, layout.Scale, UiSystem.InDisabledButton(text));
                     break;
                 case Button button:
-                    var colour = !button.Interactable ? button.DisabledColor
-                        : button.Pressed ? button.PressedColor
-                        : button.Hovered || button == focused ? button.HoverColor
-                        : button.Color;
-                    Rounded(rect, button.CornerRadius * layout.Scale, ToRaylib(colour));
+                    if (!ClearedOver(button, layout, focused, window)) Rounded(rect, button.CornerRadius * layout.Scale, ToRaylib(ColourOf(button, focused)));
                     if (button == focused) RoundedLines(Grow(rect, 3 * layout.Scale), (button.CornerRadius + 3) * layout.Scale, MathF.Max(2, 3 * layout.Scale), FocusRing);
                     break;
                 case Slider slider:
                     DrawSlider(slider, rect, layout.Scale, slider == focused);
                     break;
             }
+            if (track) _drawn.Add(element is UiText ? ink : UiCovering.InkOf(element, ink, layout, element == focused));
         }
         var (notice, until) = CurrentNotice(runtime, now);
         if (notice is not null) DrawNotice(notice, (float)until, layout);
+    }
+
+    private readonly UiCovering _covering = new();
+    // where this frame's world was drawn when the rest of the window is black, and what the UI has drawn since
+    private WorldArea? _world;
+    private readonly List<PixelBox> _drawn = new();
+    private readonly UiCovering.TextInk _textInk;
+
+    /// <summary>The colour a button shows in its present state.</summary>
+    public static EngineColor ColourOf(Button button, UiElement? focused) =>
+        !button.Interactable ? button.DisabledColor
+        : button.Pressed ? button.PressedColor
+        : button.Hovered || button == focused ? button.HoverColor
+        : button.Color;
+
+    /// <summary>
+    /// An opaque solid rectangle over the whole window is a clear of the window to its colour: the same pixels, for
+    /// next to nothing (a rectangle costs a shaded, blended fragment a pixel). True when it was cleared so.
+    /// </summary>
+    private static bool ClearedOver(UiElement element, UiLayout layout, UiElement? focused, PixelBox window)
+    {
+        if (UiCovering.CoverOf(element, layout, focused) is not { } cover || !cover.Contains(window)) return false;
+        var colour = element is Button button ? ColourOf(button, focused) : element.Color;
+        Rlgl.DrawRenderBatchActive();
+        BufferClear.Colour(ToRaylib(colour));
+        return true;
+    }
+
+    /// <summary>A solid, square-cornered rectangle of opaque black, with nothing drawn over it of its own.</summary>
+    private static bool IsPlainBlack(UiElement element, UiLayout layout, UiElement? focused) =>
+        element is UiImage or UiPanel { BorderColor: null } && element.Color == new EngineColor(0, 0, 0, 255)
+        && UiCovering.CoverOf(element, layout, focused) is not null;
+
+    /// <summary>
+    /// A black rectangle over a window that is black but where the world and the elements before it were drawn:
+    /// painted over those parts only, each cut from the rectangle itself, so its edges fall where they would.
+    /// </summary>
+    private void PaintBlackOver(Rectangle rect, PixelBox world)
+    {
+        var box = PixelBox.Touched(rect.X, rect.Y, rect.Width, rect.Height);
+        PaintPart(rect, box.Intersect(world));
+        foreach (var drawn in _drawn) PaintPart(rect, box.Intersect(drawn));
+    }
+
+    /// <summary>True when the window is known to be black all over this rectangle.</summary>
+    private bool OverBlack(Rectangle rect)
+    {
+        if (_world is not { } world) return false;
+        var box = PixelBox.Touched(rect.X, rect.Y, rect.Width, rect.Height);
+        if (!world.BlackAt(box)) return false;
+        foreach (var drawn in _drawn)
+            if (drawn.Overlaps(box)) return false;
+        return true;
+    }
+
+    private static void PaintPart(Rectangle rect, PixelBox part)
+    {
+        if (part.IsEmpty) return;
+        var x0 = MathF.Max(rect.X, part.X0);
+        var y0 = MathF.Max(rect.Y, part.Y0);
+        var x1 = MathF.Min(rect.X + rect.Width, part.X1);
+        var y1 = MathF.Min(rect.Y + rect.Height, part.Y1);
+        if (x1 > x0 && y1 > y0) Raylib.DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), Color.Black);
     }
 
     private void DrawImage(UiImage image, Rectangle rect, float scale, bool dimmed)
@@ -220,12 +299,16 @@ internal sealed class UiRenderer
             var texture = _gpu.Get(data);
             if (image.FillMode == FillMode.None && PiecesOf(data) is { } pieces)
             {
-                // only the parts that are not clear glass: the clear ones would blend to what is already there
+                // only the parts that are not clear glass: the clear ones would blend to what is already there, and
+                // so would opaque black over a window known to be black there
                 var sx = dest.Width / texture.Width;
                 var sy = dest.Height / texture.Height;
                 foreach (var p in pieces)
-                    Raylib.DrawTexturePro(texture, new Rectangle(p.X, p.Y, p.Width, p.Height),
-                        new Rectangle(dest.X + p.X * sx, dest.Y + p.Y * sy, p.Width * sx, p.Height * sy), Vector2.Zero, 0, tint);
+                {
+                    var to = new Rectangle(dest.X + p.X * sx, dest.Y + p.Y * sy, p.Width * sx, p.Height * sy);
+                    if (p.Black && tint.A == 255 && OverBlack(to)) continue;
+                    Raylib.DrawTexturePro(texture, new Rectangle(p.X, p.Y, p.Width, p.Height), to, Vector2.Zero, 0, tint);
+                }
                 return;
             }
             var source = new Rectangle(src.X * texture.Width, src.Y * texture.Height, src.Width * texture.Width, src.Height * texture.Height);
@@ -262,20 +345,32 @@ internal sealed class UiRenderer
         return pieces;
     }
 
-    private void DrawText(UiText text, Rectangle rect, float scale, bool dimmed)
+    private readonly List<float> _lineX = new();
+
+    /// <summary>The pixels a text may touch, as laid out for drawing.</summary>
+    private PixelBox InkOfText(UiText text, UiLayout layout)
     {
-        if (string.IsNullOrEmpty(text.Text)) return;
-        var font = text.Bold ? _fonts.Bold : _fonts.Regular;
-        var size = MathF.Max(1, text.FontSize * scale);
-        var spacing = size * 0.02f;
-        var colour = dimmed ? Fade(ToRaylib(text.Color), DisabledDim) : ToRaylib(text.Color);
+        var (x, y, w, h) = layout.ToScreen(text.Rect);
+        return LayOut(text, new Rectangle(x, y, w, h), layout.Scale, out _, out _, out _, out _, out _);
+    }
+
+    /// <summary>Breaks a text into its lines (<see cref="_lines"/>, each starting at <see cref="_lineX"/>); the pixels its glyphs may touch.</summary>
+    private PixelBox LayOut(UiText text, Rectangle rect, float scale, out Font font, out float size, out float spacing, out float top, out float lineHeight)
+    {
+        font = text.Bold ? _fonts.Bold : _fonts.Regular;
+        size = MathF.Max(1, text.FontSize * scale);
+        spacing = size * 0.02f;
         _lines.Clear();
+        _lineX.Clear();
+        top = 0;
+        lineHeight = size * 1.15f;
+        if (string.IsNullOrEmpty(text.Text)) return PixelBox.Empty;
         if (text.Wrap) WrapCached(font, text.Bold, text.Text, size, spacing, rect.Width, _lines);
         else if (!text.Text.Contains('\n')) _lines.Add(text.Text);
         else foreach (var line in text.Text.Split('\n')) _lines.Add(line);
-        var lineHeight = size * 1.15f;
         var total = lineHeight * _lines.Count;
-        var y = rect.Y + (rect.Height - total) / 2f + (lineHeight - size) / 2f;
+        top = rect.Y + (rect.Height - total) / 2f + (lineHeight - size) / 2f;
+        float left = float.MaxValue, right = float.MinValue;
         foreach (var line in _lines)
         {
             var width = Raylib.MeasureTextEx(font, line, size, spacing).X;
@@ -285,9 +380,26 @@ internal sealed class UiRenderer
                 TextAlign.Right => rect.X + rect.Width - width,
                 _ => rect.X + (rect.Width - width) / 2f,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, colour);
+            _lineX.Add(x);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+        }
+        // glyphs are placed by their own offsets and padding about each line's box: half a size all round holds them
+        var margin = size / 2 + 1;
+        return PixelBox.Touched(MathF.Round(left) - margin, MathF.Round(top) - margin, right - left + 2 * margin, lineHeight * _lines.Count + 2 * margin);
+    }
+
+    private PixelBox DrawText(UiText text, Rectangle rect, float scale, bool dimmed)
+    {
+        var ink = LayOut(text, rect, scale, out var font, out var size, out var spacing, out var y, out var lineHeight);
+        if (_lines.Count == 0) return ink;
+        var colour = dimmed ? Fade(ToRaylib(text.Color), DisabledDim) : ToRaylib(text.Color);
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            Raylib.DrawTextEx(font, _lines[i], new Vector2(MathF.Round(_lineX[i]), MathF.Round(y)), size, spacing, colour);
             y += lineHeight;
         }
+        return ink;
     }
 
     // wrapped texts keep their lines from one frame to the next while text, font, size and width stay the same
