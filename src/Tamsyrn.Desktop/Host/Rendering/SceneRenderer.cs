@@ -41,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly WorldShader _shader = new();
     private readonly StaticBatcher _batcher = new();
     private readonly MeshDrawer _drawer = new();
+    private readonly SkyPainter _sky = new();
     private readonly List<PartRun> _runs = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private readonly List<TerrainRenderer> _terrains = new();
@@ -97,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Initialise()
     {
         _shader.Load(_log);
+        _sky.Load();
         _material = Raylib.LoadMaterialDefault();
         _defaultShader = _material.Shader;
     }
@@ -272,7 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // gradient above is drawn pixel by pixel, after the world, where the world left it showing
                 BufferClear.All(SkyPainter.Below(scene, camera));
                 skyBehind = SkyPainter.CanDrawBehind;
-                if (!skyBehind) SkyPainter.Draw(scene, camera, forward, up, fov, width, height);
+                if (!skyBehind) _sky.Draw(scene, camera, forward, up, fov, width, height);
                 break;
             case CameraClear.SolidColor:
                 BufferClear.All(ToRaylib(camera.BackgroundColor));
@@ -324,7 +326,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetMatrixProjection(savedProjection);
                 Rlgl.SetMatrixModelView(savedModelView);
                 Rlgl.SetCullFace(CullBack);
-                SkyPainter.DrawBehind(scene, camera, forward, up, fov, width, height);
+                _sky.DrawBehind(scene, camera, forward, up, fov, width, height);
                 Rlgl.SetCullFace(CullFront);
                 Rlgl.SetMatrixProjection(projection);
                 Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(position, position + forward, up));
@@ -664,5 +666,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UnloadBatches();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _shader.Dispose();
+        _sky.Dispose();
     }
 }
