@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Tamsyrn.Desktop.Host;
 using Tamsyrn.Engine;
 using Tamsyrn.Engine.Diagnostics;
@@ -21,7 +22,7 @@ internal static class LookShots
         folder = Path.GetFullPath(folder);
         Directory.CreateDirectory(folder);
         var steps = new List<Step>();
-        // every weapon in hand: (Select_Gun, slot)
+        // every weapon in hand: (Select_Gun, slot); rifles are numbered 1 to 10, the pack weapons by their shop number
         (string Name, int Select, int Slot)[] hands =
         [
             ("M1911", 0, 0), ("ShortGun", 1, 1), ("Grenade", 1, 2), ("MP5", 2, 6), ("AK47", 3, 6), ("M4", 4, 6), ("Sniper", 5, 6),
@@ -30,26 +31,29 @@ internal static class LookShots
         ];
         foreach (var (name, select, slot) in hands)
         {
-            steps.Add(new Step(null, 40, (rt, prefs) => { prefs.SetInt("Select_Gun", select); rt.Scenes.Load("FiringRange"); }));
+            var pack = slot is 1 or 6;
+            steps.Add(new Step(null, 40, (rt, prefs) => { Carry(prefs, select, pack); rt.Scenes.Load("FiringRange"); }));
             steps.Add(new Step(null, 50, (rt, _) => Weapons(rt)?.Select(slot)));
             steps.Add(new Step($"{prefix}_hand_{name}.png", 2));
         }
-        // a soldier in the open at three distances, through the last rifle's scope (16x)
+        // a soldier in the open at three distances, through the last rifle's scope: at the 4x it opens at, then at its full zoom
         foreach (var metres in new[] { 50, 150, 300 })
         {
-            steps.Add(new Step(null, 40, (rt, prefs) => { prefs.SetInt("Select_Gun", 10); rt.Scenes.Load("FiringRange"); }));
+            steps.Add(new Step(null, 40, (rt, prefs) => { Carry(prefs, 10, pack: false); rt.Scenes.Load("FiringRange"); }));
             steps.Add(new Step(null, 30, (rt, _) => PlaceSoldier(rt, metres)));
             steps.Add(new Step(null, 30, (rt, _) => AimAtSoldier(rt)));
             steps.Add(new Step($"{prefix}_soldier_{metres}m.png", 2));
+            steps.Add(new Step(null, 10, (rt, _) => FullZoom(rt)));
+            steps.Add(new Step($"{prefix}_soldier_{metres}m_zoomed.png", 2));
         }
         // the poses side by side, seen from the side: at ease, aiming, in cover, hit, falling
-        steps.Add(new Step(null, 40, (rt, prefs) => { prefs.SetInt("Select_Gun", 1); rt.Scenes.Load("FiringRange"); }));
+        steps.Add(new Step(null, 40, (rt, prefs) => { Carry(prefs, 1, pack: false); rt.Scenes.Load("FiringRange"); }));
         steps.Add(new Step(null, 20, (rt, _) => PoseSheet(rt)));
         steps.Add(new Step($"{prefix}_soldier_poses.png", 2));
         // one mission of each area, unscoped and scoped
         foreach (var (area, mission) in new[] { ("forest", 5), ("desert", 12), ("harbour", 22), ("snow", 30), ("mission36", 36) })
         {
-            steps.Add(new Step(null, 30, (rt, prefs) => { prefs.SetInt("CLevel", mission); prefs.SetInt("Select_Gun", 1); rt.Scenes.Load("Environment"); }));
+            steps.Add(new Step(null, 30, (rt, prefs) => { prefs.SetInt("CLevel", mission); Carry(prefs, 1, pack: false); rt.Scenes.Load("Environment"); }));
             steps.Add(new Step(null, 60, (rt, _) => { foreach (var b in rt.Ui.ButtonsBoundTo(nameof(MissionScript), nameof(MissionScript.Objective_Continue), null)) b.Press(); }));
             steps.Add(new Step($"{prefix}_area_{area}.png", 2));
             steps.Add(new Step(null, 30, (rt, _) => AimAtEnemy(rt)));
@@ -87,6 +91,36 @@ internal static class LookShots
         Directory.Delete(data, recursive: true);
         Console.WriteLine($"saved {steps.Count(s => s.Shot is not null)} pictures in {folder}");
         return code;
+    }
+
+    /// <summary>
+    /// Makes the weapon of <paramref name="select"/> the one carried and in hand: owned and chosen on the rifle page
+    /// (rifles) or in the pack shop (pack weapons), and under the older single choice ("Select_Gun") too, so the same
+    /// steps equip the same weapon on builds from before the two choices.
+    /// </summary>
+    private static void Carry(MemoryPreferenceStore prefs, int select, bool pack)
+    {
+        prefs.SetInt("Select_Gun", select);
+        if (pack)
+        {
+            var weapon = WeaponTable.Default.PackWeapons.First(w => w.Select == select);
+            prefs.SetInt("UnlockCar" + weapon.Number, 1);
+            prefs.SetInt("Select_Pack", select);
+            prefs.SetInt("Select_Hand", 1);
+        }
+        else
+        {
+            prefs.SetInt("Sniper" + select, 1);
+            prefs.SetInt("Select", select - 1);
+            prefs.SetInt("Select_Hand", 0);
+        }
+    }
+
+    /// <summary>Turns the scope in hand to its rifle's highest zoom, as a player's zoom steps would.</summary>
+    private static void FullZoom(Runtime rt)
+    {
+        if (Weapons(rt) is not { CurrentWeapon.Row: { HasScope: true } row } weapons) return;
+        typeof(PlayerWeapons).GetField("_zoom", BindingFlags.NonPublic | BindingFlags.Instance)?.SetValue(weapons, row.Zoom);
     }
 
     private static PlayerWeapons? Weapons(Runtime rt) => rt.FindAll<PlayerWeapons>().FirstOrDefault(w => w.Owner.ActiveInHierarchy);

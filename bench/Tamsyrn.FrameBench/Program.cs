@@ -31,10 +31,11 @@ using Color = Raylib_cs.Color;
 //   ... -- launches ROUNDS BUILD…                                      first launches of builds in turn (BUILD: an executable, or a .dll run with dotnet)
 //   ... -- memory SECONDS BUILD…                                       memory of each build after SECONDS on the main menu
 // (range with root object names, such as Props or Canvas, switches those parts of the scene off, to see what they cost;
-// "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE;
+// "still" stops the camera's slow sway; FRAMEBENCH_DUMP=FILE writes every measured frame time to FILE (range and mission runs);
 // FRAMEBENCH_SIZE=1920x1080 sets the window size of every run, under a virtual display at least that large;
 // FRAMEBENCH_UI=1 lists what the UI draws, with sizes and colours, to standard error in mission and menu runs;
-// FRAMEBENCH_OFF=NAME,NAME switches every object of those names off before the measured frames of a mission run)
+// FRAMEBENCH_OFF=NAME,NAME switches every object of those names off before the measured frames of a mission run;
+// FRAMEBENCH_ALLOC=1 lists the measured frames of a mission run that allocated on the main thread, with their bytes)
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 const int Warmup = 120, Measured = 900;
 
@@ -155,9 +156,10 @@ internal static class FrameBench
                 {
                     stats = host.Stats;
                     objects = CountDrawnObjects(rt);
-                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                     gcAtStart = GC.CollectionCount(0);
                     cpuAtStart = FrameClock.ProcessCpuMs();
+                    // read last: reading the CPU time makes objects of its own
+                    allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 }
                 if (stamps.Count == warmup + measured)
                 {

@@ -47,8 +47,11 @@ public sealed class BulletCamera : Component
     /// <summary>The glowing streak the round leaves behind it, along +Z from its head (one metre long at scale 1).</summary>
     public SceneObject? Trail { get; set; }
 
-    /// <summary>How long the streak behind the round is, at most, in metres.</summary>
-    public const float TrailMetres = 7f;
+    /// <summary>
+    /// How long the streak behind the round is, at most, in metres: half way back to the chasing eye. Seen from
+    /// under a metre behind, a streak reaching past the eye would open into a wide beam across the window.
+    /// </summary>
+    public const float TrailMetres = Behind * 0.5f;
 
     /// <summary>The caption at the bottom of the view ("412 m · any key skips").</summary>
     public required UiText Caption { get; init; }

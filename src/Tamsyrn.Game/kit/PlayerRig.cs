@@ -430,6 +430,16 @@ public static class PlayerRig
         trail.Add(new MeshRenderer { Mesh = KitMeshes.TracerTrail, Material = new Material { Unlit = true, Transparent = true } });
         var overlay = new SceneObject(scene, "BulletCameraOverlay", rig);
         overlay.Add(new Canvas { SortOrder = 7 });
+        // a dark band under the caption, so it reads over snow and bright sky as well as over dark ground
+        new SceneObject(scene, "CaptionBack", overlay).Add(new UiPanel
+        {
+            Color = new Color(12, 14, 18, 150),
+            CornerRadius = 8f,
+            AnchorMin = new Vector2(0.5f, 1f),
+            AnchorMax = new Vector2(0.5f, 1f),
+            Position = new Vector2(0, -40f),
+            Size = new Vector2(270, 32),
+        });
         var caption = new SceneObject(scene, "Caption", overlay).Add(new UiText
         {
             Text = "",

@@ -53,6 +53,26 @@ public sealed class BulletCameraTests
     }
 
     [Fact]
+    public void the_streak_behind_the_round_ends_in_front_of_the_chasing_eye()
+    {
+        // a streak reaching back past the eye fills the window as a wide beam instead of a tracer
+        var (fx, _) = HeadShot(BallisticsMode.Marksman, BulletCameraMode.LongShots);
+        using var __ = fx;
+        fx.Frames(12);
+        var chase = fx.Parts.BulletCamera;
+        Assert.True(chase.IsPlaying);
+        for (var frame = 0; frame < 20 && chase.IsPlaying; frame++)
+        {
+            var trail = chase.Trail!;
+            var tail = trail.Position + trail.Forward * trail.LocalScale.Z;
+            var eye = chase.Owner.Position;
+            Assert.True(trail.LocalScale.Z > 0.2f, "the streak shows behind the round");
+            Assert.InRange(Vector3.Dot(tail - eye, chase.Owner.Forward), 0.3f, float.MaxValue);
+            fx.Frames(1);
+        }
+    }
+
+    [Fact]
     public void the_world_stands_still_for_at_most_three_real_seconds_and_any_control_skips_it()
     {
         var (fx, _) = HeadShot(BallisticsMode.Marksman, BulletCameraMode.LongShots);

@@ -21,6 +21,13 @@ internal static class BufferClear
         if (!Clear(ColorBit | DepthBit | StencilBit)) Rlgl.ClearScreenBuffers();
     }
 
+    /// <summary>Colour only (the interface draws without depth); the library's clear of the background where the call is not available.</summary>
+    public static void Colour(Color color)
+    {
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        if (!Clear(ColorBit)) Rlgl.ClearScreenBuffers();
+    }
+
     /// <summary>Depth (and stencil) only, keeping the colour drawn so far; false where the call is not available.</summary>
     public static bool Depth() => Clear(DepthBit | StencilBit);
 

@@ -452,6 +452,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = Matrix4x4.CreateScale(terrain.Owner.LocalScale) * Matrix4x4.CreateTranslation(terrain.Owner.Position);
             var transform = Matrix4x4.Transpose(world);
             _visibleChunks.Clear();
+            _visibleChunks.EnsureCapacity(data.Chunks * data.Chunks);
             for (var cz = 0; cz < data.Chunks; cz++)
                 for (var cx = 0; cx < data.Chunks; cx++)
                 {
@@ -482,6 +483,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var identity = Matrix4x4.Identity;
         _visibleBatches.Clear();
+        // sized for every batch, so turning to see more of them never grows the list mid-play
+        _visibleBatches.EnsureCapacity(_batcher.Batches.Count);
         foreach (var batch in _batcher.Batches)
         {
             if (batch.Uploaded.Count == 0) continue;
@@ -642,6 +645,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Color ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
     private static Vector3 ToVector(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    /// <summary>
+    /// Before a scene's first frame: uploads the meshes and pictures of everything in it that is drawn one by one,
+    /// switched on or not (muzzle flashes, tracers, effects waiting in their pools), so that showing one for the
+    /// first time in play uploads nothing mid-frame; and sizes the lists of things drawn one by one for all of them.
+    /// </summary>
+    public void Warm(Runtime runtime)
+    {
+        var renderers = runtime.FindAll<MeshRenderer>();
+        var oneByOne = 0;
+        foreach (var r in renderers)
+        {
+            if (StaticBatcher.IsMergeable(r)) continue;
+            oneByOne++;
+            if (r.Mesh is { } mesh && Drawable(mesh)) _gpu.Get(mesh);
+            if (r.FarMesh is { } far && Drawable(far)) _gpu.Get(far);
+            if (r.Material.Texture is { } texture) _gpu.Get(texture);
+        }
+        _transparent.EnsureCapacity(oneByOne);
+        _batcher.Dynamic.EnsureCapacity(oneByOne);
+    }
+
+    private static bool Drawable(Tamsyrn.Engine.Rendering.Mesh mesh) =>
+        mesh.Positions.Length is > 0 and <= StaticBatcher.MaxVertices;
 
     /// <summary>Forgets merged geometry (a new engine instance is about to be drawn).</summary>
     public void Reset()

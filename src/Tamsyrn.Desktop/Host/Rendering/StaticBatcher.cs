@@ -95,7 +95,8 @@ internal sealed class StaticBatcher
         _version = -1;
     }
 
-    private static bool IsMergeable(MeshRenderer r) =>
+    /// <summary>True for a renderer merged into its cell rather than drawn one by one.</summary>
+    public static bool IsMergeable(MeshRenderer r) =>
         r.Static && r.Mesh is { } mesh && !r.Billboard && !r.ViewModel && !r.Material.Transparent && !r.Outlined
         && mesh.Positions.Length <= MaxVertices && mesh.Positions.Length > 0;
 

@@ -154,7 +154,8 @@ internal sealed class UiRenderer
         var list = _frameList ?? ui.DrawList();
         var start = _frameList is null ? 0 : _frameStart;
         _frameList = null;
-        _covering.Find(list, start, layout, new PixelBox(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), focused, _textInk);
+        var window = new PixelBox(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _covering.Find(list, start, layout, window, focused, _textInk);
         // with black known around the world, what is drawn is kept track of, to paint black only where it is not
         _world = world;
         var track = world is not null;
@@ -176,17 +177,17 @@ internal sealed class UiRenderer
             switch (element)
             {
                 case UiPanel panel:
-                    Rounded(rect, panel.CornerRadius * layout.Scale, ToRaylib(panel.Color));
+                    if (!ClearedOver(panel, layout, focused, window)) Rounded(rect, panel.CornerRadius * layout.Scale, ToRaylib(panel.Color));
                     if (panel.BorderColor is { } border) RoundedLines(rect, panel.CornerRadius * layout.Scale, MathF.Max(1, 2 * layout.Scale), ToRaylib(border));
                     break;
                 case UiImage image:
-                    DrawImage(image, rect, layout.Scale, UiSystem.InDisabledButton(image));
+                    if (!ClearedOver(image, layout, focused, window)) DrawImage(image, rect, layout.Scale, UiSystem.InDisabledButton(image));
                     break;
                 case UiText text:
                     ink = DrawText(text, rect, layout.Scale, UiSystem.InDisabledButton(text));
                     break;
                 case Button button:
-                    Rounded(rect, button.CornerRadius * layout.Scale, ToRaylib(ColourOf(button, focused)));
+                    if (!ClearedOver(button, layout, focused, window)) Rounded(rect, button.CornerRadius * layout.Scale, ToRaylib(ColourOf(button, focused)));
                     if (button == focused) RoundedLines(Grow(rect, 3 * layout.Scale), (button.CornerRadius + 3) * layout.Scale, MathF.Max(2, 3 * layout.Scale), FocusRing);
                     break;
                 case Slider slider:
@@ -211,6 +212,19 @@ internal sealed class UiRenderer
         : button.Pressed ? button.PressedColor
         : button.Hovered || button == focused ? button.HoverColor
         : button.Color;
+
+    /// <summary>
+    /// An opaque solid rectangle over the whole window is a clear of the window to its colour: the same pixels, for
+    /// next to nothing (a rectangle costs a shaded, blended fragment a pixel). True when it was cleared so.
+    /// </summary>
+    private static bool ClearedOver(UiElement element, UiLayout layout, UiElement? focused, PixelBox window)
+    {
+        if (UiCovering.CoverOf(element, layout, focused) is not { } cover || !cover.Contains(window)) return false;
+        var colour = element is Button button ? ColourOf(button, focused) : element.Color;
+        Rlgl.DrawRenderBatchActive();
+        BufferClear.Colour(ToRaylib(colour));
+        return true;
+    }
 
     /// <summary>A solid, square-cornered rectangle of opaque black, with nothing drawn over it of its own.</summary>
     private static bool IsPlainBlack(UiElement element, UiLayout layout, UiElement? focused) =>
@@ -302,6 +316,21 @@ internal sealed class UiRenderer
         }
         else if (image.CornerRadius > 0) Rounded(dest, image.CornerRadius * scale, tint);
         else Raylib.DrawRectangleRec(dest, tint);
+    }
+
+    /// <summary>
+    /// Before a scene's first frame: uploads every picture its interface holds, shown or not (damage marks, the
+    /// vignette, markers waiting to fade in), and finds their pieces, so that showing one for the first time in
+    /// play does neither mid-frame.
+    /// </summary>
+    public void Warm(Runtime runtime)
+    {
+        foreach (var image in runtime.FindAll<UiImage>())
+        {
+            if (image.Icon is not null || image.Texture is not { } data) continue;
+            _gpu.Get(data);
+            if (image.FillMode == FillMode.None) PiecesOf(data);
+        }
     }
 
     // pictures painted once keep their pieces; pictures written anew (video frames) are drawn whole
