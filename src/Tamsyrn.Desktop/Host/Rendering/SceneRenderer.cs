@@ -41,7 +41,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly WorldShader _shader = new();
     private readonly StaticBatcher _batcher = new();
     private readonly MeshDrawer _drawer = new();
-    private readonly List<(float Distance, Raylib_cs.Mesh Mesh, int First, int Count)> _runs = new();
+    private readonly SkyPainter _sky = new();
+    private readonly List<PartRun> _runs = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private readonly List<TerrainRenderer> _terrains = new();
     private readonly HashSet<TerrainData> _preparedTerrains = new(ReferenceEqualityComparer.Instance);
@@ -97,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Initialise()
     {
         _shader.Load(_log);
+        _sky.Load();
         _material = Raylib.LoadMaterialDefault();
         _defaultShader = _material.Shader;
     }
@@ -272,7 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // gradient above is drawn pixel by pixel, after the world, where the world left it showing
                 BufferClear.All(SkyPainter.Below(scene, camera));
                 skyBehind = SkyPainter.CanDrawBehind;
-                if (!skyBehind) SkyPainter.Draw(scene, camera, forward, up, fov, width, height);
+                if (!skyBehind) _sky.Draw(scene, camera, forward, up, fov, width, height);
                 break;
             case CameraClear.SolidColor:
                 BufferClear.All(ToRaylib(camera.BackgroundColor));
@@ -324,7 +326,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetMatrixProjection(savedProjection);
                 Rlgl.SetMatrixModelView(savedModelView);
                 Rlgl.SetCullFace(CullBack);
-                SkyPainter.DrawBehind(scene, camera, forward, up, fov, width, height);
+                _sky.DrawBehind(scene, camera, forward, up, fov, width, height);
                 Rlgl.SetCullFace(CullFront);
                 Rlgl.SetMatrixProjection(projection);
                 Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(position, position + forward, up));
@@ -498,52 +500,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (distance, batch) in _visibleBatches)
         {
             var far = distance > batch.FarDistance && batch.UploadedFar.Count > 0;
-            VisibleRuns(eye, frustum, far ? batch.UploadedFar : batch.Uploaded, far ? batch.FarParts : batch.Parts);
+            var meshes = far ? batch.UploadedFar : batch.Uploaded;
+            _stats.Culled += MeshPartition.VisibleRuns(frustum, eye, far ? batch.FarParts : batch.Parts, _runs);
             if (_runs.Count == 0) continue;
             SetMaterial(EngineColor.White, batch.Key.Texture, batch.Key.Unlit ? 1 : 0);
             foreach (var (_, mesh, first, count) in _runs)
             {
-                _drawer.Draw(mesh, identity, first, count);
+                _drawer.Draw(meshes[mesh].Mesh, identity, first, count);
                 _stats.DrawCalls++;
                 _stats.Triangles += count / 3;
             }
         }
-    }
-
-    /// <summary>
-    /// The runs of a batch's squares of ground that the camera sees, near to far: squares next to each other in a
-    /// mesh are drawn as one run.
-    /// </summary>
-    private void VisibleRuns(Vector3 eye, in Frustum frustum, List<GpuMesh> meshes, List<MeshPart[]> parts)
-    {
-        _runs.Clear();
-        for (var m = 0; m < meshes.Count; m++)
-        {
-            var mesh = meshes[m].Mesh;
-            var squares = parts[m];
-            int first = -1, end = 0;
-            var near = float.MaxValue;
-            foreach (var part in squares)
-            {
-                if (!frustum.Intersects(part.BoundsMin, part.BoundsMax))
-                {
-                    _stats.Culled++;
-                    if (first >= 0) _runs.Add((near, mesh, first, end - first));
-                    first = -1;
-                    continue;
-                }
-                var distance = DistanceToBox(eye, part.BoundsMin, part.BoundsMax);
-                if (first < 0)
-                {
-                    first = part.FirstIndex;
-                    near = distance;
-                }
-                else near = MathF.Min(near, distance);
-                end = part.FirstIndex + part.IndexCount;
-            }
-            if (first >= 0) _runs.Add((near, mesh, first, end - first));
-        }
-        _runs.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
 
     private void DrawSingles(Vector3 eye, in Frustum frustum)
@@ -726,5 +693,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UnloadBatches();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _shader.Dispose();
+        _sky.Dispose();
     }
 }
