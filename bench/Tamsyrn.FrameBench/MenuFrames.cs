@@ -74,8 +74,9 @@ internal static class MenuFrames
                 {
                     export?.Start();
                     stats = host.Stats;
-                    allocated = GC.GetAllocatedBytesForCurrentThread();
                     cpuAtStart = FrameClock.ProcessCpuMs();
+                    // read last: reading the CPU time makes objects of its own
+                    allocated = GC.GetAllocatedBytesForCurrentThread();
                 }
                 if (frame == warmup + measured)
                 {

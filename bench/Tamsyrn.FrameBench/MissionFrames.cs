@@ -19,6 +19,8 @@ internal static class MissionFrames
     public static Dictionary<string, object> Run(int mission, float scale, int warmup, int measured, bool scoped = false)
     {
         var stamps = new List<long>(warmup + measured + 2);
+        // FRAMEBENCH_ALLOC=1: the bytes each measured frame allocated on this thread, to find the frames that do
+        var perFrame = Environment.GetEnvironmentVariable("FRAMEBENCH_ALLOC") is { Length: > 0 } ? new long[measured + 1] : null;
         long allocated = 0;
         var folder = Directory.CreateTempSubdirectory("tamsyrn-bench-").FullName;
         using var log = new Log { ToStandardError = false };
@@ -44,6 +46,8 @@ internal static class MissionFrames
                 // a reload lowers the scope: it goes up again at once, so every measured frame is seen through it
                 if (weapons is { IsScopeReady: false }) weapons.ScopeInstantly();
                 if (frame <= warmup + measured) stamps.Add(Stopwatch.GetTimestamp());
+                if (perFrame is not null && frame >= warmup && frame <= warmup + measured)
+                    perFrame[frame - warmup] = GC.GetAllocatedBytesForCurrentThread();
                 if (frame == warmup && Environment.GetEnvironmentVariable("FRAMEBENCH_UI") is { Length: > 0 })
                     foreach (var e in rt.Ui.DrawList())
                         Console.Error.WriteLine($"{e.GetType().Name} {e.Owner.Name} {e.Rect} {e.Color} {(e as Tamsyrn.Engine.UI.UiImage)?.Texture?.Width}");
@@ -53,8 +57,9 @@ internal static class MissionFrames
                 if (frame == warmup)
                 {
                     stats = host.Stats;
-                    allocated = GC.GetAllocatedBytesForCurrentThread();
                     cpuAtStart = FrameClock.ProcessCpuMs();
+                    // read last: reading the CPU time makes objects of its own
+                    allocated = GC.GetAllocatedBytesForCurrentThread();
                 }
                 if (frame == warmup + measured)
                 {
@@ -83,6 +88,9 @@ internal static class MissionFrames
         }, mission == 0 ? "FiringRange" : "Environment", Console.Error);
         Directory.Delete(folder, recursive: true);
         if (code != 0) throw new InvalidOperationException($"the host stopped with {code}");
+        if (perFrame is not null)
+            for (var i = 1; i < perFrame.Length; i++)
+                if (perFrame[i] != perFrame[i - 1]) Console.Error.WriteLine($"frame {warmup + i - 1}: {perFrame[i] - perFrame[i - 1]} B");
         var frames = new List<double>();
         for (var i = 1; i < stamps.Count; i++)
             if (i > warmup) frames.Add((stamps[i] - stamps[i - 1]) * 1000.0 / Stopwatch.Frequency);
@@ -103,6 +111,7 @@ internal static class MissionFrames
             ["reloadToFirstFrameMs"] = reloadMs,
             ["nproc"] = Environment.ProcessorCount,
             ["bytesPerFrame"] = allocated / Math.Max(1, measured),
+            ["bytesMeasured"] = allocated,
         };
     }
 

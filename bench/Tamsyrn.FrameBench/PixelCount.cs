@@ -38,6 +38,9 @@ internal static class PixelCount
     [DllImport("libGL.so.1")]
     private static extern void glClear(uint mask);
 
+    [DllImport("libGL.so.1")]
+    private static extern void glDepthRange(double near, double far);
+
     public static unsafe Dictionary<string, object> Run(int mission, bool scoped, bool uncut = false)
     {
         using var log = new Log { ToStandardError = false };
@@ -67,19 +70,25 @@ internal static class PixelCount
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
 
-        var parts = new List<(string Name, List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)> Draws, bool Blended)>();
+        var parts = new List<(string Name, List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, int First, int Count)> Draws, bool Blended)>();
+        var result0 = new Dictionary<string, object>();
         var frustum = Frustum.FromCamera(eye, cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, width / (float)height, cam.NearPlane, cam.FarPlane);
         static float Distance(Vector3 p, Vector3 min, Vector3 max) => Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero).Length();
         var batcher = new StaticBatcher();
-        var statics = new List<(Raylib_cs.Mesh, Matrix4x4)>();
+        // merged scenery as the host draws it: the squares of ground in view, in runs, near to far
+        var statics = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, int First, int Count)>();
+        var runs = new List<PartRun>();
         foreach (var batch in batcher.Update(rt.Renderers).OrderBy(b => Distance(eye, b.BoundsMin, b.BoundsMax)))
         {
             if (!frustum.Intersects(batch.BoundsMin, batch.BoundsMax)) continue;
             var far = Distance(eye, batch.BoundsMin, batch.BoundsMax) > batch.FarDistance && batch.FarMeshes.Count > 0;
-            foreach (var mesh in far ? batch.FarMeshes : batch.Meshes) statics.Add((GpuResources.Upload(mesh), Matrix4x4.Identity));
+            var uploaded = (far ? batch.FarMeshes : batch.Meshes).Select(GpuResources.Upload).ToList();
+            MeshPartition.VisibleRuns(frustum, eye, far ? batch.FarParts : batch.Parts, runs);
+            foreach (var run in runs) statics.Add((uploaded[run.Mesh], Matrix4x4.Identity, run.First, run.Count));
         }
-        var moving = new List<(Raylib_cs.Mesh, Matrix4x4)>();
-        var blended = new List<(Raylib_cs.Mesh, Matrix4x4)>();
+        result0["scenery runs"] = statics.Count;
+        var moving = new List<(Raylib_cs.Mesh, Matrix4x4, int, int)>();
+        var blended = new List<(Raylib_cs.Mesh, Matrix4x4, int, int)>();
         var held = new List<(Raylib_cs.Mesh, Matrix4x4)>();
         foreach (var r in batcher.Dynamic)
         {
@@ -93,13 +102,14 @@ internal static class PixelCount
             var (min, max) = Frustum.Transform(m.BoundsMin, m.BoundsMax, world);
             if (!frustum.Intersects(min, max)) continue;
             if (r.FarMesh is { } farMesh && Distance(eye, min, max) > r.FarDistance) m = farMesh;
-            (r.Material.Transparent ? blended : moving).Add((GpuResources.Upload(m), Matrix4x4.Transpose(world)));
+            (r.Material.Transparent ? blended : moving).Add((GpuResources.Upload(m), Matrix4x4.Transpose(world), 0, -1));
         }
         parts.Add(("ground and scenery (merged: terrain, props, near detail)", statics, false));
         parts.Add(("soldiers and other single objects", moving, false));
         parts.Add(("blended (soldiers' shadows, effects)", blended, true));
 
-        var result = new Dictionary<string, object> { ["mission"] = mission, ["scoped"] = scoped, ["width"] = width, ["height"] = height, ["windowPixels"] = width * height };
+        var drawer = new MeshDrawer();
+        var result = new Dictionary<string, object>(result0) { ["mission"] = mission, ["scoped"] = scoped, ["width"] = width, ["height"] = height, ["windowPixels"] = width * height };
         var rows = new List<Dictionary<string, object>>();
         var seen = scoped && !uncut ? KitHud.LensCircle : (ViewCircle?)null;
         var layoutScale = MathF.Min(width / UiSystem.ReferenceWidth, height / UiSystem.ReferenceHeight);
@@ -114,7 +124,7 @@ internal static class PixelCount
             var side = 2f * lens.Radius * layoutScale;
             sky = (long)(Math.Clamp(horizonY - (height - side) / 2f, 0f, side) * side);
         }
-        rows.Add(Row("sky (gradient above the horizon)", sky, sky));
+        rows.Add(Row("sky (gradient above the horizon, painted first)", sky, sky));
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -148,7 +158,10 @@ internal static class PixelCount
         foreach (var (name, draws, isBlended) in parts)
         {
             if (isBlended) Rlgl.DisableDepthMask();
-            foreach (var (mesh, transform) in draws) Raylib.DrawMesh(mesh, material, transform);
+            drawer.Begin();
+            drawer.Use(shader, Color.White, new Texture2D { Id = Rlgl.GetTextureIdDefault() });
+            foreach (var (mesh, transform, first, count) in draws) drawer.Draw(mesh, transform, first, count < 0 ? mesh.TriangleCount * 3 : count);
+            drawer.End();
             Rlgl.DrawRenderBatchActive();
             if (isBlended) Rlgl.EnableDepthMask();
             var (fragments, pixels) = ReadBack(width, height);
@@ -157,6 +170,21 @@ internal static class PixelCount
         }
         Raylib.EndBlendMode();
         Raylib.EndMode3D();
+        // the sky as the host paints it: after the world's opaque parts, every fragment at the farthest depth, so it
+        // is shaded only where the world left it showing
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        glDepthRange(1.0, 1.0);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawRectangle(0, 0, width, (int)MathF.Ceiling(horizonY), new Color(1, 0, 0, 255));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        glDepthRange(0.0, 1.0);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        var (skyShaded, skyPixels) = ReadBack(width, height);
+        rows.Add(Row("sky painted after the world (shaded where it shows)", skyShaded, skyPixels));
+        glClear(0x4000);
         if (seen is not null) Rlgl.DisableScissorTest();
 
         // the held weapon: its own camera, its own depth
@@ -192,7 +220,8 @@ internal static class PixelCount
         rows.Add(Row("interface (rectangles drawn, overlaps counted)", uiFragments, uiFragments));
         result["opaqueInterfacePixels"] = opaque;
         result["parts"] = rows;
-        result["totalFragments"] = rows.Sum(r => (long)r["fragments"]);
+        // the sky is counted as the host paints it now, after the world
+        result["totalFragments"] = rows.Where(r => !((string)r["part"]).Contains("painted first")).Sum(r => (long)r["fragments"]);
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
         return result;

@@ -246,6 +246,26 @@ public sealed class Runtime : IDisposable
         _late.Remove(ref c.LateFrameSlot);
     }
 
+    /// <summary>
+    /// After a scene came in: the per-frame call lists and the renderer list get room for every component in it
+    /// that has frame calls or draws, switched on or not, so switching things on and off in play never grows them
+    /// mid-frame.
+    /// </summary>
+    internal void OnSceneSwapped()
+    {
+        int frames = 0, lates = 0, renderers = 0;
+        foreach (var c in FindAll<Component>())
+        {
+            var (frame, late) = Overrides(c.GetType());
+            if (frame) frames++;
+            if (late) lates++;
+            if (c is MeshRenderer) renderers++;
+        }
+        _frame.Reserve(frames);
+        _late.Reserve(lates);
+        Renderers.Reserve(renderers);
+    }
+
     /// <summary>After a scene's objects are destroyed: what it registered leaves the engine, whether or not anything draws.</summary>
     internal void OnSceneUnloaded()
     {
@@ -322,6 +342,13 @@ public sealed class Runtime : IDisposable
         private int _count;
         private int _holes;
         private bool _running;
+
+        /// <summary>Room for <paramref name="components"/> and the holes that switching them off and on leaves between compactions.</summary>
+        public void Reserve(int components)
+        {
+            var room = components + components / 2 + 64;
+            if (_items.Length < room) Array.Resize(ref _items, room);
+        }
 
         public void Add(Component c, ref int slot)
         {

@@ -53,6 +53,7 @@ public sealed class RaylibHost : IDisposable
     private readonly FontSet _fonts = new();
     private readonly Task<(FontSet.Prepared?, FontSet.Prepared?)> _fontFiles;
     private SceneRenderer? _scene;
+    private Tamsyrn.Engine.Core.Scene? _warmedScene;
     private UiRenderer? _ui;
     private SaveNotice? _saveNotice;
     private Runtime? _bound;
@@ -308,6 +309,12 @@ public sealed class RaylibHost : IDisposable
         _lastHeight = height;
         _lastDrawnAt = now;
 
+        if (runtime.Scene is { } shown && shown != _warmedScene)
+        {
+            _warmedScene = shown;
+            _scene.Warm(runtime);
+            _ui.Warm(runtime);
+        }
         Raylib.BeginDrawing();
         var coveredWindow = _ui.PrepareFrame(runtime);
         if (coveredWindow)

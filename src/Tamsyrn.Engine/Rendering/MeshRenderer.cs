@@ -27,6 +27,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Outline drawn around the mesh this frame (the object the player aims at).</summary>
     public bool Outlined { get; set; }
 
+    /// <summary>Enabled in the runtime's renderer list.</summary>
+    internal bool InRendererList;
+
+    /// <summary>Switched off but still in the renderer list until it is next tidied.</summary>
+    internal bool AwaitingTidy;
+
     protected override void OnEnabled() => Runtime.Renderers.Add(this);
     protected override void OnDisabled() => Runtime.Renderers.Remove(this);
 }

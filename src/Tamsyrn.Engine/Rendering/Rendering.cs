@@ -162,29 +162,40 @@ public sealed class CameraList
 /// <summary>The enabled mesh renderers of the running game.</summary>
 public sealed class RendererList
 {
-    private readonly HashSet<MeshRenderer> _set = new();
-    private readonly HashSet<MeshRenderer> _removed = new();
+    // a renderer marks itself: enabled here, and still in the list (switched off, not yet tidied away), so coming and
+    // going makes no objects
     private readonly List<MeshRenderer> _list = new();
+    private int _count;
+    private int _switchedOff;
 
     internal void Add(MeshRenderer r)
     {
-        if (!_set.Add(r)) return;
+        if (r.InRendererList) return;
+        r.InRendererList = true;
+        _count++;
         // switched off and on again before the list was tidied: it is still in the list
-        if (!_removed.Remove(r)) _list.Add(r);
+        if (r.AwaitingTidy) { r.AwaitingTidy = false; _switchedOff--; }
+        else _list.Add(r);
         Version++;
     }
 
     internal void Remove(MeshRenderer r)
     {
-        if (!_set.Remove(r)) return;
-        _removed.Add(r);
+        if (!r.InRendererList) return;
+        r.InRendererList = false;
+        r.AwaitingTidy = true;
+        _count--;
+        _switchedOff++;
         Version++;
         // removals are folded in when the list is read, or here once they are many, so a run that never
         // reads the list (nothing draws) keeps no switched-off renderer alive
-        if (_removed.Count >= TidyAfter && _removed.Count * 2 >= _list.Count) Tidy();
+        if (_switchedOff >= TidyAfter && _switchedOff * 2 >= _list.Count) Tidy();
     }
 
     private const int TidyAfter = 64;
+
+    /// <summary>Room for <paramref name="renderers"/> more than are enabled now (each is in the list at most once).</summary>
+    internal void Reserve(int renderers) => _list.EnsureCapacity(_list.Count + renderers);
 
     /// <summary>The enabled renderers, each once; no allocation in steady state.</summary>
     public List<MeshRenderer> All
@@ -199,20 +210,24 @@ public sealed class RendererList
     /// <summary>Drops the switched-off renderers from the list (done when a scene unloads and when the list is read).</summary>
     internal void Tidy()
     {
-        if (_removed.Count == 0) return;
+        if (_switchedOff == 0) return;
         var write = 0;
         for (var i = 0; i < _list.Count; i++)
         {
             var r = _list[i];
-            if (_removed.Contains(r)) continue;
+            if (r.AwaitingTidy)
+            {
+                r.AwaitingTidy = false;
+                continue;
+            }
             _list[write++] = r;
         }
         _list.RemoveRange(write, _list.Count - write);
-        _removed.Clear();
+        _switchedOff = 0;
     }
 
     /// <summary>Number of enabled renderers.</summary>
-    public int Count => _set.Count;
+    public int Count => _count;
 
     /// <summary>Bumped whenever the set changes, so the host can rebuild merged batches.</summary>
     public int Version { get; private set; }

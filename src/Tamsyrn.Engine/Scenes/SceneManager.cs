@@ -127,6 +127,7 @@ public sealed class SceneManager
         Swapping?.Invoke(next);
         foreach (var root in next.RootList.ToArray())
             if (root.ActiveSelf && !root.IsDestroyed) Lifecycle.ActivateSubtree(root);
+        _runtime.OnSceneSwapped();
         Swapped?.Invoke(next);
     }
 

@@ -121,5 +121,12 @@ public static class KitFeel
 
         /// <summary>How far a crouching soldier's pivot drops per unit of crouch while it falls.</summary>
         public const float CrouchDrop = 0.25f;
+
+        /// <summary>
+        /// Degrees the body turns about its feet as it goes down, so it comes to lie across the line it was shot
+        /// along rather than straight down it: seen end-on from the rifle, a body lying along the shot is a sliver
+        /// the reticle covers.
+        /// </summary>
+        public const float Twist = 50f;
     }
 }

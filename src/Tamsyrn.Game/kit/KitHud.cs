@@ -31,7 +31,18 @@ public sealed class KitHud : Component
     /// <summary>Where it sits while the scope is up: in the black band left of the lens, never inside the picture.</summary>
     public static readonly Vector2 ConfirmBesideLens = new(-500, 40);
 
-    private static readonly string[] RangeTexts = new string[2001];
+    // made up front, all 2,001 of them: a lased range moves across many values as the aim sweeps
+    private static readonly string[] RangeTexts = MakeRangeTexts();
+
+    // each readout's texts are made once per value: a shot, a reload or a gust shows a text made before
+    private static readonly TextsByValue<int> ZoomTexts = new(zoom => (zoom / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "×");
+    private static readonly TextsByValue<(int Ammo, int Reserve)> AmmoTexts = new(a => a.Reserve < 0
+        ? a.Ammo.ToString(CultureInfo.InvariantCulture) + " / ∞"
+        : a.Ammo.ToString(CultureInfo.InvariantCulture) + " / " + a.Reserve.ToString(CultureInfo.InvariantCulture));
+    private static readonly TextsByValue<int> CountTexts = new(n => n.ToString(CultureInfo.InvariantCulture));
+    private static readonly TextsByValue<int> GrenadeTexts = new(n => "Grenades " + n.ToString(CultureInfo.InvariantCulture));
+    private static readonly TextsByValue<int> ZeroTexts = new(m => "ZERO " + m.ToString(CultureInfo.InvariantCulture) + " m");
+    private static readonly TextsByValue<int> WindTexts = new(kmh => "WIND " + kmh.ToString(CultureInfo.InvariantCulture) + " km/h");
 
     private readonly float[] _wedges = new float[8];
     private float _hit;
@@ -193,7 +204,7 @@ public sealed class KitHud : Component
             if (zoom != _shownZoom && ZoomText is { } zt)
             {
                 _shownZoom = zoom;
-                zt.Text = (zoom / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "×";
+                zt.Text = ZoomTexts[zoom];
             }
             var range = weapons.Range < 0f ? -1 : Math.Min(2000, (int)MathF.Round(weapons.Range));
             if (range != _shownRange && RangeText is { } rt)
@@ -216,8 +227,8 @@ public sealed class KitHud : Component
             _shownAmmo = ammo;
             _shownReserve = reserve;
             at.Text = row is null ? ""
-                : row.Kind == WeaponKind.Grenade ? ammo.ToString(CultureInfo.InvariantCulture)
-                : reserve < 0 ? $"{ammo} / ∞" : $"{ammo} / {reserve}";
+                : row.Kind == WeaponKind.Grenade ? CountTexts[ammo]
+                : AmmoTexts[(ammo, Math.Max(-1, reserve))];
         }
         if (ReloadBar is { } rb)
         {
@@ -229,7 +240,7 @@ public sealed class KitHud : Component
         if (grenades != _shownGrenades && GrenadeText is { } gt)
         {
             _shownGrenades = grenades;
-            gt.Text = "Grenades " + Math.Max(0, grenades).ToString(CultureInfo.InvariantCulture);
+            gt.Text = GrenadeTexts[Math.Max(0, grenades)];
         }
         var hp = Player?.HitPoints ?? 0;
         if (hp != _shownHp && HealthBar is { } hb)
@@ -264,14 +275,14 @@ public sealed class KitHud : Component
         if (kit.Zero != _shownZero && ZeroText is { } zt)
         {
             _shownZero = kit.Zero;
-            zt.Text = "ZERO " + kit.Zero.ToString(CultureInfo.InvariantCulture) + " m";
+            zt.Text = ZeroTexts[kit.Zero];
         }
         var now = Runtime.Clock.ScaledSeconds;
         var kmh = (int)MathF.Round(kit.Wind.KmhAt(now));
         if (kmh != _shownWind)
         {
             _shownWind = kmh;
-            var text = "WIND " + kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+            var text = WindTexts[kmh];
             if (ScopeWindText is { } sw) sw.Text = text;
             if (WindText is { } wt) wt.Text = text;
         }
@@ -317,11 +328,13 @@ public sealed class KitHud : Component
         }
     }
 
-    private static string RangeLabel(int metres)
+    private static string RangeLabel(int metres) => RangeTexts[metres];
+
+    private static string[] MakeRangeTexts()
     {
-        var cached = RangeTexts[metres];
-        if (cached is not null) return cached;
-        return RangeTexts[metres] = metres.ToString(CultureInfo.InvariantCulture) + " m";
+        var texts = new string[2001];
+        for (var m = 0; m < texts.Length; m++) texts[m] = m.ToString(CultureInfo.InvariantCulture) + " m";
+        return texts;
     }
 
     private static void Fade(UiElement? element, float alpha)

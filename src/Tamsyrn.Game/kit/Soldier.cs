@@ -55,6 +55,7 @@ public sealed class Soldier : Component, IShootable
     private float _legPhase;
     private float _fallTime;
     private float _fallSign = -1f;
+    private float _fallTwist = KitFeel.Fall.Twist;
     private float _flashLeft;
     private float _tracerLeft;
     private bool _outlined;
@@ -253,6 +254,12 @@ public sealed class Soldier : Component, IShootable
         var forward = Owner.Forward;
         // pushed the way the bullet went: hit from the front it falls back
         _fallSign = Vector3.Dot(direction, forward) > 0f ? 1f : -1f;
+        // and turned off the line of the shot, the more so the more squarely it was facing along it
+        var flat = new Vector2(forward.X, forward.Z);
+        var shot = new Vector2(direction.X, direction.Z);
+        var along = flat.LengthSquared() > 1e-8f && shot.LengthSquared() > 1e-8f ? Vector2.Dot(Vector2.Normalize(flat), Vector2.Normalize(shot)) : 1f;
+        var side = flat.X * shot.Y - flat.Y * shot.X;
+        _fallTwist = KitFeel.Fall.Twist * MathF.Abs(along) * (side * along >= 0f ? 1f : -1f);
     }
 
     private void Fall(float dt)
@@ -269,7 +276,7 @@ public sealed class Soldier : Component, IShootable
         }
         if (Pivot is { } p)
         {
-            p.LocalEulerAngles = new Vector3(_fallSign * angle, 0f, 0f);
+            p.LocalEulerAngles = new Vector3(_fallSign * angle, _fallTwist * t, 0f);
             p.LocalPosition = new Vector3(0f, -KitFeel.Fall.CrouchDrop * _crouch * (1f - t), 0f);
         }
         if (LegLeft is { } l) l.LocalEulerAngles = Vector3.Zero;

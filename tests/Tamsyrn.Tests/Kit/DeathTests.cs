@@ -142,4 +142,25 @@ public sealed class DeathTests
         // lying down, not standing
         Assert.InRange(MathF.Abs(s.Pivot!.LocalEulerAngles.X), 80f, 90f);
     }
+
+    [Theory]
+    [InlineData(180f)] // facing the rifle
+    [InlineData(0f)] // its back to the rifle
+    [InlineData(150f)]
+    [InlineData(-120f)]
+    [InlineData(60f)]
+    [InlineData(90f)] // side on
+    public void the_fallen_lie_across_the_line_they_were_shot_along_so_the_body_shows_from_the_rifle(float facing)
+    {
+        using var kit = GameFixture.Kit();
+        var s = kit.Enemy(new Vector3(0, 0, 40));
+        s.Owner.LocalEulerAngles = new Vector3(0, facing, 0);
+        var shot = Vector3.UnitZ;
+        s.TakeHit(new HitInfo(10_000f, BodyPart.Torso, s.CenterOfMass, shot, 40f, HitSource.Bullet));
+        kit.Seconds(1.5);
+        var body = s.Pivot!.Up;
+        Assert.InRange(MathF.Abs(body.Y), 0f, 0.1f);
+        // the share of the body's length seen across the line of sight, at least that of a body lying 45 degrees off it
+        Assert.InRange(Vector3.Cross(body, shot).Length(), MathF.Sin(45f * MathF.PI / 180f), 1f);
+    }
 }

@@ -97,6 +97,14 @@ internal sealed unsafe class GpuResources : IDisposable
                 _meshesByKey[key] = gpu;
             }
         }
+        else if (mesh.HostHandle is GpuMesh { Unloaded: true, Shared: false } evicted)
+        {
+            // back after a while unused: uploaded again into the handle it had, so it makes no new objects
+            evicted.Mesh = Upload(mesh);
+            evicted.Unloaded = false;
+            gpu = evicted;
+            _unkeyed.Add(gpu);
+        }
         else
         {
             gpu = new GpuMesh(Upload(mesh), shared: false);
@@ -122,6 +130,13 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         GpuTexture gpu;
         if (data.Key is { } key && _texturesByKey.TryGetValue(key, out var known)) gpu = known;
+        else if (data.HostHandle is GpuTexture { Unloaded: true, Shared: false } evicted)
+        {
+            evicted.Texture = UploadTexture(data);
+            evicted.Unloaded = false;
+            gpu = evicted;
+            _allTextures.Add(gpu);
+        }
         else
         {
             gpu = new GpuTexture(UploadTexture(data), shared: data.Key is not null);

@@ -41,7 +41,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly WorldShader _shader = new();
     private readonly StaticBatcher _batcher = new();
     private readonly MeshDrawer _drawer = new();
-    private readonly List<(float Distance, Raylib_cs.Mesh Mesh, int First, int Count)> _runs = new();
+    private readonly SkyPainter _sky = new();
+    private readonly List<PartRun> _runs = new();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private readonly List<TerrainRenderer> _terrains = new();
     private readonly HashSet<TerrainData> _preparedTerrains = new(ReferenceEqualityComparer.Instance);
@@ -97,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Initialise()
     {
         _shader.Load(_log);
+        _sky.Load();
         _material = Raylib.LoadMaterialDefault();
         _defaultShader = _material.Shader;
     }
@@ -281,7 +283,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // gradient above is drawn pixel by pixel, after the world, where the world left it showing
                 BufferClear.All(SkyPainter.Below(scene, camera));
                 skyBehind = SkyPainter.CanDrawBehind;
-                if (!skyBehind) SkyPainter.Draw(scene, camera, forward, up, fov, width, height);
+                if (!skyBehind) _sky.Draw(scene, camera, forward, up, fov, width, height);
                 break;
             case CameraClear.SolidColor:
                 BufferClear.All(ToRaylib(camera.BackgroundColor));
@@ -333,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.SetMatrixProjection(savedProjection);
                 Rlgl.SetMatrixModelView(savedModelView);
                 Rlgl.SetCullFace(CullBack);
-                SkyPainter.DrawBehind(scene, camera, forward, up, fov, width, height);
+                _sky.DrawBehind(scene, camera, forward, up, fov, width, height);
                 Rlgl.SetCullFace(CullFront);
                 Rlgl.SetMatrixProjection(projection);
                 Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(position, position + forward, up));
@@ -459,6 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var world = Matrix4x4.CreateScale(terrain.Owner.LocalScale) * Matrix4x4.CreateTranslation(terrain.Owner.Position);
             var transform = Matrix4x4.Transpose(world);
             _visibleChunks.Clear();
+            _visibleChunks.EnsureCapacity(data.Chunks * data.Chunks);
             for (var cz = 0; cz < data.Chunks; cz++)
                 for (var cx = 0; cx < data.Chunks; cx++)
                 {
@@ -489,6 +492,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var identity = Matrix4x4.Identity;
         _visibleBatches.Clear();
+        // sized for every batch, so turning to see more of them never grows the list mid-play
+        _visibleBatches.EnsureCapacity(_batcher.Batches.Count);
         foreach (var batch in _batcher.Batches)
         {
             if (batch.Uploaded.Count == 0) continue;
@@ -504,52 +509,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var (distance, batch) in _visibleBatches)
         {
             var far = distance > batch.FarDistance && batch.UploadedFar.Count > 0;
-            VisibleRuns(eye, frustum, far ? batch.UploadedFar : batch.Uploaded, far ? batch.FarParts : batch.Parts);
+            var meshes = far ? batch.UploadedFar : batch.Uploaded;
+            _stats.Culled += MeshPartition.VisibleRuns(frustum, eye, far ? batch.FarParts : batch.Parts, _runs);
             if (_runs.Count == 0) continue;
             SetMaterial(EngineColor.White, batch.Key.Texture, batch.Key.Unlit ? 1 : 0);
             foreach (var (_, mesh, first, count) in _runs)
             {
-                _drawer.Draw(mesh, identity, first, count);
+                _drawer.Draw(meshes[mesh].Mesh, identity, first, count);
                 _stats.DrawCalls++;
                 _stats.Triangles += count / 3;
             }
         }
-    }
-
-    /// <summary>
-    /// The runs of a batch's squares of ground that the camera sees, near to far: squares next to each other in a
-    /// mesh are drawn as one run.
-    /// </summary>
-    private void VisibleRuns(Vector3 eye, in Frustum frustum, List<GpuMesh> meshes, List<MeshPart[]> parts)
-    {
-        _runs.Clear();
-        for (var m = 0; m < meshes.Count; m++)
-        {
-            var mesh = meshes[m].Mesh;
-            var squares = parts[m];
-            int first = -1, end = 0;
-            var near = float.MaxValue;
-            foreach (var part in squares)
-            {
-                if (!frustum.Intersects(part.BoundsMin, part.BoundsMax))
-                {
-                    _stats.Culled++;
-                    if (first >= 0) _runs.Add((near, mesh, first, end - first));
-                    first = -1;
-                    continue;
-                }
-                var distance = DistanceToBox(eye, part.BoundsMin, part.BoundsMax);
-                if (first < 0)
-                {
-                    first = part.FirstIndex;
-                    near = distance;
-                }
-                else near = MathF.Min(near, distance);
-                end = part.FirstIndex + part.IndexCount;
-            }
-            if (first >= 0) _runs.Add((near, mesh, first, end - first));
-        }
-        _runs.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
 
     private void DrawSingles(Vector3 eye, in Frustum frustum)
@@ -685,6 +655,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 ToVector(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
+    /// <summary>
+    /// Before a scene's first frame: uploads the meshes and pictures of everything in it that is drawn one by one,
+    /// switched on or not (muzzle flashes, tracers, effects waiting in their pools), so that showing one for the
+    /// first time in play uploads nothing mid-frame; and sizes the lists of things drawn one by one for all of them.
+    /// </summary>
+    public void Warm(Runtime runtime)
+    {
+        var renderers = runtime.FindAll<MeshRenderer>();
+        var oneByOne = 0;
+        foreach (var r in renderers)
+        {
+            if (StaticBatcher.IsMergeable(r)) continue;
+            oneByOne++;
+            if (r.Mesh is { } mesh && Drawable(mesh)) _gpu.Get(mesh);
+            if (r.FarMesh is { } far && Drawable(far)) _gpu.Get(far);
+            if (r.Material.Texture is { } texture) _gpu.Get(texture);
+        }
+        _transparent.EnsureCapacity(oneByOne);
+        _batcher.Dynamic.EnsureCapacity(oneByOne);
+    }
+
+    private static bool Drawable(Tamsyrn.Engine.Rendering.Mesh mesh) =>
+        mesh.Positions.Length is > 0 and <= StaticBatcher.MaxVertices;
+
     /// <summary>Forgets merged geometry (a new engine instance is about to be drawn).</summary>
     public void Reset()
     {
@@ -708,5 +702,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UnloadBatches();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _shader.Dispose();
+        _sky.Dispose();
     }
 }

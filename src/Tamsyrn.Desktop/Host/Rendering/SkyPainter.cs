@@ -12,12 +12,49 @@ namespace Tamsyrn.Desktop.Host.Rendering;
 /// <summary>
 /// The sky of a camera that clears to it: below the horizon one colour (a clear), above it a gradient with the sun
 /// and a few clouds. The gradient is painted after the world's opaque parts, every fragment of it at the farthest
-/// depth, so wherever the world already stands the sky fails the depth test before it is shaded.
+/// depth, so wherever the world already stands the sky fails the depth test before it is shaded. The gradient is
+/// opaque and goes through a shader of its own that only passes the vertex colour on: no texture read, no blending.
 /// </summary>
-internal static class SkyPainter
+internal sealed class SkyPainter : IDisposable
 {
+    private const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private Shader _plain;
+    private bool _plainValid;
+
+    /// <summary>Makes the gradient's shader (with the window open); without it the gradient is drawn as any other shape.</summary>
+    public void Load()
+    {
+        _plain = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+        _plainValid = Raylib.IsShaderValid(_plain) && _plain.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    public void Dispose()
+    {
+        if (_plainValid) Raylib.UnloadShader(_plain);
+        _plainValid = false;
+    }
+
     /// <summary>Paints the sky behind what is drawn so far (in window pixels, with the 2D projection set).</summary>
-    public static void DrawBehind(Scene scene, Camera camera, Vector3 forward, Vector3 up, float fov, int width, int height)
+    public void DrawBehind(Scene scene, Camera camera, Vector3 forward, Vector3 up, float fov, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -50,7 +87,7 @@ internal static class SkyPainter
     [DllImport("libGL.so.1")]
     private static extern void glDepthRange(double near, double far);
 
-    public static void Draw(Scene scene, Camera camera, Vector3 forward, Vector3 up, float fov, int width, int height)
+    public void Draw(Scene scene, Camera camera, Vector3 forward, Vector3 up, float fov, int width, int height)
     {
         var sky = scene.Sky;
         var top = SceneRenderer.ToRaylib(sky.Top);
@@ -61,6 +98,12 @@ internal static class SkyPainter
         var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         var halfFov = fov * MathF.PI / 360f;
         var horizonY = height / 2f + MathF.Tan(pitch) / MathF.Tan(halfFov) * height / 2f;
+        if (_plainValid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginShaderMode(_plain);
+            Rlgl.DisableColorBlend();
+        }
         if (horizonY > 0)
         {
             // the gradient runs from the zenith's place (or the screen top) down to the horizon
@@ -73,6 +116,12 @@ internal static class SkyPainter
             // under the band the cleared colour shows
             var band = (int)(height * 0.04f);
             Raylib.DrawRectangleGradientV(0, h, width, band, horizon, below);
+        }
+        if (_plainValid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
         }
         if (horizonY > 0) DrawSunAndClouds(scene, forward, up, fov, width, height);
         Rlgl.DrawRenderBatchActive();

@@ -95,7 +95,8 @@ internal sealed class StaticBatcher
         _version = -1;
     }
 
-    private static bool IsMergeable(MeshRenderer r) =>
+    /// <summary>True for a renderer merged into its cell rather than drawn one by one.</summary>
+    public static bool IsMergeable(MeshRenderer r) =>
         r.Static && r.Mesh is { } mesh && !r.Billboard && !r.ViewModel && !r.Material.Transparent && !r.Outlined
         && mesh.Positions.Length <= MaxVertices && mesh.Positions.Length > 0;
 
@@ -158,7 +159,10 @@ internal sealed class StaticBatcher
             BoundsMin = min;
             BoundsMax = max;
             Merge(Meshes, Parts, r => r.Mesh!);
-            foreach (var m in Meshes) Triangles += m.Indices.Length / 3;
+            // each mesh holds its rows twice (see the parts): the triangles are those of one copy
+            foreach (var runs in Parts)
+                foreach (var part in runs)
+                    Triangles += part.IndexCount / 3;
             if (anyFar) Merge(FarMeshes, FarParts, r => r.FarMesh ?? r.Mesh!);
         }
 

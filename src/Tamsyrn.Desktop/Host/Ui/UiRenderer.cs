@@ -329,6 +329,21 @@ internal sealed class UiRenderer
         return false;
     }
 
+    /// <summary>
+    /// Before a scene's first frame: uploads every picture its interface holds, shown or not (damage marks, the
+    /// vignette, markers waiting to fade in), and finds their pieces, so that showing one for the first time in
+    /// play does neither mid-frame.
+    /// </summary>
+    public void Warm(Runtime runtime)
+    {
+        foreach (var image in runtime.FindAll<UiImage>())
+        {
+            if (image.Icon is not null || image.Texture is not { } data) continue;
+            _gpu.Get(data);
+            if (image.FillMode == FillMode.None) PiecesOf(data);
+        }
+    }
+
     // pictures painted once keep their pieces; pictures written anew (video frames) are drawn whole
     private readonly ConditionalWeakTable<TextureData, TexelRect[]?> _pieces = new();
 
