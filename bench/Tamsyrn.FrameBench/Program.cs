@@ -256,16 +256,20 @@ internal static class FrameBench
         // what the host would draw from this camera: the same culling, levels of detail and merging, done once
         var frustum = Frustum.FromCamera(eye, cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, width / (float)height, cam.NearPlane, cam.FarPlane);
         static float Distance(Vector3 p, Vector3 min, Vector3 max) => Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero).Length();
-        var draws = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)>();
+        var draws = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, int First, int Count)>();
         var batcher = new StaticBatcher();
+        var runs = new List<PartRun>();
         foreach (var batch in batcher.Update(rt.Renderers).OrderBy(b => Distance(eye, b.BoundsMin, b.BoundsMax)))
         {
             if (!frustum.Intersects(batch.BoundsMin, batch.BoundsMax)) continue;
             var far = Distance(eye, batch.BoundsMin, batch.BoundsMax) > batch.FarDistance && batch.FarMeshes.Count > 0;
-            foreach (var mesh in far ? batch.FarMeshes : batch.Meshes) draws.Add((GpuResources.Upload(mesh), Matrix4x4.Identity));
+            // the squares of ground in view, in runs near to far, as the host draws merged scenery
+            var uploaded = (far ? batch.FarMeshes : batch.Meshes).Select(GpuResources.Upload).ToList();
+            MeshPartition.VisibleRuns(frustum, eye, far ? batch.FarParts : batch.Parts, runs);
+            foreach (var run in runs) draws.Add((uploaded[run.Mesh], Matrix4x4.Identity, run.First, run.Count));
         }
         var singles = new Dictionary<Tamsyrn.Engine.Rendering.Mesh, Raylib_cs.Mesh>();
-        var blended = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)>();
+        var blended = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, int First, int Count)>();
         foreach (var r in batcher.Dynamic)
         {
             if (r.Mesh is not { } m || r.ViewModel || !r.IsActiveAndEnabled) continue;
@@ -274,7 +278,7 @@ internal static class FrameBench
             if (!frustum.Intersects(min, max)) continue;
             if (r.FarMesh is { } farMesh && Distance(eye, min, max) > r.FarDistance) m = farMesh;
             if (!singles.TryGetValue(m, out var up)) singles[m] = up = GpuResources.Upload(m);
-            (r.Material.Transparent ? blended : draws).Add((up, Matrix4x4.Transpose(world)));
+            (r.Material.Transparent ? blended : draws).Add((up, Matrix4x4.Transpose(world), 0, up.TriangleCount * 3));
         }
         foreach (var terrain in scene.FindAll<TerrainRenderer>())
         {
@@ -290,11 +294,21 @@ internal static class FrameBench
                     var distance = Distance(eye, min, max);
                     chunks.Add((distance, GpuResources.Upload(data.ChunkMesh(cx, cz, terrain.LevelOfDetail(cx, cz, distance)))));
                 }
-            foreach (var (_, mesh) in chunks.OrderBy(c => c.Item1)) draws.Add((mesh, Matrix4x4.Transpose(world)));
+            foreach (var (_, mesh) in chunks.OrderBy(c => c.Item1)) draws.Add((mesh, Matrix4x4.Transpose(world), 0, mesh.TriangleCount * 3));
         }
         var font = Raylib.GetFontDefault();
         var top = new Color(scene.Sky.Top.R, scene.Sky.Top.G, scene.Sky.Top.B, (byte)255);
         var horizon = new Color(scene.Sky.Horizon.R, scene.Sky.Horizon.G, scene.Sky.Horizon.B, (byte)255);
+
+        // through the host's own mesh drawing, one shader and one set of matrices for all
+        var drawer = new MeshDrawer();
+        void DrawAll(List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, int First, int Count)> list)
+        {
+            drawer.Begin();
+            drawer.Use(material.Shader, Color.White, new Texture2D { Id = Rlgl.GetTextureIdDefault() });
+            foreach (var (mesh, transform, first, count) in list) drawer.Draw(mesh, transform, first, count);
+            drawer.End();
+        }
 
         var stamps = new List<long>(warmup + measured + 2);
         double cpuAtStart = 0, cpu = 0;
@@ -306,10 +320,10 @@ internal static class FrameBench
             Raylib.BeginDrawing();
             BufferClear.All(horizon);
             Raylib.BeginMode3D(camera);
-            foreach (var (mesh, transform) in draws) Raylib.DrawMesh(mesh, material, transform);
+            DrawAll(draws);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (mesh, transform) in blended) Raylib.DrawMesh(mesh, material, transform);
+            DrawAll(blended);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
@@ -328,7 +342,7 @@ internal static class FrameBench
             ["p99Ms"] = p99,
             ["cpuMsPerFrame"] = cpu / measured,
             ["drawCalls"] = draws.Count + blended.Count,
-            ["triangles"] = draws.Sum(d => d.Mesh.TriangleCount) + blended.Sum(d => d.Mesh.TriangleCount),
+            ["triangles"] = (draws.Sum(d => d.Count) + blended.Sum(d => d.Count)) / 3,
             ["objects"] = mission > 0 ? 0 : CountDrawnObjects(rt),
             ["nproc"] = Environment.ProcessorCount,
         };

@@ -159,7 +159,10 @@ internal sealed class StaticBatcher
             BoundsMin = min;
             BoundsMax = max;
             Merge(Meshes, Parts, r => r.Mesh!);
-            foreach (var m in Meshes) Triangles += m.Indices.Length / 3;
+            // each mesh holds its rows twice (see the parts): the triangles are those of one copy
+            foreach (var runs in Parts)
+                foreach (var part in runs)
+                    Triangles += part.IndexCount / 3;
             if (anyFar) Merge(FarMeshes, FarParts, r => r.FarMesh ?? r.Mesh!);
         }
 
