@@ -30,6 +30,7 @@ public sealed class UiCoveringTests
         { "a text whose lines reach past the band", false },
         { "a text whose lines stay in the band", true },
         { "outside the window", true },
+        { "outside the window, with nothing opaque in the frame", false },
     };
 
     [Theory]
@@ -55,7 +56,8 @@ public sealed class UiCoveringTests
             "a focused button whose ring reaches past the band" => [focused = under = Under(x: 276 - 82), Band(Black)],
             "a text whose lines reach past the band" => [under = Text(), Band(Black)],
             "a text whose lines stay in the band" => [under = Text(), Band(Black)],
-            "outside the window" => [under = Under(x: -9000)],
+            "outside the window" => [under = Under(x: -9000), Band(Black)],
+            "outside the window, with nothing opaque in the frame" => [under = Under(x: -9000)],
             _ => throw new ArgumentException(name),
         };
         if (name == "a text whose lines reach past the band") overflow = 40;
@@ -81,6 +83,20 @@ public sealed class UiCoveringTests
         Assert.True(PixelBox.Filled(3.6f, 0f, 0.8f, 1f).IsEmpty);
         Assert.True(new PixelBox(0, 0, 4, 4).Contains(PixelBox.Empty));
         Assert.False(PixelBox.Empty.Contains(new PixelBox(1, 1, 2, 2)));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 280, 720, true)]        // beside the lens's square
+    [InlineData(287, 7, 330, 50, true)]       // the square's top-left corner, outside the circle
+    [InlineData(287, 340, 300, 380, false)]   // across the circle's left edge
+    [InlineData(600, 340, 680, 380, false)]   // inside the circle
+    [InlineData(280, 0, 1000, 720, false)]    // the whole lens
+    [InlineData(380, 100, 390, 110, false)]   // outside the circle on the diagonal, but by less than a pixel: the mask's edge is not counted on
+    public void Black_is_known_outside_the_square_and_in_its_corners_outside_the_circle(int x0, int y0, int x1, int y1, bool black)
+    {
+        var lens = new WorldArea(new PixelBox(287, 7, 993, 713), new Vector2(640, 360), 352.8f);
+        Assert.Equal(black, lens.BlackAt(new PixelBox(x0, y0, x1, y1)));
+        Assert.True(WorldArea.None.BlackAt(new PixelBox(x0, y0, x1, y1)), "no world drawn: black everywhere");
     }
 
     private static UiText Text() => new() { Text = "HEALTH PACK", AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Position = new(230, 598), Size = new(60, 30) };

@@ -177,8 +177,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (useTarget)
         {
-            // scaled up smoothly, the image's edges blur into the black around them
-            _area = null;
+            // scaled up smoothly, the image's edges blur into the black around them by a texel or two
+            if (_area is { } drawn && !backdrop && !drawn.Square.IsEmpty)
+            {
+                var (ux, uy) = (width / (float)rw, height / (float)rh);
+                var margin = 2 * MathF.Max(ux, uy);
+                var sq = drawn.Square;
+                _area = new WorldArea(
+                    new PixelBox((int)MathF.Floor(sq.X0 * ux - margin), (int)MathF.Floor(sq.Y0 * uy - margin), (int)MathF.Ceiling(sq.X1 * ux + margin), (int)MathF.Ceiling(sq.Y1 * uy + margin)),
+                    new Vector2(drawn.Centre.X * ux, drawn.Centre.Y * uy), drawn.Radius * MathF.Max(ux, uy) + margin);
+            }
+            else _area = null;
             Raylib.EndTextureMode();
             ShowTarget(width, height);
         }

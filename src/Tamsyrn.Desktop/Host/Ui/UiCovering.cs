@@ -61,8 +61,9 @@ internal readonly record struct WorldArea(PixelBox Square, Vector2 Centre, float
 
 /// <summary>
 /// Which elements of a frame's draw list cannot be seen: an element is not drawn when every pixel it may touch is
-/// painted over by a later opaque element (a solid rectangle of a colour without see-through), or lies outside the
-/// window. Only drawing is left out: where elements are and what takes clicks stays as it is.
+/// painted over by a later opaque element (a solid rectangle of a colour without see-through), or, in a frame with
+/// such an element, lies outside the window. Only drawing is left out: where elements are and what takes clicks stays
+/// as it is.
 /// </summary>
 internal sealed class UiCovering
 {
@@ -86,6 +87,8 @@ internal sealed class UiCovering
         Array.Clear(_hidden, 0, list.Count);
         for (var i = start; i < list.Count; i++)
             if (CoverOf(list[i], layout, focused) is { } cover) _covers.Add((i, cover));
+        // with nothing opaque to cover them, elements are drawn as they come (those off the window cost next to nothing)
+        if (_covers.Count == 0) return;
         for (var i = start; i < list.Count; i++)
         {
             var element = list[i];
@@ -104,6 +107,9 @@ internal sealed class UiCovering
 
     /// <summary>True when element <paramref name="index"/> of the list last looked at is not to be drawn.</summary>
     public bool IsHidden(int index) => index >= _start && index < _count && _hidden[index];
+
+    /// <summary>True when an opaque element drawn after element <paramref name="index"/> paints every pixel of <paramref name="box"/>.</summary>
+    public bool Covered(PixelBox box, int index) => UnderLaterCover(box, index, overlapOnly: false);
 
     private bool UnderLaterCover(PixelBox box, int index, bool overlapOnly)
     {

@@ -181,7 +181,9 @@ internal sealed class UiRenderer
                     if (panel.BorderColor is { } border) RoundedLines(rect, panel.CornerRadius * layout.Scale, MathF.Max(1, 2 * layout.Scale), ToRaylib(border));
                     break;
                 case UiImage image:
-                    if (!ClearedOver(image, layout, focused, window)) DrawImage(image, rect, layout.Scale, UiSystem.InDisabledButton(image));
+                    if (ClearedOver(image, layout, focused, window)) break;
+                    // a picture drawn in pieces keeps track of the pieces it drew
+                    if (DrawImage(image, rect, layout.Scale, UiSystem.InDisabledButton(image), i, track)) continue;
                     break;
                 case UiText text:
                     ink = DrawText(text, rect, layout.Scale, UiSystem.InDisabledButton(text));
@@ -263,20 +265,24 @@ internal sealed class UiRenderer
         if (x1 > x0 && y1 > y0) Raylib.DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), Color.Black);
     }
 
-    private void DrawImage(UiImage image, Rectangle rect, float scale, bool dimmed)
+    /// <summary>
+    /// Draws an image, element <paramref name="index"/> of the list; true when it was drawn in pieces and, with
+    /// <paramref name="track"/>, has added the pieces it drew to what this frame has drawn.
+    /// </summary>
+    private bool DrawImage(UiImage image, Rectangle rect, float scale, bool dimmed, int index, bool track)
     {
         var fill = Math.Clamp(image.Fill, 0f, 1f);
         var tint = dimmed ? Fade(ToRaylib(image.Color), DisabledDim) : ToRaylib(image.Color);
         if (image.Icon is { } icon)
         {
             Icons.Draw(icon, rect, tint);
-            return;
+            return false;
         }
         if (image.FillMode == FillMode.Radial)
         {
             var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
             Raylib.DrawCircleSector(centre, MathF.Min(rect.Width, rect.Height) / 2, -90, -90 + 360 * fill, 36, tint);
-            return;
+            return false;
         }
         var src = new Rectangle(0, 0, 1, 1);
         var dest = rect;
@@ -293,29 +299,34 @@ internal sealed class UiRenderer
             src.Y = 1 - fill;
             src.Height = fill;
         }
-        if (dest.Width <= 0 || dest.Height <= 0) return;
+        if (dest.Width <= 0 || dest.Height <= 0) return false;
         if (image.Texture is { } data)
         {
             var texture = _gpu.Get(data);
             if (image.FillMode == FillMode.None && PiecesOf(data) is { } pieces)
             {
                 // only the parts that are not clear glass: the clear ones would blend to what is already there, and
-                // so would opaque black over a window known to be black there
+                // so would opaque black over a window known to be black there; nor the pieces a later opaque element
+                // paints over (a vignette or a damage mark under the black beside the lens)
                 var sx = dest.Width / texture.Width;
                 var sy = dest.Height / texture.Height;
                 foreach (var p in pieces)
                 {
                     var to = new Rectangle(dest.X + p.X * sx, dest.Y + p.Y * sy, p.Width * sx, p.Height * sy);
                     if (p.Black && tint.A == 255 && OverBlack(to)) continue;
+                    var box = PixelBox.Touched(to.X, to.Y, to.Width, to.Height);
+                    if (_covering.Covered(box, index)) continue;
                     Raylib.DrawTexturePro(texture, new Rectangle(p.X, p.Y, p.Width, p.Height), to, Vector2.Zero, 0, tint);
+                    if (track) _drawn.Add(box);
                 }
-                return;
+                return true;
             }
             var source = new Rectangle(src.X * texture.Width, src.Y * texture.Height, src.Width * texture.Width, src.Height * texture.Height);
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
         }
         else if (image.CornerRadius > 0) Rounded(dest, image.CornerRadius * scale, tint);
         else Raylib.DrawRectangleRec(dest, tint);
+        return false;
     }
 
     /// <summary>
