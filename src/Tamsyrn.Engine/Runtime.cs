@@ -247,23 +247,15 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
-    /// After a scene came in: the per-frame call lists and the renderer list get room for every component in it
-    /// that has frame calls or draws, switched on or not, so switching things on and off in play never grows them
-    /// mid-frame.
+    /// After a scene came in: the per-frame call lists and the renderer list get room to spare over what is switched
+    /// on now, so switching things on and off in play (a muzzle flash, a tracer, an effect) does not grow them
+    /// mid-frame. Sized from their counts rather than a walk of the scene, which would cost a load milliseconds.
     /// </summary>
     internal void OnSceneSwapped()
     {
-        int frames = 0, lates = 0, renderers = 0;
-        foreach (var c in FindAll<Component>())
-        {
-            var (frame, late) = Overrides(c.GetType());
-            if (frame) frames++;
-            if (late) lates++;
-            if (c is MeshRenderer) renderers++;
-        }
-        _frame.Reserve(frames);
-        _late.Reserve(lates);
-        Renderers.Reserve(renderers);
+        _frame.Reserve();
+        _late.Reserve();
+        Renderers.Reserve();
     }
 
     /// <summary>After a scene's objects are destroyed: what it registered leaves the engine, whether or not anything draws.</summary>
@@ -343,10 +335,10 @@ public sealed class Runtime : IDisposable
         private int _holes;
         private bool _running;
 
-        /// <summary>Room for <paramref name="components"/> and the holes that switching them off and on leaves between compactions.</summary>
-        public void Reserve(int components)
+        /// <summary>Room for half as many again as are in the list, and some.</summary>
+        public void Reserve()
         {
-            var room = components + components / 2 + 64;
+            var room = _count + _count / 2 + 64;
             if (_items.Length < room) Array.Resize(ref _items, room);
         }
 

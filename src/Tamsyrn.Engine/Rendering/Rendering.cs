@@ -194,8 +194,8 @@ public sealed class RendererList
 
     private const int TidyAfter = 64;
 
-    /// <summary>Room for <paramref name="renderers"/> more than are enabled now (each is in the list at most once).</summary>
-    internal void Reserve(int renderers) => _list.EnsureCapacity(_list.Count + renderers);
+    /// <summary>Room for half as many again as are in the list, and some.</summary>
+    internal void Reserve() => _list.EnsureCapacity(_list.Count + _list.Count / 2 + 64);
 
     /// <summary>The enabled renderers, each once; no allocation in steady state.</summary>
     public List<MeshRenderer> All
@@ -228,6 +228,11 @@ public sealed class RendererList
 
     /// <summary>Number of enabled renderers.</summary>
     public int Count => _count;
+
+    /// <summary>Bumped whenever a terrain is switched on or off, so the host looks its terrains up again only then.</summary>
+    public int TerrainVersion { get; private set; }
+
+    internal void TerrainsChanged() => TerrainVersion++;
 
     /// <summary>Bumped whenever the set changes, so the host can rebuild merged batches.</summary>
     public int Version { get; private set; }

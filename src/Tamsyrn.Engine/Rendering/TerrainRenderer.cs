@@ -16,6 +16,9 @@ public sealed class TerrainRenderer : Component
     /// <summary>Height error allowed per metre of distance; within it a chunk is drawn coarser than its distance asks.</summary>
     public float ErrorPerMetre { get; set; } = 0.004f;
 
+    protected override void OnEnabled() => Runtime.Renderers.TerrainsChanged();
+    protected override void OnDisabled() => Runtime.Renderers.TerrainsChanged();
+
     /// <summary>The level of detail to draw a chunk at, <paramref name="distance"/> metres from the camera.</summary>
     public int LevelOfDetail(int cx, int cz, float distance)
     {

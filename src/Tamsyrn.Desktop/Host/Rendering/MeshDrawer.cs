@@ -22,6 +22,7 @@ internal sealed unsafe class MeshDrawer
     private int _slot = -1;
     private Shader _shader;
     private uint _texture;
+    private uint _vertexArray;
     private Matrix4x4 _view, _projection;
     private bool _active;
 
@@ -32,6 +33,7 @@ internal sealed unsafe class MeshDrawer
         _projection = Rlgl.GetMatrixProjection();
         Array.Clear(_known);
         _texture = 0;
+        _vertexArray = 0;
         _slot = -1;
         _active = true;
     }
@@ -88,7 +90,12 @@ internal sealed unsafe class MeshDrawer
             var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, _view), _projection);
             Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         }
-        if (!Rlgl.EnableVertexArray(mesh.VaoId)) throw new InvalidOperationException("meshes are drawn from vertex arrays");
+        if (mesh.VaoId != _vertexArray)
+        {
+            // the runs of one mesh follow each other: its vertex array stays bound between them
+            if (!Rlgl.EnableVertexArray(mesh.VaoId)) throw new InvalidOperationException("meshes are drawn from vertex arrays");
+            _vertexArray = mesh.VaoId;
+        }
         rlDrawVertexArrayElements(first, count, null);
     }
 
@@ -103,6 +110,7 @@ internal sealed unsafe class MeshDrawer
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();
+        _vertexArray = 0;
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
         Rlgl.DisableShader();

@@ -432,8 +432,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void RefreshTerrains(Scene scene)
     {
-        // terrains are few; look them up again when the scene or its renderers change
-        var version = scene.Runtime?.Renderers.Version ?? 0;
+        // terrains are few; look them up again when the scene changes or a terrain comes or goes (not when an
+        // effect does: that walk of the whole scene was a twentieth of the main thread while firing)
+        var version = scene.Runtime?.Renderers.TerrainVersion ?? 0;
         if (scene == _terrainScene && version == _terrainVersion) return;
         _terrainScene = scene;
         _terrainVersion = version;

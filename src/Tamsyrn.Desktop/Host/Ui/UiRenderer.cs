@@ -337,15 +337,18 @@ internal sealed class UiRenderer
     }
 
     /// <summary>
-    /// Before a scene's first frame: uploads every picture its interface holds, shown or not (damage marks, the
-    /// vignette, markers waiting to fade in), and finds their pieces, so that showing one for the first time in
-    /// play does neither mid-frame.
+    /// Before a scene's first frame: uploads the small pictures its interface holds, shown or not (damage marks,
+    /// the vignette, markers waiting to fade in, a HUD switched on once play starts), and finds their pieces, so
+    /// that a first hit or kill does neither mid-frame.
     /// </summary>
     public void Warm(Runtime runtime)
     {
+        const int WarmTexels = 256 * 256;
         foreach (var image in runtime.FindAll<UiImage>())
         {
-            if (image.Icon is not null || image.Texture is not { } data) continue;
+            // small ones only: large pictures (the lens, panels' pictures) wait for their first showing, as uploading
+            // them all would lengthen a load by far more
+            if (image.Icon is not null || image.Texture is not { } data || data.Width * data.Height > WarmTexels) continue;
             _gpu.Get(data);
             if (image.FillMode == FillMode.None) PiecesOf(data);
         }

@@ -645,7 +645,7 @@ public static class AreaScenery
         {
             var s = new Vector2(m.Start.X, m.Start.Z);
             if (m.Start.Height > 0f) Perch(s, m.Start.Height, m.Start.Heading);
-            if (Parapet(_area, m) is { } wall) Box(wall.Center, wall.Size, new Color(92, 84, 72), wall.Yaw);
+            if (Parapet(_area, m) is { } wall) SandbagWall(wall, new Color(112, 100, 78));
             foreach (var piece in Cover(_area, m))
             {
                 var color = _area switch
@@ -657,6 +657,57 @@ public static class AreaScenery
                 };
                 Box(piece.Center, piece.Size, color, piece.Yaw);
             }
+        }
+
+        /// <summary>
+        /// The perch's low wall as courses of sandbags laid in a running bond: the wall's own box, its faces cut into
+        /// one rectangle a bag, each bag in one of two tones and darker towards its lower edge. No face lies inside
+        /// the wall, so no more is drawn than for the plain box; the wall the player looks over reads as bags rather
+        /// than as one flat slab across the foot of the view.
+        /// </summary>
+        private void SandbagWall(CoverPiece wall, Color color)
+        {
+            const int Courses = 4, PerCourse = 8;
+            var (hw, hh, hd) = (wall.Size.X / 2f, wall.Size.Y / 2f, wall.Size.Z / 2f);
+            var (length, rise) = (wall.Size.X / PerCourse, wall.Size.Y / Courses);
+            var positions = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var colors = new List<Color>();
+            var indices = new List<int>();
+            // a rectangle facing n (u × v = n), its lower edge (c - v) shaded darker than its upper one
+            void Quad(Vector3 n, Vector3 c, Vector3 u, Vector3 v, Color tone, float low)
+            {
+                var at = positions.Count;
+                positions.AddRange([c - u - v, c + u - v, c + u + v, c - u + v]);
+                for (var i = 0; i < 4; i++) normals.Add(n);
+                colors.AddRange([tone.Scale(low), tone.Scale(low), tone, tone]);
+                indices.AddRange([at, at + 1, at + 2, at, at + 2, at + 3]);
+            }
+            for (var course = 0; course < Courses; course++)
+            {
+                var shift = course % 2 == 1 ? length / 2f : 0f;
+                var y = -hh + (course + 0.5f) * rise;
+                var up = new Vector3(0f, rise / 2f, 0f);
+                for (var bag = 0; bag <= PerCourse; bag++)
+                {
+                    var from = MathF.Max(-hw, -hw - shift + bag * length);
+                    var to = MathF.Min(hw, -hw - shift + (bag + 1) * length);
+                    if (to - from < 1e-3f) continue;
+                    var tone = (bag + course) % 2 == 0 ? color : color.Scale(0.86f);
+                    var mid = (from + to) / 2f;
+                    var along = new Vector3((to - from) / 2f, 0f, 0f);
+                    Quad(Vector3.UnitZ, new Vector3(mid, y, hd), along, up, tone, 0.7f);
+                    Quad(-Vector3.UnitZ, new Vector3(mid, y, -hd), -along, up, tone, 0.7f);
+                    if (course == Courses - 1) Quad(Vector3.UnitY, new Vector3(mid, hh, 0f), along, new Vector3(0f, 0f, -hd), tone, 1f);
+                }
+                var tone0 = course % 2 == 0 ? color : color.Scale(0.86f);
+                Quad(Vector3.UnitX, new Vector3(hw, y, 0f), new Vector3(0f, 0f, -hd), up, tone0, 0.7f);
+                Quad(-Vector3.UnitX, new Vector3(-hw, y, 0f), new Vector3(0f, 0f, hd), up, tone0, 0.7f);
+            }
+            Quad(-Vector3.UnitY, new Vector3(0f, -hh, 0f), new Vector3(hw, 0f, 0f), new Vector3(0f, 0f, hd), color.Scale(0.6f), 1f);
+            var mesh = new Mesh { Positions = positions.ToArray(), Normals = normals.ToArray(), Colors = colors.ToArray(), Indices = indices.ToArray() }.ComputeBounds();
+            var place = Matrix4x4.CreateFromYawPitchRoll(wall.Yaw * Deg, 0f, 0f) * Matrix4x4.CreateTranslation(wall.Center);
+            ChunkAt(wall.Center.X, wall.Center.Z).Add(mesh, place, Color.White);
         }
 
         private void Perch(Vector2 p, float height, float heading)
