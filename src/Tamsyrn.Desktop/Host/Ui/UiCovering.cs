@@ -108,6 +108,9 @@ internal sealed class UiCovering
     /// <summary>True when element <paramref name="index"/> of the list last looked at is not to be drawn.</summary>
     public bool IsHidden(int index) => index >= _start && index < _count && _hidden[index];
 
+    /// <summary>The opaque elements of the list last looked at, in drawing order, with the pixels each surely paints.</summary>
+    public ReadOnlySpan<(int Index, PixelBox Box)> Covers => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_covers);
+
     /// <summary>True when an opaque element drawn after element <paramref name="index"/> paints every pixel of <paramref name="box"/>.</summary>
     public bool Covered(PixelBox box, int index) => UnderLaterCover(box, index, overlapOnly: false);
 

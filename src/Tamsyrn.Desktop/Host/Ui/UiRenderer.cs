@@ -321,6 +321,13 @@ internal sealed class UiRenderer
                 }
                 return true;
             }
+            if (image.FillMode == FillMode.None && Uncovered(dest, texture.Width, texture.Height, index, out var shown, out var texels))
+            {
+                // only the part not under later opaque elements (a vignette beside the lens)
+                if (texels.Width > 0 && texels.Height > 0) Raylib.DrawTexturePro(texture, texels, shown, Vector2.Zero, 0, tint);
+                if (track) _drawn.Add(PixelBox.Touched(shown.X, shown.Y, shown.Width, shown.Height));
+                return true;
+            }
             var source = new Rectangle(src.X * texture.Width, src.Y * texture.Height, src.Width * texture.Width, src.Height * texture.Height);
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
         }
@@ -345,6 +352,43 @@ internal sealed class UiRenderer
             _gpu.Get(data);
             if (image.FillMode == FillMode.None) PiecesOf(data);
         }
+    }
+
+    /// <summary>
+    /// The part of a picture left showing beside later opaque elements that each paint over whole columns or whole
+    /// rows of it, cut at texel edges so smooth scaling reads the same texels at every pixel drawn; false when no
+    /// such element takes anything away.
+    /// </summary>
+    private bool Uncovered(Rectangle dest, int textureWidth, int textureHeight, int index, out Rectangle shown, out Rectangle texels)
+    {
+        var box = PixelBox.Touched(dest.X, dest.Y, dest.Width, dest.Height);
+        var (x0, y0, x1, y1) = (box.X0, box.Y0, box.X1, box.Y1);
+        foreach (var (at, c) in _covering.Covers)
+        {
+            if (at <= index) continue;
+            if (c.Y0 <= y0 && c.Y1 >= y1)
+            {
+                if (c.X0 <= x0 && c.X1 > x0) x0 = c.X1;
+                if (c.X1 >= x1 && c.X0 < x1) x1 = c.X0;
+            }
+            if (c.X0 <= x0 && c.X1 >= x1)
+            {
+                if (c.Y0 <= y0 && c.Y1 > y0) y0 = c.Y1;
+                if (c.Y1 >= y1 && c.Y0 < y1) y1 = c.Y0;
+            }
+        }
+        shown = texels = default;
+        if ((x0, y0, x1, y1) == (box.X0, box.Y0, box.X1, box.Y1)) return false;
+        if (x1 <= x0 || y1 <= y0) return true;
+        var sx = dest.Width / textureWidth;
+        var sy = dest.Height / textureHeight;
+        var c0 = Math.Max(0, (int)MathF.Floor((x0 - dest.X) / sx));
+        var c1 = Math.Min(textureWidth, (int)MathF.Ceiling((x1 - dest.X) / sx));
+        var r0 = Math.Max(0, (int)MathF.Floor((y0 - dest.Y) / sy));
+        var r1 = Math.Min(textureHeight, (int)MathF.Ceiling((y1 - dest.Y) / sy));
+        texels = new Rectangle(c0, r0, c1 - c0, r1 - r0);
+        shown = new Rectangle(dest.X + c0 * sx, dest.Y + r0 * sy, (c1 - c0) * sx, (r1 - r0) * sy);
+        return true;
     }
 
     // pictures painted once keep their pieces; pictures written anew (video frames) are drawn whole
