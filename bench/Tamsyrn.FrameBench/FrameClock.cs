@@ -34,6 +34,18 @@ internal static class FrameClock
         return self.TotalProcessorTime.TotalMilliseconds;
     }
 
+    /// <summary>CPU time of the calling thread so far, in milliseconds (on the main thread: the game, the drawing calls and the renderer's vertex work and binning).</summary>
+    public static unsafe double ThreadCpuMs()
+    {
+        var time = stackalloc long[2];
+        return clock_gettime(ThreadCpuClock, time) == 0 ? time[0] * 1000.0 + time[1] / 1e6 : double.NaN;
+    }
+
+    private const int ThreadCpuClock = 3;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+    private static extern unsafe int clock_gettime(int clock, long* time);
+
     /// <summary>Median and 99th percentile of the gaps between consecutive stamps, in milliseconds.</summary>
     public static (double Median, double P99) Percentiles(IReadOnlyList<long> stamps)
     {

@@ -30,7 +30,7 @@ internal static class MissionFrames
         Tamsyrn.Engine.Core.Scene? before = null;
         var frame = 0;
         Tamsyrn.Game.Kit.PlayerWeapons? weapons = null;
-        double cpuAtStart = 0, cpu = 0;
+        double cpuAtStart = 0, cpu = 0, mainAtStart = 0, main = 0;
         var (width, height) = FrameClock.Size;
         var options = FrameClock.Options(folder) with
         {
@@ -65,6 +65,7 @@ internal static class MissionFrames
                 {
                     allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
                     cpu = FrameClock.ProcessCpuMs() - cpuAtStart;
+                    main = FrameClock.ThreadCpuMs() - mainAtStart;
                 }
                 if (frame == warmup + measured + 1)
                 {
@@ -104,6 +105,7 @@ internal static class MissionFrames
             ["width"] = width,
             ["height"] = height,
             ["cpuMsPerFrame"] = cpu / measured,
+            ["mainThreadCpuMsPerFrame"] = main / measured,
             ["medianMs"] = frames[frames.Count / 2],
             ["p99Ms"] = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)],
             ["drawCalls"] = stats.DrawCalls,
