@@ -97,7 +97,13 @@ internal static class GoalPairs
         return sb.ToString();
     }
 
-    private static string RowName(string mode) => mode.Replace("mission 0", "firing range").Replace(" 1 scoped", ", scoped").Replace(" 1", "");
+    /// <summary>"mission 12, scoped" for "mission 12 1 scoped"; the firing range for mission 0.</summary>
+    private static string RowName(string mode)
+    {
+        var words = mode.Split(' ');
+        var name = words[1] == "0" ? "firing range" : "mission " + words[1];
+        return words.Length > 3 && words[3] == "scoped" ? name + ", scoped" : name;
+    }
 
     private static double Cpu(JsonElement run) => run.GetProperty("cpuMsPerFrame").GetDouble();
 
