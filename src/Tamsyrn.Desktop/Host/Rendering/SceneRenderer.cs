@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tamsyrn.Desktop.Host.Ui;
 using Tamsyrn.Engine;
@@ -52,18 +51,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Action<string> _log;
     private Material _material;
     private Shader _defaultShader;
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    private readonly WorldImage _image = new();
     private Scene? _terrainScene;
     private int _terrainVersion = -1;
     private bool _depthClearBroken;
     private RenderStats _stats;
-    // the kept image of a backdrop (every camera drawing has a redraw rate): when it was drawn, of what, at what size
-    private bool _backdropKept;
-    private double _backdropDrawnAt;
-    private Scene? _backdropScene;
-    private int _backdropCameras;
-    private float _backdropScale;
     // the poses to draw with: between two ticks, a blend of theirs
     private PoseHistory _poses = null!;
 
@@ -93,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private WorldArea? _area;
 
     /// <summary>The next <see cref="Draw"/> draws the world anew even when a kept backdrop image is not yet due (a screenshot).</summary>
-    public void ForgetBackdrop() => _backdropKept = false;
+    public void ForgetBackdrop() => _image.Forget();
 
     public void Initialise()
     {
@@ -129,7 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cameras.Count == 0 || scene is null)
         {
             _stats = default;
-            _backdropKept = false;
+            _image.Forget();
             BufferClear.All(new Color(18, 20, 24, 255));
             return;
         }
@@ -138,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetWind(WorldShader.Sway(scene.Wind, runtime.Clock.ScaledSeconds));
 
         var scale = Math.Clamp(RenderScale, 0.5f, 1f);
-        var rate = BackdropRate(cameras, out var cameraKey);
+        var rate = WorldImage.BackdropRate(cameras, out var cameraKey);
         var backdrop = rate > 0;
         var useTarget = scale < 0.999f || backdrop;
         var rw = Math.Max(1, (int)(width * scale));
@@ -149,19 +141,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             rh = height;
         }
         var now = runtime.Clock.RealSeconds;
-        if (backdrop && KeptBackdropHolds(scene, rate, cameraKey, scale, rw, rh, now))
+        if (backdrop && _image.Holds(scene, rate, cameraKey, scale, rw, rh, now))
         {
             // a backdrop not yet due: show what was drawn last time (the stats stay those of that drawing)
-            ShowTarget(width, height);
+            _image.Show(width, height);
             return;
         }
 
         _stats = default;
-        if (useTarget)
-        {
-            EnsureTarget(rw, rh);
-            Raylib.BeginTextureMode(_target);
-        }
+        if (useTarget) _image.Begin(rw, rh);
 
         var first = true;
         _toTarget = rw / (float)width;
@@ -188,18 +176,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     new Vector2(drawn.Centre.X * ux, drawn.Centre.Y * uy), drawn.Radius * MathF.Max(ux, uy) + margin);
             }
             else _area = null;
-            Raylib.EndTextureMode();
-            ShowTarget(width, height);
+            _image.End(backdrop, scene, cameraKey, scale, now);
+            _image.Show(width, height);
         }
+        else _image.Forget();
         _stats.MergedRenderers = _batcher.MergedRenderers;
-        _backdropKept = backdrop;
-        if (backdrop)
-        {
-            _backdropDrawnAt = now;
-            _backdropScene = scene;
-            _backdropCameras = cameraKey;
-            _backdropScale = scale;
-        }
     }
 
     /// <summary>True when the next <see cref="Draw"/> would show the kept backdrop image again rather than draw the world.</summary>
@@ -207,58 +188,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         runtime.Cameras.CopyInDrawOrder(_cameras);
         if (_cameras.Count == 0 || runtime.Scene is not { } scene) return false;
-        var rate = BackdropRate(_cameras, out var cameraKey);
+        var rate = WorldImage.BackdropRate(_cameras, out var cameraKey);
         if (rate <= 0) return false;
         var scale = Math.Clamp(RenderScale, 0.5f, 1f);
-        return KeptBackdropHolds(scene, rate, cameraKey, scale, Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)), runtime.Clock.RealSeconds);
+        return _image.Holds(scene, rate, cameraKey, scale, Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)), runtime.Clock.RealSeconds);
     }
-
-    private bool KeptBackdropHolds(Scene scene, float rate, int cameraKey, float scale, int width, int height, double now) =>
-        _backdropKept && _hasTarget && _target.Texture.Width == width && _target.Texture.Height == height
-        && scene == _backdropScene && cameraKey == _backdropCameras && scale == _backdropScale
-        && now >= _backdropDrawnAt && now - _backdropDrawnAt < 1.0 / rate - 1e-4;
-
-    /// <summary>The lowest redraw rate of the cameras that draw, or 0 when one of them draws every frame.</summary>
-    private static float BackdropRate(List<Camera> cameras, out int key)
-    {
-        var rate = float.MaxValue;
-        var hash = new HashCode();
-        foreach (var camera in cameras)
-        {
-            if (!camera.IsActiveAndEnabled) continue;
-            hash.Add(camera);
-            if (camera.RedrawRate <= 0) rate = 0;
-            else rate = MathF.Min(rate, camera.RedrawRate);
-        }
-        key = hash.ToHashCode();
-        return rate == float.MaxValue ? 0 : rate;
-    }
-
-    /// <summary>The image drawn into the target, on the whole window: copied when it is the window's size, scaled up smoothly when smaller.</summary>
-    private void ShowTarget(int width, int height)
-    {
-        if (_target.Texture.Width == width && _target.Texture.Height == height)
-        {
-            // a straight copy of the pixels: nothing shaded or blended
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
-            Rlgl.BindFramebuffer(GlFramebuffer, 0);
-            return;
-        }
-        // the image covers the window: written over what is there, not blended with it (where something see-through
-        // was drawn its alpha is below one, and blending would darken it)
-        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
-    private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
 
     private void DrawCamera(Camera camera, Scene scene, int width, int height, bool first)
     {
@@ -621,15 +555,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _drawer.Use(_material.Shader, _material.Maps[(int)MaterialMapIndex.Albedo].Color, _material.Maps[(int)MaterialMapIndex.Albedo].Texture);
     }
 
-    private void EnsureTarget(int width, int height)
-    {
-        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _hasTarget = true;
-    }
-
     private void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
@@ -641,10 +566,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.ClearScreenBuffers();
     }
-
-    // the binding's own wrapper of this takes no arguments
-    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max)
     {
@@ -684,7 +605,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Reset()
     {
         UnloadBatches();
-        _backdropKept = false;
+        _image.Forget();
         _terrainScene = null;
     }
 
@@ -701,7 +622,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         UnloadBatches();
-        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _image.Dispose();
         _shader.Dispose();
         _sky.Dispose();
     }
