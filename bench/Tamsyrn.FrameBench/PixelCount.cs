@@ -73,19 +73,9 @@ internal static class PixelCount
         var parts = new List<(string Name, List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, int First, int Count)> Draws, bool Blended)>();
         var result0 = new Dictionary<string, object>();
         var frustum = Frustum.FromCamera(eye, cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, width / (float)height, cam.NearPlane, cam.FarPlane);
-        static float Distance(Vector3 p, Vector3 min, Vector3 max) => Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero).Length();
-        var batcher = new StaticBatcher();
-        // merged scenery as the host draws it: the squares of ground in view, in runs, near to far
         var statics = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, int First, int Count)>();
-        var runs = new List<PartRun>();
-        foreach (var batch in batcher.Update(rt.Renderers).OrderBy(b => Distance(eye, b.BoundsMin, b.BoundsMax)))
-        {
-            if (!frustum.Intersects(batch.BoundsMin, batch.BoundsMax)) continue;
-            var far = Distance(eye, batch.BoundsMin, batch.BoundsMax) > batch.FarDistance && batch.FarMeshes.Count > 0;
-            var uploaded = (far ? batch.FarMeshes : batch.Meshes).Select(GpuResources.Upload).ToList();
-            MeshPartition.VisibleRuns(frustum, eye, far ? batch.FarParts : batch.Parts, runs);
-            foreach (var run in runs) statics.Add((uploaded[run.Mesh], Matrix4x4.Identity, run.First, run.Count));
-        }
+        var batcher = new StaticBatcher();
+        HostScenery.Runs(rt, batcher, frustum, eye, statics);
         result0["scenery runs"] = statics.Count;
         var moving = new List<(Raylib_cs.Mesh, Matrix4x4, int, int)>();
         var blended = new List<(Raylib_cs.Mesh, Matrix4x4, int, int)>();
@@ -101,7 +91,7 @@ internal static class PixelCount
             }
             var (min, max) = Frustum.Transform(m.BoundsMin, m.BoundsMax, world);
             if (!frustum.Intersects(min, max)) continue;
-            if (r.FarMesh is { } farMesh && Distance(eye, min, max) > r.FarDistance) m = farMesh;
+            if (r.FarMesh is { } farMesh && HostScenery.Distance(eye, min, max) > r.FarDistance) m = farMesh;
             (r.Material.Transparent ? blended : moving).Add((GpuResources.Upload(m), Matrix4x4.Transpose(world), 0, -1));
         }
         parts.Add(("ground and scenery (merged: terrain, props, near detail)", statics, false));

@@ -255,19 +255,9 @@ internal static class FrameBench
 
         // what the host would draw from this camera: the same culling, levels of detail and merging, done once
         var frustum = Frustum.FromCamera(eye, cam.Owner.Forward, cam.Owner.Up, cam.FieldOfView, width / (float)height, cam.NearPlane, cam.FarPlane);
-        static float Distance(Vector3 p, Vector3 min, Vector3 max) => Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero).Length();
         var draws = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, int First, int Count)>();
         var batcher = new StaticBatcher();
-        var runs = new List<PartRun>();
-        foreach (var batch in batcher.Update(rt.Renderers).OrderBy(b => Distance(eye, b.BoundsMin, b.BoundsMax)))
-        {
-            if (!frustum.Intersects(batch.BoundsMin, batch.BoundsMax)) continue;
-            var far = Distance(eye, batch.BoundsMin, batch.BoundsMax) > batch.FarDistance && batch.FarMeshes.Count > 0;
-            // the squares of ground in view, in runs near to far, as the host draws merged scenery
-            var uploaded = (far ? batch.FarMeshes : batch.Meshes).Select(GpuResources.Upload).ToList();
-            MeshPartition.VisibleRuns(frustum, eye, far ? batch.FarParts : batch.Parts, runs);
-            foreach (var run in runs) draws.Add((uploaded[run.Mesh], Matrix4x4.Identity, run.First, run.Count));
-        }
+        HostScenery.Runs(rt, batcher, frustum, eye, draws);
         var singles = new Dictionary<Tamsyrn.Engine.Rendering.Mesh, Raylib_cs.Mesh>();
         var blended = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform, int First, int Count)>();
         foreach (var r in batcher.Dynamic)
@@ -276,7 +266,7 @@ internal static class FrameBench
             var world = r.Owner.WorldMatrix;
             var (min, max) = Frustum.Transform(m.BoundsMin, m.BoundsMax, world);
             if (!frustum.Intersects(min, max)) continue;
-            if (r.FarMesh is { } farMesh && Distance(eye, min, max) > r.FarDistance) m = farMesh;
+            if (r.FarMesh is { } farMesh && HostScenery.Distance(eye, min, max) > r.FarDistance) m = farMesh;
             if (!singles.TryGetValue(m, out var up)) singles[m] = up = GpuResources.Upload(m);
             (r.Material.Transparent ? blended : draws).Add((up, Matrix4x4.Transpose(world), 0, up.TriangleCount * 3));
         }
@@ -291,7 +281,7 @@ internal static class FrameBench
                     var (lmin, lmax) = data.ChunkBounds(cx, cz);
                     var (min, max) = Frustum.Transform(lmin, lmax, world);
                     if (!frustum.Intersects(min, max)) continue;
-                    var distance = Distance(eye, min, max);
+                    var distance = HostScenery.Distance(eye, min, max);
                     chunks.Add((distance, GpuResources.Upload(data.ChunkMesh(cx, cz, terrain.LevelOfDetail(cx, cz, distance)))));
                 }
             foreach (var (_, mesh) in chunks.OrderBy(c => c.Item1)) draws.Add((mesh, Matrix4x4.Transpose(world), 0, mesh.TriangleCount * 3));
